@@ -1,0 +1,108 @@
+namespace Curbside.Engine;
+
+/// <summary>A sound as mono PCM samples in -1..1.</summary>
+public sealed class AudioClip(string name, float[] samples, int sampleRate)
+{
+    public string Name { get; } = name;
+    public float[] Samples { get; } = samples;
+    public int SampleRate { get; } = sampleRate;
+    public float Length => Samples.Length / (float)SampleRate;
+}
+
+/// <summary>Plays clips; the desktop implements it over its sound device, tests and silent machines use <see cref="SilentAudioBackend"/>.</summary>
+public interface IAudioBackend : IDisposable
+{
+    /// <summary>The global listener volume, 0..1.</summary>
+    float MasterVolume { get; set; }
+    bool IsDeviceReady { get; }
+    void Play(AudioSource source);
+    void Stop(AudioSource source);
+    bool IsPlaying(AudioSource source);
+    /// <summary>Volume, pitch or loop of a playing source changed.</summary>
+    void Refresh(AudioSource source);
+    /// <summary>Once per frame with the real frame time.</summary>
+    void Update(float unscaledDelta);
+}
+
+/// <summary>Plays nothing but keeps honest playing state: a one-shot clip plays for its length.</summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    private readonly Dictionary<AudioSource, float> _remaining = [];
+    private readonly List<AudioSource> _ended = [];
+
+    public float MasterVolume { get; set; } = 1f;
+    public bool IsDeviceReady => false;
+
+    public void Play(AudioSource source) =>
+        _remaining[source] = source.Clip is null ? 0 : source.Clip.Length / Math.Max(0.01f, source.Pitch);
+
+    public void Stop(AudioSource source) => _remaining.Remove(source);
+
+    public bool IsPlaying(AudioSource source) => _remaining.ContainsKey(source);
+
+    public void Refresh(AudioSource source) { }
+
+    public void Update(float unscaledDelta)
+    {
+        _ended.Clear();
+        foreach (var (src, left) in _remaining)
+        {
+            if (src.Loop) continue;
+            if (left - unscaledDelta <= 0) _ended.Add(src);
+        }
+        foreach (var src in _ended) _remaining.Remove(src);
+        foreach (var src in _remaining.Keys.ToArray())
+            if (!src.Loop) _remaining[src] -= unscaledDelta;
+    }
+
+    public void Dispose() => _remaining.Clear();
+}
+
+/// <summary>A sound source on a scene object.</summary>
+public sealed class AudioSource : Component
+{
+    private float _volume = 1f;
+    private float _pitch = 1f;
+
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+    public bool PlayOnCreate { get; set; }
+
+    public float Volume
+    {
+        get => _volume;
+        set { _volume = Math.Clamp(value, 0f, 1f); if (SceneObject is not null && IsCreated) Host.Audio.Refresh(this); }
+    }
+
+    public float Pitch
+    {
+        get => _pitch;
+        set { _pitch = Math.Clamp(value, 0.05f, 4f); if (SceneObject is not null && IsCreated) Host.Audio.Refresh(this); }
+    }
+
+    /// <summary>How often <see cref="Play"/> was called: tests read it where no sound can be heard.</summary>
+    public int PlayCount { get; private set; }
+
+    public bool IsPlaying => IsCreated && !IsRemoved && Host.Audio.IsPlaying(this);
+
+    public void Play()
+    {
+        PlayCount++;
+        if (Clip is null || !IsCreated || IsRemoved) return;
+        Host.Audio.Play(this);
+    }
+
+    public void Stop()
+    {
+        if (IsCreated) Host.Audio.Stop(this);
+    }
+
+    protected internal override void OnCreate()
+    {
+        if (PlayOnCreate) Play();
+    }
+
+    protected internal override void OnDisable() => Stop();
+
+    protected internal override void OnCloned() => PlayCount = 0;
+}

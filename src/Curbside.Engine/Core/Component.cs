@@ -1,0 +1,87 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Curbside.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. Override the notifications you need; the engine only calls
+/// the every-frame, physics-step and late notifications of types that override them.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public SceneObject SceneObject { get; private set; } = null!;
+    public Transform Transform => SceneObject.Transform;
+    public Scene Scene => SceneObject.Scene;
+    public GameHost Host => SceneObject.Scene.Host;
+    public Clock Clock => SceneObject.Scene.Host.Clock;
+    public string Tag => SceneObject.Tag;
+
+    /// <summary>True once the created notification ran.</summary>
+    public bool IsCreated { get; internal set; }
+    internal bool IsStarted { get; set; }
+    internal bool IsEnabledNotified { get; set; }
+    internal bool IsRemoved { get; set; }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy and not being destroyed.</summary>
+    public bool IsActiveAndEnabled => _enabled && IsCreated && !IsRemoved && SceneObject.ActiveInHierarchy && !SceneObject.IsDestroying;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            SceneObject?.Scene.Lifecycle.EnabledChanged(this);
+        }
+    }
+
+    internal void Attach(SceneObject owner) => SceneObject = owner;
+
+    // ---- notifications ----
+    /// <summary>Once, when the object first becomes active (before the first frame).</summary>
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    /// <summary>Once, at the start of the first frame after creation.</summary>
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnUpdate() { }
+    /// <summary>Before each fixed physics step.</summary>
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnLateUpdate() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnDestroy() { }
+    /// <summary>On a copy made by <see cref="Scene.Instantiate"/>, before it is created: reset per-instance state here.</summary>
+    protected internal virtual void OnCloned() { }
+
+    // ---- helpers ----
+    public T? FindByType<T>() where T : class => Scene.FindByType<T>();
+    public SceneObject? FindWithTag(string tag) => Scene.FindWithTag(tag);
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    /// <summary>Starts a routine: it runs up to its first wait at once; a yielded number waits that many seconds of game time.</summary>
+    public RoutineHandle StartRoutine(IEnumerator<float> routine) => Scene.Routines.Start(routine, this);
+
+    public void Destroy(SceneObject obj) => Scene.Destroy(obj);
+
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation) =>
+        Scene.Instantiate(template, position, rotation);
+
+    public void Log(string message) => Host.Log.Write(message);
+
+    internal Component CloneShallow() => (Component)MemberwiseClone();
+
+    internal void ResetForClone()
+    {
+        SceneObject = null!;
+        IsCreated = false;
+        IsStarted = false;
+        IsEnabledNotified = false;
+        IsRemoved = false;
+    }
+}

@@ -1,0 +1,235 @@
+namespace Curbside.Engine;
+
+/// <summary>Builds a scene's content; may yield progress values (0..1) between chunks so that a background load can show them.</summary>
+public delegate IEnumerable<float> SceneBuilder(Scene scene);
+
+/// <summary>What a host is made with: where it keeps files, and its backends.</summary>
+public sealed class GameHostOptions
+{
+    /// <summary>Folder of the store and the log; null keeps the store in memory and writes no log file.</summary>
+    public string? DataDirectory { get; init; }
+    public bool LogToStandardError { get; init; } = true;
+    public IAudioBackend? Audio { get; init; }
+    public IWebOpener? WebOpener { get; init; }
+    /// <summary>Seed of the run's one random source.</summary>
+    public int Seed { get; init; } = 1234;
+}
+
+/// <summary>
+/// Runs the game's frames without knowing about windows: input in, one frame of logic and physics, and
+/// the current scene out for drawing. The desktop program and the tests both drive it.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly Dictionary<int, (string Name, SceneBuilder Build)> _builders = [];
+    private int? _pendingImmediate;
+    private SceneLoadOperation? _background;
+
+    public GameHost(GameHostOptions? options = null)
+    {
+        options ??= new GameHostOptions();
+        Clock = new Clock();
+        DataDirectory = options.DataDirectory;
+        Log = new DebugLog(DataDirectory is null ? null : System.IO.Path.Combine(DataDirectory, "curbside.log"),
+            options.LogToStandardError, () => Clock.FrameCount);
+        Store = new Store(DataDirectory is null ? null : System.IO.Path.Combine(DataDirectory, "store.txt"), Log);
+        Audio = options.Audio ?? new SilentAudioBackend();
+        Web = options.WebOpener ?? new RecordingWebOpener();
+        Random = new Random(options.Seed);
+        Input = new InputState();
+        Ui = new UiSystem(this);
+        Scene = new Scene(this, -1, "empty");
+        Scene.GoLive();
+    }
+
+    public Clock Clock { get; }
+    public Store Store { get; }
+    public DebugLog Log { get; }
+    public IAudioBackend Audio { get; }
+    public IWebOpener Web { get; }
+    /// <summary>The run's one seeded random source.</summary>
+    public Random Random { get; }
+    public InputState Input { get; }
+    public UiSystem Ui { get; }
+    public string? DataDirectory { get; }
+
+    /// <summary>The current scene.</summary>
+    public Scene Scene { get; private set; }
+
+    /// <summary>Build index of the current scene.</summary>
+    public int CurrentSceneIndex => Scene.BuildIndex;
+
+    /// <summary>The global listener volume, 0..1: the master volume of all sound.</summary>
+    public float ListenerVolume
+    {
+        get => Audio.MasterVolume;
+        set => Audio.MasterVolume = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Frames run so far.</summary>
+    public long Frame => Clock.FrameCount;
+
+    /// <summary>Called after each frame's logic (the desktop draws then); also handy for test probes.</summary>
+    public event Action? FrameEnded;
+
+    public void RegisterScene(int buildIndex, string name, SceneBuilder builder) => _builders[buildIndex] = (name, builder);
+
+    public bool HasScene(int buildIndex) => _builders.ContainsKey(buildIndex);
+
+    /// <summary>Loads a scene at the end of the current frame, replacing everything not kept. The time scale is left alone.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (!_builders.ContainsKey(buildIndex)) throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene with build index {buildIndex}");
+        _pendingImmediate = buildIndex;
+    }
+
+    /// <summary>Starts building a scene in the background; it switches in by itself when done.</summary>
+    public SceneLoadOperation LoadSceneInBackground(int buildIndex)
+    {
+        if (!_builders.TryGetValue(buildIndex, out var b)) throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene with build index {buildIndex}");
+        var scene = new Scene(this, buildIndex, b.Name);
+        _background = new SceneLoadOperation(scene, b.Build(scene).GetEnumerator());
+        return _background;
+    }
+
+    /// <summary>Loads a scene at once, before returning (start-up, tests).</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        LoadScene(buildIndex);
+        ApplyPendingLoad();
+    }
+
+    /// <summary>Runs one frame of <paramref name="realStep"/> seconds, in the engine's fixed order.</summary>
+    public void RunFrame(float realStep = Clock.FixedStep)
+    {
+        var scene = Scene;
+        var steps = Clock.BeginFrame(realStep);
+
+        // Physics: fixed steps, each with its callbacks and notifications.
+        for (var s = 0; s < steps; s++)
+        {
+            Clock.InPhysicsStep = true;
+            try
+            {
+                var steppers = scene.Lifecycle.PhysicsSteppers;
+                for (var i = 0; i < steppers.Count; i++)
+                {
+                    var c = steppers[i];
+                    if (c.IsStarted && c.IsActiveAndEnabled) c.OnPhysicsStep();
+                }
+                scene.Physics.Step(Clock.FixedStep);
+            }
+            finally
+            {
+                Clock.InPhysicsStep = false;
+            }
+        }
+
+        scene.Lifecycle.RunStarts();
+        Ui.ProcessInput(scene);
+
+        var updaters = scene.Lifecycle.Updaters;
+        for (var i = 0; i < updaters.Count; i++)
+        {
+            var c = updaters[i];
+            if (c.IsStarted && c.IsActiveAndEnabled) c.OnUpdate();
+        }
+
+        scene.Routines.Tick();
+
+        var late = scene.Lifecycle.LateUpdaters;
+        for (var i = 0; i < late.Count; i++)
+        {
+            var c = late[i];
+            if (c.IsStarted && c.IsActiveAndEnabled) c.OnLateUpdate();
+        }
+
+        Audio.Update(Clock.UnscaledDeltaTime);
+        scene.FlushRemovals();
+        AdvanceBackgroundLoad();
+        ApplyPendingLoad();
+        Input.EndFrame();
+        FrameEnded?.Invoke();
+    }
+
+    private void AdvanceBackgroundLoad()
+    {
+        var op = _background;
+        if (op is null || _pendingImmediate is not null) return;
+        if (op.Advance()) return;
+        _background = null;
+        SwitchTo(op.Scene);
+    }
+
+    private void ApplyPendingLoad()
+    {
+        if (_pendingImmediate is not int index) return;
+        _pendingImmediate = null;
+        Scene next;
+        if (_background is { } op && op.Scene.BuildIndex == index)
+        {
+            // The direct load of the scene already being built: finish that build instead of starting over.
+            op.Finish();
+            next = op.Scene;
+        }
+        else
+        {
+            var (name, build) = _builders[index];
+            next = new Scene(this, index, name);
+            foreach (var _ in build(next)) { }
+        }
+        _background = null;
+        SwitchTo(next);
+    }
+
+    private void SwitchTo(Scene next)
+    {
+        var kept = Scene.Unload();
+        Scene = next;
+        foreach (var k in kept) next.Adopt(k);
+        next.GoLive();
+    }
+
+    public void Dispose()
+    {
+        Scene.Unload();
+        Audio.Dispose();
+        Log.Dispose();
+    }
+}
+
+/// <summary>A scene being built in the background; <see cref="Progress"/> is the real share built so far.</summary>
+public sealed class SceneLoadOperation
+{
+    private readonly IEnumerator<float> _build;
+
+    internal SceneLoadOperation(Scene scene, IEnumerator<float> build)
+    {
+        Scene = scene;
+        _build = build;
+    }
+
+    internal Scene Scene { get; }
+    public float Progress { get; private set; }
+    public bool IsDone { get; private set; }
+
+    /// <summary>Builds one chunk; false when the build is complete.</summary>
+    internal bool Advance()
+    {
+        if (IsDone) return false;
+        if (_build.MoveNext())
+        {
+            Progress = Math.Clamp(_build.Current, Progress, 0.999f);
+            return true;
+        }
+        _build.Dispose();
+        Progress = 1f;
+        IsDone = true;
+        return false;
+    }
+
+    internal void Finish()
+    {
+        while (Advance()) { }
+    }
+}

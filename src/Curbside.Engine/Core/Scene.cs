@@ -1,0 +1,264 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Curbside.Engine;
+
+/// <summary>
+/// One loaded scene: its objects, the indices to find them, its routines, physics world and render
+/// settings. Structure changes (removal, loads) take effect at the frame boundary.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = [];
+    private readonly List<SceneObject> _toRemove = [];
+    private readonly List<SceneObject> _removeBatch = [];
+
+    internal Scene(GameHost host, int buildIndex, string name)
+    {
+        Host = host;
+        BuildIndex = buildIndex;
+        Name = name;
+        Index = new SceneIndex();
+        Lifecycle = new SceneLifecycle(this);
+        Routines = new RoutineScheduler(host.Clock);
+        Physics = new PhysicsWorld(this);
+    }
+
+    public GameHost Host { get; }
+    public int BuildIndex { get; }
+    public string Name { get; }
+
+    /// <summary>False while a scene is being built in the background: objects are created when it goes live.</summary>
+    public bool IsLive { get; private set; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+    internal List<SceneObject> RootList => _roots;
+    internal SceneIndex Index { get; }
+    internal SceneLifecycle Lifecycle { get; }
+    public RoutineScheduler Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public RenderSettings Render { get; } = new();
+
+    /// <summary>Creates a new, active object (a root unless <paramref name="parent"/> is given).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name);
+        _roots.Add(o);
+        Index.ObjectAdded(o);
+        if (parent is not null) o.SetParent(parent);
+        else Lifecycle.RefreshActivation(o);
+        return o;
+    }
+
+    public SceneObject CreateObject(string name, Vector3 localPosition, SceneObject? parent = null)
+    {
+        var o = CreateObject(name, parent);
+        o.Transform.LocalPosition = localPosition;
+        return o;
+    }
+
+    // ---- finding ----
+    /// <summary>First component of type T on an active object, in creation order.</summary>
+    public T? FindByType<T>() where T : class => Index.FirstOfType<T>();
+    public void FindAllByType<T>(List<T> results) where T : class => Index.AllOfType(results);
+    public SceneObject? FindWithTag(string tag) => Index.FirstWithTag(tag);
+    public void FindAllWithTag(string tag, List<SceneObject> results) => Index.AllWithTag(tag, results);
+    public SceneObject? FindByName(string name) => Index.FirstWithName(name);
+
+    // ---- removal ----
+    /// <summary>
+    /// Removes an object and its children at the end of the current frame. From now on it gets no more
+    /// notifications; until the frame ends it can still be found.
+    /// </summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroying || obj.IsDestroyed) return;
+        MarkDestroying(obj);
+        _toRemove.Add(obj);
+    }
+
+    private static void MarkDestroying(SceneObject o)
+    {
+        o.IsDestroying = true;
+        foreach (var c in o.ChildList) MarkDestroying(c);
+    }
+
+    /// <summary>Frame step 7: objects removed during the frame leave.</summary>
+    internal void FlushRemovals()
+    {
+        while (_toRemove.Count > 0)
+        {
+            _removeBatch.Clear();
+            _removeBatch.AddRange(_toRemove);
+            _toRemove.Clear();
+            foreach (var o in _removeBatch) RemoveNow(o);
+        }
+    }
+
+    internal void RemoveNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        o.IsDestroying = true;
+        for (var i = o.ChildList.Count - 1; i >= 0; i--) RemoveNow(o.ChildList[i]);
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsRemoved) continue;
+            Lifecycle.Removed(c);
+            if (c.IsCreated) c.OnDestroy();
+            Routines.StopAllOf(c);
+        }
+        o.SetActiveInHierarchy(false);
+        o.IsDestroyed = true;
+        Index.ObjectRemoved(o);
+        o.DetachFromParentForDestroy();
+    }
+
+    /// <summary>Leaves the scene: everything not kept is removed; kept roots are handed back.</summary>
+    internal List<SceneObject> Unload()
+    {
+        var kept = new List<SceneObject>();
+        foreach (var r in _roots.ToArray())
+        {
+            if (r.KeepAcrossLoads && r.IsAlive) kept.Add(r);
+            else RemoveNow(r);
+        }
+        foreach (var k in kept)
+        {
+            _roots.Remove(k);
+            Forget(k);
+        }
+        Routines.Clear();
+        Physics.Dispose();
+        return kept;
+    }
+
+    private void Forget(SceneObject o)
+    {
+        Index.ObjectRemoved(o);
+        foreach (var c in o.Components)
+            if (c.IsCreated && !c.IsRemoved)
+            {
+                Index.ComponentRemoved(c);
+                Lifecycle.Updaters.Remove(c);
+                Lifecycle.PhysicsSteppers.Remove(c);
+                Lifecycle.LateUpdaters.Remove(c);
+                Routines.StopAllOf(c);
+            }
+        foreach (var ch in o.ChildList) Forget(ch);
+    }
+
+    /// <summary>Takes over an object kept from the previous scene, with its components already created.</summary>
+    internal void Adopt(SceneObject o)
+    {
+        o.Scene = this;
+        if (o.Parent is null) _roots.Add(o);
+        Index.ObjectAdded(o);
+        foreach (var c in o.Components)
+        {
+            if (!c.IsCreated || c.IsRemoved) continue;
+            Index.ComponentCreated(c);
+            Lifecycle.Readopt(c);
+        }
+        foreach (var ch in o.ChildList) Adopt(ch);
+    }
+
+    internal void GoLive()
+    {
+        IsLive = true;
+        Lifecycle.GoLive(_roots);
+    }
+
+    // ---- copies of templates ----
+    /// <summary>
+    /// Copies <paramref name="template"/> and its children with their components, places the copy and
+    /// activates it (creating it at once). References between parts of the template point to the
+    /// matching parts of the copy; other references are shared.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(template, parent, map, activeRoot: true);
+        foreach (var pair in map)
+            if (pair.Value is Component c) Remap(c, map);
+        copy.Transform.SetPositionAndRotation(position, rotation);
+        Lifecycle.RefreshActivation(copy);
+        return copy;
+    }
+
+    private SceneObject CopyTree(SceneObject src, SceneObject? parent, Dictionary<object, object> map, bool activeRoot)
+    {
+        var o = new SceneObject(this, src.Name);
+        map[src] = o;
+        map[src.Transform] = o.Transform;
+        // Build quietly (inactive), then activate the whole copy once it is complete.
+        o.SetActiveQuiet(false);
+        _roots.Add(o);
+        Index.ObjectAdded(o);
+        if (parent is not null) o.SetParent(parent);
+        o.Tag = src.Tag;
+        o.Transform.LocalPosition = src.Transform.LocalPosition;
+        o.Transform.LocalRotation = src.Transform.LocalRotation;
+        o.Transform.LocalScale = src.Transform.LocalScale;
+        foreach (var c in src.Components)
+        {
+            var clone = c.CloneShallow();
+            clone.ResetForClone();
+            map[c] = clone;
+            clone.Attach(o);
+            o.AddComponentQuiet(clone);
+        }
+        foreach (var child in src.ChildList)
+        {
+            var cc = CopyTree(child, o, map, activeRoot: false);
+            cc.SetActiveQuiet(child.ActiveSelf);
+        }
+        if (activeRoot) o.SetActiveQuiet(true);
+        foreach (var c in o.Components) c.OnCloned();
+        return o;
+    }
+
+    private static readonly Dictionary<Type, FieldInfo[]> s_refFields = [];
+
+    private static void Remap(Component c, Dictionary<object, object> map)
+    {
+        foreach (var f in RefFields(c.GetType()))
+        {
+            var v = f.GetValue(c);
+            if (v is not null && map.TryGetValue(v, out var mapped)) f.SetValue(c, mapped);
+        }
+    }
+
+    private static FieldInfo[] RefFields(Type t)
+    {
+        lock (s_refFields)
+        {
+            if (s_refFields.TryGetValue(t, out var fields)) return fields;
+            var list = new List<FieldInfo>();
+            for (var x = t; x is not null && x != typeof(Component); x = x.BaseType)
+                foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (typeof(Component).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(SceneObject) || f.FieldType == typeof(Transform))
+                        list.Add(f);
+            fields = [.. list];
+            s_refFields[t] = fields;
+            return fields;
+        }
+    }
+}
+
+/// <summary>Light, fog and sky of a scene, read by the renderer.</summary>
+public sealed class RenderSettings
+{
+    public Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+    public Color SunColor = new(255, 244, 226);
+    public float SunIntensity = 1f;
+    public Color AmbientColor = new(120, 130, 150);
+    public Color FogColor = new(186, 206, 226);
+    public float FogDensity = 0.004f;
+    public Color SkyTop = new(90, 150, 220);
+    public Color SkyHorizon = new(196, 220, 240);
+    public Color ClearColor = new(186, 206, 226);
+    /// <summary>Rain or snow particles drawn by the renderer: 0 none, 1 rain, 2 snow.</summary>
+    public int Precipitation;
+}

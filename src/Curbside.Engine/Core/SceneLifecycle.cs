@@ -1,0 +1,213 @@
+using System.Reflection;
+
+namespace Curbside.Engine;
+
+/// <summary>
+/// Runs the created / enabled / disabled / first-frame notifications of a scene's components and keeps
+/// the per-frame call lists. Only types that override a per-frame notification are put on its list.
+/// </summary>
+internal sealed class SceneLifecycle(Scene scene)
+{
+    private readonly List<Component> _toStart = [];
+    private readonly List<Component> _startBatch = [];
+    internal readonly List<Component> Updaters = [];
+    internal readonly List<Component> PhysicsSteppers = [];
+    internal readonly List<Component> LateUpdaters = [];
+    private static readonly Dictionary<Type, Overrides> s_overrides = [];
+
+    [Flags]
+    private enum Overrides { None = 0, Update = 1, Physics = 2, Late = 4 }
+
+    /// <summary>Re-evaluates the active flags of <paramref name="root"/>'s subtree and notifies what changed.</summary>
+    public void RefreshActivation(SceneObject root)
+    {
+        var now = root.ComputeActiveInHierarchy();
+        if (!scene.IsLive)
+        {
+            SetFlagsQuietly(root);
+            return;
+        }
+        if (now == root.ActiveInHierarchy && now) { PropagateToChildren(root); return; }
+        if (now == root.ActiveInHierarchy) return;
+        if (now) Activate(root);
+        else Deactivate(root);
+    }
+
+    private void PropagateToChildren(SceneObject o)
+    {
+        foreach (var c in o.ChildList) RefreshActivation(c);
+    }
+
+    private static void SetFlagsQuietly(SceneObject o)
+    {
+        o.SetActiveInHierarchy(o.ComputeActiveInHierarchy());
+        foreach (var c in o.ChildList) SetFlagsQuietly(c);
+    }
+
+    /// <summary>Called when a scene goes live: creates everything that is active.</summary>
+    public void GoLive(IReadOnlyList<SceneObject> roots)
+    {
+        // Snapshot: creation callbacks may add roots.
+        var snapshot = roots.ToArray();
+        foreach (var r in snapshot)
+        {
+            r.SetActiveInHierarchy(false);
+            MarkInactiveQuietly(r);
+        }
+        foreach (var r in snapshot)
+            if (!r.IsDestroying && r.ComputeActiveInHierarchy()) Activate(r);
+    }
+
+    private static void MarkInactiveQuietly(SceneObject o)
+    {
+        o.SetActiveInHierarchy(false);
+        foreach (var c in o.ChildList) MarkInactiveQuietly(c);
+    }
+
+    private void Activate(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        o.SetActiveInHierarchy(true);
+        // Snapshot the component list: a created notification may add components (they run on their own).
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!o.ActiveInHierarchy) return; // a notification deactivated us
+            if (!c.IsCreated) Create(c);
+            if (c.Enabled && !c.IsEnabledNotified && o.ActiveInHierarchy) NotifyEnabled(c);
+        }
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (o.ActiveInHierarchy && child.ComputeActiveInHierarchy() && !child.ActiveInHierarchy) Activate(child);
+        }
+    }
+
+    private void Deactivate(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        o.SetActiveInHierarchy(false);
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsEnabledNotified) NotifyDisabled(c);
+        }
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++) Deactivate(children[i]);
+    }
+
+    public void ComponentAdded(Component c)
+    {
+        if (!scene.IsLive || !c.SceneObject.ActiveInHierarchy) return;
+        Create(c);
+        if (c.Enabled && c.SceneObject.ActiveInHierarchy && !c.IsEnabledNotified) NotifyEnabled(c);
+    }
+
+    public void EnabledChanged(Component c)
+    {
+        if (!c.IsCreated || !c.SceneObject.ActiveInHierarchy || c.IsRemoved) return;
+        if (c.Enabled && !c.IsEnabledNotified) NotifyEnabled(c);
+        else if (!c.Enabled && c.IsEnabledNotified) NotifyDisabled(c);
+    }
+
+    private void Create(Component c)
+    {
+        c.IsCreated = true;
+        scene.Index.ComponentCreated(c);
+        var o = OverridesOf(c.GetType());
+        if ((o & Overrides.Update) != 0) Updaters.Add(c);
+        if ((o & Overrides.Physics) != 0) PhysicsSteppers.Add(c);
+        if ((o & Overrides.Late) != 0) LateUpdaters.Add(c);
+        _toStart.Add(c);
+        c.OnCreate();
+    }
+
+    private static void NotifyEnabled(Component c)
+    {
+        c.IsEnabledNotified = true;
+        c.OnEnable();
+    }
+
+    private static void NotifyDisabled(Component c)
+    {
+        c.IsEnabledNotified = false;
+        c.OnDisable();
+    }
+
+    /// <summary>Frame step 3: first-frame notifications of everything created since the last frame.</summary>
+    public void RunStarts()
+    {
+        while (_toStart.Count > 0)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_toStart);
+            _toStart.Clear();
+            for (var i = 0; i < _startBatch.Count; i++)
+            {
+                var c = _startBatch[i];
+                if (c.IsStarted || c.IsRemoved) continue;
+                if (!c.IsActiveAndEnabled)
+                {
+                    // Not started yet: it starts on the first frame in which it is enabled.
+                    _toStart.Add(c);
+                    continue;
+                }
+                c.IsStarted = true;
+                c.OnStart();
+            }
+            // Components that are still waiting (disabled) stay queued for the next frame.
+            if (AllWaiting()) break;
+        }
+    }
+
+    private bool AllWaiting()
+    {
+        for (var i = 0; i < _toStart.Count; i++)
+            if (_toStart[i].IsActiveAndEnabled) return false;
+        return true;
+    }
+
+    /// <summary>A component kept from the previous scene joins this scene's call lists.</summary>
+    public void Readopt(Component c)
+    {
+        var o = OverridesOf(c.GetType());
+        if ((o & Overrides.Update) != 0) Updaters.Add(c);
+        if ((o & Overrides.Physics) != 0) PhysicsSteppers.Add(c);
+        if ((o & Overrides.Late) != 0) LateUpdaters.Add(c);
+        if (!c.IsStarted) _toStart.Add(c);
+    }
+
+    public void Removed(Component c)
+    {
+        if (c.IsEnabledNotified) NotifyDisabled(c);
+        c.IsRemoved = true;
+        if (c.IsCreated) scene.Index.ComponentRemoved(c);
+        Updaters.Remove(c);
+        PhysicsSteppers.Remove(c);
+        LateUpdaters.Remove(c);
+        _toStart.Remove(c);
+    }
+
+    private static Overrides OverridesOf(Type t)
+    {
+        lock (s_overrides)
+        {
+            if (s_overrides.TryGetValue(t, out var o)) return o;
+            o = Overrides.None;
+            if (Overridden(t, nameof(Component.OnUpdate))) o |= Overrides.Update;
+            if (Overridden(t, nameof(Component.OnPhysicsStep))) o |= Overrides.Physics;
+            if (Overridden(t, nameof(Component.OnLateUpdate))) o |= Overrides.Late;
+            s_overrides[t] = o;
+            return o;
+        }
+    }
+
+    private static bool Overridden(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+}

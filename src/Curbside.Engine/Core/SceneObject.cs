@@ -1,0 +1,214 @@
+namespace Curbside.Engine;
+
+/// <summary>
+/// A node of a scene: a name, a tag, a transform, a parent, children and components. Components are
+/// created when the object first becomes active in a live scene.
+/// </summary>
+public sealed class SceneObject
+{
+    private static long s_nextId;
+    private readonly List<SceneObject> _children = [];
+    private readonly List<Component> _components = [];
+    private string _name;
+    private string _tag = "Untagged";
+    private bool _activeSelf = true;
+
+    internal SceneObject(Scene scene, string name)
+    {
+        Scene = scene;
+        _name = name;
+        Id = Interlocked.Increment(ref s_nextId);
+        Transform = new Transform(this);
+    }
+
+    /// <summary>Creation order across the whole run; indices sort by it.</summary>
+    public long Id { get; }
+
+    public Scene Scene { get; internal set; }
+
+    public Transform Transform { get; }
+
+    public SceneObject? Parent { get; private set; }
+
+    public IReadOnlyList<SceneObject> Children => _children;
+
+    internal List<SceneObject> ChildList => _children;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (_name == value) return;
+            var old = _name;
+            _name = value;
+            Scene.Index.Renamed(this, old);
+        }
+    }
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            value ??= "Untagged";
+            if (_tag == value) return;
+            var old = _tag;
+            _tag = value;
+            Scene.Index.Retagged(this, old);
+        }
+    }
+
+    public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active itself and all its ancestors; only such objects get callbacks.</summary>
+    public bool ActiveInHierarchy { get; private set; }
+
+    /// <summary>Set by <see cref="Scene.Destroy"/>: the object gets no more callbacks and leaves at the end of the frame.</summary>
+    public bool IsDestroying { get; internal set; }
+
+    /// <summary>True once the object has left its scene for good.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Still in the scene and not on its way out.</summary>
+    public bool IsAlive => !IsDestroying && !IsDestroyed;
+
+    public bool KeepAcrossLoads { get; private set; }
+
+    /// <summary>Keeps this root object (and its children) when another scene is loaded.</summary>
+    public void MarkKeepAcrossLoads()
+    {
+        if (Parent is not null) SetParent(null);
+        KeepAcrossLoads = true;
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        _activeSelf = active;
+        Scene.Lifecycle.RefreshActivation(this);
+    }
+
+    /// <summary>Computes the active-in-hierarchy flag from the parent's, without running callbacks.</summary>
+    internal bool ComputeActiveInHierarchy() => _activeSelf && (Parent is null || Parent.ActiveInHierarchy) && !IsDestroyed;
+
+    internal void SetActiveInHierarchy(bool value) => ActiveInHierarchy = value;
+
+    public void SetParent(SceneObject? parent, bool keepWorldPose = false)
+    {
+        if (parent == Parent) return;
+        if (parent is not null && parent.Scene != Scene) throw new InvalidOperationException("Parent belongs to another scene.");
+        for (var p = parent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("An object cannot be its own ancestor.");
+        var pos = Transform.Position;
+        var rot = Transform.Rotation;
+        if (Parent is null) Scene.RootList.Remove(this);
+        else Parent._children.Remove(this);
+        Parent = parent;
+        if (parent is null) Scene.RootList.Add(this);
+        else parent._children.Add(this);
+        if (keepWorldPose) Transform.SetPositionAndRotation(pos, rot);
+        Transform.MarkDirty();
+        Scene.Lifecycle.RefreshActivation(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        if (component.SceneObject is not null) throw new InvalidOperationException("Component already belongs to an object.");
+        component.Attach(this);
+        _components.Add(component);
+        Scene.Lifecycle.ComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is T t) return t;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is T t) results.Add(t);
+    }
+
+    /// <summary>This object's component of type T, else the first among its descendants (depth first).</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (includeInactive || ActiveInHierarchy || !Scene.IsLive)
+        {
+            var own = GetComponent<T>();
+            if (own is not null) return own;
+        }
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var c = _children[i];
+            if (!includeInactive && !c.ActiveSelf) continue;
+            var found = c.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeSelf) return;
+        GetComponents(results);
+        for (var i = 0; i < _children.Count; i++) _children[i].GetComponentsInChildren(results, includeInactive);
+    }
+
+    /// <summary>The nearest component of type T on this object or its ancestors.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o is not null; o = o.Parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>A direct child by exact name, or null.</summary>
+    public SceneObject? FindChild(string name)
+    {
+        for (var i = 0; i < _children.Count; i++)
+            if (string.Equals(_children[i].Name, name, StringComparison.Ordinal)) return _children[i];
+        return null;
+    }
+
+    /// <summary>A descendant by a slash-separated path of names ("Body/Wheel FL"); "" is this object.</summary>
+    public SceneObject? FindPath(string path)
+    {
+        if (path.Length == 0) return this;
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            current = current.FindChild(part);
+            if (current is null) return null;
+        }
+        return current;
+    }
+
+    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+
+    internal void SetActiveQuiet(bool active) => _activeSelf = active;
+
+    internal void AddComponentQuiet(Component c) => _components.Add(c);
+
+    internal void DetachFromParentForDestroy()
+    {
+        if (Parent is null) Scene.RootList.Remove(this);
+        else Parent._children.Remove(this);
+        Parent = null;
+    }
+
+    public override string ToString() => $"{Name} ({Tag})";
+}

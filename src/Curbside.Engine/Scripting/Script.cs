@@ -1,0 +1,102 @@
+using System.Globalization;
+
+namespace Curbside.Engine.Scripting;
+
+/// <summary>A bad script line: stops the run with the line number (exit code 2).</summary>
+public sealed class ScriptException(string file, int line, string message) : Exception($"{file}:{line}: {message}")
+{
+    public string File { get; } = file;
+    public int Line { get; } = line;
+    public string Reason { get; } = message;
+}
+
+public enum ScriptOp { Frames, Seconds, Click, Select, Press, Hold, KeyDown, KeyUp, Tap, Autopilot, Dump, WaitScene, Screenshot }
+
+/// <summary>One parsed script command.</summary>
+public sealed record ScriptCommand(int Line, ScriptOp Op, string Text = "", double Number = 0, double Number2 = 0, Key Key = Key.None);
+
+/// <summary>Reads the scripted-run format: one command a line, '#' starts a comment.</summary>
+public static class ScriptParser
+{
+    public static List<ScriptCommand> Parse(string text, string file = "script")
+    {
+        var commands = new List<ScriptCommand>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var lineNo = i + 1;
+            var line = lines[i];
+            var hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var parts = line.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+            commands.Add(ParseLine(parts, file, lineNo));
+        }
+        return commands;
+    }
+
+    private static ScriptCommand ParseLine(string[] p, string file, int line)
+    {
+        var verb = p[0].ToLowerInvariant();
+        void Args(int n, string usage)
+        {
+            if (p.Length != n + 1) throw new ScriptException(file, line, $"\"{verb}\" expects {usage}");
+        }
+        double Num(int i, string what, double min, double max)
+        {
+            if (!double.TryParse(p[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < min || v > max)
+                throw new ScriptException(file, line, $"\"{p[i]}\" is not a valid {what} ({min}..{max})");
+            return v;
+        }
+        Key KeyArg(int i)
+        {
+            if (!InputState.TryParseKey(p[i], out var k))
+                throw new ScriptException(file, line, $"unknown key \"{p[i]}\" (keys: up down left right w a s d space enter escape f3 f11 f12 p r h tab backspace shift)");
+            return k;
+        }
+        switch (verb)
+        {
+            case "frames":
+                Args(1, "a number of frames");
+                return new(line, ScriptOp.Frames, Number: Math.Floor(Num(1, "frame count", 0, 10_000_000)));
+            case "seconds":
+                Args(1, "a number of seconds");
+                return new(line, ScriptOp.Seconds, Number: Num(1, "number of seconds", 0, 100_000));
+            case "click":
+                Args(1, "a button command or name");
+                return new(line, ScriptOp.Click, Text: p[1]);
+            case "select":
+                Args(2, "a dropdown name and an option index");
+                return new(line, ScriptOp.Select, Text: p[1], Number: Math.Floor(Num(2, "option index", 0, 100_000)));
+            case "press":
+                Args(1, "a key");
+                return new(line, ScriptOp.Press, Key: KeyArg(1));
+            case "hold":
+                Args(2, "a key and a number of seconds");
+                return new(line, ScriptOp.Hold, Key: KeyArg(1), Number: Num(2, "number of seconds", 0, 100_000));
+            case "keydown":
+                Args(1, "a key");
+                return new(line, ScriptOp.KeyDown, Key: KeyArg(1));
+            case "keyup":
+                Args(1, "a key");
+                return new(line, ScriptOp.KeyUp, Key: KeyArg(1));
+            case "tap":
+                Args(2, "x and y on the 1280×720 canvas");
+                return new(line, ScriptOp.Tap, Number: Num(1, "x", 0, Canvas.ReferenceWidth), Number2: Num(2, "y", 0, Canvas.ReferenceHeight));
+            case "autopilot":
+                Args(0, "no arguments");
+                return new(line, ScriptOp.Autopilot);
+            case "dump":
+                Args(0, "no arguments");
+                return new(line, ScriptOp.Dump);
+            case "waitscene":
+                Args(1, "a scene build index");
+                return new(line, ScriptOp.WaitScene, Number: Math.Floor(Num(1, "scene index", 0, 100)));
+            case "screenshot":
+                Args(1, "a file name");
+                return new(line, ScriptOp.Screenshot, Text: p[1]);
+            default:
+                throw new ScriptException(file, line, $"unknown command \"{p[0]}\" (commands: frames seconds click select press hold keydown keyup tap autopilot dump waitscene screenshot)");
+        }
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+
+namespace Curbside.Engine.Scripting;
+
+/// <summary>
+/// Plays a script through the same input path a player uses: keys and pointer presses go into the
+/// host's input before a frame runs. Used headless by tests and in the window for demos.
+/// </summary>
+public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter output)
+{
+    private string _file = "script";
+
+    /// <summary>Adds keys to the dump ("game", "car", "ads", ...). Each writes one property.</summary>
+    public List<Action<Utf8JsonWriter>> DumpContributors { get; } = [];
+
+    /// <summary>Drives until the level ends or the time runs out; returns false if no autopilot can drive here.</summary>
+    public Func<ScriptRunner, int, bool>? Autopilot { get; set; }
+
+    /// <summary>Saves a picture of the current frame (windowed runs only).</summary>
+    public Action<string>? Screenshot { get; set; }
+
+    public GameHost Host => host;
+
+    public void Run(IReadOnlyList<ScriptCommand> commands, string file = "script")
+    {
+        _file = file;
+        foreach (var c in commands) Execute(c);
+    }
+
+    public void RunFrames(int n)
+    {
+        for (var i = 0; i < n; i++) runFrame();
+    }
+
+    private void Execute(ScriptCommand c)
+    {
+        var input = host.Input;
+        switch (c.Op)
+        {
+            case ScriptOp.Frames: RunFrames((int)c.Number); break;
+            case ScriptOp.Seconds: RunFrames(FramesFor(c.Number)); break;
+            case ScriptOp.Click: Click(c); break;
+            case ScriptOp.Select: Select(c); break;
+            case ScriptOp.Press:
+                input.SetKey(c.Key, true);
+                runFrame();
+                input.SetKey(c.Key, false);
+                runFrame();
+                break;
+            case ScriptOp.Hold:
+                input.SetKey(c.Key, true);
+                RunFrames(Math.Max(1, FramesFor(c.Number)));
+                input.SetKey(c.Key, false);
+                runFrame();
+                break;
+            case ScriptOp.KeyDown: input.SetKey(c.Key, true); break;
+            case ScriptOp.KeyUp: input.SetKey(c.Key, false); break;
+            case ScriptOp.Tap: Tap(new Vector2((float)c.Number, (float)c.Number2)); break;
+            case ScriptOp.Autopilot:
+                if (Autopilot is null || !Autopilot(this, c.Line))
+                    throw new ScriptException(_file, c.Line, "no autopilot can drive here (it needs the gameplay scene)");
+                break;
+            case ScriptOp.Dump: output.WriteLine(Dump()); output.Flush(); break;
+            case ScriptOp.WaitScene:
+                for (var i = 0; host.CurrentSceneIndex != (int)c.Number; i++)
+                {
+                    if (i > 60 * 30) throw new ScriptException(_file, c.Line, $"scene {c.Number} did not open within 30 s");
+                    runFrame();
+                }
+                break;
+            case ScriptOp.Screenshot:
+                if (Screenshot is null) throw new ScriptException(_file, c.Line, "screenshots need a window (run without --headless)");
+                Screenshot(c.Text);
+                break;
+        }
+    }
+
+    private static int FramesFor(double seconds) => (int)Math.Round(seconds / Clock.FixedStep);
+
+    private void Click(ScriptCommand c)
+    {
+        var button = host.Ui.FindButton(host.Scene, c.Text)
+            ?? throw new ScriptException(_file, c.Line, $"no visible, interactable button \"{c.Text}\"");
+        var centre = button.Rect.Center;
+        var top = host.Ui.HitTest(host.Scene, centre);
+        if (host.Ui.CoveringOverlay is not null)
+            throw new ScriptException(_file, c.Line, $"button \"{c.Text}\" is covered by a full-screen ad");
+        if (top != button)
+            throw new ScriptException(_file, c.Line, $"button \"{c.Text}\" is covered by \"{top?.SceneObject.Name}\"");
+        Tap(centre);
+    }
+
+    private void Tap(Vector2 p)
+    {
+        // Press and release in separate frames, as a real click.
+        host.Input.SetPointer(p, true);
+        runFrame();
+        host.Input.SetPointer(p, false);
+        runFrame();
+    }
+
+    private void Select(ScriptCommand c)
+    {
+        UiDropdown? dd = null;
+        foreach (var e in host.Ui.VisibleElements(host.Scene))
+            if (e is UiDropdown d && d.SceneObject.Name == c.Text) { dd = d; break; }
+        if (dd is null || !dd.AcceptsPointer) throw new ScriptException(_file, c.Line, $"no visible, interactable dropdown \"{c.Text}\"");
+        var index = (int)c.Number;
+        if (index >= dd.Options.Count) throw new ScriptException(_file, c.Line, $"dropdown \"{c.Text}\" has {dd.Options.Count} options; {index} is out of range");
+        // Open the list, scroll the row into view and click it, as a player would.
+        Tap(dd.Rect.Center);
+        if (!dd.IsOpen) throw new ScriptException(_file, c.Line, $"dropdown \"{c.Text}\" did not open");
+        dd.ScrollOffset = Math.Clamp(index - dd.VisibleRows / 2, 0, Math.Max(0, dd.Options.Count - dd.VisibleRows));
+        var lr = dd.ListRect;
+        Tap(new Vector2(lr.Center.X, lr.Y + (index - dd.ScrollOffset + 0.5f) * dd.RowHeight));
+    }
+
+    /// <summary>The state as one JSON line.</summary>
+    public string Dump()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frame", host.Frame);
+            w.WriteNumber("scene", host.CurrentSceneIndex);
+            w.WriteNumber("timeScale", host.Clock.TimeScale);
+            var elements = host.Ui.VisibleElements(host.Scene);
+            var visible = new SortedSet<string>(StringComparer.Ordinal);
+            var texts = new SortedDictionary<string, string>(StringComparer.Ordinal);
+            foreach (var e in elements)
+            {
+                if (e is UiPanel or UiButton or UiDropdown or UiSlider) visible.Add(e.SceneObject.Name);
+                if (e is UiText t)
+                {
+                    var key = t.SceneObject.Name;
+                    for (var n = 2; texts.ContainsKey(key); n++) key = $"{t.SceneObject.Name}#{n}";
+                    texts[key] = t.Text;
+                }
+            }
+            w.WriteStartArray("visible");
+            foreach (var v in visible) w.WriteStringValue(v);
+            w.WriteEndArray();
+            w.WriteStartObject("texts");
+            foreach (var (k, v) in texts) w.WriteString(k, v);
+            w.WriteEndObject();
+            w.WriteStartObject("store");
+            foreach (var (k, v) in host.Store.Ints) w.WriteNumber(k, v);
+            foreach (var (k, v) in host.Store.Strings) w.WriteString(k, v);
+            w.WriteEndObject();
+            foreach (var contribute in DumpContributors) contribute(w);
+            w.WriteStartArray("log");
+            foreach (var line in host.Log.TakeUnread()) w.WriteStringValue(line);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+}

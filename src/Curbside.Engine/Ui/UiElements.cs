@@ -1,0 +1,273 @@
+using System.Numerics;
+
+namespace Curbside.Engine;
+
+/// <summary>A rectangle on the 1280×720 reference canvas: origin top left, y down.</summary>
+public readonly record struct UiRect(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Bottom;
+}
+
+public enum TextAlign { Start, Center, End }
+
+/// <summary>The root of a UI tree. Disabled, it is neither drawn nor clickable.</summary>
+public sealed class Canvas : Component
+{
+    public const float ReferenceWidth = 1280f;
+    public const float ReferenceHeight = 720f;
+
+    /// <summary>Canvases are drawn in ascending order; the highest takes the pointer first.</summary>
+    public int SortOrder { get; set; }
+}
+
+/// <summary>
+/// A laid-out UI element: a <see cref="Size"/> placed with its <see cref="Pivot"/> at <see cref="Anchor"/>
+/// (a point of the parent's rectangle, 0..1) plus <see cref="Offset"/>; or stretched over the parent.
+/// </summary>
+public abstract class UiElement : Component
+{
+    public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Offset { get; set; }
+    public Vector2 Size { get; set; } = new(100, 40);
+    /// <summary>Fills the parent's rectangle, inset by <see cref="Margin"/>.</summary>
+    public bool Stretch { get; set; }
+    public float Margin { get; set; }
+    /// <summary>Takes the pointer (nothing behind it is hit).</summary>
+    public bool BlocksPointer { get; set; }
+
+    /// <summary>Can receive clicks at all (buttons, sliders, dropdowns).</summary>
+    public virtual bool IsControl => false;
+
+    /// <summary>A control that accepts clicks now.</summary>
+    public virtual bool AcceptsPointer => false;
+
+    public UiRect Rect
+    {
+        get
+        {
+            var parent = ParentRect();
+            if (Stretch) return new UiRect(parent.X + Margin, parent.Y + Margin, parent.Width - 2 * Margin, parent.Height - 2 * Margin);
+            var anchorPoint = new Vector2(parent.X + parent.Width * Anchor.X, parent.Y + parent.Height * Anchor.Y) + Offset;
+            var scale = Transform.LocalScale;
+            var size = new Vector2(Size.X * scale.X, Size.Y * scale.Y);
+            return new UiRect(anchorPoint.X - size.X * Pivot.X, anchorPoint.Y - size.Y * Pivot.Y, size.X, size.Y);
+        }
+    }
+
+    private UiRect ParentRect()
+    {
+        for (var p = SceneObject.Parent; p is not null; p = p.Parent)
+        {
+            var el = p.GetComponent<UiElement>();
+            if (el is not null) return el.Rect;
+            if (p.GetComponent<Canvas>() is not null) break;
+        }
+        return new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+    }
+
+    /// <summary>Places the element: anchor and pivot at the same relative point, then an offset and a size.</summary>
+    public UiElement Place(Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        Anchor = anchor;
+        Pivot = anchor;
+        Offset = offset;
+        Size = size;
+        return this;
+    }
+}
+
+/// <summary>A filled (optionally rounded, bordered) rectangle.</summary>
+public sealed class UiPanel : UiElement
+{
+    public UiPanel() => BlocksPointer = true;
+    public Color Color { get; set; } = new(20, 24, 32, 220);
+    public Color BorderColor { get; set; } = Color.Transparent;
+    public float BorderWidth { get; set; }
+    public float CornerRadius { get; set; } = 12;
+}
+
+/// <summary>A picture: a generated sprite by name (icons, logos, ad creatives) tinted by a colour.</summary>
+public sealed class UiImage : UiElement
+{
+    public string? Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+}
+
+/// <summary>A text with size, colour, alignment, wrapping and an outline for reading over the city.</summary>
+public sealed class UiText : UiElement
+{
+    private string _text = "";
+
+    public string Text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    public float FontSize { get; set; } = 28;
+    public Color Color { get; set; } = Color.White;
+    public TextAlign HorizontalAlign { get; set; } = TextAlign.Center;
+    public TextAlign VerticalAlign { get; set; } = TextAlign.Center;
+    public bool Wrap { get; set; }
+    public bool Bold { get; set; }
+    public float OutlineWidth { get; set; }
+    public Color OutlineColor { get; set; } = new(0, 0, 0, 200);
+    public bool Shadow { get; set; }
+    /// <summary>Set by the localization when the current language reads right to left.</summary>
+    public bool RightToLeft { get; set; }
+}
+
+/// <summary>
+/// A button with a click command (a string or an integer) and a handler. Not interactable or not
+/// visible, it never acts.
+/// </summary>
+public sealed class UiButton : UiElement
+{
+    public UiButton() => BlocksPointer = true;
+
+    public bool Interactable { get; set; } = true;
+    public string? Command { get; set; }
+    public int? CommandNumber { get; set; }
+    public Action<UiButton>? OnClick { get; set; }
+    public Color NormalColor { get; set; } = new(38, 120, 220);
+    public Color HoverColor { get; set; } = new(60, 146, 240);
+    public Color PressedColor { get; set; } = new(26, 90, 170);
+    public Color DisabledColor { get; set; } = new(90, 96, 108, 200);
+    public Color BorderColor { get; set; } = new(255, 255, 255, 60);
+    public float CornerRadius { get; set; } = 14;
+    /// <summary>Optional icon sprite drawn on the button.</summary>
+    public string? Icon { get; set; }
+    /// <summary>Set by the UI system for drawing.</summary>
+    public bool IsHovered { get; internal set; }
+    public bool IsPressed { get; internal set; }
+    /// <summary>Clicks so far (tests).</summary>
+    public int ClickCount { get; private set; }
+
+    public override bool IsControl => true;
+    public override bool AcceptsPointer => Interactable && IsActiveAndEnabled;
+
+    /// <summary>Acts as a click from the player would; does nothing when not interactable or not visible.</summary>
+    public bool Click()
+    {
+        if (!AcceptsPointer) return false;
+        ClickCount++;
+        OnClick?.Invoke(this);
+        return true;
+    }
+
+    public UiText? Label => SceneObject.GetComponentInChildren<UiText>();
+
+    /// <summary>The command as scripts name it: the string, else the number, else the object's name.</summary>
+    public string CommandText => Command ?? CommandNumber?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? SceneObject.Name;
+}
+
+/// <summary>A horizontal bar with a value of 0..1 that a player can drag.</summary>
+public sealed class UiSlider : UiElement
+{
+    private float _value;
+
+    public UiSlider() => BlocksPointer = true;
+
+    public float Value
+    {
+        get => _value;
+        set
+        {
+            var v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            if (v == _value) return;
+            _value = v;
+            OnValueChanged?.Invoke(v);
+        }
+    }
+
+    public bool Interactable { get; set; } = true;
+    public Action<float>? OnValueChanged { get; set; }
+    public Color BackColor { get; set; } = new(0, 0, 0, 140);
+    public Color FillColor { get; set; } = new(250, 196, 40);
+    public override bool IsControl => true;
+    public override bool AcceptsPointer => Interactable && IsActiveAndEnabled;
+}
+
+/// <summary>
+/// A dropdown: options are appended, the value is an option index. Setting the value clamps it to the
+/// options and notifies the handler only when the value differs.
+/// </summary>
+public sealed class UiDropdown : UiElement
+{
+    private int _value;
+
+    public UiDropdown() => BlocksPointer = true;
+
+    public List<string> Options { get; } = [];
+    public Action<int>? OnValueChanged { get; set; }
+    public bool Interactable { get; set; } = true;
+    public bool IsOpen { get; set; }
+    /// <summary>First option row shown in the open list.</summary>
+    public int ScrollOffset { get; set; }
+    public int VisibleRows { get; set; } = 8;
+    public float RowHeight { get; set; } = 40;
+    public Color Color { get; set; } = new(30, 36, 48, 240);
+    public Color ListColor { get; set; } = new(24, 28, 38, 250);
+    public Color HighlightColor { get; set; } = new(38, 120, 220);
+    public float FontSize { get; set; } = 24;
+    /// <summary>Options as shown (the localization may replace the option texts for display).</summary>
+    public Func<int, string>? DisplayText { get; set; }
+    public int HoverRow { get; internal set; } = -1;
+
+    public override bool IsControl => true;
+    public override bool AcceptsPointer => Interactable && IsActiveAndEnabled;
+
+    public int Value
+    {
+        get => _value;
+        set
+        {
+            var v = Options.Count == 0 ? 0 : Math.Clamp(value, 0, Options.Count - 1);
+            if (v == _value) return;
+            _value = v;
+            OnValueChanged?.Invoke(v);
+        }
+    }
+
+    /// <summary>The option shown in the closed box.</summary>
+    public string CaptionText => Options.Count == 0 ? "" : Shown(_value);
+
+    public string Shown(int i) => DisplayText?.Invoke(i) ?? Options[i];
+
+    public void AddOptions(IEnumerable<string> options) => Options.AddRange(options);
+
+    /// <summary>The rectangle of the open list below the box.</summary>
+    public UiRect ListRect
+    {
+        get
+        {
+            var r = Rect;
+            var rows = Math.Min(VisibleRows, Options.Count);
+            var below = new UiRect(r.X, r.Bottom + 4, r.Width, rows * RowHeight);
+            // Open upwards where the list would leave the canvas.
+            return below.Bottom <= Canvas.ReferenceHeight ? below : new UiRect(r.X, r.Y - 4 - rows * RowHeight, r.Width, rows * RowHeight);
+        }
+    }
+
+    public int RowAt(Vector2 p)
+    {
+        var lr = ListRect;
+        if (!lr.Contains(p)) return -1;
+        var row = (int)((p.Y - lr.Y) / RowHeight) + ScrollOffset;
+        return row >= 0 && row < Options.Count ? row : -1;
+    }
+
+    public void ScrollBy(int rows) =>
+        ScrollOffset = Math.Clamp(ScrollOffset + rows, 0, Math.Max(0, Options.Count - VisibleRows));
+
+    /// <summary>Opens the list scrolled so that the current value shows.</summary>
+    public void Open()
+    {
+        IsOpen = true;
+        ScrollOffset = Math.Clamp(_value - VisibleRows / 2, 0, Math.Max(0, Options.Count - VisibleRows));
+    }
+}

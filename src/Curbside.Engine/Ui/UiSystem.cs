@@ -1,0 +1,168 @@
+using System.Numerics;
+
+namespace Curbside.Engine;
+
+/// <summary>Something drawn over the whole game that takes the pointer and keys while it shows (a full-screen ad).</summary>
+public interface IUiOverlay
+{
+    bool IsCovering { get; }
+    /// <summary>Handles the frame's input; the game underneath sees none of it.</summary>
+    void HandleInput(InputState input, float unscaledDelta);
+}
+
+/// <summary>
+/// Pointer handling for the UI: the topmost visible element under the pointer wins; a button clicks
+/// when pressed and released on it. Runs on unscaled time, so menus work while the game is frozen.
+/// </summary>
+public sealed class UiSystem(GameHost host)
+{
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<UiElement> _drawOrder = [];
+    private UiElement? _pressed;
+    private UiDropdown? _open;
+
+    public List<IUiOverlay> Overlays { get; } = [];
+
+    /// <summary>The element under the pointer in the last frame (for drawing hover looks).</summary>
+    public UiElement? Hovered { get; private set; }
+
+    public UiDropdown? OpenDropdown => _open is { IsOpen: true } ? _open : null;
+
+    public IUiOverlay? CoveringOverlay
+    {
+        get
+        {
+            foreach (var o in Overlays) if (o.IsCovering) return o;
+            return null;
+        }
+    }
+
+    /// <summary>Visible canvases of the scene, lowest sort order first.</summary>
+    public List<Canvas> VisibleCanvases(Scene scene)
+    {
+        _canvases.Clear();
+        scene.FindAllByType(_canvases);
+        for (var i = _canvases.Count - 1; i >= 0; i--)
+            if (!_canvases[i].IsActiveAndEnabled) _canvases.RemoveAt(i);
+        // Insertion sort keeps creation order among equal sort orders and allocates nothing.
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+        return _canvases;
+    }
+
+    /// <summary>Every visible UI element in drawing order (later ones are on top).</summary>
+    public List<UiElement> VisibleElements(Scene scene)
+    {
+        _drawOrder.Clear();
+        foreach (var canvas in VisibleCanvases(scene)) Collect(canvas.SceneObject);
+        return _drawOrder;
+    }
+
+    private void Collect(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroying) return;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is UiElement e && e.IsActiveAndEnabled) _drawOrder.Add(e);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i]);
+    }
+
+    /// <summary>The topmost element that takes the pointer at <paramref name="p"/>, or null.</summary>
+    public UiElement? HitTest(Scene scene, Vector2 p)
+    {
+        var elements = VisibleElements(scene);
+        for (var i = elements.Count - 1; i >= 0; i--)
+        {
+            var e = elements[i];
+            if ((e.BlocksPointer || e.IsControl) && e.Rect.Contains(p)) return e;
+        }
+        return null;
+    }
+
+    internal void ProcessInput(Scene scene)
+    {
+        var input = host.Input;
+        var overlay = CoveringOverlay;
+        if (overlay is not null)
+        {
+            input.Suppressed = false;
+            overlay.HandleInput(input, host.Clock.UnscaledDeltaTime);
+            ClearPointerState();
+            input.Suppressed = true;
+            return;
+        }
+        input.Suppressed = false;
+        var p = input.PointerPosition;
+
+        if (_open is not null && (!_open.IsOpen || !_open.IsActiveAndEnabled)) { _open.IsOpen = false; _open = null; }
+        if (_open is not null)
+        {
+            _open.HoverRow = _open.RowAt(p);
+            if (input.Scroll != 0) _open.ScrollBy(input.Scroll > 0 ? -1 : 1);
+            if (input.PointerPressed)
+            {
+                var row = _open.RowAt(p);
+                var dd = _open;
+                dd.IsOpen = false;
+                _open = null;
+                if (row >= 0) dd.Value = row;
+                // A press outside the list only closes it.
+            }
+            input.ConsumePointer();
+            return;
+        }
+
+        var hit = HitTest(scene, p);
+        SetHovered(hit);
+        if (input.PointerPressed)
+        {
+            _pressed = hit is { AcceptsPointer: true } ? hit : null;
+            if (_pressed is UiButton b) b.IsPressed = true;
+            if (_pressed is UiDropdown d) { d.Open(); _open = d; _pressed = null; }
+        }
+        if (_pressed is UiSlider slider && input.PointerDown)
+        {
+            var r = slider.Rect;
+            slider.Value = r.Width > 0 ? (p.X - r.X) / r.Width : 0;
+        }
+        if (input.PointerReleased)
+        {
+            var pressed = _pressed;
+            ClearPointerState();
+            if (pressed is UiButton button && hit == button) button.Click();
+        }
+        if (hit is not null) input.ConsumePointer();
+    }
+
+    private void SetHovered(UiElement? hit)
+    {
+        if (Hovered is UiButton old) old.IsHovered = false;
+        Hovered = hit;
+        if (hit is UiButton b) b.IsHovered = b.AcceptsPointer;
+    }
+
+    private void ClearPointerState()
+    {
+        if (_pressed is UiButton b) b.IsPressed = false;
+        _pressed = null;
+    }
+
+    /// <summary>The visible, interactable button whose command (or object name) is <paramref name="command"/>.</summary>
+    public UiButton? FindButton(Scene scene, string command)
+    {
+        UiButton? fallback = null;
+        foreach (var e in VisibleElements(scene))
+        {
+            if (e is not UiButton b || !b.AcceptsPointer) continue;
+            if (b.CommandText == command) return b;
+            if (fallback is null && b.SceneObject.Name == command) fallback = b;
+        }
+        return fallback;
+    }
+}

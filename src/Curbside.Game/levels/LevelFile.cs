@@ -1,0 +1,288 @@
+using System.Globalization;
+
+namespace Curbside.Game.Levels;
+
+/// <summary>
+/// Reads the level text format (levels/README.md): a header of <c>key: value</c> lines, then <c>grid:</c> and one
+/// character per 12 m cell. Everything wrong with a file is collected and thrown together as a
+/// <see cref="LevelFormatException"/>; a layout is returned only for a file with no fault at all.
+/// </summary>
+public static partial class LevelFile
+{
+    public const int MinSize = 3;
+    public const int MaxColumns = 64;
+    public const int MaxRows = 64;
+
+    private static readonly string[] RequiredKeys = ["level", "name", "district", "palette", "time", "weather", "pickups", "limit"];
+    private const string OptionalKeys = "seed";
+
+    /// <summary>Where the game finds level <paramref name="level"/> (the files are copied beside the program).</summary>
+    public static string PathFor(int level) =>
+        Path.Combine(AppContext.BaseDirectory, "levels", "level" + level.ToString("00", CultureInfo.InvariantCulture) + ".txt");
+
+    public static LevelLayout LoadLevel(int level) => Load(PathFor(level));
+
+    public static LevelLayout Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFormatException([new LevelError(path, 0, 0, "cannot read the level file: " + ex.Message)]);
+        }
+        return Parse(text, path);
+    }
+
+    /// <summary>Parses level text; <paramref name="file"/> names it in error messages.</summary>
+    public static LevelLayout Parse(string text, string file)
+    {
+        var errors = new List<LevelError>();
+        var header = new LevelHeader { Source = file };
+        if (text.Length > 0 && text[0] == '\uFEFF')
+            text = text[1..];
+        string[] lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+            lines[i] = lines[i].TrimEnd('\r');
+
+        int gridLine = ReadHeader(lines, header, errors, file);
+        CheckHeader(header, errors, file, gridLine < 0 ? lines.Length : gridLine);
+        if (gridLine < 0)
+        {
+            errors.Add(new LevelError(file, lines.Length, 1, "no 'grid:' line: the map must follow the header"));
+            throw new LevelFormatException(errors);
+        }
+
+        var grid = ReadGrid(lines, gridLine, errors, file, out int columns, out int rows);
+        if (grid is null)
+            throw new LevelFormatException(errors);
+
+        var layout = new LevelLayout(header, columns, rows, grid);
+        Check(layout, header, gridLine, errors, file);
+        if (errors.Count > 0)
+            throw new LevelFormatException(errors);
+        PlaceMarkers(layout);
+        return layout;
+    }
+
+    /// <summary>Reads header lines up to <c>grid:</c>; returns the index of the first grid line, or −1.</summary>
+    private static int ReadHeader(string[] lines, LevelHeader header, List<LevelError> errors, string file)
+    {
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string raw = lines[i];
+            string trimmed = raw.Trim();
+            int lineNo = i + 1;
+            if (trimmed.Length == 0 || trimmed[0] == '#')
+                continue;
+            int colon = raw.IndexOf(':');
+            if (colon < 0)
+            {
+                errors.Add(new LevelError(file, lineNo, FirstNonSpace(raw) + 1, "expected 'key: value' or 'grid:'"));
+                continue;
+            }
+            string key = raw[..colon].Trim().ToLowerInvariant();
+            int valueColumn = colon + 1;
+            while (valueColumn < raw.Length && char.IsWhiteSpace(raw[valueColumn]))
+                valueColumn++;
+            string value = raw[(colon + 1)..].Trim();
+            if (key == "grid")
+            {
+                if (value.Length > 0)
+                    errors.Add(new LevelError(file, lineNo, valueColumn + 1, "the map starts on the line after 'grid:'"));
+                return i + 1;
+            }
+            if (Array.IndexOf(RequiredKeys, key) < 0 && key != OptionalKeys)
+            {
+                errors.Add(new LevelError(file, lineNo, FirstNonSpace(raw) + 1,
+                    $"unknown header field '{key}'; expected one of {string.Join(", ", RequiredKeys)}, {OptionalKeys}"));
+                continue;
+            }
+            if (header.Lines.TryGetValue(key, out int firstLine))
+            {
+                errors.Add(new LevelError(file, lineNo, FirstNonSpace(raw) + 1, $"'{key}' is given twice (first on line {firstLine})"));
+                continue;
+            }
+            string? problem = ReadValue(header, key, value);
+            if (problem is null)
+            {
+                header.Lines[key] = lineNo;
+                header.ValueColumns[key] = valueColumn + 1;
+            }
+            else
+            {
+                header.Invalid.Add(key);
+                errors.Add(new LevelError(file, lineNo, valueColumn + 1, problem));
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>Stores one header value; returns what is wrong with it, or null.</summary>
+    private static string? ReadValue(LevelHeader header, string key, string value)
+    {
+        switch (key)
+        {
+            case "level":
+                if (!TryInt(value, 1, 20, out header.Level))
+                    return $"'level' must be a whole number from 1 to 20, not '{value}'";
+                return null;
+            case "pickups":
+                if (!TryInt(value, 1, 99, out header.Pickups))
+                    return $"'pickups' must be a whole number from 1 to 99, not '{value}'";
+                return null;
+            case "limit":
+                if (!TryInt(value, 1, 3600, out header.TimeLimit))
+                    return $"'limit' must be whole seconds from 1 to 3600, not '{value}'";
+                return null;
+            case "seed":
+                if (!TryInt(value, int.MinValue, int.MaxValue, out header.Seed))
+                    return $"'seed' must be a whole number, not '{value}'";
+                return null;
+            case "name":
+                header.Name = value;
+                return value.Length == 0 ? "'name' is empty" : null;
+            case "district":
+                header.District = value;
+                return value.Length == 0 ? "'district' is empty" : null;
+            case "palette":
+                return TryEnum(value, out header.Palette) ? null : $"unknown palette '{value}'; expected one of {Names<LevelPalette>()}";
+            case "time":
+                return TryEnum(value, out header.TimeOfDay) ? null : $"unknown time of day '{value}'; expected one of {Names<TimeOfDay>()}";
+            default:
+                return TryEnum(value, out header.Weather) ? null : $"unknown weather '{value}'; expected one of {Names<Weather>()}";
+        }
+    }
+
+    private static void CheckHeader(LevelHeader header, List<LevelError> errors, string file, int headerEnd)
+    {
+        foreach (string key in RequiredKeys)
+        {
+            // A field that was present with a bad value has been reported already.
+            if (!header.Lines.ContainsKey(key) && !header.Invalid.Contains(key))
+                errors.Add(new LevelError(file, Math.Max(headerEnd, 1), 1, $"missing header field '{key}'"));
+        }
+        if (!header.Lines.ContainsKey("seed"))
+            header.Seed = header.Level * 7919;
+
+        string name = Path.GetFileNameWithoutExtension(file);
+        if (header.Lines.TryGetValue("level", out int levelLine)
+            && name.Length == 7 && name.StartsWith("level", StringComparison.OrdinalIgnoreCase)
+            && int.TryParse(name.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int fromName)
+            && fromName != header.Level)
+        {
+            errors.Add(new LevelError(file, levelLine, header.ValueColumns["level"], $"the file is named for level {fromName} but says 'level: {header.Level}'"));
+        }
+    }
+
+    /// <summary>Reads the character grid; null when there is no grid to check at all.</summary>
+    private static LevelCell[]? ReadGrid(string[] lines, int first, List<LevelError> errors, string file, out int columns, out int rows)
+    {
+        int last = lines.Length - 1;
+        while (last >= first && lines[last].Trim().Length == 0)
+            last--;
+        rows = last - first + 1;
+        columns = rows > 0 ? lines[first].Length : 0;
+        if (rows == 0)
+        {
+            errors.Add(new LevelError(file, first, 1, "the grid is empty"));
+            return null;
+        }
+        if (rows < MinSize || columns < MinSize)
+        {
+            errors.Add(new LevelError(file, first + 1, 1, $"the grid is {columns}×{rows} cells; it needs at least {MinSize}×{MinSize}"));
+            return null;
+        }
+        if (columns > MaxColumns)
+            errors.Add(new LevelError(file, first + 1, MaxColumns + 1, $"the grid is {columns} cells wide; at most {MaxColumns} are allowed"));
+        if (rows > MaxRows)
+            errors.Add(new LevelError(file, first + MaxRows + 1, 1, $"the grid has {rows} rows; at most {MaxRows} are allowed"));
+
+        var cells = new LevelCell[columns * rows];
+        for (int r = 0; r < rows; r++)
+        {
+            string line = lines[first + r];
+            int lineNo = first + r + 1;
+            if (line.Length != columns)
+            {
+                errors.Add(new LevelError(file, lineNo, Math.Min(line.Length, columns) + 1,
+                    $"row has {line.Length} cells but the first row has {columns}"));
+            }
+            for (int c = 0; c < columns; c++)
+            {
+                if (c >= line.Length)
+                {
+                    cells[r * columns + c] = Wall;
+                    continue;
+                }
+                if (!TryDecode(line[c], out var cell))
+                {
+                    errors.Add(new LevelError(file, lineNo, c + 1, $"unknown map character '{Printable(line[c])}' (the legend is in levels/README.md)"));
+                    cell = Wall;
+                }
+                cells[r * columns + c] = cell;
+            }
+        }
+        return cells;
+    }
+
+    private static readonly LevelCell Wall = new(CellKind.Building, CellMarker.None, 1, 0, Heading.North);
+
+    /// <summary>The legend: one character per cell.</summary>
+    private static bool TryDecode(char ch, out LevelCell cell)
+    {
+        LevelCell? decoded = ch switch
+        {
+            '.' => Road(CellMarker.None),
+            'P' => Road(CellMarker.PickPoint),
+            'N' => Road(CellMarker.Start, Heading.North),
+            'E' => Road(CellMarker.Start, Heading.East),
+            'S' => Road(CellMarker.Start, Heading.South),
+            'W' => Road(CellMarker.Start, Heading.West),
+            '^' => Road(CellMarker.Ramp, Heading.North),
+            '>' => Road(CellMarker.Ramp, Heading.East),
+            'v' => Road(CellMarker.Ramp, Heading.South),
+            '<' => Road(CellMarker.Ramp, Heading.West),
+            'x' => Road(CellMarker.Explosive),
+            >= 'a' and <= 'f' => new LevelCell(CellKind.Road, CellMarker.Trap, 0, (byte)(ch - 'a' + 1), Heading.North),
+            'y' => Road(CellMarker.Civilian),
+            '=' => Road(CellMarker.ParkedCar),
+            >= '1' and <= '9' => new LevelCell(CellKind.Building, CellMarker.None, (byte)(ch - '0'), 0, Heading.North),
+            'T' => new LevelCell(CellKind.Park, CellMarker.None, 0, 0, Heading.North),
+            'Y' => new LevelCell(CellKind.Park, CellMarker.Civilian, 0, 0, Heading.North),
+            '_' => new LevelCell(CellKind.Plaza, CellMarker.None, 0, 0, Heading.North),
+            '~' => new LevelCell(CellKind.Water, CellMarker.None, 0, 0, Heading.North),
+            _ => null,
+        };
+        cell = decoded.GetValueOrDefault();
+        return decoded.HasValue;
+    }
+
+    private static LevelCell Road(CellMarker marker, Heading heading = Heading.North) => new(CellKind.Road, marker, 0, 0, heading);
+
+    private static string Printable(char ch) => ch switch
+    {
+        '\t' => "\\t",
+        ' ' => "space",
+        _ when char.IsControl(ch) => "\\u" + ((int)ch).ToString("X4", CultureInfo.InvariantCulture),
+        _ => ch.ToString(),
+    };
+
+    private static int FirstNonSpace(string s)
+    {
+        int i = 0;
+        while (i < s.Length && char.IsWhiteSpace(s[i]))
+            i++;
+        return i;
+    }
+
+    private static bool TryInt(string value, int min, int max, out int result) =>
+        int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out result) && result >= min && result <= max;
+
+    private static bool TryEnum<T>(string value, out T result) where T : struct, Enum =>
+        Enum.TryParse(value, ignoreCase: true, out result) && Enum.IsDefined(result) && !int.TryParse(value, out _);
+
+    private static string Names<T>() where T : struct, Enum => string.Join(", ", Enum.GetNames<T>()).ToLowerInvariant();
+}
