@@ -1,0 +1,80 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Curbside.Game;
+
+/// <summary>
+/// Build settings read from data/settings.json beside the program (and, where present, a settings.json in
+/// the user's data folder that overrides single values): store page, ad unit identifiers, video game id.
+/// A bad value is logged with the file and what was expected, and the shipped default is used.
+/// </summary>
+public sealed class GameSettings
+{
+    public string StorePageUrl { get; private set; } = "https://curbside.example.com/games";
+    public string BannerUnitId { get; private set; } = "house-banner-7f3a21";
+    public string InterstitialUnitId { get; private set; } = "house-interstitial-5c9e04";
+    /// <summary>Seven decimal digits.</summary>
+    public string VideoGameId { get; private set; } = "4815162";
+    public float AdLoadSeconds { get; private set; } = 1.5f;
+    public float AdFillRate { get; private set; } = 0.9f;
+    public float VideoSkipSeconds { get; private set; } = 5f;
+
+    public static GameSettings Load(IEnumerable<string> files, Action<string> log)
+    {
+        var s = new GameSettings();
+        foreach (var file in files)
+        {
+            if (!File.Exists(file)) continue;
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(file));
+                s.Apply(doc.RootElement, file, log);
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            {
+                log($"settings file {file} cannot be read ({e.Message}); using the defaults");
+            }
+        }
+        return s;
+    }
+
+    private void Apply(JsonElement root, string file, Action<string> log)
+    {
+        if (root.ValueKind != JsonValueKind.Object) { log($"settings file {file}: expected a JSON object"); return; }
+        foreach (var p in root.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "storePageUrl":
+                    if (p.Value.ValueKind == JsonValueKind.String && Engine.WebAddress.IsAcceptable(p.Value.GetString())) StorePageUrl = p.Value.GetString()!;
+                    else log($"settings file {file}: \"storePageUrl\" must be an https:// address");
+                    break;
+                case "bannerUnitId": BannerUnitId = Text(p, file, log) ?? BannerUnitId; break;
+                case "interstitialUnitId": InterstitialUnitId = Text(p, file, log) ?? InterstitialUnitId; break;
+                case "videoGameId":
+                    var id = Text(p, file, log);
+                    if (id is { Length: 7 } && id.All(char.IsAsciiDigit)) VideoGameId = id;
+                    else log($"settings file {file}: \"videoGameId\" must be seven decimal digits");
+                    break;
+                case "adLoadSeconds": AdLoadSeconds = Number(p, file, log, 0, 60) ?? AdLoadSeconds; break;
+                case "adFillRate": AdFillRate = Number(p, file, log, 0, 1) ?? AdFillRate; break;
+                case "videoSkipSeconds": VideoSkipSeconds = Number(p, file, log, 0, 60) ?? VideoSkipSeconds; break;
+                default: log($"settings file {file}: unknown setting \"{p.Name}\" ignored"); break;
+            }
+        }
+    }
+
+    private static string? Text(JsonProperty p, string file, Action<string> log)
+    {
+        if (p.Value.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(p.Value.GetString())) return p.Value.GetString();
+        log($"settings file {file}: \"{p.Name}\" must be a non-empty text");
+        return null;
+    }
+
+    private static float? Number(JsonProperty p, string file, Action<string> log, float min, float max)
+    {
+        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out var d) && d >= min && d <= max) return (float)d;
+        log(string.Create(CultureInfo.InvariantCulture, $"settings file {file}: \"{p.Name}\" must be a number from {min} to {max}"));
+        return null;
+    }
+}
