@@ -115,6 +115,41 @@ public sealed class CodePointSet
         return builder.Build();
     }
 
+    /// <summary>The code points of this set that are not in <paramref name="other"/>.</summary>
+    public CodePointSet Except(CodePointSet other)
+    {
+        var builder = new Builder();
+        var j = 0;
+        for (var i = 0; i < starts.Length; i++)
+        {
+            var start = starts[i];
+            var end = ends[i];
+            while (j < other.starts.Length && other.ends[j] < start)
+            {
+                j++;
+            }
+
+            var k = j;
+            while (start <= end && k < other.starts.Length && other.starts[k] <= end)
+            {
+                if (other.starts[k] > start)
+                {
+                    builder.AddRange(start, other.starts[k] - 1);
+                }
+
+                start = Math.Max(start, other.ends[k] + 1);
+                k++;
+            }
+
+            if (start <= end)
+            {
+                builder.AddRange(start, end);
+            }
+        }
+
+        return builder.Build();
+    }
+
     public CodePointSet Union(CodePointSet other)
     {
         var builder = new Builder();

@@ -1,0 +1,186 @@
+namespace Curbside.Desktop.Text;
+
+/// <summary>
+/// The fonts the game ships, what each one's atlas holds, and which one draws a given text.
+/// raylib neither falls back between fonts nor loads glyphs on demand: a text is drawn with one
+/// font, and every glyph must be in that font's atlas from the start. So the catalogue decides up
+/// front, from the texts the game will show, what each atlas holds, and then picks for a text the
+/// first font of a fallback chain whose atlas holds all of it.
+/// </summary>
+public sealed class FontCatalog
+{
+    /// <summary>Printable ASCII: every atlas has it, for numbers and names built at run time.</summary>
+    public static readonly CodePointSet Ascii = CodePointSet.FromRange(0x20, 0x7E);
+
+    /// <summary>
+    /// What the Latin-script atlases hold: Latin-1, Latin Extended-A/B and Additional (Vietnamese),
+    /// Greek, Cyrillic, Hebrew, punctuation, currency signs and arrows. Held whole, not cut down to the
+    /// translations, so that player-facing names and numbers in these scripts never fall back.
+    /// </summary>
+    public static readonly CodePointSet MainRanges = BuildMainRanges();
+
+    /// <summary>The files in the fonts folder and the role each serves.</summary>
+    public static readonly IReadOnlyList<(FontRole Role, string FileName)> Files =
+    [
+        (FontRole.Main, "DejaVuSans.ttf"),
+        (FontRole.MainBold, "DejaVuSans-Bold.ttf"),
+        (FontRole.Cjk, "DroidSansFallbackFull.ttf"),
+        (FontRole.Korean, "NanumSquareR.ttf"),
+    ];
+
+    // Japanese and Chinese come before Korean: Nanum has kana and some Hanja in a Korean design,
+    // and a Japanese text should not end up in it. Bold CJK and Hangul fall back to the regular faces.
+    private static readonly FontRole[] RegularChain = [FontRole.Main, FontRole.Cjk, FontRole.Korean];
+    private static readonly FontRole[] BoldChain = [FontRole.MainBold, FontRole.Cjk, FontRole.Korean];
+
+    private readonly CatalogFont[] fonts;
+    private readonly CodePointSet[] glyphs;
+
+    private FontCatalog(CatalogFont[] fonts)
+    {
+        this.fonts = fonts;
+        glyphs = new CodePointSet[fonts.Length];
+        for (var i = 0; i < fonts.Length; i++)
+        {
+            glyphs[i] = fonts[i].Glyphs;
+        }
+    }
+
+    /// <summary>One font per role, in <see cref="FontRole"/> order.</summary>
+    public IReadOnlyList<CatalogFont> Fonts => fonts;
+
+    public CatalogFont this[FontRole role] => fonts[(int)role];
+
+    /// <summary>Reads the shipped fonts from <paramref name="fontsDirectory"/> and sizes the atlases for <paramref name="texts"/>.</summary>
+    /// <param name="fontsDirectory">the folder holding <see cref="Files"/></param>
+    /// <param name="texts">every text the game will show: all translations of all terms</param>
+    public static FontCatalog Load(string fontsDirectory, IEnumerable<string> texts)
+    {
+        var files = new Dictionary<FontRole, FontFile>();
+        foreach (var (role, fileName) in Files)
+        {
+            var path = Path.Combine(fontsDirectory, fileName);
+            if (!File.Exists(path))
+            {
+                throw new FileNotFoundException($"font for {role} is missing: {path}", path);
+            }
+
+            files[role] = FontFile.Read(path);
+        }
+
+        return Build(files, texts);
+    }
+
+    /// <summary>Builds the catalogue from files already read, one per role.</summary>
+    public static FontCatalog Build(IReadOnlyDictionary<FontRole, FontFile> files, IEnumerable<string> texts)
+    {
+        var main = files[FontRole.Main];
+        var sources = new (FontFile File, CodePointSet? Limit)[][]
+        {
+            [(main, MainRanges)],
+            [(files[FontRole.MainBold], MainRanges)],
+            [(files[FontRole.Cjk], null), (main, MainRanges)],
+            [(files[FontRole.Korean], null), (main, MainRanges)],
+        };
+
+        // What each role could draw if its atlas held everything on offer.
+        var offer = new CodePointSet[sources.Length];
+        for (var r = 0; r < sources.Length; r++)
+        {
+            var builder = new CodePointSet.Builder();
+            foreach (var (file, limit) in sources[r])
+            {
+                builder.Add(limit is null ? file.Cmap : file.Cmap.Intersect(limit));
+            }
+
+            offer[r] = builder.Build();
+        }
+
+        // The CJK and Korean atlases hold only the characters of the texts that will be drawn with
+        // them (an ideograph atlas of everything would be tens of megabytes).
+        var used = new CodePointSet.Builder[sources.Length];
+        for (var r = 0; r < used.Length; r++)
+        {
+            used[r] = new CodePointSet.Builder();
+            used[r].Add(Ascii);
+        }
+
+        foreach (var text in texts)
+        {
+            used[(int)Choose(RegularChain, offer, text)].AddText(text);
+            used[(int)Choose(BoldChain, offer, text)].AddText(text);
+        }
+
+        var fonts = new CatalogFont[sources.Length];
+        for (var r = 0; r < sources.Length; r++)
+        {
+            var role = (FontRole)r;
+            var glyphs = role is FontRole.Cjk or FontRole.Korean ? offer[r].Intersect(used[r].Build()) : offer[r];
+            var parts = new List<FontPart>();
+            var remaining = glyphs;
+            foreach (var (file, limit) in sources[r])
+            {
+                var available = limit is null ? file.Cmap : file.Cmap.Intersect(limit);
+                var take = remaining.Intersect(available);
+                if (take.Count > 0 || parts.Count == 0)
+                {
+                    parts.Add(new FontPart(file, take));
+                }
+
+                remaining = remaining.Except(take);
+            }
+
+            fonts[r] = new CatalogFont(role, parts, glyphs);
+        }
+
+        return new FontCatalog(fonts);
+    }
+
+    /// <summary>
+    /// The font to draw <paramref name="text"/> with: the first of the fallback chain whose atlas
+    /// holds every code point; if none does, the one holding the most, so that as little as
+    /// possible shows as "?". Allocates nothing: safe to call every frame.
+    /// </summary>
+    public CatalogFont Pick(ReadOnlySpan<char> text, bool bold = false) =>
+        fonts[(int)Choose(bold ? BoldChain : RegularChain, glyphs, text)];
+
+    private static FontRole Choose(FontRole[] chain, CodePointSet[] setsByRole, ReadOnlySpan<char> text)
+    {
+        var bestRole = chain[0];
+        var bestCovered = -1;
+        foreach (var role in chain)
+        {
+            var set = setsByRole[(int)role];
+            if (set.ContainsAll(text))
+            {
+                return role;
+            }
+
+            var covered = set.CountCovered(text);
+            if (covered > bestCovered)
+            {
+                bestRole = role;
+                bestCovered = covered;
+            }
+        }
+
+        return bestRole;
+    }
+
+    private static CodePointSet BuildMainRanges()
+    {
+        var builder = new CodePointSet.Builder();
+        builder.AddRange(0x0020, 0x007E); // Basic Latin
+        builder.AddRange(0x00A0, 0x00FF); // Latin-1 Supplement
+        builder.AddRange(0x0100, 0x017F); // Latin Extended-A
+        builder.AddRange(0x0180, 0x024F); // Latin Extended-B
+        builder.AddRange(0x0370, 0x03FF); // Greek and Coptic
+        builder.AddRange(0x0400, 0x04FF); // Cyrillic
+        builder.AddRange(0x0590, 0x05FF); // Hebrew
+        builder.AddRange(0x1E00, 0x1EFF); // Latin Extended Additional: Vietnamese
+        builder.AddRange(0x2000, 0x206F); // General Punctuation
+        builder.AddRange(0x20A0, 0x20CF); // Currency Symbols
+        builder.AddRange(0x2190, 0x21FF); // Arrows
+        return builder.Build();
+    }
+}

@@ -1,0 +1,17 @@
+namespace Curbside.Desktop.Text;
+
+/// <summary>What a font is for; the drawing side keeps one loaded raylib font per role.</summary>
+public enum FontRole
+{
+    /// <summary>Latin, Greek, Cyrillic and Hebrew texts, and anything else it covers.</summary>
+    Main,
+
+    /// <summary>The bold face of <see cref="Main"/>, for titles and buttons.</summary>
+    MainBold,
+
+    /// <summary>Chinese and Japanese: ideographs and kana.</summary>
+    Cjk,
+
+    /// <summary>Hangul.</summary>
+    Korean,
+}

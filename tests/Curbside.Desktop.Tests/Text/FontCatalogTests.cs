@@ -1,0 +1,151 @@
+using System.Globalization;
+using Curbside.Desktop.Text;
+
+namespace Curbside.Desktop.Tests.Text;
+
+public class FontCatalogTests
+{
+    private static readonly Lazy<FontCatalog> ShippedCatalog =
+        new(() => FontCatalog.Load(RepoPaths.FontsDirectory, Translations.Load().AllTexts()));
+
+    private static FontCatalog Catalog => ShippedCatalog.Value;
+
+    [Fact]
+    public void EveryTranslation_HasAllItsGlyphsInThePickedFont_RegularAndBold()
+    {
+        var failures = new List<string>();
+        foreach (var (key, language, text) in Translations.Load().Cells())
+        {
+            // What is drawn: placeholders filled in, right-to-left text in display order.
+            var shown = Bidi.VisualOrder(string.Format(CultureInfo.InvariantCulture, text, 12));
+            foreach (var bold in new[] { false, true })
+            {
+                var font = Catalog.Pick(shown, bold);
+                var missing = font.Glyphs.FirstMissing(shown);
+                if (missing >= 0)
+                {
+                    failures.Add($"{key} in {language} ({(bold ? "bold" : "regular")}, {font.Role}): U+{missing:X4}");
+                }
+            }
+        }
+
+        Assert.Empty(failures);
+    }
+
+    [Theory]
+    [InlineData("English", FontRole.Main, FontRole.MainBold)]
+    [InlineData("Vietnamese", FontRole.Main, FontRole.MainBold)]
+    [InlineData("Greek", FontRole.Main, FontRole.MainBold)]
+    [InlineData("Kyrgyz", FontRole.Main, FontRole.MainBold)]
+    [InlineData("Hebrew", FontRole.Main, FontRole.MainBold)]
+    [InlineData("Japanese", FontRole.Cjk, FontRole.Cjk)]
+    [InlineData("Chinese (Simplified)", FontRole.Cjk, FontRole.Cjk)]
+    [InlineData("Chinese (Hong Kong)", FontRole.Cjk, FontRole.Cjk)]
+    [InlineData("Korean", FontRole.Korean, FontRole.Korean)]
+    public void Language_IsDrawnWithTheFontOfItsScript(string language, FontRole regular, FontRole bold)
+    {
+        var table = Translations.Load();
+        var column = table.Languages.IndexOf(language) + 1;
+        var tapHint = table.Terms.Find(row => row[0] == "tap_hint")![column];
+
+        Assert.Equal(regular, Catalog.Pick(tapHint).Role);
+        Assert.Equal(bold, Catalog.Pick(tapHint, bold: true).Role);
+    }
+
+    [Fact]
+    public void CjkAtlas_HoldsOnlyTranslatedCharactersAndAscii_WithAsciiTakenFromDejaVu()
+    {
+        var cjk = Catalog[FontRole.Cjk];
+        var translated = CodePointSet.FromText(string.Concat(Translations.Load().AllTexts()));
+
+        Assert.Equal(0, cjk.Glyphs.Except(translated.Union(FontCatalog.Ascii)).Count);
+        Assert.Equal(0, FontCatalog.Ascii.Except(cjk.Glyphs).Count);
+        Assert.Equal("DroidSansFallbackFull.ttf", cjk.Primary.FileName);
+        var filler = Assert.Single(cjk.Parts, part => part.File.FileName == "DejaVuSans.ttf");
+        Assert.True(filler.CodePoints.Contains('0') && filler.CodePoints.Contains('A'));
+        Assert.True(cjk.Glyphs.Contains('設') && !cjk.Glyphs.Contains('한') && !cjk.Glyphs.Contains('Ж'));
+        Assert.InRange(cjk.Glyphs.Count, 200, 1500);
+    }
+
+    [Fact]
+    public void KoreanAtlas_HoldsTheHangulOfTheTranslations_FromNanumAlone()
+    {
+        var korean = Catalog[FontRole.Korean];
+
+        var part = Assert.Single(korean.Parts);
+        Assert.Equal("NanumSquareR.ttf", part.File.FileName);
+        Assert.True(korean.Glyphs.ContainsAll("건너뛰기 0123456789"));
+        Assert.False(korean.Glyphs.Contains('뷁'));
+        Assert.False(korean.Glyphs.Contains('設'));
+    }
+
+    [Fact]
+    public void MainAtlas_HoldsItsScriptsWhole_NotJustTheTranslatedLetters()
+    {
+        var main = Catalog[FontRole.Main];
+
+        Assert.True(main.Glyphs.ContainsAll("ŽŹŉǅḀỹЁӜΏשׁ→€…"));
+        Assert.False(main.Glyphs.Contains('中'));
+        Assert.Equal(main.Glyphs.Count, main.Parts[0].File.Cmap.Intersect(FontCatalog.MainRanges).Count);
+    }
+
+    [Fact]
+    public void EveryAtlas_IsSplitIntoDisjointPartsThatTheirFilesCanDraw()
+    {
+        foreach (var font in Catalog.Fonts)
+        {
+            var union = CodePointSet.Empty;
+            foreach (var part in font.Parts)
+            {
+                Assert.Equal(0, part.CodePoints.Except(part.File.Cmap).Count);
+                Assert.Equal(0, union.Intersect(part.CodePoints).Count);
+                union = union.Union(part.CodePoints);
+            }
+
+            Assert.Equal(font.Glyphs.ToArray(), union.ToArray());
+        }
+    }
+
+    [Theory]
+    [InlineData("Level 12", false, FontRole.Main)]
+    [InlineData("Level 12", true, FontRole.MainBold)]
+    [InlineData("あと12秒でスキップ", false, FontRole.Cjk)]
+    [InlineData("12초 후 건너뛰기", true, FontRole.Korean)]
+    // Nothing draws Thai: the font that shows most of the text wins.
+    [InlineData("Level ๑", false, FontRole.Main)]
+    [InlineData("設定 ๑", false, FontRole.Cjk)]
+    public void Pick_TakesTheFirstFontHoldingTheWholeText(string text, bool bold, FontRole expected)
+    {
+        Assert.Equal(expected, Catalog.Pick(text, bold).Role);
+    }
+
+    [Fact]
+    public void MissingFontFile_IsNamedInTheError()
+    {
+        var empty = Directory.CreateTempSubdirectory("curbside-fonts-");
+        try
+        {
+            var error = Assert.Throws<FileNotFoundException>(() => FontCatalog.Load(empty.FullName, []));
+
+            Assert.Contains("DejaVuSans.ttf", error.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            empty.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ShippedFontFolder_HoldsTheCatalogueFiles_WithTheirLicences()
+    {
+        foreach (var (_, fileName) in FontCatalog.Files)
+        {
+            Assert.True(File.Exists(Path.Combine(RepoPaths.FontsDirectory, fileName)), fileName);
+        }
+
+        foreach (var licence in new[] { "DejaVu-LICENSE.txt", "DroidSansFallback-LICENSE.txt", "Apache-2.0.txt", "Nanum-LICENSE.txt", "README.md" })
+        {
+            Assert.True(File.Exists(Path.Combine(RepoPaths.FontsDirectory, licence)), licence);
+        }
+    }
+}

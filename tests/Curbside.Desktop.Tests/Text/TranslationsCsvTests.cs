@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace Curbside.Desktop.Tests.Text;
+
+public partial class TranslationsCsvTests
+{
+    private static readonly string[] ExpectedKeys =
+    [
+        "title", "tagline", "play", "settings", "moregames", "sound", "music", "on", "off", "steering",
+        "scheme_buttons", "scheme_wheel", "scheme_tilt", "language", "save", "back", "select_level", "level",
+        "locked", "loading", "tap_to_start", "tap_hint", "paused", "resume", "retry", "main_menu", "next",
+        "game_over", "out_of_time", "wrecked", "level_complete", "health", "passengers", "time", "stop_here",
+        "hold_still", "boarding", "controls_hint", "gas", "brake", "pause", "ad", "close", "skip", "skip_in",
+        "sponsored",
+    ];
+
+    // The language dropdown's entries, in dropdown order.
+    private static readonly string[] DropdownNames =
+    [
+        "English (United States)", "Arabic (Saudi Arabia)", "Chinese (Simplified)", "Dutch (Belgium)",
+        "Dutch (Netherlands)", "French (France)", "French (Canada)", "French (Belgium)", "French (Switzerland)",
+        "German (Austria)", "German (Switzerland)", "Italian (Italy)", "Italian (Switzerland)", "Japanese",
+        "Korean", "Polish", "Russian", "Spanish", "Arabic (Egypt)", "Catalan", "Croatian", "Danish", "Finnish",
+        "Greek", "Hebrew", "Hungarian", "Indonesian", "Latvian", "Lithuanian", "Portuguese (Brazil)", "Slovak",
+        "Slovenian", "Spanish (Argentina)", "Swedish (Sweden)", "Thai", "Turkish", "Ukrainian", "Vietnamese",
+        "Basque", "Chinese (Hong Kong)", "Galician", "Icelandic", "Kyrgyz", "Macedonian",
+    ];
+
+    // Left out on purpose: raylib draws neither Arabic letter joining nor Thai mark stacking.
+    private static readonly string[] DropdownNamesWithoutTranslation = ["Arabic (Saudi Arabia)", "Arabic (Egypt)", "Thai"];
+
+    private static Translations Table => Translations.Load();
+
+    [Fact]
+    public void File_IsUtf8WithoutByteOrderMark_AndStrictRfc4180()
+    {
+        var bytes = File.ReadAllBytes(RepoPaths.TranslationsCsv);
+
+        Assert.False(bytes is [0xEF, 0xBB, 0xBF, ..], "a byte order mark would become part of the first header cell");
+        var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+        Assert.Equal(2 + ExpectedKeys.Length, Csv.Parse(text).Count);
+    }
+
+    [Fact]
+    public void Header_NamesTheLanguages_WithACodeRowBelow_EnglishFirst()
+    {
+        Assert.Equal("key", Table.Rows[0][0]);
+        Assert.Equal("code", Table.Rows[1][0]);
+        Assert.Equal("English", Table.Languages[0]);
+        Assert.Equal("en", Table.Codes[0]);
+        Assert.Equal(Table.Languages.Count, Table.Codes.Count);
+        Assert.Equal(Table.Languages.Count, Table.Languages.Distinct().Count());
+        Assert.Equal(Table.Codes.Count, Table.Codes.Distinct().Count());
+        Assert.All(Table.Codes, code => Assert.Matches(LanguageCode(), code));
+    }
+
+    [Theory]
+    [InlineData("Chinese (Simplified)", "zh-Hans")]
+    [InlineData("Chinese (Hong Kong)", "zh-Hant")]
+    [InlineData("Portuguese (Brazil)", "pt-BR")]
+    [InlineData("Hebrew", "he")]
+    [InlineData("Japanese", "ja")]
+    public void Code_IsTheLanguagesTag(string language, string code)
+    {
+        Assert.Equal(code, Table.CodeOf(language));
+    }
+
+    [Fact]
+    public void Rows_HaveOneNonEmptyCellPerLanguage_AndExactlyTheExpectedKeys()
+    {
+        foreach (var row in Table.Terms)
+        {
+            Assert.True(row.Count == Table.Languages.Count + 1, $"row '{row[0]}' has {row.Count - 1} cells for {Table.Languages.Count} languages");
+        }
+
+        foreach (var (key, language, text) in Table.Cells())
+        {
+            Assert.False(string.IsNullOrWhiteSpace(text), $"{key} is empty in {language}");
+            Assert.True(text == text.Trim(), $"{key} in {language} has spaces at an end");
+            Assert.DoesNotContain('\n', text);
+        }
+
+        var keys = Table.Terms.ConvertAll(row => row[0]);
+        Assert.Equal(ExpectedKeys, keys);
+    }
+
+    [Fact]
+    public void Placeholders_AreTheEnglishOnes_InEveryLanguage()
+    {
+        var english = Table.Terms.ToDictionary(row => row[0], row => Placeholders(row[1]));
+
+        foreach (var (key, language, text) in Table.Cells())
+        {
+            Assert.True(english[key] == Placeholders(text), $"{key} in {language}: '{text}' should hold the placeholders [{english[key]}]");
+            // A stray brace would make the formatting throw when the text is shown.
+            Assert.Equal(text.Replace("{0}", "7"), string.Format(CultureInfo.InvariantCulture, text, 7));
+        }
+
+        Assert.Equal("{0}", english["skip_in"]);
+    }
+
+    [Fact]
+    public void Texts_AreComposed_SoAccentedLettersAreSingleGlyphs()
+    {
+        foreach (var (key, language, text) in Table.Cells())
+        {
+            Assert.True(text.IsNormalized(NormalizationForm.FormC), $"{key} in {language} is not in composed form");
+        }
+    }
+
+    [Fact]
+    public void Translations_AreNotLeftInEnglish()
+    {
+        // Terms where the English word is also the natural native one ("Gas", "Level", "Pause", the
+        // title) are allowed to match; a language that copies English for most terms is not.
+        foreach (var language in Table.Languages.Skip(1))
+        {
+            var column = Table.Languages.IndexOf(language) + 1;
+            var same = Table.Terms.Count(row => row[column] == row[1]);
+            Assert.True(same <= 5, $"{language} repeats English in {same} terms");
+        }
+    }
+
+    [Fact]
+    public void DropdownNames_ResolveToALanguage_ExceptThoseLeftOut()
+    {
+        var resolved = new HashSet<string>();
+        foreach (var name in DropdownNames)
+        {
+            var language = Resolve(name);
+            if (DropdownNamesWithoutTranslation.Contains(name))
+            {
+                Assert.Null(language);
+            }
+            else
+            {
+                Assert.True(language is not null, $"dropdown entry '{name}' has no language");
+                resolved.Add(language);
+            }
+        }
+
+        Assert.True(resolved.Count >= 24, $"only {resolved.Count} languages of the dropdown are translated");
+    }
+
+    [Theory]
+    [InlineData("English (United States)", "English")]
+    [InlineData("English (UK)", "English")]
+    [InlineData("Dutch (Belgium)", "Dutch")]
+    [InlineData("Swedish (Sweden)", "Swedish")]
+    [InlineData("Spanish (Latin America)", "Spanish")]
+    [InlineData("French (Canada)", "French")]
+    [InlineData("Chinese (Simplified)", "Chinese (Simplified)")]
+    [InlineData("Chinese (Hong Kong)", "Chinese (Hong Kong)")]
+    [InlineData("Chinese (PRC)", "Chinese (Simplified)")]
+    [InlineData("Portuguese (Portugal)", "Portuguese (Brazil)")]
+    [InlineData("Czech", "Czech")]
+    [InlineData("Norwegian", null)]
+    public void DeviceAndDropdownNames_ResolveByNameOrByLanguage(string name, string? expected)
+    {
+        Assert.Equal(expected, Resolve(name));
+    }
+
+    // The localization package's rule: a language of that name, else the first of the same
+    // language with another region.
+    private static string? Resolve(string name)
+    {
+        if (Table.Languages.Contains(name))
+        {
+            return name;
+        }
+
+        var baseName = BaseName(name);
+        return Table.Languages.FirstOrDefault(language => BaseName(language) == baseName);
+    }
+
+    private static string BaseName(string name)
+    {
+        var paren = name.IndexOf(" (", StringComparison.Ordinal);
+        return paren < 0 ? name : name[..paren];
+    }
+
+    private static string Placeholders(string text) => string.Join(",", PlaceholderPattern().Matches(text).Select(m => m.Value));
+
+    [GeneratedRegex(@"\{[^}]*\}")]
+    private static partial Regex PlaceholderPattern();
+
+    [GeneratedRegex("^[a-z]{2}(-[A-Z][a-z]{3})?(-[A-Z]{2})?$")]
+    private static partial Regex LanguageCode();
+}
