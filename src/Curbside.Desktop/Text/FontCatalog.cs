@@ -14,7 +14,7 @@ public sealed class FontCatalog
 
     /// <summary>
     /// What the Latin-script atlases hold: Latin-1, Latin Extended-A/B and Additional (Vietnamese),
-    /// Greek, Cyrillic, Hebrew, punctuation, currency signs and arrows. Held whole, not cut down to the
+    /// Greek, Cyrillic, Hebrew, Arabic with its joined forms, punctuation, currency signs and arrows. Held whole, not cut down to the
     /// translations, so that player-facing names and numbers in these scripts never fall back.
     /// </summary>
     public static readonly CodePointSet MainRanges = BuildMainRanges();
@@ -177,10 +177,12 @@ public sealed class FontCatalog
         builder.AddRange(0x0370, 0x03FF); // Greek and Coptic
         builder.AddRange(0x0400, 0x04FF); // Cyrillic
         builder.AddRange(0x0590, 0x05FF); // Hebrew
+        builder.AddRange(0x0600, 0x06FF); // Arabic: punctuation, digits, letters before shaping
         builder.AddRange(0x1E00, 0x1EFF); // Latin Extended Additional: Vietnamese
         builder.AddRange(0x2000, 0x206F); // General Punctuation
         builder.AddRange(0x20A0, 0x20CF); // Currency Symbols
         builder.AddRange(0x2190, 0x21FF); // Arrows
+        builder.AddRange(0xFE70, 0xFEFC); // Arabic Presentation Forms-B: the joined letters
         return builder.Build();
     }
 }

@@ -3,7 +3,7 @@ namespace Curbside.Desktop.Text;
 /// <summary>What a font is for; the drawing side keeps one loaded raylib font per role.</summary>
 public enum FontRole
 {
-    /// <summary>Latin, Greek, Cyrillic and Hebrew texts, and anything else it covers.</summary>
+    /// <summary>Latin, Greek, Cyrillic, Hebrew and Arabic texts, and anything else it covers.</summary>
     Main,
 
     /// <summary>The bold face of <see cref="Main"/>, for titles and buttons.</summary>

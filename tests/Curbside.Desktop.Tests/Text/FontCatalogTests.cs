@@ -16,8 +16,8 @@ public class FontCatalogTests
         var failures = new List<string>();
         foreach (var (key, language, text) in Translations.Load().Cells())
         {
-            // What is drawn: placeholders filled in, right-to-left text in display order.
-            var shown = Bidi.VisualOrder(string.Format(CultureInfo.InvariantCulture, text, 12));
+            // What is drawn: placeholders filled in, Arabic joined, right-to-left text in display order.
+            var shown = DisplayText.Prepare(string.Format(CultureInfo.InvariantCulture, text, 12));
             foreach (var bold in new[] { false, true })
             {
                 var font = Catalog.Pick(shown, bold);
@@ -38,6 +38,7 @@ public class FontCatalogTests
     [InlineData("Greek", FontRole.Main, FontRole.MainBold)]
     [InlineData("Kyrgyz", FontRole.Main, FontRole.MainBold)]
     [InlineData("Hebrew", FontRole.Main, FontRole.MainBold)]
+    [InlineData("Arabic", FontRole.Main, FontRole.MainBold)]
     [InlineData("Japanese", FontRole.Cjk, FontRole.Cjk)]
     [InlineData("Chinese (Simplified)", FontRole.Cjk, FontRole.Cjk)]
     [InlineData("Chinese (Hong Kong)", FontRole.Cjk, FontRole.Cjk)]
@@ -46,7 +47,7 @@ public class FontCatalogTests
     {
         var table = Translations.Load();
         var column = table.Languages.IndexOf(language) + 1;
-        var tapHint = table.Terms.Find(row => row[0] == "tap_hint")![column];
+        var tapHint = DisplayText.Prepare(table.Terms.Find(row => row[0] == "tap_hint")![column]);
 
         Assert.Equal(regular, Catalog.Pick(tapHint).Role);
         Assert.Equal(bold, Catalog.Pick(tapHint, bold: true).Role);
@@ -84,7 +85,7 @@ public class FontCatalogTests
     {
         var main = Catalog[FontRole.Main];
 
-        Assert.True(main.Glyphs.ContainsAll("ŽŹŉǅḀỹЁӜΏשׁ→€…"));
+        Assert.True(main.Glyphs.ContainsAll("ŽŹŉǅḀỹЁӜΏשׁ→€…،\uFEFB\uFE8F\uFE90\uFE91\uFE92"));
         Assert.False(main.Glyphs.Contains('中'));
         Assert.Equal(main.Glyphs.Count, main.Parts[0].File.Cmap.Intersect(FontCatalog.MainRanges).Count);
     }

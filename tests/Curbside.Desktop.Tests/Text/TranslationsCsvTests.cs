@@ -28,8 +28,8 @@ public partial class TranslationsCsvTests
         "Basque", "Chinese (Hong Kong)", "Galician", "Icelandic", "Kyrgyz", "Macedonian",
     ];
 
-    // Left out on purpose: raylib draws neither Arabic letter joining nor Thai mark stacking.
-    private static readonly string[] DropdownNamesWithoutTranslation = ["Arabic (Saudi Arabia)", "Arabic (Egypt)", "Thai"];
+    // Left out on purpose: without shaping, raylib cannot stack Thai vowel and tone marks.
+    private static readonly string[] DropdownNamesWithoutTranslation = ["Thai"];
 
     private static Translations Table => Translations.Load();
 
@@ -61,6 +61,7 @@ public partial class TranslationsCsvTests
     [InlineData("Chinese (Hong Kong)", "zh-Hant")]
     [InlineData("Portuguese (Brazil)", "pt-BR")]
     [InlineData("Hebrew", "he")]
+    [InlineData("Arabic", "ar")]
     [InlineData("Japanese", "ja")]
     public void Code_IsTheLanguagesTag(string language, string code)
     {
@@ -155,6 +156,7 @@ public partial class TranslationsCsvTests
     [InlineData("Chinese (Hong Kong)", "Chinese (Hong Kong)")]
     [InlineData("Chinese (PRC)", "Chinese (Simplified)")]
     [InlineData("Portuguese (Portugal)", "Portuguese (Brazil)")]
+    [InlineData("Arabic (Egypt)", "Arabic")]
     [InlineData("Czech", "Czech")]
     [InlineData("Norwegian", null)]
     public void DeviceAndDropdownNames_ResolveByNameOrByLanguage(string name, string? expected)
