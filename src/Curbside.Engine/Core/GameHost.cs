@@ -186,8 +186,7 @@ public sealed class GameHost : IDisposable
     {
         var kept = Scene.Unload();
         Scene = next;
-        foreach (var k in kept) next.Adopt(k);
-        next.GoLive();
+        next.GoLive(kept);
     }
 
     public void Dispose()

@@ -164,10 +164,18 @@ public sealed class Scene
         foreach (var ch in o.ChildList) Adopt(ch);
     }
 
-    internal void GoLive()
+    /// <summary>
+    /// Makes the scene current: takes over the objects kept from the previous scene, then creates its own.
+    /// Kept objects join first and stay active, so the new scene's objects can find them while being created
+    /// (a second copy of a kept object sees the first and removes itself).
+    /// </summary>
+    internal void GoLive(List<SceneObject>? kept = null)
     {
         IsLive = true;
-        Lifecycle.GoLive(_roots);
+        var built = _roots.ToArray();
+        if (kept is not null)
+            foreach (var k in kept) Adopt(k);
+        Lifecycle.GoLive(built);
     }
 
     // ---- copies of templates ----

@@ -73,15 +73,16 @@ internal sealed class SceneLifecycle(Scene scene)
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!o.ActiveInHierarchy) return; // a notification deactivated us
+            // A notification deactivated or destroyed us: what is left stays uncreated and silent.
+            if (!o.ActiveInHierarchy || o.IsDestroying) return;
             if (!c.IsCreated) Create(c);
-            if (c.Enabled && !c.IsEnabledNotified && o.ActiveInHierarchy) NotifyEnabled(c);
+            if (c.Enabled && !c.IsEnabledNotified && o.ActiveInHierarchy && !o.IsDestroying) NotifyEnabled(c);
         }
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (o.ActiveInHierarchy && child.ComputeActiveInHierarchy() && !child.ActiveInHierarchy) Activate(child);
+            if (o.ActiveInHierarchy && !o.IsDestroying && child.ComputeActiveInHierarchy() && !child.ActiveInHierarchy) Activate(child);
         }
     }
 
@@ -103,13 +104,13 @@ internal sealed class SceneLifecycle(Scene scene)
     {
         if (!scene.IsLive || !c.SceneObject.ActiveInHierarchy) return;
         Create(c);
-        if (c.Enabled && c.SceneObject.ActiveInHierarchy && !c.IsEnabledNotified) NotifyEnabled(c);
+        if (c.Enabled && c.SceneObject.ActiveInHierarchy && !c.SceneObject.IsDestroying && !c.IsEnabledNotified) NotifyEnabled(c);
     }
 
     public void EnabledChanged(Component c)
     {
         if (!c.IsCreated || !c.SceneObject.ActiveInHierarchy || c.IsRemoved) return;
-        if (c.Enabled && !c.IsEnabledNotified) NotifyEnabled(c);
+        if (c.Enabled && !c.IsEnabledNotified && !c.SceneObject.IsDestroying) NotifyEnabled(c);
         else if (!c.Enabled && c.IsEnabledNotified) NotifyDisabled(c);
     }
 

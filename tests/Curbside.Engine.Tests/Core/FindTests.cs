@@ -1,0 +1,130 @@
+using Curbside.Engine.Tests.Support;
+
+namespace Curbside.Engine.Tests.Core;
+
+/// <summary>Finding by tag, type and name stays right, in creation order, as objects change.</summary>
+public sealed class FindTests
+{
+    private readonly Journal _journal = new();
+
+    private static List<string> TaggedNames(Scene scene, string tag)
+    {
+        var found = new List<SceneObject>();
+        scene.FindAllWithTag(tag, found);
+        return found.ConvertAll(o => o.Name);
+    }
+
+    private static List<string> NamesOfType<T>(Scene scene) where T : Probe
+    {
+        var found = new List<T>();
+        scene.FindAllByType(found);
+        return found.ConvertAll(p => p.Name);
+    }
+
+    private (GameHost Host, SceneObject A, SceneObject B, SceneObject C) ThreeTagged()
+    {
+        var host = TestHost.WithScene(_ => { });
+        var objects = new SceneObject[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var name = ((char)('a' + i)).ToString();
+            objects[i] = host.Scene.CreateObject(name);
+            objects[i].Tag = "Pickup";
+            objects[i].AddComponent(new Probe(_journal, name));
+        }
+        return (host, objects[0], objects[1], objects[2]);
+    }
+
+    [Fact]
+    public void Deactivate_HidesFromEveryIndex_AndReactivate_RestoresCreationOrder()
+    {
+        var (host, a, _, _) = ThreeTagged();
+        using var _h = host;
+
+        a.SetActive(false);
+        Assert.Equal(["b", "c"], TaggedNames(host.Scene, "Pickup"));
+        Assert.Equal("b", host.Scene.FindWithTag("Pickup")!.Name);
+        Assert.Equal("b", host.Scene.FindByType<Probe>()!.Name);
+        Assert.Null(host.Scene.FindByName("a"));
+
+        a.SetActive(true);
+        Assert.Equal(["a", "b", "c"], TaggedNames(host.Scene, "Pickup"));
+        Assert.Equal(["a", "b", "c"], NamesOfType<Probe>(host.Scene));
+        Assert.Same(a, host.Scene.FindByName("a"));
+    }
+
+    [Fact]
+    public void Retag_MovesBetweenTagLists_KeepingCreationOrder()
+    {
+        var (host, a, b, _) = ThreeTagged();
+        using var _h = host;
+
+        b.Tag = "Hazard";
+        Assert.Equal(["a", "c"], TaggedNames(host.Scene, "Pickup"));
+        Assert.Same(b, host.Scene.FindWithTag("Hazard"));
+
+        b.Tag = "Pickup";
+        a.Tag = "Hazard";
+        Assert.Equal(["b", "c"], TaggedNames(host.Scene, "Pickup"));
+        a.Tag = "Pickup";
+        Assert.Equal(["a", "b", "c"], TaggedNames(host.Scene, "Pickup"));
+        Assert.Null(host.Scene.FindWithTag("Hazard"));
+    }
+
+    [Fact]
+    public void Remove_LeavesEveryIndexAtTheFrameEnd()
+    {
+        var (host, a, b, _) = ThreeTagged();
+        using var _h = host;
+
+        host.Scene.Destroy(a);
+        host.Scene.Destroy(b);
+        host.RunFrame();
+
+        Assert.Equal(["c"], TaggedNames(host.Scene, "Pickup"));
+        Assert.Equal(["c"], NamesOfType<Probe>(host.Scene));
+        Assert.Null(host.Scene.FindByName("a"));
+    }
+
+    [Fact]
+    public void Rename_IsFoundByTheNewNameOnly()
+    {
+        var (host, a, _, _) = ThreeTagged();
+        using var _h = host;
+
+        a.Name = "renamed";
+
+        Assert.Null(host.Scene.FindByName("a"));
+        Assert.Same(a, host.Scene.FindByName("renamed"));
+    }
+
+    [Fact]
+    public void FindByType_FindsSubclasses_FirstCreatedFirst_AndOnlyCreatedComponentsOfActiveObjects()
+    {
+        using var host = TestHost.WithScene(_ => { });
+        var inactive = host.Scene.CreateObject("inactive");
+        inactive.SetActive(false);
+        inactive.AddComponent(new OtherProbe(_journal, "never"));
+        host.Scene.CreateObject("x").AddComponent(new OtherProbe(_journal, "other"));
+        host.Scene.CreateObject("y").AddComponent(new Probe(_journal, "plain"));
+
+        Assert.Equal("other", host.Scene.FindByType<Probe>()!.Name);
+        Assert.Equal(["other", "plain"], NamesOfType<Probe>(host.Scene));
+        Assert.Equal(["other"], NamesOfType<OtherProbe>(host.Scene));
+        Assert.Null(host.Scene.FindByType<Canvas>());
+    }
+
+    [Fact]
+    public void FindChild_FindsDirectChildrenOnly()
+    {
+        using var host = TestHost.WithScene(_ => { });
+        var root = host.Scene.CreateObject("root");
+        var body = host.Scene.CreateObject("Body", root);
+        var wheel = host.Scene.CreateObject("Wheel", body);
+
+        Assert.Same(body, root.FindChild("Body"));
+        Assert.Null(root.FindChild("Wheel"));
+        Assert.Same(wheel, root.FindPath("Body/Wheel"));
+        Assert.Null(root.FindPath("Body/Nothing"));
+    }
+}

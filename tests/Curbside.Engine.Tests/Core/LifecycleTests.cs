@@ -1,0 +1,206 @@
+using Curbside.Engine.Tests.Support;
+
+namespace Curbside.Engine.Tests.Core;
+
+/// <summary>When components are created, started, updated and removed.</summary>
+public sealed class LifecycleTests
+{
+    private readonly Journal _journal = new();
+
+    [Fact]
+    public void Component_IsCreatedAtOnce_WhenAddedToActiveObject()
+    {
+        using var host = TestHost.WithScene(_ => { });
+        var o = host.Scene.CreateObject("a");
+
+        var probe = (Probe)o.AddComponent(new Probe(_journal, "a"));
+
+        Assert.True(probe.IsCreated);
+        Assert.Equal(["a.Create", "a.Enable"], _journal.Entries);
+    }
+
+    [Fact]
+    public void Component_IsCreatedInsideActivation_NotBefore()
+    {
+        using var host = TestHost.WithScene(_ => { });
+        var o = host.Scene.CreateObject("a");
+        o.SetActive(false);
+        o.AddComponent(new Probe(_journal, "a"));
+        host.Frames(2);
+        Assert.Empty(_journal.Entries);
+
+        o.SetActive(true);
+
+        Assert.Equal(["a.Create", "a.Enable"], _journal.Entries);
+    }
+
+    [Fact]
+    public void ChildOfInactiveParent_IsCreatedWhenParentIsActivated_ParentFirst()
+    {
+        using var host = TestHost.WithScene(_ => { });
+        var parent = host.Scene.CreateObject("parent");
+        parent.SetActive(false);
+        var child = host.Scene.CreateObject("child", parent);
+        var hiddenChild = host.Scene.CreateObject("hidden", parent);
+        hiddenChild.SetActive(false);
+        child.AddComponent(new Probe(_journal, "child"));
+        hiddenChild.AddComponent(new Probe(_journal, "hidden"));
+        parent.AddComponent(new Probe(_journal, "parent"));
+        host.Frames(1);
+        Assert.Empty(_journal.Entries);
+        Assert.False(child.ActiveInHierarchy);
+
+        parent.SetActive(true);
+
+        Assert.Equal(["parent.Create", "parent.Enable", "child.Create", "child.Enable"], _journal.Entries);
+        Assert.True(child.ActiveInHierarchy);
+        Assert.False(hiddenChild.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void SceneContent_IsCreatedWhenSceneGoesLive_NotWhileBuilt()
+    {
+        using var host = TestHost.Create();
+        var createdDuringBuild = true;
+        host.RegisterScene(0, "s", s => TestHost.Built(s, scene =>
+        {
+            var o = scene.CreateObject("a");
+            var p = (Probe)o.AddComponent(new Probe(_journal, "a"));
+            createdDuringBuild = p.IsCreated;
+        }));
+
+        host.LoadSceneNow(0);
+
+        Assert.False(createdDuringBuild);
+        Assert.Equal(["a.Create", "a.Enable"], _journal.Entries);
+    }
+
+    [Fact]
+    public void FirstFrame_RunsStartBeforeUpdate_ThenPhysicsOnLaterFrames()
+    {
+        using var host = TestHost.WithScene(s => s.CreateObject("a").AddComponent(new Probe(_journal, "a")));
+        _journal.Clear();
+
+        host.RunFrame();
+        Assert.Equal(["Start", "Update", "Late"], _journal.Of("a"));
+
+        _journal.Clear();
+        host.RunFrame();
+        Assert.Equal(["Physics", "Update", "Late"], _journal.Of("a"));
+    }
+
+    [Fact]
+    public void ComponentCreatedDuringUpdate_StartsNextFrame_BeforeItsFirstUpdate()
+    {
+        using var host = TestHost.WithScene(_ => { });
+        var spawner = (Probe)host.Scene.CreateObject("spawner").AddComponent(new Probe(_journal, "spawner"));
+        host.RunFrame();
+        spawner.WhenUpdated = p =>
+        {
+            p.WhenUpdated = null;
+            p.Scene.CreateObject("late").AddComponent(new Probe(_journal, "late"));
+        };
+        _journal.Clear();
+
+        host.RunFrame();
+        Assert.Equal(["Create", "Enable"], _journal.Of("late"));
+
+        _journal.Clear();
+        host.RunFrame();
+        Assert.Equal(["Start", "Update", "Late"], _journal.Of("late"));
+    }
+
+    [Fact]
+    public void DisabledComponent_StartsOnFirstFrameItIsEnabled()
+    {
+        using var host = TestHost.WithScene(_ => { });
+        var probe = new Probe(_journal, "a") { Enabled = false };
+        host.Scene.CreateObject("a").AddComponent(probe);
+        host.Frames(3);
+        Assert.Equal(["Create"], _journal.Of("a"));
+
+        probe.Enabled = true;
+        host.RunFrame();
+
+        Assert.Equal(["Create", "Enable", "Start", "Update", "Late"], _journal.Of("a"));
+    }
+
+    [Fact]
+    public void DestroyedObject_StaysFindableUntilFrameEnds_ThenIsGone()
+    {
+        using var host = TestHost.WithScene(_ => { });
+        var victim = host.Scene.CreateObject("victim");
+        victim.Tag = "Target";
+        var probe = (Probe)victim.AddComponent(new OtherProbe(_journal, "victim"));
+        var seenDuringFrame = new List<bool>();
+        var killer = (Probe)host.Scene.CreateObject("killer").AddComponent(new Probe(_journal, "killer"));
+        var watcher = (Probe)host.Scene.CreateObject("watcher").AddComponent(new Probe(_journal, "watcher"));
+        host.RunFrame();
+        killer.WhenUpdated = k => { k.Destroy(victim); k.WhenUpdated = null; };
+        watcher.WhenUpdated = w =>
+            seenDuringFrame.Add(w.Scene.FindByName("victim") == victim && w.Scene.FindWithTag("Target") == victim
+                && w.Scene.FindByType<OtherProbe>() == probe);
+
+        host.RunFrame();
+
+        Assert.Equal([true], seenDuringFrame);
+        Assert.True(victim.IsDestroyed);
+        Assert.Null(host.Scene.FindByName("victim"));
+        Assert.Null(host.Scene.FindWithTag("Target"));
+        Assert.Null(host.Scene.FindByType<OtherProbe>());
+    }
+
+    [Fact]
+    public void DestroyedObject_GetsNoNotificationsAfterDestroy_ButItsFarewellAtFrameEnd()
+    {
+        using var host = TestHost.WithScene(_ => { });
+        // The killer runs before the victim in creation order: the victim's update of this frame must not run.
+        var killer = (Probe)host.Scene.CreateObject("killer").AddComponent(new Probe(_journal, "killer"));
+        var victim = host.Scene.CreateObject("victim");
+        var child = host.Scene.CreateObject("child", victim);
+        var victimProbe = (Probe)victim.AddComponent(new Probe(_journal, "victim"));
+        child.AddComponent(new Probe(_journal, "child"));
+        var resumed = 0;
+        victimProbe.StartRoutine(Tick(() => resumed++));
+        host.RunFrame();
+        var resumedBefore = resumed;
+        Assert.True(resumedBefore > 0);
+        killer.WhenUpdated = k => { k.Destroy(victim); k.WhenUpdated = null; _journal.Clear(); };
+
+        host.Frames(3);
+
+        Assert.Equal(["Disable", "Destroy"], _journal.Of("victim"));
+        Assert.Equal(["Disable", "Destroy"], _journal.Of("child"));
+        Assert.Equal(resumedBefore, resumed);
+        Assert.True(child.IsDestroyed);
+    }
+
+    [Fact]
+    public void ObjectDestroyingItselfInCreate_IsNotEnabledOrStarted()
+    {
+        using var host = TestHost.WithScene(_ => { });
+        var o = host.Scene.CreateObject("self");
+        o.SetActive(false);
+        var child = host.Scene.CreateObject("child", o);
+        child.AddComponent(new Probe(_journal, "child"));
+        o.AddComponent(new Probe(_journal, "self") { WhenCreated = p => p.Destroy(p.SceneObject) });
+        o.AddComponent(new Probe(_journal, "second"));
+
+        o.SetActive(true);
+        host.Frames(2);
+
+        Assert.Equal(["Create", "Destroy"], _journal.Of("self"));
+        Assert.Empty(_journal.Of("second"));
+        Assert.Empty(_journal.Of("child"));
+        Assert.True(o.IsDestroyed);
+    }
+
+    private static IEnumerator<float> Tick(Action each)
+    {
+        while (true)
+        {
+            each();
+            yield return 0;
+        }
+    }
+}
