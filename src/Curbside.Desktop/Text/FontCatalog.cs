@@ -53,7 +53,7 @@ public sealed class FontCatalog
 
     /// <summary>Reads the shipped fonts from <paramref name="fontsDirectory"/> and sizes the atlases for <paramref name="texts"/>.</summary>
     /// <param name="fontsDirectory">the folder holding <see cref="Files"/></param>
-    /// <param name="texts">every text the game will show: all translations of all terms</param>
+    /// <param name="texts">every text the game will show, as drawn (<see cref="DisplayText.Prepare"/>): all translations of all terms</param>
     public static FontCatalog Load(string fontsDirectory, IEnumerable<string> texts)
     {
         var files = new Dictionary<FontRole, FontFile>();
@@ -74,6 +74,7 @@ public sealed class FontCatalog
     /// <summary>Builds the catalogue from files already read, one per role.</summary>
     public static FontCatalog Build(IReadOnlyDictionary<FontRole, FontFile> files, IEnumerable<string> texts)
     {
+        // Indexed by role; each role's files in the order they fill its atlas, with what each may give.
         var main = files[FontRole.Main];
         var sources = new (FontFile File, CodePointSet? Limit)[][]
         {
