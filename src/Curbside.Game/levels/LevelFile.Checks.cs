@@ -83,7 +83,7 @@ public static partial class LevelFile
         if (free < StartRunUp)
         {
             errors.Add(new LevelError(file, line, column,
-                $"the start faces {heading.ToString().ToLowerInvariant()} with {free} free road cells ahead; it needs {StartRunUp}"));
+                $"the start faces {heading.ToString().ToLowerInvariant()} with only {free} of the {StartRunUp} free road cells it needs ahead"));
         }
     }
 
