@@ -45,6 +45,21 @@ public abstract class UiElement : Component
     /// <summary>A control that accepts clicks now.</summary>
     public virtual bool AcceptsPointer => false;
 
+    /// <summary>
+    /// Active and enabled, and no canvas above it is disabled: what the player can see. (An element outside
+    /// any canvas is judged by itself alone.)
+    /// </summary>
+    public bool IsVisible
+    {
+        get
+        {
+            if (!IsActiveAndEnabled) return false;
+            for (var p = SceneObject; p is not null; p = p.Parent)
+                if (p.GetComponent<Canvas>() is { } canvas && !canvas.IsActiveAndEnabled) return false;
+            return true;
+        }
+    }
+
     public UiRect Rect
     {
         get
@@ -148,7 +163,7 @@ public sealed class UiButton : UiElement
     public int ClickCount { get; private set; }
 
     public override bool IsControl => true;
-    public override bool AcceptsPointer => Interactable && IsActiveAndEnabled;
+    public override bool AcceptsPointer => Interactable && IsVisible;
 
     /// <summary>Acts as a click from the player would; does nothing when not interactable or not visible.</summary>
     public bool Click()
@@ -189,7 +204,7 @@ public sealed class UiSlider : UiElement
     public Color BackColor { get; set; } = new(0, 0, 0, 140);
     public Color FillColor { get; set; } = new(250, 196, 40);
     public override bool IsControl => true;
-    public override bool AcceptsPointer => Interactable && IsActiveAndEnabled;
+    public override bool AcceptsPointer => Interactable && IsVisible;
 }
 
 /// <summary>
@@ -219,7 +234,7 @@ public sealed class UiDropdown : UiElement
     public int HoverRow { get; internal set; } = -1;
 
     public override bool IsControl => true;
-    public override bool AcceptsPointer => Interactable && IsActiveAndEnabled;
+    public override bool AcceptsPointer => Interactable && IsVisible;
 
     public int Value
     {

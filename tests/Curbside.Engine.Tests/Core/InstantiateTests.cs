@@ -1,0 +1,90 @@
+using System.Numerics;
+using Curbside.Engine.Tests.Support;
+
+namespace Curbside.Engine.Tests.Core;
+
+/// <summary>Copies of templates: whole trees, references inside remapped, created at once.</summary>
+public sealed class InstantiateTests
+{
+    /// <summary>Holds references into its own tree and one outside it, plus a per-copy list.</summary>
+    private sealed class Wiring : Component
+    {
+        public SceneObject? Part;
+        public Transform? PartTransform;
+        public Probe? PartProbe;
+        public SceneObject? Outside;
+        public List<int> Hits = [];
+        public bool Cloned;
+
+        protected internal override void OnCloned()
+        {
+            Cloned = true;
+            Hits = [];
+        }
+    }
+
+    [Fact]
+    public void Instantiate_CopiesTheTree_RemapsInnerReferences_AndCreatesAtOnce()
+    {
+        var journal = new Journal();
+        using var host = TestHost.WithScene(_ => { });
+        var scene = host.Scene;
+        var outside = scene.CreateObject("world");
+        var template = scene.CreateObject("car");
+        template.SetActive(false);
+        template.Tag = "Car";
+        var wheel = scene.CreateObject("wheel", new Vector3(1, 0, 2), template);
+        var spare = scene.CreateObject("spare", template);
+        spare.SetActive(false);
+        spare.AddComponent(new Probe(journal, "spare"));
+        var wiring = template.AddComponent<Wiring>();
+        var wheelProbe = (Probe)wheel.AddComponent(new Probe(journal, "wheel"));
+        wiring.Part = wheel;
+        wiring.PartTransform = wheel.Transform;
+        wiring.PartProbe = wheelProbe;
+        wiring.Outside = outside;
+        wiring.Hits.Add(7);
+
+        var copy = scene.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity);
+
+        Assert.NotSame(template, copy);
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.Equal("Car", copy.Tag);
+        Assert.Same(copy, scene.FindWithTag("Car"));
+        var copyWiring = copy.GetComponent<Wiring>()!;
+        var copyWheel = copy.FindChild("wheel")!;
+        Assert.True(copyWiring.IsCreated);
+        Assert.Same(copyWheel, copyWiring.Part);
+        Assert.Same(copyWheel.Transform, copyWiring.PartTransform);
+        Assert.Same(copyWheel.GetComponent<Probe>(), copyWiring.PartProbe);
+        Assert.Same(outside, copyWiring.Outside);
+        Assert.True(copyWiring.Cloned && copyWiring.Hits.Count == 0 && wiring.Hits.Count == 1);
+        Assert.Equal(["wheel.Create", "wheel.Enable"], journal.Entries); // the inactive spare stays uncreated
+        Assert.False(copy.FindChild("spare")!.ActiveSelf);
+        Assert.Equal(new Vector3(11, 0, 2), copyWheel.Transform.Position);
+        Assert.False(template.ActiveInHierarchy);
+        Assert.False(wiring.IsCreated);
+        Assert.Same(wheel, wiring.Part);
+    }
+
+    [Fact]
+    public void Instantiate_OfAnActiveCreatedObject_CreatesTheCopyAfresh()
+    {
+        var journal = new Journal();
+        using var host = TestHost.WithScene(_ => { });
+        var original = host.Scene.CreateObject("a");
+        original.AddComponent(new Probe(journal, "a"));
+        host.Frames(2);
+        journal.Clear();
+
+        var copy = host.Scene.Instantiate(original, Vector3.Zero, Quaternion.Identity);
+
+        Assert.NotSame(original.GetComponent<Probe>(), copy.GetComponent<Probe>());
+        Assert.Equal(["a.Create", "a.Enable"], journal.Entries);
+        journal.Clear();
+        host.RunFrame();
+        // Original and copy both write as "a": only the copy starts, both update.
+        Assert.Single(journal.Entries, "a.Start");
+        Assert.Equal(2, journal.Entries.FindAll(e => e == "a.Update").Count);
+    }
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+using Curbside.Engine.Tests.Support;
+
+namespace Curbside.Engine.Tests.Ui;
+
+/// <summary>Pointer hit testing and clicks, and the dropdown's value rule.</summary>
+public sealed class UiTests
+{
+    private static readonly Vector2 Centre = new(640, 360);
+
+    private sealed class Menu : IDisposable
+    {
+        public GameHost Host { get; } = TestHost.WithScene(_ => { });
+        public List<string> Clicks { get; } = [];
+
+        public SceneObject Canvas(string name = "canvas", int sortOrder = 0)
+        {
+            var o = Host.Scene.CreateObject(name);
+            o.AddComponent<Canvas>().SortOrder = sortOrder;
+            return o;
+        }
+
+        /// <summary>A 200×80 button centred on the canvas, recording its clicks by name.</summary>
+        public UiButton Button(SceneObject parent, string name)
+        {
+            var b = Host.Scene.CreateObject(name, parent).AddComponent<UiButton>();
+            b.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
+            b.OnClick = x => Clicks.Add(x.SceneObject.Name);
+            return b;
+        }
+
+        /// <summary>A press at one point and a release at another, in separate frames as a player does.</summary>
+        public void PressRelease(Vector2 press, Vector2 release)
+        {
+            Host.Input.SetPointer(press, true);
+            Host.RunFrame();
+            Host.Input.SetPointer(release, false);
+            Host.RunFrame();
+        }
+
+        public void Tap(Vector2 p) => PressRelease(p, p);
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void OverlappingButtons_TheLaterDrawnOneWins()
+    {
+        using var m = new Menu();
+        var canvas = m.Canvas();
+        m.Button(canvas, "below");
+        m.Button(canvas, "above");
+
+        m.Tap(Centre);
+
+        Assert.Equal(["above"], m.Clicks);
+    }
+
+    [Fact]
+    public void HigherSortOrderCanvas_IsOnTop_WhateverTheCreationOrder()
+    {
+        using var m = new Menu();
+        var top = m.Canvas("top", sortOrder: 10);
+        var bottom = m.Canvas("bottom", sortOrder: 0);
+        m.Button(top, "onTop");
+        m.Button(bottom, "under");
+
+        m.Tap(Centre);
+
+        Assert.Equal(["onTop"], m.Clicks);
+    }
+
+    [Fact]
+    public void PanelOverAButton_BlocksIt_ButATextDoesNot()
+    {
+        using var m = new Menu();
+        var canvas = m.Canvas();
+        var button = m.Button(canvas, "play");
+        var label = m.Host.Scene.CreateObject("label", button.SceneObject).AddComponent<UiText>();
+        label.Stretch = true;
+        m.Tap(Centre);
+        Assert.Equal(["play"], m.Clicks);
+
+        var cover = m.Host.Scene.CreateObject("cover", canvas).AddComponent<UiPanel>();
+        cover.Stretch = true;
+        m.Tap(Centre);
+
+        Assert.Equal(["play"], m.Clicks);
+        Assert.Same(cover, m.Host.Ui.HitTest(m.Host.Scene, Centre));
+    }
+
+    public enum Hidden { NotInteractable, ObjectInactive, ParentInactive, ComponentDisabled, CanvasDisabled, Destroyed }
+
+    [Theory]
+    [InlineData(Hidden.NotInteractable)]
+    [InlineData(Hidden.ObjectInactive)]
+    [InlineData(Hidden.ParentInactive)]
+    [InlineData(Hidden.ComponentDisabled)]
+    [InlineData(Hidden.CanvasDisabled)]
+    [InlineData(Hidden.Destroyed)]
+    public void ButtonThatIsNotInteractableOrNotVisible_NeverActs(Hidden how)
+    {
+        using var m = new Menu();
+        var canvas = m.Canvas();
+        var group = m.Host.Scene.CreateObject("group", canvas);
+        var button = m.Button(group, "play");
+        switch (how)
+        {
+            case Hidden.NotInteractable: button.Interactable = false; break;
+            case Hidden.ObjectInactive: button.SceneObject.SetActive(false); break;
+            case Hidden.ParentInactive: group.SetActive(false); break;
+            case Hidden.ComponentDisabled: button.Enabled = false; break;
+            case Hidden.CanvasDisabled: canvas.GetComponent<Canvas>()!.Enabled = false; break;
+            case Hidden.Destroyed: m.Host.Scene.Destroy(button.SceneObject); break;
+        }
+
+        m.Tap(Centre);
+        var clicked = button.Click();
+
+        Assert.False(clicked);
+        Assert.Empty(m.Clicks);
+        Assert.Equal(0, button.ClickCount);
+        Assert.Null(m.Host.Ui.FindButton(m.Host.Scene, "play"));
+    }
+
+    [Fact]
+    public void HiddenButtonOverAnother_LetsTheVisibleOneBeClicked()
+    {
+        using var m = new Menu();
+        var canvas = m.Canvas();
+        m.Button(canvas, "visible");
+        m.Button(canvas, "hidden").SceneObject.SetActive(false);
+
+        m.Tap(Centre);
+
+        Assert.Equal(["visible"], m.Clicks);
+    }
+
+    [Fact]
+    public void NotInteractableButtonOverAnother_BlocksIt()
+    {
+        // What the player sees on top is a disabled button: clicking it must not reach the one hidden behind.
+        using var m = new Menu();
+        var canvas = m.Canvas();
+        m.Button(canvas, "behind");
+        m.Button(canvas, "locked").Interactable = false;
+
+        m.Tap(Centre);
+
+        Assert.Empty(m.Clicks);
+    }
+
+    public static TheoryData<Vector2, Vector2, bool> PressReleaseCases => new()
+    {
+        { Centre, Centre, true },
+        { Centre, Centre + new Vector2(90, 30), true },   // moved but still on the button
+        { Centre, new Vector2(10, 10), false },           // dragged off before releasing
+        { new Vector2(10, 10), Centre, false },           // pressed elsewhere, released on it
+    };
+
+    [Theory]
+    [MemberData(nameof(PressReleaseCases))]
+    public void Button_ClicksOnlyWhenPressedAndReleasedOnIt(Vector2 press, Vector2 release, bool clicks)
+    {
+        using var m = new Menu();
+        m.Button(m.Canvas(), "play");
+
+        m.PressRelease(press, release);
+
+        Assert.Equal(clicks ? ["play"] : [], m.Clicks);
+    }
+
+    [Fact]
+    public void Press_IsConsumedByTheUi_SoTheGameDoesNotActOnIt()
+    {
+        using var m = new Menu();
+        m.Button(m.Canvas(), "play");
+        var consumed = new List<bool>();
+        m.Host.Scene.CreateObject("watcher").AddComponent(new ConsumeWatcher(consumed));
+
+        m.Host.Input.SetPointer(Centre, true);
+        m.Host.RunFrame();
+        m.Host.Input.SetPointer(new Vector2(5, 5), false);
+        m.Host.RunFrame();
+
+        Assert.Equal([true, false], consumed);
+    }
+
+    private sealed class ConsumeWatcher(List<bool> seen) : Component
+    {
+        protected internal override void OnUpdate() => seen.Add(Host.Input.PointerConsumed);
+    }
+
+    // Dropdown with three options starting at 0: each row sets a value and says what is then seen and notified.
+    [Theory]
+    [InlineData(new[] { 2 }, 2, new[] { 2 })]
+    [InlineData(new[] { 2, 2 }, 2, new[] { 2 })]          // the same value again: no second notice
+    [InlineData(new[] { 9 }, 2, new[] { 2 })]             // clamped to the last option
+    [InlineData(new[] { 2, 9 }, 2, new[] { 2 })]          // clamps onto the current value: no notice
+    [InlineData(new[] { -4 }, 0, new int[0])]             // clamps to 0, which it already is
+    [InlineData(new[] { 1, -4 }, 0, new[] { 1, 0 })]
+    [InlineData(new[] { 0 }, 0, new int[0])]
+    public void Dropdown_ClampsItsValue_AndNotifiesOnlyOnChange(int[] writes, int expectedValue, int[] expectedNotices)
+    {
+        using var m = new Menu();
+        var dd = m.Host.Scene.CreateObject("dropdown", m.Canvas()).AddComponent<UiDropdown>();
+        dd.AddOptions(["English", "Deutsch", "Français"]);
+        var notices = new List<int>();
+        dd.OnValueChanged = notices.Add;
+
+        foreach (var w in writes) dd.Value = w;
+
+        Assert.Equal(expectedValue, dd.Value);
+        Assert.Equal(expectedNotices, notices);
+        Assert.Equal(dd.Options[expectedValue], dd.CaptionText);
+    }
+
+    [Fact]
+    public void Dropdown_WithoutOptions_StaysAtZero_Silently()
+    {
+        using var m = new Menu();
+        var dd = m.Host.Scene.CreateObject("dropdown", m.Canvas()).AddComponent<UiDropdown>();
+        var notices = new List<int>();
+        dd.OnValueChanged = notices.Add;
+
+        dd.Value = 3;
+
+        Assert.Equal(0, dd.Value);
+        Assert.Empty(notices);
+        Assert.Equal("", dd.CaptionText);
+    }
+
+    [Fact]
+    public void Dropdown_PickedWithThePointer_SetsTheRowUnderIt()
+    {
+        using var m = new Menu();
+        var dd = m.Host.Scene.CreateObject("dropdown", m.Canvas()).AddComponent<UiDropdown>();
+        dd.Place(new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(300, 40));
+        dd.AddOptions(["a", "b", "c", "d"]);
+        var notices = new List<int>();
+        dd.OnValueChanged = notices.Add;
+
+        m.Tap(dd.Rect.Center);
+        Assert.True(dd.IsOpen);
+        var list = dd.ListRect;
+        m.Tap(new Vector2(list.Center.X, list.Y + 2.5f * dd.RowHeight));
+
+        Assert.False(dd.IsOpen);
+        Assert.Equal(2, dd.Value);
+        Assert.Equal([2], notices);
+    }
+}
