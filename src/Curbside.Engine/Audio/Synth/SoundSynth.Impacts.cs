@@ -1,0 +1,197 @@
+namespace Curbside.Engine.Audio.Synth;
+
+// One-shots for things the car hits or sets off. Each is built from separate layers that are scaled to a
+// common level before mixing, so the balance below reads as written whatever the noise happened to do.
+public static partial class SoundSynth
+{
+    /// <summary>A metallic crash: a body thump, crumpling panels, the ring of sheet metal and some debris.</summary>
+    public static float[] Crash(int rate = DefaultRate)
+    {
+        CheckRate(rate);
+        var n = Dsp.Samples(0.6, rate);
+        var noise = new NoiseSource(0xC4A54u);
+
+        var thump = new float[n];
+        double phase = 0;
+        var thumpLength = Math.Min(n, Dsp.Samples(0.3, rate));
+        float sweep = 80f, sweepDecay = Dsp.DecayPerSample(0.03f, rate);
+        float swell = 1f, swellDecay = Dsp.DecayPerSample(0.002f, rate);
+        float strength = 1f, strengthDecay = Dsp.DecayPerSample(0.075f, rate);
+        for (var i = 0; i < thumpLength; i++)
+        {
+            phase += (45f + sweep) / rate;
+            thump[i] = (1f - swell) * strength * Dsp.Sin(phase);
+            sweep *= sweepDecay;
+            swell *= swellDecay;
+            strength *= strengthDecay;
+        }
+        Dsp.Normalize(thump, 1f);
+
+        // Panels give way in a few jolts rather than one.
+        var crunch = new float[n];
+        Dsp.AddNoiseBurst(crunch, 0, 1f, 0.001f, 0.05f, rate, noise);
+        Dsp.AddNoiseBurst(crunch, Dsp.Samples(0.037, rate), 0.6f, 0.002f, 0.04f, rate, noise);
+        Dsp.AddNoiseBurst(crunch, Dsp.Samples(0.094, rate), 0.35f, 0.002f, 0.06f, rate, noise);
+        var body = Biquad.LowPass(3800f, 0.8f, rate);
+        Dsp.Filter(crunch, ref body);
+        Dsp.Normalize(crunch, 1f);
+
+        // Sheet-metal modes: inharmonic, so they read as a panel rather than a note.
+        var ring = new float[n];
+        ReadOnlySpan<float> ratios = [1f, 2.32f, 3.87f, 5.13f, 7.41f, 9.6f];
+        ReadOnlySpan<float> decays = [0.3f, 0.22f, 0.16f, 0.12f, 0.08f, 0.06f];
+        ReadOnlySpan<float> levels = [0.35f, 0.3f, 0.22f, 0.18f, 0.12f, 0.08f];
+        var fundamental = 310f * noise.Range(0.97f, 1.03f);
+        var restrike = Dsp.Samples(0.037, rate);
+        for (var m = 0; m < ratios.Length; m++)
+        {
+            var hz = fundamental * ratios[m] * noise.Range(0.99f, 1.01f);
+            Dsp.AddRing(ring, 0, hz, levels[m], decays[m], rate);
+            Dsp.AddRing(ring, restrike, hz * 1.003f, 0.5f * levels[m], decays[m], rate);
+        }
+        Dsp.Normalize(ring, 1f);
+
+        var debris = new float[n];
+        for (var k = 0; k < 11; k++)
+        {
+            var at = noise.Range(0.08f, 0.5f);
+            var fade = 1f - at / 0.55f;
+            Dsp.AddRing(debris, Dsp.Samples(at, rate), noise.Range(2200f, 5200f), fade * noise.Range(0.4f, 1f),
+                noise.Range(0.015f, 0.045f), rate, 0.0005f);
+        }
+        Dsp.Normalize(debris, 1f);
+
+        var x = new float[n];
+        Dsp.Mix(x, thump, 0.9f);
+        Dsp.Mix(x, crunch, 0.55f);
+        Dsp.Mix(x, ring, 0.45f);
+        Dsp.Mix(x, debris, 0.12f);
+        return FinishOneShot(x, rate, 0.05f, 0.9f);
+    }
+
+    /// <summary>A deep boom: a blast of noise that darkens as it spreads, a falling sub thud and a long rumble.</summary>
+    public static float[] Explosion(int rate = DefaultRate)
+    {
+        CheckRate(rate);
+        var n = Dsp.Samples(1.6, rate);
+        var noise = new NoiseSource(0xB00Bu);
+
+        var blast = new float[n];
+        var darkening = Biquad.LowPass(4000f, 0.7f, rate);
+        var attack = Dsp.Samples(0.004, rate);
+        float sweep = 3800f, sweepDecay = Dsp.DecayPerSample(0.12f, rate);
+        float burst = 0.75f, burstDecay = Dsp.DecayPerSample(0.18f, rate);
+        float smoke = 0.25f, smokeDecay = Dsp.DecayPerSample(0.6f, rate);
+        for (var i = 0; i < n; i++)
+        {
+            if ((i & 15) == 0)
+                darkening.RetuneLowPass(170f + sweep, 0.7f, rate);
+            var env = (i < attack ? (float)i / attack : 1f) * (burst + smoke);
+            blast[i] = darkening.Process(env * noise.Signed());
+            sweep *= sweepDecay;
+            burst *= burstDecay;
+            smoke *= smokeDecay;
+        }
+        Dsp.Normalize(blast, 1f);
+
+        // Saturating the sub thud gives it harmonics, so it is still heard on speakers that cannot play 30 Hz.
+        var boom = new float[n];
+        double phase = 0;
+        float fall = 44f, fallDecay = Dsp.DecayPerSample(0.15f, rate);
+        float swell = 1f, swellDecay = Dsp.DecayPerSample(0.006f, rate);
+        float body = 1f, bodyDecay = Dsp.DecayPerSample(0.45f, rate);
+        for (var i = 0; i < n; i++)
+        {
+            phase += (28f + fall) / rate;
+            boom[i] = (1f - swell) * body * MathF.Tanh(1.8f * Dsp.Sin(phase));
+            fall *= fallDecay;
+            swell *= swellDecay;
+            body *= bodyDecay;
+        }
+        Dsp.Normalize(boom, 1f);
+
+        // Brown noise through a low-pass: the rolling tail of the blast.
+        var rumble = new float[n];
+        var level = 0f;
+        var low = Biquad.LowPass(140f, 0.7f, rate);
+        var leak = 1f - 20f / rate;
+        float rise = 1f, riseDecay = Dsp.DecayPerSample(0.07f, rate);
+        float tail = 1f, tailDecay = Dsp.DecayPerSample(0.55f, rate);
+        for (var i = 0; i < n; i++)
+        {
+            level = level * leak + noise.Signed() * 0.05f;
+            rumble[i] = (1f - rise) * tail * low.Process(level);
+            rise *= riseDecay;
+            tail *= tailDecay;
+        }
+        Dsp.Normalize(rumble, 1f);
+
+        var crackle = new float[n];
+        for (var k = 0; k < 24; k++)
+        {
+            var at = noise.Range(0.02f, 0.7f);
+            Dsp.AddRing(crackle, Dsp.Samples(at, rate), noise.Range(800f, 3000f),
+                (1f - at / 0.8f) * noise.Range(0.3f, 1f), noise.Range(0.004f, 0.01f), rate, 0.0005f);
+        }
+        Dsp.Normalize(crackle, 1f);
+
+        var x = new float[n];
+        Dsp.Mix(x, blast, 0.6f);
+        Dsp.Mix(x, boom, 0.85f);
+        Dsp.Mix(x, rumble, 0.55f);
+        Dsp.Mix(x, crackle, 0.1f);
+        return FinishOneShot(x, rate, 0.25f, 0.9f);
+    }
+
+    /// <summary>A metallic "shing": a rising scrape and the ring of thin steel.</summary>
+    public static float[] Spikes(int rate = DefaultRate)
+    {
+        CheckRate(rate);
+        var n = Dsp.Samples(0.4, rate);
+        var noise = new NoiseSource(0x5917E5u);
+
+        var scrape = new float[n];
+        var band = Biquad.BandPass(2500f, 4f, rate);
+        var attack = Dsp.Samples(0.006, rate);
+        float fade = 1f, fadeDecay = Dsp.DecayPerSample(0.07f, rate);
+        for (var i = 0; i < n; i++)
+        {
+            var t = (double)i / rate;
+            if ((i & 15) == 0)
+                band.RetuneBandPass((float)Math.Min(2500 + 4000 * (t / 0.15), 6500), 4f, rate);
+            var env = (i < attack ? (float)i / attack : 1f) * fade;
+            fade *= fadeDecay;
+            scrape[i] = band.Process(env * noise.Signed());
+        }
+        Dsp.Normalize(scrape, 1f);
+
+        // Close pairs of partials beat against each other: the shimmer of a blade.
+        var ring = new float[n];
+        ReadOnlySpan<float> partials = [2637f, 3951f, 5274f, 7040f, 8372f];
+        ReadOnlySpan<float> decays = [0.22f, 0.18f, 0.14f, 0.1f, 0.07f];
+        ReadOnlySpan<float> levels = [0.5f, 0.4f, 0.3f, 0.2f, 0.12f];
+        var start = Dsp.Samples(0.012, rate);
+        for (var m = 0; m < partials.Length; m++)
+        {
+            Dsp.AddRing(ring, start, partials[m], levels[m], decays[m], rate, 0.003f);
+            Dsp.AddRing(ring, start, partials[m] * 1.004f, 0.6f * levels[m], decays[m], rate, 0.003f);
+        }
+        Dsp.Normalize(ring, 1f);
+
+        var x = new float[n];
+        Dsp.Mix(x, scrape, 0.5f);
+        Dsp.Mix(x, ring, 0.7f);
+        return FinishOneShot(x, rate, 0.04f, 0.85f);
+    }
+
+    // Takes out any offset the layers left, then ramps both ends: a clip that starts or stops away from zero
+    // clicks however quiet it is.
+    private static float[] FinishOneShot(float[] x, int rate, float fadeOutSeconds, float peak)
+    {
+        var dcBlock = Biquad.HighPass(25f, 0.7f, rate);
+        Dsp.Filter(x, ref dcBlock);
+        Dsp.FadeEdges(x, Dsp.Samples(0.0008, rate), Dsp.Samples(fadeOutSeconds, rate));
+        Dsp.Normalize(x, peak);
+        return x;
+    }
+}

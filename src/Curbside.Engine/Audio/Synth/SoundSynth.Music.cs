@@ -1,0 +1,20 @@
+namespace Curbside.Engine.Audio.Synth;
+
+// Front-end music, heard for minutes at a time on the menus: calm, loop-seamless, and different enough
+// from each other that moving between the two screens is noticed.
+public static partial class SoundSynth
+{
+    /// <summary>The title-screen loop, about 21 s.</summary>
+    public static float[] MenuMusic(int rate = DefaultRate)
+    {
+        CheckRate(rate);
+        return SongRenderer.Render(Songs.Menu(), rate);
+    }
+
+    /// <summary>The level-select loop, about 18.5 s.</summary>
+    public static float[] LevelSelectMusic(int rate = DefaultRate)
+    {
+        CheckRate(rate);
+        return SongRenderer.Render(Songs.LevelSelect(), rate);
+    }
+}
