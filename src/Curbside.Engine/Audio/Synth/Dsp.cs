@@ -249,20 +249,35 @@ internal static class Dsp
     }
 
     /// <summary>
-    /// Doubles the rate of a loop: even samples are copied, odd ones interpolated by the usual four-point
-    /// half-band kernel, wrapping at the ends so the seam survives. For parts with nothing high to lose.
+    /// Doubles the rate of a loop: even samples are copied, odd ones interpolated by the six-point
+    /// midpoint kernel, wrapping at the ends so the seam survives. For parts with little above a quarter
+    /// of the output rate: the folded images of what there is come out some 40 dB down or more.
     /// </summary>
     public static void UpsampleLoop(float[] low, float[] high)
     {
         var m = low.Length;
         for (var k = 0; k < m; k++)
         {
-            var before = low[k == 0 ? m - 1 : k - 1];
+            float a, b, d, e, next;
+            if (k >= 2 && k + 3 < m)
+            {
+                a = low[k - 2];
+                b = low[k - 1];
+                next = low[k + 1];
+                d = low[k + 2];
+                e = low[k + 3];
+            }
+            else
+            {
+                a = low[(k - 2 + m) % m];
+                b = low[(k - 1 + m) % m];
+                next = low[(k + 1) % m];
+                d = low[(k + 2) % m];
+                e = low[(k + 3) % m];
+            }
             var here = low[k];
-            var next = low[k + 1 < m ? k + 1 : k + 1 - m];
-            var after = low[k + 2 < m ? k + 2 : k + 2 - m];
             high[2 * k] = here;
-            high[2 * k + 1] = (9f * (here + next) - (before + after)) * (1f / 16f);
+            high[2 * k + 1] = (150f * (here + next) - 25f * (b + d) + 3f * (a + e)) * (1f / 256f);
         }
     }
 }

@@ -165,33 +165,27 @@ internal static class Instruments
     /// </summary>
     public static void Pad(float[] loop, int start, int hold, int[] pitches, int transpose, float velocity, int rate)
     {
-        var voices = pitches.Length * 2;
-        var phases = new uint[voices];
-        var steps = new uint[voices];
+        var release = Dsp.DecayPerSample(0.1f, rate);
+        var tail = Math.Min(Dsp.Samples(0.8, rate), (int)(Math.Log(Silent) / Math.Log(release)));
+        var sum = new float[hold + tail];
+        // One oscillator at a time over the whole note: a tight loop per saw is several times faster
+        // than visiting all eight saws on every sample.
         for (var k = 0; k < pitches.Length; k++)
         {
             var hz = Dsp.MidiToHz(pitches[k] + transpose);
-            steps[2 * k] = Dsp.PhaseStep(hz * 1.004, rate);
-            steps[2 * k + 1] = Dsp.PhaseStep(hz * 0.996, rate);
             // Free-running oscillators never start in step; neither do these.
-            phases[2 * k + 1] = Dsp.ToPhase(0.37 + 0.21 * k);
+            AddSaw(sum, Dsp.PhaseStep(hz * 1.004, rate), 0);
+            AddSaw(sum, Dsp.PhaseStep(hz * 0.996, rate), Dsp.ToPhase(0.37 + 0.21 * k));
         }
-        var smooth = 1f - (float)Math.Exp(-2 * Math.PI * 1100 / rate);
+
+        var smooth = 1f - (float)Math.Exp(-2 * Math.PI * 1500 / rate);
         var attack = Dsp.Samples(0.35, rate);
-        var release = Dsp.DecayPerSample(0.1f, rate);
-        var gain = velocity / voices;
+        var gain = velocity / (2 * pitches.Length);
         float lowA = 0, lowB = 0, off = 1f;
-        var total = hold + Dsp.Samples(0.8, rate);
         var i = Wrap(start, loop.Length);
-        for (var j = 0; j < total && off > Silent; j++)
+        for (var j = 0; j < sum.Length; j++)
         {
-            var v = 0f;
-            for (var k = 0; k < voices; k++)
-            {
-                v += Saw(phases[k], steps[k]);
-                phases[k] += steps[k];
-            }
-            lowA += smooth * (v - lowA);
+            lowA += smooth * (sum[j] - lowA);
             lowB += smooth * (lowA - lowB);
             var a = j < attack ? 0.5f - 0.5f * MathF.Cos(MathF.PI * j / attack) : 1f;
             loop[i] += gain * a * off * lowB;
@@ -199,6 +193,15 @@ internal static class Instruments
                 off *= release;
             if (++i == loop.Length)
                 i = 0;
+        }
+    }
+
+    private static void AddSaw(float[] sum, uint step, uint phase)
+    {
+        for (var j = 0; j < sum.Length; j++)
+        {
+            sum[j] += Saw(phase, step);
+            phase += step;
         }
     }
 

@@ -9,7 +9,8 @@ internal static class SongRenderer
 {
     public static float[] Render(Song song, int rate)
     {
-        var stepSamples = (int)Math.Round(rate * 60.0 / song.Bpm / 4);
+        // An even number of samples a step keeps the half-rate parts on the same grid as the rest.
+        var stepSamples = 2 * (int)Math.Round(rate * 60.0 / song.Bpm / 8);
         var n = song.Steps * stepSamples;
         var keys = new float[n];
         var pad = new float[n];
@@ -18,11 +19,13 @@ internal static class SongRenderer
         var drums = new float[n];
         // Parts share nothing, each has its own noise, so rendering them side by side on the thread pool
         // changes nothing in the result: only how long start-up waits for the music.
+        var halfRate = rate >= 16000 && rate % 2 == 0;
         Parallel.Invoke(
-            () => PlayKeys(song, keys, stepSamples, rate, PartNoise(song, 1)),
-            () => PlayPad(song, pad, stepSamples, rate),
-            () => PlayBass(song, bass, stepSamples, rate, PartNoise(song, 2)),
-            () => PlayMelody(song, lead, stepSamples, rate, PartNoise(song, 3)),
+            () => Play(keys, halfRate, stepSamples, rate, (part, step, r) => PlayKeys(song, part, step, r, PartNoise(song, 1))),
+            () => Play(pad, halfRate, stepSamples, rate, (part, step, r) => PlayPad(song, part, step, r)),
+            () => Play(bass, halfRate, stepSamples, rate, (part, step, r) => PlayBass(song, part, step, r, PartNoise(song, 2))),
+            () => Play(lead, halfRate && song.Lead == LeadVoice.Flute, stepSamples, rate,
+                (part, step, r) => PlayMelody(song, part, step, r, PartNoise(song, 3))),
             () => PlayDrums(song, drums, stepSamples, rate, PartNoise(song, 4)));
         Dsp.NormalizeRms(keys);
         Dsp.NormalizeRms(pad);
@@ -49,14 +52,32 @@ internal static class SongRenderer
 
         // Gentle saturation rounds off the few peaks where a kick meets a chord, so the music can sit at a
         // comfortable level under the effects without the loudest moment setting the level of the rest.
+        // The curve is the usual rational stand-in for tanh, smooth and odd over the range used here.
         Dsp.Normalize(mix, 1f);
         const float drive = 1.4f;
-        var makeUp = 1f / MathF.Tanh(drive);
         for (var i = 0; i < n; i++)
-            mix[i] = makeUp * MathF.Tanh(drive * mix[i]);
+        {
+            var x = drive * mix[i];
+            mix[i] = x * (27f + x * x) / (27f + 9f * x * x);
+        }
         Dsp.RemoveMean(mix);
         Dsp.Normalize(mix, 0.85f);
         return mix;
+    }
+
+    // Keys, pad, bass and the flute have next to nothing above a quarter of the rate, so they are made
+    // at half the rate and doubled: it halves the cost of the costliest parts. The vibraphone's sparkle
+    // and the drums' air need the full band.
+    private static void Play(float[] part, bool halfRate, int stepSamples, int rate, Action<float[], int, int> play)
+    {
+        if (!halfRate)
+        {
+            play(part, stepSamples, rate);
+            return;
+        }
+        var half = new float[part.Length / 2];
+        play(half, stepSamples / 2, rate / 2);
+        Dsp.UpsampleLoop(half, part);
     }
 
     private static NoiseSource PartNoise(Song song, uint part) => new(song.Seed * 0x9E3779B1u + part * 0x85EBCA77u);
@@ -95,23 +116,16 @@ internal static class SongRenderer
         }
     }
 
-    // The pad holds each chord for its full length, an octave below the keys for warmth. It has nothing
-    // above a couple of kilohertz, so it is made at half the rate (it is the costliest part) and doubled.
+    // The pad holds each chord for its full length under the keys.
     private static void PlayPad(Song song, float[] pad, int stepSamples, int rate)
     {
-        var halfRate = (stepSamples & 1) == 0 && rate >= 16000;
-        var factor = halfRate ? 2 : 1;
-        var target = halfRate ? new float[pad.Length / 2] : pad;
-        var steps = stepSamples / factor;
         for (var c = 0; c < song.Chords.Length; c++)
         {
             var chord = song.Chords[c];
             var end = c + 1 < song.Chords.Length ? song.Chords[c + 1].Step : song.Steps;
-            var hold = (end - chord.Step) * steps;
-            Instruments.Pad(target, chord.Step * steps, hold, chord.Voicing, -12, 1f, rate / factor);
+            var hold = (end - chord.Step) * stepSamples;
+            Instruments.Pad(pad, chord.Step * stepSamples, hold, chord.Voicing, 0, 1f, rate);
         }
-        if (halfRate)
-            Dsp.UpsampleLoop(target, pad);
     }
 
     private static void PlayBass(Song song, float[] bass, int stepSamples, int rate, NoiseSource noise)
