@@ -1,0 +1,227 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Engine.Audio.Synth;
+
+namespace Curbside.Vehicles;
+
+/// <summary>
+/// Builds a complete car template in code: body with cabin and windows, lights, four wheels that steer
+/// and spin, colliders, sounds and effects, and the controller wired to all of them. The template is
+/// inactive; <see cref="Scene.Instantiate"/> (or the spawner) makes drivable copies of it.
+/// </summary>
+public static class CarFactory
+{
+    public const string RootTag = "Player";
+    public const string BodyTag = "carbody";
+    public const float Mass = 1200f;
+
+    // Outer dimensions: 4.3 m long, 1.8 m wide at the body (1.9 m over the wheels).
+    private const float HalfLength = 2.15f;
+    private const float HalfWidth = 0.9f;
+    private const float BodyBottom = 0.3f;
+    private const float BeltLine = 0.92f;
+    private const float RoofHeight = 1.46f;
+
+    private static readonly Lazy<AudioClip> s_engine = new(() => new AudioClip("engine", SoundSynth.Make("engine"), SoundSynth.DefaultRate));
+    private static readonly Lazy<AudioClip> s_squeal = new(() => new AudioClip("squeal", SoundSynth.Make("squeal"), SoundSynth.DefaultRate));
+    private static readonly Lazy<AudioClip> s_crash = new(() => new AudioClip("crash", SoundSynth.Make("crash"), SoundSynth.DefaultRate));
+
+    /// <summary>Builds an inactive car template named after the style, tagged "Player", its body collider tagged "carbody".</summary>
+    public static SceneObject Build(Scene scene, CarStyle style)
+    {
+        var root = scene.CreateObject(style.Name + " Car");
+        root.SetActive(false);
+        root.Tag = RootTag;
+
+        var body = root.AddComponent<RigidBody>();
+        body.Kind = BodyKind.Dynamic;
+        body.Mass = Mass;
+        body.AngularDrag = 0.1f;
+        body.ContinuousCollision = true;
+        var controller = root.AddComponent<VehicleController>();
+
+        // ---- body: paint, cabin, glass, lights ----
+        var shell = scene.CreateObject("Body", root);
+        shell.Tag = BodyTag;
+        var lower = shell.AddComponent<BoxCollider>();
+        lower.Size = new Vector3(HalfWidth * 2f, BeltLine - BodyBottom, HalfLength * 2f);
+        lower.Center = new Vector3(0, (BeltLine + BodyBottom) * 0.5f, 0);
+        lower.Friction = 0.35f;
+        var cabin = shell.AddComponent<BoxCollider>();
+        cabin.Size = new Vector3(1.5f, RoofHeight - BeltLine, 1.9f);
+        cabin.Center = new Vector3(0, (RoofHeight + BeltLine) * 0.5f, -0.45f);
+        cabin.Friction = 0.35f;
+        shell.AddComponent<MeshFilter>().Mesh = BodyMesh(style);
+        var paint = shell.AddComponent<MeshRenderer>();
+        paint.Material = new Material();
+        paint.BlobShadow = true;
+        paint.BlobShadowRadius = 2.3f;
+        controller.Deformer = shell.AddComponent<BodyDeformer>();
+
+        AddPart(scene, shell, "Windows", GlassMesh(style), new Material { Emission = 0.05f });
+        AddPart(scene, shell, "Trim", TrimMesh(style), new Material());
+        AddPart(scene, shell, "Headlights", LightsMesh(front: true), new Material { Emission = 0.8f, Tint = new Color(255, 250, 220) });
+        controller.BrakeLights = AddPart(scene, shell, "BrakeLights", LightsMesh(front: false), new Material { Emission = 0.1f });
+        controller.ReverseLights = AddPart(scene, shell, "ReverseLights", ReverseLightMesh(), new Material());
+        if (style.RoofSign)
+            AddPart(scene, shell, "RoofSign", RoofSignMesh(), new Material { Emission = 0.6f });
+
+        // ---- wheels: a pivot that steers and rides the spring, a tyre inside it that spins ----
+        var wheel = WheelMesh();
+        controller.WheelFL = AddWheel(scene, root, "Wheel FL", wheel, controller.FrontAxle);
+        controller.WheelFR = AddWheel(scene, root, "Wheel FR", wheel, Mirror(controller.FrontAxle));
+        controller.WheelRL = AddWheel(scene, root, "Wheel RL", wheel, controller.RearAxle);
+        controller.WheelRR = AddWheel(scene, root, "Wheel RR", wheel, Mirror(controller.RearAxle));
+
+        // ---- sound and effects ----
+        controller.EngineSound = AddSound(scene, root, "EngineSound", s_engine.Value, loop: true);
+        controller.SkidSound = AddSound(scene, root, "SkidSound", s_squeal.Value, loop: true);
+        controller.CrashSound = AddSound(scene, root, "CrashSound", s_crash.Value, loop: false);
+        var sparks = scene.CreateObject("Sparks", root).AddComponent<ParticleEmitter>();
+        sparks.Additive = true;
+        sparks.Gravity = -9.81f;
+        sparks.Damping = 0.8f;
+        controller.Sparks = sparks;
+        var smoke = scene.CreateObject("Smoke", root).AddComponent<ParticleEmitter>();
+        smoke.Additive = false;
+        smoke.Gravity = 0.4f;
+        smoke.Damping = 1.5f;
+        controller.Smoke = smoke;
+        return root;
+    }
+
+    private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    private static MeshRenderer AddPart(Scene scene, SceneObject parent, string name, MeshData mesh, Material material)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.AddComponent<MeshFilter>().Mesh = mesh;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Material = material;
+        return r;
+    }
+
+    private static SceneObject AddWheel(Scene scene, SceneObject root, string name, MeshData mesh, Vector3 mount)
+    {
+        var pivot = scene.CreateObject(name, root);
+        pivot.Transform.LocalPosition = mount - new Vector3(0, 0.25f, 0);
+        var tyre = scene.CreateObject("Tyre", pivot);
+        tyre.AddComponent<MeshFilter>().Mesh = mesh;
+        tyre.AddComponent<MeshRenderer>().Material = new Material();
+        return pivot;
+    }
+
+    private static AudioSource AddSound(Scene scene, SceneObject root, string name, AudioClip clip, bool loop)
+    {
+        var s = scene.CreateObject(name, root).AddComponent<AudioSource>();
+        s.Clip = clip;
+        s.Loop = loop;
+        return s;
+    }
+
+    // ---- meshes ----
+
+    /// <summary>The painted shell: the lower body with a sloping bonnet and boot, and the cabin on top.</summary>
+    public static MeshData BodyMesh(CarStyle style)
+    {
+        var mesh = new MeshData { Name = "car body" };
+        Span<Vector3> c = stackalloc Vector3[8];
+        // Lower body: the top edge drops towards the nose and the tail.
+        for (var i = 0; i < 8; i++)
+        {
+            var x = (i & 1) != 0 ? HalfWidth : -HalfWidth;
+            var top = (i & 2) != 0;
+            var front = (i & 4) != 0;
+            var y = top ? (front ? BeltLine - 0.12f : BeltLine - 0.02f) : BodyBottom;
+            var z = front ? (top ? HalfLength - 0.15f : HalfLength) : (top ? -HalfLength + 0.08f : -HalfLength);
+            c[i] = new Vector3(top ? x * 0.97f : x, y, z);
+        }
+        MeshBuilder.Hexahedron(mesh, c, (4, 3, 10), style.Paint);
+        CabinCorners(c, 0f);
+        MeshBuilder.Hexahedron(mesh, c, (3, 2, 6), style.Paint, bottom: false);
+        return mesh;
+    }
+
+    /// <summary>The cabin: narrower at the roof, windscreen and rear window sloped.</summary>
+    private static void CabinCorners(Span<Vector3> c, float grow)
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            var top = (i & 2) != 0;
+            var front = (i & 4) != 0;
+            var half = (top ? 0.68f : 0.82f) + grow;
+            var x = (i & 1) != 0 ? half : -half;
+            var y = top ? RoofHeight + grow : BeltLine - 0.02f;
+            var z = front ? (top ? 0.05f : 0.8f) : (top ? -1.25f : -1.6f);
+            c[i] = new Vector3(x, y, z + (front ? grow : -grow));
+        }
+    }
+
+    /// <summary>Glass panes just outside the cabin's sides, windscreen and rear window.</summary>
+    public static MeshData GlassMesh(CarStyle style)
+    {
+        var mesh = new MeshData { Name = "car glass" };
+        Span<Vector3> c = stackalloc Vector3[8];
+        CabinCorners(c, 0.012f);
+        const float inset = 0.12f;
+        Pane(mesh, c[1], c[3], c[5], c[7], inset, style.Glass);   // left side
+        Pane(mesh, c[0], c[4], c[2], c[6], inset, style.Glass);   // right side
+        Pane(mesh, c[4], c[5], c[6], c[7], inset, style.Glass);   // windscreen
+        Pane(mesh, c[0], c[2], c[1], c[3], inset, style.Glass);   // rear window
+        return mesh;
+    }
+
+    private static void Pane(MeshData mesh, Vector3 p00, Vector3 p10, Vector3 p01, Vector3 p11, float inset, Color color)
+    {
+        var centre = (p00 + p10 + p01 + p11) * 0.25f;
+        MeshBuilder.Patch(mesh, Vector3.Lerp(p00, centre, inset), Vector3.Lerp(p10, centre, inset),
+            Vector3.Lerp(p01, centre, inset), Vector3.Lerp(p11, centre, inset), 1, 1, color);
+    }
+
+    /// <summary>Bumpers, sills and a grille in the trim colour.</summary>
+    public static MeshData TrimMesh(CarStyle style)
+    {
+        var mesh = new MeshData { Name = "car trim" };
+        MeshBuilder.Box(mesh, new Vector3(0, 0.42f, HalfLength + 0.03f), new Vector3(HalfWidth * 2f + 0.02f, 0.2f, 0.12f), style.Trim);
+        MeshBuilder.Box(mesh, new Vector3(0, 0.42f, -HalfLength - 0.03f), new Vector3(HalfWidth * 2f + 0.02f, 0.2f, 0.12f), style.Trim);
+        MeshBuilder.Box(mesh, new Vector3(HalfWidth + 0.01f, 0.34f, 0), new Vector3(0.04f, 0.1f, 2.4f), style.Trim);
+        MeshBuilder.Box(mesh, new Vector3(-HalfWidth - 0.01f, 0.34f, 0), new Vector3(0.04f, 0.1f, 2.4f), style.Trim);
+        MeshBuilder.Box(mesh, new Vector3(0, 0.66f, HalfLength + 0.005f), new Vector3(0.8f, 0.16f, 0.02f), new Color(24, 24, 26));
+        return mesh;
+    }
+
+    private static MeshData LightsMesh(bool front)
+    {
+        var mesh = new MeshData { Name = front ? "car headlights" : "car brake lights" };
+        var z = front ? HalfLength + 0.01f : -HalfLength - 0.01f;
+        var y = front ? 0.7f : 0.78f;
+        var color = front ? new Color(255, 252, 230) : new Color(255, 255, 255);
+        MeshBuilder.Box(mesh, new Vector3(0.62f, y, z), new Vector3(0.34f, 0.12f, 0.04f), color);
+        MeshBuilder.Box(mesh, new Vector3(-0.62f, y, z), new Vector3(0.34f, 0.12f, 0.04f), color);
+        return mesh;
+    }
+
+    private static MeshData ReverseLightMesh()
+    {
+        var mesh = new MeshData { Name = "car reverse lights" };
+        MeshBuilder.Box(mesh, new Vector3(0.35f, 0.78f, -HalfLength - 0.01f), new Vector3(0.14f, 0.1f, 0.04f), Color.White);
+        MeshBuilder.Box(mesh, new Vector3(-0.35f, 0.78f, -HalfLength - 0.01f), new Vector3(0.14f, 0.1f, 0.04f), Color.White);
+        return mesh;
+    }
+
+    private static MeshData RoofSignMesh()
+    {
+        var mesh = new MeshData { Name = "car roof sign" };
+        MeshBuilder.Box(mesh, new Vector3(0, RoofHeight + 0.11f, -0.6f), new Vector3(0.62f, 0.2f, 0.26f), new Color(255, 236, 150));
+        MeshBuilder.Box(mesh, new Vector3(0, RoofHeight + 0.22f, -0.6f), new Vector3(0.5f, 0.03f, 0.2f), new Color(30, 30, 30));
+        return mesh;
+    }
+
+    /// <summary>A tyre with a light hub, along X, centred on the wheel's axle.</summary>
+    public static MeshData WheelMesh()
+    {
+        var mesh = new MeshData { Name = "car wheel" };
+        MeshBuilder.CylinderX(mesh, 0.34f, 0.24f, 14, new Color(28, 28, 30), new Color(180, 182, 188), 0.2f);
+        return mesh;
+    }
+}

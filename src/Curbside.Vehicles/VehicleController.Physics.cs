@@ -1,0 +1,286 @@
+using System.Numerics;
+using Curbside.Engine;
+
+namespace Curbside.Vehicles;
+
+// The driving physics, run once per fixed step before the world step. Everything acts as impulses
+// (force × step), which take effect in the coming world step, and nothing here allocates.
+public sealed partial class VehicleController
+{
+    private const float Gravity = 9.81f;
+    private const float AeroDrag = 0.42f;             // ½ρ·Cd·A of a small hatchback, N per (m/s)²
+    private const float RollingResistance = 0.012f;   // share of the load
+    private const float EngineBraking = 0.02f;        // share of a driven tyre's load with the throttle shut
+    private const float HoldSpeed = 0.6f;             // below this, with no gas, the brakes hold the car
+    private const float ReverseEngageSpeed = 1f;
+
+    /// <summary>Layers the wheels stand on; triggers are never hit.</summary>
+    public int WheelRayMask { get; set; } = ~0;
+
+    protected override void OnPhysicsStep()
+    {
+        var body = _body;
+        if (body is null || body.Kind != BodyKind.Dynamic) return;
+        var dt = Clock.DeltaTime;
+        if (dt <= 0) return;
+
+        var input = ReadInput();
+        if (body.IsSleeping)
+        {
+            if (input.Gas <= 0 && input.Brake <= 0) { _applied = input; return; }
+            body.WakeUp();
+        }
+
+        var profile = HandlingProfile.For(VehicleSettings.Global.Preset);
+        ApplyPreset(VehicleSettings.Global.Preset);
+        Step(body, profile, input, dt);
+    }
+
+    private void Step(RigidBody body, HandlingProfile p, DriveInput input, float dt)
+    {
+        var tr = Transform;
+        var up = tr.Up;
+        var forward = tr.Forward;
+        var right = tr.Right;
+        _velocity = body.Velocity;
+        var forwardSpeed = Vector3.Dot(_velocity, forward);
+        var mass = MathF.Max(1f, body.Mass);
+
+        // ---- pedals, direction and gear ----
+        float gas = 0, brake = 0;
+        if (!CanControl)
+        {
+            // Not driven: brake to a standstill, and never let the held brake engage reverse.
+            brake = 1f;
+        }
+        else if (_powertrain.Gear > 0)
+        {
+            gas = input.Gas;
+            if (input.Brake > 0)
+            {
+                if (forwardSpeed > ReverseEngageSpeed || input.Gas > 0) brake = input.Brake;
+                else _powertrain.SelectDirection(reverse: true);
+            }
+        }
+        if (CanControl && _powertrain.Gear < 0)
+        {
+            gas = input.Brake;
+            if (input.Gas > 0)
+            {
+                if (forwardSpeed < -ReverseEngageSpeed) { brake = input.Gas; gas = 0; }
+                else { _powertrain.SelectDirection(reverse: false); gas = input.Gas; }
+            }
+        }
+        // No gas at walking pace: the brakes hold the car still, as an automatic does on the foot brake.
+        var speed = _velocity.Length();
+        if (gas <= 0 && speed < HoldSpeed) brake = MathF.Max(brake, 1f);
+        _applied = new DriveInput { Gas = gas, Brake = brake, Steer = input.Steer, Handbrake = input.Handbrake };
+
+        // ---- steering: speed-sensitive lock, smoothed, with counter-steer help into a slide ----
+        var absSpeed = MathF.Abs(forwardSpeed);
+        var fade = Math.Clamp(absSpeed / p.SteerFadeSpeed, 0f, 1f);
+        var lockAngle = p.SteerLockSlow + (p.SteerLockFast - p.SteerLockSlow) * fade;
+        var target = input.Steer * lockAngle;
+        if (p.CounterSteerHelp > 0 && forwardSpeed > 3f)
+        {
+            var slide = MathF.Atan2(Vector3.Dot(_velocity, right), forwardSpeed);
+            target += p.CounterSteerHelp * slide;
+        }
+        target = Math.Clamp(target, -p.SteerLockSlow, p.SteerLockSlow);
+        var maxTurn = p.SteerRate * p.SteerLockSlow * dt;
+        _steerAngle += Math.Clamp(target - _steerAngle, -maxTurn, maxTurn);
+
+        // ---- suspension: one ray per wheel ----
+        var travel = p.SuspensionTravel;
+        var reach = travel + WheelRadius;
+        var grounded = 0;
+        var origin = body.WorldCenterOfMass;
+        for (var i = 0; i < WheelCount; i++)
+        {
+            ref var w = ref _wheels[i];
+            var mount = tr.TransformPoint(w.Mount);
+            if (Scene.Physics.Raycast(mount, -up, reach, out var hit, WheelRayMask, body))
+            {
+                w.Grounded = true;
+                w.ContactPoint = hit.Point;
+                w.ContactNormal = hit.Normal;
+                var raw = reach - hit.Distance;
+                w.Compression = MathF.Min(raw, travel);
+                // Compression speed from the body's motion at the mount (the ground is taken as still):
+                // unlike a difference of two steps it is right on the first step of a landing.
+                var pointVelocity = _velocity + Vector3.Cross(body.AngularVelocity, mount - origin);
+                var closing = -Vector3.Dot(pointVelocity, up);
+                var spring = p.SpringRate * w.Compression;
+                // Bump stop: a stiff progressive spring over the last fifth of the travel.
+                var stopStart = travel * 0.8f;
+                if (raw > stopStart) spring += p.SpringRate * 8f * (raw - stopStart);
+                var staticLoad = mass * Gravity * 0.25f;
+                var damper = Math.Clamp(p.DamperRate * closing, -2f * staticLoad, 5f * staticLoad);
+                w.Load = MathF.Max(0f, spring + damper);
+                grounded++;
+            }
+            else
+            {
+                w.Grounded = false;
+                w.Compression = 0;
+                w.Load = 0;
+                w.Slip = 0;
+            }
+        }
+
+        // ---- anti-roll bars: move load from the less to the more compressed side of each axle ----
+        AntiRoll(ref _wheels[FrontLeft], ref _wheels[FrontRight], p.AntiRoll);
+        AntiRoll(ref _wheels[RearLeft], ref _wheels[RearRight], p.AntiRoll);
+
+        // ---- aids that act on the whole body ----
+        if (grounded >= 2) Stabilize(body, p, up, forwardSpeed, dt);
+
+        // ---- engine ----
+        var driveSpeed = DrivenWheelSpeed(p, forward);
+        var driveForce = _powertrain.Step(driveSpeed, WheelRadius, gas, p.TorqueScale, dt);
+        if (_powertrain.Gear < 0) driveForce = -driveForce;
+
+        // ---- tyres ----
+        var cosSteer = MathF.Cos(_steerAngle);
+        var sinSteer = MathF.Sin(_steerAngle);
+        var brakeTotal = BrakeDeceleration * mass * brake;
+        for (var i = 0; i < WheelCount; i++)
+        {
+            ref var w = ref _wheels[i];
+            if (!w.Grounded)
+            {
+                w.Locked = w.Spinning = false;
+                continue;
+            }
+            var n = w.ContactNormal;
+            var heading = w.IsFront ? forward * cosSteer + right * sinSteer : forward;
+            var fwd = heading - n * Vector3.Dot(heading, n);
+            if (fwd.LengthSquared() < 1e-6f) fwd = forward;
+            fwd = Vector3.Normalize(fwd);
+            var side = Vector3.Cross(n, fwd);
+
+            var contactVelocity = _velocity + Vector3.Cross(body.AngularVelocity, w.ContactPoint - origin);
+            var vLong = Vector3.Dot(contactVelocity, fwd);
+            var vLat = Vector3.Dot(contactVelocity, side);
+            var load = w.Load;
+            // The mass this wheel carries: a force above what stops it within one step would overshoot.
+            var wheelMass = load / Gravity;
+            var stopLong = MathF.Abs(vLong) * wheelMass / dt;
+            var stopLat = MathF.Abs(vLat) * wheelMass / dt;
+            var grip = (w.IsFront ? p.FrontGrip : p.RearGrip) * load;
+
+            // Longitudinal: drive, brakes, rolling resistance; lock-up and wheelspin where the tyre gives up.
+            var share = DriveShare(p, w.IsFront);
+            var drive = driveForce * share;
+            var handbrake = input.Handbrake && !w.IsFront;
+            if (handbrake) drive = 0;
+            w.Spinning = false;
+            if (MathF.Abs(drive) > grip)
+            {
+                if (p.TractionControl) drive = MathF.Sign(drive) * grip * 0.85f;
+                else { drive = MathF.Sign(drive) * grip * 0.95f; w.Spinning = true; }
+            }
+            var resist = (RollingResistance + (gas <= 0 && share > 0 ? EngineBraking : 0f)) * load;
+            var brakeDemand = brakeTotal * (w.IsFront ? 0.3f : 0.2f) + resist;
+            w.Locked = false;
+            float longForce;
+            if (handbrake)
+            {
+                longForce = -MathF.Sign(vLong) * MathF.Min(grip * 0.9f, stopLong);
+                w.Locked = MathF.Abs(vLong) > 1f;
+            }
+            else
+            {
+                if (brakeDemand > grip && MathF.Abs(vLong) > 1f)
+                {
+                    if (p.AntiLockBrakes) brakeDemand = grip * 0.95f;
+                    else { brakeDemand = grip * p.SlideGrip; w.Locked = true; }
+                }
+                longForce = drive - MathF.Sign(vLong) * MathF.Min(brakeDemand, stopLong + MathF.Abs(drive));
+            }
+
+            // Lateral: force from the slip angle, never more than what cancels the sideways motion now.
+            var slipAngle = MathF.Atan2(vLat, MathF.Max(MathF.Abs(vLong), 1.5f));
+            var sideGrip = grip * (handbrake ? p.HandbrakeSideGrip : w.Locked ? 0.5f : 1f);
+            var latForce = -MathF.Sign(vLat) * MathF.Min(sideGrip * Tyre.SideForceShare(slipAngle, p.PeakSlipAngle, p.SlideGrip), stopLat);
+
+            // Friction circle: a tyre spinning or locked has less left for cornering.
+            var total = MathF.Sqrt(longForce * longForce + latForce * latForce);
+            if (total > grip && total > 0)
+            {
+                var k = grip / total;
+                longForce *= k;
+                latForce *= k;
+            }
+
+            var slide = MathF.Abs(slipAngle) > p.PeakSlipAngle ? (MathF.Abs(slipAngle) - p.PeakSlipAngle) / p.PeakSlipAngle : 0f;
+            var slip = MathF.Max(slide, w.Locked || w.Spinning ? 1f : 0f);
+            w.Slip = contactVelocity.LengthSquared() > 4f || w.Spinning ? Math.Clamp(slip, 0f, 1f) : 0f;
+
+            var forcePoint = w.ContactPoint + up * p.TyreForceLift;
+            var tyreForce = fwd * longForce + side * latForce;
+            body.ApplyImpulse(tyreForce * dt, forcePoint);
+            body.ApplyImpulse(up * (load * dt), w.ContactPoint);
+
+            w.SpinRate = w.Locked ? 0f : w.Spinning ? MathF.Sign(driveForce) * 40f : vLong / WheelRadius;
+        }
+
+        // ---- air: drag and downforce ----
+        var airDrag = -_velocity * (speed * AeroDrag);
+        var down = -up * (p.Downforce * forwardSpeed * forwardSpeed);
+        body.ApplyImpulse((airDrag + down) * dt, origin);
+    }
+
+    private static void AntiRoll(ref WheelState left, ref WheelState right, float stiffness)
+    {
+        if (!left.Grounded || !right.Grounded) return;
+        var f = (left.Compression - right.Compression) * stiffness;
+        left.Load = MathF.Max(0f, left.Load + f);
+        right.Load = MathF.Max(0f, right.Load - f);
+    }
+
+    private static float DriveShare(HandlingProfile p, bool front) =>
+        (front ? p.FrontDriveShare : 1f - p.FrontDriveShare) * 0.5f;
+
+    /// <summary>Mean speed of the driven wheels along the car, which sets the engine's revs.</summary>
+    private float DrivenWheelSpeed(HandlingProfile p, Vector3 forward)
+    {
+        var speed = Vector3.Dot(_velocity, forward);
+        // A spinning driven wheel lets the engine rev: count it as faster than the car.
+        for (var i = 0; i < WheelCount; i++)
+            if (_wheels[i].Spinning && DriveShare(p, _wheels[i].IsFront) > 0) return speed + MathF.Sign(speed + 0.01f) * 6f;
+        return speed;
+    }
+
+    /// <summary>Stability control and roll damping: act on the body's turn rates directly.</summary>
+    private void Stabilize(RigidBody body, HandlingProfile p, Vector3 up, float forwardSpeed, float dt)
+    {
+        if (p.StabilityControl <= 0 && p.BodyRollDamping <= 0) return;
+        var omega = body.AngularVelocity;
+        var yaw = Vector3.Dot(omega, up);
+        var rollPitch = omega - up * yaw;
+        var changed = false;
+        if (p.StabilityControl > 0 && MathF.Abs(forwardSpeed) > 3f)
+        {
+            // The yaw rate the front wheels ask for (turning right is a negative turn about +Y), capped
+            // at what the tyres can hold at this speed.
+            var wheelBase = FrontAxle.Z - RearAxle.Z;
+            var asked = -forwardSpeed * MathF.Tan(_steerAngle) / wheelBase;
+            var cap = p.FrontGrip * Gravity / MathF.Abs(forwardSpeed) * 1.1f;
+            asked = Math.Clamp(asked, -cap, cap);
+            var excess = yaw - asked;
+            // Oversteer (turning faster than asked, or against the steering) is pulled back hard;
+            // understeer only gently, so that the car still runs wide when driven too fast.
+            var oversteer = MathF.Sign(excess) == MathF.Sign(yaw) && MathF.Abs(yaw) > MathF.Abs(asked);
+            var gain = p.StabilityControl * (oversteer ? 1f : 0.25f) * dt;
+            yaw -= excess * MathF.Min(1f, gain);
+            changed = true;
+        }
+        if (p.BodyRollDamping > 0)
+        {
+            rollPitch *= MathF.Max(0f, 1f - p.BodyRollDamping * dt);
+            changed = true;
+        }
+        if (changed) body.AngularVelocity = rollPitch + up * yaw;
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Vehicles.Tests.Support;
+
+namespace Curbside.Vehicles.Tests.Model;
+
+public sealed class CarModelTests : IDisposable
+{
+    private readonly VehicleWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private static MeshData BodyMeshOf(VehicleController car) =>
+        car.SceneObject.FindChild("Body")!.GetComponent<MeshFilter>()!.Mesh!;
+
+    [Fact]
+    public void Template_IsInactive_AndItsCopiesHaveEveryPartWired()
+    {
+        var template = _world.Template;
+        var car = _world.Car(new Vector3(0, 1, 0));
+
+        Assert.False(template.ActiveSelf);
+        Assert.Null(_world.Scene.FindWithTag("Player") is { } p && p == template ? p : null);
+        Assert.Same(car.SceneObject, car.WheelFL!.Parent);
+        Assert.NotSame(template.FindChild("Wheel FL"), car.WheelFL);
+        Assert.Same(car.SceneObject.FindChild("Body")!.GetComponent<BodyDeformer>(), car.Deformer);
+        Assert.NotNull(car.EngineSound!.Clip);
+        Assert.NotNull(car.CrashSound!.Clip);
+        Assert.NotNull(car.SkidSound!.Clip);
+        Assert.Single(car.WheelRR!.Children);
+    }
+
+    public static TheoryData<string> ConvexParts => new() { "box", "hexahedron", "wheel", "glass" };
+
+    private static MeshData ConvexPart(string which)
+    {
+        var mesh = new MeshData();
+        switch (which)
+        {
+            case "box":
+                MeshBuilder.Box(mesh, new Vector3(1, 2, 3), new Vector3(2, 1, 4), Color.White, segments: 3);
+                break;
+            case "hexahedron":
+                // Skewed like the car's bonnet and cabin: narrower and shorter at the top.
+                Span<Vector3> c = stackalloc Vector3[8];
+                for (var i = 0; i < 8; i++)
+                {
+                    var top = (i & 2) != 0;
+                    var w = top ? 0.7f : 0.9f;
+                    c[i] = new Vector3((i & 1) != 0 ? w : -w, top ? 1.4f : 0.9f, (i & 4) != 0 ? (top ? 0.1f : 0.8f) : (top ? -1.2f : -1.6f));
+                }
+                MeshBuilder.Hexahedron(mesh, c, (3, 2, 6), Color.White);
+                break;
+            case "wheel":
+                return CarFactory.WheelMesh();
+            default:
+                return CarFactory.GlassMesh(CarStyle.Taxi);
+        }
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    [Theory]
+    [MemberData(nameof(ConvexParts))]
+    public void Meshes_WindCounterClockwiseSeenFromOutside(string which)
+    {
+        var mesh = ConvexPart(which);
+        mesh.MarkChanged();
+        var centre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+        var p = mesh.Positions;
+        var wrong = 0;
+        for (var t = 0; t < mesh.Indices.Count; t += 3)
+        {
+            Vector3 a = p[mesh.Indices[t]], b = p[mesh.Indices[t + 1]], c = p[mesh.Indices[t + 2]];
+            var n = Vector3.Cross(b - a, c - a);
+            if (n.LengthSquared() < 1e-12f) continue;
+            if (Vector3.Dot(n, (a + b + c) / 3f - centre) <= 0) wrong++;
+            // The stored normals agree with the winding (the renderer lights by them).
+            if (Vector3.Dot(mesh.Normals[mesh.Indices[t]], n) <= 0) wrong++;
+        }
+        Assert.True(mesh.TriangleCount > 0);
+        Assert.Equal(0, wrong);
+    }
+
+    [Fact]
+    public void Dents_StayOnTheHitCarAndNearTheHit()
+    {
+        var hit = _world.Car(new Vector3(0, 1, 0));
+        var other = _world.Car(new Vector3(10, 1, 0));
+        var built = BodyMeshOf(hit);
+        var before = built.Positions.ToArray();
+
+        hit.Deformer!.Dent(hit.Transform.TransformPoint(new Vector3(0, 0.7f, 2.15f)), 1f);
+
+        var dented = BodyMeshOf(hit);
+        Assert.NotSame(built, dented);
+        Assert.Same(built, BodyMeshOf(other));
+        Assert.Equal(before, built.Positions);
+        var moved = 0;
+        for (var i = 0; i < before.Length; i++)
+        {
+            var d = Vector3.Distance(before[i], dented.Positions[i]);
+            if (d > 1e-5f) moved++;
+            // The tail, four metres from the hit, is untouched.
+            if (before[i].Z < 0) Assert.True(d < 1e-6f);
+        }
+        Assert.True(moved > 0);
+    }
+
+    [Fact]
+    public void Dents_AreBounded_HoweverOftenTheCarIsHitInOnePlace()
+    {
+        var car = _world.Car(new Vector3(0, 1, 0));
+        var point = car.Transform.TransformPoint(new Vector3(0.9f, 0.6f, 1.2f));
+
+        for (var i = 0; i < 60; i++) car.Deformer!.Dent(point, 1f);
+
+        Assert.InRange(car.Deformer!.DeepestDent, car.Deformer.MaxDepth * 0.5f, car.Deformer.MaxDepth + 1e-4f);
+        Assert.Equal(60, car.Deformer.DentCount);
+    }
+
+    [Fact]
+    public void BrakeLights_BelongToEachCar()
+    {
+        var braking = _world.Car(new Vector3(0, 1, 0), control: false);
+        var other = _world.Car(new Vector3(10, 1, 0));
+        _world.Frames(2);
+
+        Assert.True(braking.BrakeLights!.Material.Emission > 0.5f);
+        Assert.True(other.BrakeLights!.Material.Emission < 0.5f);
+    }
+}
