@@ -17,37 +17,46 @@ public sealed class RigidBody : Component
 {
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
+    private BodyKind _kind = BodyKind.Dynamic;
+    private float _mass = 1f;
+    private float _drag;
+    private float _angularDrag = 0.05f;
+    private bool _useGravity = true;
+    private Vector3 _centerOfMass;
+    private Vector3 _inertiaScale = Vector3.One;
+    private bool _allowSleep = true;
+    private bool _continuousCollision;
 
-    public BodyKind Kind { get; set; } = BodyKind.Dynamic;
-    public float Mass { get; set; } = 1f;
+    public BodyKind Kind { get => _kind; set => Set(ref _kind, value, shapesToo: true); }
+    public float Mass { get => _mass; set => Set(ref _mass, value, shapesToo: false); }
     /// <summary>Linear damping per second (0 = none).</summary>
-    public float Drag { get; set; }
+    public float Drag { get => _drag; set => Set(ref _drag, value, shapesToo: false); }
     /// <summary>Angular damping per second.</summary>
-    public float AngularDrag { get; set; } = 0.05f;
-    public bool UseGravity { get; set; } = true;
+    public float AngularDrag { get => _angularDrag; set => Set(ref _angularDrag, value, shapesToo: false); }
+    public bool UseGravity { get => _useGravity; set => Set(ref _useGravity, value, shapesToo: false); }
     /// <summary>Centre of mass in the object's local frame.</summary>
-    public Vector3 CenterOfMass { get; set; }
+    public Vector3 CenterOfMass { get => _centerOfMass; set => Set(ref _centerOfMass, value, shapesToo: true); }
     /// <summary>Inertia scale per local axis (1 = that of the shapes at the body's mass).</summary>
-    public Vector3 InertiaScale { get; set; } = Vector3.One;
-    public bool AllowSleep { get; set; } = true;
+    public Vector3 InertiaScale { get => _inertiaScale; set => Set(ref _inertiaScale, value, shapesToo: false); }
+    public bool AllowSleep { get => _allowSleep; set => Set(ref _allowSleep, value, shapesToo: false); }
     /// <summary>Swept collision checks for fast bodies (the car).</summary>
-    public bool ContinuousCollision { get; set; }
+    public bool ContinuousCollision { get => _continuousCollision; set => Set(ref _continuousCollision, value, shapesToo: false); }
 
     /// <summary>World linear velocity in metres per second.</summary>
     public Vector3 Velocity
     {
-        get => Scene.Physics.GetVelocity(this, _velocity);
-        set { _velocity = value; Scene.Physics.SetVelocity(this, value); }
+        get => Handle is null ? _velocity : Scene.Physics.GetVelocity(this, _velocity);
+        set { _velocity = value; if (Handle is not null) Scene.Physics.SetVelocity(this, value); }
     }
 
     /// <summary>World angular velocity in radians per second.</summary>
     public Vector3 AngularVelocity
     {
-        get => Scene.Physics.GetAngularVelocity(this, _angularVelocity);
-        set { _angularVelocity = value; Scene.Physics.SetAngularVelocity(this, value); }
+        get => Handle is null ? _angularVelocity : Scene.Physics.GetAngularVelocity(this, _angularVelocity);
+        set { _angularVelocity = value; if (Handle is not null) Scene.Physics.SetAngularVelocity(this, value); }
     }
 
-    public bool IsSleeping => Scene.Physics.IsSleeping(this);
+    public bool IsSleeping => Handle is not null && Scene.Physics.IsSleeping(this);
 
     /// <summary>World position of the centre of mass.</summary>
     public Vector3 WorldCenterOfMass => Transform.TransformPoint(CenterOfMass);
@@ -61,6 +70,7 @@ public sealed class RigidBody : Component
     /// <summary>An impulse (newton-seconds) at a world point, acting at once.</summary>
     public void ApplyImpulse(Vector3 impulse, Vector3 worldPoint) => Scene.Physics.ApplyImpulse(this, impulse, worldPoint);
 
+    /// <summary>A torque (newton-metres) for this step.</summary>
     public void AddTorque(Vector3 torque) => Scene.Physics.AddTorque(this, torque);
 
     /// <summary>Velocity of the body's material at a world point.</summary>
@@ -79,6 +89,23 @@ public sealed class RigidBody : Component
 
     internal object? Handle { get; set; }
 
+    internal Vector3 StoredVelocity => _velocity;
+    internal Vector3 StoredAngularVelocity => _angularVelocity;
+
+    /// <summary>What the body reports while it is out of the world (disabled, inactive, removed), and starts with when it joins.</summary>
+    internal void KeepVelocities(Vector3 velocity, Vector3 angularVelocity)
+    {
+        _velocity = velocity;
+        _angularVelocity = angularVelocity;
+    }
+
+    private void Set<T>(ref T field, T value, bool shapesToo)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        if (Handle is not null) Scene.Physics.BodySettingsChanged(this, shapesToo);
+    }
+
     protected internal override void OnEnable() => Scene.Physics.Register(this);
     protected internal override void OnDisable() => Scene.Physics.Unregister(this);
     protected internal override void OnCloned() => Handle = null;
@@ -87,14 +114,19 @@ public sealed class RigidBody : Component
 /// <summary>A collision shape. Its body is the nearest <see cref="RigidBody"/> on its object or a parent; without one it is static.</summary>
 public abstract class Collider : Component
 {
+    private bool _isTrigger;
+    private Vector3 _center;
+    private float _friction = 0.6f;
+    private float _restitution;
+
     /// <summary>Reports overlaps (enter / stay / exit) instead of colliding.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger { get => _isTrigger; set { if (_isTrigger != value) { _isTrigger = value; ShapeChanged(); } } }
     /// <summary>Offset of the shape's centre from the object, in the object's frame.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center { get => _center; set { if (_center != value) { _center = value; ShapeChanged(); } } }
     /// <summary>Collision layer 0..31, matched against the world's layer matrix and ray masks.</summary>
     public int Layer { get; set; }
-    public float Friction { get; set; } = 0.6f;
-    public float Restitution { get; set; }
+    public float Friction { get => _friction; set { if (_friction != value) { _friction = value; ShapeChanged(); } } }
+    public float Restitution { get => _restitution; set { if (_restitution != value) { _restitution = value; ShapeChanged(); } } }
 
     /// <summary>The body this shape belongs to, found when it joins the world.</summary>
     public RigidBody? AttachedBody { get; internal set; }
@@ -102,7 +134,16 @@ public abstract class Collider : Component
     /// <summary>The object of this collider's rigid body, or of the collider itself when it has none.</summary>
     public SceneObject BodyObject => AttachedBody?.SceneObject ?? SceneObject;
 
+    /// <summary>True while the collider takes part in the world (enabled, on an active object, with its body present).</summary>
+    public bool IsInWorld => Handle is not null && Scene.Physics.IsInWorld(this);
+
     internal object? Handle { get; set; }
+
+    /// <summary>Rebuilds the shape in the world after a change of its size or form.</summary>
+    protected void ShapeChanged()
+    {
+        if (Handle is not null) Scene.Physics.ColliderChanged(this);
+    }
 
     protected internal override void OnEnable() => Scene.Physics.Register(this);
     protected internal override void OnDisable() => Scene.Physics.Unregister(this);
@@ -112,25 +153,40 @@ public abstract class Collider : Component
 /// <summary>A box of full extents <see cref="Size"/>.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size { get => _size; set { if (_size != value) { _size = value; ShapeChanged(); } } }
 }
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius { get => _radius; set { if (_radius != value) { _radius = value; ShapeChanged(); } } }
 }
 
 /// <summary>A capsule along the object's Y axis; <see cref="Height"/> includes both caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
+    private float _radius = 0.5f;
+    private float _height = 2f;
+
+    public float Radius { get => _radius; set { if (_radius != value) { _radius = value; ShapeChanged(); } } }
+    public float Height { get => _height; set { if (_height != value) { _height = value; ShapeChanged(); } } }
 }
 
-/// <summary>A static triangle mesh (for shapes boxes cannot make; rays miss on edges shared by two triangles).</summary>
+/// <summary>
+/// A triangle mesh (for shapes boxes cannot make; rays miss on edges shared by two triangles). Meant for static
+/// geometry: on a dynamic body it collides but adds no mass. Call <see cref="Refresh"/> after editing the mesh.
+/// </summary>
 public sealed class MeshCollider : Collider
 {
-    public MeshData? Mesh { get; set; }
+    private MeshData? _mesh;
+
+    public MeshData? Mesh { get => _mesh; set { if (_mesh != value) { _mesh = value; ShapeChanged(); } } }
+
+    /// <summary>Rebuilds the collision triangles from the mesh's current data.</summary>
+    public void Refresh() => ShapeChanged();
 }
 
 /// <summary>What a collision-begin notification carries.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
 
 namespace Curbside.Engine;
 
@@ -6,79 +8,114 @@ namespace Curbside.Engine;
 public readonly record struct ColliderDebugShape(Collider Collider, Matrix4x4 Pose, Vector3 HalfExtents, bool IsTrigger, bool IsSleeping);
 
 /// <summary>
-/// The physics world of one scene. TEMPORARY placeholder: keeps registrations and velocities but does
-/// not simulate yet; the Jitter2 adapter replaces the inside of this class.
+/// The physics world of one scene, on Jitter2. Bodies and colliders join and leave as their components are
+/// enabled and disabled; each fixed step pushes moved transforms in, steps the world on this thread, writes
+/// dynamic poses back and then notifies collisions and triggers. The inside is split by concern:
+/// registration, the step, contacts, triggers and queries.
 /// </summary>
-public sealed class PhysicsWorld : IDisposable
+public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly Scene _scene;
-    private readonly List<RigidBody> _bodies = [];
-    private readonly List<Collider> _colliders = [];
     private readonly bool[] _layerIgnored = new bool[32 * 32];
+    private World? _world;
+    private Vector3 _gravity = new(0, -9.81f, 0);
+    private bool _disposed;
 
-    internal PhysicsWorld(Scene scene) => _scene = scene;
+    internal PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        _rayPre = AcceptRayCandidate;
+        _sweepPre = AcceptRayCandidate;
+    }
 
-    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            if (_world is not null) _world.Gravity = value.ToJ();
+        }
+    }
 
+    /// <summary>Rigid bodies in the world.</summary>
     public int BodyCount => _bodies.Count;
-    public int ColliderCount => _colliders.Count;
+    /// <summary>Colliders in the world (a collider waiting for its disabled rigid body is not).</summary>
+    public int ColliderCount { get; private set; }
     /// <summary>World steps run so far.</summary>
     public long StepCount { get; private set; }
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
+        a &= 31;
+        b &= 31;
         _layerIgnored[a * 32 + b] = ignore;
         _layerIgnored[b * 32 + a] = ignore;
     }
 
-    public bool IsLayerCollisionIgnored(int a, int b) => _layerIgnored[a * 32 + b];
+    public bool IsLayerCollisionIgnored(int a, int b) => _layerIgnored[(a & 31) * 32 + (b & 31)];
 
-    internal void Register(RigidBody body) { if (!_bodies.Contains(body)) _bodies.Add(body); }
-    internal void Unregister(RigidBody body) => _bodies.Remove(body);
-
-    internal void Register(Collider collider)
+    /// <summary>The Jitter world, made on first use: most scenes (menus) never need one.</summary>
+    private World Jitter
     {
-        collider.AttachedBody = collider.SceneObject.GetComponentInParent<RigidBody>();
-        if (!_colliders.Contains(collider)) _colliders.Add(collider);
+        get
+        {
+            if (_world is not null) return _world;
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _world = new World
+            {
+                Gravity = _gravity.ToJ(),
+                BroadPhaseFilter = new PairFilter(this),
+            };
+            return _world;
+        }
     }
 
-    internal void Unregister(Collider collider) => _colliders.Remove(collider);
-
-    internal Vector3 GetVelocity(RigidBody b, Vector3 cached) => cached;
-    internal void SetVelocity(RigidBody b, Vector3 v) { }
-    internal Vector3 GetAngularVelocity(RigidBody b, Vector3 cached) => cached;
-    internal void SetAngularVelocity(RigidBody b, Vector3 v) { }
-    internal bool IsSleeping(RigidBody b) => false;
-    internal void AddForce(RigidBody b, Vector3 force, Vector3? point) { }
-    internal void ApplyImpulse(RigidBody b, Vector3 impulse, Vector3 point) { }
-    internal void AddTorque(RigidBody b, Vector3 torque) { }
-    internal void WakeUp(RigidBody b) { }
-    internal void Teleport(RigidBody b) { }
-
-    /// <summary>One fixed step: sync poses in, step the world, write poses out, then notify.</summary>
-    internal void Step(float dt) => StepCount++;
-
-    /// <summary>The nearest hit of a ray, skipping triggers (unless asked), masked layers and the ignored body.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit,
-        int layerMask = ~0, RigidBody? ignore = null, bool hitTriggers = false)
+    /// <summary>Keeps trigger shapes and ignored layer pairs out of the contact solver.</summary>
+    private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
-        hit = default;
-        return false;
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+            var ea = a.Entry;
+            var eb = b.Entry;
+            if (ea.IsTrigger || eb.IsTrigger) return false;
+            return !owner._layerIgnored[ea.Layer * 32 + eb.Layer];
+        }
     }
-
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit,
-        int layerMask = ~0, RigidBody? ignore = null)
-    {
-        hit = default;
-        return false;
-    }
-
-    /// <summary>Colliders for the debug view.</summary>
-    public void GetDebugShapes(List<ColliderDebugShape> results) { }
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var b in _bodies) ForgetBody(b);
+        foreach (var b in _loneBodies) ForgetBody(b);
+        foreach (var c in _waiting) ForgetCollider(c);
         _bodies.Clear();
-        _colliders.Clear();
+        _loneBodies.Clear();
+        _waiting.Clear();
+        _byShapeId.Clear();
+        _touching.Clear();
+        _pendingCollisions.Clear();
+        _pairs.Clear();
+        _previousPairs.Clear();
+        _pairKeys.Clear();
+        _previousPairKeys.Clear();
+        ColliderCount = 0;
+        _world?.Dispose();
+        _world = null;
+    }
+
+    private static void ForgetBody(BodyEntry b)
+    {
+        b.Removed = true;
+        if (b.Component is { } rb && ReferenceEquals(rb.Handle, b)) rb.Handle = null;
+        foreach (var c in b.Colliders) ForgetCollider(c);
+    }
+
+    private static void ForgetCollider(ColliderEntry c)
+    {
+        c.Removed = true;
+        if (ReferenceEquals(c.Collider.Handle, c)) c.Collider.Handle = null;
     }
 }

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Curbside.Engine;
+
+// Collision begin: Jitter reports one event per shape pair; the game wants one per body pair, with the
+// impact velocity from before the solver.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Shape contacts per touching body pair; a pair's first contact is its collision begin.</summary>
+    private readonly Dictionary<long, int> _touching = [];
+    private readonly List<long> _keyScratch = [];
+    private readonly List<PendingCollision> _pendingCollisions = [];
+    private readonly List<Component> _receivers = [];
+
+    private struct PendingCollision
+    {
+        public ColliderEntry A;
+        public ColliderEntry B;
+        /// <summary>Velocity of B's material relative to A's at the first contact.</summary>
+        public Vector3 RelativeVelocity;
+        public int Count;
+        public Vector3 P0, P1, P2, P3;
+    }
+
+    private static long PairKey(int a, int b) =>
+        a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    /// <summary>
+    /// Events come to both bodies of a pair; a body answers for the pairs where it is the first one, and for
+    /// those with a lone static body (which has no handlers) in front.
+    /// </summary>
+    private void HookContactEvents(BodyEntry entry)
+    {
+        var jb = entry.Jitter;
+        jb.BeginCollide += a => { if (AnswersFor(jb, a)) OnBeginCollide(a); };
+        jb.EndCollide += a => { if (AnswersFor(jb, a)) OnEndCollide(a); };
+    }
+
+    private static bool AnswersFor(JBody body, Arbiter a) =>
+        ReferenceEquals(a.Body1, body) || a.Body1.Tag is not BodyEntry { Component: not null };
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        if (!_byShapeId.TryGetValue(data.Key.Key1, out var ea) || !_byShapeId.TryGetValue(data.Key.Key2, out var eb)) return;
+        if (ea.Body is not { } ba || eb.Body is not { } bb) return;
+        if (!ReferenceEquals(ba.Jitter, arbiter.Body1))
+        {
+            (ea, eb) = (eb, ea);
+            (ba, bb) = (bb, ba);
+        }
+        var key = PairKey(ba.Id, bb.Id);
+        _touching.TryGetValue(key, out var count);
+        _touching[key] = count + 1;
+        if (count > 0) return;
+
+        var p = new PendingCollision { A = ea, B = eb };
+        var origin = arbiter.Body1.Position.ToV();
+        var mask = data.UsageMask;
+        if ((mask & ContactData.MaskContact0) != 0) AddContact(ref p, origin + data.Contact0.RelativePosition1.ToV());
+        if ((mask & ContactData.MaskContact1) != 0) AddContact(ref p, origin + data.Contact1.RelativePosition1.ToV());
+        if ((mask & ContactData.MaskContact2) != 0) AddContact(ref p, origin + data.Contact2.RelativePosition1.ToV());
+        if ((mask & ContactData.MaskContact3) != 0) AddContact(ref p, origin + data.Contact3.RelativePosition1.ToV());
+        var at = p.Count > 0 ? p.P0 : origin;
+        p.RelativeVelocity = PointVelocityBeforeStep(bb, at) - PointVelocityBeforeStep(ba, at);
+        _pendingCollisions.Add(p);
+    }
+
+    private static void AddContact(ref PendingCollision p, Vector3 point)
+    {
+        switch (p.Count)
+        {
+            case 0: p.P0 = point; break;
+            case 1: p.P1 = point; break;
+            case 2: p.P2 = point; break;
+            default: p.P3 = point; break;
+        }
+        p.Count++;
+    }
+
+    private static Vector3 PointVelocityBeforeStep(BodyEntry b, Vector3 point) =>
+        b.Kind == BodyKind.Static ? Vector3.Zero : b.PreVelocity + Vector3.Cross(b.PreAngularVelocity, point - b.PrePosition);
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        if (arbiter.Body1.Tag is not BodyEntry ba || arbiter.Body2.Tag is not BodyEntry bb) return;
+        var key = PairKey(ba.Id, bb.Id);
+        if (!_touching.TryGetValue(key, out var count)) return;
+        if (count <= 1) _touching.Remove(key);
+        else _touching[key] = count - 1;
+    }
+
+    /// <summary>A body left: Jitter raises no end events for it, so its pairs are dropped here.</summary>
+    private void ForgetTouching(BodyEntry body)
+    {
+        if (_touching.Count == 0) return;
+        _keyScratch.Clear();
+        foreach (var key in _touching.Keys)
+            if ((int)(key >> 32) == body.Id || (int)key == body.Id) _keyScratch.Add(key);
+        foreach (var key in _keyScratch) _touching.Remove(key);
+        _keyScratch.Clear();
+    }
+
+    /// <summary>Shapes were taken off a body without end events: count its pairs again from the contacts left.</summary>
+    private void RecountTouching(BodyEntry body)
+    {
+        ForgetTouching(body);
+        foreach (var arbiter in body.Jitter.Contacts)
+        {
+            var other = ReferenceEquals(arbiter.Body1, body.Jitter) ? arbiter.Body2 : arbiter.Body1;
+            if (other.Tag is not BodyEntry ob) continue;
+            var key = PairKey(body.Id, ob.Id);
+            _touching.TryGetValue(key, out var count);
+            _touching[key] = count + 1;
+        }
+    }
+
+    private void DispatchCollisions()
+    {
+        var pending = _pendingCollisions;
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var p = pending[i];
+            if (IsLive(p.A)) Deliver(p.A, new Collision(p.A.Collider, p.B.Collider, Contacts(p), p.RelativeVelocity));
+            if (IsLive(p.B)) Deliver(p.B, new Collision(p.B.Collider, p.A.Collider, Contacts(p), -p.RelativeVelocity));
+        }
+        pending.Clear();
+    }
+
+    private static Vector3[] Contacts(in PendingCollision p)
+    {
+        var result = new Vector3[p.Count];
+        if (p.Count > 0) result[0] = p.P0;
+        if (p.Count > 1) result[1] = p.P1;
+        if (p.Count > 2) result[2] = p.P2;
+        if (p.Count > 3) result[3] = p.P3;
+        return result;
+    }
+
+    /// <summary>In the world and not on its way out: only such colliders hear about contacts.</summary>
+    private static bool IsLive(ColliderEntry e) => e.InWorld && !e.Collider.SceneObject.IsDestroying;
+
+    private enum Note { CollisionEnter, TriggerEnter, TriggerStay, TriggerExit }
+
+    private void Deliver(ColliderEntry receiver, Collision collision) => Deliver(receiver, Note.CollisionEnter, null, collision);
+
+    /// <summary>To the collider's object and, when its body sits on another object, to the body's object too.</summary>
+    private void Deliver(ColliderEntry receiver, Note note, Collider? other, Collision? collision)
+    {
+        var own = receiver.Collider.SceneObject;
+        DeliverTo(own, note, other, collision);
+        var bodyObject = receiver.Collider.BodyObject;
+        if (bodyObject != own && IsLive(receiver)) DeliverTo(bodyObject, note, other, collision);
+    }
+
+    private void DeliverTo(SceneObject obj, Note note, Collider? other, Collision? collision)
+    {
+        // A snapshot: handlers may add components or change the object.
+        var receivers = _receivers;
+        receivers.Clear();
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++) receivers.Add(comps[i]);
+        for (var i = 0; i < receivers.Count; i++)
+        {
+            var c = receivers[i];
+            if (!c.IsActiveAndEnabled) continue;
+            switch (note)
+            {
+                case Note.CollisionEnter: c.OnCollisionEnter(collision!); break;
+                case Note.TriggerEnter: c.OnTriggerEnter(other!); break;
+                case Note.TriggerStay: c.OnTriggerStay(other!); break;
+                default: c.OnTriggerExit(other!); break;
+            }
+        }
+        receivers.Clear();
+    }
+}

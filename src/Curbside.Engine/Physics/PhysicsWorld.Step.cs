@@ -1,0 +1,185 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace Curbside.Engine;
+
+// The fixed step: transforms in, world step, poses out, notifications.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A kinematic body further than this from its transform jumps there instead of sweeping.</summary>
+    private const float KinematicJump = 5f;
+
+    /// <summary>One fixed step: sync poses in, step the world, write poses out, then notify.</summary>
+    internal void Step(float dt)
+    {
+        StepCount++;
+        if (_disposed || _world is null || !(dt > 0)) return;
+        PushTransforms(dt);
+        SnapshotVelocities();
+        _world.Step(dt, multiThread: false);
+        WriteBack();
+        FindTriggerPairs();
+        DispatchCollisions();
+        DispatchTriggers();
+    }
+
+    /// <summary>Objects the game moved: static bodies jump, kinematic ones sweep there within the step, dynamic ones are teleported.</summary>
+    private void PushTransforms(float dt)
+    {
+        var lone = _loneBodies;
+        for (var i = 0; i < lone.Count; i++)
+        {
+            var b = lone[i];
+            if (b.Transform.Version == b.SyncedVersion) continue;
+            var c = b.Colliders[0];
+            if (JitterMath.LossyScale(b.Transform) != c.BuiltScale)
+            {
+                // A new scale means new shapes; the body is rebuilt (and the list reordered, so look at this slot again).
+                Detach(c);
+                Place(c);
+                i--;
+                continue;
+            }
+            PlaceBody(b);
+        }
+
+        var bodies = _bodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.Kind == BodyKind.Kinematic) DriveKinematic(b, dt);
+            else if (b.Transform.Version != b.SyncedVersion)
+            {
+                PlaceBody(b);
+                if (b.Kind == BodyKind.Dynamic) b.Jitter.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>Sets the velocities that carry a kinematic body to its transform's pose by the end of the step.</summary>
+    private static void DriveKinematic(BodyEntry b, float dt)
+    {
+        var (target, targetRot) = BodyPose(b);
+        var jb = b.Jitter;
+        var position = jb.Position.ToV();
+        var rotation = jb.Orientation.ToQ();
+        b.SyncedVersion = b.Transform.Version;
+        var move = target - position;
+        if (move.LengthSquared() > KinematicJump * KinematicJump)
+        {
+            PlaceBody(b);
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            return;
+        }
+        var delta = Quaternion.Normalize(targetRot * Quaternion.Conjugate(rotation));
+        if (delta.W < 0) delta = -delta;
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        var sinHalf = axis.Length();
+        var angular = Vector3.Zero;
+        if (sinHalf > 1e-7f)
+        {
+            var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+            angular = axis / sinHalf * (angle / dt);
+        }
+        var velocity = move / dt;
+        if (velocity != jb.Velocity.ToV()) jb.Velocity = velocity.ToJ();
+        if (angular != jb.AngularVelocity.ToV()) jb.AngularVelocity = angular.ToJ();
+    }
+
+    private void SnapshotVelocities()
+    {
+        var bodies = _bodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var jb = b.Jitter;
+            b.PreVelocity = jb.Velocity.ToV();
+            b.PreAngularVelocity = jb.AngularVelocity.ToV();
+            b.PrePosition = jb.Position.ToV();
+        }
+    }
+
+    /// <summary>Awake dynamic bodies drive their objects.</summary>
+    private void WriteBack()
+    {
+        var bodies = _bodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.Kind != BodyKind.Dynamic || !b.Jitter.IsActive) continue;
+            var rotation = b.Jitter.Orientation.ToQ();
+            var anchor = b.Anchor == Vector3.Zero ? Vector3.Zero : Vector3.Transform(b.Anchor * JitterMath.LossyScale(b.Transform), rotation);
+            b.Transform.SetPositionAndRotation(b.Jitter.Position.ToV() - anchor, rotation);
+            b.SyncedVersion = b.Transform.Version;
+        }
+    }
+
+    // ---- the body API of RigidBody ----
+
+    internal Vector3 GetVelocity(RigidBody b, Vector3 cached) => Entry(b) is { } e ? e.Jitter.Velocity.ToV() : cached;
+
+    internal void SetVelocity(RigidBody b, Vector3 v)
+    {
+        // Kinematic bodies take their velocity from their transform's motion, static ones have none.
+        if (Entry(b) is { Kind: BodyKind.Dynamic } e) e.Jitter.Velocity = v.ToJ();
+    }
+
+    internal Vector3 GetAngularVelocity(RigidBody b, Vector3 cached) => Entry(b) is { } e ? e.Jitter.AngularVelocity.ToV() : cached;
+
+    internal void SetAngularVelocity(RigidBody b, Vector3 v)
+    {
+        if (Entry(b) is { Kind: BodyKind.Dynamic } e) e.Jitter.AngularVelocity = v.ToJ();
+    }
+
+    internal bool IsSleeping(RigidBody b) => Entry(b) is { } e && e.Kind != BodyKind.Static && !e.Jitter.IsActive;
+
+    /// <summary>
+    /// A force for this step, given as the impulse force × step so that it acts in this step
+    /// (Jitter's own forces show in the velocity one step late).
+    /// </summary>
+    internal void AddForce(RigidBody b, Vector3 force, Vector3? point)
+    {
+        if (Entry(b) is not { Kind: BodyKind.Dynamic } e) return;
+        var impulse = (force * Clock.FixedStep).ToJ();
+        if (point is { } p)
+        {
+            var jp = p.ToJ();
+            e.Jitter.ApplyImpulse(impulse, jp);
+        }
+        else
+        {
+            e.Jitter.ApplyImpulse(impulse);
+        }
+    }
+
+    internal void ApplyImpulse(RigidBody b, Vector3 impulse, Vector3 point)
+    {
+        if (Entry(b) is not { Kind: BodyKind.Dynamic } e) return;
+        var ji = impulse.ToJ();
+        var jp = point.ToJ();
+        e.Jitter.ApplyImpulse(ji, jp);
+    }
+
+    internal void AddTorque(RigidBody b, Vector3 torque)
+    {
+        if (Entry(b) is not { Kind: BodyKind.Dynamic } e) return;
+        var jb = e.Jitter;
+        var angularImpulse = (torque * Clock.FixedStep).ToJ();
+        var change = JVector.Transform(angularImpulse, jb.Data.InverseInertiaWorld);
+        jb.AngularVelocity += change;
+        if (!jb.IsActive) jb.SetActivationState(true);
+    }
+
+    internal void WakeUp(RigidBody b)
+    {
+        if (Entry(b) is { } e && e.Kind != BodyKind.Static) e.Jitter.SetActivationState(true);
+    }
+
+    internal void Teleport(RigidBody b)
+    {
+        if (Entry(b) is not { } e) return;
+        PlaceBody(e);
+        if (e.Kind != BodyKind.Static) e.Jitter.SetActivationState(true);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Curbside.Engine.Tests.Support;
+using static Curbside.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Curbside.Engine.Tests.Physics;
+
+public class CollisionTests
+{
+    /// <summary>Two boxes flying at each other along X with no gravity.</summary>
+    private static GameHost HeadOn(float speedA, float speedB)
+    {
+        var host = Scene(s =>
+        {
+            foreach (var (name, x, v) in new[] { ("A", -3f, speedA), ("B", 3f, -speedB) })
+            {
+                var o = DynamicBox(s, name, new Vector3(x, 5, 0));
+                var rb = o.GetComponent<RigidBody>()!;
+                rb.UseGravity = false;
+                rb.Velocity = new Vector3(v, 0, 0);
+                o.AddComponent<ContactLog>();
+            }
+        });
+        return host;
+    }
+
+    [Fact]
+    public void HeadOn_ReportsRelativeSpeedBeforeTheSolver_AndAContactPoint()
+    {
+        using var host = HeadOn(10, 20);
+        host.Frames(30);
+        var a = host.Get<ContactLog>("A");
+        var b = host.Get<ContactLog>("B");
+        var hit = Assert.Single(a.Hits);
+        Assert.Single(b.Hits);
+        Assert.InRange(hit.RelativeSpeed, 29f, 31f);
+        Assert.InRange(hit.RelativeVelocity.X, -31f, -29f); // B comes at A from +X
+        Assert.Equal(hit.RelativeVelocity, -b.Hits[0].RelativeVelocity);
+        Assert.NotEmpty(hit.Contacts);
+        Assert.InRange(hit.Contacts[0].Y, 4.4f, 5.6f);
+        Assert.Same(host.Object("B"), hit.GameObject);
+        Assert.Same(host.Object("A"), b.Hits[0].GameObject);
+    }
+
+    [Fact]
+    public void RestingBody_ReportsOneBeginOnly()
+    {
+        using var host = Scene(s =>
+        {
+            Ground(s);
+            DynamicBox(s, "Box", new Vector3(0, 2, 0)).AddComponent<ContactLog>();
+        });
+        host.Frames(300);
+        var log = host.Get<ContactLog>("Box");
+        Assert.Equal(["hit:Ground"], log.Events);
+    }
+
+    [Fact]
+    public void Raycast_HitsGround_AndSkipsTheIgnoredBody()
+    {
+        using var host = Scene(s =>
+        {
+            Ground(s);
+            var car = DynamicBox(s, "Car", new Vector3(0, 1, 0));
+            car.GetComponent<RigidBody>()!.UseGravity = false;
+        });
+        host.Frames(1);
+        var physics = host.Scene.Physics;
+        var car = host.Get<RigidBody>("Car");
+
+        Assert.True(physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, out var first));
+        Assert.Equal("Car", first.Collider.SceneObject.Name);
+        Assert.Same(car, first.Body);
+        Assert.InRange(first.Distance, 3.45f, 3.55f);
+
+        Assert.True(physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, out var hit, ignore: car));
+        Assert.Equal("Ground", hit.Collider.SceneObject.Name);
+        Assert.InRange(hit.Distance, 4.95f, 5.05f);
+        Assert.True(Vector3.Distance(hit.Normal, Vector3.UnitY) < 1e-3f);
+        Assert.True(Vector3.Distance(hit.Point, Vector3.Zero) < 1e-2f);
+        Assert.Null(hit.Body);
+
+        Assert.False(physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 4.9f, out _, ignore: car));
+    }
+}
