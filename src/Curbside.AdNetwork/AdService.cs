@@ -1,0 +1,142 @@
+using Curbside.Engine;
+
+namespace Curbside.AdNetwork;
+
+/// <summary>
+/// The offline ad network of one run: the banner and interstitial plug-in, the video service, the
+/// canvas the ads are drawn on and the ad log. It sits on an object kept across scene loads, serves
+/// house ads after a configurable load time of real time (ads arrive while the game is frozen) and
+/// never blocks or opens a connection. While a full-screen ad shows, it takes the pointer and keys.
+/// </summary>
+public sealed class AdService : Component, IUiOverlay
+{
+    /// <summary>A load is due when the clock is within this of its time (frame times are floats).</summary>
+    private const double DueTolerance = 1e-6;
+
+    private readonly List<AdUnit> _loading = [];
+    private readonly List<BannerAd> _banners = [];
+    private readonly List<AdScreen> _screens = [];
+    private int _bannerCount;
+    private int _interstitials;
+    private int _nextCreative;
+    private SceneObject _bannerLayer = null!;
+    private SceneObject _screenLayer = null!;
+
+    private AdService(AdNetworkOptions options)
+    {
+        Options = options;
+        Video = new VideoAds(this);
+    }
+
+    /// <summary>Name of the kept object that carries the network and its canvas.</summary>
+    public const string ObjectName = "AdNetwork";
+
+    public AdNetworkOptions Options { get; }
+
+    /// <summary>Every request and visible change, with its frame.</summary>
+    public AdLog Events { get; } = new();
+
+    /// <summary>The video-ad service of the run.</summary>
+    public VideoAds Video { get; }
+
+    /// <summary>Banners created so far, oldest first (destroyed ones leave the list).</summary>
+    public IReadOnlyList<BannerAd> Banners => _banners;
+
+    /// <summary>The full-screen ad on top, or null when nothing covers the game.</summary>
+    public AdScreen? Covering => _screens.Count > 0 ? _screens[^1] : null;
+
+    public bool IsCovering => _screens.Count > 0;
+
+    /// <summary>
+    /// The run's network: the one already kept, or a new one on a new kept object of
+    /// <paramref name="scene"/>. <paramref name="options"/> count only for the call that creates it.
+    /// </summary>
+    public static AdService Of(Scene scene, AdNetworkOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var existing = scene.FindByType<AdService>();
+        if (existing is not null) return existing;
+        // Components of a scene still being built are not created yet, so a second network would go unseen.
+        if (!scene.IsLive) throw new InvalidOperationException("the ad network can only start in a live scene");
+        var root = scene.CreateObject(ObjectName);
+        root.MarkKeepAcrossLoads();
+        var canvas = root.AddComponent<Canvas>();
+        options ??= new AdNetworkOptions();
+        canvas.SortOrder = options.CanvasSortOrder;
+        return (AdService)root.AddComponent(new AdService(options));
+    }
+
+    /// <summary>A new banner with its unit id, size and position; it shows nothing until loaded and shown.</summary>
+    public BannerAd CreateBanner(string? adUnitId, AdSize size, AdPosition position)
+    {
+        var banner = new BannerAd(this, ++_bannerCount, adUnitId, size, position, _bannerLayer);
+        _banners.Add(banner);
+        return banner;
+    }
+
+    /// <summary>A new interstitial with its unit id; it needs a load before it can show.</summary>
+    public InterstitialAd CreateInterstitial(string? adUnitId) => new(this, ++_interstitials, adUnitId);
+
+    protected override void OnCreate()
+    {
+        _bannerLayer = Scene.CreateObject("adBanners", SceneObject);
+        // Created second, so drawn above the banners; each shown screen is appended and draws above the last.
+        _screenLayer = Scene.CreateObject("adScreens", SceneObject);
+        Host.Ui.Overlays.Add(this);
+    }
+
+    protected override void OnDestroy() => Host.Ui.Overlays.Remove(this);
+
+    protected override void OnUpdate()
+    {
+        var now = Clock.UnscaledTime;
+        // Finish due loads in request order; the list is compacted in place.
+        var kept = 0;
+        for (var i = 0; i < _loading.Count; i++)
+        {
+            var unit = _loading[i];
+            if (unit.State == AdLoadState.Loading && now + DueTolerance < unit.DueAt)
+            {
+                _loading[kept++] = unit;
+                continue;
+            }
+            if (unit.State == AdLoadState.Loading) unit.FinishLoad();
+        }
+        _loading.RemoveRange(kept, _loading.Count - kept);
+        Video.Tick(now);
+        if (_screens.Count > 0) _screens[^1].Tick(now);
+    }
+
+    void IUiOverlay.HandleInput(InputState input, float unscaledDelta)
+    {
+        if (_screens.Count > 0) _screens[^1].HandleInput(input);
+    }
+
+    internal void Record(string text) => Events.Add(Host.Frame, text);
+
+    internal void Track(AdUnit unit)
+    {
+        if (!_loading.Contains(unit)) _loading.Add(unit);
+    }
+
+    /// <summary>Creatives rotate rather than being drawn at random, so the game's random numbers are only spent on fill.</summary>
+    internal HouseAd NextCreative()
+    {
+        var ad = HouseAds.All[_nextCreative % HouseAds.All.Count];
+        _nextCreative++;
+        return ad;
+    }
+
+    /// <summary>A new root for a full-screen ad, above everything shown before it.</summary>
+    internal SceneObject NewScreenRoot(string name) => _screenLayer.Scene.CreateObject(name, _screenLayer);
+
+    internal void Present(AdScreen screen) => _screens.Add(screen);
+
+    internal void Dismissed(AdScreen screen)
+    {
+        _screens.Remove(screen);
+        screen.Root.Scene.Destroy(screen.Root);
+    }
+
+    internal void Forget(BannerAd banner) => _banners.Remove(banner);
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Curbside.Engine;
+
+namespace Curbside.AdNetwork;
+
+/// <summary>
+/// One banner: created at an edge of the screen, loaded in the background, shown and hidden on request.
+/// It is on screen only while it is shown and its content has arrived, so a banner shown while still
+/// loading appears by itself when the content comes. Banners never take the pointer: a house ad has
+/// nowhere to send a tap, and the game's buttons under it keep working.
+/// </summary>
+public sealed class BannerAd : AdUnit
+{
+    private readonly UiPanel _panel;
+    private readonly UiImage _icon;
+    private readonly UiText _product;
+    private readonly UiText _slogan;
+    private bool _destroyed;
+
+    internal BannerAd(AdService service, int number, string? unitId, AdSize size, AdPosition position, SceneObject layer)
+        : base(service, "banner", number, unitId)
+    {
+        Size = size;
+        Position = position;
+        var anchor = AdPositions.Anchor(position);
+        _panel = AdViews.Panel(layer, $"adBanner{number}", anchor, Vector2.Zero, size.AsVector, new Color(30, 34, 44), radius: 6);
+        _panel.BlocksPointer = false;
+        var root = _panel.SceneObject;
+        root.SetActive(false);
+        var h = size.Height;
+        _icon = AdViews.Image(root, "adIcon", new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(h - 12, h - 12));
+        _product = AdViews.Text(root, "adProduct", Vector2.Zero, new Vector2(h, 4), new Vector2(size.Width - h - 34, h * 0.46f), 18, Color.White, bold: true);
+        _slogan = AdViews.Text(root, "adSlogan", new Vector2(0, 1), new Vector2(h, -4), new Vector2(size.Width - h - 8, h * 0.36f), 13, Color.White);
+        var badge = AdViews.Panel(root, "adBadge", new Vector2(1, 0), new Vector2(-4, 4), new Vector2(24, 15), new Color(250, 196, 40), radius: 3);
+        badge.BlocksPointer = false;
+        AdViews.Text(badge.SceneObject, "adBadgeText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24, 15), 11, new Color(20, 22, 28), TextAlign.Center, bold: true).Text = "Ad";
+        service.Record($"{Name} created ({unitId}, {size.Width}x{size.Height}, {AdPositions.Name(position)})");
+    }
+
+    public AdSize Size { get; }
+    public AdPosition Position { get; }
+
+    /// <summary>Asked to be visible (by the last show or hide).</summary>
+    public bool IsShown { get; private set; }
+
+    /// <summary>On screen now: shown, loaded, and not destroyed.</summary>
+    public bool IsVisible => IsShown && State == AdLoadState.Loaded && !_destroyed;
+
+    /// <summary>Where the banner is drawn on the 1280×720 canvas.</summary>
+    public UiRect Rect => _panel.Rect;
+
+    /// <summary>The banner's UI root (for drawing and inspection).</summary>
+    public SceneObject View => _panel.SceneObject;
+
+    /// <summary>Starts loading in the background; the outcome shows up in the ad log and in <see cref="AdUnit.State"/>.</summary>
+    public void LoadAd(AdRequest request)
+    {
+        if (_destroyed) return;
+        BeginLoad(request);
+        Refresh();
+    }
+
+    public void Show()
+    {
+        if (_destroyed) return;
+        IsShown = true;
+        Service.Record($"{Name} shown");
+        Refresh();
+    }
+
+    public void Hide()
+    {
+        if (_destroyed) return;
+        IsShown = false;
+        Service.Record($"{Name} hidden");
+        Refresh();
+    }
+
+    /// <summary>Removes the banner for good; later calls on it do nothing.</summary>
+    public void Destroy()
+    {
+        if (_destroyed) return;
+        _destroyed = true;
+        Service.Record($"{Name} destroyed");
+        View.Scene.Destroy(View);
+        Service.Forget(this);
+    }
+
+    private protected override void Arrived(HouseAd creative)
+    {
+        _panel.Color = creative.Background;
+        _panel.BorderColor = creative.Accent.WithAlpha(160);
+        _panel.BorderWidth = 1;
+        _icon.Sprite = creative.Sprite;
+        _icon.Color = creative.Accent;
+        _product.Text = creative.Product;
+        _slogan.Text = creative.Slogan;
+        _slogan.Color = creative.Accent;
+        Refresh();
+    }
+
+    private protected override void Failed() => Refresh();
+
+    private void Refresh()
+    {
+        if (!_destroyed) View.SetActive(IsVisible);
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Curbside.AdNetwork.Tests.Support;
+using Curbside.Engine;
+
+namespace Curbside.AdNetwork.Tests.Behavior;
+
+public sealed class InterstitialTests
+{
+    [Fact]
+    public void Interstitial_NotLoaded_ShowsNothing()
+    {
+        using var t = new AdHost();
+        var ad = t.Network.CreateInterstitial("unit-i");
+        ad.LoadAd(AdRequest.Default);
+        t.Frames(10);
+
+        ad.Show();
+
+        Assert.False(t.Network.IsCovering);
+        Assert.Equal("interstitial 1 not shown (not loaded)", t.Log.Entries[^1].Event);
+    }
+
+    [Fact]
+    public void Interstitial_Shown_CoversTheGameWhichRunsOnWithoutInput()
+    {
+        using var t = new AdHost();
+        var probe = t.Host.Scene.CreateObject("game").AddComponent<GameProbe>();
+        var canvas = t.Host.Scene.CreateObject("gameCanvas");
+        canvas.AddComponent<Canvas>();
+        var button = t.Host.Scene.CreateObject("play", canvas).AddComponent<UiButton>();
+        button.Size = new Vector2(600, 400);
+        var ad = t.LoadedInterstitial();
+
+        ad.Show();
+        var before = probe.Updates;
+        t.Tap(button.Rect.Center);
+        t.Host.Input.SetKey(Key.Up, true);
+        t.Frames(30);
+
+        Assert.True(t.Network.IsCovering);
+        Assert.False(ad.IsLoaded());
+        Assert.Equal(0, button.ClickCount);
+        Assert.Equal(0, probe.KeysSeen);
+        Assert.False(t.Host.Input.IsDown(Key.Up));
+        Assert.Equal(32, probe.Updates - before);
+        Assert.Contains("adClose", t.Host.Ui.VisibleElements(t.Host.Scene).Select(e => e.SceneObject.Name));
+    }
+
+    public static TheoryData<string> Dismissals => ["escape", "enter", "tap close"];
+
+    [Theory]
+    [MemberData(nameof(Dismissals))]
+    public void Interstitial_Closed_ByEscapeEnterOrItsButton(string how)
+    {
+        using var t = new AdHost();
+        var probe = t.Host.Scene.CreateObject("game").AddComponent<GameProbe>();
+        var ad = t.LoadedInterstitial();
+        ad.Show();
+        var screen = t.Network.Covering!;
+
+        switch (how)
+        {
+            case "escape": t.Press(Key.Escape); break;
+            case "enter": t.Press(Key.Enter); break;
+            default: t.Tap(screen.DismissButton.Rect.Center); break;
+        }
+
+        Assert.False(t.Network.IsCovering);
+        Assert.True(screen.Root.IsDestroyed);
+        Assert.Equal("interstitial 1 closed", t.Log.Entries[^1].Event);
+        Assert.Equal(0, probe.KeysSeen);
+        // Once the ad is gone the game hears the keys again.
+        t.Press(Key.Escape);
+        Assert.Equal(1, probe.KeysSeen);
+    }
+
+    [Fact]
+    public void Interstitial_TapBesideTheButton_DoesNotClose()
+    {
+        using var t = new AdHost();
+        t.LoadedInterstitial().Show();
+        t.Tap(new Vector2(640, 360));
+        // Pressed on the button but released elsewhere is no click either.
+        var close = t.Network.Covering!.DismissButton.Rect.Center;
+        t.Host.Input.SetPointer(close, true);
+        t.Frames(1);
+        t.Host.Input.SetPointer(new Vector2(640, 360), false);
+        t.Frames(1);
+
+        Assert.True(t.Network.IsCovering);
+    }
+
+    [Fact]
+    public void Interstitial_ShownOverAnother_TopOneTakesTheKeysFirst()
+    {
+        using var t = new AdHost();
+        var first = t.LoadedInterstitial();
+        var second = t.LoadedInterstitial();
+        first.Show();
+        second.Show();
+
+        t.Press(Key.Escape);
+        Assert.Equal("interstitial 2 closed", t.Log.Entries[^1].Event);
+        Assert.True(t.Network.IsCovering);
+        t.Press(Key.Escape);
+        Assert.Equal("interstitial 1 closed", t.Log.Entries[^1].Event);
+        Assert.False(t.Network.IsCovering);
+    }
+}
