@@ -28,7 +28,7 @@ public interface IAudioBackend : IDisposable
 public sealed class SilentAudioBackend : IAudioBackend
 {
     private readonly Dictionary<AudioSource, float> _remaining = [];
-    private readonly List<AudioSource> _ended = [];
+    private readonly List<AudioSource> _playing = [];
 
     public float MasterVolume { get; set; } = 1f;
     public bool IsDeviceReady => false;
@@ -44,15 +44,16 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void Update(float unscaledDelta)
     {
-        _ended.Clear();
-        foreach (var (src, left) in _remaining)
+        // Every frame: walk a reused copy of the keys, so the dictionary can change and nothing is allocated.
+        _playing.Clear();
+        foreach (var src in _remaining.Keys) _playing.Add(src);
+        foreach (var src in _playing)
         {
             if (src.Loop) continue;
-            if (left - unscaledDelta <= 0) _ended.Add(src);
+            var left = _remaining[src] - unscaledDelta;
+            if (left <= 0) _remaining.Remove(src);
+            else _remaining[src] = left;
         }
-        foreach (var src in _ended) _remaining.Remove(src);
-        foreach (var src in _remaining.Keys.ToArray())
-            if (!src.Loop) _remaining[src] -= unscaledDelta;
     }
 
     public void Dispose() => _remaining.Clear();

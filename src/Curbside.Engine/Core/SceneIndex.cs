@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Curbside.Engine;
 
 /// <summary>
@@ -67,11 +69,9 @@ internal sealed class SceneIndex
     public void AllOfType<T>(List<T> results) where T : class
     {
         if (!_byType.TryGetValue(typeof(T), out var list)) return;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
+        // The game searches every frame: walk the list as a span (no bounds checks); nothing here can change it.
+        foreach (var c in CollectionsMarshal.AsSpan(list))
             if (c.SceneObject.ActiveInHierarchy && !c.IsRemoved) results.Add((T)(object)c);
-        }
     }
 
     public IReadOnlyList<Component> RawOfType(Type t) => _byType.TryGetValue(t, out var list) ? list : [];
@@ -96,8 +96,8 @@ internal sealed class SceneIndex
     private static void AllActive(Dictionary<string, List<SceneObject>> map, string key, List<SceneObject> results)
     {
         if (!map.TryGetValue(key, out var list)) return;
-        for (var i = 0; i < list.Count; i++)
-            if (list[i].ActiveInHierarchy) results.Add(list[i]);
+        foreach (var o in CollectionsMarshal.AsSpan(list))
+            if (o.ActiveInHierarchy) results.Add(o);
     }
 
     private static void Insert(Dictionary<string, List<SceneObject>> map, string key, SceneObject o)

@@ -1,0 +1,16 @@
+using Curbside.Bench;
+
+// Headless benchmarks, one mode each: dotnet run -c Release --project bench/Curbside.Bench -- MODE [options]
+var mode = args.Length > 0 ? args[0] : "";
+var options = args.Length > 1 ? args[1..] : [];
+return mode switch
+{
+    "engine" => EngineBench.Run(options),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine");
+    return 2;
+}
