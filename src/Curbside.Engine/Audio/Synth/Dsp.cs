@@ -24,7 +24,7 @@ internal static class Dsp
         return table;
     }
 
-    /// <summary>sin(2π·phase) from a table: the music alone needs tens of millions of these.</summary>
+    /// <summary>sin(2π·phase) from a table: the clips need millions of these, and a look-up is much cheaper.</summary>
     public static float Sin(double phase)
     {
         // Truncating instead of flooring leaves a negative fraction for negative phases; interpolating
@@ -202,11 +202,8 @@ internal static class Dsp
             Scale(x, (float)(1.0 / Math.Sqrt(sum / x.Length)));
     }
 
-    /// <summary>RMS level of a clip.</summary>
-    public static float Rms(float[] x) => x.Length == 0 ? 0f : (float)Math.Sqrt(Sum(x, true) / x.Length);
-
-    // Sums in a fixed four-lane order, so the result (and every clip scaled by it) is the same bit for bit
-    // on any processor, whatever its vector width. Blocks keep the float lanes from losing precision.
+    // Sums in a fixed four-lane order, so the result (and every clip scaled by it) does not depend on how
+    // wide the processor's vectors are. Blocks keep the float lanes from losing precision.
     private static double Sum(float[] x, bool squares)
     {
         double total = 0;

@@ -21,9 +21,12 @@ internal static class SongRenderer
         // changes nothing in the result: only how long start-up waits for the music.
         var halfRate = rate >= 16000 && rate % 2 == 0;
         Parallel.Invoke(
-            () => Play(keys, halfRate, stepSamples, rate, (part, step, r) => PlayKeys(song, part, step, r, PartNoise(song, 1))),
-            () => Play(pad, halfRate, stepSamples, rate, (part, step, r) => PlayPad(song, part, step, r)),
-            () => Play(bass, halfRate, stepSamples, rate, (part, step, r) => PlayBass(song, part, step, r, PartNoise(song, 2))),
+            () => Play(keys, halfRate, stepSamples, rate,
+                (part, step, r) => PlayKeys(song, part, step, r, PartNoise(song, 1))),
+            () => Play(pad, halfRate, stepSamples, rate,
+                (part, step, r) => PlayPad(song, part, step, r)),
+            () => Play(bass, halfRate, stepSamples, rate,
+                (part, step, r) => PlayBass(song, part, step, r, PartNoise(song, 2))),
             () => Play(lead, halfRate && song.Lead == LeadVoice.Flute, stepSamples, rate,
                 (part, step, r) => PlayMelody(song, part, step, r, PartNoise(song, 3))),
             () => PlayDrums(song, drums, stepSamples, rate, PartNoise(song, 4)));
@@ -192,7 +195,10 @@ internal static class SongRenderer
                 Instruments.Place(drums, at, hats[take++ % hats.Length], hit.Velocity * noise.Range(0.85f, 1.1f));
             }
             foreach (var hit in pattern.OpenHat)
-                Instruments.Place(drums, barStart + hit.Step * stepSamples, openHats[take++ % openHats.Length], hit.Velocity);
+            {
+                var at = barStart + hit.Step * stepSamples;
+                Instruments.Place(drums, at, openHats[take++ % openHats.Length], hit.Velocity);
+            }
             foreach (var hit in pattern.Shaker)
             {
                 var at = Humanize(barStart + hit.Step * stepSamples, 0.004f, rate, noise);

@@ -63,10 +63,11 @@ internal static class Songs
         },
         Lead = LeadVoice.Flute,
         Backbeat = BackbeatVoice.Rim,
-        PadLevel = 0.45f,
-        BassLevel = 0.9f,
-        LeadLevel = 0.55f,
-        DrumsLevel = 0.4f,
+        KeysLevel = 0.8f,
+        PadLevel = 0.4f,
+        BassLevel = 0.85f,
+        LeadLevel = 0.75f,
+        DrumsLevel = 0.45f,
     };
 
     /// <summary>
@@ -126,9 +127,10 @@ internal static class Songs
         },
         Lead = LeadVoice.Vibes,
         Backbeat = BackbeatVoice.Brush,
+        KeysLevel = 0.8f,
         PadLevel = 0.3f,
-        BassLevel = 0.9f,
-        LeadLevel = 0.6f,
+        BassLevel = 0.85f,
+        LeadLevel = 0.75f,
         DrumsLevel = 0.5f,
     };
 

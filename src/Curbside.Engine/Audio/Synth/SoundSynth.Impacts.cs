@@ -82,7 +82,7 @@ public static partial class SoundSynth
         return FinishOneShot(x, rate, 0.05f, 0.9f);
     }
 
-    /// <summary>A deep boom: a blast of noise that darkens as it spreads, a falling sub thud and a long rumble.</summary>
+    /// <summary>A deep boom: a blast that darkens as it spreads, a falling sub thud and a long rumble.</summary>
     public static float[] Explosion(int rate = DefaultRate)
     {
         CheckRate(rate);
