@@ -48,6 +48,13 @@ public static class ScriptParser
                 throw new ScriptException(file, line, $"\"{p[i]}\" is not a valid {what} ({min}..{max})");
             return v;
         }
+        // Counts and indices: "frames 2.5" is a mistake to report, not 2 frames.
+        double Whole(int i, string what, double min, double max)
+        {
+            var v = Num(i, what, min, max);
+            if (v != Math.Floor(v)) throw new ScriptException(file, line, $"\"{p[i]}\" is not a whole {what}");
+            return v;
+        }
         Key KeyArg(int i)
         {
             if (!InputState.TryParseKey(p[i], out var k))
@@ -58,7 +65,7 @@ public static class ScriptParser
         {
             case "frames":
                 Args(1, "a number of frames");
-                return new(line, ScriptOp.Frames, Number: Math.Floor(Num(1, "frame count", 0, 10_000_000)));
+                return new(line, ScriptOp.Frames, Number: Whole(1, "frame count", 0, 10_000_000));
             case "seconds":
                 Args(1, "a number of seconds");
                 return new(line, ScriptOp.Seconds, Number: Num(1, "number of seconds", 0, 100_000));
@@ -67,7 +74,7 @@ public static class ScriptParser
                 return new(line, ScriptOp.Click, Text: p[1]);
             case "select":
                 Args(2, "a dropdown name and an option index");
-                return new(line, ScriptOp.Select, Text: p[1], Number: Math.Floor(Num(2, "option index", 0, 100_000)));
+                return new(line, ScriptOp.Select, Text: p[1], Number: Whole(2, "option index", 0, 100_000));
             case "press":
                 Args(1, "a key");
                 return new(line, ScriptOp.Press, Key: KeyArg(1));
@@ -91,7 +98,7 @@ public static class ScriptParser
                 return new(line, ScriptOp.Dump);
             case "waitscene":
                 Args(1, "a scene build index");
-                return new(line, ScriptOp.WaitScene, Number: Math.Floor(Num(1, "scene index", 0, 100)));
+                return new(line, ScriptOp.WaitScene, Number: Whole(1, "scene index", 0, 100));
             case "screenshot":
                 Args(1, "a file name");
                 return new(line, ScriptOp.Screenshot, Text: p[1]);

@@ -51,6 +51,8 @@ public sealed class ScriptTests
     [InlineData("frames 1 2", 1, "\"frames\" expects")]
     [InlineData("frames ten", 1, "\"ten\" is not a valid frame count")]
     [InlineData("frames -3", 1, "\"-3\" is not a valid frame count")]
+    [InlineData("frames 2.5", 1, "\"2.5\" is not a whole frame count")]
+    [InlineData("select dropdown 1.5", 1, "\"1.5\" is not a whole option index")]
     [InlineData("seconds NaN", 1, "\"NaN\" is not a valid number of seconds")]
     [InlineData("dump\npress q", 2, "unknown key \"q\"")]
     [InlineData("hold up", 1, "\"hold\" expects a key and a number of seconds")]
