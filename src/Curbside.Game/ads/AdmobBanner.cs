@@ -1,0 +1,61 @@
+using Curbside.AdNetwork;
+using Curbside.Engine;
+
+namespace Curbside.Game.Ads;
+
+/// <summary>
+/// Holds the game's one banner for the whole run, on an object kept across scene loads. A scene that
+/// brings the holder again brings a copy, which removes itself while being created.
+/// </summary>
+public sealed class AdmobBanner : Component
+{
+    /// <summary>One flag for all holders of the run: the first one created keeps itself, later copies go.</summary>
+    private static readonly RunFlag created = new();
+
+    private BannerAd? bannerView;
+
+    /// <summary>The banner ad unit identifier, set by the scene from the settings.</summary>
+    public string? bannerViewID;
+
+    /// <summary>How the ad network behaves, should this holder be the one that starts it.</summary>
+    public AdNetworkOptions? networkOptions;
+
+    /// <summary>The current banner (tests and the dump look at it).</summary>
+    public BannerAd? BannerView => bannerView;
+
+    protected override void OnCreate()
+    {
+        if (created.IsSet(Host))
+        {
+            Destroy(SceneObject);
+        }
+        else
+        {
+            SceneObject.MarkKeepAcrossLoads();
+            RequestbottomleftBanner();
+            created.Set(Host);
+        }
+        Log("Awake");
+        if (Host.CurrentSceneIndex == 0) bannerView?.Show();
+        else bannerView?.Hide();
+    }
+
+    protected override void OnStart() => Log("Start");
+
+    /// <summary>A new banner at the bottom edge, centred (the plain bottom position, not bottom left); shown or hidden by the caller.</summary>
+    public void RequestbottomleftBanner() => Request(AdPosition.Bottom);
+
+    /// <summary>A new banner at the top edge, centred.</summary>
+    public void RequesttopcentretBanner() => Request(AdPosition.Top);
+
+    public void ShowAdmobBanner() => bannerView?.Show();
+
+    public void HideAdmobBanner() => bannerView?.Hide();
+
+    // The banner it replaces is left as it is: callers hide it first when it should go.
+    private void Request(AdPosition position)
+    {
+        bannerView = AdService.Of(Scene, networkOptions).CreateBanner(bannerViewID, AdSize.Banner, position);
+        bannerView.LoadAd(AdRequest.Default);
+    }
+}

@@ -1,0 +1,75 @@
+using Curbside.AdNetwork;
+using Curbside.Engine;
+
+namespace Curbside.Game.Ads;
+
+/// <summary>
+/// Decides which ad comes at which moment of play. One per scene (it is not kept); callers look it up
+/// by type at each moment — <c>Scene.FindByType&lt;AdsController&gt;()?.ShowVideoAd()</c> — and carry on
+/// when the scene has none. All lasting ad state lives in the two holders.
+/// </summary>
+public sealed class AdsController : Component
+{
+    private Interstitial? inter;
+    private AdmobBanner? banner;
+
+    /// <summary>The video-ad game identifier (seven digits), set by the scene from the settings.</summary>
+    public string? videoGameId;
+
+    /// <summary>How the ad network behaves, should this controller be the one that starts it.</summary>
+    public AdNetworkOptions? networkOptions;
+
+    protected override void OnStart()
+    {
+        inter = FindByType<Interstitial>();
+        banner = FindByType<AdmobBanner>();
+        Video.Initialize(videoGameId, testMode: false);
+        switch (Host.CurrentSceneIndex)
+        {
+            case CurbsideGame.MainMenuScene:
+                ShowbottomLeftBanner();
+                break;
+            case CurbsideGame.LevelSelectScene:
+                showAdmobInter();
+                HideAdmobBanner();
+                break;
+            case CurbsideGame.GameplayScene:
+                HideAdmobBanner();
+                break;
+        }
+    }
+
+    private VideoAds Video => AdService.Of(Scene, networkOptions).Video;
+
+    /// <summary>Hides the current banner and puts up a new one at the bottom.</summary>
+    public void ShowbottomLeftBanner()
+    {
+        HideAdmobBanner();
+        banner?.RequestbottomleftBanner();
+        banner?.ShowAdmobBanner();
+    }
+
+    /// <summary>Hides the current banner and puts up a new one at the top: banners are never moved.</summary>
+    public void ShowTopCentreBanner()
+    {
+        HideAdmobBanner();
+        banner?.RequesttopcentretBanner();
+        banner?.ShowAdmobBanner();
+    }
+
+    public void HideAdmobBanner() => banner?.HideAdmobBanner();
+
+    /// <summary>Tries the interstitial, then in every case starts loading a fresh one for the next moment.</summary>
+    public void showAdmobInter()
+    {
+        inter?.ShowAdmobInter();
+        inter?.RequestInterstitial();
+    }
+
+    public void ShowVideoAd()
+    {
+        var video = Video;
+        if (video.IsReady()) video.Show();
+        Log(nameof(ShowVideoAd));
+    }
+}
