@@ -123,6 +123,8 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < pending.Count; i++)
         {
             var p = pending[i];
+            // Like trigger pairs: a begin whose side is already gone is not reported to the other side either.
+            if (!IsLive(p.A) || !IsLive(p.B)) continue;
             if (IsLive(p.A)) Deliver(p.A, new Collision(p.A.Collider, p.B.Collider, Contacts(p), p.RelativeVelocity));
             if (IsLive(p.B)) Deliver(p.B, new Collision(p.B.Collider, p.A.Collider, Contacts(p), -p.RelativeVelocity));
         }

@@ -10,11 +10,19 @@ public sealed partial class PhysicsWorld
 {
     private List<TriggerPair> _pairs = [];
     private List<TriggerPair> _previousPairs = [];
-    private HashSet<long> _pairKeys = [];
-    private HashSet<long> _previousPairKeys = [];
+    // Pair key to its place in the list of the same step.
+    private Dictionary<long, int> _pairKeys = [];
+    private Dictionary<long, int> _previousPairKeys = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
 
-    private readonly record struct TriggerPair(ColliderEntry A, ColliderEntry B, long Key);
+    /// <summary>Two overlapping colliders; <see cref="Entered"/> once their enter went out, so that every exit answers an enter.</summary>
+    private struct TriggerPair(ColliderEntry a, ColliderEntry b, long key, bool entered)
+    {
+        public readonly ColliderEntry A = a;
+        public readonly ColliderEntry B = b;
+        public readonly long Key = key;
+        public bool Entered = entered;
+    }
 
     private struct CandidateSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
     {
@@ -61,10 +69,11 @@ public sealed partial class PhysicsWorld
             if (!entry.IsTrigger && !other.IsTrigger) continue;
             if (_layerIgnored[entry.Layer * 32 + other.Layer]) continue;
             var key = PairKey(entry.Id, other.Id);
-            if (_pairKeys.Contains(key)) continue;
+            if (_pairKeys.ContainsKey(key)) continue;
             if (!Overlaps(shape, (RigidBodyShape)candidates[i])) continue;
-            _pairKeys.Add(key);
-            _pairs.Add(new TriggerPair(entry, other, key));
+            var entered = _previousPairKeys.TryGetValue(key, out var before) && _previousPairs[before].Entered;
+            _pairKeys[key] = _pairs.Count;
+            _pairs.Add(new TriggerPair(entry, other, key, entered));
         }
         candidates.Clear();
     }
@@ -80,16 +89,33 @@ public sealed partial class PhysicsWorld
         return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
     }
 
-    /// <summary>All enters, then a stay for every pair inside (the entering ones too), then all exits.</summary>
+    /// <summary>
+    /// All enters, then a stay for every pair inside (the entering ones too), then all exits. A pair is
+    /// reported while both colliders are in the world and neither object is on its way out; the exit of a
+    /// pair that was entered reaches whichever side is still there.
+    /// </summary>
     private void DispatchTriggers()
     {
         var pairs = _pairs;
         for (var i = 0; i < pairs.Count; i++)
-            if (!_previousPairKeys.Contains(pairs[i].Key)) Deliver(pairs[i], Note.TriggerEnter);
-        for (var i = 0; i < pairs.Count; i++) Deliver(pairs[i], Note.TriggerStay);
+        {
+            var p = pairs[i];
+            if (p.Entered || !IsLive(p.A) || !IsLive(p.B)) continue;
+            p.Entered = true;
+            pairs[i] = p;
+            Deliver(p, Note.TriggerEnter);
+        }
+        for (var i = 0; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            if (p.Entered && IsLive(p.A) && IsLive(p.B)) Deliver(p, Note.TriggerStay);
+        }
         var previous = _previousPairs;
         for (var i = 0; i < previous.Count; i++)
-            if (!_pairKeys.Contains(previous[i].Key)) Deliver(previous[i], Note.TriggerExit);
+        {
+            var p = previous[i];
+            if (p.Entered && !_pairKeys.ContainsKey(p.Key)) Deliver(p, Note.TriggerExit);
+        }
     }
 
     private void Deliver(in TriggerPair pair, Note note)
