@@ -30,3 +30,272 @@ public class BodyTests
         Assert.InRange(host.Object("Box").Transform.Position.Y, 100 - 5.1f, 100 - 4.7f);
     }
 }
+
+/// <summary>Moves its object along a path every physics step (an animated trap part).</summary>
+public sealed class Slider : Component
+{
+    public Vector3 Step { get; set; }
+
+    protected internal override void OnPhysicsStep() => Transform.Position += Step;
+}
+
+/// <summary>Pushes its body with a force every physics step.</summary>
+public sealed class Pusher : Component
+{
+    public Vector3 Force { get; set; }
+    public Vector3 Torque { get; set; }
+
+    protected internal override void OnPhysicsStep()
+    {
+        var rb = GetComponent<RigidBody>()!;
+        if (Force != Vector3.Zero) rb.AddForce(Force);
+        if (Torque != Vector3.Zero) rb.AddTorque(Torque);
+    }
+}
+
+public class BodyBehaviourTests
+{
+    [Fact]
+    public void KinematicBody_FollowsItsTransform_AndPushesDynamicBodies()
+    {
+        using var host = Scene(s =>
+        {
+            Ground(s);
+            var blade = s.CreateObject("Blade", new Vector3(-3, 0.5f, 0));
+            blade.AddComponent<RigidBody>().Kind = BodyKind.Kinematic;
+            blade.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 1, 3);
+            blade.AddComponent<Slider>().Step = new Vector3(0.05f, 0, 0);
+            DynamicBox(s, "Crate", new Vector3(0, 0.5f, 0));
+        });
+        host.Frames(120);
+        var blade = host.Object("Blade");
+        var shapes = new List<ColliderDebugShape>();
+        host.Scene.Physics.GetDebugShapes(shapes);
+        var bladeShape = shapes.Single(d => d.Collider.SceneObject == blade);
+        // Moved in the physics step, followed by the body within the same step.
+        Assert.InRange(bladeShape.Pose.Translation.X - blade.Transform.Position.X, -0.01f, 0.01f);
+        Assert.InRange(blade.Transform.Position.X, 2.9f, 3.01f);
+        Assert.True(host.Object("Crate").Transform.Position.X > blade.Transform.Position.X + 0.2f);
+    }
+
+    [Fact]
+    public void Force_ActsInTheStepItIsGiven()
+    {
+        using var host = Scene(s =>
+        {
+            var o = DynamicBox(s, "Box", new Vector3(0, 5, 0), mass: 2);
+            o.GetComponent<RigidBody>()!.UseGravity = false;
+            o.AddComponent<Pusher>().Force = new Vector3(120, 0, 0);
+        });
+        host.Frames(1); // components start pushing from their first frame on
+        var rb = host.Get<RigidBody>("Box");
+        var before = rb.Velocity.X;
+        host.Frames(1);
+        // 120 N on 2 kg for 1/60 s.
+        Assert.InRange(rb.Velocity.X - before, 0.99f, 1.01f);
+        host.Frames(60);
+        Assert.InRange(rb.Velocity.X - before, 60.5f, 61.5f);
+    }
+
+    [Fact]
+    public void ImpulseOffCentre_SpinsTheBody_TorqueToo()
+    {
+        using var host = Scene(s =>
+        {
+            foreach (var name in new[] { "Hit", "Turned" })
+            {
+                var o = DynamicBox(s, name, new Vector3(name == "Hit" ? -5 : 5, 5, 0));
+                var rb = o.GetComponent<RigidBody>()!;
+                rb.UseGravity = false;
+                rb.AngularDrag = 0;
+            }
+            s.FindByName("Turned")!.AddComponent<Pusher>().Torque = new Vector3(0, 1, 0);
+        });
+        host.Frames(1);
+        var hit = host.Get<RigidBody>("Hit");
+        hit.ApplyImpulse(new Vector3(0, 0, 1), new Vector3(-4.5f, 5, 0)); // on its +X face
+        host.Frames(1);
+        Assert.InRange(hit.Velocity.Z, 0.99f, 1.01f);
+        Assert.True(hit.AngularVelocity.Y < -1f);
+        Assert.True(host.Get<RigidBody>("Turned").AngularVelocity.Y > 0.05f);
+        var point = hit.GetPointVelocity(hit.WorldCenterOfMass + new Vector3(0.5f, 0, 0));
+        Assert.True(point.Z > hit.Velocity.Z);
+    }
+
+    [Theory]
+    [InlineData(0f, 10f)]
+    [InlineData(1f, 3.68f)]
+    [InlineData(2f, 1.35f)]
+    public void Drag_IsPerSecond(float drag, float speedAfterOneSecond)
+    {
+        using var host = Scene(s =>
+        {
+            var rb = DynamicBox(s, "Box", new Vector3(0, 5, 0)).GetComponent<RigidBody>()!;
+            rb.UseGravity = false;
+            rb.Drag = drag;
+            rb.Velocity = new Vector3(10, 0, 0);
+        });
+        host.Frames(60);
+        Assert.InRange(host.Get<RigidBody>("Box").Velocity.X, speedAfterOneSecond - 0.05f, speedAfterOneSecond + 0.05f);
+    }
+
+    [Fact]
+    public void DisabledOrInactive_LeavesTheWorld_AndComesBack()
+    {
+        using var host = Scene(s =>
+        {
+            Ground(s);
+            DynamicBox(s, "Box", new Vector3(0, 0.5f, 0));
+        });
+        var physics = host.Scene.Physics;
+        var box = host.Object("Box");
+        var rb = box.GetComponent<RigidBody>()!;
+        var probe = new Vector3(0, 5, 0);
+        bool HitsBox() => physics.Raycast(probe, -Vector3.UnitY, 10, out var h) && h.Collider.SceneObject == box;
+        host.Frames(2);
+        Assert.True(HitsBox());
+
+        rb.Enabled = false;
+        Assert.Equal(0, physics.BodyCount);
+        Assert.False(HitsBox());
+        rb.Enabled = true;
+        Assert.Equal(1, physics.BodyCount);
+        Assert.True(HitsBox());
+
+        box.SetActive(false);
+        Assert.False(HitsBox());
+        Assert.Equal(1, physics.ColliderCount); // the ground
+        box.SetActive(true);
+        Assert.True(HitsBox());
+        host.Frames(30);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+
+        host.Scene.Destroy(box);
+        host.Frames(1);
+        Assert.False(HitsBox());
+        Assert.Equal(0, physics.BodyCount);
+    }
+
+    [Fact]
+    public void VelocitySetBeforeJoining_IsKept()
+    {
+        using var host = Scene(s =>
+        {
+            var rb = DynamicBox(s, "Box", new Vector3(0, 5, 0)).GetComponent<RigidBody>()!;
+            rb.UseGravity = false;
+            rb.Velocity = new Vector3(0, 0, 3);
+        });
+        host.Frames(60);
+        Assert.InRange(host.Object("Box").Transform.Position.Z, 2.95f, 3.05f);
+    }
+
+    [Fact]
+    public void TeleportAndMovedTransform_MoveTheBody_KeepingItsVelocity()
+    {
+        using var host = Scene(s =>
+        {
+            var rb = DynamicBox(s, "Box", new Vector3(0, 5, 0)).GetComponent<RigidBody>()!;
+            rb.UseGravity = false;
+            rb.Velocity = new Vector3(1, 0, 0);
+        });
+        var rb = host.Get<RigidBody>("Box");
+        host.Frames(1);
+        rb.Teleport(new Vector3(100, 5, 0), Quaternion.Identity);
+        host.Frames(1);
+        Assert.InRange(rb.Transform.Position.X, 100.01f, 100.03f);
+        rb.Transform.Position = new Vector3(-50, 5, 0);
+        host.Frames(1);
+        Assert.InRange(rb.Transform.Position.X, -49.99f, -49.97f);
+        Assert.InRange(rb.Velocity.X, 0.99f, 1.01f);
+    }
+
+    [Fact]
+    public void CentreOfMass_MovesTheBodyNotTheObject()
+    {
+        using var host = Scene(s =>
+        {
+            Ground(s);
+            var o = DynamicBox(s, "Car", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 4));
+            o.GetComponent<RigidBody>()!.CenterOfMass = new Vector3(0, -0.3f, 0.5f);
+        });
+        var rb = host.Get<RigidBody>("Car");
+        host.Frames(60);
+        Assert.InRange(rb.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(MathF.Abs(rb.Transform.Position.Z), 0f, 0.01f);
+        rb.CenterOfMass = new Vector3(0, 0.2f, -1f);
+        host.Frames(60);
+        Assert.InRange(rb.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(MathF.Abs(rb.Transform.Position.Z), 0f, 0.01f);
+        Assert.True(host.Scene.Physics.Raycast(new Vector3(0, 5, 1.9f), -Vector3.UnitY, 10, out var hit));
+        Assert.Same(rb, hit.Body);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Sleep_FollowsAllowSleep(bool allowSleep, bool sleepsAfterResting)
+    {
+        using var host = Scene(s =>
+        {
+            Ground(s);
+            DynamicBox(s, "Box", new Vector3(0, 0.6f, 0)).GetComponent<RigidBody>()!.AllowSleep = allowSleep;
+        });
+        host.Frames(240);
+        var rb = host.Get<RigidBody>("Box");
+        Assert.Equal(sleepsAfterResting, rb.IsSleeping);
+        rb.WakeUp();
+        rb.Velocity = new Vector3(0, 3, 0);
+        host.Frames(1);
+        Assert.False(rb.IsSleeping);
+        Assert.True(rb.Transform.Position.Y > 0.52f);
+    }
+
+    [Fact]
+    public void ColliderAddedAfterTheBody_AndChangedLater_ReshapeIt()
+    {
+        using var host = Scene(s =>
+        {
+            Ground(s);
+            var o = s.CreateObject("Box", new Vector3(0, 3, 0));
+            o.AddComponent<RigidBody>();
+            o.AddComponent<BoxCollider>();
+        });
+        host.Frames(120);
+        var box = host.Object("Box");
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+        box.GetComponent<BoxCollider>()!.Size = new Vector3(3, 3, 3);
+        host.Frames(120);
+        Assert.InRange(box.Transform.Position.Y, 1.45f, 1.55f);
+    }
+
+    [Fact]
+    public void IgnoredLayers_PassThrough()
+    {
+        using var host = Scene(s =>
+        {
+            s.Physics.IgnoreLayerCollision(1, 6);
+            Ground(s).GetComponent<BoxCollider>()!.Layer = 1;
+            DynamicBox(s, "Ghost", new Vector3(0, 2, 0)).GetComponent<BoxCollider>()!.Layer = 6;
+            DynamicBox(s, "Solid", new Vector3(3, 2, 0)).GetComponent<BoxCollider>()!.Layer = 7;
+        });
+        host.Frames(90);
+        Assert.True(host.Object("Ghost").Transform.Position.Y < -3);
+        Assert.InRange(host.Object("Solid").Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void DynamicBox_LandsOnAMesh()
+    {
+        using var host = Scene(s =>
+        {
+            var mesh = new MeshData();
+            mesh.Positions.AddRange([new(-10, 0, -10), new(10, 0, -10), new(10, 0, 10), new(-10, 0, 10)]);
+            mesh.Indices.AddRange([0, 2, 1, 0, 3, 2]);
+            s.CreateObject("Road").AddComponent<MeshCollider>().Mesh = mesh;
+            DynamicBox(s, "Box", new Vector3(2, 3, -3)).AddComponent<ContactLog>();
+        });
+        host.Frames(120);
+        Assert.InRange(host.Object("Box").Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(["hit:Road"], host.Get<ContactLog>("Box").Events);
+    }
+}
