@@ -68,7 +68,8 @@ public sealed class Scene
     // ---- removal ----
     /// <summary>
     /// Removes an object and its children at the end of the current frame. From now on it gets no more
-    /// notifications; until the frame ends it can still be found.
+    /// notifications (no frame, physics or routine calls, and no enabling) until its farewell at the frame's
+    /// end: disabled, then destroyed. Until the frame ends it can still be found.
     /// </summary>
     public void Destroy(SceneObject obj)
     {

@@ -19,19 +19,56 @@ public sealed class LifecycleTests
         Assert.Equal(["a.Create", "a.Enable"], _journal.Entries);
     }
 
-    [Fact]
-    public void Component_IsCreatedInsideActivation_NotBefore()
+    public enum Activation { SetActiveOnItself, SetActiveOnItsParent, MovedUnderAnActiveParent }
+
+    [Theory]
+    [InlineData(Activation.SetActiveOnItself)]
+    [InlineData(Activation.SetActiveOnItsParent)]
+    [InlineData(Activation.MovedUnderAnActiveParent)]
+    public void Component_IsCreatedInsideTheCallThatActivatesIt_NotBefore(Activation how)
     {
         using var host = TestHost.WithScene(_ => { });
+        var parent = host.Scene.CreateObject("parent");
         var o = host.Scene.CreateObject("a");
-        o.SetActive(false);
+        switch (how)
+        {
+            case Activation.SetActiveOnItself: o.SetActive(false); break;
+            case Activation.SetActiveOnItsParent: parent.SetActive(false); o.SetParent(parent); break;
+            case Activation.MovedUnderAnActiveParent:
+                var hidden = host.Scene.CreateObject("hidden");
+                hidden.SetActive(false);
+                o.SetParent(hidden);
+                break;
+        }
         o.AddComponent(new Probe(_journal, "a"));
         host.Frames(2);
         Assert.Empty(_journal.Entries);
 
-        o.SetActive(true);
+        switch (how)
+        {
+            case Activation.SetActiveOnItself: o.SetActive(true); break;
+            case Activation.SetActiveOnItsParent: parent.SetActive(true); break;
+            case Activation.MovedUnderAnActiveParent: o.SetParent(parent); break;
+        }
 
         Assert.Equal(["a.Create", "a.Enable"], _journal.Entries);
+    }
+
+    [Fact]
+    public void Reactivation_EnablesAgain_WithoutCreatingOrStartingAgain()
+    {
+        using var host = TestHost.WithScene(_ => { });
+        var o = host.Scene.CreateObject("a");
+        o.AddComponent(new Probe(_journal, "a"));
+        host.RunFrame();
+        _journal.Clear();
+
+        o.SetActive(false);
+        host.RunFrame();
+        o.SetActive(true);
+        host.RunFrame();
+
+        Assert.Equal(["Disable", "Enable", "Physics", "Update", "Late"], _journal.Of("a"));
     }
 
     [Fact]
