@@ -36,13 +36,19 @@ public sealed partial class VehicleController
         Step(body, profile, input, dt);
     }
 
+    /// <summary>The physics-step work on its own, for the benchmark.</summary>
+    internal void RunPhysicsStepForBenchmark() => OnPhysicsStep();
+
     private void Step(RigidBody body, HandlingProfile p, DriveInput input, float dt)
     {
         var tr = Transform;
         var up = tr.Up;
         var forward = tr.Forward;
         var right = tr.Right;
+        // One snapshot of the motion for all four wheels: the impulses below change the body's velocity
+        // as they are applied, and a wheel must not see the kick of the wheel before it.
         _velocity = body.Velocity;
+        var omega = body.AngularVelocity;
         var forwardSpeed = Vector3.Dot(_velocity, forward);
         var mass = MathF.Max(1f, body.Mass);
 
@@ -71,6 +77,8 @@ public sealed partial class VehicleController
                 else { _powertrain.SelectDirection(reverse: false); gas = input.Gas; }
             }
         }
+        // The driver's own braking lights the brake lights; the hold below does not.
+        _brakeLightsOn = brake > 0 && (CanControl || _velocity.LengthSquared() > 0.25f);
         // No gas at walking pace: the brakes hold the car still, as an automatic does on the foot brake.
         var speed = _velocity.Length();
         if (gas <= 0 && speed < HoldSpeed) brake = MathF.Max(brake, 1f);
@@ -108,7 +116,7 @@ public sealed partial class VehicleController
                 w.Compression = MathF.Min(raw, travel);
                 // Compression speed from the body's motion at the mount (the ground is taken as still):
                 // unlike a difference of two steps it is right on the first step of a landing.
-                var pointVelocity = _velocity + Vector3.Cross(body.AngularVelocity, mount - origin);
+                var pointVelocity = _velocity + Vector3.Cross(omega, mount - origin);
                 var closing = -Vector3.Dot(pointVelocity, up);
                 var spring = p.SpringRate * w.Compression;
                 // Bump stop: a stiff progressive spring over the last fifth of the travel.
@@ -133,7 +141,7 @@ public sealed partial class VehicleController
         AntiRoll(ref _wheels[RearLeft], ref _wheels[RearRight], p.AntiRoll);
 
         // ---- aids that act on the whole body ----
-        if (grounded >= 2) Stabilize(body, p, up, forwardSpeed, dt);
+        if (grounded >= 2) omega = Stabilize(body, p, up, omega, forwardSpeed, dt);
 
         // ---- engine ----
         var driveSpeed = DrivenWheelSpeed(p, forward);
@@ -159,7 +167,7 @@ public sealed partial class VehicleController
             fwd = Vector3.Normalize(fwd);
             var side = Vector3.Cross(n, fwd);
 
-            var contactVelocity = _velocity + Vector3.Cross(body.AngularVelocity, w.ContactPoint - origin);
+            var contactVelocity = _velocity + Vector3.Cross(omega, w.ContactPoint - origin);
             var vLong = Vector3.Dot(contactVelocity, fwd);
             var vLat = Vector3.Dot(contactVelocity, side);
             var load = w.Load;
@@ -253,10 +261,9 @@ public sealed partial class VehicleController
     }
 
     /// <summary>Stability control and roll damping: act on the body's turn rates directly.</summary>
-    private void Stabilize(RigidBody body, HandlingProfile p, Vector3 up, float forwardSpeed, float dt)
+    private Vector3 Stabilize(RigidBody body, HandlingProfile p, Vector3 up, Vector3 omega, float forwardSpeed, float dt)
     {
-        if (p.StabilityControl <= 0 && p.BodyRollDamping <= 0) return;
-        var omega = body.AngularVelocity;
+        if (p.StabilityControl <= 0 && p.BodyRollDamping <= 0) return omega;
         var yaw = Vector3.Dot(omega, up);
         var rollPitch = omega - up * yaw;
         var changed = false;
@@ -281,6 +288,9 @@ public sealed partial class VehicleController
             rollPitch *= MathF.Max(0f, 1f - p.BodyRollDamping * dt);
             changed = true;
         }
-        if (changed) body.AngularVelocity = rollPitch + up * yaw;
+        if (!changed) return omega;
+        omega = rollPitch + up * yaw;
+        body.AngularVelocity = omega;
+        return omega;
     }
 }

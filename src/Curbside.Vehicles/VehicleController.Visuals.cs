@@ -12,6 +12,7 @@ public sealed partial class VehicleController
     private static readonly Color s_reverseOn = new(255, 255, 240);
     private static readonly Color s_reverseOff = new(120, 120, 120);
     private float _smokeDue;
+    private bool _brakeLightsOn;
 
     protected override void OnUpdate()
     {
@@ -42,11 +43,10 @@ public sealed partial class VehicleController
 
     private void UpdateLights()
     {
-        var braking = _applied.Brake > 0 && SpeedKmh > 0.5f || !CanControl;
         if (BrakeLights is { } b)
         {
-            b.Material.Tint = braking ? s_brakeOn : s_brakeOff;
-            b.Material.Emission = braking ? 1f : 0.1f;
+            b.Material.Tint = _brakeLightsOn ? s_brakeOn : s_brakeOff;
+            b.Material.Emission = _brakeLightsOn ? 1f : 0.1f;
         }
         if (ReverseLights is { } r)
         {

@@ -60,4 +60,28 @@ public sealed class ChaseCameraTests : IDisposable
 
         Assert.True(Vector3.Distance(car.Transform.Position, rig.Transform.Position) < 0.01f);
     }
+
+    [Theory]
+    // camera height asked for, height of a hill whose face is 5 m behind the car (0 = none)
+    [InlineData(-1f, 0f)]
+    [InlineData(0.2f, 0f)]
+    [InlineData(0.2f, 3f)]
+    [InlineData(2.6f, 3f)]
+    [InlineData(2.6f, 6f)]
+    public void Camera_NeverSinksIntoTheGround(float height, float hill)
+    {
+        _world.Ground();
+        if (hill > 0) _world.StaticBox("Hill", new Vector3(0, hill / 2, -10), new Vector3(20, hill, 10f));
+        var car = _world.Car(new Vector3(0, 0.3f, 0));
+        car.Body.Kind = BodyKind.Kinematic;
+        var rig = ChaseCamera.Build(_world.Scene, Vector3.Zero, Quaternion.Identity);
+        rig.Height = height;
+        rig.Follow(car);
+
+        _world.Frames(10);
+
+        var cam = rig.CameraObject!.Transform.Position;
+        Assert.True(_world.Scene.Physics.Raycast(cam + Vector3.UnitY * 50f, -Vector3.UnitY, 100f, out var under));
+        Assert.True(cam.Y >= under.Point.Y + rig.MinGroundClearance - 0.01f, $"camera at {cam}, ground under it at {under.Point.Y}");
+    }
 }

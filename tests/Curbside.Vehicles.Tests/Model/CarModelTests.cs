@@ -120,13 +120,19 @@ public sealed class CarModelTests : IDisposable
     }
 
     [Fact]
-    public void BrakeLights_BelongToEachCar()
+    public void BrakeLights_LightOnlyOnTheCarThatBrakes()
     {
-        var braking = _world.Car(new Vector3(0, 1, 0), control: false);
-        var other = _world.Car(new Vector3(10, 1, 0));
-        _world.Frames(2);
+        _world.Ground();
+        var braking = _world.Car(new Vector3(0, 0.1f, 0));
+        var other = _world.Car(new Vector3(10, 0.1f, 0));
+        _world.Seconds(1f);
+        braking.Body.Velocity = braking.Transform.Forward * 10f;
+        braking.InputOverride = new DriveInput { Brake = 1f };
+
+        _world.Frames(3);
 
         Assert.True(braking.BrakeLights!.Material.Emission > 0.5f);
+        // Standing still, the other car is held by its brakes, but nobody pressed the pedal.
         Assert.True(other.BrakeLights!.Material.Emission < 0.5f);
     }
 }
