@@ -57,6 +57,8 @@ public sealed class InterstitialAd : AdUnit
             body.Text = c.Body;
             body.Wrap = true;
             body.VerticalAlign = TextAlign.Start;
+            var call = AdViews.Panel(o, "adCall", Vector2.Zero, new Vector2(340, 410), new Vector2(280, 60), c.Accent, radius: 30);
+            AdViews.Text(call.SceneObject, "adCallText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 60), 26, c.Background, TextAlign.Center, bold: true).Text = c.CallToAction;
             _close = AdViews.Button(Root, "adClose", "Close", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(150, 52));
         }
 

@@ -46,9 +46,6 @@ public sealed class VideoAds
     /// <summary>True when a video of the default placement can be shown now.</summary>
     public bool IsReady() => _current is { State: AdLoadState.Loaded };
 
-    /// <summary>The video on show, or null.</summary>
-    public AdScreen? Showing { get; private set; }
-
     /// <summary>Plays the default placement over the game; a video that is not ready shows nothing.</summary>
     public void Show()
     {
@@ -60,7 +57,6 @@ public sealed class VideoAds
         var video = _current;
         video.Used();
         var screen = new VideoScreen(this, video, video.Creative, _service.Clock.UnscaledTime);
-        Showing = screen;
         _service.Present(screen);
         _service.Record($"{video.Name} shown");
     }
@@ -80,7 +76,6 @@ public sealed class VideoAds
 
     private void Ended(VideoScreen screen)
     {
-        if (Showing == screen) Showing = null;
         _service.Dismissed(screen);
         LoadNext();
     }
