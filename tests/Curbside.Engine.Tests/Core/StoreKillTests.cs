@@ -35,21 +35,19 @@ public sealed class StoreKillTests(ITestOutputHelper output)
 
         foreach (var lane in results) Assert.Empty(lane.Failures);
         Assert.Empty(Directory.GetFiles(folder.Path, "*.damaged-*"));
-        int kills = 0, afterProgress = 0, insideWrite = 0;
+        int kills = 0, insideWrite = 0;
         foreach (var lane in results)
         {
             kills += lane.Kills;
-            afterProgress += lane.KilledAfterProgress;
             insideWrite += lane.KilledInsideWrite;
         }
-        output.WriteLine($"{kills} kills: {afterProgress} after the writer got going, {insideWrite} inside a write (temporary file left)");
+        output.WriteLine($"{kills} kills, {insideWrite} of them inside a write (a temporary file was left)");
         Assert.Equal(Lanes * KillsPerLane, kills);
-        // Kills must land while the writer is busy, many inside a write, or the test proves little.
-        Assert.True(afterProgress > kills / 2, $"only {afterProgress} of {kills} kills came after the writer got going");
+        // Kills must land inside writes, or the test proves little.
         Assert.True(insideWrite > 0, "no kill landed inside a write");
     }
 
-    private sealed record Lane(int Kills, int KilledAfterProgress, int KilledInsideWrite, List<string> Failures);
+    private sealed record Lane(int Kills, int KilledInsideWrite, List<string> Failures);
 
     private static Lane RunLane(string writer, string storePath, int seed)
     {
@@ -57,7 +55,6 @@ public sealed class StoreKillTests(ITestOutputHelper output)
         var failures = new List<string>();
         var lastCounter = 0;
         var kills = 0;
-        var afterProgress = 0;
         var insideWrite = 0;
         for (var k = 0; k < KillsPerLane && failures.Count == 0; k++)
         {
@@ -65,14 +62,14 @@ public sealed class StoreKillTests(ITestOutputHelper output)
             var first = p.StandardOutput.ReadLine();
             if (first != "start " + lastCounter.ToString(CultureInfo.InvariantCulture))
                 failures.Add($"kill {k}: writer began with \"{first}\", expected to resume from {lastCounter}");
-            // The first writes are slow while the writer warms up: wait long enough to catch it in its stride.
-            Thread.Sleep(random.Next(5, 80));
+            // Wait for its first step, however slowly it starts on a busy machine, then kill it in its stride.
+            var firstStep = p.StandardOutput.ReadLine();
+            Thread.Sleep(random.Next(0, 20));
             p.Kill();
             p.WaitForExit();
             kills++;
             if (File.Exists(storePath + ".tmp")) insideWrite++;
-            var acknowledged = LastNumber(p.StandardOutput.ReadToEnd(), lastCounter);
-            if (acknowledged > lastCounter) afterProgress++;
+            var acknowledged = LastNumber(firstStep + "\n" + p.StandardOutput.ReadToEnd(), lastCounter);
             var errors = p.StandardError.ReadToEnd();
             if (errors.Length > 0) failures.Add($"kill {k}: writer wrote to standard error: {errors}");
 
@@ -85,7 +82,7 @@ public sealed class StoreKillTests(ITestOutputHelper output)
             failures.AddRange(CheckValues(store, counter, k));
             lastCounter = counter;
         }
-        return new Lane(kills, afterProgress, insideWrite, failures);
+        return new Lane(kills, insideWrite, failures);
     }
 
     private static Process StartWriter(string writer, string storePath)
