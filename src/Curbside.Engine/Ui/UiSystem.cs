@@ -59,18 +59,23 @@ public sealed class UiSystem(GameHost host)
     public List<UiElement> VisibleElements(Scene scene)
     {
         _drawOrder.Clear();
-        foreach (var canvas in VisibleCanvases(scene)) Collect(canvas.SceneObject);
+        foreach (var canvas in VisibleCanvases(scene)) Collect(canvas.SceneObject, canvas);
         return _drawOrder;
     }
 
-    private void Collect(SceneObject o)
+    private void Collect(SceneObject o, Canvas canvas)
     {
         if (!o.ActiveInHierarchy || o.IsDestroying) return;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
+        {
+            // A canvas nested in this one is listed on its own turn, in its own sort order (or not, if disabled).
+            if (comps[i] is Canvas inner && inner != canvas) return;
+        }
+        for (var i = 0; i < comps.Count; i++)
             if (comps[i] is UiElement e && e.IsActiveAndEnabled) _drawOrder.Add(e);
         var children = o.Children;
-        for (var i = 0; i < children.Count; i++) Collect(children[i]);
+        for (var i = 0; i < children.Count; i++) Collect(children[i], canvas);
     }
 
     /// <summary>The topmost element that takes the pointer at <paramref name="p"/>, or null.</summary>

@@ -71,6 +71,24 @@ public sealed class UiTests
     }
 
     [Fact]
+    public void NestedCanvas_ListsItsElementsOnce_AndHidesThemWhenDisabled()
+    {
+        using var m = new Menu();
+        var outer = m.Canvas("outer");
+        var inner = m.Host.Scene.CreateObject("inner", outer);
+        var innerCanvas = inner.AddComponent<Canvas>();
+        var button = m.Button(inner, "play");
+
+        var elements = m.Host.Ui.VisibleElements(m.Host.Scene);
+        Assert.Single(elements, e => e == button);
+
+        innerCanvas.Enabled = false;
+        Assert.DoesNotContain(button, m.Host.Ui.VisibleElements(m.Host.Scene));
+        m.Tap(Centre);
+        Assert.Empty(m.Clicks);
+    }
+
+    [Fact]
     public void PanelOverAButton_BlocksIt_ButATextDoesNot()
     {
         using var m = new Menu();
