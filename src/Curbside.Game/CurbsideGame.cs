@@ -1,4 +1,6 @@
 using Curbside.Engine;
+using Curbside.Game.Platform;
+using Curbside.Game.Scenes;
 
 namespace Curbside.Game;
 
@@ -20,8 +22,21 @@ public static class CurbsideGame
 
     public static void Setup(GameHost host, LaunchOptions options)
     {
-        // Filled in as the scenes are built; until then the host keeps its empty scene.
-        _ = host;
-        _ = options;
+        var context = GameContext.Create(host, options.ContentDirectory ?? AppContext.BaseDirectory);
+        CollisionDamage.Install();
+        ControlScheme.Install();
+        LanguageSetup.Install(host, context.ContentDirectory);
+        host.RegisterScene(MainMenuScene, "MainMenuScene", scene => MainMenuSceneBuilder.Build(scene, context));
+        host.RegisterScene(LevelSelectScene, "LevelSelectScene", scene => LevelSelectSceneBuilder.Build(scene, context));
+        host.RegisterScene(GameplayScene, "GameplayScene", scene => GameplaySceneBuilder.Build(scene, context));
+        if (options.Level is int level)
+        {
+            host.Store.SetInt(Gameplay.StoredKeys.CurrentLevel, level);
+            host.LoadSceneNow(GameplayScene);
+        }
+        else host.LoadSceneNow(MainMenuScene);
     }
+
+    /// <summary>Adds the game's keys to scripted-run dumps and its autopilot (called by the desktop program).</summary>
+    public static void ConfigureScript(Engine.Scripting.ScriptRunner runner) => ScriptSupport.Configure(runner);
 }

@@ -101,6 +101,30 @@ public sealed class InputState
         GamepadButtons = 0;
     }
 
+    /// <summary>The held state of this frame's input, for recording a run.</summary>
+    public InputSnapshot Capture()
+    {
+        var keys = 0;
+        for (var i = 0; i < (int)Key.Count; i++)
+            if (_down[i]) keys |= 1 << i;
+        return new InputSnapshot(keys, PointerPosition, _pointerDown, Scroll, LeftStick, RightTrigger, LeftTrigger,
+            GamepadConnected, GamepadButtons, Tilt);
+    }
+
+    /// <summary>Sets the input to a recorded frame; presses and releases follow from the change.</summary>
+    public void Apply(in InputSnapshot s)
+    {
+        for (var i = 1; i < (int)Key.Count; i++) SetKey((Key)i, (s.Keys & (1 << i)) != 0);
+        SetPointer(s.Pointer, s.PointerDown);
+        Scroll = s.Scroll;
+        LeftStick = s.LeftStick;
+        RightTrigger = s.RightTrigger;
+        LeftTrigger = s.LeftTrigger;
+        GamepadConnected = s.GamepadConnected;
+        GamepadButtons = s.GamepadButtons;
+        Tilt = s.Tilt;
+    }
+
     public static bool TryParseKey(string name, out Key key)
     {
         key = name.ToLowerInvariant() switch
@@ -114,3 +138,7 @@ public sealed class InputState
         return key != Key.None;
     }
 }
+
+/// <summary>Everything a player held in one frame: keys as bits, pointer, wheel, gamepad, tilt.</summary>
+public readonly record struct InputSnapshot(int Keys, Vector2 Pointer, bool PointerDown, float Scroll, Vector2 LeftStick,
+    float RightTrigger, float LeftTrigger, bool GamepadConnected, int GamepadButtons, float Tilt);

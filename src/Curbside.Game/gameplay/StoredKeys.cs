@@ -1,0 +1,40 @@
+using Curbside.Engine;
+
+namespace Curbside.Game.Gameplay;
+
+/// <summary>
+/// Every key the game keeps in the store, and the two progress rules that write them. Readers name
+/// their own default at each read, as the callers do.
+/// </summary>
+public static class StoredKeys
+{
+    public const string CurrentLevel = "currentlevel";
+    /// <summary>Unlock count: level buttons 1..value are playable. Only "next" raises it.</summary>
+    public const string LevelPassed = "levelPassed";
+    /// <summary>Highest completed level; written by the level-complete routine, read by nothing else.</summary>
+    public const string PassedLevel = "passedlevel";
+    public const string Sound = "sound";
+    public const string Music = "music";
+    /// <summary>Steering scheme: 1 on-screen buttons, 2 steering wheel, 3 tilt.</summary>
+    public const string Check = "check";
+    public const string SchemeButtons = "a";
+    public const string SchemeWheel = "b";
+    public const string SchemeTilt = "c";
+    public const string LanguageIndex = "language index";
+
+    /// <summary>"next": raise the unlock count past the level just played (never lower it), then store the next level.</summary>
+    public static void UnlockNext(Store store, int levelPlayed)
+    {
+        if (store.GetInt(LevelPassed, 0) <= levelPlayed) store.SetInt(LevelPassed, levelPlayed + 1);
+        store.SetInt(CurrentLevel, levelPlayed + 1);
+    }
+
+    /// <summary>Level complete: remember the highest completed level.</summary>
+    public static void RecordCompleted(Store store, int levelCompleted)
+    {
+        if (store.GetInt(PassedLevel, 0) < levelCompleted) store.SetInt(PassedLevel, levelCompleted);
+    }
+
+    /// <summary>Level button <paramref name="buttonIndex"/> (counted from 0) is playable.</summary>
+    public static bool IsUnlocked(Store store, int buttonIndex) => buttonIndex < store.GetInt(LevelPassed, 1);
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Curbside.Engine;
+
+namespace Curbside.Game.Pickups;
+
+/// <summary>Keeps the guidance arrow floating above the player's car (the car is replaced on spawn, so it is looked up by tag).</summary>
+public sealed class ArrowMount : Component
+{
+    public float height = 3.1f;
+    public float bobAmplitude = 0.12f;
+    private float _phase;
+
+    protected override void OnUpdate()
+    {
+        var player = Scene.FindWithTag("Player");
+        var visual = SceneObject.Children.Count > 0 ? SceneObject.Children[0] : null;
+        if (player is null)
+        {
+            visual?.SetActive(false);
+            return;
+        }
+        visual?.SetActive(true);
+        _phase += Clock.UnscaledDeltaTime * 3f;
+        Transform.Position = player.Transform.Position + new Vector3(0, height + MathF.Sin(_phase) * bobAmplitude, 0);
+    }
+}

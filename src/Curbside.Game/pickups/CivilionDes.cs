@@ -1,0 +1,24 @@
+using Curbside.Engine;
+using Curbside.Vehicles;
+
+namespace Curbside.Game.Pickups;
+
+/// <summary>A passenger's boarding handler: any trigger contact boards it, gives the controls back and removes it.</summary>
+public sealed class CivilionDes : Component
+{
+    /// <summary>
+    /// The controls panel of this passenger's own pick point, used when no pick point is left to ask
+    /// (the passengers of a level's last pick-up board after it removed itself).
+    /// </summary>
+    public SceneObject? ownPickPointPanel;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var pickPoint = Scene.FindByType<PickPoint>();
+        var panel = pickPoint is not null ? pickPoint.buttonscontrolpanel : ownPickPointPanel;
+        panel?.SetActive(true);
+        var vehicle = Scene.FindByType<VehicleController>();
+        if (vehicle is not null) vehicle.CanControl = true;
+        Scene.Destroy(SceneObject);
+    }
+}

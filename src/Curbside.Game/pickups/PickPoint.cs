@@ -1,0 +1,98 @@
+using Curbside.Engine;
+using Curbside.Game.Gameplay;
+using Curbside.Vehicles;
+
+namespace Curbside.Game.Pickups;
+
+/// <summary>
+/// A pick-up zone where two passengers wait. Standing still in it with the car's body for five seconds
+/// in total completes the pick-up: chime, counter + 1, maybe the level's end, controls taken away until
+/// a passenger boards, and the zone removes itself.
+/// </summary>
+public sealed class PickPoint : Component
+{
+    /// <summary>Pick-ups completed in the current level; every pick point resets it when it is created.</summary>
+    public static int pickpointCounter;
+
+    private int currentLevel;
+    private AudioSource? pickpointAudio;
+    public SceneObject? buttonscontrolpanel;
+    private float totaltime = 5;
+    private float disdiff;
+    public SceneObject?[] civ = [];
+
+    /// <summary>Stop time still needed, in seconds (for the zone's ring and for dumps).</summary>
+    public float RemainingTime => totaltime;
+
+    /// <summary>True while the car's body is inside this step (for the "hold still" hint).</summary>
+    public bool CarInside { get; private set; }
+    public bool CarStill { get; private set; }
+    private long _lastCarStep = -1;
+
+    protected override void OnCreate()
+    {
+        pickpointAudio = Scene.FindByName("pickpointAudio")?.GetComponent<AudioSource>();
+        currentLevel = Host.Store.GetInt(StoredKeys.CurrentLevel, 0);
+        pickpointCounter = 0;
+    }
+
+    protected override void OnUpdate()
+    {
+        // The hint fades one step after the car left or the world stopped stepping.
+        if (Scene.Physics.StepCount > _lastCarStep + 1) CarInside = CarStill = false;
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.SceneObject.CompareTag("carbody"))
+        {
+            var vehicle = Scene.FindByType<VehicleController>();
+            var still = vehicle is not null && GamemangerScript.RoundEven(vehicle.SpeedKmh) == 0;
+            if (still) totaltime -= Clock.DeltaTime;
+            CarInside = true;
+            CarStill = still;
+            _lastCarStep = Scene.Physics.StepCount;
+        }
+        if (!(totaltime < 0)) return;
+        Complete();
+    }
+
+    private void Complete()
+    {
+        if (Host.Store.GetInt(StoredKeys.Sound, 1) == 1) pickpointAudio?.Play();
+        pickpointCounter++;
+        if (currentLevel is >= LevelTable.FirstLevel and <= LevelTable.LastLevel && LevelTable.IsComplete(currentLevel, pickpointCounter))
+        {
+            var gm = Scene.FindByType<GamemangerScript>();
+            gm?.StartRoutine(gm.LevelComplete());
+        }
+        var vehicle = Scene.FindByType<VehicleController>();
+        if (vehicle is not null) vehicle.CanControl = false;
+
+        var first = Walker(0);
+        disdiff = first?.dif ?? float.PositiveInfinity;
+        var walking = false;
+        if (disdiff < 20)
+        {
+            walking |= StartWalking(first);
+            walking |= StartWalking(Walker(1));
+        }
+        // Nobody is coming (too far away, or both already gone): give the controls back now rather than
+        // leave the car stranded for the rest of the level. The pick-up still counts.
+        if (!walking)
+        {
+            buttonscontrolpanel?.SetActive(true);
+            if (vehicle is not null) vehicle.CanControl = true;
+        }
+        Scene.Destroy(SceneObject);
+    }
+
+    private MOveCivi? Walker(int i) => i < civ.Length ? civ[i]?.GetComponent<MOveCivi>() : null;
+
+    private static bool StartWalking(MOveCivi? walker)
+    {
+        if (walker is null || !walker.SceneObject.IsAlive) return false;
+        walker.playanim();
+        return true;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Globalization;
+using Curbside.Engine;
+using Curbside.Vehicles;
+
+namespace Curbside.Game.Pickups;
+
+/// <summary>
+/// Tells the player what the zone wants: stop, hold still (with the seconds left), or that the
+/// passengers are boarding. Reads the pick points' state; changes nothing. The text is rebuilt only
+/// when what it says changes.
+/// </summary>
+public sealed class PickupHint : Component
+{
+    private enum Say { Nothing, Stop, Hold, Boarding }
+
+    public UiText? text;
+    public SceneObject? plate;
+    private readonly List<PickPoint> _points = [];
+    private Say _said = Say.Nothing;
+    private int _saidSeconds = -1;
+    private float _boardingFor;
+
+    protected override void OnUpdate()
+    {
+        if (text is null) return;
+        _points.Clear();
+        Scene.FindAllByType(_points);
+        PickPoint? inside = null;
+        foreach (var p in _points)
+            if (p.CarInside) { inside = p; break; }
+        var car = Scene.FindByType<VehicleController>();
+        if (car is not null && !car.CanControl && car.SceneObject.CompareTag("Player") && Clock.TimeScale > 0) _boardingFor += Clock.UnscaledDeltaTime;
+        else _boardingFor = 0;
+
+        var say = _boardingFor > 0.2f ? Say.Boarding : inside is null ? Say.Nothing : inside.CarStill ? Say.Hold : Say.Stop;
+        var seconds = say == Say.Hold ? (int)MathF.Ceiling(MathF.Max(0, inside!.RemainingTime)) : -1;
+        if (say == _said && seconds == _saidSeconds) return;
+        _said = say;
+        _saidSeconds = seconds;
+        text.Text = say switch
+        {
+            Say.Boarding => Texts.Get(Host, "boarding"),
+            Say.Stop => Texts.Get(Host, "stop_here"),
+            Say.Hold => Texts.Get(Host, "hold_still") + "  " + seconds.ToString(CultureInfo.InvariantCulture),
+            _ => "",
+        };
+        plate?.SetActive(say != Say.Nothing);
+    }
+}

@@ -1,0 +1,25 @@
+using Curbside.Engine;
+using Curbside.Game.Gameplay;
+using Curbside.Vehicles;
+
+namespace Curbside.Game.Platform;
+
+/// <summary>
+/// The game's part of the car's collision handling: jump platforms are exempt from all of it, and every
+/// counted hit lowers the health by the relative speed itself.
+/// </summary>
+public static class CollisionDamage
+{
+    public const string ExemptTag = "jumpPlatform";
+
+    public static void Install()
+    {
+        VehicleHooks.IsExempt = IsExempt;
+        VehicleHooks.ReportDamage = ReportDamage;
+    }
+
+    public static bool IsExempt(VehicleController car, Collision collision) => collision.GameObject.CompareTag(ExemptTag);
+
+    public static void ReportDamage(VehicleController car, float relativeSpeed) =>
+        car.Scene.FindByType<GamemangerScript>()?.CarDamage(relativeSpeed);
+}

@@ -1,0 +1,102 @@
+using System.Text.Json;
+using Curbside.Engine;
+using Curbside.Engine.Scripting;
+using Curbside.Game.Ads;
+using Curbside.Game.Autopilot;
+using Curbside.Game.Gameplay;
+using Curbside.Game.Pickups;
+using Curbside.Vehicles;
+
+namespace Curbside.Game.Platform;
+
+/// <summary>The game's keys in scripted-run dumps ("game", "car", "ads", ...) and the script's autopilot.</summary>
+public static class ScriptSupport
+{
+    public static void Configure(ScriptRunner runner)
+    {
+        var host = runner.Host;
+        runner.DumpContributors.Add(w => WriteGame(w, host));
+        runner.DumpContributors.Add(w => WriteCar(w, host));
+        runner.DumpContributors.Add(w => AdsDump.Write(w, host));
+        runner.Autopilot = (r, line) =>
+        {
+            var layout = GameContext.Of(host).CurrentLayout;
+            if (host.Scene.FindByType<GamemangerScript>() is null || layout is null) return false;
+            AutopilotDriver.Play(host, layout, () => r.RunFrames(1), maxGameSeconds: 600);
+            return true;
+        };
+    }
+
+    private static void WriteGame(Utf8JsonWriter w, GameHost host)
+    {
+        var gm = host.Scene.FindByType<GamemangerScript>();
+        if (gm is null) { w.WriteNull("game"); return; }
+        w.WriteStartObject("game");
+        w.WriteNumber("CurrentLevel", gm.CurrentLevel);
+        w.WriteNumber("carHealth", gm.carHealth);
+        w.WriteNumber("timeleft", gm.timeleft);
+        w.WriteNumber("totalPickPoints", gm.totalPickPoints);
+        w.WriteNumber("pickpointCounter", PickPoint.pickpointCounter);
+        var points = new List<PickPoint>();
+        host.Scene.FindAllByType(points);
+        w.WriteStartArray("pickPoints");
+        foreach (var p in points)
+        {
+            w.WriteStartObject();
+            w.WriteString("name", p.SceneObject.Name);
+            w.WriteString("tag", p.SceneObject.Tag);
+            WriteVector(w, "position", p.Transform.Position);
+            w.WriteNumber("remaining", p.RemainingTime);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        var walkers = new List<MOveCivi>();
+        host.Scene.FindAllByType(walkers);
+        w.WriteStartArray("walkers");
+        foreach (var m in walkers)
+        {
+            w.WriteStartObject();
+            w.WriteString("name", m.SceneObject.Name);
+            w.WriteNumber("go", m.go);
+            w.WriteNumber("dif", m.dif);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        var arrow = host.Scene.FindByType<PlayerAI>();
+        if (arrow is null) w.WriteNull("arrow");
+        else
+        {
+            w.WriteStartObject("arrow");
+            if (arrow.Target is { } t && !t.Owner.IsDestroyed) w.WriteString("target", t.Owner.Name);
+            else w.WriteNull("target");
+            WriteVector(w, "facing", arrow.Transform.Forward);
+            w.WriteNumber("distance", arrow.distance);
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+    }
+
+    private static void WriteCar(Utf8JsonWriter w, GameHost host)
+    {
+        var cars = new List<VehicleController>();
+        host.Scene.FindAllByType(cars);
+        VehicleController? car = null;
+        foreach (var c in cars) if (c.CanControl) { car = c; break; }
+        car ??= cars.Count > 0 ? cars[0] : null;
+        if (car is null) { w.WriteNull("car"); return; }
+        w.WriteStartObject("car");
+        WriteVector(w, "position", car.Transform.Position);
+        w.WriteNumber("speedKmh", car.SpeedKmh);
+        w.WriteBoolean("canControl", car.CanControl);
+        w.WriteEndObject();
+    }
+
+    private static void WriteVector(Utf8JsonWriter w, string name, System.Numerics.Vector3 v)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(v.X);
+        w.WriteNumberValue(v.Y);
+        w.WriteNumberValue(v.Z);
+        w.WriteEndArray();
+    }
+}

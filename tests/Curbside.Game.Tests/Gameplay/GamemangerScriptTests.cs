@@ -1,0 +1,272 @@
+using Curbside.Engine;
+using Curbside.Game.Gameplay;
+using Curbside.Vehicles;
+
+namespace Curbside.Game.Tests.Gameplay;
+
+public class GamemangerScriptTests
+{
+    [Fact]
+    public void LevelOne_OpensFrozenWithTheFullHud()
+    {
+        using var f = new GameFixture(storedLevel: 1);
+        f.Frames(30);
+        Assert.Equal(0, f.Host.Clock.TimeScale);
+        Assert.Equal(("100%", "0/2", "100"), (f.Health.Text, f.Picks.Text, f.Timer.Text));
+        Assert.Equal(HandlingPreset.Simulator, VehicleSettings.Global.Preset);
+        Assert.True(f.Levels[0].ActiveSelf);
+        Assert.All(f.Levels.Skip(1), l => Assert.False(l.ActiveSelf));
+        Assert.True(f.TapToStart.ActiveSelf);
+        // The rig stands on the level's start marker.
+        var marker = f.Levels[0].FindChild("CamPos")!.Transform;
+        Assert.Equal(marker.Position, f.CameraRig.Transform.Position);
+        Assert.Equal(marker.Rotation, f.CameraRig.Transform.Rotation);
+    }
+
+    [Fact]
+    public void TapToStart_RunsTimeAndHidesTheOverlay()
+    {
+        using var f = new GameFixture(storedLevel: 3);
+        f.Frames(2);
+        f.Gm.OnMyClick("taptostart");
+        Assert.Equal(1, f.Host.Clock.TimeScale);
+        Assert.False(f.TapToStart.ActiveSelf);
+        f.Seconds(10);
+        Assert.Equal("140", f.Timer.Text);
+    }
+
+    [Theory]
+    [InlineData(0.5f, "0%", 0.5f)]
+    [InlineData(1.5f, "2%", 1.5f)]
+    [InlineData(2.5f, "2%", 2.5f)]
+    [InlineData(-0.4f, "0%", -0.4f)]
+    [InlineData(-40f, "0%", 0f)]
+    [InlineData(70f, "70%", 70f)]
+    public void HealthText_RoundsHalvesToEvenAndClampsNegatives(float health, string shown, float after)
+    {
+        using var f = new GameFixture();
+        f.Gm.carHealth = health;
+        f.Frames(1);
+        Assert.Equal(shown, f.Health.Text);
+        Assert.Equal(after, f.Gm.carHealth);
+    }
+
+    [Fact]
+    public void TimeOut_ShowsGameOverOnceAndKeepsTheLastTimerText()
+    {
+        using var f = new GameFixture(storedLevel: 1);
+        f.Frames(1);
+        f.Gm.OnMyClick("taptostart");
+        f.Gm.timeleft = 1.2f;
+        f.Frames(60);
+        Assert.False(f.GameoverPanel.ActiveSelf);
+        f.Frames(20);
+        Assert.True(f.GameoverPanel.ActiveSelf);
+        Assert.Equal(0, f.Host.Clock.TimeScale);
+        Assert.Equal(0, f.Gm.timeleft);
+        // The last text shown while time was left ("0" for the final half second) stays.
+        Assert.Equal("0", f.Timer.Text);
+        var interstitials = f.Host.Log.Count("Showing Admob Interstitial");
+        f.Frames(300);
+        Assert.Equal(interstitials, f.Host.Log.Count("Showing Admob Interstitial"));
+    }
+
+    [Fact]
+    public void LevelOutsideTheTable_SetsNothingAndTimesOutAtTheFirstRunningFrame()
+    {
+        // A scene whose level list has a 21st entry: the table has no row for it.
+        using var f = new GameFixture(storedLevel: 21, levelCount: 21);
+        f.Frames(5);
+        Assert.Equal("0/0", f.Picks.Text);
+        Assert.Equal(0, f.Gm.timeleft);
+        Assert.False(f.GameoverPanel.ActiveSelf);
+        f.Gm.OnMyClick("taptostart");
+        f.Frames(1);
+        Assert.True(f.GameoverPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void LevelWithoutAnEntry_GoesBackToTheLevelSelectWithAMessage()
+    {
+        using var f = new GameFixture(storedLevel: 0);
+        Assert.True(f.Gm.LevelMissing);
+        f.Frames(1);
+        Assert.Equal(1, f.Host.CurrentSceneIndex);
+        Assert.Contains(f.Host.Log.Lines, l => l.Contains("level 0"));
+    }
+
+    [Fact]
+    public void LevelWithoutStartMarker_GoesBackToTheLevelSelectWithAMessage()
+    {
+        using var f = new GameFixture(storedLevel: 4, withCamPos: false);
+        Assert.True(f.Gm.LevelMissing);
+        f.Frames(1);
+        Assert.Equal(1, f.Host.CurrentSceneIndex);
+        Assert.Contains(f.Host.Log.Lines, l => l.Contains("level 4") && l.Contains("CamPos"));
+    }
+
+    [Fact]
+    public void TwoFatalHits_StartTwoRoutines_TheFirstEndsTheGame()
+    {
+        using var f = new GameFixture();
+        f.Frames(1);
+        f.Gm.OnMyClick("taptostart");
+        f.Gm.CarDamage(120);
+        f.Seconds(1);
+        f.Gm.CarDamage(10);
+        Assert.Equal(2, f.Host.Scene.Routines.RunningCount);
+        f.Seconds(1.95);
+        Assert.False(f.GameoverPanel.ActiveSelf);
+        f.Seconds(0.1);
+        Assert.True(f.GameoverPanel.ActiveSelf);
+        Assert.Equal(0, f.Host.Clock.TimeScale);
+        f.Seconds(10);
+        // The second routine waits for game time that never comes.
+        Assert.Equal(1, f.Host.Scene.Routines.RunningCount);
+    }
+
+    [Fact]
+    public void QuotaWithTenSecondsLeft_CompletesTheLevelAndRecordsIt()
+    {
+        using var f = new GameFixture(storedLevel: 2, store: s => s.SetInt(StoredKeys.PassedLevel, 1));
+        f.Frames(1);
+        f.Gm.OnMyClick("taptostart");
+        f.Gm.timeleft = 10;
+        f.Gm.StartRoutine(f.Gm.LevelComplete());
+        f.Seconds(2.9);
+        Assert.False(f.LevelCompletePanel.ActiveSelf);
+        f.Seconds(0.2);
+        Assert.True(f.LevelCompletePanel.ActiveSelf);
+        Assert.Equal(0, f.Host.Clock.TimeScale);
+        Assert.Equal(2, f.Host.Store.GetInt(StoredKeys.PassedLevel, 0));
+        Assert.False(f.GameoverPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void QuotaWithUnderThreeSecondsLeft_EndsInGameOverAndRecordsNothing()
+    {
+        using var f = new GameFixture(storedLevel: 2);
+        f.Frames(1);
+        f.Gm.OnMyClick("taptostart");
+        f.Gm.timeleft = 2;
+        f.Gm.StartRoutine(f.Gm.LevelComplete());
+        f.Seconds(5);
+        Assert.True(f.GameoverPanel.ActiveSelf);
+        Assert.False(f.LevelCompletePanel.ActiveSelf);
+        Assert.False(f.Host.Store.HasKey(StoredKeys.PassedLevel));
+    }
+
+    [Fact]
+    public void FatalHitDuringTheLevelCompleteWait_StillCompletes()
+    {
+        using var f = new GameFixture(storedLevel: 2);
+        f.Frames(1);
+        f.Gm.OnMyClick("taptostart");
+        f.Gm.StartRoutine(f.Gm.LevelComplete());
+        f.Seconds(1);
+        f.Gm.CarDamage(150);
+        f.Seconds(4);
+        Assert.True(f.LevelCompletePanel.ActiveSelf);
+        Assert.False(f.GameoverPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void LevelComplete_WithNoHealthLeft_EndsAtOnce()
+    {
+        using var f = new GameFixture(storedLevel: 2);
+        f.Frames(1);
+        f.Gm.OnMyClick("taptostart");
+        f.Gm.carHealth = 0;
+        var h = f.Gm.StartRoutine(f.Gm.LevelComplete());
+        Assert.False(f.Host.Scene.Routines.IsRunning(h));
+    }
+
+    [Fact]
+    public void PauseAndResume_ExtendTheLevelCompleteWait()
+    {
+        using var f = new GameFixture(storedLevel: 2);
+        f.Frames(1);
+        f.Gm.OnMyClick("taptostart");
+        f.Gm.StartRoutine(f.Gm.LevelComplete());
+        f.Seconds(2);
+        f.Gm.OnMyClick("pause");
+        Assert.True(f.PausePanel.ActiveSelf);
+        Assert.Equal(0, f.Host.Clock.TimeScale);
+        f.Seconds(5);
+        Assert.False(f.LevelCompletePanel.ActiveSelf);
+        f.Gm.OnMyClick("resume");
+        Assert.False(f.PausePanel.ActiveSelf);
+        f.Seconds(0.9);
+        Assert.False(f.LevelCompletePanel.ActiveSelf);
+        f.Seconds(0.2);
+        Assert.True(f.LevelCompletePanel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(3, 3, 4, 4)]
+    [InlineData(2, 6, 6, 3)]
+    [InlineData(20, 20, 21, 21)]
+    [InlineData(1, null, 2, 2)]
+    public void Next_UnlocksAndStoresTheNextLevel(int level, int? levelPassed, int expectedPassed, int expectedCurrent)
+    {
+        using var f = new GameFixture(storedLevel: level, store: s => { if (levelPassed is int p) s.SetInt(StoredKeys.LevelPassed, p); });
+        f.Frames(1);
+        f.Gm.OnMyClick("next");
+        f.Frames(1);
+        Assert.Equal(expectedPassed, f.Host.Store.GetInt(StoredKeys.LevelPassed, -1));
+        Assert.Equal(expectedCurrent, f.Host.Store.GetInt(StoredKeys.CurrentLevel, -1));
+        Assert.Equal(1, f.Host.CurrentSceneIndex);
+    }
+
+    [Theory]
+    [InlineData("Next")]
+    [InlineData("PAUSE")]
+    [InlineData("")]
+    [InlineData(null)]
+    [InlineData("taptostart ")]
+    public void UnknownCommands_DoNothing(string? command)
+    {
+        using var f = new GameFixture(storedLevel: 3);
+        f.Frames(1);
+        f.Gm.OnMyClick(command);
+        f.Frames(2);
+        Assert.Equal(0, f.Host.Clock.TimeScale);
+        Assert.True(f.TapToStart.ActiveSelf);
+        Assert.False(f.PausePanel.ActiveSelf);
+        Assert.Equal(2, f.Host.CurrentSceneIndex);
+        Assert.False(f.Host.Store.HasKey(StoredKeys.LevelPassed));
+    }
+
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(1, 0.75f)]
+    [InlineData(5, 0.75f)]
+    public void StoredSound_MutesOnlyOnExactlyZero(int sound, float expectedVolume)
+    {
+        using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        host.ListenerVolume = 0.75f;
+        host.Store.SetInt(StoredKeys.Sound, sound);
+        host.Store.SetInt(StoredKeys.CurrentLevel, 1);
+        host.RegisterScene(2, "g", s =>
+        {
+            var o = s.CreateObject("gm");
+            o.AddComponent<GamemangerScript>();
+            return [];
+        });
+        host.RegisterScene(1, "l", _ => []);
+        host.LoadSceneNow(2);
+        Assert.Equal(expectedVolume, host.ListenerVolume);
+    }
+
+    [Fact]
+    public void ScenesLeftFromAPanel_KeepTheFrozenTimeScale()
+    {
+        using var f = new GameFixture(storedLevel: 2);
+        f.Frames(1);
+        f.Gm.OnMyClick("pause");
+        f.Gm.OnMyClick("retry");
+        f.Frames(1);
+        Assert.Equal(0, f.Host.Clock.TimeScale);
+        Assert.Equal(2, f.Host.CurrentSceneIndex);
+    }
+}
