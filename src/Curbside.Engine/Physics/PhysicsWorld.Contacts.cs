@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -125,10 +126,57 @@ public sealed partial class PhysicsWorld
             var p = pending[i];
             // Like trigger pairs: a begin whose side is already gone is not reported to the other side either.
             if (!IsLive(p.A) || !IsLive(p.B)) continue;
-            if (IsLive(p.A)) Deliver(p.A, new Collision(p.A.Collider, p.B.Collider, Contacts(p), p.RelativeVelocity));
-            if (IsLive(p.B)) Deliver(p.B, new Collision(p.B.Collider, p.A.Collider, Contacts(p), -p.RelativeVelocity));
+            DeliverCollision(p, sideB: false);
+            if (IsLive(p.B)) DeliverCollision(p, sideB: true);
         }
         pending.Clear();
+    }
+
+    /// <summary>
+    /// To the receiving collider's object and its body's object. The notification is only made for a
+    /// component that handles collisions, so that a plain wall or road slab costs no allocation.
+    /// </summary>
+    private void DeliverCollision(in PendingCollision p, bool sideB)
+    {
+        var receiver = sideB ? p.B : p.A;
+        Collision? collision = null;
+        var own = receiver.Collider.SceneObject;
+        DeliverCollisionTo(own, p, sideB, ref collision);
+        var bodyObject = receiver.Collider.BodyObject;
+        if (bodyObject != own && IsLive(receiver)) DeliverCollisionTo(bodyObject, p, sideB, ref collision);
+    }
+
+    private void DeliverCollisionTo(SceneObject obj, in PendingCollision p, bool sideB, ref Collision? collision)
+    {
+        var receivers = _receivers;
+        receivers.Clear();
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (HandlesCollisions(comps[i].GetType())) receivers.Add(comps[i]);
+        for (var i = 0; i < receivers.Count; i++)
+        {
+            var c = receivers[i];
+            if (!c.IsActiveAndEnabled) continue;
+            collision ??= sideB
+                ? new Collision(p.B.Collider, p.A.Collider, Contacts(p), -p.RelativeVelocity)
+                : new Collision(p.A.Collider, p.B.Collider, Contacts(p), p.RelativeVelocity);
+            c.OnCollisionEnter(collision);
+        }
+        receivers.Clear();
+    }
+
+    private static readonly Dictionary<Type, bool> s_handlesCollisions = [];
+
+    private static bool HandlesCollisions(Type t)
+    {
+        lock (s_handlesCollisions)
+        {
+            if (s_handlesCollisions.TryGetValue(t, out var handles)) return handles;
+            var m = t.GetMethod(nameof(Component.OnCollisionEnter), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+            handles = m is not null && m.DeclaringType != typeof(Component);
+            s_handlesCollisions[t] = handles;
+            return handles;
+        }
     }
 
     private static Vector3[] Contacts(in PendingCollision p)
@@ -144,20 +192,18 @@ public sealed partial class PhysicsWorld
     /// <summary>In the world and not on its way out: only such colliders hear about contacts.</summary>
     private static bool IsLive(ColliderEntry e) => e.InWorld && !e.Collider.SceneObject.IsDestroying;
 
-    private enum Note { CollisionEnter, TriggerEnter, TriggerStay, TriggerExit }
-
-    private void Deliver(ColliderEntry receiver, Collision collision) => Deliver(receiver, Note.CollisionEnter, null, collision);
+    private enum Note { TriggerEnter, TriggerStay, TriggerExit }
 
     /// <summary>To the collider's object and, when its body sits on another object, to the body's object too.</summary>
-    private void Deliver(ColliderEntry receiver, Note note, Collider? other, Collision? collision)
+    private void Deliver(ColliderEntry receiver, Note note, Collider other)
     {
         var own = receiver.Collider.SceneObject;
-        DeliverTo(own, note, other, collision);
+        DeliverTo(own, note, other);
         var bodyObject = receiver.Collider.BodyObject;
-        if (bodyObject != own && IsLive(receiver)) DeliverTo(bodyObject, note, other, collision);
+        if (bodyObject != own && IsLive(receiver)) DeliverTo(bodyObject, note, other);
     }
 
-    private void DeliverTo(SceneObject obj, Note note, Collider? other, Collision? collision)
+    private void DeliverTo(SceneObject obj, Note note, Collider other)
     {
         // A snapshot: handlers may add components or change the object.
         var receivers = _receivers;
@@ -170,10 +216,9 @@ public sealed partial class PhysicsWorld
             if (!c.IsActiveAndEnabled) continue;
             switch (note)
             {
-                case Note.CollisionEnter: c.OnCollisionEnter(collision!); break;
-                case Note.TriggerEnter: c.OnTriggerEnter(other!); break;
-                case Note.TriggerStay: c.OnTriggerStay(other!); break;
-                default: c.OnTriggerExit(other!); break;
+                case Note.TriggerEnter: c.OnTriggerEnter(other); break;
+                case Note.TriggerStay: c.OnTriggerStay(other); break;
+                default: c.OnTriggerExit(other); break;
             }
         }
         receivers.Clear();

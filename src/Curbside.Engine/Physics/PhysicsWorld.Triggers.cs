@@ -122,7 +122,7 @@ public sealed partial class PhysicsWorld
     {
         var a = pair.A;
         var b = pair.B;
-        if (IsLive(a)) Deliver(a, note, b.Collider, null);
-        if (IsLive(b)) Deliver(b, note, a.Collider, null);
+        if (IsLive(a)) Deliver(a, note, b.Collider);
+        if (IsLive(b)) Deliver(b, note, a.Collider);
     }
 }
