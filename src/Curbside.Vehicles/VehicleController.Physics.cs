@@ -8,7 +8,7 @@ namespace Curbside.Vehicles;
 public sealed partial class VehicleController
 {
     private const float Gravity = 9.81f;
-    private const float AeroDrag = 0.42f;             // ½ρ·Cd·A of a small hatchback, N per (m/s)²
+    private const float AeroDrag = 0.46f;             // ½ρ·Cd·A of a small hatchback, N per (m/s)²
     private const float RollingResistance = 0.012f;   // share of the load
     private const float EngineBraking = 0.02f;        // share of a driven tyre's load with the throttle shut
     private const float HoldSpeed = 0.6f;             // below this, with no gas, the brakes hold the car
@@ -144,8 +144,7 @@ public sealed partial class VehicleController
         if (grounded >= 2) omega = Stabilize(body, p, up, omega, forwardSpeed, dt);
 
         // ---- engine ----
-        var driveSpeed = DrivenWheelSpeed(p, forward);
-        var driveForce = _powertrain.Step(driveSpeed, WheelRadius, gas, p.TorqueScale, dt);
+        var driveForce = _powertrain.Step(forwardSpeed, WheelRadius, gas, p.TorqueScale, AnyDrivenWheelSpinning(p), dt);
         if (_powertrain.Gear < 0) driveForce = -driveForce;
 
         // ---- tyres ----
@@ -250,23 +249,32 @@ public sealed partial class VehicleController
     private static float DriveShare(HandlingProfile p, bool front) =>
         (front ? p.FrontDriveShare : 1f - p.FrontDriveShare) * 0.5f;
 
-    /// <summary>Mean speed of the driven wheels along the car, which sets the engine's revs.</summary>
-    private float DrivenWheelSpeed(HandlingProfile p, Vector3 forward)
+    private bool AnyDrivenWheelSpinning(HandlingProfile p)
     {
-        var speed = Vector3.Dot(_velocity, forward);
-        // A spinning driven wheel lets the engine rev: count it as faster than the car.
         for (var i = 0; i < WheelCount; i++)
-            if (_wheels[i].Spinning && DriveShare(p, _wheels[i].IsFront) > 0) return speed + MathF.Sign(speed + 0.01f) * 6f;
-        return speed;
+            if (_wheels[i].Spinning && DriveShare(p, _wheels[i].IsFront) > 0) return true;
+        return false;
     }
 
     /// <summary>Stability control and roll damping: act on the body's turn rates directly.</summary>
     private Vector3 Stabilize(RigidBody body, HandlingProfile p, Vector3 up, Vector3 omega, float forwardSpeed, float dt)
     {
-        if (p.StabilityControl <= 0 && p.BodyRollDamping <= 0) return omega;
+        if (p.StabilityControl <= 0 && p.BodyRollDamping <= 0 && p.SlideAngleLimit <= 0) return omega;
         var yaw = Vector3.Dot(omega, up);
         var rollPitch = omega - up * yaw;
         var changed = false;
+        if (p.SlideAngleLimit > 0 && forwardSpeed > 3f)
+        {
+            // Past the limit, turning further into the slide is damped away: the tail comes out, but
+            // the car does not spin. A positive slide angle grows with a positive (leftward) yaw.
+            var slide = MathF.Atan2(Vector3.Dot(_velocity, Transform.Right), forwardSpeed);
+            var over = MathF.Abs(slide) - p.SlideAngleLimit;
+            if (over > 0 && MathF.Sign(yaw) == MathF.Sign(slide))
+            {
+                yaw *= MathF.Max(0f, 1f - MathF.Min(1f, over / p.SlideAngleLimit * 4f + 0.25f) * 10f * dt);
+                changed = true;
+            }
+        }
         if (p.StabilityControl > 0 && MathF.Abs(forwardSpeed) > 3f)
         {
             // The yaw rate the front wheels ask for (turning right is a negative turn about +Y), capped

@@ -36,6 +36,8 @@ public sealed class HandlingProfile
     public float SteerRate { get; init; } = 3.5f;
     /// <summary>Extra steering into a slide, per radian of slide angle (0 = none).</summary>
     public float CounterSteerHelp { get; init; }
+    /// <summary>Slide angle (radians) beyond which the car is stopped from turning further into the slide (0 = no limit).</summary>
+    public float SlideAngleLimit { get; init; }
 
     // ---- stability ----
     /// <summary>How hard the stability control pulls the yaw rate back to what the steering asks (0 = off).</summary>
@@ -95,7 +97,7 @@ public sealed class HandlingProfile
         SteerLockFast = 0.15f,
         SteerFadeSpeed = 34f,
         SteerRate = 4f,
-        StabilityControl = 0.8f,
+        StabilityControl = 1.5f,
         BodyRollDamping = 1.5f,
         AntiRoll = 14000f,
         Downforce = 1.4f,
@@ -130,10 +132,10 @@ public sealed class HandlingProfile
 
     public static readonly HandlingProfile Drift = new()
     {
-        FrontGrip = 1.1f,
-        RearGrip = 0.78f,
+        FrontGrip = 1.05f,
+        RearGrip = 0.88f,
         PeakSlipAngle = 0.16f,
-        SlideGrip = 0.85f,
+        SlideGrip = 0.8f,
         HandbrakeSideGrip = 0.25f,
         FrontDriveShare = 0f,
         TorqueScale = 1.3f,
@@ -143,7 +145,8 @@ public sealed class HandlingProfile
         SteerLockFast = 0.3f,
         SteerFadeSpeed = 40f,
         SteerRate = 4.5f,
-        CounterSteerHelp = 0.7f,
+        CounterSteerHelp = 0.9f,
+        SlideAngleLimit = 0.5f,
         StabilityControl = 0f,
         BodyRollDamping = 1f,
         AntiRoll = 12000f,

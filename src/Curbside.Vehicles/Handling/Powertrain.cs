@@ -8,11 +8,13 @@ public sealed class Powertrain
 {
     public const float IdleRpm = 900f;
     public const float RedlineRpm = 6600f;
-    public const float PeakTorque = 240f;          // N·m
+    public const float PeakTorque = 220f;          // N·m
     public const float FinalDrive = 3.7f;
     public const float Efficiency = 0.88f;
-    private const float UpshiftRpm = 6100f;
-    private const float DownshiftRpm = 2600f;
+    // Shift points move with the throttle: a gentle foot changes up early and cruises quietly, a
+    // flat foot holds each gear to near the redline and kicks down.
+    private const float UpshiftLight = 2600f;
+    private const float UpshiftFull = 6100f;
     private const float ShiftTime = 0.22f;
     private const float ClutchRpm = 2800f;
 
@@ -30,6 +32,7 @@ public sealed class Powertrain
     public static int GearCount => s_ratios.Length;
 
     private float _shiftTimer;
+    private float _throttleSeen;
 
     public float GearRatio => Gear < 0 ? ReverseRatio : s_ratios[Gear - 1];
 
@@ -50,6 +53,7 @@ public sealed class Powertrain
         Gear = 1;
         Rpm = IdleRpm;
         _shiftTimer = 0;
+        _throttleSeen = 0;
     }
 
     /// <summary>Engages reverse (from standstill) or first gear.</summary>
@@ -60,25 +64,32 @@ public sealed class Powertrain
     }
 
     /// <summary>
-    /// One step: engine speed from the driven wheels' speed (m/s, signed along the car), automatic
-    /// shifting, and the total drive force at the contact patches (N, positive = along the gear's way).
+    /// One step: engine speed from the car's speed along its heading (m/s), automatic shifting, and the
+    /// total drive force at the contact patches (N, positive = along the gear's way). A spinning driven
+    /// wheel only flares the revs that are heard; the torque and the shifts go by the road speed, so
+    /// wheelspin can never bounce the engine off its limiter.
     /// </summary>
-    public float Step(float drivenWheelSpeed, float wheelRadius, float throttle, float torqueScale, float dt)
+    public float Step(float roadSpeed, float wheelRadius, float throttle, float torqueScale, bool wheelspin, float dt)
     {
-        var wheelRpm = MathF.Abs(drivenWheelSpeed) / wheelRadius * (60f / (2f * MathF.PI));
+        var wheelRpm = MathF.Abs(roadSpeed) / wheelRadius * (60f / (2f * MathF.PI));
         var coupled = wheelRpm * GearRatio * FinalDrive;
         // The clutch slips at low speed: the engine then sits where the throttle holds it.
         var slipping = IdleRpm + throttle * (ClutchRpm - IdleRpm);
-        var target = MathF.Max(coupled, slipping);
-        // Engine inertia: revs follow the target quickly but not in one step (no sound jumps).
-        Rpm += (target - Rpm) * MathF.Min(1f, dt * 12f);
+        var engine = MathF.Max(coupled, slipping);
+        var heard = wheelspin ? engine + 1600f * throttle : engine;
+        // Engine inertia: the revs follow quickly but not in one step (no jumps in the sound).
+        Rpm += (heard - Rpm) * MathF.Min(1f, dt * 12f);
         Rpm = Math.Clamp(Rpm, IdleRpm * 0.9f, RedlineRpm + 200f);
 
+        _throttleSeen += (throttle - _throttleSeen) * MathF.Min(1f, dt * 2.5f);
+        var upshift = UpshiftLight + (UpshiftFull - UpshiftLight) * _throttleSeen;
         if (_shiftTimer > 0) _shiftTimer -= dt;
         else if (Gear > 0)
         {
-            if (coupled > UpshiftRpm && Gear < s_ratios.Length) { Gear++; _shiftTimer = ShiftTime; }
-            else if (Gear > 1 && coupled * s_ratios[Gear - 2] / s_ratios[Gear - 1] < UpshiftRpm * 0.92f && coupled < DownshiftRpm)
+            if (coupled > upshift && Gear < s_ratios.Length) { Gear++; _shiftTimer = ShiftTime; }
+            // Down a gear when the engine would still sit well below the up-shift point in it, so
+            // that the two never chase each other.
+            else if (Gear > 1 && coupled * s_ratios[Gear - 2] / s_ratios[Gear - 1] < upshift * 0.85f)
             {
                 Gear--;
                 _shiftTimer = ShiftTime * 0.6f;
@@ -87,7 +98,7 @@ public sealed class Powertrain
 
         if (_shiftTimer > 0 || throttle <= 0) return 0f;
         // The limiter cuts the torque above the redline.
-        var share = Rpm >= RedlineRpm ? 0f : TorqueShare(Rpm);
+        var share = engine >= RedlineRpm ? 0f : TorqueShare(engine);
         return PeakTorque * torqueScale * share * throttle * GearRatio * FinalDrive * Efficiency / wheelRadius;
     }
 }

@@ -41,13 +41,13 @@ public sealed class DrivingTests : IDisposable
         _world.Seconds(0.5f);
         _world.Hold(Key.Up);
 
-        _world.Seconds(6f);
+        _world.Seconds(8f);
 
-        Assert.True(car.SpeedKmh > 70f, $"only {car.SpeedKmh} km/h");
+        Assert.True(car.SpeedKmh > 100f, $"only {car.SpeedKmh} km/h");
         Assert.True(car.ForwardSpeed > 0);
         Assert.True(car.Gear >= 3, $"still in gear {car.Gear}");
         Assert.True(MathF.Abs(car.Transform.Position.X) < 1f, "it wandered sideways");
-        Assert.True(car.Transform.Position.Z > 40f);
+        Assert.True(car.Transform.Position.Z > 100f);
     }
 
     [Theory]
