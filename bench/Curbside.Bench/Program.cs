@@ -6,11 +6,12 @@ var options = args.Length > 1 ? args[1..] : [];
 return mode switch
 {
     "engine" => EngineBench.Run(options),
+    "physics" => PhysicsBench.Run(options),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine");
+    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics");
     return 2;
 }
