@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 
 namespace Curbside.Engine;
 
@@ -40,7 +39,9 @@ public sealed partial class PhysicsWorld
         _castIgnore = null;
         if (!found || proxy is not IColliderShape cs) return false;
         hit.Point = origin + dir * lambda;
-        hit.Normal = normal.ToV();
+        // A ray that starts inside a shape hits it at once, with no surface normal: it faces back along the ray.
+        var n = normal.ToV();
+        hit.Normal = n.LengthSquared() > 1e-12f ? n : -dir;
         hit.Distance = lambda;
         hit.Collider = cs.Entry.Collider;
         return true;

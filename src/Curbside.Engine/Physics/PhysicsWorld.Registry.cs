@@ -352,25 +352,25 @@ public sealed partial class PhysicsWorld
         switch (entry.Collider)
         {
             case BoxCollider box:
-            {
-                var size = Vector3.Max(Vector3.Abs(box.Size * s), new Vector3(Min));
-                entry.HalfExtents = size * 0.5f;
-                return owner is null ? new BoxShape(size.ToJ()) : new ColliderBoxShape(size.ToJ(), owner);
-            }
+                {
+                    var size = Vector3.Max(Vector3.Abs(box.Size * s), new Vector3(Min));
+                    entry.HalfExtents = size * 0.5f;
+                    return owner is null ? new BoxShape(size.ToJ()) : new ColliderBoxShape(size.ToJ(), owner);
+                }
             case SphereCollider sphere:
-            {
-                var r = Math.Max(MathF.Abs(sphere.Radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), Min);
-                entry.HalfExtents = new Vector3(r);
-                return owner is null ? new SphereShape(r) : new ColliderSphereShape(r, owner);
-            }
+                {
+                    var r = Math.Max(MathF.Abs(sphere.Radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), Min);
+                    entry.HalfExtents = new Vector3(r);
+                    return owner is null ? new SphereShape(r) : new ColliderSphereShape(r, owner);
+                }
             case CapsuleCollider capsule:
-            {
-                var r = Math.Max(MathF.Abs(capsule.Radius) * MathF.Max(s.X, s.Z), Min);
-                var height = Math.Max(MathF.Abs(capsule.Height) * s.Y, 2 * r);
-                var length = Math.Max(height - 2 * r, Min);
-                entry.HalfExtents = new Vector3(r, height * 0.5f, r);
-                return owner is null ? new CapsuleShape(r, length) : new ColliderCapsuleShape(r, length, owner);
-            }
+                {
+                    var r = Math.Max(MathF.Abs(capsule.Radius) * MathF.Max(s.X, s.Z), Min);
+                    var height = Math.Max(MathF.Abs(capsule.Height) * s.Y, 2 * r);
+                    var length = Math.Max(height - 2 * r, Min);
+                    entry.HalfExtents = new Vector3(r, height * 0.5f, r);
+                    return owner is null ? new CapsuleShape(r, length) : new ColliderCapsuleShape(r, length, owner);
+                }
             default:
                 throw new NotSupportedException($"No physics shape for {entry.Collider.GetType().Name}.");
         }

@@ -269,6 +269,34 @@ public class BodyBehaviourTests
     }
 
     [Fact]
+    public void BodyJoiningLater_TakesOverItsColliders()
+    {
+        using var host = Scene(s =>
+        {
+            Ground(s);
+            // A lone collider (static) that gets a body at run time...
+            s.CreateObject("Crate", new Vector3(0, 3, 0)).AddComponent<BoxCollider>();
+            // ...and a disabled body whose child collider waits for it.
+            var cart = s.CreateObject("Cart", new Vector3(4, 3, 0));
+            cart.AddComponent<RigidBody>().Enabled = false;
+            s.CreateObject("Wheel", cart).AddComponent<SphereCollider>();
+        });
+        var physics = host.Scene.Physics;
+        host.Frames(30);
+        Assert.Equal(3f, host.Object("Crate").Transform.Position.Y);
+        Assert.Equal(2, physics.ColliderCount); // ground and crate; the wheel waits
+        Assert.False(host.Get<SphereCollider>("Wheel").IsInWorld);
+
+        host.Object("Crate").AddComponent<RigidBody>();
+        host.Get<RigidBody>("Cart").Enabled = true;
+        Assert.Equal(3, physics.ColliderCount);
+        Assert.Same(host.Get<RigidBody>("Cart"), host.Get<SphereCollider>("Wheel").AttachedBody);
+        host.Frames(120);
+        Assert.InRange(host.Object("Crate").Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(host.Object("Cart").Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
     public void IgnoredLayers_PassThrough()
     {
         using var host = Scene(s =>
