@@ -27,13 +27,42 @@ public sealed partial class VehicleController
         var input = ReadInput();
         if (body.IsSleeping)
         {
-            if (input.Gas <= 0 && input.Brake <= 0) { _applied = input; return; }
+            if (!CanControl || input.IsIdle)
+            {
+                _applied = input;
+                _velocity = Vector3.Zero;
+                if (CanControl) SelfRight(body, dt);
+                return;
+            }
             body.WakeUp();
         }
 
         var profile = HandlingProfile.For(VehicleSettings.Global.Preset);
         ApplyPreset(VehicleSettings.Global.Preset);
         Step(body, profile, input, dt);
+        if (CanControl) SelfRight(body, dt);
+    }
+
+    /// <summary>Seconds a driven car lies on its side or roof, nearly still, before it is set back on its wheels (0 = never).</summary>
+    public float SelfRightDelay { get; set; } = 2f;
+
+    /// <summary>
+    /// A car that cannot drive on (on its side or roof, barely moving) would leave the player stuck:
+    /// after a moment it is lifted and set down on its wheels, facing the way it pointed.
+    /// </summary>
+    private void SelfRight(RigidBody body, float dt)
+    {
+        if (SelfRightDelay <= 0) return;
+        var stuck = Transform.Up.Y < 0.3f && _velocity.LengthSquared() < 2.25f;
+        _stuckTime = stuck ? _stuckTime + dt : 0f;
+        if (_stuckTime < SelfRightDelay) return;
+        _stuckTime = 0;
+        var heading = Transform.Forward;
+        heading.Y = 0;
+        if (heading.LengthSquared() < 1e-4f) heading = Transform.Up with { Y = 0 };
+        if (heading.LengthSquared() < 1e-4f) heading = Vector3.UnitZ;
+        body.Teleport(Transform.Position + Vector3.UnitY * 1.2f, Transform.LookRotation(heading, Vector3.UnitY));
+        StopImmediately();
     }
 
     /// <summary>The physics-step work on its own, for the benchmark.</summary>
@@ -123,8 +152,16 @@ public sealed partial class VehicleController
                 var stopStart = travel * 0.8f;
                 if (raw > stopStart) spring += p.SpringRate * 8f * (raw - stopStart);
                 var staticLoad = mass * Gravity * 0.25f;
-                var damper = Math.Clamp(p.DamperRate * closing, -2f * staticLoad, 5f * staticLoad);
+                // Dampers resist the rebound more than the bump, as real ones do: a landing settles
+                // instead of bouncing the car back into the air.
+                var damper = closing >= 0
+                    ? MathF.Min(p.DamperRate * closing, 5f * staticLoad)
+                    : MathF.Max(1.6f * p.DamperRate * closing, -4f * staticLoad);
                 w.Load = MathF.Max(0f, spring + damper);
+                // Fully compressed: the wheel stops the body like a solid block would, taking its share of
+                // the closing speed out at once. A hard landing thuds on the bump stops instead of dropping
+                // the body's collider onto the road (which would count as a crash).
+                if (raw >= travel && closing > 0) w.Load += closing * mass * 0.25f / dt;
                 grounded++;
             }
             else
@@ -142,6 +179,13 @@ public sealed partial class VehicleController
 
         // ---- aids that act on the whole body ----
         if (grounded >= 2) omega = Stabilize(body, p, up, omega, forwardSpeed, dt);
+        else if (grounded == 0 && p.AirAttitudeDamping > 0)
+        {
+            // Airborne: keep the turn about the vertical (a spin stays a spin), calm the pitch and roll.
+            var yawPart = Vector3.UnitY * omega.Y;
+            omega = yawPart + (omega - yawPart) * MathF.Max(0f, 1f - p.AirAttitudeDamping * dt);
+            body.AngularVelocity = omega;
+        }
 
         // ---- engine ----
         var driveForce = _powertrain.Step(forwardSpeed, WheelRadius, gas, p.TorqueScale, AnyDrivenWheelSpinning(p), dt);

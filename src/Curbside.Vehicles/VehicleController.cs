@@ -51,6 +51,7 @@ public sealed partial class VehicleController : Component
     private float _steerAngle;
     private Vector3 _velocity;
     private HandlingPreset _appliedPreset = (HandlingPreset)(-1);
+    private float _stuckTime;
 
     /// <summary>The body this controller drives.</summary>
     public RigidBody Body => _body ?? throw new InvalidOperationException("The car has no rigid body.");

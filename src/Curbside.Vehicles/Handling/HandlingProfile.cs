@@ -44,6 +44,11 @@ public sealed class HandlingProfile
     public float StabilityControl { get; init; }
     /// <summary>Damping of roll and pitch rates, per second, that keeps the body flat.</summary>
     public float BodyRollDamping { get; init; }
+    /// <summary>
+    /// In the air, how fast (per second) pitching and rolling die away, so that a car leaving a ramp
+    /// lands on its wheels instead of diving onto its nose.
+    /// </summary>
+    public float AirAttitudeDamping { get; init; } = 2.5f;
     /// <summary>Anti-roll bar stiffness (N per metre of compression difference) on each axle.</summary>
     public float AntiRoll { get; init; } = 9000f;
     /// <summary>Downforce in newtons per (m/s)².</summary>
@@ -76,6 +81,7 @@ public sealed class HandlingProfile
         SteerRate = 3f,
         StabilityControl = 0f,
         BodyRollDamping = 0f,
+        AirAttitudeDamping = 1f,
         AntiRoll = 7000f,
         Downforce = 0.3f,
         TyreForceLift = 0.05f,

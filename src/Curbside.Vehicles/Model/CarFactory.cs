@@ -19,6 +19,8 @@ public static class CarFactory
     private const float HalfLength = 2.15f;
     private const float HalfWidth = 0.9f;
     private const float BodyBottom = 0.3f;
+    private const float FloorBottom = 0.42f;
+    private const float OverhangBottom = 0.52f;
     private const float BeltLine = 0.92f;
     private const float RoofHeight = 1.46f;
 
@@ -43,11 +45,20 @@ public static class CarFactory
         // ---- body: paint, cabin, glass, lights ----
         var shell = scene.CreateObject("Body", root);
         shell.Tag = BodyTag;
+        // The colliders sit a little inside the painted body, and the overhangs in front of and behind
+        // the wheels are higher than the floor between them: the square corners of a box would
+        // otherwise catch on the foot of a ramp, and a hard landing would put the body on the road.
         var lower = shell.AddComponent<BoxCollider>();
-        lower.Size = new Vector3(HalfWidth * 2f, BeltLine - BodyBottom, HalfLength * 2f);
-        lower.Center = new Vector3(0, (BeltLine + BodyBottom) * 0.5f, 0);
+        lower.Size = new Vector3(HalfWidth * 2f, BeltLine - OverhangBottom, HalfLength * 2f - 0.1f);
+        lower.Center = new Vector3(0, (BeltLine + OverhangBottom) * 0.5f, 0);
         lower.Friction = 0.35f;
-        var cabin = shell.AddComponent<BoxCollider>();
+        var floor = shell.AddComponent<BoxCollider>();
+        floor.Size = new Vector3(HalfWidth * 2f - 0.1f, OverhangBottom - FloorBottom + 0.02f, 2.4f);
+        floor.Center = new Vector3(0, (OverhangBottom + FloorBottom) * 0.5f, 0);
+        floor.Friction = 0.35f;
+        // The cabin's box sits on a child of its own: the body object carries exactly one collider tagged
+        // "carbody", so a zone that counts the body's stay reports counts one per step.
+        var cabin = scene.CreateObject("Cabin", shell).AddComponent<BoxCollider>();
         cabin.Size = new Vector3(1.5f, RoofHeight - BeltLine, 1.9f);
         cabin.Center = new Vector3(0, (RoofHeight + BeltLine) * 0.5f, -0.45f);
         cabin.Friction = 0.35f;

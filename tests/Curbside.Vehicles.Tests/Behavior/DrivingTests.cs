@@ -143,7 +143,21 @@ public sealed class DrivingTests : IDisposable
         _world.Seconds(1f);
         Assert.True(car.Transform.Up.Y > 0.95f, $"up {car.Transform.Up}");
         Assert.True(car.GroundedWheels == 4 && car.ForwardSpeed > 5f);
+        // Neither the foot of the ramp nor the landing put the body's colliders on anything.
+        Assert.Equal(0, car.CrashSound!.PlayCount);
         Assert.True(ramp.IsAlive);
+    }
+
+    [Fact]
+    public void CarOnItsRoof_IsSetBackOnItsWheels()
+    {
+        var car = _world.Car(new Vector3(0, 2f, 0));
+        car.Body.Teleport(new Vector3(0, 2f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f));
+        _world.Seconds(1.5f);
+        Assert.True(car.Transform.Up.Y < -0.9f, "the car should still lie on its roof");
+
+        Assert.True(_world.RunUntil(() => car.GroundedWheels == 4 && car.Transform.Up.Y > 0.99f, maxSeconds: 4f));
+        Assert.True(MathF.Abs(car.Transform.Position.X) < 1f && MathF.Abs(car.Transform.Position.Z) < 1f);
     }
 
     [Fact]
