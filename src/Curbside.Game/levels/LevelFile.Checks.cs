@@ -11,6 +11,12 @@ public static partial class LevelFile
     /// <summary>Distance from a road cell's centre to the middle of its pavement strip.</summary>
     private const float PavementOffset = LevelLayout.AsphaltWidth / 2f + LevelLayout.PavementWidth / 2f;
 
+    /// <summary>
+    /// Passengers wait at the back of the pavement: a car pulled up to the kerb must not brush their boarding
+    /// triggers before its pick-up is done.
+    /// </summary>
+    private const float WaitingOffset = LevelLayout.AsphaltWidth / 2f + 1.5f;
+
     private static void Check(LevelLayout map, LevelHeader header, int gridLine, List<LevelError> errors, string file)
     {
         int startColumn = -1, startRow = -1, pickPoints = 0, spikeTraps = 0;
@@ -158,7 +164,7 @@ public static partial class LevelFile
                         break;
                     case CellMarker.PickPoint:
                         {
-                            var pavement = center + outward * PavementOffset + kerb;
+                            var pavement = center + outward * WaitingOffset + kerb;
                             var along = side.TurnRight().Forward() * 2f;
                             pickPoints.Add(new PickPointSpot(pickPoints.Count, c, r,
                                 center + new Vector3(0f, LevelLayout.ZoneSize.Y / 2f, 0f), LevelLayout.ZoneSize,

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Game.Levels;
+
+namespace Curbside.Game.City;
+
+/// <summary>The objects play revolves around: pick point zones and their passengers, civilians, barrels and ramps.</summary>
+public sealed partial class CityBuilder
+{
+    private static readonly Color ZoneColor = new(255, 214, 40, 190);
+
+    private void BuildMarkers(CityLevel level)
+    {
+        var zones = _scene.CreateObject("PickPoints", _root);
+        var passengers = _scene.CreateObject("Passengers", _root);
+        var ring = ZoneRing();
+        var ringMaterial = new Material { Emission = 1f, Unlit = true, Transparent = true };
+        foreach (var spot in _map.PickPoints)
+        {
+            var zone = _scene.CreateObject(Name("PickPoint", spot.Index), zones);
+            zone.Tag = spot.Tag;
+            zone.Transform.LocalPosition = spot.ZoneCenter;
+            var trigger = zone.AddComponent<BoxCollider>();
+            trigger.IsTrigger = true;
+            trigger.Size = spot.ZoneSize;
+            var marker = MeshObject("Ring", ring, ringMaterial, zone);
+            marker.Transform.LocalPosition = new Vector3(0f, -spot.ZoneSize.Y / 2f, 0f);
+
+            var a = Figures.Passenger(_scene, passengers, Name("Passenger", spot.Index) + "a", spot.Passenger1, spot.PassengerFacing, _random);
+            var b = Figures.Passenger(_scene, passengers, Name("Passenger", spot.Index) + "b", spot.Passenger2, spot.PassengerFacing, _random);
+            level._pickPoints.Add(new PickPointObjects(spot, zone, a, b));
+        }
+
+        var civilians = _scene.CreateObject("Civilians", _root);
+        for (int i = 0; i < _map.Civilians.Count; i++)
+        {
+            var spot = _map.Civilians[i];
+            var position = spot.InPark ? spot.Position + new Vector3(0f, KerbTop, 0f) : spot.Position;
+            level._civilians.Add(Figures.Civilian(_scene, civilians, Name("Civilian", i), position, spot.Facing, _random));
+        }
+
+        var explosives = _scene.CreateObject("Explosives", _root);
+        for (int i = 0; i < _map.Explosives.Count; i++)
+        {
+            var spot = _map.Explosives[i];
+            var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Range(0f, MathF.Tau));
+            var barrel = _scene.CreateObject(Name("Explosive", i), explosives);
+            barrel.Transform.LocalPosition = spot.Position;
+            var box = barrel.AddComponent<BoxCollider>();
+            box.Size = new Vector3(1.4f, 0.95f, 1.4f);
+            box.Center = new Vector3(0f, 0.475f, 0.25f);
+            barrel.Transform.LocalRotation = rotation;
+            // The barrels stay when they blow, so their look can join the merged props.
+            AddProp(_props, "Barrels", _models.Barrels, spot.Position, rotation);
+            level._explosives.Add(barrel);
+        }
+
+        var ramps = _scene.CreateObject("Ramps", _root);
+        for (int i = 0; i < _map.Ramps.Count; i++)
+            level._ramps.Add(Ramp(ramps, i, _map.Ramps[i]));
+
+        var traps = _scene.CreateObject("Traps", _root);
+        for (int i = 0; i < _map.Traps.Count; i++)
+            level._traps.Add(Trap(traps, i, _map.Traps[i]));
+    }
+
+    /// <summary>The pick point's marker: a glowing ring on the road with a low band of light standing on it.</summary>
+    private static MeshData ZoneRing()
+    {
+        var b = new MeshBuilder("zone ring");
+        b.Ring(new Vector3(0f, 0.03f, 0f), 3.4f, 3.9f, 24, ZoneColor);
+        b.Band(new Vector3(0f, 0.03f, 0f), 3.9f, 0.7f, 24, ZoneColor with { A = 90 });
+        b.Mesh.MarkChanged();
+        return b.Mesh;
+    }
+
+    /// <summary>
+    /// A jump platform: the wedge is drawn with the props; its slope is a tilted box and its back an upright
+    /// one, both tagged so that landing on or hitting them costs no health.
+    /// </summary>
+    private SceneObject Ramp(SceneObject group, int index, RampSpot spot)
+    {
+        const float l = PropModels.RampLength, h = PropModels.RampHeight, w = PropModels.RampWidth, t = 0.4f;
+        var rotation = spot.Heading.Rotation();
+        AddProp(_props, "Ramp", _models.Ramp, spot.Position, rotation);
+
+        var ramp = _scene.CreateObject(Name("Ramp", index), group);
+        ramp.Tag = "jumpPlatform";
+        ramp.Transform.LocalPosition = spot.Position;
+        ramp.Transform.LocalRotation = rotation;
+
+        float angle = MathF.Atan2(h, l);
+        var slope = _scene.CreateObject("Slope", ramp);
+        slope.Tag = "jumpPlatform";
+        var normal = new Vector3(0f, MathF.Cos(angle), -MathF.Sin(angle));
+        slope.Transform.LocalPosition = new Vector3(0f, h / 2f, 0f) - normal * (t / 2f);
+        slope.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -angle);
+        var slab = slope.AddComponent<BoxCollider>();
+        slab.Size = new Vector3(w, t, MathF.Sqrt(l * l + h * h));
+
+        var back = _scene.CreateObject("Back", ramp);
+        back.Tag = "jumpPlatform";
+        var block = back.AddComponent<BoxCollider>();
+        block.Size = new Vector3(w, h - t / 2f, 0.6f);
+        block.Center = new Vector3(0f, (h - t / 2f) / 2f, l / 2f - 0.3f);
+        return ramp;
+    }
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Game.Levels;
+
+namespace Curbside.Game.City;
+
+/// <summary>
+/// Decoration: street lamps, traffic lights at junctions, trees, benches, hedges round the parks, railings
+/// along the water and the parked cars of the level file. Every prop is its own object under a combiner;
+/// the solid ones also get a box on the collider holder.
+/// </summary>
+public sealed partial class CityBuilder
+{
+    private int _propCount;
+
+    private void BuildStreetProps()
+    {
+        for (int r = 0; r < _map.Rows; r++)
+        {
+            for (int c = 0; c < _map.Columns; c++)
+            {
+                switch (_map[c, r].Kind)
+                {
+                    case CellKind.Road:
+                        StreetFurniture(c, r);
+                        break;
+                    case CellKind.Park:
+                        ParkCell(c, r);
+                        break;
+                    case CellKind.Plaza:
+                        PlazaFurniture(c, r);
+                        break;
+                    case CellKind.Water:
+                        Railings(c, r);
+                        break;
+                }
+            }
+        }
+        foreach (var car in _map.Props)
+        {
+            var paint = _random.Next(7);
+            var rotation = car.Heading.Rotation();
+            AddProp(_props, "Parked car", _models.Car(paint), car.Position, rotation);
+            SolidRotated(car.Position + new Vector3(0f, 0.75f, 0f), new Vector3(1.8f, 1.5f, 4.3f), car.Heading);
+        }
+    }
+
+    private void AddProp(SceneObject combiner, string what, MeshData mesh, Vector3 position, Quaternion rotation) =>
+        Prop(combiner, Name(what, _propCount++), mesh, position, rotation);
+
+    /// <summary>A collider box of a prop that faces one of the four headings (sizes given as if facing +Z).</summary>
+    private void SolidRotated(Vector3 center, Vector3 size, Heading facing)
+    {
+        var s = facing is Heading.East or Heading.West ? new Vector3(size.Z, size.Y, size.X) : size;
+        Solid(center - s / 2f, center + s / 2f);
+    }
+
+    private void StreetFurniture(int c, int r)
+    {
+        var center = LevelLayout.CellCenter(c, r);
+        var marker = _map[c, r].Marker;
+
+        // Lamps on every other cell, at the pavement's edge near the cell's corner, arm over the road.
+        if (((c + r) & 1) == 0 && _map.TryPavementSide(c, r, out var side) && marker != CellMarker.Ramp)
+        {
+            var along = side.TurnRight().Forward();
+            var at = center + side.Forward() * 4.5f + along * -4f + new Vector3(0f, KerbTop, 0f);
+            var facing = side.Opposite().Rotation();
+            AddProp(_props, "Lamp", _models.LampPole, at, facing);
+            AddProp(_lights, "Lamp light", _models.LampHead, at, facing);
+            Solid(at + new Vector3(-0.15f, 0f, -0.15f), at + new Vector3(0.15f, 5.2f, 0.15f));
+        }
+        else if (((c * 7 + r * 3) % 5 == 0) && _map.TryPavementSide(c, r, out side) && StreetTrees()
+            && marker is CellMarker.None or CellMarker.ParkedCar)
+        {
+            var along = side.TurnRight().Forward();
+            var at = center + side.Forward() * 5.2f + along * 3.5f + new Vector3(0f, KerbTop, 0f);
+            Tree(at, 0.8f);
+        }
+
+        if (marker == CellMarker.PickPoint && _map.TryPavementSide(c, r, out side))
+        {
+            // The taxi-stand sign beside the waiting passengers.
+            var at = center + side.Forward() * 5.6f + side.TurnRight().Forward() * 4.2f + new Vector3(0f, KerbTop, 0f);
+            AddProp(_props, "Stand sign", _models.Sign, at, side.Opposite().Rotation());
+        }
+
+        if (IsJunction(c, r))
+            TrafficLights(c, r);
+    }
+
+    private bool StreetTrees() => _look.Palette is LevelPalette.Pastel or LevelPalette.Brick or LevelPalette.Sandstone or LevelPalette.Alpine;
+
+    /// <summary>A traffic light on each corner pavement of a junction, facing the traffic that comes towards it.</summary>
+    private void TrafficLights(int c, int r)
+    {
+        var center = LevelLayout.CellCenter(c, r);
+        for (int dz = -1; dz <= 1; dz += 2)
+        {
+            for (int dx = -1; dx <= 1; dx += 2)
+            {
+                if (_map.IsRoad(c + dx, r + dz) || !_map.IsRoad(c + dx, r) || !_map.IsRoad(c, r + dz))
+                    continue;
+                // Only two corners per junction: enough to read as a crossing, half the clutter.
+                if (dx != dz)
+                    continue;
+                var at = center + new Vector3(dx * 5f, KerbTop, dz * 5f);
+                var facing = dz < 0 ? Heading.South : Heading.North;
+                AddProp(_props, "Traffic light", _models.TrafficPole, at, facing.Rotation());
+                AddProp(_lights, "Traffic lenses", _models.TrafficLenses, at, facing.Rotation());
+                Solid(at + new Vector3(-0.12f, 0f, -0.12f), at + new Vector3(0.12f, 3.4f, 0.12f));
+            }
+        }
+    }
+
+    private void Tree(Vector3 at, float scaleHint)
+    {
+        bool fir = _look.Palette == LevelPalette.Alpine || (_look.Weather == Weather.Snow && _random.Next(2) == 0);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Range(0f, MathF.Tau));
+        var obj = Prop(_props, Name(fir ? "Fir" : "Tree", _propCount++), fir ? _models.Fir : _models.Tree, at, rotation);
+        float s = scaleHint * Range(0.85f, 1.2f);
+        obj.Transform.LocalScale = new Vector3(s);
+        Solid(at + new Vector3(-0.25f, 0f, -0.25f), at + new Vector3(0.25f, 3f * s, 0.25f));
+    }
+
+    private void ParkCell(int c, int r)
+    {
+        var center = LevelLayout.CellCenter(c, r) + new Vector3(0f, KerbTop, 0f);
+        bool civilian = _map[c, r].Marker == CellMarker.Civilian;
+        // Trees round the edge of the lawn; the middle stays open for a civilian or a bench.
+        int trees = 2 + _random.Next(3);
+        for (int i = 0; i < trees; i++)
+        {
+            float a = (i + Range(0f, 0.6f)) * MathF.Tau / trees;
+            float d = Range(3.2f, 4.4f);
+            Tree(center + new Vector3(MathF.Cos(a) * d, 0f, MathF.Sin(a) * d), 1f);
+        }
+        if (!civilian && _random.Next(3) == 0)
+        {
+            var facing = (Heading)_random.Next(4);
+            AddProp(_props, "Bench", _models.Bench, center + facing.Forward() * -0.8f, facing.Rotation());
+        }
+
+        // A hedge along every side that faces a road, with a gap in the middle for the path.
+        for (int h = 0; h < 4; h++)
+        {
+            var side = (Heading)h;
+            if (!_map.IsRoad(c + side.ColumnStep(), r + side.RowStep()))
+                continue;
+            var along = side.TurnRight().Forward();
+            var edge = center + side.Forward() * (Cell / 2f - 0.45f);
+            foreach (float k in (ReadOnlySpan<float>)[-3.5f, 3.5f])
+            {
+                var at = edge + along * k;
+                AddProp(_props, "Hedge", _models.Hedge, at, side.Rotation());
+                SolidRotated(at + new Vector3(0f, 0.5f, 0f), new Vector3(5f, 1f, 0.7f), side);
+            }
+        }
+    }
+
+    private void PlazaFurniture(int c, int r)
+    {
+        var center = LevelLayout.CellCenter(c, r) + new Vector3(0f, KerbTop, 0f);
+        switch (CellHash(c, r) % 4)
+        {
+            case 0:
+                {
+                    var facing = (Heading)(CellHash(c, r) >> 4 & 3);
+                    var at = center + facing.Forward() * -2.5f;
+                    AddProp(_props, "Bench", _models.Bench, at, facing.Rotation());
+                    SolidRotated(at + new Vector3(0f, 0.5f, 0f), new Vector3(1.8f, 1f, 0.6f), facing);
+                    break;
+                }
+            case 1:
+                AddProp(_props, "Planter", _models.Planter, center, Quaternion.Identity);
+                Solid(center + new Vector3(-0.7f, 0f, -0.7f), center + new Vector3(0.7f, 0.6f, 0.7f));
+                break;
+            case 2:
+                {
+                    var at = center + new Vector3(3.5f, 0f, 3.5f);
+                    AddProp(_props, "Lamp", _models.LampPole, at, Quaternion.Identity);
+                    AddProp(_lights, "Lamp light", _models.LampHead, at, Quaternion.Identity);
+                    Solid(at + new Vector3(-0.15f, 0f, -0.15f), at + new Vector3(0.15f, 5.2f, 0.15f));
+                    break;
+                }
+        }
+    }
+
+    /// <summary>Railings along every quay edge that something could drive off.</summary>
+    private void Railings(int c, int r)
+    {
+        var center = LevelLayout.CellCenter(c, r);
+        for (int h = 0; h < 4; h++)
+        {
+            var side = (Heading)h;
+            int cc = c + side.ColumnStep(), rr = r + side.RowStep();
+            if (!_map.InBounds(cc, rr) || _map[cc, rr].Kind is CellKind.Water or CellKind.Building)
+                continue;
+            var at = center + side.Forward() * (Cell / 2f + 0.1f) + new Vector3(0f, KerbTop, 0f);
+            AddProp(_props, "Railing", _models.Railing, at, side.Rotation());
+            SolidRotated(at + new Vector3(0f, 0.55f, 0f), new Vector3(12f, 1.1f, 0.2f), side);
+        }
+    }
+}

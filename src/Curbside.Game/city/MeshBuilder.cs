@@ -1,0 +1,211 @@
+using System.Numerics;
+using Curbside.Engine;
+
+namespace Curbside.Game.City;
+
+/// <summary>
+/// Appends flat-shaded, vertex-coloured low-poly shapes to a mesh, through an optional placement matrix.
+/// Every face is wound counter-clockwise seen from outside, so back-face culling keeps the right side.
+/// </summary>
+internal sealed class MeshBuilder
+{
+    private Matrix4x4 _place = Matrix4x4.Identity;
+    private Matrix4x4 _normalPlace = Matrix4x4.Identity;
+
+    public MeshBuilder(MeshData mesh) => Mesh = mesh;
+
+    public MeshBuilder(string name) => Mesh = new MeshData { Name = name };
+
+    public MeshData Mesh { get; }
+
+    /// <summary>Places everything appended from now on (rotation, then translation, as a world pose).</summary>
+    public MeshBuilder Place(Vector3 position, Quaternion rotation)
+    {
+        _place = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        _normalPlace = Matrix4x4.CreateFromQuaternion(rotation);
+        return this;
+    }
+
+    public MeshBuilder Place(Vector3 position) => Place(position, Quaternion.Identity);
+
+    public MeshBuilder ResetPlace()
+    {
+        _place = _normalPlace = Matrix4x4.Identity;
+        return this;
+    }
+
+    /// <summary>A quad a-b-c-d; the winding is fixed to face <paramref name="normal"/>.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color color)
+    {
+        var n = Vector3.Normalize(Vector3.TransformNormal(normal, _normalPlace));
+        a = Vector3.Transform(a, _place);
+        b = Vector3.Transform(b, _place);
+        c = Vector3.Transform(c, _place);
+        d = Vector3.Transform(d, _place);
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), n) < 0)
+            (b, d) = (d, b);
+        int i = Mesh.AddVertex(a, n, color);
+        Mesh.AddVertex(b, n, color);
+        Mesh.AddVertex(c, n, color);
+        Mesh.AddVertex(d, n, color);
+        Mesh.AddTriangle(i, i + 1, i + 2);
+        Mesh.AddTriangle(i, i + 2, i + 3);
+    }
+
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 normal, Color color)
+    {
+        var n = Vector3.Normalize(Vector3.TransformNormal(normal, _normalPlace));
+        a = Vector3.Transform(a, _place);
+        b = Vector3.Transform(b, _place);
+        c = Vector3.Transform(c, _place);
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), n) < 0)
+            (b, c) = (c, b);
+        int i = Mesh.AddVertex(a, n, color);
+        Mesh.AddVertex(b, n, color);
+        Mesh.AddVertex(c, n, color);
+        Mesh.AddTriangle(i, i + 1, i + 2);
+    }
+
+    /// <summary>A horizontal rectangle facing up at height <paramref name="y"/>.</summary>
+    public void Flat(float x0, float z0, float x1, float z1, float y, Color color) =>
+        Quad(new(x0, y, z0), new(x1, y, z0), new(x1, y, z1), new(x0, y, z1), Vector3.UnitY, color);
+
+    /// <summary>An axis-aligned box between two corners; <paramref name="faces"/> picks the sides to draw.</summary>
+    public void Box(Vector3 min, Vector3 max, Color color, BoxFaces faces = BoxFaces.All) =>
+        Box(min, max, color, color, faces);
+
+    /// <summary>A box whose top has its own colour (roofs, lids).</summary>
+    public void Box(Vector3 min, Vector3 max, Color sides, Color top, BoxFaces faces = BoxFaces.All)
+    {
+        var (x0, y0, z0) = (min.X, min.Y, min.Z);
+        var (x1, y1, z1) = (max.X, max.Y, max.Z);
+        if ((faces & BoxFaces.Top) != 0)
+            Quad(new(x0, y1, z0), new(x1, y1, z0), new(x1, y1, z1), new(x0, y1, z1), Vector3.UnitY, top);
+        if ((faces & BoxFaces.Bottom) != 0)
+            Quad(new(x0, y0, z0), new(x1, y0, z0), new(x1, y0, z1), new(x0, y0, z1), -Vector3.UnitY, sides);
+        if ((faces & BoxFaces.North) != 0)
+            Quad(new(x0, y0, z0), new(x1, y0, z0), new(x1, y1, z0), new(x0, y1, z0), -Vector3.UnitZ, sides);
+        if ((faces & BoxFaces.South) != 0)
+            Quad(new(x0, y0, z1), new(x1, y0, z1), new(x1, y1, z1), new(x0, y1, z1), Vector3.UnitZ, sides);
+        if ((faces & BoxFaces.West) != 0)
+            Quad(new(x0, y0, z0), new(x0, y0, z1), new(x0, y1, z1), new(x0, y1, z0), -Vector3.UnitX, sides);
+        if ((faces & BoxFaces.East) != 0)
+            Quad(new(x1, y0, z0), new(x1, y0, z1), new(x1, y1, z1), new(x1, y1, z0), Vector3.UnitX, sides);
+    }
+
+    /// <summary>A box by centre and full size.</summary>
+    public void Cube(Vector3 center, Vector3 size, Color color, BoxFaces faces = BoxFaces.All) =>
+        Box(center - size / 2f, center + size / 2f, color, faces);
+
+    /// <summary>An upright prism of <paramref name="sides"/> faces (a cylinder when low-poly).</summary>
+    public void Cylinder(Vector3 baseCenter, float radius, float height, int sides, Color color, bool top = true, bool bottom = false)
+    {
+        var up = new Vector3(0f, height, 0f);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides;
+            var p0 = baseCenter + new Vector3(MathF.Cos(a0) * radius, 0f, MathF.Sin(a0) * radius);
+            var p1 = baseCenter + new Vector3(MathF.Cos(a1) * radius, 0f, MathF.Sin(a1) * radius);
+            float am = (a0 + a1) / 2f;
+            Quad(p0, p1, p1 + up, p0 + up, new Vector3(MathF.Cos(am), 0f, MathF.Sin(am)), color);
+            if (top)
+                Triangle(baseCenter + up, p0 + up, p1 + up, Vector3.UnitY, color);
+            if (bottom)
+                Triangle(baseCenter, p1, p0, -Vector3.UnitY, color);
+        }
+    }
+
+    /// <summary>An upright cone (a low-poly fir or a roof spike).</summary>
+    public void Cone(Vector3 baseCenter, float radius, float height, int sides, Color color)
+    {
+        var tip = baseCenter + new Vector3(0f, height, 0f);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides;
+            var p0 = baseCenter + new Vector3(MathF.Cos(a0) * radius, 0f, MathF.Sin(a0) * radius);
+            var p1 = baseCenter + new Vector3(MathF.Cos(a1) * radius, 0f, MathF.Sin(a1) * radius);
+            float am = (a0 + a1) / 2f;
+            Triangle(p0, p1, tip, new Vector3(MathF.Cos(am) * height, radius, MathF.Sin(am) * height), color);
+            Triangle(baseCenter, p1, p0, -Vector3.UnitY, color);
+        }
+    }
+
+    /// <summary>A flat ring lying at <paramref name="center"/>, facing up.</summary>
+    public void Ring(Vector3 center, float inner, float outer, int segments, Color color)
+    {
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            var d0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1));
+            Quad(center + d0 * inner, center + d0 * outer, center + d1 * outer, center + d1 * inner, Vector3.UnitY, color);
+        }
+    }
+
+    /// <summary>A band standing round a circle (both sides drawn), like a glowing fence of light.</summary>
+    public void Band(Vector3 center, float radius, float height, int segments, Color color)
+    {
+        var up = new Vector3(0f, height, 0f);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            var p0 = center + new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0)) * radius;
+            var p1 = center + new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1)) * radius;
+            float am = (a0 + a1) / 2f;
+            var n = new Vector3(MathF.Cos(am), 0f, MathF.Sin(am));
+            Quad(p0, p1, p1 + up, p0 + up, n, color);
+            Quad(p0, p1, p1 + up, p0 + up, -n, color);
+        }
+    }
+
+    /// <summary>A triangular prism along local X: a gable roof, a wedge ramp (use <see cref="Wedge"/>).</summary>
+    public void Gable(Vector3 min, Vector3 max, float ridge, Color walls, Color roof, bool alongX)
+    {
+        // Gable ends carry the wall colour; the two slopes the roof colour.
+        float y0 = max.Y, y1 = max.Y + ridge;
+        if (alongX)
+        {
+            float zm = (min.Z + max.Z) / 2f;
+            Quad(new(min.X, y0, min.Z), new(max.X, y0, min.Z), new(max.X, y1, zm), new(min.X, y1, zm), new(0f, max.Z - min.Z, -2f * ridge), roof);
+            Quad(new(min.X, y0, max.Z), new(max.X, y0, max.Z), new(max.X, y1, zm), new(min.X, y1, zm), new(0f, max.Z - min.Z, 2f * ridge), roof);
+            Triangle(new(min.X, y0, min.Z), new(min.X, y0, max.Z), new(min.X, y1, zm), -Vector3.UnitX, walls);
+            Triangle(new(max.X, y0, min.Z), new(max.X, y0, max.Z), new(max.X, y1, zm), Vector3.UnitX, walls);
+        }
+        else
+        {
+            float xm = (min.X + max.X) / 2f;
+            Quad(new(min.X, y0, min.Z), new(min.X, y0, max.Z), new(xm, y1, max.Z), new(xm, y1, min.Z), new(-2f * ridge, max.X - min.X, 0f), roof);
+            Quad(new(max.X, y0, min.Z), new(max.X, y0, max.Z), new(xm, y1, max.Z), new(xm, y1, min.Z), new(2f * ridge, max.X - min.X, 0f), roof);
+            Triangle(new(min.X, y0, min.Z), new(max.X, y0, min.Z), new(xm, y1, min.Z), -Vector3.UnitZ, walls);
+            Triangle(new(min.X, y0, max.Z), new(max.X, y0, max.Z), new(xm, y1, max.Z), Vector3.UnitZ, walls);
+        }
+    }
+
+    /// <summary>A wedge rising along +Z from height 0 at z0 to <paramref name="height"/> at z1 (a ramp in its own frame).</summary>
+    public void Wedge(float halfWidth, float z0, float z1, float height, Color slope, Color sides)
+    {
+        var a = new Vector3(-halfWidth, 0f, z0);
+        var b = new Vector3(halfWidth, 0f, z0);
+        var c = new Vector3(halfWidth, height, z1);
+        var d = new Vector3(-halfWidth, height, z1);
+        Quad(a, b, c, d, new Vector3(0f, z1 - z0, -height), slope);
+        Quad(new(-halfWidth, 0f, z1), new(halfWidth, 0f, z1), c, d, Vector3.UnitZ, sides);
+        Triangle(a, new(-halfWidth, 0f, z1), d, -Vector3.UnitX, sides);
+        Triangle(b, new(halfWidth, 0f, z1), c, Vector3.UnitX, sides);
+    }
+}
+
+[Flags]
+internal enum BoxFaces
+{
+    None = 0,
+    Top = 1,
+    Bottom = 2,
+    North = 4,
+    South = 8,
+    West = 16,
+    East = 32,
+    Sides = North | South | West | East,
+    All = Top | Bottom | Sides,
+    Visible = Top | Sides,
+}

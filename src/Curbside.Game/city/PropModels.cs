@@ -1,0 +1,188 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Game.Levels;
+
+namespace Curbside.Game.City;
+
+/// <summary>
+/// The low-poly meshes of a level's props, made once per level in its look and shared by every copy.
+/// Each model stands on its origin and faces +Z (a lamp's arm reaches towards +Z, a car drives along +Z).
+/// </summary>
+internal sealed class PropModels
+{
+    private static readonly Color Steel = new(70, 74, 80);
+    private static readonly Color DarkSteel = new(46, 48, 54);
+    private static readonly Color Bark = new(96, 68, 44);
+    private static readonly Color Tyre = new(28, 28, 30);
+    private static readonly Color Glass = new(40, 56, 72);
+    private static readonly Color Wood = new(150, 104, 62);
+
+    private static readonly Color[] CarPaints =
+    [
+        new(196, 40, 40), new(236, 236, 232), new(40, 72, 150), new(30, 30, 34), new(226, 186, 40), new(70, 130, 80), new(150, 152, 158),
+    ];
+
+    private readonly MeshData[] _cars = new MeshData[CarPaints.Length];
+
+    public PropModels(CityLook look)
+    {
+        bool snow = look.Weather == Weather.Snow;
+        LampPole = Make("lamp pole", b =>
+        {
+            b.Cylinder(Vector3.Zero, 0.16f, 0.5f, 6, DarkSteel);
+            b.Cylinder(Vector3.Zero, 0.08f, 5.2f, 6, Steel);
+            b.Cube(new Vector3(0f, 5.15f, 0.55f), new Vector3(0.12f, 0.12f, 1.2f), Steel);
+        });
+        LampHead = Make("lamp head", b => b.Cube(new Vector3(0f, 5.0f, 1.1f), new Vector3(0.45f, 0.18f, 0.7f), new Color(255, 236, 180)));
+        TrafficPole = Make("traffic light", b =>
+        {
+            b.Cylinder(Vector3.Zero, 0.09f, 3.4f, 6, DarkSteel);
+            b.Cube(new Vector3(0f, 3.0f, 0.18f), new Vector3(0.36f, 1.0f, 0.28f), new Color(30, 32, 34));
+        });
+        TrafficLenses = Make("traffic lenses", b =>
+        {
+            b.Cube(new Vector3(0f, 3.3f, 0.33f), new Vector3(0.2f, 0.2f, 0.04f), new Color(255, 50, 40));
+            b.Cube(new Vector3(0f, 3.0f, 0.33f), new Vector3(0.2f, 0.2f, 0.04f), new Color(255, 190, 40));
+            b.Cube(new Vector3(0f, 2.7f, 0.33f), new Vector3(0.2f, 0.2f, 0.04f), new Color(60, 230, 90));
+        });
+        var leaf = snow ? new Color(222, 232, 236) : look.TimeOfDay == TimeOfDay.Sunset ? new Color(96, 132, 52) : new Color(70, 132, 58);
+        var leaf2 = snow ? new Color(200, 214, 220) : new Color(52, 110, 46);
+        Tree = Make("tree", b =>
+        {
+            b.Cylinder(Vector3.Zero, 0.22f, 2.4f, 6, Bark, top: false);
+            Blob(b, new Vector3(0f, 3.6f, 0f), 1.9f, 1.6f, leaf);
+            Blob(b, new Vector3(0.6f, 4.6f, 0.3f), 1.2f, 1.1f, leaf2);
+        });
+        var needle = new Color(38, 86, 58);
+        Fir = Make("fir", b =>
+        {
+            b.Cylinder(Vector3.Zero, 0.2f, 1.2f, 6, Bark, top: false);
+            b.Cone(new Vector3(0f, 1.0f, 0f), 1.8f, 2.6f, 7, needle);
+            b.Cone(new Vector3(0f, 2.4f, 0f), 1.4f, 2.2f, 7, snow ? new Color(226, 236, 240) : needle);
+            b.Cone(new Vector3(0f, 3.6f, 0f), 0.9f, 1.8f, 7, snow ? new Color(240, 244, 248) : new Color(46, 100, 66));
+        });
+        Bench = Make("bench", b =>
+        {
+            b.Cube(new Vector3(0f, 0.45f, 0f), new Vector3(1.8f, 0.08f, 0.5f), Wood);
+            b.Cube(new Vector3(0f, 0.8f, -0.22f), new Vector3(1.8f, 0.4f, 0.06f), Wood);
+            b.Cube(new Vector3(-0.75f, 0.22f, 0f), new Vector3(0.08f, 0.45f, 0.45f), DarkSteel);
+            b.Cube(new Vector3(0.75f, 0.22f, 0f), new Vector3(0.08f, 0.45f, 0.45f), DarkSteel);
+        });
+        var hedge = snow ? new Color(200, 214, 210) : new Color(58, 104, 48);
+        Hedge = Make("hedge", b => b.Cube(new Vector3(0f, 0.5f, 0f), new Vector3(5f, 1f, 0.7f), hedge, BoxFaces.Visible));
+        Railing = Make("railing", b =>
+        {
+            for (int i = 0; i <= 4; i++)
+                b.Cube(new Vector3(-6f + i * 3f, 0.5f, 0f), new Vector3(0.1f, 1f, 0.1f), Steel);
+            b.Cube(new Vector3(0f, 1.0f, 0f), new Vector3(12f, 0.08f, 0.08f), new Color(200, 200, 196));
+            b.Cube(new Vector3(0f, 0.55f, 0f), new Vector3(12f, 0.06f, 0.06f), Steel);
+        });
+        Planter = Make("planter", b =>
+        {
+            b.Cube(new Vector3(0f, 0.3f, 0f), new Vector3(1.4f, 0.6f, 1.4f), new Color(150, 146, 140));
+            Blob(b, new Vector3(0f, 0.9f, 0f), 0.7f, 0.5f, leaf);
+        });
+        Barrels = Make("barrels", b =>
+        {
+            Barrel(b, new Vector3(0f, 0f, 0f));
+            Barrel(b, new Vector3(0.55f, 0f, 0.45f));
+            Barrel(b, new Vector3(-0.5f, 0f, 0.5f));
+        });
+        Ramp = Make("ramp", b =>
+        {
+            var slope = new Color(230, 196, 40);
+            b.Wedge(RampWidth / 2f, -RampLength / 2f, RampLength / 2f, RampHeight, slope, new Color(60, 60, 64));
+            // Chevrons on the slope so a driver sees which way it jumps.
+            for (int i = 0; i < 3; i++)
+            {
+                float z = -RampLength / 2f + 1.2f + i * 1.5f, y = (z + RampLength / 2f) / RampLength * RampHeight + 0.02f;
+                b.Quad(new(-1.2f, y, z), new(0f, y + 0.16f, z + 0.8f), new(0f, y + 0.2f, z + 1.1f), new(-1.2f, y + 0.04f, z + 0.3f), Vector3.UnitY, Tyre);
+                b.Quad(new(1.2f, y, z), new(0f, y + 0.16f, z + 0.8f), new(0f, y + 0.2f, z + 1.1f), new(1.2f, y + 0.04f, z + 0.3f), Vector3.UnitY, Tyre);
+            }
+        });
+        Sign = Make("stand sign", b =>
+        {
+            b.Cylinder(Vector3.Zero, 0.06f, 2.6f, 6, Steel);
+            b.Cube(new Vector3(0f, 2.5f, 0f), new Vector3(0.7f, 0.7f, 0.06f), new Color(250, 200, 30));
+            b.Cube(new Vector3(0f, 2.5f, 0.04f), new Vector3(0.34f, 0.4f, 0.02f), new Color(30, 30, 34));
+        });
+    }
+
+    public const float RampLength = 6f;
+    public const float RampWidth = 3.4f;
+    public const float RampHeight = 1.2f;
+
+    public MeshData LampPole { get; }
+    public MeshData LampHead { get; }
+    public MeshData TrafficPole { get; }
+    public MeshData TrafficLenses { get; }
+    public MeshData Tree { get; }
+    public MeshData Fir { get; }
+    public MeshData Bench { get; }
+    public MeshData Hedge { get; }
+    public MeshData Railing { get; }
+    public MeshData Planter { get; }
+    public MeshData Barrels { get; }
+    public MeshData Ramp { get; }
+    public MeshData Sign { get; }
+
+    /// <summary>A parked car in one of a few paints, 4.3 m long along +Z.</summary>
+    public MeshData Car(int paint)
+    {
+        paint = Math.Abs(paint) % CarPaints.Length;
+        return _cars[paint] ??= Make("parked car", b => CarBody(b, CarPaints[paint]));
+    }
+
+    /// <summary>A car body: chassis, cabin, windows and wheels; used for parked cars.</summary>
+    public static void CarBody(MeshBuilder b, Color paint)
+    {
+        b.Box(new Vector3(-0.9f, 0.35f, -2.15f), new Vector3(0.9f, 1.0f, 2.15f), paint, BoxFaces.Visible);
+        b.Box(new Vector3(-0.8f, 1.0f, -1.1f), new Vector3(0.8f, 1.5f, 0.9f), paint, BoxFaces.Visible);
+        b.Quad(new(-0.81f, 1.05f, -1.0f), new(-0.81f, 1.05f, 0.8f), new(-0.81f, 1.45f, 0.8f), new(-0.81f, 1.45f, -1.0f), -Vector3.UnitX, Glass);
+        b.Quad(new(0.81f, 1.05f, -1.0f), new(0.81f, 1.05f, 0.8f), new(0.81f, 1.45f, 0.8f), new(0.81f, 1.45f, -1.0f), Vector3.UnitX, Glass);
+        b.Quad(new(-0.75f, 1.05f, 0.91f), new(0.75f, 1.05f, 0.91f), new(0.75f, 1.45f, 0.91f), new(-0.75f, 1.45f, 0.91f), Vector3.UnitZ, Glass);
+        b.Quad(new(-0.75f, 1.05f, -1.11f), new(0.75f, 1.05f, -1.11f), new(0.75f, 1.45f, -1.11f), new(-0.75f, 1.45f, -1.11f), -Vector3.UnitZ, Glass);
+        foreach (float x in (ReadOnlySpan<float>)[-0.82f, 0.82f])
+        {
+            foreach (float z in (ReadOnlySpan<float>)[-1.35f, 1.35f])
+                b.Cube(new Vector3(x, 0.36f, z), new Vector3(0.26f, 0.72f, 0.72f), Tyre, BoxFaces.Visible);
+        }
+        b.Cube(new Vector3(-0.6f, 0.8f, 2.16f), new Vector3(0.3f, 0.14f, 0.02f), new Color(255, 244, 210));
+        b.Cube(new Vector3(0.6f, 0.8f, 2.16f), new Vector3(0.3f, 0.14f, 0.02f), new Color(255, 244, 210));
+        b.Cube(new Vector3(-0.6f, 0.8f, -2.16f), new Vector3(0.3f, 0.12f, 0.02f), new Color(200, 30, 30));
+        b.Cube(new Vector3(0.6f, 0.8f, -2.16f), new Vector3(0.3f, 0.12f, 0.02f), new Color(200, 30, 30));
+    }
+
+    /// <summary>A red barrel with a yellow hazard band, 0.95 m tall.</summary>
+    public static void Barrel(MeshBuilder b, Vector3 at)
+    {
+        b.Cylinder(at, 0.32f, 0.42f, 8, new Color(196, 36, 28), top: false);
+        b.Cylinder(at + new Vector3(0f, 0.42f, 0f), 0.33f, 0.14f, 8, new Color(240, 200, 30), top: false);
+        b.Cylinder(at + new Vector3(0f, 0.56f, 0f), 0.32f, 0.39f, 8, new Color(196, 36, 28));
+    }
+
+    /// <summary>A faceted ball (two eight-sided cones base to base): a crown of leaves.</summary>
+    public static void Blob(MeshBuilder b, Vector3 center, float radius, float halfHeight, Color color)
+    {
+        var low = center - new Vector3(0f, halfHeight, 0f);
+        var high = center + new Vector3(0f, halfHeight, 0f);
+        const int sides = 8;
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides, am = (a0 + a1) / 2f;
+            var p0 = center + new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0)) * radius;
+            var p1 = center + new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1)) * radius;
+            var side = new Vector3(MathF.Cos(am), 0f, MathF.Sin(am));
+            b.Triangle(p0, p1, high, side * halfHeight + new Vector3(0f, radius, 0f), color);
+            b.Triangle(p0, p1, low, side * halfHeight - new Vector3(0f, radius, 0f), color.Scale(0.85f));
+        }
+    }
+
+    private static MeshData Make(string name, Action<MeshBuilder> draw)
+    {
+        var builder = new MeshBuilder(name);
+        draw(builder);
+        builder.Mesh.MarkChanged();
+        return builder.Mesh;
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Game.City;
+using Curbside.Game.Levels;
+
+namespace Curbside.Game.Tests.Levels;
+
+/// <summary>Every shipped level built into a live scene, checked the way the gameplay code will use it.</summary>
+public class CityBuilderTests
+{
+    private static readonly string[] FigureParts = ["Torso", "Torso/Head", "Torso/ArmL", "Torso/ArmR", "LegL", "LegR"];
+
+    /// <summary>The clips each trap's component plays together; clips played together must sit on different layers.</summary>
+    private static readonly string[][] TrapClips =
+    [
+        ["arm", "trunk"], ["stake1a", "stake1b"], ["trunk2"], ["blade_col1", "blade1"], ["blade2"], [],
+    ];
+
+    internal static (GameHost Host, CityLevel City) BuildLevel(int level)
+    {
+        var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        var city = CityBuilder.Build(host.Scene, LevelFile.LoadLevel(level));
+        return (host, city);
+    }
+
+    public static TheoryData<int> AllLevels()
+    {
+        var data = new TheoryData<int>();
+        for (int level = 1; level <= 20; level++)
+            data.Add(level);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Level_BuildsWhatGameplayNeeds(int level)
+    {
+        var (host, city) = BuildLevel(level);
+        using var _ = host;
+        var layout = city.Layout;
+        string tag = "p" + level;
+
+        Assert.Equal(CityBuilder.RootName(level), city.Root.Name);
+        Assert.Equal($"Level{level:00}", city.Root.Name);
+        var start = Assert.Single(city.Root.Children, c => c.Name == "CamPos");
+        Assert.Same(city.Start, start);
+        Assert.Equal(layout.Start.Position, start.Transform.Position);
+        Assert.True(Vector3.Distance(layout.Start.Heading.Forward(), start.Transform.Forward) < 1e-4f);
+
+        var tagged = new List<SceneObject>();
+        host.Scene.FindAllWithTag(tag, tagged);
+        Assert.Equal(layout.PickPoints.Count, tagged.Count);
+        foreach (var point in city.PickPoints)
+        {
+            Assert.Equal(tag, point.Zone.Tag);
+            Assert.Contains(point.Zone, tagged);
+            var trigger = Assert.Single(point.Zone.Components.OfType<BoxCollider>());
+            Assert.True(trigger.IsTrigger);
+            Assert.NotNull(point.Zone.FindChild("Ring")?.GetComponent<MeshFilter>()?.Mesh);
+            foreach (var passenger in new[] { point.Passenger1, point.Passenger2 })
+            {
+                Assert.NotSame(point.Zone, passenger.Parent);
+                Assert.InRange(Vector3.Distance(passenger.Transform.Position, point.Zone.Transform.Position), 0f, 10f);
+                AssertFigure(passenger, "idle", "walk");
+                Assert.True(passenger.GetComponent<CapsuleCollider>()!.IsTrigger);
+            }
+        }
+
+        Assert.Equal(layout.Civilians.Count, city.Civilians.Count);
+        foreach (var civilian in city.Civilians)
+        {
+            var anim = AssertFigure(civilian, "idle");
+            Assert.NotNull(anim.DefaultClip);
+            Assert.NotEqual("idle", anim.DefaultClip);
+        }
+
+        Assert.All(city.Ramps, r => Assert.Equal("jumpPlatform", r.Tag));
+        Assert.All(city.Ramps, r => Assert.All(r.Children, part => Assert.Equal("jumpPlatform", part.Tag)));
+        Assert.Equal(layout.Ramps.Count, city.Ramps.Count);
+        Assert.Equal(layout.Explosives.Count, city.Explosives.Count);
+        Assert.All(city.Explosives, e => Assert.False(e.GetComponent<BoxCollider>()!.IsTrigger));
+
+        var spikes = new List<SceneObject>();
+        host.Scene.FindAllWithTag("spikes", spikes);
+        Assert.Equal(layout.Traps.Any(t => t.Kind == 6) ? 1 : 0, spikes.Count);
+        foreach (var trap in city.Traps)
+            AssertTrap(trap);
+    }
+
+    private static Animation AssertFigure(SceneObject figure, params string[] clips)
+    {
+        foreach (string part in FigureParts)
+            Assert.NotNull(figure.FindPath(part)?.GetComponent<MeshFilter>()?.Mesh);
+        var anim = figure.GetComponent<Animation>()!;
+        foreach (string clip in clips)
+            Assert.True(anim.HasClip(clip), $"{figure.Name} has no clip \"{clip}\"");
+        Assert.True(anim.HasClip(anim.DefaultClip!));
+        return anim;
+    }
+
+    private static void AssertTrap(TrapObjects trap)
+    {
+        if (trap.Kind == 6)
+        {
+            Assert.NotNull(trap.Spikes);
+            Assert.Equal("spikes", trap.Spikes!.Tag);
+            Assert.True(trap.Spikes.GetComponent<Animation>()!.HasClip("spikes"));
+            Assert.Contains(trap.Root.Components.OfType<BoxCollider>(), c => c.IsTrigger);
+            return;
+        }
+        var anim = trap.Root.GetComponent<Animation>()!;
+        foreach (string clip in TrapClips[trap.Kind - 1])
+        {
+            Assert.True(anim.HasClip(clip), $"trap {trap.Kind} has no clip \"{clip}\"");
+            anim.Play(clip);
+        }
+        // Played one after the other, as the trap's component does: none may stop another.
+        foreach (string clip in TrapClips[trap.Kind - 1])
+            Assert.True(anim.IsPlaying(clip), $"trap {trap.Kind}: \"{clip}\" was stopped by a clip on its layer");
+    }
+
+    /// <summary>Which part each clip is for: playing the clip must move that part.</summary>
+    public static TheoryData<string, string> ClipParts => new()
+    {
+        { "idle", "Torso/Head" }, { "walk", "LegL" }, { "wave", "Torso/ArmR" },
+        { "arm", "Arm" }, { "trunk", "Arm/Trunk" }, { "stake1a", "StakesA" }, { "stake1b", "StakesB" }, { "trunk2", "Trunk" },
+        { "blade_col1", "BladeCollider" }, { "blade1", "Blade" }, { "blade2", "Rotor" }, { "spikes", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClipParts))]
+    public void Clip_MovesItsPart(string clip, string part)
+    {
+        // Level 20 holds every trap kind, passengers and civilians.
+        var (host, city) = BuildLevel(20);
+        using var _ = host;
+        var animations = new List<Animation>();
+        city.Root.GetComponentsInChildren(animations);
+        var anim = animations.First(a => a.HasClip(clip));
+        var target = anim.SceneObject.FindPath(part)!;
+        Assert.NotNull(target);
+        var pose = (target.Transform.LocalPosition, target.Transform.LocalRotation);
+
+        anim.Play(clip);
+        bool moved = false;
+        for (int i = 0; i < 16 && !moved; i++)
+        {
+            anim.Advance(0.25f);
+            moved = Vector3.Distance(target.Transform.LocalPosition, pose.LocalPosition) > 0.01f
+                || MathF.Abs(Quaternion.Dot(target.Transform.LocalRotation, pose.LocalRotation)) < 0.9999f;
+        }
+        Assert.True(moved, $"\"{clip}\" left {anim.SceneObject.Name}/{part} where it was");
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Level_PropsAreMergedAndDrawCallsStayFew(int level)
+    {
+        var (host, city) = BuildLevel(level);
+        using var _ = host;
+
+        Assert.NotEmpty(city.Combiners);
+        int draws = 0;
+        foreach (var combiner in city.Combiners)
+        {
+            Assert.Equal(Matrix4x4.Identity, combiner.Transform.LocalToWorld);
+            Assert.NotNull(combiner.GetComponent<MeshFilter>());
+            var inside = new List<Collider>();
+            combiner.GetComponentsInChildren(inside, includeInactive: true);
+            Assert.Empty(inside); // the merge switches its parts off, which would switch their colliders off too
+            int vertices = 0;
+            var holders = new List<MeshFilter>();
+            combiner.GetComponentsInChildren(holders);
+            foreach (var holder in holders)
+                vertices += holder.Mesh?.VertexCount ?? 0;
+            draws += 1 + vertices / 65535;
+        }
+
+        // Everything drawn on its own: merged street meshes, zone rings, people, moving trap parts.
+        var renderers = new List<MeshRenderer>();
+        city.Root.GetComponentsInChildren(renderers);
+        foreach (var renderer in renderers)
+        {
+            if (IsUnder(renderer.SceneObject, city.Combiners))
+                continue;
+            int vertices = renderer.SceneObject.GetComponent<MeshFilter>()?.Mesh?.VertexCount ?? 0;
+            draws += Math.Max(1, (vertices + 65534) / 65535);
+        }
+        Assert.InRange(draws, 1, 300);
+    }
+
+    private static bool IsUnder(SceneObject obj, IReadOnlyList<SceneObject> ancestors)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            foreach (var a in ancestors)
+                if (o == a)
+                    return true;
+        }
+        return false;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Level_StartIsOnTheRoadWithRoomToDriveOff(int level)
+    {
+        var (host, city) = BuildLevel(level);
+        using var _ = host;
+        var physics = host.Scene.Physics;
+        var start = city.Start.Transform.Position;
+        var forward = city.Start.Transform.Forward;
+
+        Assert.True(physics.Raycast(start + new Vector3(0f, 3f, 0f), -Vector3.UnitY, 10f, out var ground));
+        Assert.InRange(ground.Point.Y, -0.01f, 0.01f);
+
+        // A car's width of sphere at body height, swept along the run-up: nothing solid stands in the way.
+        var body = start + new Vector3(0f, 0.7f, 0f);
+        bool blocked = physics.SphereCast(body, 0.95f, forward, LevelFile.StartRunUp * LevelLayout.CellSize, out var hit);
+        Assert.False(blocked, blocked ? $"level {level}: {hit.Collider.SceneObject.Name} at {hit.Point}" : "");
+    }
+}
