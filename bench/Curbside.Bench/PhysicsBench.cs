@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Curbside.Engine;
 
 namespace Curbside.Bench;
@@ -41,7 +42,10 @@ internal static class PhysicsBench
     {
         using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
         host.RegisterScene(0, "city", s => PhysicsBenchScene.Build(s, asMesh));
+        host.RegisterScene(1, "empty", _ => []);
+        var t0 = Stopwatch.GetTimestamp();
         host.LoadSceneNow(0);
+        var loadMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         var physics = host.Scene.Physics;
         var driver = host.Scene.FindByType<BenchDriver>()!;
         for (var i = 0; i < warmup; i++) host.RunFrame();
@@ -50,7 +54,11 @@ internal static class PhysicsBench
         var stats = FrameStats.Measure(steps, () => host.RunFrame());
         if (physics.StepCount - before != steps) throw new InvalidOperationException("expected one physics step per frame");
         var car = driver.Transform.Position;
-        summary = $"{physics.ColliderCount} colliders, {physics.BodyCount} rigid body; over the measured steps {ZoneCounter.Enters} zone enters, " +
+        var world = $"{physics.ColliderCount} colliders, {physics.BodyCount} rigid body";
+        t0 = Stopwatch.GetTimestamp();
+        host.LoadSceneNow(1);
+        var unloadMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        summary = $"{world}; scene loaded in {loadMs:F1} ms, left in {unloadMs:F1} ms; over the measured steps {ZoneCounter.Enters} zone enters, " +
             $"{ZoneCounter.Stays} stays, {ZoneCounter.Exits} exits; car at z = {car.Z:F0} m, y = {car.Y:F2} m, {driver.RaysHit} of 4 rays on the ground";
         return stats;
     }

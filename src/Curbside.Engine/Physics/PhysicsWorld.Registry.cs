@@ -17,6 +17,17 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBodyShape> _shapeScratch = [];
     private int _nextId;
 
+    /// <summary>
+    /// A component kept from the previous scene (its enable ran there, in a world that is gone) joins this
+    /// one. For the scene's adoption of kept objects to call.
+    /// </summary>
+    internal void Adopt(Component component)
+    {
+        if (!component.IsActiveAndEnabled) return;
+        if (component is RigidBody body) Register(body);
+        else if (component is Collider collider) Register(collider);
+    }
+
     // ---- rigid bodies ----
 
     internal void Register(RigidBody body)

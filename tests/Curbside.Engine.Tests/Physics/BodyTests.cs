@@ -297,6 +297,21 @@ public class BodyBehaviourTests
     }
 
     [Fact]
+    public void KeptObject_JoinsTheNextScenesWorld_WhenAdopted()
+    {
+        using var host = TestHost.Create();
+        host.RegisterScene(0, "first", s => TestHost.Built(s, first => DynamicBox(first, "Kept", new Vector3(0, 5, 0)).MarkKeepAcrossLoads()));
+        host.RegisterScene(1, "second", s => TestHost.Built(s, second => Ground(second)));
+        host.LoadSceneNow(0);
+        var kept = host.Object("Kept");
+        host.LoadSceneNow(1);
+        foreach (var c in kept.Components) host.Scene.Physics.Adopt(c);
+        Assert.Equal(1, host.Scene.Physics.BodyCount);
+        host.Frames(180);
+        Assert.InRange(kept.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
     public void IgnoredLayers_PassThrough()
     {
         using var host = Scene(s =>
