@@ -1,0 +1,35 @@
+using Curbside.Engine;
+
+namespace Curbside.Game.Frontend;
+
+/// <summary>
+/// Loads the gameplay scene in the background while its bar shows the real progress; near the end it
+/// switches directly. Whichever comes first replaces the level select, and this panel with it.
+/// </summary>
+public sealed class LoadingPanel : Component
+{
+    public const float DirectLoadAbove = 0.95f;
+
+    private SceneLoadOperation? asscene;
+    public UiSlider? loadingslider;
+    public SceneObject? levelPanel;
+
+    /// <summary>The load in progress (null before the panel was first shown).</summary>
+    public SceneLoadOperation? Operation => asscene;
+
+    protected override void OnCloned() => asscene = null;
+
+    protected override void OnEnable()
+    {
+        asscene = Host.LoadSceneInBackground(CurbsideGame.GameplayScene);
+        levelPanel?.SetActive(false);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (asscene is null) return;
+        var progress = asscene.Progress;
+        if (loadingslider is not null) loadingslider.Value = progress;
+        if (progress > DirectLoadAbove) Host.LoadScene(CurbsideGame.GameplayScene);
+    }
+}

@@ -1,0 +1,21 @@
+using Curbside.Engine;
+
+namespace Curbside.Game.Frontend;
+
+/// <summary>The padlock on a level button: shown while the button is locked (not interactable).</summary>
+public sealed class LockBadge : Component
+{
+    public UiButton? button;
+    public UiImage? image;
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void OnUpdate() => Refresh();
+
+    private void Refresh()
+    {
+        if (button is null || image is null) return;
+        var locked = !button.Interactable;
+        if (image.Enabled != locked) image.Enabled = locked;
+    }
+}

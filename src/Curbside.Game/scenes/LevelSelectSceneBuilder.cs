@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Game.Ads;
+using Curbside.Game.Frontend;
+
+namespace Curbside.Game.Scenes;
+
+/// <summary>
+/// The level select (scene 1): twenty level buttons over the city, saved locked (not interactable,
+/// number hidden, a padlock) so that the level manager only ever unlocks; the back button; and the
+/// loading panel with its bar, saved hidden.
+/// </summary>
+public static class LevelSelectSceneBuilder
+{
+    public const int LevelCount = 20;
+
+    public static IEnumerable<float> Build(Scene scene, GameContext context)
+    {
+        MenuBackdrop.Build(scene, startAngle: 2.4f, orbitSpeed: 0.035f);
+        yield return 0.4f;
+
+        var music = scene.CreateObject("bgMusic").AddComponent<AudioSource>();
+        music.Clip = context.Clip("music_levels");
+        music.Loop = true;
+        music.Volume = 0.7f;
+        var click = UiKit.ClickSound(scene, context.Clip("click"));
+
+        // The manager comes before the interface, so the buttons are unlocked before they first show.
+        var manager = scene.CreateObject("LevelManager").AddComponent<LevelManager>();
+        manager.bgMusic = music;
+        var onClick = UiKit.WithClick(click, b => manager.myOnClick(b.CommandNumber ?? 0));
+
+        var canvas = UiKit.Canvas(scene);
+        var levelPanel = UiKit.Group(scene, canvas, "levelPanel");
+        UiKit.Title(scene, levelPanel, "selectTitle", "select_level", 56, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(800, 76));
+        var back = UiKit.Button(scene, levelPanel, "back", null, "back", new Vector2(0, 0), new Vector2(28, 28), new Vector2(210, 72), UiKit.Neutral, "back", 28);
+        back.CommandNumber = LevelManager.BackCommand;
+        back.OnClick = onClick;
+        var escape = levelPanel.AddComponent<KeyShortcut>();
+        escape.key = Key.Escape;
+        escape.button = back;
+
+        var grid = UiKit.Panel(scene, levelPanel, "levelGrid", new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(960, 520), UiKit.Plate);
+        manager.levelButtons = new SceneObject[LevelCount];
+        for (var i = 0; i < LevelCount; i++) manager.levelButtons[i] = LevelButton(scene, grid, i, onClick);
+        yield return 0.8f;
+
+        manager.loadingPanel = BuildLoadingPanel(scene, canvas, levelPanel);
+        AdsSetup.AddTo(scene, context.Settings);
+    }
+
+    private static SceneObject LevelButton(Scene scene, SceneObject grid, int index, Action<UiButton> onClick)
+    {
+        var level = index + 1;
+        var number = level.ToString(CultureInfo.InvariantCulture);
+        const float cellW = 176, cellH = 116;
+        var offset = new Vector2(36 + index % 5 * (cellW + 8), 32 + index / 5 * (cellH + 6));
+        var b = UiKit.Button(scene, grid, "level" + number, null, null, new Vector2(0, 0), offset, new Vector2(cellW - 12, cellH - 16), UiKit.Neutral);
+        b.CommandNumber = level;
+        b.OnClick = onClick;
+        b.Interactable = false;
+        b.DisabledColor = new Color(52, 58, 72, 230);
+        b.CornerRadius = 18;
+        var label = UiKit.Text(scene, b.SceneObject, "level" + number + "Label", number, 52, UiKit.Ink);
+        label.Bold = true;
+        label.OutlineWidth = 2;
+        label.Enabled = false;
+        var padlock = scene.CreateObject("level" + number + "Lock", b.SceneObject);
+        var image = padlock.AddComponent<UiImage>();
+        image.Sprite = "lock";
+        image.Color = UiKit.Muted;
+        image.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48, 48));
+        var badge = padlock.AddComponent<LockBadge>();
+        badge.button = b;
+        badge.image = image;
+        return b.SceneObject;
+    }
+
+    private static SceneObject BuildLoadingPanel(Scene scene, SceneObject canvas, SceneObject levelPanel)
+    {
+        var panel = UiKit.Dim(scene, canvas, "loadingPanel", new Color(8, 10, 16, 225));
+        var card = UiKit.CardPanel(scene, panel, "loadingCard", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 240), UiKit.Accent);
+        UiKit.Title(scene, card, "loadingTitle", "loading", 48, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(700, 64));
+        var bar = UiKit.ProgressBar(scene, card, "loadingslider", new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(640, 30));
+        var loading = panel.AddComponent<LoadingPanel>();
+        loading.loadingslider = bar;
+        loading.levelPanel = levelPanel;
+        panel.SetActive(false);
+        return panel;
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Game.Ads;
+using Curbside.Game.Frontend;
+using Curbside.Localization;
+
+namespace Curbside.Game.Scenes;
+
+/// <summary>
+/// The main menu (scene 0): the city backdrop, the title, play, the sound and music switches, settings
+/// and more games; the settings panel with the three steering schemes, the language dropdown and save.
+/// </summary>
+public static class MainMenuSceneBuilder
+{
+    public static IEnumerable<float> Build(Scene scene, GameContext context)
+    {
+        MenuBackdrop.Build(scene, startAngle: 0.6f);
+        yield return 0.4f;
+
+        // Sources first: the menu's controller starts the music when it is created.
+        var music = scene.CreateObject("bgMusic").AddComponent<AudioSource>();
+        music.Clip = context.Clip("music_menu");
+        music.Loop = true;
+        music.Volume = 0.7f;
+        var click = UiKit.ClickSound(scene, context.Clip("click"));
+
+        var guiObj = scene.CreateObject("MainGUI");
+        var gui = guiObj.AddComponent<MainGUI>();
+        gui.bgMusic = music;
+        gui.storePageUrl = context.Settings.StorePageUrl;
+        scene.CreateObject("LanguageSetter").AddComponent<LanguageSetter>();
+        var language = scene.CreateObject("ChangeSelectedLanguage").AddComponent<ChangeSelectedLanguage>();
+
+        var canvas = UiKit.Canvas(scene);
+        var onClick = UiKit.WithClick(click, b => gui.OnMyClick(b.Command));
+        BuildMainPanel(scene, canvas, gui, onClick);
+        BuildSettingPanel(scene, canvas, gui, language, onClick, click);
+        yield return 0.9f;
+
+        AdsSetup.AddTo(scene, context.Settings);
+    }
+
+    private static void BuildMainPanel(Scene scene, SceneObject canvas, MainGUI gui, Action<UiButton> onClick)
+    {
+        var main = UiKit.Group(scene, canvas, "mainpanel");
+        gui.mainpanel = main;
+
+        var title = UiKit.Title(scene, main, "title", "title", 104, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(1000, 130));
+        title.OutlineWidth = 4;
+        UiKit.Title(scene, main, "tagline", "tagline", 34, UiKit.Ink, new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(1000, 48));
+
+        var play = UiKit.Button(scene, main, "play", "play", "play", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(380, 104), UiKit.Good, "play", 44);
+        play.OnClick = onClick;
+        play.CornerRadius = 24;
+        var settings = UiKit.Button(scene, main, "setting", "setting", "settings", new Vector2(0.5f, 0.5f), new Vector2(-150, 160), new Vector2(284, 76), UiKit.Neutral, "settings", 28);
+        settings.OnClick = onClick;
+        var more = UiKit.Button(scene, main, "moregames", "moregames", "moregames", new Vector2(0.5f, 0.5f), new Vector2(150, 160), new Vector2(284, 76), UiKit.Neutral, "cart", 28);
+        more.OnClick = onClick;
+
+        // The switches: each a pair in the same place, of which one shows.
+        gui.btnSoundOn = Switch(scene, main, "btnSoundOn", "soundOn", "sound", "sound_on", "on", 0, UiKit.Neutral, onClick);
+        gui.btnSoundoff = Switch(scene, main, "btnSoundoff", "soundOff", "sound", "sound_off", "off", 0, UiKit.Quiet, onClick);
+        gui.btnMusicOn = Switch(scene, main, "btnMusicOn", "musicOn", "music", "music_on", "on", 1, UiKit.Neutral, onClick);
+        gui.btnMusicOff = Switch(scene, main, "btnMusicOff", "musicOff", "music", "music_off", "off", 1, UiKit.Quiet, onClick);
+        gui.btnSoundoff.SetActive(false);
+        gui.btnMusicOff.SetActive(false);
+
+        var enter = main.AddComponent<KeyShortcut>();
+        enter.key = Key.Enter;
+        enter.button = play;
+    }
+
+    private static SceneObject Switch(Scene scene, SceneObject parent, string name, string command, string term, string icon, string stateTerm,
+        int row, Color color, Action<UiButton> onClick)
+    {
+        var b = UiKit.Button(scene, parent, name, command, term, new Vector2(1, 0), new Vector2(-28, 28 + row * 84), new Vector2(250, 72), color, icon, 26);
+        b.OnClick = onClick;
+        // The label shares its room with the state on the right.
+        var label = b.SceneObject.FindChild(name + "Label")!.GetComponent<UiText>()!;
+        label.Size = new Vector2(label.Size.X - 64, label.Size.Y);
+        label.Offset = new Vector2(-74, 0);
+        label.HorizontalAlign = TextAlign.Start;
+        var state = UiKit.Label(scene, b.SceneObject, name + "State", stateTerm, 22, UiKit.Accent, new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(64, 40));
+        state.Bold = true;
+        state.HorizontalAlign = TextAlign.End;
+        return b.SceneObject;
+    }
+
+    private static void BuildSettingPanel(Scene scene, SceneObject canvas, MainGUI gui, ChangeSelectedLanguage language,
+        Action<UiButton> onClick, AudioSource click)
+    {
+        var panel = UiKit.Dim(scene, canvas, "settingpanel");
+        gui.settingpanel = panel;
+        var card = UiKit.CardPanel(scene, panel, "settingsCard", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(820, 560), UiKit.Neutral);
+        UiKit.Title(scene, card, "settingsTitle", "settings", 50, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(760, 64));
+
+        var steering = UiKit.Label(scene, card, "steeringLabel", "steering", 28, UiKit.Muted, new Vector2(0, 0), new Vector2(50, 104), new Vector2(720, 36));
+        steering.HorizontalAlign = TextAlign.Start;
+        steering.Bold = true;
+        var schemeClick = UiKit.WithClick(click, b => gui.controlbtnclick(b.SceneObject));
+        gui.btncontrol = Scheme(scene, card, "btncontrol", MainGUI.ButtonsTag, "scheme_buttons", "arrow_left", 0, schemeClick);
+        gui.steeringcontrol = Scheme(scene, card, "steeringcontrol", MainGUI.WheelTag, "scheme_wheel", "wheel", 1, schemeClick);
+        gui.tiltcontrol = Scheme(scene, card, "tiltcontrol", MainGUI.TiltTag, "scheme_tilt", "arrow_right", 2, schemeClick);
+
+        var languageLabel = UiKit.Label(scene, card, "languageLabel", "language", 28, UiKit.Muted, new Vector2(0, 0), new Vector2(50, 272), new Vector2(300, 36));
+        languageLabel.HorizontalAlign = TextAlign.Start;
+        languageLabel.Bold = true;
+        // The pick as the player chose it, by its own name (never translated).
+        var selected = UiKit.Text(scene, card, "selectedlanguage", ChangeSelectedLanguage.LanguageNames[0], 24, UiKit.Accent,
+            new Vector2(1, 0), new Vector2(-50, 272), new Vector2(400, 36));
+        selected.HorizontalAlign = TextAlign.End;
+        var dropdownObj = scene.CreateObject("dropdown", card);
+        var dropdown = dropdownObj.AddComponent<UiDropdown>();
+        dropdown.Place(new Vector2(0.5f, 0), new Vector2(0, 316), new Vector2(720, 56));
+        dropdown.FontSize = 26;
+        dropdown.RowHeight = 42;
+        dropdown.VisibleRows = 7;
+        // No click sound here: the dropdown also reports the stored pick when the menu starts.
+        dropdown.OnValueChanged = language.changeLanguagebyIndex;
+        language.dropdown = dropdown;
+        language.selectedlanguage = selected;
+
+        var save = UiKit.Button(scene, card, "savesettings", "savesettings", "save", new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(320, 84), UiKit.Good, "back", 34);
+        save.OnClick = onClick;
+        var escape = card.AddComponent<KeyShortcut>();
+        escape.key = Key.Escape;
+        escape.button = save;
+    }
+
+    private static UiButton Scheme(Scene scene, SceneObject card, string name, string tag, string term, string icon, int column, Action<UiButton> onClick)
+    {
+        var b = UiKit.Button(scene, card, name, null, term, new Vector2(0, 0), new Vector2(50 + column * 246, 148), new Vector2(228, 96), UiKit.Quiet, icon, 28);
+        b.SceneObject.Tag = tag;
+        // The chosen scheme is the one that cannot be pressed: its look is the highlight.
+        UiKit.Colour(b, UiKit.Quiet, chosen: UiKit.Neutral);
+        b.BorderColor = new Color(255, 255, 255, 40);
+        b.OnClick = onClick;
+        return b;
+    }
+}

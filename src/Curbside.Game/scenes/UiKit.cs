@@ -1,0 +1,225 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Localization;
+
+namespace Curbside.Game.Scenes;
+
+/// <summary>
+/// The game's look for interface pieces, shared by the three scenes: canvases, panels and cards, titles,
+/// localized labels, buttons with a label and an optional icon, icon buttons and HUD plates. Texts given
+/// as a term are localized (and re-localized when the language changes); plain texts are shown as given.
+/// Positions are on the 1280×720 reference canvas: an anchor (0..1 of the parent, also the pivot), an
+/// offset in pixels and a size.
+/// </summary>
+public static class UiKit
+{
+    public static readonly Color Ink = new(240, 244, 250);
+    public static readonly Color Muted = new(176, 186, 204);
+    public static readonly Color Plate = new(14, 18, 28, 200);
+    public static readonly Color Card = new(18, 22, 34, 236);
+    public static readonly Color Accent = new(250, 196, 40);
+    public static readonly Color Good = new(46, 166, 84);
+    public static readonly Color Neutral = new(38, 120, 220);
+    public static readonly Color Quiet = new(58, 66, 84);
+    public static readonly Color Danger = new(210, 60, 50);
+    public static readonly Color Shade = new(0, 0, 0, 150);
+
+    /// <summary>A root object with a canvas; higher sort orders draw on top and take the pointer first.</summary>
+    public static SceneObject Canvas(Scene scene, string name = "canvas", int sortOrder = 0)
+    {
+        var o = scene.CreateObject(name);
+        o.AddComponent<Canvas>().SortOrder = sortOrder;
+        return o;
+    }
+
+    /// <summary>A container filling its parent that draws nothing and lets the pointer through: a view to show or hide.</summary>
+    public static SceneObject Group(Scene scene, SceneObject parent, string name)
+    {
+        var o = scene.CreateObject(name, parent);
+        var p = o.AddComponent<UiPanel>();
+        p.Stretch = true;
+        p.Color = Color.Transparent;
+        p.BlocksPointer = false;
+        return o;
+    }
+
+    /// <summary>A rounded, filled rectangle that takes the pointer (nothing behind it is clicked).</summary>
+    public static SceneObject Panel(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color? color = null)
+    {
+        var o = scene.CreateObject(name, parent);
+        var p = o.AddComponent<UiPanel>();
+        p.Place(anchor, offset, size);
+        p.Color = color ?? Plate;
+        return o;
+    }
+
+    /// <summary>A full-screen dimming layer: the backdrop of a modal panel, blocking clicks to what lies under it.</summary>
+    public static SceneObject Dim(Scene scene, SceneObject parent, string name, Color? color = null)
+    {
+        var o = scene.CreateObject(name, parent);
+        var p = o.AddComponent<UiPanel>();
+        p.Stretch = true;
+        p.Color = color ?? Shade;
+        p.CornerRadius = 0;
+        return o;
+    }
+
+    /// <summary>A card: a panel with a coloured border, for dialogs.</summary>
+    public static SceneObject CardPanel(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color border)
+    {
+        var o = Panel(scene, parent, name, anchor, offset, size, Card);
+        var p = o.GetComponent<UiPanel>()!;
+        p.BorderColor = border.WithAlpha(210);
+        p.BorderWidth = 3;
+        p.CornerRadius = 18;
+        return o;
+    }
+
+    /// <summary>A text shown as given (numbers, names). Without an anchor it fills its parent.</summary>
+    public static UiText Text(Scene scene, SceneObject parent, string name, string text, float size, Color? color = null,
+        Vector2? anchor = null, Vector2? offset = null, Vector2? box = null)
+    {
+        var o = scene.CreateObject(name, parent);
+        var t = o.AddComponent<UiText>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Color = color ?? Ink;
+        t.Shadow = true;
+        if (anchor is null) t.Stretch = true;
+        else t.Place(anchor.Value, offset ?? Vector2.Zero, box ?? new Vector2(400, size * 1.4f));
+        return t;
+    }
+
+    /// <summary>A localized text: shows the term in the current language and follows language changes.</summary>
+    public static UiText Label(Scene scene, SceneObject parent, string name, string term, float size, Color? color = null,
+        Vector2? anchor = null, Vector2? offset = null, Vector2? box = null, string? argument = null)
+    {
+        var t = Text(scene, parent, name, term, size, color, anchor, offset, box);
+        Localize(t, term, argument);
+        return t;
+    }
+
+    /// <summary>A large bold localized heading with an outline, readable over the city.</summary>
+    public static UiText Title(Scene scene, SceneObject parent, string name, string term, float size, Color? color = null,
+        Vector2? anchor = null, Vector2? offset = null, Vector2? box = null)
+    {
+        var t = Label(scene, parent, name, term, size, color ?? Accent, anchor ?? new Vector2(0.5f, 0), offset ?? new Vector2(0, 24),
+            box ?? new Vector2(1000, size * 1.3f));
+        t.Bold = true;
+        t.OutlineWidth = size >= 40 ? 3 : 2;
+        return t;
+    }
+
+    /// <summary>Makes an existing text localized (its text becomes the term's translation).</summary>
+    public static LocalizedText Localize(UiText text, string term, string? argument = null)
+    {
+        var l = text.SceneObject.GetComponent<LocalizedText>() ?? text.SceneObject.AddComponent<LocalizedText>();
+        l.Term = term;
+        l.Argument = argument;
+        return l;
+    }
+
+    /// <summary>
+    /// A button sending <paramref name="command"/>, with a localized label child named name + "Label"
+    /// (when <paramref name="term"/> is given) and an icon child named name + "Icon" left of it (when
+    /// <paramref name="icon"/> is given; alone, the icon sits in the middle).
+    /// </summary>
+    public static UiButton Button(Scene scene, SceneObject parent, string name, string? command, string? term,
+        Vector2 anchor, Vector2 offset, Vector2 size, Color color, string? icon = null, float labelSize = 30)
+    {
+        var o = scene.CreateObject(name, parent);
+        var b = o.AddComponent<UiButton>();
+        b.Place(anchor, offset, size);
+        b.Command = command;
+        Colour(b, color);
+        var hasLabel = !string.IsNullOrEmpty(term);
+        if (icon is not null)
+        {
+            var iconSize = MathF.Min(size.Y * 0.56f, 56f);
+            var img = scene.CreateObject(name + "Icon", o).AddComponent<UiImage>();
+            img.Sprite = icon;
+            img.Color = Ink;
+            if (hasLabel) img.Place(new Vector2(0, 0.5f), new Vector2(MathF.Max(14, size.Y * 0.22f), 0), new Vector2(iconSize, iconSize));
+            else img.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(iconSize, iconSize));
+        }
+        if (hasLabel)
+        {
+            var label = Label(scene, o, name + "Label", term!, labelSize, Ink);
+            label.Bold = true;
+            // Leave the icon its room on the left.
+            if (icon is not null)
+            {
+                var left = MathF.Max(14, size.Y * 0.22f) + MathF.Min(size.Y * 0.56f, 56f);
+                label.Stretch = false;
+                label.Place(new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(size.X - left - 18, size.Y));
+            }
+        }
+        return b;
+    }
+
+    /// <summary>A round or square button showing only an icon (pause, close, sound).</summary>
+    public static UiButton IconButton(Scene scene, SceneObject parent, string name, string? command, string icon,
+        Vector2 anchor, Vector2 offset, float size, Color color, bool round = false)
+    {
+        var b = Button(scene, parent, name, command, null, anchor, offset, new Vector2(size, size), color, icon);
+        if (round) b.CornerRadius = size / 2;
+        return b;
+    }
+
+    /// <summary>Sets a button's normal, hover, pressed and non-interactable colours from one colour.</summary>
+    public static void Colour(UiButton b, Color color, Color? chosen = null)
+    {
+        b.NormalColor = color;
+        b.HoverColor = Color.Lerp(color, Color.White, 0.18f);
+        b.PressedColor = color.Scale(0.75f);
+        if (chosen is { } c) b.DisabledColor = c;
+    }
+
+    /// <summary>
+    /// A HUD plate: icon, a small localized caption and a large value text named <paramref name="valueName"/>
+    /// (the text game code updates). Lets the pointer through.
+    /// </summary>
+    public static UiText HudPlate(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 offset, string icon,
+        string captionTerm, string valueName, string initial, float width = 220)
+    {
+        var plate = Panel(scene, parent, name, anchor, offset, new Vector2(width, 76), Plate);
+        plate.GetComponent<UiPanel>()!.BlocksPointer = false;
+        var img = scene.CreateObject(name + "Icon", plate).AddComponent<UiImage>();
+        img.Sprite = icon;
+        img.Color = Accent;
+        img.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(44, 44));
+        var cap = Label(scene, plate, name + "Caption", captionTerm, 18, Muted, new Vector2(0, 0), new Vector2(68, 6), new Vector2(width - 74, 24));
+        cap.HorizontalAlign = TextAlign.Start;
+        var value = Text(scene, plate, valueName, initial, 40, Color.White, new Vector2(0, 1), new Vector2(68, -4), new Vector2(width - 74, 46));
+        value.HorizontalAlign = TextAlign.Start;
+        value.Bold = true;
+        value.OutlineWidth = 2;
+        return value;
+    }
+
+    /// <summary>A progress bar the player cannot drag (0..1).</summary>
+    public static UiSlider ProgressBar(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color? fill = null)
+    {
+        var s = scene.CreateObject(name, parent).AddComponent<UiSlider>();
+        s.Place(anchor, offset, size);
+        s.Interactable = false;
+        s.FillColor = fill ?? Accent;
+        return s;
+    }
+
+    /// <summary>A click handler that plays the interface click first (when a source is given).</summary>
+    public static Action<UiButton> WithClick(AudioSource? click, Action<UiButton> handler) => b =>
+    {
+        click?.Play();
+        handler(b);
+    };
+
+    /// <summary>An audio source for the interface click, on its own object.</summary>
+    public static AudioSource ClickSound(Scene scene, AudioClip clip, string name = "uiClick")
+    {
+        var s = scene.CreateObject(name).AddComponent<AudioSource>();
+        s.Clip = clip;
+        s.Volume = 0.8f;
+        return s;
+    }
+}
