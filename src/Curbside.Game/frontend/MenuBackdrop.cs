@@ -80,9 +80,9 @@ public static class MenuBackdrop
         var cam = scene.CreateObject("Camera");
         cam.AddComponent<Camera>().FieldOfView = 55f;
         var orbit = cam.AddComponent<CameraOrbit>();
-        orbit.target = new Vector3(0, 6, 0);
-        orbit.radius = 95f;
-        orbit.height = 42f;
+        orbit.target = new Vector3(0, 4, 0);
+        orbit.radius = 150f;
+        orbit.height = 64f;
         orbit.speed = orbitSpeed;
         orbit.angle = startAngle;
         return cam;
@@ -100,7 +100,7 @@ public static class MenuBackdrop
             var cx = x0 + margin + (k % 2) * cell;
             var cz = z0 + margin + (k / 2) * cell;
             var inset = 0.8f + hk % 3 * 0.6f;
-            var height = 10f + hk % 9 * 5.5f + (h % 5 == 0 ? 24f : 0f);
+            var height = 8f + hk % 9 * 3.6f + (h % 5 == 0 ? 20f : 0f);
             var colour = s_towerColors[hk % (uint)s_towerColors.Length];
             var min = new Vector3(cx + inset, 0.18f, cz + inset);
             var max = new Vector3(cx + cell - inset, 0.18f + height, cz + cell - inset);

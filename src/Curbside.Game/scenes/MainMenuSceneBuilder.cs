@@ -75,14 +75,13 @@ public static class MainMenuSceneBuilder
     {
         var b = UiKit.Button(scene, parent, name, command, term, new Vector2(1, 0), new Vector2(-28, 28 + row * 84), new Vector2(250, 72), color, icon, 26);
         b.OnClick = onClick;
-        // The label shares its room with the state on the right.
+        // The label shares its room with the state on the right; both centred in their boxes, so that the
+        // layout reads the same way round in right-to-left languages.
         var label = b.SceneObject.FindChild(name + "Label")!.GetComponent<UiText>()!;
-        label.Size = new Vector2(label.Size.X - 64, label.Size.Y);
-        label.Offset = new Vector2(-74, 0);
-        label.HorizontalAlign = TextAlign.Start;
-        var state = UiKit.Label(scene, b.SceneObject, name + "State", stateTerm, 22, UiKit.Accent, new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(64, 40));
+        label.Size = new Vector2(label.Size.X - 70, label.Size.Y);
+        label.Offset = new Vector2(-80, 0);
+        var state = UiKit.Label(scene, b.SceneObject, name + "State", stateTerm, 22, UiKit.Accent, new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(70, 40));
         state.Bold = true;
-        state.HorizontalAlign = TextAlign.End;
         return b.SceneObject;
     }
 
@@ -94,7 +93,7 @@ public static class MainMenuSceneBuilder
         var card = UiKit.CardPanel(scene, panel, "settingsCard", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(820, 560), UiKit.Neutral);
         UiKit.Title(scene, card, "settingsTitle", "settings", 50, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(760, 64));
 
-        var steering = UiKit.Label(scene, card, "steeringLabel", "steering", 28, UiKit.Muted, new Vector2(0, 0), new Vector2(50, 104), new Vector2(720, 36));
+        var steering = UiKit.Label(scene, card, "steeringLabel", "steering", 28, UiKit.Muted, new Vector2(0.5f, 0), new Vector2(0, 104), new Vector2(720, 36));
         steering.HorizontalAlign = TextAlign.Start;
         steering.Bold = true;
         var schemeClick = UiKit.WithClick(click, b => gui.controlbtnclick(b.SceneObject));
@@ -102,13 +101,12 @@ public static class MainMenuSceneBuilder
         gui.steeringcontrol = Scheme(scene, card, "steeringcontrol", MainGUI.WheelTag, "scheme_wheel", "wheel", 1, schemeClick);
         gui.tiltcontrol = Scheme(scene, card, "tiltcontrol", MainGUI.TiltTag, "scheme_tilt", "arrow_right", 2, schemeClick);
 
-        var languageLabel = UiKit.Label(scene, card, "languageLabel", "language", 28, UiKit.Muted, new Vector2(0, 0), new Vector2(50, 272), new Vector2(300, 36));
+        var languageLabel = UiKit.Label(scene, card, "languageLabel", "language", 28, UiKit.Muted, new Vector2(0.5f, 0), new Vector2(0, 272), new Vector2(720, 36));
         languageLabel.HorizontalAlign = TextAlign.Start;
         languageLabel.Bold = true;
-        // The pick as the player chose it, by its own name (never translated).
-        var selected = UiKit.Text(scene, card, "selectedlanguage", ChangeSelectedLanguage.LanguageNames[0], 24, UiKit.Accent,
-            new Vector2(1, 0), new Vector2(-50, 272), new Vector2(400, 36));
-        selected.HorizontalAlign = TextAlign.End;
+        // The pick as the player chose it, by its own name (never translated), under the dropdown.
+        var selected = UiKit.Text(scene, card, "selectedlanguage", ChangeSelectedLanguage.LanguageNames[0], 22, UiKit.Accent,
+            new Vector2(0.5f, 0), new Vector2(0, 380), new Vector2(720, 32));
         var dropdownObj = scene.CreateObject("dropdown", card);
         var dropdown = dropdownObj.AddComponent<UiDropdown>();
         dropdown.Place(new Vector2(0.5f, 0), new Vector2(0, 316), new Vector2(720, 56));
