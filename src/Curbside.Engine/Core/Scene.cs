@@ -161,6 +161,8 @@ public sealed class Scene
             if (!c.IsCreated || c.IsRemoved) continue;
             Index.ComponentCreated(c);
             Lifecycle.Readopt(c);
+            // Its bodies and colliders joined the old scene's world, which is gone: join this one.
+            Physics.Adopt(c);
         }
         foreach (var ch in o.ChildList) Adopt(ch);
     }

@@ -37,7 +37,12 @@ public sealed class AutopilotDriver
         _host = host;
         _layout = layout;
         _graph = new RoadGraph(layout, hazardPenalty: 60f);
+        foreach (var e in layout.Explosives) _hazards.Add(Flat(e.Position));
+        foreach (var t in layout.Traps)
+            if (t.Kind != 6) _hazards.Add(Flat(t.Position));
     }
+
+    private readonly List<Vector3> _hazards = [];
 
     /// <summary>The zone the driver is heading for (for dumps and tests).</summary>
     public PickPoint? Target => _target;
@@ -78,7 +83,7 @@ public sealed class AutopilotDriver
 
     private void TapStart(InputState input, SceneObject overlay)
     {
-        var button = overlay.GetComponent<UiButton>();
+        var button = overlay.GetComponentInChildren<UiButton>();
         var at = button?.Rect.Center ?? new Vector2(640, 360);
         // Press in one frame, release in the next, as a real click.
         input.SetPointer(at, _tapPhase == 0);
@@ -131,6 +136,7 @@ public sealed class AutopilotDriver
         var look = Math.Clamp(5f + MathF.Abs(speed) * 0.45f, 5f, 12f);
         var aim = PointAhead(pos, seg, MathF.Min(look, remaining));
 
+        aim = AvoidHazards(pos, aim);
         var toAim = aim - pos;
         var angle = MathF.Atan2(Vector3.Dot(toAim, right), Vector3.Dot(toAim, forward));
 
@@ -172,6 +178,33 @@ public sealed class AutopilotDriver
             _replanIn = 1;
         }
         Pedals(input, gas, brake, steer, false);
+    }
+
+    /// <summary>
+    /// Bends the aim point away from barrels and traps that lie close to the line the car is about to
+    /// drive, so that cut corners do not clip them.
+    /// </summary>
+    private Vector3 AvoidHazards(Vector3 pos, Vector3 aim)
+    {
+        const float Clearance = 2.8f;
+        var line = aim - pos;
+        var len = line.Length();
+        if (len < 0.5f) return aim;
+        var dir = line / len;
+        var side = new Vector3(dir.Z, 0, -dir.X);
+        var shift = 0f;
+        foreach (var h in _hazards)
+        {
+            var rel = h - pos;
+            var along = Vector3.Dot(rel, dir);
+            if (along < -1f || along > len + 4f) continue;
+            var lateral = Vector3.Dot(rel, side);
+            if (MathF.Abs(lateral) >= Clearance) continue;
+            // Push to the side away from the hazard by the missing clearance.
+            var push = (Clearance - MathF.Abs(lateral)) * (lateral >= 0 ? -1f : 1f);
+            if (MathF.Abs(push) > MathF.Abs(shift)) shift = push;
+        }
+        return shift == 0 ? aim : aim + side * shift;
     }
 
     private int NearestSegment(Vector3 pos)

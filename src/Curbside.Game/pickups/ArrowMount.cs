@@ -6,7 +6,7 @@ namespace Curbside.Game.Pickups;
 /// <summary>Keeps the guidance arrow floating above the player's car (the car is replaced on spawn, so it is looked up by tag).</summary>
 public sealed class ArrowMount : Component
 {
-    public float height = 3.1f;
+    public float height = 2.05f;
     public float bobAmplitude = 0.12f;
     private float _phase;
 

@@ -40,14 +40,16 @@ internal static class GameplayHud
         hintComp.text = hint;
         hintComp.plate = hintPlate;
 
-        // Tap to start: the whole screen is the button.
+        // Tap to start: a shade over the city, and the whole screen is the button.
         var tap = scene.CreateObject("taptoStart", canvasObj);
-        var tapButton = tap.AddComponent<UiButton>();
+        var shade = tap.AddComponent<UiPanel>();
+        shade.Stretch = true;
+        shade.CornerRadius = 0;
+        shade.Color = new Color(0, 0, 0, 110);
+        var tapButton = scene.CreateObject("tapButton", tap).AddComponent<UiButton>();
         tapButton.Stretch = true;
         tapButton.Command = "taptostart";
-        tapButton.NormalColor = new Color(0, 0, 0, 110);
-        tapButton.HoverColor = new Color(0, 0, 0, 90);
-        tapButton.PressedColor = new Color(0, 0, 0, 140);
+        tapButton.NormalColor = tapButton.HoverColor = tapButton.PressedColor = Color.Transparent;
         tapButton.BorderColor = Color.Transparent;
         tapButton.CornerRadius = 0;
         tapButton.OnClick = b => gm.OnMyClick(b.Command);

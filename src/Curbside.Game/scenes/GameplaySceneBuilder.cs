@@ -37,6 +37,11 @@ public static class GameplaySceneBuilder
         audio.Clip = context.Clip("chime");
 
         var rig = ChaseCamera.Build(scene, Vector3.Zero, Quaternion.Identity);
+        // A little higher than the package's default: the street ahead, the zones and the guidance arrow
+        // over the roof all read from up here.
+        rig.Height = 3.7f;
+        rig.Distance = 7.4f;
+        rig.LookHeight = 1.4f;
         gm.cameraRigObj = rig.SceneObject;
 
         var templates = scene.CreateObject("templates");
@@ -140,62 +145,9 @@ public static class GameplaySceneBuilder
 
     private static void BuildArrow(Scene scene)
     {
-        var arrow = scene.CreateObject("arrow");
+        var arrow = GuidanceArrowModel.CreateObject(scene);
         arrow.AddComponent<ArrowMount>();
         arrow.AddComponent<PlayerAI>();
-        var model = scene.CreateObject("arrowModel", arrow);
-        model.AddComponent<MeshFilter>().Mesh = ArrowMesh();
-        var r = model.AddComponent<MeshRenderer>();
-        r.Material = new Material { Tint = Color.White, Emission = 0.45f };
-        model.SetActive(false);
+        arrow.Children[0].SetActive(false);
     }
-
-    /// <summary>A chunky arrow pointing along +Z: a shaft and a wedge head, lit from above.</summary>
-    internal static MeshData ArrowMesh()
-    {
-        var m = new MeshData { Name = "arrow" };
-        var yellow = new Color(255, 204, 40);
-        var edge = new Color(230, 120, 20);
-        void Box(Vector3 min, Vector3 max, Color c)
-        {
-            Span<Vector3> n = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
-            foreach (var normal in n)
-            {
-                var u = MathF.Abs(normal.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-                var v = Vector3.Cross(normal, u);
-                var centre = (min + max) / 2 + normal * Vector3.Dot((max - min) / 2, Abs(normal));
-                var hu = Vector3.Dot((max - min) / 2, Abs(u));
-                var hv = Vector3.Dot((max - min) / 2, Abs(v));
-                var i0 = m.AddVertex(centre - u * hu - v * hv, normal, c);
-                m.AddVertex(centre + u * hu - v * hv, normal, c);
-                m.AddVertex(centre + u * hu + v * hv, normal, c);
-                m.AddVertex(centre - u * hu + v * hv, normal, c);
-                // u × v = normal, so this order winds counter-clockwise seen from outside.
-                m.AddTriangle(i0, i0 + 1, i0 + 2);
-                m.AddTriangle(i0, i0 + 2, i0 + 3);
-            }
-        }
-        Box(new Vector3(-0.22f, -0.12f, -1.0f), new Vector3(0.22f, 0.12f, 0.15f), yellow);
-        // The head: a wedge of two slanted sides, a top, a bottom and a back.
-        Vector3 tip = new(0, 0, 1.1f), l = new(-0.7f, 0, 0.1f), r = new(0.7f, 0, 0.1f);
-        var up = new Vector3(0, 0.14f, 0);
-        void Tri(Vector3 a, Vector3 b, Vector3 c, Color col)
-        {
-            var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-            var i = m.AddVertex(a, n, col);
-            m.AddVertex(b, n, col);
-            m.AddVertex(c, n, col);
-            m.AddTriangle(i, i + 1, i + 2);
-        }
-        void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color col) { Tri(a, b, c, col); Tri(a, c, d, col); }
-        Tri(tip + up, r + up, l + up, yellow);
-        Tri(tip - up, l - up, r - up, yellow);
-        Quad(l - up, tip - up, tip + up, l + up, edge);
-        Quad(tip - up, r - up, r + up, tip + up, edge);
-        Quad(r - up, l - up, l + up, r + up, edge);
-        m.MarkChanged();
-        return m;
-    }
-
-    private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 }
