@@ -18,6 +18,7 @@ public static class ScriptSupport
         runner.DumpContributors.Add(w => WriteGame(w, host));
         runner.DumpContributors.Add(w => WriteCar(w, host));
         runner.DumpContributors.Add(w => AdsDump.Write(w, host));
+        runner.DumpContributors.Add(w => Frontend.FrontendDump.Write(w, host));
         runner.Autopilot = (r, line) =>
         {
             var layout = GameContext.Of(host).CurrentLayout;
