@@ -52,12 +52,12 @@ public static class CarFactory
         lower.Size = new Vector3(HalfWidth * 2f, BeltLine - OverhangBottom, HalfLength * 2f - 0.1f);
         lower.Center = new Vector3(0, (BeltLine + OverhangBottom) * 0.5f, 0);
         lower.Friction = 0.35f;
-        var floor = shell.AddComponent<BoxCollider>();
+        // Only that box carries the body's tag: a zone that counts the body's stay reports would count
+        // every tagged collider. The floor and the cabin are shapes of the same body on objects of their own.
+        var floor = scene.CreateObject("Floor", shell).AddComponent<BoxCollider>();
         floor.Size = new Vector3(HalfWidth * 2f - 0.1f, OverhangBottom - FloorBottom + 0.02f, 2.4f);
         floor.Center = new Vector3(0, (OverhangBottom + FloorBottom) * 0.5f, 0);
         floor.Friction = 0.35f;
-        // The cabin's box sits on a child of its own: the body object carries exactly one collider tagged
-        // "carbody", so a zone that counts the body's stay reports counts one per step.
         var cabin = scene.CreateObject("Cabin", shell).AddComponent<BoxCollider>();
         cabin.Size = new Vector3(1.5f, RoofHeight - BeltLine, 1.9f);
         cabin.Center = new Vector3(0, (RoofHeight + BeltLine) * 0.5f, -0.45f);

@@ -83,6 +83,11 @@ public sealed class SpawnerTests : IDisposable
         var body = car.SceneObject.FindChild("Body")!;
         Assert.Equal("carbody", body.Tag);
         Assert.NotNull(body.GetComponent<BoxCollider>());
+        // Exactly one collider carries the body's tag, and every collider belongs to the car's body.
+        var colliders = new List<Collider>();
+        car.SceneObject.GetComponentsInChildren(colliders);
+        Assert.Single(colliders, c => c.SceneObject.CompareTag("carbody"));
+        Assert.All(colliders, c => Assert.Same(car.Body, c.AttachedBody));
         Assert.Same(car.SceneObject, _world.Scene.FindWithTag("Player"));
     }
 
