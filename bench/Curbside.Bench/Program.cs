@@ -7,11 +7,13 @@ return mode switch
 {
     "engine" => EngineBench.Run(options),
     "physics" => PhysicsBench.Run(options),
+    "gameplay" => GameplayBench.Run(options),
+    "playthrough" => GameplayBench.Playthrough(options),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics");
+    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics, gameplay, playthrough");
     return 2;
 }
