@@ -10,6 +10,19 @@ public sealed partial class VehicleController
     /// <summary>Relative speed (m/s) at which sparks, dents and shake reach their full size.</summary>
     private const float HardHitSpeed = 25f;
 
+    /// <summary>
+    /// A begin with the same object this soon (seconds of game time) after the previous one is taken as
+    /// the same collision going on, not a new one (0 = every begin counts). The physics world drops and
+    /// re-makes the contact of a car sliding along a wall every few steps, and again when the tail
+    /// swings in, although the car never leaves the wall; without this, one scrape would count as a
+    /// string of crashes. Bumps that are really separate are seconds apart.
+    /// </summary>
+    public float RecontactGrace { get; set; } = 0.5f;
+
+    private const int RecentCount = 4;
+    private SceneObject?[] _recentOthers = new SceneObject?[RecentCount];
+    private double[] _recentTimes = new double[RecentCount];
+
     protected override void OnCollisionEnter(Collision collision) => HandleCollision(collision);
 
     /// <summary>
@@ -19,6 +32,8 @@ public sealed partial class VehicleController
     /// <returns>True when the collision got past the checks (the crash sound played).</returns>
     public bool HandleCollision(Collision collision)
     {
+        if (IsRecontact(collision.GameObject)) return false;
+
         // 1. Nothing to react at without a contact point.
         if (collision.ContactCount == 0) return false;
 
@@ -47,6 +62,26 @@ public sealed partial class VehicleController
         var camera = Scene.FindByType<ChaseCamera>();
         if (camera is not null && camera.Target == this) camera.Shake(strength);
         return true;
+    }
+
+    /// <summary>True when <paramref name="other"/> began touching the car within the grace; remembers this begin either way.</summary>
+    private bool IsRecontact(SceneObject other)
+    {
+        var now = Clock.Time;
+        var oldest = 0;
+        for (var i = 0; i < RecentCount; i++)
+        {
+            if (_recentOthers[i] == other)
+            {
+                var recent = now - _recentTimes[i] < RecontactGrace;
+                _recentTimes[i] = now;
+                return recent;
+            }
+            if (_recentTimes[i] < _recentTimes[oldest]) oldest = i;
+        }
+        _recentOthers[oldest] = other;
+        _recentTimes[oldest] = now;
+        return false;
     }
 
     private void PlayCrash(float strength)

@@ -35,9 +35,9 @@ public sealed class CollisionSequenceTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private Collision Hit(float speed, string tag = "Untagged", bool withContact = true)
+    private Collision Hit(float speed, string tag = "Untagged", bool withContact = true, SceneObject? against = null)
     {
-        var other = _world.StaticBox("Other", new Vector3(0, 1, 3), Vector3.One, tag: tag);
+        var other = against ?? _world.StaticBox("Other", new Vector3(0, 1, 3), Vector3.One, tag: tag);
         var body = _car.SceneObject.FindChild("Body")!.GetComponent<BoxCollider>()!;
         Vector3[] contacts = withContact ? [new Vector3(0, 0.8f, 2.2f)] : [];
         return new Collision(body, other.GetComponent<BoxCollider>()!, contacts, new Vector3(0, 0, -speed));
@@ -112,6 +112,21 @@ public sealed class CollisionSequenceTests : IDisposable
         Assert.True(_car.HandleCollision(Hit(8f, "jumpPlatform")));
 
         Assert.Equal(1, _car.Deformer!.DentCount);
+    }
+
+    [Fact]
+    public void Collision_SameObjectBeginningAgainAtOnce_IsTheSameCollision_ALaterBumpCountsAgain()
+    {
+        var wall = _world.StaticBox("Wall", new Vector3(0, 1, 3), Vector3.One);
+
+        Assert.True(_car.HandleCollision(Hit(10f, against: wall)));
+        _world.Frames(3);
+        Assert.False(_car.HandleCollision(Hit(12f, against: wall)));
+        Assert.True(_car.HandleCollision(Hit(11f)));
+        _world.Seconds(_car.RecontactGrace + 0.1f);
+        Assert.True(_car.HandleCollision(Hit(10f, against: wall)));
+
+        Assert.Equal([10f, 11f, 10f], _damage);
     }
 
     [Fact]

@@ -161,6 +161,26 @@ public sealed class DrivingTests : IDisposable
     }
 
     [Fact]
+    public void SteeringIntoAWall_AndScrapingAlongIt_IsOneCollision()
+    {
+        var hits = new List<float>();
+        VehicleHooks.ReportDamage = (_, speed) => hits.Add(speed);
+        // A wall along the road, 5.5 m to the car's right.
+        _world.StaticBox("Wall", new Vector3(-6, 5, 100), new Vector3(1, 10, 300));
+        var car = _world.Car(new Vector3(0, 0.3f, 0));
+        _world.Seconds(0.3f);
+        _world.Hold(Key.Up);
+        _world.Seconds(3f);
+        _world.Hold(Key.Right);
+
+        _world.Seconds(3f);
+
+        Assert.Single(hits);
+        Assert.InRange(hits[0], 8f, 25f);
+        Assert.True(car.Transform.Position.X < -3.5f, "the car should be against the wall");
+    }
+
+    [Fact]
     public void HeadOnIntoAWall_ReportsOneHitOfAboutTheImpactSpeed()
     {
         var hits = new List<float>();
