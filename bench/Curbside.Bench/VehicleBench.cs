@@ -16,8 +16,14 @@ public static class VehicleBench
     private const int Samples = 41;
     private const int StepsPerSample = 2000;
 
-    public static int Run(TextWriter output)
+    public static int Run(string[] options)
     {
+        if (options.Length > 0)
+        {
+            Console.Error.WriteLine("vehicle: takes no options");
+            return 2;
+        }
+        var output = Console.Out;
         using var host = new GameHost(new GameHostOptions { LogToStandardError = false, Audio = new NoAudio() });
         var scene = host.Scene;
         BuildCity(scene);
