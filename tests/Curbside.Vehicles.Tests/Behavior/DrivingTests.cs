@@ -88,6 +88,34 @@ public sealed class DrivingTests : IDisposable
     }
 
     [Fact]
+    public void WheelsSoundsAndSmoke_FollowTheDriving()
+    {
+        var car = _world.Car(new Vector3(0, 0.3f, 0));
+        _world.Seconds(1f);
+        var idlePitch = car.EngineSound!.Pitch;
+        var tyre = car.WheelRL!.Children[0].Transform;
+        var restingSpin = tyre.LocalRotation;
+        _world.Hold(Key.Up);
+        _world.Seconds(2.5f);
+
+        Assert.True(car.EngineSound.IsPlaying);
+        Assert.True(car.EngineSound.Pitch > idlePitch + 0.3f, $"pitch {car.EngineSound.Pitch} at {car.EngineRpm} rpm, idle {idlePitch}");
+        Assert.NotEqual(restingSpin, tyre.LocalRotation);
+        Assert.False(car.SkidSound!.IsPlaying);
+
+        _world.Hold(Key.Up, false);
+        _world.Hold(Key.Right);
+        _world.Hold(Key.Space);
+        _world.Frames(20);
+
+        // Front wheels turned right (a negative turn about +Y), rear wheels straight, tyres screaming.
+        Assert.True(car.WheelFL!.Transform.LocalRotation.Y < -0.05f);
+        Assert.Equal(Quaternion.Identity, car.WheelRR!.Transform.LocalRotation);
+        Assert.True(car.SkidSound.IsPlaying);
+        Assert.True(car.Smoke!.Count > 0);
+    }
+
+    [Fact]
     public void CanControlOff_InputChangesNothing_AndTheCarBrakesToAStandstill()
     {
         Vector3 Drive(bool pressKeys)
