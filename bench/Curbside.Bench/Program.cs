@@ -7,6 +7,7 @@ return mode switch
 {
     "engine" => EngineBench.Run(options),
     "physics" => PhysicsBench.Run(options),
+    "vehicle" => VehicleBench.Run(options),
     "gameplay" => GameplayBench.Run(options),
     "playthrough" => GameplayBench.Playthrough(options),
     _ => Usage(),
@@ -14,6 +15,6 @@ return mode switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics, gameplay, playthrough");
+    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics, vehicle, gameplay, playthrough");
     return 2;
 }
