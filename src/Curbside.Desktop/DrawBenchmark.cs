@@ -1,0 +1,137 @@
+using System.Globalization;
+using System.Numerics;
+using Curbside.Desktop.Demo;
+using Curbside.Desktop.Rendering;
+using Curbside.Desktop.Window;
+using Curbside.Engine;
+using Raylib_cs;
+using Camera = Curbside.Engine.Camera;
+using Material = Raylib_cs.Material;
+
+namespace Curbside.Desktop;
+
+/// <summary>
+/// <c>--bench-draw</c>: the frame cost of our renderer drawing a scene of 2,000 meshes against a bare
+/// raylib loop that draws the same uploaded meshes with raylib's default material, in the same window,
+/// uncapped. Rounds alternate so that both loops see the same machine; the medians are printed.
+/// </summary>
+internal static class DrawBenchmark
+{
+    public const int MeshCount = 2000;
+    private const int WarmUpFrames = 60;
+    private const int Frames = 1000;
+
+    public static int Run()
+    {
+        RaylibLog.Install();
+        GameWindow.OpenRaw(fullscreen: false, paced: false);
+        using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        host.RegisterScene(0, "DrawBenchmark", Build);
+        host.LoadSceneNow(0);
+        host.RunFrame();
+        var renderer = new SceneRenderer();
+        var bareMaterial = Raylib.LoadMaterialDefault();
+        try
+        {
+            var camera = host.Scene.FindByType<Camera>()!;
+            var renderers = new List<MeshRenderer>();
+            host.Scene.FindAllByType(renderers);
+
+            // Our renderer uploads the meshes on its first frame; the bare loop draws those same uploads.
+            for (var i = 0; i < WarmUpFrames; i++) OurFrame(host, renderer);
+            var bare = new (Mesh Mesh, Matrix4x4 Matrix)[renderers.Count];
+            for (var i = 0; i < renderers.Count; i++)
+            {
+                var gpu = renderer.Meshes.Get(renderers[i].GetComponent<MeshFilter>()!.Mesh!)!;
+                bare[i] = (gpu.Parts[0], Matrix4x4.Transpose(renderers[i].Transform.LocalToWorld));
+            }
+            var t = camera.Transform;
+            var rlCamera = new Camera3D(t.Position, t.Position + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
+            for (var i = 0; i < WarmUpFrames; i++) BareFrame(rlCamera, bare, bareMaterial);
+
+            // Frames alternate one by one, and which loop goes first alternates too, so that whatever else the
+            // machine does, and whatever work one frame leaves to the next, weighs on both loops alike.
+            var ours = new double[Frames];
+            var bares = new double[Frames];
+            for (var i = 0; i < Frames; i++)
+            {
+                var oursFirst = i % 2 == 0;
+                var t0 = Raylib.GetTime();
+                if (oursFirst) OurFrame(host, renderer);
+                else BareFrame(rlCamera, bare, bareMaterial);
+                var t1 = Raylib.GetTime();
+                if (oursFirst) BareFrame(rlCamera, bare, bareMaterial);
+                else OurFrame(host, renderer);
+                var t2 = Raylib.GetTime();
+                ours[i] = (oursFirst ? t1 - t0 : t2 - t1) * 1000;
+                bares[i] = (oursFirst ? t2 - t1 : t1 - t0) * 1000;
+            }
+
+            var stats = renderer.Stats;
+            var oursMedian = Median(ours);
+            var bareMedian = Median(bares);
+            var c = CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Format(c, "bench-draw: {0} meshes drawn ({1} culled, {2} draw calls), {3}x{4}, {5} frames of each loop, alternating",
+                stats.MeshesDrawn, stats.MeshesCulled, stats.DrawCalls, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Frames));
+            Console.WriteLine(string.Format(c, "  our renderer:     {0:0.000} ms/frame median (quartiles {1:0.000} .. {2:0.000})", oursMedian, Quantile(ours, 0.25), Quantile(ours, 0.75)));
+            Console.WriteLine(string.Format(c, "  bare raylib loop: {0:0.000} ms/frame median (quartiles {1:0.000} .. {2:0.000})", bareMedian, Quantile(bares, 0.25), Quantile(bares, 0.75)));
+            Console.WriteLine(string.Format(c, "  ratio: {0:0.00} (budget 1.25)", oursMedian / bareMedian));
+            return DesktopRun.ExitOk;
+        }
+        finally
+        {
+            // The default material's shader and texture are raylib's own: free only its map array.
+            unsafe { Raylib.MemFree(bareMaterial.Maps); }
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void OurFrame(GameHost host, SceneRenderer renderer)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(host.Scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Clock.FixedStep);
+        Raylib.EndDrawing();
+    }
+
+    private static void BareFrame(Camera3D camera, (Mesh Mesh, Matrix4x4 Matrix)[] meshes, Material material)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(186, 206, 226, 255));
+        Raylib.BeginMode3D(camera);
+        foreach (var (mesh, matrix) in meshes) Raylib.DrawMesh(mesh, material, matrix);
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>A city-like block of 2,000 separate boxes, every one inside the camera's view.</summary>
+    private static IEnumerable<float> Build(Scene scene)
+    {
+        var camera = scene.CreateObject("camera", new Vector3(0, 60, -70));
+        var c = camera.AddComponent<Camera>();
+        c.FieldOfView = 60;
+        c.Far = 1000;
+        camera.Transform.LookAt(new Vector3(0, 0, 40), Vector3.UnitY);
+        const int columns = 50;
+        for (var i = 0; i < MeshCount; i++)
+        {
+            var x = i % columns;
+            var z = i / columns;
+            var height = 1.5f + ((i * 7919) % 13) * 0.7f;
+            var color = new Engine.Color((byte)(120 + (i * 37) % 120), (byte)(120 + (i * 53) % 120), (byte)(130 + (i * 71) % 110));
+            var o = scene.CreateObject("box" + i, new Vector3((x - columns / 2f) * 2.4f, height / 2, z * 2.4f));
+            o.AddComponent<MeshFilter>().Mesh = Shapes.BoxMesh("box" + i, new Vector3(1.8f, height, 1.8f), color);
+            o.AddComponent<MeshRenderer>();
+        }
+        yield break;
+    }
+
+    private static double Median(double[] values) => Quantile(values, 0.5);
+
+    private static double Quantile(double[] values, double q)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[(int)Math.Round(q * (sorted.Length - 1))];
+    }
+}

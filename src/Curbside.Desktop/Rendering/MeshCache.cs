@@ -1,0 +1,182 @@
+using System.Numerics;
+using Curbside.Engine;
+using Raylib_cs;
+
+namespace Curbside.Desktop.Rendering;
+
+/// <summary>
+/// The GPU copies of the engine's meshes: uploaded the first time a mesh is drawn and again only when
+/// it changes, split where it has more vertices than 16-bit indices reach. Meshes nobody drew for a
+/// while (those of a scene that was left) are let go.
+/// </summary>
+internal sealed unsafe class MeshCache : IDisposable
+{
+    /// <summary>A mesh on the GPU: its parts and its bounds as uploaded.</summary>
+    public sealed class GpuMesh
+    {
+        public Mesh[] Parts = [];
+        public int Version;
+        public int VertexCount;
+        public int IndexCount;
+        public Vector3 Min;
+        public Vector3 Max;
+        public long LastUsed;
+        /// <summary>
+        /// How the triangles wind seen from where their normals point: 1 counter-clockwise (back faces
+        /// can be skipped), -1 clockwise (front faces can be skipped), 0 mixed (drawn from both sides).
+        /// </summary>
+        public int Facing;
+    }
+
+    /// <summary>Frames a mesh may go undrawn before it is unloaded.</summary>
+    public const int KeepFrames = 600;
+
+    private readonly Dictionary<MeshData, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshData> _stale = [];
+    private long _frame;
+
+    public int Count => _meshes.Count;
+    public int Uploads { get; private set; }
+
+    /// <summary>The uploaded form of <paramref name="mesh"/>, uploading it first if it is new or changed; null for an empty mesh.</summary>
+    public GpuMesh? Get(MeshData mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var gpu))
+        {
+            if (gpu.Version == mesh.Version && gpu.VertexCount == mesh.VertexCount && gpu.IndexCount == mesh.Indices.Count)
+            {
+                gpu.LastUsed = _frame;
+                return gpu.Parts.Length == 0 ? null : gpu;
+            }
+            Unload(gpu);
+        }
+        else
+        {
+            gpu = new GpuMesh();
+            _meshes[mesh] = gpu;
+        }
+        Upload(mesh, gpu);
+        gpu.LastUsed = _frame;
+        return gpu.Parts.Length == 0 ? null : gpu;
+    }
+
+    /// <summary>Called once a frame: lets go of meshes not drawn for <see cref="KeepFrames"/> frames.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        _stale.Clear();
+        foreach (var (mesh, gpu) in _meshes)
+            if (_frame - gpu.LastUsed > KeepFrames) _stale.Add(mesh);
+        foreach (var mesh in _stale)
+        {
+            Unload(_meshes[mesh]);
+            _meshes.Remove(mesh);
+        }
+    }
+
+    private void Upload(MeshData mesh, GpuMesh gpu)
+    {
+        gpu.Version = mesh.Version;
+        gpu.VertexCount = mesh.VertexCount;
+        gpu.IndexCount = mesh.Indices.Count;
+        // Bounds from the positions themselves: a mesh filled without MarkChanged has none of its own.
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in mesh.Positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        gpu.Min = mesh.VertexCount > 0 ? min : Vector3.Zero;
+        gpu.Max = mesh.VertexCount > 0 ? max : Vector3.Zero;
+
+        gpu.Facing = Winding(mesh);
+        var parts = MeshSplitter.Split(mesh);
+        gpu.Parts = new Mesh[parts.Count];
+        for (var i = 0; i < parts.Count; i++) gpu.Parts[i] = UploadPart(parts[i]);
+        Uploads++;
+    }
+
+    /// <summary>
+    /// Whether a mesh's triangles consistently wind one way around their normals. The game's meshes come
+    /// from several builders; finding out here lets closed meshes skip their hidden faces (half the
+    /// triangles) without trusting every builder to wind the same way.
+    /// </summary>
+    public static int Winding(MeshData mesh)
+    {
+        var p = mesh.Positions;
+        var n = mesh.Normals;
+        var idx = mesh.Indices;
+        if (n.Count < p.Count) return 0;
+        int outward = 0, inward = 0;
+        for (var t = 0; t + 2 < idx.Count; t += 3)
+        {
+            int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+            if ((uint)a >= (uint)p.Count || (uint)b >= (uint)p.Count || (uint)c >= (uint)p.Count) return 0;
+            var face = Vector3.Cross(p[b] - p[a], p[c] - p[a]);
+            var d = Vector3.Dot(face, n[a] + n[b] + n[c]);
+            if (d > 1e-12f) outward++;
+            else if (d < -1e-12f) inward++;
+        }
+        var total = outward + inward;
+        if (total == 0) return 0;
+        // A few slivers may disagree by rounding; anything more is a mesh meant to be seen from both sides.
+        if (inward <= total / 50) return 1;
+        if (outward <= total / 50) return -1;
+        return 0;
+    }
+
+    private static Mesh UploadPart(MeshSplitter.Part part)
+    {
+        var n = part.Positions.Count;
+        var m = new Mesh { VertexCount = n, TriangleCount = part.Indices.Count / 3 };
+        var vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        var normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        var colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        var indices = (ushort*)Raylib.MemAlloc((uint)(part.Indices.Count * sizeof(ushort)));
+        for (var i = 0; i < n; i++)
+        {
+            var p = part.Positions[i];
+            var q = part.Normals[i];
+            var c = part.Colors[i];
+            vertices[i * 3] = p.X;
+            vertices[i * 3 + 1] = p.Y;
+            vertices[i * 3 + 2] = p.Z;
+            normals[i * 3] = q.X;
+            normals[i * 3 + 1] = q.Y;
+            normals[i * 3 + 2] = q.Z;
+            colors[i * 4] = c.R;
+            colors[i * 4 + 1] = c.G;
+            colors[i * 4 + 2] = c.B;
+            colors[i * 4 + 3] = c.A;
+        }
+        for (var i = 0; i < part.Indices.Count; i++) indices[i] = part.Indices[i];
+        m.Vertices = vertices;
+        m.Normals = normals;
+        m.Colors = colors;
+        m.Indices = indices;
+        Raylib.UploadMesh(ref m, false);
+        // The GPU holds the data now; the CPU copies would only double the memory. The indices stay:
+        // raylib draws indexed only while the mesh still points at them.
+        Raylib.MemFree(m.Vertices);
+        Raylib.MemFree(m.Normals);
+        Raylib.MemFree(m.Colors);
+        m.Vertices = null;
+        m.Normals = null;
+        m.Colors = null;
+        return m;
+    }
+
+    private static void Unload(GpuMesh gpu)
+    {
+        foreach (var part in gpu.Parts) Raylib.UnloadMesh(part);
+        gpu.Parts = [];
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _meshes.Values) Unload(gpu);
+        _meshes.Clear();
+    }
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+using Curbside.Engine;
+using Raylib_cs;
+using Camera = Curbside.Engine.Camera;
+using RlColor = Raylib_cs.Color;
+
+namespace Curbside.Desktop.Rendering;
+
+/// <summary>What the last frame drew, for the F3 overlay and the benchmark.</summary>
+public struct RenderStats
+{
+    public int MeshesDrawn;
+    public int MeshesCulled;
+    /// <summary>Mesh draws plus the batches of shadows, particles and weather.</summary>
+    public int DrawCalls;
+    public int Particles;
+}
+
+/// <summary>
+/// Draws a scene's 3D side through its first active camera: the sky, opaque meshes, blob shadows,
+/// transparent meshes from back to front, particles and the weather. Works only from what the
+/// components say; nothing here changes the scene.
+/// </summary>
+internal sealed partial class SceneRenderer : IDisposable
+{
+    private struct Transparent
+    {
+        public MeshCache.GpuMesh Mesh;
+        public Engine.Material Material;
+        public Matrix4x4 World;
+    }
+
+    private struct Shadow
+    {
+        public MeshRenderer Renderer;
+        public Vector3 Min, Max;
+    }
+
+    private readonly LitShader _shader = new();
+    private readonly MeshCache _meshes = new();
+    private readonly GeneratedTextures _textures = new();
+    private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<ParticleEmitter> _emitters = [];
+    private Transparent[] _transparent = new Transparent[64];
+    private float[] _transparentKeys = new float[64];
+    private int _transparentCount;
+    private Shadow[] _shadows = new Shadow[32];
+    private int _shadowCount;
+    private double _weatherTime;
+    private RenderStats _stats;
+
+    public RenderStats Stats => _stats;
+    public MeshCache Meshes => _meshes;
+    internal LitShader Shader => _shader;
+
+    /// <summary>Draws the scene into the current frame (between BeginDrawing and EndDrawing) over the whole window.</summary>
+    public void Draw(Scene scene, int width, int height, float realDelta)
+    {
+        _stats = default;
+        _weatherTime += realDelta;
+        var settings = scene.Render;
+        var camera = FirstCamera(scene);
+        if (camera is null)
+        {
+            Raylib.ClearBackground(ToRl(settings.ClearColor));
+            _meshes.EndFrame();
+            return;
+        }
+
+        var t = camera.Transform;
+        var view = new CameraView(t.Position, t.Forward, t.Up, Math.Clamp(camera.FieldOfView, 5f, 170f),
+            MathF.Max(0.01f, camera.Near), MathF.Max(camera.Near + 0.1f, camera.Far), width / (float)Math.Max(1, height));
+        DrawSky(settings, view, width, height);
+
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        var rlCamera = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfViewDegrees, CameraProjection.Perspective);
+        Raylib.BeginMode3D(rlCamera);
+        _cull = CullUnknown;
+        _shader.SetScene(settings, view.Position);
+
+        DrawMeshes(scene, view);
+        // Shadows, particles and weather are flat quads seen from either side.
+        SetCulling(0);
+        DrawShadows(scene);
+        DrawTransparent();
+        DrawParticles(scene, view);
+        DrawWeather(settings, view);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        SetCulling(1);
+        Raylib.EndMode3D();
+        _meshes.EndFrame();
+    }
+
+    private Camera? FirstCamera(Scene scene)
+    {
+        _cameras.Clear();
+        scene.FindAllByType(_cameras);
+        foreach (var c in _cameras)
+            if (c.IsActiveAndEnabled) return c;
+        return null;
+    }
+
+    private void DrawSky(RenderSettings s, in CameraView view, int width, int height)
+    {
+        Raylib.ClearBackground(ToRl(s.SkyHorizon));
+        // The sky is opaque: without blending the software renderer fills it at a fraction of the cost.
+        Rlgl.DisableColorBlend();
+        var horizon = view.HorizonScreenY * height;
+        // The gradient spans one screen height above the horizon, clipped to the window.
+        var top = horizon - height;
+        var from = MathF.Max(0, top);
+        var to = MathF.Min(height, horizon);
+        if (to > from)
+        {
+            var c0 = Engine.Color.Lerp(s.SkyTop, s.SkyHorizon, (from - top) / height);
+            var c1 = Engine.Color.Lerp(s.SkyTop, s.SkyHorizon, (to - top) / height);
+            Raylib.DrawRectangleGradientV(0, (int)from, width, (int)MathF.Ceiling(to - from), ToRl(c0), ToRl(c1));
+        }
+        if (horizon < height)
+        {
+            var below = (int)MathF.Max(0, horizon);
+            Raylib.DrawRectangleGradientV(0, below, width, height - below, ToRl(s.SkyHorizon), ToRl(s.FogColor));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void DrawMeshes(Scene scene, in CameraView view)
+    {
+        var frustum = view.Frustum;
+        _renderers.Clear();
+        scene.FindAllByType(_renderers);
+        _transparentCount = 0;
+        _shadowCount = 0;
+        foreach (var r in _renderers)
+        {
+            if (!r.IsActiveAndEnabled) continue;
+            var mesh = r.GetComponent<MeshFilter>()?.Mesh;
+            if (mesh is null) continue;
+            var gpu = _meshes.Get(mesh);
+            if (gpu is null) continue;
+            var world = r.Transform.LocalToWorld;
+            Frustum.TransformBounds(gpu.Min, gpu.Max, world, out var min, out var max);
+            if (r.BlobShadow) AddShadow(r, min, max);
+            if (!frustum.Intersects(min, max))
+            {
+                _stats.MeshesCulled++;
+                continue;
+            }
+            var material = r.Material ?? Engine.Material.Default;
+            if (material.Transparent)
+            {
+                AddTransparent(gpu, material, world, Vector3.DistanceSquared(view.Position, (min + max) * 0.5f));
+                continue;
+            }
+            DrawGpuMesh(gpu, material, world);
+        }
+    }
+
+    private void DrawGpuMesh(MeshCache.GpuMesh gpu, Engine.Material material, in Matrix4x4 world)
+    {
+        _shader.SetMaterial(material, _textures.Get(material.Texture));
+        // A mirroring matrix turns the winding round; transparent meshes show their far side through the near one.
+        var facing = material.Transparent ? 0 : Determinant3(world) < 0 ? -gpu.Facing : gpu.Facing;
+        SetCulling(facing);
+        // raylib's matrices are the transpose of System.Numerics' row-vector ones.
+        var m = Matrix4x4.Transpose(world);
+        foreach (var part in gpu.Parts)
+        {
+            Raylib.DrawMesh(part, _shader.Material, m);
+            _stats.DrawCalls++;
+        }
+        _stats.MeshesDrawn++;
+    }
+
+    private void AddTransparent(MeshCache.GpuMesh gpu, Engine.Material material, in Matrix4x4 world, float distanceSquared)
+    {
+        if (_transparentCount == _transparent.Length)
+        {
+            Array.Resize(ref _transparent, _transparent.Length * 2);
+            Array.Resize(ref _transparentKeys, _transparentKeys.Length * 2);
+        }
+        _transparent[_transparentCount] = new Transparent { Mesh = gpu, Material = material, World = world };
+        // Sorting ascending on the negated distance draws the farthest first.
+        _transparentKeys[_transparentCount] = -distanceSquared;
+        _transparentCount++;
+    }
+
+    private void DrawTransparent()
+    {
+        if (_transparentCount == 0) return;
+        Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < _transparentCount; i++)
+        {
+            ref var item = ref _transparent[i];
+            DrawGpuMesh(item.Mesh, item.Material, item.World);
+            item.Mesh = null!;
+            item.Material = null!;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void AddShadow(MeshRenderer r, Vector3 min, Vector3 max)
+    {
+        if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadows.Length * 2);
+        _shadows[_shadowCount++] = new Shadow { Renderer = r, Min = min, Max = max };
+    }
+
+    private const int CullUnknown = 2;
+    private int _cull = CullUnknown;
+
+    private void SetCulling(int facing)
+    {
+        if (facing == _cull) return;
+        if (facing == 0) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            if (_cull is 0 or CullUnknown) Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(facing > 0 ? 1 : 0); // rlgl: 0 culls front faces, 1 back faces
+        }
+        _cull = facing;
+    }
+
+    private static float Determinant3(in Matrix4x4 m) =>
+        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+
+    internal static RlColor ToRl(Engine.Color c) => new(c.R, c.G, c.B, c.A);
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Curbside.Desktop.Text;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Curbside.Desktop.Ui;
+
+/// <summary>
+/// One raylib font atlas with its glyphs indexed by code point. raylib looks glyphs up by scanning
+/// the whole list for every character; with a few thousand glyphs per atlas that would cost more than
+/// the drawing, so the lookup is ours and the glyphs are drawn as texture rectangles.
+/// </summary>
+internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
+{
+    private readonly Dictionary<int, int> _index = [];
+    private readonly float[] _advance;
+    private readonly Rectangle[] _source;
+    private readonly Vector2[] _offset;
+    private readonly int _fallback;
+    private readonly bool _owned;
+
+    private FontFace(Font font, bool owned)
+    {
+        Font = font;
+        _owned = owned;
+        var n = font.GlyphCount;
+        _advance = new float[n];
+        _source = new Rectangle[n];
+        _offset = new Vector2[n];
+        var pad = font.GlyphPadding;
+        for (var i = 0; i < n; i++)
+        {
+            var g = font.Glyphs[i];
+            var r = font.Recs[i];
+            _index.TryAdd(g.Value, i);
+            _advance[i] = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
+            _source[i] = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+            _offset[i] = new Vector2(g.OffsetX - pad, g.OffsetY - pad);
+        }
+        _fallback = _index.TryGetValue('?', out var q) ? q : 0;
+    }
+
+    public Font Font { get; }
+    public int BaseSize => Font.BaseSize;
+    public int GlyphCount => Font.GlyphCount;
+
+    public bool Has(int codePoint) => _index.ContainsKey(codePoint);
+
+    public float Advance(int codePoint) => _advance[Index(codePoint)];
+
+    private int Index(int codePoint) => _index.TryGetValue(codePoint, out var i) ? i : _fallback;
+
+    /// <summary>Draws a line of text (already in visual order) with its top left at <paramref name="position"/>.</summary>
+    public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, RlColor color)
+    {
+        var scale = size / Font.BaseSize;
+        var x = position.X;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var cp = TextLayout.ReadCodePoint(text, ref i);
+            var g = Index(cp);
+            if (cp != ' ' && cp != '\t')
+            {
+                var src = _source[g];
+                var dst = new Rectangle(x + _offset[g].X * scale, position.Y + _offset[g].Y * scale, src.Width * scale, src.Height * scale);
+                Raylib.DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0, color);
+            }
+            x += _advance[g] * scale;
+        }
+    }
+
+    /// <summary>raylib's own font: only ASCII, but always there.</summary>
+    public static FontFace Default() => new(Raylib.GetFontDefault(), owned: false);
+
+    /// <summary>The glyph bitmaps of one font's parts; pure CPU work (stb_truetype), safe to run off the main thread.</summary>
+    public static RenderedGlyphs RenderGlyphs((byte[] Data, int[] CodePoints)[] parts, int size)
+    {
+        var total = 0;
+        foreach (var p in parts) total += p.CodePoints.Length;
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(Math.Max(1, total) * sizeof(GlyphInfo)));
+        var count = 0;
+        foreach (var (data, codePoints) in parts)
+        {
+            if (codePoints.Length == 0) continue;
+            fixed (byte* d = data)
+            fixed (int* cps = codePoints)
+            {
+                var rendered = Raylib.LoadFontData(d, data.Length, size, cps, codePoints.Length, FontType.Default);
+                if (rendered is null) continue;
+                for (var i = 0; i < codePoints.Length; i++) glyphs[count++] = rendered[i];
+                // The bitmaps now belong to the merged list; only the array goes.
+                Raylib.MemFree(rendered);
+            }
+        }
+        return new RenderedGlyphs((nint)glyphs, count);
+    }
+
+    /// <summary>Glyph bitmaps waiting to be packed into an atlas (which needs the GL context).</summary>
+    public readonly record struct RenderedGlyphs(nint Glyphs, int Count);
+
+    public static FontFace Pack(RenderedGlyphs rendered, int size)
+    {
+        const int padding = 4;
+        var glyphs = (GlyphInfo*)rendered.Glyphs;
+        Rectangle* recs = null;
+        // Skyline packing (method 1) fits a few thousand glyphs far tighter than raylib's row packing.
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, rendered.Count, size, padding, 1);
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = rendered.Count,
+            GlyphPadding = padding,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        Raylib.UnloadImage(atlas);
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return new FontFace(font, owned: true);
+    }
+
+    public void Dispose()
+    {
+        if (_owned) Raylib.UnloadFont(Font);
+    }
+}

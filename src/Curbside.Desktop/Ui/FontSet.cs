@@ -1,0 +1,82 @@
+using Curbside.Desktop.Text;
+using Curbside.Engine;
+
+namespace Curbside.Desktop.Ui;
+
+/// <summary>
+/// The loaded fonts, one per catalogue role, and the choice of one for a text. Without the shipped
+/// fonts (a broken install) everything draws in raylib's own ASCII font and the log says why.
+/// </summary>
+internal sealed class FontSet : IDisposable
+{
+    /// <summary>Atlas size in pixels: big enough that titles on a large window are drawn down, not blown up.</summary>
+    public const int AtlasSize = 64;
+
+    private readonly FontCatalog? _catalog;
+    private readonly FontFace[] _faces;
+
+    private FontSet(FontCatalog? catalog, FontFace[] faces)
+    {
+        _catalog = catalog;
+        _faces = faces;
+    }
+
+    public int GlyphCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var f in _faces) n += f.GlyphCount;
+            return n;
+        }
+    }
+
+    /// <summary>The face that draws <paramref name="text"/> (as drawn: shaped) with all its characters, if any face can.</summary>
+    public FontFace Pick(ReadOnlySpan<char> text, bool bold)
+    {
+        if (_catalog is null) return _faces[0];
+        return _faces[(int)_catalog.Pick(text, bold).Role];
+    }
+
+    /// <summary>Loads the fonts folder, sizing the atlases for the shipped translations (must run on the GL thread).</summary>
+    public static FontSet Load(string fontsDirectory, string? translationsFile, DebugLog log)
+    {
+        FontCatalog catalog;
+        try
+        {
+            var texts = new List<string>();
+            if (translationsFile is not null && File.Exists(translationsFile))
+            {
+                foreach (var cell in TranslationCells.TextsToShow(File.ReadAllText(translationsFile))) texts.Add(DisplayText.Prepare(cell));
+            }
+            else log.Write($"no translations at {translationsFile}: the font atlases hold the European scripts only");
+            catalog = FontCatalog.Load(fontsDirectory, texts);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            log.Write($"fonts cannot be loaded ({e.Message}): texts are drawn in the built-in font, ASCII only");
+            return new FontSet(null, [FontFace.Default()]);
+        }
+
+        // Rendering the glyph bitmaps is the slow part and needs no GL: one thread per font.
+        var fonts = catalog.Fonts;
+        var rendered = new FontFace.RenderedGlyphs[fonts.Count];
+        var jobs = new (byte[] Data, int[] CodePoints)[fonts.Count][];
+        for (var f = 0; f < fonts.Count; f++)
+        {
+            var parts = fonts[f].Parts;
+            jobs[f] = new (byte[], int[])[parts.Count];
+            for (var p = 0; p < parts.Count; p++) jobs[f][p] = (File.ReadAllBytes(parts[p].File.Path), parts[p].CodePoints.ToArray());
+        }
+        Parallel.For(0, fonts.Count, f => rendered[f] = FontFace.RenderGlyphs(jobs[f], AtlasSize));
+
+        var faces = new FontFace[fonts.Count];
+        for (var f = 0; f < fonts.Count; f++) faces[f] = FontFace.Pack(rendered[f], AtlasSize);
+        return new FontSet(catalog, faces);
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _faces) f.Dispose();
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Curbside.Desktop.Text;
+using Curbside.Engine;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Curbside.Desktop.Ui;
+
+/// <summary>
+/// Lays out and draws UI texts: the font chosen for the characters, Arabic joined, lines wrapped in
+/// reading order and then put into drawing order, aligned, with an outline or a shadow. Layouts are
+/// kept until the text, size or width changes, so a steady frame shapes and allocates nothing.
+/// </summary>
+internal sealed class TextDrawer(FontSet fonts)
+{
+    /// <summary>A laid-out text: its face and its lines in visual order.</summary>
+    private sealed class Block
+    {
+        public string Source = "";
+        public float Size;
+        public float Width;
+        public bool Bold;
+        public FontFace Face = null!;
+        public readonly List<string> Lines = [];
+        public readonly List<float> Widths = [];
+    }
+
+    private const int MaxCachedStrings = 2048;
+    private const float LineSpacing = 1.2f;
+
+    private readonly Dictionary<UiText, Block> _byElement = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, Block> _byString = new(StringComparer.Ordinal);
+    private readonly List<TextLine> _scratch = [];
+
+    public FontSet Fonts => fonts;
+
+    /// <summary>Forgets every layout (on a scene change, so the old scene's texts are not kept alive).</summary>
+    public void Clear()
+    {
+        _byElement.Clear();
+        _byString.Clear();
+    }
+
+    /// <summary>Draws a UI text element into its window rectangle.</summary>
+    public void Draw(UiText t, UiRect px, float scale, float alpha = 1f)
+    {
+        if (t.Text.Length == 0) return;
+        var size = MathF.Max(1f, t.FontSize * scale);
+        var width = t.Wrap ? px.Width : 0f;
+        if (!_byElement.TryGetValue(t, out var block))
+        {
+            block = new Block();
+            _byElement[t] = block;
+        }
+        if (!string.Equals(block.Source, t.Text, StringComparison.Ordinal) || block.Size != size || block.Width != width || block.Bold != t.Bold)
+            Layout(block, t.Text, size, width, t.Bold);
+
+        var color = Scale(t.Color, alpha);
+        var outline = t.OutlineWidth > 0 ? Scale(t.OutlineColor, alpha) : default;
+        var shadow = t.Shadow ? new RlColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.55f)) : default;
+        DrawBlock(block, px, size, Start(t.HorizontalAlign, t.RightToLeft), t.VerticalAlign, color,
+            t.OutlineWidth * scale, outline, t.Shadow ? MathF.Max(1f, 2f * scale) : 0f, shadow);
+    }
+
+    /// <summary>Draws one line of text (a caption, an option) in a window rectangle.</summary>
+    public void DrawString(string text, UiRect px, float size, TextAlign horizontal, RlColor color, bool bold = false)
+    {
+        if (text.Length == 0) return;
+        if (!_byString.TryGetValue(text, out var block))
+        {
+            if (_byString.Count >= MaxCachedStrings) _byString.Clear();
+            block = new Block();
+            _byString[text] = block;
+        }
+        if (block.Size != size || block.Bold != bold || block.Source.Length == 0) Layout(block, text, size, 0, bold);
+        DrawBlock(block, px, size, horizontal, TextAlign.Center, color, 0, default, 0, default);
+    }
+
+    /// <summary>The width a single line would take, in pixels.</summary>
+    public float Measure(string text, float size, bool bold = false)
+    {
+        var shaped = ArabicShaper.Shape(text);
+        return TextLayout.Width(shaped, fonts.Pick(shaped, bold), size);
+    }
+
+    private void Layout(Block block, string text, float size, float width, bool bold)
+    {
+        block.Source = text;
+        block.Size = size;
+        block.Width = width;
+        block.Bold = bold;
+        // Shape in reading order, wrap in reading order, and only then turn each line into drawing order.
+        var shaped = ArabicShaper.Shape(text);
+        block.Face = fonts.Pick(shaped, bold);
+        TextLayout.Wrap(shaped, width, block.Face, size, _scratch);
+        block.Lines.Clear();
+        block.Widths.Clear();
+        foreach (var line in _scratch)
+        {
+            block.Lines.Add(Bidi.VisualOrder(shaped.Substring(line.Start, line.Length)));
+            block.Widths.Add(line.Width);
+        }
+    }
+
+    private static TextAlign Start(TextAlign align, bool rightToLeft) =>
+        !rightToLeft ? align : align switch { TextAlign.Start => TextAlign.End, TextAlign.End => TextAlign.Start, _ => align };
+
+    private static void DrawBlock(Block b, UiRect px, float size, TextAlign horizontal, TextAlign vertical, RlColor color,
+        float outlineWidth, RlColor outline, float shadowOffset, RlColor shadow)
+    {
+        var lineHeight = size * LineSpacing;
+        var total = lineHeight * b.Lines.Count;
+        var y = vertical switch
+        {
+            TextAlign.Start => px.Y,
+            TextAlign.End => px.Bottom - total,
+            _ => px.Y + (px.Height - total) / 2,
+        };
+        for (var i = 0; i < b.Lines.Count; i++)
+        {
+            var w = b.Widths[i];
+            var x = horizontal switch
+            {
+                TextAlign.Start => px.X,
+                TextAlign.End => px.Right - w,
+                _ => px.X + (px.Width - w) / 2,
+            };
+            // Whole pixels keep the glyphs crisp.
+            var at = new Vector2(MathF.Round(x), MathF.Round(y + i * lineHeight + (lineHeight - size) / 2));
+            var line = b.Lines[i];
+            if (shadowOffset > 0) b.Face.Draw(line, at + new Vector2(shadowOffset * 0.75f, shadowOffset), size, shadow);
+            if (outlineWidth > 0)
+            {
+                var o = MathF.Max(1f, outlineWidth);
+                for (var k = 0; k < 8; k++)
+                {
+                    var angle = k * MathF.PI / 4;
+                    b.Face.Draw(line, at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * o, size, outline);
+                }
+            }
+            b.Face.Draw(line, at, size, color);
+        }
+    }
+
+    private static RlColor Scale(Engine.Color c, float alpha) => new(c.R, c.G, c.B, (byte)(c.A * Math.Clamp(alpha, 0f, 1f)));
+}

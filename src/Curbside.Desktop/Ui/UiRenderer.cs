@@ -1,0 +1,203 @@
+using System.Numerics;
+using Curbside.Engine;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Curbside.Desktop.Ui;
+
+/// <summary>
+/// Draws the scene's visible canvases in order, lowest sort order first, each element in tree order,
+/// and an open dropdown's list last, above everything. The UI model decides what is visible, hovered
+/// and pressed; this only gives it a look.
+/// </summary>
+internal sealed class UiRenderer(TextDrawer text)
+{
+    private Scene? _scene;
+
+    public int ElementsDrawn { get; private set; }
+
+    public TextDrawer Text => text;
+
+    public void Draw(GameHost host, in CanvasScaler scaler)
+    {
+        var scene = host.Scene;
+        if (!ReferenceEquals(scene, _scene))
+        {
+            text.Clear();
+            _scene = scene;
+        }
+        ElementsDrawn = 0;
+        var elements = host.Ui.VisibleElements(scene);
+        for (var i = 0; i < elements.Count; i++)
+        {
+            DrawElement(elements[i], scaler);
+            ElementsDrawn++;
+        }
+        if (host.Ui.OpenDropdown is { } open) DrawOpenList(open, scaler);
+    }
+
+    private void DrawElement(UiElement e, in CanvasScaler scaler)
+    {
+        var s = scaler.Scale;
+        switch (e)
+        {
+            case UiPanel p:
+                Box(scaler.DrawRect(p.Rect), p.CornerRadius * s, p.Color, p.BorderWidth * s, p.BorderColor);
+                break;
+            case UiImage img:
+                if (img.Color.A > 0) SpriteIcons.Draw(img.Sprite, ToRl(scaler.DrawRect(img.Rect)), ToRl(img.Color));
+                break;
+            case UiText t:
+                text.Draw(t, scaler.ToWindow(t.Rect), s, ParentButtonDisabled(t) ? 0.55f : 1f);
+                break;
+            case UiButton b:
+                DrawButton(b, scaler);
+                break;
+            case UiSlider slider:
+                DrawSlider(slider, scaler);
+                break;
+            case UiDropdown dd:
+                DrawDropdown(dd, scaler);
+                break;
+        }
+    }
+
+    private static bool ParentButtonDisabled(UiText t) =>
+        t.SceneObject.Parent?.GetComponent<UiButton>() is { Interactable: false };
+
+    private static void DrawButton(UiButton b, in CanvasScaler scaler)
+    {
+        var s = scaler.Scale;
+        var r = scaler.ToWindow(b.Rect);
+        var disabled = !b.Interactable;
+        var pressed = !disabled && b.IsPressed && b.IsHovered;
+        var fill = disabled ? b.DisabledColor : pressed ? b.PressedColor : b.IsHovered ? b.HoverColor : b.NormalColor;
+        var radius = b.CornerRadius * s;
+        // A pressed button sinks onto its shadow; a raised one stands above it.
+        var lift = pressed ? 1f * s : 3f * s;
+        if (!disabled && fill.A > 0)
+            Box(new UiRect(r.X, r.Y + 3f * s, r.Width, r.Height), radius, new Engine.Color(0, 0, 0, (byte)(70 * fill.A / 255)), 0, default);
+        var face = new UiRect(r.X, r.Y + 3f * s - lift, r.Width, r.Height);
+        Box(face, radius, fill, fill.A > 0 ? 1.5f * s : 0, disabled ? b.BorderColor.WithAlpha((byte)(b.BorderColor.A / 2)) : b.BorderColor);
+        if (!disabled && fill.A > 0)
+        {
+            // A soft highlight on the upper half reads as a rounded, pressable surface.
+            var sheen = new UiRect(face.X + 2 * s, face.Y + 2 * s, face.Width - 4 * s, face.Height * 0.45f);
+            Box(sheen, MathF.Max(0, radius - 2 * s), new Engine.Color(255, 255, 255, (byte)(pressed ? 10 : 28)), 0, default);
+        }
+        if (b.Icon is not null)
+        {
+            var hasLabel = b.Label is { Text.Length: > 0 } label && label.IsActiveAndEnabled;
+            var iconBox = hasLabel
+                ? new UiRect(face.X + face.Height * 0.15f, face.Y + face.Height * 0.15f, face.Height * 0.7f, face.Height * 0.7f)
+                : new UiRect(face.X + face.Width * 0.18f, face.Y + face.Height * 0.18f, face.Width * 0.64f, face.Height * 0.64f);
+            SpriteIcons.Draw(b.Icon, ToRl(iconBox), disabled ? new RlColor(255, 255, 255, 120) : new RlColor(255, 255, 255, 255));
+        }
+    }
+
+    private static void DrawSlider(UiSlider slider, in CanvasScaler scaler)
+    {
+        var s = scaler.Scale;
+        var r = scaler.ToWindow(slider.Rect);
+        var barHeight = MathF.Min(r.Height, MathF.Max(6 * s, r.Height * 0.45f));
+        var bar = new UiRect(r.X, r.Y + (r.Height - barHeight) / 2, r.Width, barHeight);
+        Box(bar, barHeight / 2, slider.BackColor, 1f * s, new Engine.Color(255, 255, 255, 40));
+        var filled = bar with { Width = bar.Width * slider.Value };
+        if (filled.Width >= 1) Box(filled, barHeight / 2, slider.FillColor, 0, default);
+        if (slider.Interactable)
+        {
+            var knob = new Vector2(bar.X + bar.Width * slider.Value, bar.Y + barHeight / 2);
+            Raylib.DrawCircleV(knob + new Vector2(0, 2 * s), barHeight * 0.9f, new RlColor(0, 0, 0, 60));
+            Raylib.DrawCircleV(knob, barHeight * 0.9f, new RlColor(250, 250, 250, 255));
+        }
+    }
+
+    private void DrawDropdown(UiDropdown dd, in CanvasScaler scaler)
+    {
+        var s = scaler.Scale;
+        var r = scaler.ToWindow(dd.Rect);
+        var hovered = dd.AcceptsPointer && ReferenceEquals(dd.Host.Ui.Hovered, dd);
+        var fill = !dd.Interactable ? dd.Color.WithAlpha((byte)(dd.Color.A / 2)) : hovered ? Lighten(dd.Color, 18) : dd.Color;
+        Box(r, 10 * s, fill, 1.5f * s, dd.IsOpen ? dd.HighlightColor : new Engine.Color(255, 255, 255, 70));
+        var arrowWidth = MathF.Min(r.Height, 40 * s);
+        var caption = new UiRect(r.X + 14 * s, r.Y, r.Width - 28 * s - arrowWidth, r.Height);
+        text.DrawString(dd.CaptionText, caption, dd.FontSize * s, TextAlign.Start, dd.Interactable ? RlColor.White : new RlColor(255, 255, 255, 140));
+        // The arrow points to where the list opens.
+        var c = new Vector2(r.Right - 10 * s - arrowWidth / 2, r.Y + r.Height / 2);
+        var a = arrowWidth * 0.18f;
+        var opensUp = dd.ListRect.Y < dd.Rect.Y;
+        var sign = (dd.IsOpen ^ opensUp) ? -1f : 1f;
+        var p1 = c + new Vector2(-a, -a * 0.5f * sign);
+        var p2 = c + new Vector2(a, -a * 0.5f * sign);
+        var p3 = c + new Vector2(0, a * 0.6f * sign);
+        Raylib.DrawLineEx(p1, p3, 3 * s, RlColor.White);
+        Raylib.DrawLineEx(p3, p2, 3 * s, RlColor.White);
+    }
+
+    private void DrawOpenList(UiDropdown dd, in CanvasScaler scaler)
+    {
+        var s = scaler.Scale;
+        var list = scaler.ToWindow(dd.ListRect);
+        Box(new UiRect(list.X, list.Y + 4 * s, list.Width, list.Height), 10 * s, new Engine.Color(0, 0, 0, 90), 0, default);
+        Box(list, 10 * s, dd.ListColor, 1.5f * s, new Engine.Color(255, 255, 255, 60));
+        var rows = Math.Min(dd.VisibleRows, dd.Options.Count);
+        var rowHeight = dd.RowHeight * s;
+        var scrollable = dd.Options.Count > dd.VisibleRows;
+        var scrollWidth = scrollable ? 8 * s : 0;
+        Raylib.BeginScissorMode((int)list.X, (int)list.Y, (int)MathF.Ceiling(list.Width), (int)MathF.Ceiling(list.Height));
+        for (var k = 0; k < rows; k++)
+        {
+            var i = dd.ScrollOffset + k;
+            if (i >= dd.Options.Count) break;
+            var row = new UiRect(list.X, list.Y + k * rowHeight, list.Width - scrollWidth, rowHeight);
+            if (i == dd.HoverRow) Box(Inset(row, 3 * s), 6 * s, dd.HighlightColor, 0, default);
+            else if (i == dd.Value) Box(Inset(row, 3 * s), 6 * s, dd.HighlightColor.WithAlpha(90), 0, default);
+            text.DrawString(dd.Shown(i), new UiRect(row.X + 14 * s, row.Y, row.Width - 28 * s, row.Height), dd.FontSize * s, TextAlign.Start, RlColor.White);
+        }
+        Raylib.EndScissorMode();
+        if (scrollable)
+        {
+            var track = new UiRect(list.Right - scrollWidth - 3 * s, list.Y + 6 * s, scrollWidth, list.Height - 12 * s);
+            Box(track, scrollWidth / 2, new Engine.Color(255, 255, 255, 30), 0, default);
+            var share = (float)dd.VisibleRows / dd.Options.Count;
+            var maxOffset = Math.Max(1, dd.Options.Count - dd.VisibleRows);
+            var thumbHeight = MathF.Max(track.Height * share, 16 * s);
+            var thumb = track with { Y = track.Y + (track.Height - thumbHeight) * dd.ScrollOffset / maxOffset, Height = thumbHeight };
+            Box(thumb, scrollWidth / 2, new Engine.Color(255, 255, 255, 140), 0, default);
+        }
+    }
+
+    private static UiRect Inset(UiRect r, float by) => new(r.X + by, r.Y + by, r.Width - 2 * by, r.Height - 2 * by);
+
+    private static Engine.Color Lighten(Engine.Color c, int by) =>
+        new((byte)Math.Min(255, c.R + by), (byte)Math.Min(255, c.G + by), (byte)Math.Min(255, c.B + by), c.A);
+
+    /// <summary>A filled rectangle with rounded corners (radius in pixels) and an optional border drawn inside it.</summary>
+    internal static void Box(UiRect r, float radius, Engine.Color fill, float borderWidth, Engine.Color border)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var rect = ToRl(r);
+        var shortest = MathF.Min(r.Width, r.Height);
+        var roundness = shortest > 0 ? Math.Clamp(2 * radius / shortest, 0f, 1f) : 0f;
+        var segments = Math.Clamp((int)(radius / 2), 4, 16);
+        if (fill.A > 0)
+        {
+            if (roundness > 0) Raylib.DrawRectangleRounded(rect, roundness, segments, ToRl(fill));
+            else Raylib.DrawRectangleRec(rect, ToRl(fill));
+        }
+        if (borderWidth > 0 && border.A > 0)
+        {
+            // raylib strokes outside the rectangle: inset it so the border stays within the element.
+            var inner = Inset(r, borderWidth);
+            if (inner.Width <= 0 || inner.Height <= 0) return;
+            var innerShortest = MathF.Min(inner.Width, inner.Height);
+            var innerRoundness = Math.Clamp(2 * MathF.Max(0, radius - borderWidth) / innerShortest, 0f, 1f);
+            if (innerRoundness > 0) Raylib.DrawRectangleRoundedLinesEx(ToRl(inner), innerRoundness, segments, borderWidth, ToRl(border));
+            else Raylib.DrawRectangleLinesEx(ToRl(r), borderWidth, ToRl(border));
+        }
+    }
+
+    internal static Rectangle ToRl(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    internal static RlColor ToRl(Engine.Color c) => new(c.R, c.G, c.B, c.A);
+}
