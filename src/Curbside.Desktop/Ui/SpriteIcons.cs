@@ -31,6 +31,10 @@ internal static class SpriteIcons
         ("play", p => p.Tri(new(-0.5f, -0.75f), new(-0.5f, 0.75f), new(0.8f, 0))),
         ("cart", Cart),
         ("close", p => Cross(p, Vector2.Zero, 0.7f)),
+        ("heart", Heart),
+        ("person", Person),
+        ("clock", Clock),
+        ("check", p => { p.Line(new(-0.7f, 0.05f), new(-0.2f, 0.55f), 0.24f); p.Line(new(-0.28f, 0.55f), new(0.75f, -0.55f), 0.24f); }),
     ];
 
     public static IEnumerable<string> Names
@@ -199,6 +203,28 @@ internal static class SpriteIcons
         p.Line(new(-0.4f, 0.32f), new(0.7f, 0.32f), 0.1f);
         p.Circle(-0.3f, 0.62f, 0.15f);
         p.Circle(0.55f, 0.62f, 0.15f);
+    }
+
+    private static void Heart(Pen p)
+    {
+        p.Circle(-0.38f, -0.25f, 0.42f);
+        p.Circle(0.38f, -0.25f, 0.42f);
+        p.Tri(new(-0.79f, -0.12f), new(0.79f, -0.12f), new(0, 0.82f));
+        p.Rect(-0.38f, -0.4f, 0.76f, 0.3f);
+    }
+
+    private static void Person(Pen p)
+    {
+        p.Circle(0, -0.48f, 0.32f);
+        p.Rounded(-0.62f, -0.05f, 1.24f, 0.95f, 0.6f);
+    }
+
+    private static void Clock(Pen p)
+    {
+        p.Ring(0, 0, 0.74f, 0.92f);
+        p.Line(new(0, 0.06f), new(0, -0.55f), 0.14f);
+        p.Line(new(-0.04f, 0), new(0.42f, 0.2f), 0.14f);
+        p.Circle(0, 0, 0.1f);
     }
 
     private static void Placeholder(Pen p)

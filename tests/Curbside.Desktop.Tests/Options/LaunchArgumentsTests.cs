@@ -1,0 +1,68 @@
+namespace Curbside.Desktop.Tests.Options;
+
+public class LaunchArgumentsTests
+{
+    [Fact]
+    public void Parse_EveryOption_IsRead()
+    {
+        var a = LaunchArguments.Parse(["--level", "7", "--fullscreen", "--data-dir", "/tmp/x", "--frames", "12"], out var error);
+
+        Assert.Null(error);
+        Assert.NotNull(a);
+        Assert.Equal(7, a.Level);
+        Assert.True(a.Fullscreen);
+        Assert.Equal("/tmp/x", a.DataDirectory);
+        Assert.Equal(12, a.Frames);
+        Assert.False(a.Headless);
+    }
+
+    [Fact]
+    public void Parse_ScreenshotWithoutFrames_TakesTheDefaultCount()
+    {
+        var a = LaunchArguments.Parse(["--screenshot", "shot.png", "--demo-scene"], out _);
+
+        Assert.NotNull(a);
+        Assert.Equal(LaunchArguments.DefaultScreenshotFrames, a.Frames);
+        Assert.True(a.DemoScene);
+    }
+
+    [Fact]
+    public void Parse_NoArguments_PlaysTheGame()
+    {
+        var a = LaunchArguments.Parse([], out var error);
+
+        Assert.Null(error);
+        Assert.NotNull(a);
+        Assert.Null(a.Level);
+        Assert.Null(a.Frames);
+        Assert.False(a.DemoScene || a.Headless || a.BenchDraw);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--level", "0" }, "--level expects a whole number from 1 to 20")]
+    [InlineData(new[] { "--level", "21" }, "from 1 to 20, got \"21\"")]
+    [InlineData(new[] { "--level", "three" }, "got \"three\"")]
+    [InlineData(new[] { "--level", "+3" }, "got \"+3\"")]
+    [InlineData(new[] { "--level" }, "--level expects")]
+    [InlineData(new[] { "--level", "--fullscreen" }, "--level expects")]
+    [InlineData(new[] { "--frames", "0" }, "--frames expects")]
+    [InlineData(new[] { "--frobnicate" }, "unknown option --frobnicate")]
+    [InlineData(new[] { "level" }, "unexpected argument \"level\"")]
+    [InlineData(new[] { "--level=3" }, "write the value after a space")]
+    [InlineData(new[] { "--headless", "--headless" }, "given twice")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "ending in .png")]
+    [InlineData(new[] { "--screenshot", "a.png", "--headless" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--fullscreen", "--headless" }, "--fullscreen needs a window")]
+    [InlineData(new[] { "--script", "s.txt", "--frames", "3" }, "the script says how many frames")]
+    [InlineData(new[] { "--demo-scene", "--level", "2" }, "cannot be combined with --demo-scene")]
+    [InlineData(new[] { "--bench-draw", "--demo-scene" }, "--bench-draw runs its own scene")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir expects a folder")]
+    public void Parse_BadCommandLine_IsRefusedWithAMessage(string[] args, string expected)
+    {
+        var a = LaunchArguments.Parse(args, out var error);
+
+        Assert.Null(a);
+        Assert.NotNull(error);
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+    }
+}

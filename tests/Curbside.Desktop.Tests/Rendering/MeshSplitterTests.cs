@@ -1,0 +1,142 @@
+using System.Numerics;
+using Curbside.Desktop.Rendering;
+using Curbside.Engine;
+
+namespace Curbside.Desktop.Tests.Rendering;
+
+public class MeshSplitterTests
+{
+    /// <summary>A strip of <paramref name="quads"/> separate quads (4 vertices, 2 triangles each), every vertex its own position.</summary>
+    private static MeshData Quads(int quads)
+    {
+        var mesh = new MeshData { Name = "strip" };
+        for (var q = 0; q < quads; q++)
+        {
+            var a = mesh.AddVertex(new Vector3(q, 0, 0), Vector3.UnitY, new Color((byte)q, 0, 0));
+            var b = mesh.AddVertex(new Vector3(q, 0, 1), Vector3.UnitY, Color.White);
+            var c = mesh.AddVertex(new Vector3(q + 1, 0, 1), Vector3.UnitY, Color.White);
+            var d = mesh.AddVertex(new Vector3(q + 1, 0, 0), Vector3.UnitY, Color.White);
+            mesh.AddTriangle(a, b, c);
+            mesh.AddTriangle(a, c, d);
+        }
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    private static List<(Vector3, Vector3, Vector3)> Triangles(MeshData mesh)
+    {
+        var list = new List<(Vector3, Vector3, Vector3)>();
+        for (var i = 0; i < mesh.Indices.Count; i += 3)
+            list.Add((mesh.Positions[mesh.Indices[i]], mesh.Positions[mesh.Indices[i + 1]], mesh.Positions[mesh.Indices[i + 2]]));
+        return list;
+    }
+
+    private static List<(Vector3, Vector3, Vector3)> Triangles(IEnumerable<MeshSplitter.Part> parts)
+    {
+        var list = new List<(Vector3, Vector3, Vector3)>();
+        foreach (var p in parts)
+            for (var i = 0; i < p.Indices.Count; i += 3)
+                list.Add((p.Positions[p.Indices[i]], p.Positions[p.Indices[i + 1]], p.Positions[p.Indices[i + 2]]));
+        return list;
+    }
+
+    [Fact]
+    public void Split_AMeshThatFits_IsOnePartWithItsTriangles()
+    {
+        var mesh = Quads(10);
+
+        var parts = MeshSplitter.Split(mesh);
+
+        Assert.Single(parts);
+        Assert.Equal(40, parts[0].Positions.Count);
+        Assert.Equal(Triangles(mesh), Triangles(parts));
+    }
+
+    [Fact]
+    public void Split_ABigMesh_KeepsEveryTriangleWholeAndInOrder()
+    {
+        var mesh = Quads(20_000); // 80,000 vertices: more than 16-bit indices reach
+
+        var parts = MeshSplitter.Split(mesh);
+
+        Assert.Equal(2, parts.Count);
+        Assert.All(parts, p => Assert.InRange(p.Positions.Count, 1, MeshSplitter.MaxVertices));
+        Assert.Equal(Triangles(mesh), Triangles(parts));
+    }
+
+    [Theory]
+    [InlineData(4, 3)]   // one quad per part
+    [InlineData(6, 3)]   // a quad and a half do not fit: the next triangle starts a new part
+    [InlineData(7, 2)]   // exactly a quad and a triangle: the quad's other triangle moves on whole
+    [InlineData(8, 2)]
+    public void Split_SmallLimits_StartANewPartOnlyWhenTheNextTriangleWouldNotFit(int limit, int expectedParts)
+    {
+        var mesh = Quads(3);
+
+        var parts = MeshSplitter.Split(mesh, limit);
+
+        Assert.Equal(expectedParts, parts.Count);
+        Assert.All(parts, p => Assert.True(p.Positions.Count <= limit));
+        Assert.Equal(Triangles(mesh), Triangles(parts));
+    }
+
+    [Fact]
+    public void Split_KeepsColoursAndNormalsWithTheirVertices()
+    {
+        var mesh = Quads(3);
+
+        var parts = MeshSplitter.Split(mesh, 4);
+
+        Assert.Equal(new Color(2, 0, 0), parts[2].Colors[0]);
+        Assert.Equal(new Vector3(2, 0, 0), parts[2].Positions[0]);
+        Assert.All(parts, p => Assert.All(p.Normals, n => Assert.Equal(Vector3.UnitY, n)));
+    }
+
+    [Fact]
+    public void Split_AnIndexBeyondTheVertices_NamesTheMesh()
+    {
+        var mesh = Quads(1);
+        mesh.AddTriangle(0, 1, 9);
+
+        var e = Assert.Throws<InvalidDataException>(() => MeshSplitter.Split(mesh));
+
+        Assert.Contains("\"strip\"", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Split_AnEmptyMesh_HasNoParts()
+    {
+        Assert.Empty(MeshSplitter.Split(new MeshData()));
+    }
+}
+
+public class MeshWindingTests
+{
+    private static MeshData Box(bool flip)
+    {
+        var mesh = Demo.Shapes.BoxMesh("box", Vector3.One, Color.White);
+        if (!flip) return mesh;
+        for (var i = 0; i < mesh.Indices.Count; i += 3) (mesh.Indices[i + 1], mesh.Indices[i + 2]) = (mesh.Indices[i + 2], mesh.Indices[i + 1]);
+        return mesh;
+    }
+
+    [Fact]
+    public void Winding_TellsWhichFacesAreHidden()
+    {
+        Assert.Equal(1, MeshCache.Winding(Box(flip: false)));
+        Assert.Equal(-1, MeshCache.Winding(Box(flip: true)));
+    }
+
+    [Fact]
+    public void Winding_MixedOrMissingNormals_DrawsBothSides()
+    {
+        var mixed = Box(flip: false);
+        // Turn two of the six faces inside out: a mesh meant to be seen from both sides.
+        for (var i = 0; i < 12; i += 3) (mixed.Indices[i + 1], mixed.Indices[i + 2]) = (mixed.Indices[i + 2], mixed.Indices[i + 1]);
+        var noNormals = Box(flip: false);
+        noNormals.Normals.Clear();
+
+        Assert.Equal(0, MeshCache.Winding(mixed));
+        Assert.Equal(0, MeshCache.Winding(noNormals));
+    }
+}
