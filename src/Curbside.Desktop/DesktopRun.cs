@@ -152,8 +152,12 @@ internal static class DesktopRun
                 var runner = CreateScriptRunner(host, () =>
                 {
                     if (GameWindow.CloseRequested) throw new WindowClosedException();
+                    var picture = w.HandleDesktopKeys(h.Input);
+                    var started = Raylib_cs.Raylib.GetTime();
                     h.RunFrame(Clock.FixedStep);
-                    w.DrawFrame(h, Clock.FixedStep);
+                    w.NoteLogicTime(Raylib_cs.Raylib.GetTime() - started);
+                    if (picture) w.DrawFrameWithScreenshot(h, Clock.FixedStep);
+                    else w.DrawFrame(h, Clock.FixedStep);
                 }, Console.Out, !args.DemoScene);
                 runner.Screenshot = path =>
                 {
@@ -198,11 +202,11 @@ internal static class DesktopRun
             var dt = Raylib_cs.Raylib.GetFrameTime();
             if (dt <= 0 || !float.IsFinite(dt)) dt = Clock.FixedStep;
             window.Input.Sample(host.Input, GameWindow.Scaler);
-            window.HandleDesktopKeys();
+            var picture = window.HandleDesktopKeys(host.Input);
             var started = Raylib_cs.Raylib.GetTime();
             host.RunFrame(dt);
             window.NoteLogicTime(Raylib_cs.Raylib.GetTime() - started);
-            if (GameWindow.ScreenshotRequested) window.DrawFrameWithScreenshot(host, dt);
+            if (picture) window.DrawFrameWithScreenshot(host, dt);
             else window.DrawFrame(host, dt);
         }
         host.Log.Write("window closed");

@@ -8,8 +8,8 @@ using RlColor = Raylib_cs.Color;
 namespace Curbside.Desktop.Window;
 
 /// <summary>
-/// The F3 overlay: frame time, the share of it spent in the game's logic and in drawing, and draw
-/// calls. Its texts are rebuilt four times a second, not every frame, so showing it costs no garbage.
+/// The F3 overlay: frame time, the share of it spent in the game's logic and in drawing, the managed
+/// memory a frame takes (it should be none in steady play), and draw calls. Its texts are rebuilt four times a second, not every frame, so showing it costs no garbage.
 /// </summary>
 internal sealed class FrameOverlay
 {
@@ -18,6 +18,7 @@ internal sealed class FrameOverlay
     private float _elapsed;
     private int _frames;
     private double _frameSum, _logicSum, _drawSum;
+    private long _garbageSum;
     private string _line1 = "frame …";
     private string _line2 = "";
     private string _line3 = "";
@@ -25,24 +26,32 @@ internal sealed class FrameOverlay
     public bool Visible { get; set; }
 
     /// <summary>Adds one frame's figures: its whole length and the seconds spent in logic and in drawing.</summary>
-    public void Record(float frameSeconds, double logicSeconds, double drawSeconds, in RenderStats stats, int uiElements)
+    public void Record(float frameSeconds, double logicSeconds, double drawSeconds, long garbageBytes, in RenderStats stats, int uiElements)
     {
+        _garbageSum += garbageBytes;
         _elapsed += frameSeconds;
         _frames++;
         _frameSum += frameSeconds;
         _logicSum += logicSeconds;
         _drawSum += drawSeconds;
-        if (_elapsed < RefreshSeconds || !Visible) return;
+        if (_elapsed < RefreshSeconds) return;
+        if (Visible) Rebuild(stats, uiElements);
+        _elapsed = 0;
+        _frames = 0;
+        _frameSum = _logicSum = _drawSum = 0;
+        _garbageSum = 0;
+    }
+
+    private void Rebuild(in RenderStats stats, int uiElements)
+    {
         var ms = _frameSum / _frames * 1000;
         var fps = ms > 0 ? 1000 / ms : 0;
         var c = CultureInfo.InvariantCulture;
         _line1 = string.Format(c, "frame {0:0.00} ms ({1:0} fps)", ms, fps);
-        _line2 = string.Format(c, "logic {0:0.00} ms · drawing {1:0.00} ms", _logicSum / _frames * 1000, _drawSum / _frames * 1000);
+        _line2 = string.Format(c, "logic {0:0.00} ms · drawing {1:0.00} ms · garbage {2:0} B/frame",
+            _logicSum / _frames * 1000, _drawSum / _frames * 1000, (double)_garbageSum / _frames);
         _line3 = string.Format(c, "draw calls {0} · meshes {1} (culled {2}) · particles {3} · ui {4}",
             stats.DrawCalls, stats.MeshesDrawn, stats.MeshesCulled, stats.Particles, uiElements);
-        _elapsed = 0;
-        _frames = 0;
-        _frameSum = _logicSum = _drawSum = 0;
     }
 
     public void Draw(TextDrawer text, in CanvasScaler scaler)

@@ -21,6 +21,8 @@ internal sealed class GameWindow : IDisposable
     private readonly Func<string> _screenshotPath;
     private readonly FrameOverlay _overlay = new();
     private double _lastLogic;
+    private long _allocatedBefore = -1;
+    private bool _drawnOnce;
     private MouseCursor _cursor = MouseCursor.Default;
 
     private GameWindow(DebugLog log, FontSet fonts, Func<string> screenshotPath)
@@ -59,15 +61,18 @@ internal sealed class GameWindow : IDisposable
 
     public static GameWindow Create(DebugLog log, FontSet fonts, Func<string> screenshotPath) => new(log, fonts, screenshotPath);
 
-    /// <summary>The desktop's own keys, read straight from raylib so that a covering ad cannot swallow them.</summary>
-    public void HandleDesktopKeys()
+    /// <summary>
+    /// The desktop's own keys, before the frame runs (its end clears the presses): F11 or Alt+Enter, F3,
+    /// and F12, whose picture is taken when the frame is drawn. Read raw, so that a covering ad cannot
+    /// swallow them, and from the engine's input, so that a script's "press f12" works like the key.
+    /// </summary>
+    /// <returns>True when F12 asks for a picture of this frame.</returns>
+    public bool HandleDesktopKeys(InputState input)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || Input.AltEnterPressed) ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
+        if (input.RawWasPressed(Key.F11) || Input.AltEnterPressed) ToggleFullscreen();
+        if (input.RawWasPressed(Key.F3)) _overlay.Visible = !_overlay.Visible;
+        return input.RawWasPressed(Key.F12);
     }
-
-    /// <summary>True when F12 asks for a picture of this frame.</summary>
-    public static bool ScreenshotRequested => Raylib.IsKeyPressed(KeyboardKey.F12);
 
     public void ToggleFullscreen()
     {
@@ -91,10 +96,20 @@ internal sealed class GameWindow : IDisposable
         Ui.Draw(host, scaler);
         UpdateCursor(host);
         var drawSeconds = Raylib.GetTime() - started;
-        _overlay.Record(realDelta, _lastLogic, drawSeconds, Scene.Stats, Ui.ElementsDrawn);
+        // Managed memory taken since the previous frame was drawn: the whole frame, logic included, the
+        // overlay's own texts not (they are counted from after their rebuild).
+        var garbage = _allocatedBefore < 0 ? 0 : GC.GetAllocatedBytesForCurrentThread() - _allocatedBefore;
+        _overlay.Record(realDelta, _lastLogic, drawSeconds, garbage, Scene.Stats, Ui.ElementsDrawn);
         _overlay.Draw(Ui.Text, scaler);
+        _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var saved = capturePath is null || Capture(capturePath);
         Raylib.EndDrawing();
+        if (!_drawnOnce)
+        {
+            _drawnOnce = true;
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            _log.Write($"first frame drawn {(DateTime.Now - self.StartTime).TotalSeconds:0.00} s after start");
+        }
         return saved;
     }
 
