@@ -1,3 +1,4 @@
+using System.Globalization;
 using Curbside.Desktop.Audio;
 using Curbside.Desktop.Demo;
 using Curbside.Desktop.Ui;
@@ -55,6 +56,26 @@ internal static class DesktopRun
             }
         }
 
+        Replay? replay = null;
+        if (args.ReplayFile is { } replayFile)
+        {
+            try
+            {
+                replay = Replay.Load(replayFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"the recorded run cannot be read: {e.Message}");
+                return ExitUsage;
+            }
+        }
+        if (args.RecordFile is not null && args.Headless)
+        {
+            Console.Error.WriteLine("--record records a player's run: it needs a window, not --headless");
+            return ExitUsage;
+        }
+        _replay = replay;
+
         if (args.BenchDraw) return DrawBenchmark.Run();
         return args.Headless ? RunHeadless(args, dataDirectory, script) : RunWindowed(args, dataDirectory, home, script);
     }
@@ -71,10 +92,30 @@ internal static class DesktopRun
         return runner;
     }
 
+    private static Replay? _replay;
+
     private static void SetUpScenes(GameHost host, LaunchArguments args)
     {
-        if (args.DemoScene) DemoScene.Register(host);
-        else CurbsideGame.Setup(host, new LaunchOptions { Level = args.Level, ContentDirectory = AppContext.BaseDirectory });
+        if (args.DemoScene) { DemoScene.Register(host); return; }
+        var level = args.Level;
+        if (_replay is { } replay)
+        {
+            // A replay starts from the recorded run's stored settings and level.
+            foreach (var (key, value) in replay.Info)
+                if (key.StartsWith("store.", StringComparison.Ordinal) && int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+                    host.Store.SetInt(key["store.".Length..], v);
+            level = GameModes.RecordedLevel(replay) ?? level;
+        }
+        CurbsideGame.Setup(host, new LaunchOptions { Level = level, ContentDirectory = AppContext.BaseDirectory });
+    }
+
+    /// <summary>The recording's header: the level and the stored settings it starts from.</summary>
+    private static Replay StartRecording(GameHost host, LaunchArguments args)
+    {
+        var replay = new Replay();
+        if (args.Level is int level) replay.Info["level"] = level.ToString(CultureInfo.InvariantCulture);
+        foreach (var (key, value) in host.Store.Ints) replay.Info["store." + key] = value.ToString(CultureInfo.InvariantCulture);
+        return replay;
     }
 
     private static int RunHeadless(LaunchArguments args, string dataDirectory, List<ScriptCommand>? script)
@@ -86,6 +127,12 @@ internal static class DesktopRun
         {
             var runner = CreateScriptRunner(host, () => host.RunFrame(Clock.FixedStep), Console.Out, !args.DemoScene);
             return RunScript(runner, script, args.ScriptFile!);
+        }
+        if (_replay is { } replay)
+        {
+            var runner = CreateScriptRunner(host, () => host.RunFrame(Clock.FixedStep), Console.Out, true);
+            Console.Out.WriteLine(GameModes.Replay(host, replay, () => host.RunFrame(Clock.FixedStep), runner.Dump));
+            return ExitOk;
         }
 
         var stop = false;
@@ -143,7 +190,35 @@ internal static class DesktopRun
             var fonts = FontSet.Load(Path.Combine(content, "assets", "fonts"), Path.Combine(content, "data", "translations.csv"), host.Log);
             var screenshots = DataFolders.ScreenshotDirectory(Environment.GetEnvironmentVariable, home, dataDirectory, Directory.Exists, ReadOrNull);
             window = GameWindow.Create(host.Log, fonts, () => DataFolders.ScreenshotPath(screenshots, DateTime.Now, File.Exists));
+            var recording = args.RecordFile is not null ? StartRecording(host, args) : null;
             SetUpScenes(host, args);
+
+            if (args.GalleryDirectory is { } gallery) return GameModes.Gallery(host, window, gallery);
+            if (args.Demo)
+            {
+                try { GameModes.Demo(host, window); }
+                catch (OperationCanceledException) { }
+                return ExitOk;
+            }
+            if (_replay is { } replay)
+            {
+                var w = window;
+                var h = host;
+                var runner = CreateScriptRunner(host, () => h.RunFrame(Clock.FixedStep), Console.Out, true);
+                Console.Out.WriteLine(GameModes.Replay(host, replay, () =>
+                {
+                    h.RunFrame(Clock.FixedStep);
+                    w.DrawFrame(h, Clock.FixedStep);
+                }, runner.Dump));
+                return ExitOk;
+            }
+            if (recording is not null)
+            {
+                Play(host, window, recording);
+                recording.Save(args.RecordFile!);
+                host.Log.Write($"recorded {recording.Frames.Count} frames to {args.RecordFile}");
+                return ExitOk;
+            }
 
             if (script is not null)
             {
@@ -195,13 +270,16 @@ internal static class DesktopRun
     }
 
     /// <summary>The player's loop: input in, one frame of the game, drawing out, until the window closes.</summary>
-    private static void Play(GameHost host, GameWindow window)
+    private static void Play(GameHost host, GameWindow window, Replay? recording = null)
     {
         while (!GameWindow.CloseRequested)
         {
             var dt = Raylib_cs.Raylib.GetFrameTime();
             if (dt <= 0 || !float.IsFinite(dt)) dt = Clock.FixedStep;
+            // A recorded run steps at the fixed frame time, so that its replay runs the same frames.
+            if (recording is not null) dt = Clock.FixedStep;
             window.Input.Sample(host.Input, GameWindow.Scaler);
+            recording?.Record(host.Input);
             var picture = window.HandleDesktopKeys(host.Input);
             var started = Raylib_cs.Raylib.GetTime();
             host.RunFrame(dt);

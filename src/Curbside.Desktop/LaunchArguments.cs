@@ -23,6 +23,14 @@ public sealed class LaunchArguments
     /// <summary>Measures the renderer against a bare raylib loop and prints both figures.</summary>
     public bool BenchDraw { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Attract mode: the autopilot plays the levels one after another in the window.</summary>
+    public bool Demo { get; private set; }
+    /// <summary>Records every frame's input to this file (frames then run at the fixed 1/60 s).</summary>
+    public string? RecordFile { get; private set; }
+    /// <summary>Plays a recorded run back, then prints the final state as one JSON line.</summary>
+    public string? ReplayFile { get; private set; }
+    /// <summary>Saves an overview and a start picture of every level into this folder, then exits.</summary>
+    public string? GalleryDirectory { get; private set; }
 
     /// <summary>Frames run before a picture when only <c>--screenshot</c> is given: enough for the scene to settle.</summary>
     public const int DefaultScreenshotFrames = 60;
@@ -38,6 +46,10 @@ public sealed class LaunchArguments
         "  --headless                   no window, no sound (fixed 1/60 s frames)\n" +
         "  --demo-scene                 the renderer's demo scene instead of the game\n" +
         "  --bench-draw                 measure the renderer against a bare raylib loop\n" +
+        "  --demo                       the autopilot plays the levels one after another\n" +
+        "  --record FILE                record every frame's input to FILE\n" +
+        "  --replay FILE                play a recorded run back and print its final state\n" +
+        "  --gallery DIR                save an overview and a start picture of every level\n" +
         "  --help                       this text";
 
     /// <summary>Parses <paramref name="args"/>; on a bad command line returns null and a message that says what was expected.</summary>
@@ -86,6 +98,19 @@ public sealed class LaunchArguments
                     if (!TakeText(args, ref i, option, "a script file", out var script, out error)) return null;
                     a.ScriptFile = script;
                     break;
+                case "--record":
+                    if (!TakeText(args, ref i, option, "a file name", out var record, out error)) return null;
+                    a.RecordFile = record;
+                    break;
+                case "--replay":
+                    if (!TakeText(args, ref i, option, "a recorded run", out var replay, out error)) return null;
+                    a.ReplayFile = replay;
+                    break;
+                case "--gallery":
+                    if (!TakeText(args, ref i, option, "a folder", out var gallery, out error)) return null;
+                    a.GalleryDirectory = gallery;
+                    break;
+                case "--demo": a.Demo = true; break;
                 case "--fullscreen": a.Fullscreen = true; break;
                 case "--headless": a.Headless = true; break;
                 case "--demo-scene": a.DemoScene = true; break;
@@ -114,6 +139,13 @@ public sealed class LaunchArguments
         if (BenchDraw && (ScriptFile is not null || ScreenshotFile is not null || DemoScene || Level is not null))
             return "--bench-draw runs its own scene: it takes no --script, --screenshot, --demo-scene or --level";
         if (DemoScene && Level is not null) return "--level picks a level of the game: it cannot be combined with --demo-scene";
+        var modes = (ScriptFile is not null ? 1 : 0) + (ReplayFile is not null ? 1 : 0) + (Demo ? 1 : 0) + (GalleryDirectory is not null ? 1 : 0) + (BenchDraw ? 1 : 0);
+        if (modes > 1) return "--script, --replay, --demo, --gallery and --bench-draw each run the game their own way: give one of them";
+        if (RecordFile is not null && (ReplayFile is not null || ScriptFile is not null || Demo || GalleryDirectory is not null))
+            return "--record records a player's run: it cannot be combined with --script, --replay, --demo or --gallery";
+        if (Headless && (Demo || GalleryDirectory is not null)) return "--demo and --gallery need a window: they cannot be combined with --headless";
+        if (DemoScene && (Demo || GalleryDirectory is not null || ReplayFile is not null || RecordFile is not null))
+            return "--demo-scene shows the renderer's own scene: it takes no --demo, --gallery, --record or --replay";
         return null;
     }
 

@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.Numerics;
+using Curbside.Desktop.Window;
+using Curbside.Engine;
+using Curbside.Engine.Scripting;
+using Curbside.Game;
+using Curbside.Game.Autopilot;
+using Curbside.Game.Gameplay;
+using Curbside.Vehicles;
+
+namespace Curbside.Desktop;
+
+/// <summary>
+/// The program's other ways of running the game: the attract-mode demo, recording and replaying a
+/// run, and the gallery of level pictures. All of them drive the game through its input path.
+/// </summary>
+internal static class GameModes
+{
+    /// <summary>The autopilot plays level after level in the window until it is closed.</summary>
+    public static void Demo(GameHost host, GameWindow window)
+    {
+        var level = Math.Clamp(host.Store.GetInt(StoredKeys.CurrentLevel, 1), LevelTable.FirstLevel, LevelTable.LastLevel);
+        while (!GameWindow.CloseRequested)
+        {
+            host.Store.SetInt(StoredKeys.CurrentLevel, level);
+            host.LoadSceneNow(CurbsideGame.GameplayScene);
+            var layout = GameContext.Of(host).CurrentLayout;
+            if (layout is null) return;
+            AutopilotDriver.Play(host, layout, () =>
+            {
+                if (GameWindow.CloseRequested) throw new OperationCanceledException();
+                window.HandleDesktopKeys(host.Input);
+                host.RunFrame(Clock.FixedStep);
+                window.DrawFrame(host, Clock.FixedStep);
+            }, maxGameSeconds: 400);
+            // A few seconds on the end panel, then the next level.
+            for (var i = 0; i < 180 && !GameWindow.CloseRequested; i++)
+            {
+                host.RunFrame(Clock.FixedStep);
+                window.DrawFrame(host, Clock.FixedStep);
+            }
+            level = level % LevelTable.LastLevel + 1;
+        }
+    }
+
+    /// <summary>Plays the recorded frames back at the fixed frame time; returns the final state as a dump line.</summary>
+    public static string Replay(GameHost host, Replay replay, Action runFrame, Func<string> dump)
+    {
+        host.Input.Reset();
+        foreach (var frame in replay.Frames)
+        {
+            host.Input.Apply(frame);
+            runFrame();
+        }
+        return dump();
+    }
+
+    /// <summary>The level that a recording starts on, from its header (so that a replay opens the same level).</summary>
+    public static int? RecordedLevel(Replay replay) =>
+        replay.Info.TryGetValue("level", out var text) && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
+
+    /// <summary>An overview from above and a picture from the start pose of every level, saved into <paramref name="folder"/>.</summary>
+    public static int Gallery(GameHost host, GameWindow window, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        for (var level = LevelTable.FirstLevel; level <= LevelTable.LastLevel && !GameWindow.CloseRequested; level++)
+        {
+            host.Store.SetInt(StoredKeys.CurrentLevel, level);
+            host.LoadSceneNow(CurbsideGame.GameplayScene);
+            var layout = GameContext.Of(host).CurrentLayout;
+            if (layout is null) { Console.Error.WriteLine($"level {level} did not build"); return DesktopRun.ExitFailed; }
+            var scene = host.Scene;
+            var gm = scene.FindByType<GamemangerScript>()!;
+            for (var i = 0; i < 10; i++) host.RunFrame(Clock.FixedStep);
+
+            // Overview: a camera high over the city's centre, the interface hidden.
+            var rig = scene.FindByType<ChaseCamera>()!.SceneObject;
+            rig.SetActive(false);
+            var canvases = new List<Canvas>();
+            scene.FindAllByType(canvases);
+            foreach (var c in canvases) c.Enabled = false;
+            var centre = new Vector3(layout.Width / 2, 0, layout.Depth / 2);
+            var reach = MathF.Max(layout.Width, layout.Depth);
+            var eye = centre + new Vector3(-0.35f * reach, 0.62f * reach, 0.72f * reach);
+            var camObj = scene.CreateObject("galleryCamera", eye);
+            camObj.AddComponent<Engine.Camera>().Far = 4 * reach;
+            camObj.Transform.LookAt(centre, Vector3.UnitY);
+            host.RunFrame(Clock.FixedStep);
+            Save(window, host, Path.Combine(folder, $"level{level:00}-overview.png"));
+
+            // Start: the player's view a moment after tapping to start.
+            scene.Destroy(camObj);
+            rig.SetActive(true);
+            foreach (var c in canvases) c.Enabled = true;
+            gm.OnMyClick("taptostart");
+            for (var i = 0; i < 90; i++) host.RunFrame(Clock.FixedStep);
+            Save(window, host, Path.Combine(folder, $"level{level:00}-start.png"));
+        }
+        return DesktopRun.ExitOk;
+    }
+
+    private static void Save(GameWindow window, GameHost host, string path)
+    {
+        if (!window.DrawFrame(host, Clock.FixedStep, path)) throw new IOException($"the picture {path} could not be written");
+        host.Log.Write($"gallery picture {path}");
+    }
+}
