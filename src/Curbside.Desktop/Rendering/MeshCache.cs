@@ -35,9 +35,6 @@ internal sealed unsafe class MeshCache : IDisposable
     private readonly List<MeshData> _stale = [];
     private long _frame;
 
-    public int Count => _meshes.Count;
-    public int Uploads { get; private set; }
-
     /// <summary>The uploaded form of <paramref name="mesh"/>, uploading it first if it is new or changed; null for an empty mesh.</summary>
     public GpuMesh? Get(MeshData mesh)
     {
@@ -95,7 +92,6 @@ internal sealed unsafe class MeshCache : IDisposable
         var parts = MeshSplitter.Split(mesh);
         gpu.Parts = new Mesh[parts.Count];
         for (var i = 0; i < parts.Count; i++) gpu.Parts[i] = UploadPart(parts[i]);
-        Uploads++;
     }
 
     /// <summary>

@@ -52,7 +52,6 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public RenderStats Stats => _stats;
     public MeshCache Meshes => _meshes;
-    internal LitShader Shader => _shader;
 
     /// <summary>Draws the scene into the current frame (between BeginDrawing and EndDrawing) over the whole window.</summary>
     public void Draw(Scene scene, int width, int height, float realDelta)

@@ -42,10 +42,6 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
 
     public Font Font { get; }
     public int BaseSize => Font.BaseSize;
-    public int GlyphCount => Font.GlyphCount;
-
-    public bool Has(int codePoint) => _index.ContainsKey(codePoint);
-
     public float Advance(int codePoint) => _advance[Index(codePoint)];
 
     private int Index(int codePoint) => _index.TryGetValue(codePoint, out var i) ? i : _fallback;

@@ -21,16 +21,6 @@ internal sealed class FontSet : IDisposable
         _faces = faces;
     }
 
-    public int GlyphCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var f in _faces) n += f.GlyphCount;
-            return n;
-        }
-    }
-
     /// <summary>The face that draws <paramref name="text"/> (as drawn: shaped) with all its characters, if any face can.</summary>
     public FontFace Pick(ReadOnlySpan<char> text, bool bold)
     {

@@ -198,6 +198,7 @@ internal static class SpriteIcons
     {
         p.Line(new(-0.95f, -0.65f), new(-0.65f, -0.65f), 0.12f);
         p.Line(new(-0.65f, -0.65f), new(-0.4f, 0.3f), 0.12f);
+        p.Circle(-0.65f, -0.65f, 0.06f); // a round corner where the handle bends
         p.Tri(new(-0.58f, -0.4f), new(0.85f, -0.4f), new(0.65f, 0.2f));
         p.Tri(new(-0.58f, -0.4f), new(0.65f, 0.2f), new(-0.42f, 0.2f));
         p.Line(new(-0.4f, 0.32f), new(0.7f, 0.32f), 0.1f);

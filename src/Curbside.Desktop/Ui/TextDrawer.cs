@@ -32,8 +32,6 @@ internal sealed class TextDrawer(FontSet fonts)
     private readonly Dictionary<string, Block> _byString = new(StringComparer.Ordinal);
     private readonly List<TextLine> _scratch = [];
 
-    public FontSet Fonts => fonts;
-
     /// <summary>Forgets every layout (on a scene change, so the old scene's texts are not kept alive).</summary>
     public void Clear()
     {
