@@ -136,6 +136,7 @@ public sealed class LaunchArguments
         if (Headless && Fullscreen) return "--fullscreen needs a window: it cannot be combined with --headless";
         if (Headless && BenchDraw) return "--bench-draw measures drawing: it cannot be combined with --headless";
         if (ScriptFile is not null && Frames is not null) return "--frames cannot be combined with --script: the script says how many frames run";
+        if (ScriptFile is not null && ScreenshotFile is not null) return "--screenshot cannot be combined with --script: use the script's screenshot command";
         if (BenchDraw && (ScriptFile is not null || ScreenshotFile is not null || DemoScene || Level is not null))
             return "--bench-draw runs its own scene: it takes no --script, --screenshot, --demo-scene or --level";
         if (DemoScene && Level is not null) return "--level picks a level of the game: it cannot be combined with --demo-scene";

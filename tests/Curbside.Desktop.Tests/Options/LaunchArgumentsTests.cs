@@ -54,6 +54,7 @@ public class LaunchArgumentsTests
     [InlineData(new[] { "--screenshot", "a.png", "--headless" }, "--screenshot needs a window")]
     [InlineData(new[] { "--fullscreen", "--headless" }, "--fullscreen needs a window")]
     [InlineData(new[] { "--script", "s.txt", "--frames", "3" }, "the script says how many frames")]
+    [InlineData(new[] { "--script", "s.txt", "--screenshot", "a.png" }, "use the script's screenshot command")]
     [InlineData(new[] { "--demo-scene", "--level", "2" }, "cannot be combined with --demo-scene")]
     [InlineData(new[] { "--bench-draw", "--demo-scene" }, "--bench-draw runs its own scene")]
     [InlineData(new[] { "--data-dir" }, "--data-dir expects a folder")]
