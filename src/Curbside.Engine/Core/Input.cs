@@ -129,10 +129,26 @@ public sealed class InputState
     {
         key = name.ToLowerInvariant() switch
         {
-            "up" => Key.Up, "down" => Key.Down, "left" => Key.Left, "right" => Key.Right,
-            "w" => Key.W, "a" => Key.A, "s" => Key.S, "d" => Key.D, "space" => Key.Space,
-            "enter" => Key.Enter, "escape" => Key.Escape, "f3" => Key.F3, "f11" => Key.F11, "f12" => Key.F12,
-            "p" => Key.P, "r" => Key.R, "h" => Key.H, "tab" => Key.Tab, "backspace" => Key.Backspace, "shift" => Key.LeftShift,
+            "up" => Key.Up,
+            "down" => Key.Down,
+            "left" => Key.Left,
+            "right" => Key.Right,
+            "w" => Key.W,
+            "a" => Key.A,
+            "s" => Key.S,
+            "d" => Key.D,
+            "space" => Key.Space,
+            "enter" => Key.Enter,
+            "escape" => Key.Escape,
+            "f3" => Key.F3,
+            "f11" => Key.F11,
+            "f12" => Key.F12,
+            "p" => Key.P,
+            "r" => Key.R,
+            "h" => Key.H,
+            "tab" => Key.Tab,
+            "backspace" => Key.Backspace,
+            "shift" => Key.LeftShift,
             _ => Key.None,
         };
         return key != Key.None;

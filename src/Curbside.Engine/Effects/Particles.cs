@@ -36,7 +36,13 @@ public sealed class ParticleEmitter : Component
         if (Count == _particles.Length) Array.Resize(ref _particles, _particles.Length * 2);
         _particles[Count++] = new Particle
         {
-            Position = position, Velocity = velocity, Life = life, Size = size, Color = color, EndColor = endColor, Grow = grow,
+            Position = position,
+            Velocity = velocity,
+            Life = life,
+            Size = size,
+            Color = color,
+            EndColor = endColor,
+            Grow = grow,
         };
     }
 
