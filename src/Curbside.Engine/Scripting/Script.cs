@@ -91,8 +91,9 @@ public static class ScriptParser
                 Args(2, "x and y on the 1280×720 canvas");
                 return new(line, ScriptOp.Tap, Number: Num(1, "x", 0, Canvas.ReferenceWidth), Number2: Num(2, "y", 0, Canvas.ReferenceHeight));
             case "autopilot":
-                Args(0, "no arguments");
-                return new(line, ScriptOp.Autopilot);
+                // Optional: at most this many seconds of game time; without it, until the level ends (10 minutes at most).
+                if (p.Length > 2) throw new ScriptException(file, line, "\"autopilot\" expects nothing or a number of seconds");
+                return new(line, ScriptOp.Autopilot, Number: p.Length == 2 ? Num(1, "number of seconds", 0, 600) : 600);
             case "dump":
                 Args(0, "no arguments");
                 return new(line, ScriptOp.Dump);

@@ -16,7 +16,7 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
     public List<Action<Utf8JsonWriter>> DumpContributors { get; } = [];
 
     /// <summary>Drives until the level ends or the time runs out; returns false if no autopilot can drive here.</summary>
-    public Func<ScriptRunner, int, bool>? Autopilot { get; set; }
+    public Func<ScriptRunner, double, bool>? Autopilot { get; set; }
 
     /// <summary>Saves a picture of the current frame (windowed runs only).</summary>
     public Action<string>? Screenshot { get; set; }
@@ -59,7 +59,7 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
             case ScriptOp.KeyUp: input.SetKey(c.Key, false); break;
             case ScriptOp.Tap: Tap(new Vector2((float)c.Number, (float)c.Number2)); break;
             case ScriptOp.Autopilot:
-                if (Autopilot is null || !Autopilot(this, c.Line))
+                if (Autopilot is null || !Autopilot(this, c.Number))
                     throw new ScriptException(_file, c.Line, "no autopilot can drive here (it needs the gameplay scene)");
                 break;
             case ScriptOp.Dump: output.WriteLine(Dump()); output.Flush(); break;

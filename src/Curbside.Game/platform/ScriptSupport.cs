@@ -19,11 +19,11 @@ public static class ScriptSupport
         runner.DumpContributors.Add(w => WriteCar(w, host));
         runner.DumpContributors.Add(w => AdsDump.Write(w, host));
         runner.DumpContributors.Add(w => Frontend.FrontendDump.Write(w, host));
-        runner.Autopilot = (r, line) =>
+        runner.Autopilot = (r, seconds) =>
         {
             var layout = GameContext.Of(host).CurrentLayout;
             if (host.Scene.FindByType<GamemangerScript>() is null || layout is null) return false;
-            AutopilotDriver.Play(host, layout, () => r.RunFrames(1), maxGameSeconds: 600);
+            AutopilotDriver.Play(host, layout, () => r.RunFrames(1), maxGameSeconds: seconds);
             return true;
         };
     }

@@ -105,8 +105,13 @@ public static class GameplaySceneBuilder
             point.buttonscontrolpanel = controlsPanel;
             var visual = p.Zone.AddComponent<PickZoneVisual>();
             visual.point = point;
-            visual.fill = p.Zone.FindChild("Fill")?.Transform;
             visual.ring = p.Zone.FindChild("Ring")?.Transform;
+            // A disc on the road that grows as the stop time is counted.
+            var fill = p.Zone.Scene.CreateObject("Fill", p.Zone);
+            fill.Transform.LocalPosition = new Vector3(0, -p.Spot.ZoneSize.Y / 2f + 0.04f, 0);
+            fill.AddComponent<MeshFilter>().Mesh = FillDisc;
+            fill.AddComponent<MeshRenderer>().Material = FillMaterial;
+            visual.fill = fill.Transform;
             foreach (var passenger in (ReadOnlySpan<SceneObject>)[p.Passenger1, p.Passenger2])
             {
                 passenger.AddComponent<MOveCivi>().speed = PassengerStep;
@@ -128,6 +133,26 @@ public static class GameplaySceneBuilder
             }
         }
         foreach (var combiner in city.Combiners) combiner.AddComponent<ExampleClass>();
+    }
+
+    private static readonly Material FillMaterial = new() { Tint = new Color(255, 214, 60, 150), Unlit = true, Transparent = true, Emission = 1f };
+
+    private static readonly MeshData FillDisc = Disc(3.4f, 40, new Color(255, 255, 255));
+
+    /// <summary>A flat disc facing up, for the zone's progress.</summary>
+    private static MeshData Disc(float radius, int segments, Color color)
+    {
+        var m = new MeshData { Name = "zone fill" };
+        var centre = m.AddVertex(Vector3.Zero, Vector3.UnitY, color);
+        for (var i = 0; i <= segments; i++)
+        {
+            var a = i * MathF.Tau / segments;
+            m.AddVertex(new Vector3(MathF.Sin(a) * radius, 0, MathF.Cos(a) * radius), Vector3.UnitY, color);
+        }
+        // Counter-clockwise seen from above.
+        for (var i = 1; i <= segments; i++) m.AddTriangle(centre, i, i + 1);
+        m.MarkChanged();
+        return m;
     }
 
     private static SceneObject ExplosionTemplate(Scene scene, GameContext context, SceneObject parent)
