@@ -85,8 +85,12 @@ internal static class GameModes
             var camObj = scene.CreateObject("galleryCamera", eye);
             camObj.AddComponent<Engine.Camera>().Far = 4 * reach;
             camObj.Transform.LookAt(centre, Vector3.UnitY);
+            // The overview sees the whole map from afar: thin the level's fog for it, or foggy levels show nothing.
+            var fog = scene.Render.FogDensity;
+            scene.Render.FogDensity = MathF.Min(fog, 0.0012f);
             host.RunFrame(Clock.FixedStep);
             Save(window, host, Path.Combine(folder, $"level{level:00}-overview.png"));
+            scene.Render.FogDensity = fog;
 
             // Start: the player's view a moment after tapping to start.
             scene.Destroy(camObj);
