@@ -126,6 +126,8 @@ public sealed class ChaseCamera : Component
         }
         else if (Target is null)
         {
+            // No car yet: the rig may have been moved or turned by hand (placed on a start marker).
+            _heading = FlatHeading(Transform.Forward, _heading);
             _cameraPosition = DesiredCameraPosition();
         }
         if (ShakeRemaining > 0 && dt > 0) ShakeRemaining = MathF.Max(0f, ShakeRemaining - dt);
