@@ -22,8 +22,8 @@ internal static class GameplayHud
         gm.timer = UiKit.HudPlate(scene, canvasObj, "timePlate", new Vector2(1, 0), new Vector2(-112, 20), "clock", "time", "timer", "0");
         UiKit.IconButton(scene, canvasObj, "pauseButton", "pause", "pause", new Vector2(1, 0), new Vector2(-24, 20), 76, UiKit.Plate).OnClick = Command;
 
-        // Pick-up hint above the bottom controls.
-        var hintPlate = UiKit.Panel(scene, canvasObj, "hintPlate", new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(520, 56));
+        // Pick-up hint under the HUD, clear of the car.
+        var hintPlate = UiKit.Panel(scene, canvasObj, "hintPlate", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(520, 56));
         hintPlate.GetComponent<UiPanel>()!.BlocksPointer = false;
         var hintComp = canvasObj.AddComponent<Pickups.PickupHint>();
         hintComp.text = UiKit.Text(scene, hintPlate, "hintText", "", 30, UiKit.Accent);
