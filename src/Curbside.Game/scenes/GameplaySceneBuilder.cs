@@ -27,10 +27,10 @@ public static class GameplaySceneBuilder
         var level = host.Store.GetInt(StoredKeys.CurrentLevel, 1);
 
         // Order matters: the HUD canvas is the scene's first canvas, and the objects that the level's
-        // components look up when they are created come before the level and the controller.
-        var gmObj = scene.CreateObject("GameManager");
-        gmObj.SetActive(false);
-        var gm = gmObj.AddComponent<GamemangerScript>();
+        // components look up when they are created ("pickpointAudio") are created before them. The
+        // controller, which activates the level when it is created, is wired now and put on the scene's
+        // last object, so that everything it and the level look for already exists when it wakes.
+        var gm = new GamemangerScript();
         GameplayHud.Build(scene, gm, host, level);
 
         var audio = scene.CreateObject("pickpointAudio").AddComponent<AudioSource>();
@@ -91,7 +91,7 @@ public static class GameplaySceneBuilder
             }
         }
         gm.levels = levels;
-        gmObj.SetActive(true);
+        scene.CreateObject("GameManager").AddComponent(gm);
         yield return 1f;
     }
 

@@ -1,0 +1,48 @@
+using Curbside.Engine;
+using Curbside.Game.Gameplay;
+using Curbside.Game.Pickups;
+using Curbside.Vehicles;
+
+namespace Curbside.Game.Tests.Scenes;
+
+/// <summary>The assembled gameplay scene, as `--level N` opens it.</summary>
+public class GameplaySceneTests
+{
+    private static GameHost Open(int level)
+    {
+        var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        CurbsideGame.Setup(host, new LaunchOptions { Level = level, ContentDirectory = AppContext.BaseDirectory });
+        return host;
+    }
+
+    [Fact]
+    public void TheLevelsZones_FindTheChimeWhenTheyAreCreated()
+    {
+        using var host = Open(1);
+        var points = new List<PickPoint>();
+        host.Scene.FindAllByType(points);
+        Assert.NotEmpty(points);
+        var audio = typeof(PickPoint).GetField("pickpointAudio", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        Assert.All(points, p => Assert.NotNull(audio.GetValue(p)));
+    }
+
+    [Fact]
+    public void OpensFrozen_OnTheStartMarker_AndTapToStartSpawnsTheCarThere()
+    {
+        using var host = Open(4);
+        host.RunFrame();
+        var gm = host.Scene.FindByType<GamemangerScript>()!;
+        Assert.Equal(0, host.Clock.TimeScale);
+        Assert.Same(gm.campos, gm.levels[3]!.FindChild("CamPos")!.Transform);
+        Assert.Null(host.Scene.FindWithTag("Player"));
+        host.Ui.FindButton(host.Scene, "taptostart")!.Click();
+        for (var i = 0; i < 29; i++) host.RunFrame();
+        Assert.Null(host.Scene.FindWithTag("Player"));
+        for (var i = 0; i < 3; i++) host.RunFrame();
+        var car = host.Scene.FindWithTag("Player")!.GetComponent<VehicleController>()!;
+        Assert.True(car.CanControl);
+        var marker = gm.campos!.Position;
+        Assert.InRange(System.Numerics.Vector3.Distance(car.Transform.Position, marker + System.Numerics.Vector3.UnitY), 0, 0.3f);
+        Assert.Same(car, host.Scene.FindByType<ChaseCamera>()!.Target);
+    }
+}
