@@ -28,8 +28,9 @@ internal sealed class GameFixture : IDisposable
     private readonly int _levelCount;
 
     public GameFixture(int? storedLevel = 1, Action<Store>? store = null, bool withCamPos = true,
-        Action<Scene, SceneObject, int>? levelContent = null, int levelCount = 20)
+        Action<Scene, SceneObject, int>? levelContent = null, int levelCount = 20, bool withAds = false)
     {
+        _withAds = withAds;
         _levelContent = levelContent;
         _levelCount = levelCount;
         PickPoint.pickpointCounter = 0;
@@ -43,6 +44,7 @@ internal sealed class GameFixture : IDisposable
     }
 
     private readonly bool _withCamPos;
+    private readonly bool _withAds;
 
     private IEnumerable<float> Build(Scene scene)
     {
@@ -70,6 +72,7 @@ internal sealed class GameFixture : IDisposable
             _levelContent?.Invoke(scene, root, i + 1);
             Levels[i] = root;
         }
+        if (_withAds) Curbside.Game.Ads.AdsSetup.AddTo(scene, GameContext.Of(Host).Settings);
         var gmObj = scene.CreateObject("GameManager");
         gmObj.SetActive(false);
         Gm = gmObj.AddComponent<GamemangerScript>();

@@ -54,8 +54,9 @@ public class GamemangerScriptTests
     [Fact]
     public void TimeOut_ShowsGameOverOnceAndKeepsTheLastTimerText()
     {
-        using var f = new GameFixture(storedLevel: 1);
+        using var f = new GameFixture(storedLevel: 1, withAds: true);
         f.Frames(1);
+        var atStart = f.Host.Log.Count("Showing Admob Interstitial");
         f.Gm.OnMyClick("taptostart");
         f.Gm.timeleft = 1.2f;
         f.Frames(60);
@@ -66,9 +67,10 @@ public class GamemangerScriptTests
         Assert.Equal(0, f.Gm.timeleft);
         // The last text shown while time was left ("0" for the final half second) stays.
         Assert.Equal("0", f.Timer.Text);
-        var interstitials = f.Host.Log.Count("Showing Admob Interstitial");
+        // One interstitial request at the time-out, however many frames the panel stays up.
+        Assert.Equal(atStart + 1, f.Host.Log.Count("Showing Admob Interstitial"));
         f.Frames(300);
-        Assert.Equal(interstitials, f.Host.Log.Count("Showing Admob Interstitial"));
+        Assert.Equal(atStart + 1, f.Host.Log.Count("Showing Admob Interstitial"));
     }
 
     [Fact]
@@ -108,8 +110,9 @@ public class GamemangerScriptTests
     [Fact]
     public void TwoFatalHits_StartTwoRoutines_TheFirstEndsTheGame()
     {
-        using var f = new GameFixture();
+        using var f = new GameFixture(withAds: true);
         f.Frames(1);
+        var atStart = f.Host.Log.Count("Showing Admob Interstitial");
         f.Gm.OnMyClick("taptostart");
         f.Gm.CarDamage(120);
         f.Seconds(1);
@@ -121,8 +124,9 @@ public class GamemangerScriptTests
         Assert.True(f.GameoverPanel.ActiveSelf);
         Assert.Equal(0, f.Host.Clock.TimeScale);
         f.Seconds(10);
-        // The second routine waits for game time that never comes.
+        // The second routine waits for game time that never comes: one interstitial, not two.
         Assert.Equal(1, f.Host.Scene.Routines.RunningCount);
+        Assert.Equal(atStart + 1, f.Host.Log.Count("Showing Admob Interstitial"));
     }
 
     [Fact]
