@@ -18,6 +18,18 @@ public static class DataFolders
     }
 
     /// <summary>
+    /// The folder of the log: with --data-dir the data folder (everything of a run in one place), else
+    /// $XDG_STATE_HOME/curbside, else ~/.local/state/curbside.
+    /// </summary>
+    public static string LogDirectory(string? dataOption, string dataDirectory, Func<string, string?> environment, string home)
+    {
+        if (!string.IsNullOrEmpty(dataOption)) return dataDirectory;
+        var xdg = environment("XDG_STATE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "curbside");
+        return Path.Combine(home, ".local", "state", "curbside");
+    }
+
+    /// <summary>
     /// Where F12 saves pictures: Curbside inside the user's pictures folder when that folder exists
     /// ($XDG_PICTURES_DIR, else the one named in user-dirs.dirs, else ~/Pictures), otherwise
     /// screenshots inside the data folder.

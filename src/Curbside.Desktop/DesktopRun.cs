@@ -27,6 +27,7 @@ internal static class DesktopRun
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         var dataDirectory = DataFolders.DataDirectory(args.DataDirectory, Environment.GetEnvironmentVariable, home);
+        _logDirectory = DataFolders.LogDirectory(args.DataDirectory, dataDirectory, Environment.GetEnvironmentVariable, home);
         try
         {
             Directory.CreateDirectory(dataDirectory);
@@ -93,6 +94,7 @@ internal static class DesktopRun
     }
 
     private static Replay? _replay;
+    private static string? _logDirectory;
 
     private static void SetUpScenes(GameHost host, LaunchArguments args)
     {
@@ -121,7 +123,7 @@ internal static class DesktopRun
     private static int RunHeadless(LaunchArguments args, string dataDirectory, List<ScriptCommand>? script)
     {
         // Headless means no raylib at all: no window, no sound device, no browser.
-        using var host = new GameHost(new GameHostOptions { DataDirectory = dataDirectory });
+        using var host = new GameHost(new GameHostOptions { DataDirectory = dataDirectory, LogDirectory = _logDirectory });
         SetUpScenes(host, args);
         if (script is not null)
         {
@@ -180,6 +182,7 @@ internal static class DesktopRun
             host = new GameHost(new GameHostOptions
             {
                 DataDirectory = dataDirectory,
+                LogDirectory = _logDirectory,
                 Audio = audio is null ? new SilentAudioBackend() : audio,
                 WebOpener = web,
             });

@@ -6,8 +6,10 @@ public delegate IEnumerable<float> SceneBuilder(Scene scene);
 /// <summary>What a host is made with: where it keeps files, and its backends.</summary>
 public sealed class GameHostOptions
 {
-    /// <summary>Folder of the store and the log; null keeps the store in memory and writes no log file.</summary>
+    /// <summary>Folder of the store (and of the log unless <see cref="LogDirectory"/> is given); null keeps the store in memory.</summary>
     public string? DataDirectory { get; init; }
+    /// <summary>Folder of the log file; null puts it beside the store (no log file without either).</summary>
+    public string? LogDirectory { get; init; }
     public bool LogToStandardError { get; init; } = true;
     public IAudioBackend? Audio { get; init; }
     public IWebOpener? WebOpener { get; init; }
@@ -30,7 +32,8 @@ public sealed class GameHost : IDisposable
         options ??= new GameHostOptions();
         Clock = new Clock();
         DataDirectory = options.DataDirectory;
-        Log = new DebugLog(DataDirectory is null ? null : System.IO.Path.Combine(DataDirectory, "curbside.log"),
+        var logDirectory = options.LogDirectory ?? DataDirectory;
+        Log = new DebugLog(logDirectory is null ? null : System.IO.Path.Combine(logDirectory, "curbside.log"),
             options.LogToStandardError, () => Clock.FrameCount);
         Store = new Store(DataDirectory is null ? null : System.IO.Path.Combine(DataDirectory, "store.txt"), Log);
         Audio = options.Audio ?? new SilentAudioBackend();

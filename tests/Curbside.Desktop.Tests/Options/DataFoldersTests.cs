@@ -23,6 +23,19 @@ public class DataFoldersTests
         Assert.Equal(expected, DataFolders.DataDirectory(option, env, Home));
     }
 
+    [Theory]
+    [InlineData("/games/cs", null, "/games/cs")] // with --data-dir everything of a run stays together
+    [InlineData(null, "/xdg/state", "/xdg/state/curbside")]
+    [InlineData(null, "relative/state", "/home/player/.local/state/curbside")]
+    [InlineData(null, null, "/home/player/.local/state/curbside")]
+    public void LogDirectory_DataOptionThenXdgStateThenHome(string? option, string? xdg, string expected)
+    {
+        var env = xdg is null ? Env() : Env(("XDG_STATE_HOME", xdg));
+        var data = DataFolders.DataDirectory(option, env, Home);
+
+        Assert.Equal(expected, DataFolders.LogDirectory(option, data, env, Home));
+    }
+
     [Fact]
     public void ScreenshotDirectory_UsesThePicturesFolderOnlyWhenItExists()
     {
