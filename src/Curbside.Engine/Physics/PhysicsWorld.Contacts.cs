@@ -11,6 +11,14 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>Shape contacts per touching body pair; a pair's first contact is its collision begin.</summary>
     private readonly Dictionary<long, int> _touching = [];
+    /// <summary>Pairs whose last contact ended, with the step it ended in.</summary>
+    private readonly Dictionary<long, long> _parted = [];
+
+    /// <summary>
+    /// A pair that touches again within this many steps of parting is the same collision going on: a car
+    /// sliding along a wall loses and re-makes its contact every few steps, which is no new impact.
+    /// </summary>
+    public const int RetouchSteps = 3;
     private readonly List<long> _keyScratch = [];
     private readonly List<PendingCollision> _pendingCollisions = [];
     private readonly List<Component> _receivers = [];
@@ -56,6 +64,7 @@ public sealed partial class PhysicsWorld
         _touching.TryGetValue(key, out var count);
         _touching[key] = count + 1;
         if (count > 0) return;
+        if (_parted.Remove(key, out var partedAt) && StepCount - partedAt <= RetouchSteps) return;
 
         var p = new PendingCollision { A = ea, B = eb };
         var origin = arbiter.Body1.Position.ToV();
@@ -89,7 +98,11 @@ public sealed partial class PhysicsWorld
         if (arbiter.Body1.Tag is not BodyEntry ba || arbiter.Body2.Tag is not BodyEntry bb) return;
         var key = PairKey(ba.Id, bb.Id);
         if (!_touching.TryGetValue(key, out var count)) return;
-        if (count <= 1) _touching.Remove(key);
+        if (count <= 1)
+        {
+            _touching.Remove(key);
+            _parted[key] = StepCount;
+        }
         else _touching[key] = count - 1;
     }
 
@@ -118,8 +131,20 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Drops partings too old to matter, now and then, so the table stays small.</summary>
+    private void ForgetOldPartings()
+    {
+        if (_parted.Count == 0 || StepCount % 60 != 0) return;
+        _keyScratch.Clear();
+        foreach (var (key, step) in _parted)
+            if (StepCount - step > RetouchSteps) _keyScratch.Add(key);
+        foreach (var key in _keyScratch) _parted.Remove(key);
+        _keyScratch.Clear();
+    }
+
     private void DispatchCollisions()
     {
+        ForgetOldPartings();
         var pending = _pendingCollisions;
         for (var i = 0; i < pending.Count; i++)
         {

@@ -55,6 +55,39 @@ public class CollisionTests
     }
 
     [Fact]
+    public void ABoxSlidingAlongAWall_IsOneCollision_ABoxComingBackLaterIsTwo()
+    {
+        using var host = Scene(s =>
+        {
+            Ground(s);
+            var wall = s.CreateObject("Wall", new Vector3(2.5f, 1, 0));
+            wall.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 60);
+            DynamicBox(s, "Box", new Vector3(1.5f, 0.5f, -20)).AddComponent<ContactLog>();
+        });
+        var body = host.Get<RigidBody>("Box");
+        // Pushed into the wall while it slides along it: contacts come and go, the collision is one.
+        for (var i = 0; i < 150; i++)
+        {
+            body.Velocity = new Vector3(1.5f, body.Velocity.Y, 8f);
+            host.RunFrame();
+        }
+        var log = host.Get<ContactLog>("Box");
+        Assert.Equal(1, log.Events.Count(e => e == "hit:Wall"));
+        // Away from the wall for half a second, then back: a new collision.
+        for (var i = 0; i < 30; i++)
+        {
+            body.Velocity = new Vector3(-3f, body.Velocity.Y, 0);
+            host.RunFrame();
+        }
+        for (var i = 0; i < 60; i++)
+        {
+            body.Velocity = new Vector3(3f, body.Velocity.Y, 0);
+            host.RunFrame();
+        }
+        Assert.Equal(2, log.Events.Count(e => e == "hit:Wall"));
+    }
+
+    [Fact]
     public void Raycast_HitsGround_AndSkipsTheIgnoredBody()
     {
         using var host = Scene(s =>
