@@ -3,16 +3,21 @@ using Curbside.Game.Autopilot;
 
 namespace Curbside.Game.Tests.Playthrough;
 
-/// <summary>Plays one level headless with the autopilot on a fresh host, as `--level N` and the script's `autopilot` do.</summary>
+/// <summary>The real game on a fresh headless host, opened on a level as `--level N` does.</summary>
 internal static class PlaythroughRun
 {
-    public static (AutopilotResult Result, GameHost Host) Play(int level, bool keepHost = false)
+    public static GameHost Open(int level, int seed = 1234)
     {
-        var host = new GameHost(new GameHostOptions { LogToStandardError = false, Seed = 1000 + level });
+        var host = new GameHost(new GameHostOptions { LogToStandardError = false, Seed = seed });
         CurbsideGame.Setup(host, new LaunchOptions { Level = level, ContentDirectory = AppContext.BaseDirectory });
+        return host;
+    }
+
+    /// <summary>Plays one level with the autopilot, as the script's `autopilot` does.</summary>
+    public static AutopilotResult Play(int level)
+    {
+        using var host = Open(level, seed: 1000 + level);
         var layout = GameContext.Of(host).CurrentLayout ?? throw new InvalidOperationException($"level {level} did not build");
-        var result = AutopilotDriver.Play(host, layout, () => host.RunFrame(), maxGameSeconds: 400);
-        if (!keepHost) host.Dispose();
-        return (result, host);
+        return AutopilotDriver.Play(host, layout, () => host.RunFrame(), maxGameSeconds: 400);
     }
 }

@@ -20,7 +20,7 @@ public class PlaythroughTests
     [MemberData(nameof(Levels))]
     public void Autopilot_FinishesTheLevel_WithTimeToSpare(int level)
     {
-        var (result, _) = PlaythroughRun.Play(level);
+        var result = PlaythroughRun.Play(level);
         LevelTable.TryGetRow(level, out var row);
         Assert.True(result.Outcome == AutopilotOutcome.LevelComplete, $"level {level}: {result}");
         Assert.True(result.Health > 0, $"level {level}: {result}");

@@ -8,12 +8,7 @@ namespace Curbside.Game.Tests.Playthrough;
 
 public class ReplayTests
 {
-    private static GameHost Start(int level)
-    {
-        var host = new GameHost(new GameHostOptions { LogToStandardError = false, Seed = 77 });
-        CurbsideGame.Setup(host, new LaunchOptions { Level = level, ContentDirectory = AppContext.BaseDirectory });
-        return host;
-    }
+    private static GameHost Start(int level) => PlaythroughRun.Open(level, seed: 77);
 
     private static string State(GameHost host)
     {

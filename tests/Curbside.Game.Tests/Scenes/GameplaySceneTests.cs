@@ -8,12 +8,7 @@ namespace Curbside.Game.Tests.Scenes;
 /// <summary>The assembled gameplay scene, as `--level N` opens it.</summary>
 public class GameplaySceneTests
 {
-    private static GameHost Open(int level)
-    {
-        var host = new GameHost(new GameHostOptions { LogToStandardError = false });
-        CurbsideGame.Setup(host, new LaunchOptions { Level = level, ContentDirectory = AppContext.BaseDirectory });
-        return host;
-    }
+    private static GameHost Open(int level) => Playthrough.PlaythroughRun.Open(level);
 
     [Fact]
     public void TheLevelsZones_FindTheChimeWhenTheyAreCreated()
