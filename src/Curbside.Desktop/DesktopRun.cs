@@ -27,7 +27,7 @@ internal static class DesktopRun
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         var dataDirectory = DataFolders.DataDirectory(args.DataDirectory, Environment.GetEnvironmentVariable, home);
-        _logDirectory = DataFolders.LogDirectory(args.DataDirectory, dataDirectory, Environment.GetEnvironmentVariable, home);
+        var logDirectory = DataFolders.LogDirectory(args.DataDirectory, dataDirectory, Environment.GetEnvironmentVariable, home);
         try
         {
             Directory.CreateDirectory(dataDirectory);
@@ -75,10 +75,10 @@ internal static class DesktopRun
             Console.Error.WriteLine("--record records a player's run: it needs a window, not --headless");
             return ExitUsage;
         }
-        _replay = replay;
 
         if (args.BenchDraw) return DrawBenchmark.Run();
-        return args.Headless ? RunHeadless(args, dataDirectory, script) : RunWindowed(args, dataDirectory, home, script);
+        var run = new RunSetup(args, dataDirectory, logDirectory, home, script, replay);
+        return args.Headless ? RunHeadless(run) : RunWindowed(run);
     }
 
     /// <summary>
@@ -93,14 +93,15 @@ internal static class DesktopRun
         return runner;
     }
 
-    private static Replay? _replay;
-    private static string? _logDirectory;
+    /// <summary>What the command line settled before the host is made.</summary>
+    private sealed record RunSetup(LaunchArguments Args, string DataDirectory, string LogDirectory, string Home,
+        List<ScriptCommand>? Script, Replay? Replay);
 
-    private static void SetUpScenes(GameHost host, LaunchArguments args)
+    private static void SetUpScenes(GameHost host, RunSetup run)
     {
-        if (args.DemoScene) { DemoScene.Register(host); return; }
-        var level = args.Level;
-        if (_replay is { } replay)
+        if (run.Args.DemoScene) { DemoScene.Register(host); return; }
+        var level = run.Args.Level;
+        if (run.Replay is { } replay)
         {
             // A replay starts from the recorded run's stored settings and level.
             foreach (var (key, value) in replay.Info)
@@ -120,17 +121,18 @@ internal static class DesktopRun
         return replay;
     }
 
-    private static int RunHeadless(LaunchArguments args, string dataDirectory, List<ScriptCommand>? script)
+    private static int RunHeadless(RunSetup run)
     {
+        var (args, script) = (run.Args, run.Script);
         // Headless means no raylib at all: no window, no sound device, no browser.
-        using var host = new GameHost(new GameHostOptions { DataDirectory = dataDirectory, LogDirectory = _logDirectory });
-        SetUpScenes(host, args);
+        using var host = new GameHost(new GameHostOptions { DataDirectory = run.DataDirectory, LogDirectory = run.LogDirectory });
+        SetUpScenes(host, run);
         if (script is not null)
         {
             var runner = CreateScriptRunner(host, () => host.RunFrame(Clock.FixedStep), Console.Out, !args.DemoScene);
             return RunScript(runner, script, args.ScriptFile!);
         }
-        if (_replay is { } replay)
+        if (run.Replay is { } replay)
         {
             var runner = CreateScriptRunner(host, () => host.RunFrame(Clock.FixedStep), Console.Out, true);
             Console.Out.WriteLine(GameModes.Replay(host, replay, () => host.RunFrame(Clock.FixedStep), runner.Dump));
@@ -168,8 +170,9 @@ internal static class DesktopRun
         }
     }
 
-    private static int RunWindowed(LaunchArguments args, string dataDirectory, string home, List<ScriptCommand>? script)
+    private static int RunWindowed(RunSetup run)
     {
+        var (args, dataDirectory, home, script) = (run.Args, run.DataDirectory, run.Home, run.Script);
         RaylibLog.Install();
         // A picture run goes as fast as it can; play and demo scripts keep the pace of a player's screen.
         GameWindow.OpenRaw(args.Fullscreen, paced: args.ScreenshotFile is null);
@@ -182,7 +185,7 @@ internal static class DesktopRun
             host = new GameHost(new GameHostOptions
             {
                 DataDirectory = dataDirectory,
-                LogDirectory = _logDirectory,
+                LogDirectory = run.LogDirectory,
                 Audio = audio is null ? new SilentAudioBackend() : audio,
                 WebOpener = web,
             });
@@ -194,7 +197,7 @@ internal static class DesktopRun
             var screenshots = DataFolders.ScreenshotDirectory(Environment.GetEnvironmentVariable, home, dataDirectory, Directory.Exists, ReadOrNull);
             window = GameWindow.Create(host.Log, fonts, () => DataFolders.ScreenshotPath(screenshots, DateTime.Now, File.Exists));
             var recording = args.RecordFile is not null ? StartRecording(host, args) : null;
-            SetUpScenes(host, args);
+            SetUpScenes(host, run);
 
             if (args.GalleryDirectory is { } gallery) return GameModes.Gallery(host, window, gallery);
             if (args.Demo)
@@ -203,7 +206,7 @@ internal static class DesktopRun
                 catch (OperationCanceledException) { }
                 return ExitOk;
             }
-            if (_replay is { } replay)
+            if (run.Replay is { } replay)
             {
                 var w = window;
                 var h = host;
