@@ -17,33 +17,33 @@ internal static class EngineBenchScene
     {
         var player = scene.CreateObject("player");
         player.Tag = "Player";
-        player.AddComponent<PlayerMarker>();
-        player.AddComponent<Driver>();
+        player.Add<PlayerMarker>();
+        player.Add<Driver>();
 
         for (var i = 0; i < Pickups; i++)
         {
             var p = scene.CreateObject("pickPoint", new Vector3(i % 8 * 20, 0, i / 8 * 20));
             p.Tag = "Pickup";
-            p.AddComponent<PickupMarker>();
+            p.Add<PickupMarker>();
         }
 
         for (var i = 0; i < seekers; i++)
         {
             var w = scene.CreateObject("walker", new Vector3(i % 20 * 3, 0, i / 20 * 3));
             w.Tag = "Walker";
-            var s = w.AddComponent<Seeker>();
+            var s = w.Add<Seeker>();
             s.Searching = searching;
             s.Pulses = i % 6 == 0;
         }
         yield return 0.3f;
 
         BuildFigure(scene);
-        scene.CreateObject("sparks").AddComponent<Sparkler>();
-        var sound = scene.CreateObject("engineSound").AddComponent<AudioSource>();
+        scene.CreateObject("sparks").Add<Sparkler>();
+        var sound = scene.CreateObject("engineSound").Add<AudioSource>();
         sound.Clip = new AudioClip("hum", new float[4410], 44100);
         sound.Loop = true;
-        sound.PlayOnCreate = true;
-        sound.SceneObject.AddComponent<Horn>().Clip = new AudioClip("horn", new float[22050], 44100);
+        sound.AutoPlay = true;
+        sound.SceneObject.Add<Horn>().Clip = new AudioClip("horn", new float[22050], 44100);
         BuildHud(scene);
 
         var made = 1 + Pickups + seekers + 2 + 1 + 1 + 9;
@@ -56,8 +56,7 @@ internal static class EngineBenchScene
             for (var j = 0; j < PropsPerBlock && made < objects; j++, made++)
             {
                 var prop = scene.CreateObject("prop", new Vector3(j % 6 * 5, 0, j / 6 * 5), root);
-                prop.AddComponent<MeshFilter>().Mesh = mesh;
-                prop.AddComponent<MeshRenderer>();
+                prop.Add<MeshDrawable>().Mesh = mesh;
             }
             block++;
         }
@@ -67,8 +66,8 @@ internal static class EngineBenchScene
     {
         var figure = scene.CreateObject("passenger");
         scene.CreateObject("arm", figure);
-        var animation = figure.AddComponent<Engine.Animation>();
-        var clip = new AnimationClip("wave", 1f) { WrapMode = WrapMode.Loop };
+        var animation = figure.Add<Engine.Animation>();
+        var clip = new AnimationClip("wave", 1f) { LoopMode = LoopMode.Loop };
         clip.Track("arm").Rotation(0, Quaternion.Identity).Rotation(0.5f, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f)).Rotation(1, Quaternion.Identity);
         animation.AddClip(clip);
         animation.PlayOnStart = true;
@@ -77,18 +76,18 @@ internal static class EngineBenchScene
     private static void BuildHud(Scene scene)
     {
         var canvas = scene.CreateObject("canvas");
-        canvas.AddComponent<Canvas>();
-        var panel = scene.CreateObject("hudPanel", canvas).AddComponent<UiPanel>();
+        canvas.Add<Canvas>();
+        var panel = scene.CreateObject("hudPanel", canvas).Add<UiPanel>();
         panel.Place(new Vector2(0, 0), new Vector2(10, 10), new Vector2(400, 120));
         for (var i = 0; i < 4; i++)
         {
-            var t = scene.CreateObject("hudText" + i, panel.SceneObject).AddComponent<UiText>();
+            var t = scene.CreateObject("hudText" + i, panel.SceneObject).Add<UiText>();
             t.Place(new Vector2(0, 0), new Vector2(10, 10 + 25 * i), new Vector2(380, 24));
             t.Text = "text " + i;
         }
         for (var i = 0; i < 3; i++)
         {
-            var b = scene.CreateObject("btn" + i, canvas).AddComponent<UiButton>();
+            var b = scene.CreateObject("btn" + i, canvas).Add<UiButton>();
             b.Place(new Vector2(1, 1), new Vector2(-20 - 130 * i, -20), new Vector2(120, 120));
             b.Command = "b" + i;
         }
@@ -130,10 +129,10 @@ internal sealed class Seeker : Component
     protected override void OnUpdate()
     {
         if (!Searching) return;
-        var player = Scene.FindWithTag("Player");
+        var player = Scene.FindByTag("Player");
         var marker = Scene.FindByType<PlayerMarker>();
         _pickups.Clear();
-        Scene.FindAllWithTag("Pickup", _pickups);
+        Scene.FindAllByTag("Pickup", _pickups);
         _markers.Clear();
         Scene.FindAllByType(_markers);
         if (player is null || marker is null) return;
@@ -165,7 +164,7 @@ internal sealed class Sparkler : Component
 {
     private ParticleEmitter _emitter = null!;
 
-    protected override void OnCreate() => _emitter = SceneObject.AddComponent<ParticleEmitter>();
+    protected override void OnCreate() => _emitter = SceneObject.Add<ParticleEmitter>();
 
     protected override void OnUpdate()
     {
@@ -184,7 +183,7 @@ internal sealed class Horn : Component
 
     protected override void OnCreate()
     {
-        _source = SceneObject.AddComponent<AudioSource>();
+        _source = SceneObject.Add<AudioSource>();
         _source.Clip = Clip;
     }
 

@@ -27,23 +27,23 @@ internal static class PhysicsBenchScene
         for (var i = 0; i < Zones; i++)
         {
             var zone = scene.CreateObject("zone", new Vector3(0, 1.5f, -Zones * 6 + i * 12));
-            var c = zone.AddComponent<BoxCollider>();
+            var c = zone.Add<BoxCollider>();
             c.Size = new Vector3(6, 3, 6);
             c.IsTrigger = true;
-            zone.AddComponent<ZoneCounter>();
+            zone.Add<ZoneCounter>();
         }
 
         var car = scene.CreateObject("car", new Vector3(0, 0.8f, 0));
         car.Tag = "Player";
-        var body = car.AddComponent<RigidBody>();
+        var body = car.Add<RigidBody>();
         body.Mass = 1200;
         body.AllowSleep = false;
         body.CenterOfMass = new Vector3(0, -0.2f, 0);
         var shell = scene.CreateObject("body", car);
         shell.Tag = "carbody";
         shell.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
-        shell.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1f, 4.2f);
-        car.AddComponent<BenchDriver>();
+        shell.Add<BoxCollider>().Size = new Vector3(1.8f, 1f, 4.2f);
+        car.Add<BenchDriver>();
     }
 
     private static void BuildBoxCity(Scene scene)
@@ -53,13 +53,13 @@ internal static class PhysicsBenchScene
             for (var z = 0; z < Slabs; z++)
             {
                 var g = scene.CreateObject("ground", new Vector3(-Half + (x + 0.5f) * slab, -0.5f, -Half + (z + 0.5f) * slab));
-                g.AddComponent<BoxCollider>().Size = new Vector3(slab, 1, slab);
+                g.Add<BoxCollider>().Size = new Vector3(slab, 1, slab);
             }
         for (var x = 0; x < Blocks; x++)
             for (var z = 0; z < Blocks; z++)
             {
                 var (center, size) = Building(x, z);
-                scene.CreateObject("building", center).AddComponent<BoxCollider>().Size = size;
+                scene.CreateObject("building", center).Add<BoxCollider>().Size = size;
             }
     }
 
@@ -73,7 +73,7 @@ internal static class PhysicsBenchScene
                 var (center, size) = Building(x, z);
                 AddBox(mesh, center, size);
             }
-        scene.CreateObject("city").AddComponent<MeshCollider>().Mesh = mesh;
+        scene.CreateObject("city").Add<MeshCollider>().Mesh = mesh;
     }
 
     private static (Vector3 Center, Vector3 Size) Building(int x, int z)
@@ -106,9 +106,9 @@ internal sealed class ZoneCounter : Component
     public static long Enters;
     public static long Exits;
 
-    protected override void OnTriggerEnter(Collider other) => Enters++;
-    protected override void OnTriggerStay(Collider other) => Stays++;
-    protected override void OnTriggerExit(Collider other) => Exits++;
+    protected override void OnOverlapBegin(Collider other) => Enters++;
+    protected override void OnOverlapStay(Collider other) => Stays++;
+    protected override void OnOverlapEnd(Collider other) => Exits++;
 }
 
 /// <summary>Drives the car up and down the middle road at 15 m/s, keeping it straight, and casts the four wheel rays.</summary>
@@ -122,7 +122,7 @@ internal sealed class BenchDriver : Component
 
     public int RaysHit { get; private set; }
 
-    protected override void OnCreate() => _body = GetComponent<RigidBody>()!;
+    protected override void OnCreate() => _body = Get<RigidBody>()!;
 
     protected override void OnPhysicsStep()
     {
@@ -134,7 +134,7 @@ internal sealed class BenchDriver : Component
         _body.AngularVelocity = Vector3.Zero;
         var hits = 0;
         for (var i = 0; i < Wheels.Length; i++)
-            if (Scene.Physics.Raycast(Transform.TransformPoint(Wheels[i]), -Transform.Up, 1.5f, out _, ~0, _body)) hits++;
+            if (Scene.Physics.CastRay(Transform.ToWorld(Wheels[i]), -Transform.Up, 1.5f, out _, ~0, _body)) hits++;
         RaysHit = hits;
     }
 }

@@ -27,8 +27,8 @@ public static class VehicleBench
         using var host = new GameHost(new GameHostOptions { LogToStandardError = false, Audio = new NoAudio() });
         var scene = host.Scene;
         BuildCity(scene);
-        var car = scene.Instantiate(CarFactory.Build(scene, CarStyle.Taxi), new Vector3(0, 0.6f, -20), Quaternion.Identity)
-            .GetComponent<VehicleController>()!;
+        var car = scene.Clone(CarFactory.Build(scene, CarStyle.Taxi), new Vector3(0, 0.6f, -20), Quaternion.Identity)
+            .Get<VehicleController>()!;
         car.CanControl = true;
         ChaseCamera.Build(scene, Vector3.Zero, Quaternion.Identity).Follow(car);
 
@@ -95,14 +95,14 @@ public static class VehicleBench
     private static void BuildCity(Scene scene)
     {
         var ground = scene.CreateObject("Ground", new Vector3(0, -0.5f, 0));
-        ground.AddComponent<BoxCollider>().Size = new Vector3(2000, 1, 2000);
+        ground.Add<BoxCollider>().Size = new Vector3(2000, 1, 2000);
         var n = 0;
         for (var gx = -40; gx < 40 && n < 2000; gx++)
             for (var gz = -40; gz < 40 && n < 2000; gz++)
             {
                 if (gx % 3 == 0 || gz % 3 == 0 || (Math.Abs(gx) < 6 && Math.Abs(gz) < 6)) continue;
                 var o = scene.CreateObject("Block", new Vector3(gx * 12 + 6, 5, gz * 12 + 6));
-                o.AddComponent<BoxCollider>().Size = new Vector3(10, 10, 10);
+                o.Add<BoxCollider>().Size = new Vector3(10, 10, 10);
                 n++;
             }
     }

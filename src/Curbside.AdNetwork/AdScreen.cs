@@ -35,7 +35,7 @@ public abstract class AdScreen
     internal void HandleInput(InputState input)
     {
         var button = DismissButton;
-        var over = CanDismiss && button.IsActiveAndEnabled && button.Rect.Contains(input.PointerPosition);
+        var over = CanDismiss && button.IsLive && button.Rect.Contains(input.PointerPosition);
         if (input.RawPointerPressed) _pressedOnButton = over;
         if (input.RawPointerReleased)
         {

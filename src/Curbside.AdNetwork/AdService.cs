@@ -60,10 +60,10 @@ public sealed class AdService : Component, IUiOverlay
         if (!scene.IsLive) throw new InvalidOperationException("the ad network can only start in a live scene");
         var root = scene.CreateObject(ObjectName);
         root.MarkKeepAcrossLoads();
-        var canvas = root.AddComponent<Canvas>();
+        var canvas = root.Add<Canvas>();
         options ??= new AdNetworkOptions();
         canvas.SortOrder = options.CanvasSortOrder;
-        return (AdService)root.AddComponent(new AdService(options));
+        return (AdService)root.Add(new AdService(options));
     }
 
     /// <summary>A new banner with its unit id, size and position; it shows nothing until loaded and shown.</summary>
@@ -85,7 +85,7 @@ public sealed class AdService : Component, IUiOverlay
         Host.Ui.Overlays.Add(this);
     }
 
-    protected override void OnDestroy() => Host.Ui.Overlays.Remove(this);
+    protected override void OnRemove() => Host.Ui.Overlays.Remove(this);
 
     protected override void OnUpdate()
     {
@@ -135,7 +135,7 @@ public sealed class AdService : Component, IUiOverlay
     internal void Dismissed(AdScreen screen)
     {
         _screens.Remove(screen);
-        screen.Root.Scene.Destroy(screen.Root);
+        screen.Root.Scene.Remove(screen.Root);
     }
 
     internal void Forget(BannerAd banner) => _banners.Remove(banner);

@@ -8,7 +8,7 @@ internal static class AdViews
 {
     public static UiPanel Panel(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color color, float radius = 8)
     {
-        var p = parent.Scene.CreateObject(name, parent).AddComponent<UiPanel>();
+        var p = parent.Scene.CreateObject(name, parent).Add<UiPanel>();
         p.Place(anchor, offset, size);
         p.Color = color;
         p.CornerRadius = radius;
@@ -17,7 +17,7 @@ internal static class AdViews
 
     public static UiPanel Backdrop(SceneObject parent, string name, Color color)
     {
-        var p = parent.Scene.CreateObject(name, parent).AddComponent<UiPanel>();
+        var p = parent.Scene.CreateObject(name, parent).Add<UiPanel>();
         p.Stretch = true;
         p.Color = color;
         p.CornerRadius = 0;
@@ -27,7 +27,7 @@ internal static class AdViews
     public static UiText Text(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize,
         Color color, TextAlign align = TextAlign.Start, bool bold = false)
     {
-        var t = parent.Scene.CreateObject(name, parent).AddComponent<UiText>();
+        var t = parent.Scene.CreateObject(name, parent).Add<UiText>();
         t.Place(anchor, offset, size);
         t.FontSize = fontSize;
         t.Color = color;
@@ -38,7 +38,7 @@ internal static class AdViews
 
     public static UiImage Image(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
     {
-        var i = parent.Scene.CreateObject(name, parent).AddComponent<UiImage>();
+        var i = parent.Scene.CreateObject(name, parent).Add<UiImage>();
         i.Place(anchor, offset, size);
         return i;
     }
@@ -47,7 +47,7 @@ internal static class AdViews
     public static UiButton Button(SceneObject parent, string name, string label, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         var o = parent.Scene.CreateObject(name, parent);
-        var b = o.AddComponent<UiButton>();
+        var b = o.Add<UiButton>();
         b.Place(anchor, offset, size);
         b.Command = name;
         b.NormalColor = new Color(245, 245, 245);
@@ -55,7 +55,7 @@ internal static class AdViews
         b.PressedColor = new Color(210, 210, 210);
         b.BorderColor = new Color(0, 0, 0, 120);
         b.CornerRadius = size.Y / 2;
-        var text = o.Scene.CreateObject(name + "Label", o).AddComponent<UiText>();
+        var text = o.Scene.CreateObject(name + "Label", o).Add<UiText>();
         text.Stretch = true;
         text.Text = label;
         text.FontSize = 24;

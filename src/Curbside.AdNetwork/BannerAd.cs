@@ -26,7 +26,7 @@ public sealed class BannerAd : AdUnit
         _panel = AdViews.Panel(layer, $"adBanner{number}", anchor, Vector2.Zero, size.AsVector, new Color(30, 34, 44), radius: 6);
         _panel.BlocksPointer = false;
         var root = _panel.SceneObject;
-        root.SetActive(false);
+        root.IsActive = false;
         var h = size.Height;
         _icon = AdViews.Image(root, "adIcon", new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(h - 12, h - 12));
         _product = AdViews.Text(root, "adProduct", Vector2.Zero, new Vector2(h, 4), new Vector2(size.Width - h - 34, h * 0.46f), 18, Color.White, bold: true);
@@ -77,12 +77,12 @@ public sealed class BannerAd : AdUnit
     }
 
     /// <summary>Removes the banner for good; later calls on it do nothing.</summary>
-    public void Destroy()
+    public void Remove()
     {
         if (_destroyed) return;
         _destroyed = true;
         Service.Record($"{Name} destroyed");
-        View.Scene.Destroy(View);
+        View.Scene.Remove(View);
         Service.Forget(this);
     }
 
@@ -103,6 +103,6 @@ public sealed class BannerAd : AdUnit
 
     private void Refresh()
     {
-        if (!_destroyed) View.SetActive(IsVisible);
+        if (!_destroyed) View.IsActive = IsVisible;
     }
 }

@@ -135,7 +135,7 @@ public sealed class VideoAds
             _countdown = AdViews.Text(backdrop, "adCountdown", new Vector2(1, 1), new Vector2(-24, -28), new Vector2(240, 52), 22, Color.White, TextAlign.End);
             _countdown.OutlineWidth = 2;
             _button = AdViews.Button(backdrop, "adSkip", "Skip", new Vector2(1, 1), new Vector2(-24, -28), new Vector2(170, 52));
-            _buttonLabel = _button.SceneObject.GetComponentInChildren<UiText>()!;
+            _buttonLabel = _button.SceneObject.FindInChildren<UiText>()!;
             var seconds = (int)Math.Ceiling(Math.Max(0, options.VideoSkipSeconds));
             _countdownTexts = new string[seconds + 1];
             for (var i = 0; i <= seconds; i++) _countdownTexts[i] = string.Create(CultureInfo.InvariantCulture, $"Skip in {i}");
@@ -164,8 +164,8 @@ public sealed class VideoAds
                 Service.Record($"{_video.Name} finished");
             }
             var canDismiss = CanDismiss;
-            _button.SceneObject.SetActive(canDismiss);
-            _countdown.SceneObject.SetActive(!canDismiss);
+            _button.SceneObject.IsActive = canDismiss;
+            _countdown.SceneObject.IsActive = !canDismiss;
             if (!canDismiss)
             {
                 var left = (int)Math.Ceiling(options.VideoSkipSeconds - elapsed - 1e-6);

@@ -34,7 +34,7 @@ internal static class DrawBenchmark
         try
         {
             var camera = host.Scene.FindByType<Camera>()!;
-            var renderers = new List<MeshRenderer>();
+            var renderers = new List<MeshDrawable>();
             host.Scene.FindAllByType(renderers);
 
             // Our renderer uploads the meshes on its first frame; the bare loop draws those same uploads.
@@ -42,7 +42,7 @@ internal static class DrawBenchmark
             var bare = new (Mesh Mesh, Matrix4x4 Matrix)[renderers.Count];
             for (var i = 0; i < renderers.Count; i++)
             {
-                var gpu = renderer.Meshes.Get(renderers[i].GetComponent<MeshFilter>()!.Mesh!)!;
+                var gpu = renderer.Meshes.Get(renderers[i].Get<MeshDrawable>()!.Mesh!)!;
                 bare[i] = (gpu.Parts[0], Matrix4x4.Transpose(renderers[i].Transform.LocalToWorld));
             }
             var t = camera.Transform;
@@ -108,7 +108,7 @@ internal static class DrawBenchmark
     private static IEnumerable<float> Build(Scene scene)
     {
         var camera = scene.CreateObject("camera", new Vector3(0, 60, -70));
-        var c = camera.AddComponent<Camera>();
+        var c = camera.Add<Camera>();
         c.FieldOfView = 60;
         c.Far = 1000;
         camera.Transform.LookAt(new Vector3(0, 0, 40), Vector3.UnitY);
@@ -120,8 +120,7 @@ internal static class DrawBenchmark
             var height = 1.5f + ((i * 7919) % 13) * 0.7f;
             var color = new Engine.Color((byte)(120 + (i * 37) % 120), (byte)(120 + (i * 53) % 120), (byte)(130 + (i * 71) % 110));
             var o = scene.CreateObject("box" + i, new Vector3((x - columns / 2f) * 2.4f, height / 2, z * 2.4f));
-            o.AddComponent<MeshFilter>().Mesh = Shapes.BoxMesh("box" + i, new Vector3(1.8f, height, 1.8f), color);
-            o.AddComponent<MeshRenderer>();
+            o.Add<MeshDrawable>().Mesh = Shapes.BoxMesh("box" + i, new Vector3(1.8f, height, 1.8f), color);
         }
         yield break;
     }

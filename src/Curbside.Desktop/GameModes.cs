@@ -70,12 +70,12 @@ internal static class GameModes
             var layout = GameContext.Of(host).CurrentLayout;
             if (layout is null) { Console.Error.WriteLine($"level {level} did not build"); return DesktopRun.ExitFailed; }
             var scene = host.Scene;
-            var gm = scene.FindByType<GamemangerScript>()!;
+            var gm = scene.FindByType<GameplayController>()!;
             for (var i = 0; i < 10; i++) host.RunFrame(Clock.FixedStep);
 
             // Overview: a camera high over the city's centre, the interface hidden.
             var rig = scene.FindByType<ChaseCamera>()!.SceneObject;
-            rig.SetActive(false);
+            rig.IsActive = false;
             var canvases = new List<Canvas>();
             scene.FindAllByType(canvases);
             foreach (var c in canvases) c.Enabled = false;
@@ -83,18 +83,18 @@ internal static class GameModes
             var reach = MathF.Max(layout.Width, layout.Depth);
             var eye = centre + new Vector3(-0.35f * reach, 0.62f * reach, 0.72f * reach);
             var camObj = scene.CreateObject("galleryCamera", eye);
-            camObj.AddComponent<Engine.Camera>().Far = 4 * reach;
+            camObj.Add<Engine.Camera>().Far = 4 * reach;
             camObj.Transform.LookAt(centre, Vector3.UnitY);
             // The overview sees the whole map from afar: thin the level's fog for it, or foggy levels show nothing.
-            var fog = scene.Render.FogDensity;
-            scene.Render.FogDensity = MathF.Min(fog, 0.0012f);
+            var fog = scene.Atmosphere.FogDensity;
+            scene.Atmosphere.FogDensity = MathF.Min(fog, 0.0012f);
             host.RunFrame(Clock.FixedStep);
             Save(window, host, Path.Combine(folder, $"level{level:00}-overview.png"));
-            scene.Render.FogDensity = fog;
+            scene.Atmosphere.FogDensity = fog;
 
             // Start: the player's view a moment after tapping to start.
-            scene.Destroy(camObj);
-            rig.SetActive(true);
+            scene.Remove(camObj);
+            rig.IsActive = true;
             foreach (var c in canvases) c.Enabled = true;
             gm.OnMyClick("taptostart");
             for (var i = 0; i < 90; i++) host.RunFrame(Clock.FixedStep);

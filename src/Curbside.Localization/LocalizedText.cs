@@ -22,7 +22,7 @@ public sealed class LocalizedText : Component
         set
         {
             _term = value ?? "";
-            if (IsActiveAndEnabled) Localize(force: false);
+            if (IsLive) Localize(force: false);
         }
     }
 
@@ -33,11 +33,11 @@ public sealed class LocalizedText : Component
         set
         {
             _argument = value;
-            if (IsActiveAndEnabled) Localize(force: false);
+            if (IsLive) Localize(force: false);
         }
     }
 
-    public UiText? Target => GetComponent<UiText>();
+    public UiText? Target => Get<UiText>();
 
     /// <summary>The name of the language this text was last localized for; null before the first time.</summary>
     public string? LocalizedLanguage => _doneLanguage;

@@ -23,19 +23,19 @@ public sealed partial class VehicleController
     private SceneObject?[] _recentOthers = new SceneObject?[RecentCount];
     private double[] _recentTimes = new double[RecentCount];
 
-    protected override void OnCollisionEnter(Collision collision) => HandleCollision(collision);
+    protected override void OnContactBegin(Contact collision) => HandleCollision(collision);
 
     /// <summary>
     /// Runs the collision handling for one begun collision: the engine calls it from the collision-begin
     /// notification; it is public so that a game or a test can feed a collision of its own.
     /// </summary>
     /// <returns>True when the collision got past the checks (the crash sound played).</returns>
-    public bool HandleCollision(Collision collision)
+    public bool HandleCollision(Contact collision)
     {
-        if (IsRecontact(collision.GameObject)) return false;
+        if (IsRecontact(collision.Other)) return false;
 
         // 1. Nothing to react at without a contact point.
-        if (collision.ContactCount == 0) return false;
+        if (collision.PointCount == 0) return false;
 
         // 2. Too soft a touch; exactly the minimum counts.
         var speed = collision.RelativeSpeed;
@@ -44,7 +44,7 @@ public sealed partial class VehicleController
         // 3. The game's exemption (its jump platforms): the whole handling is skipped.
         if (VehicleHooks.IsExempt is { } exempt && exempt(this, collision)) return false;
 
-        var contact = collision.Contacts[0];
+        var contact = collision.Points[0];
         var strength = Math.Clamp(speed / HardHitSpeed, 0f, 1f);
 
         // 4. Crash sound.

@@ -33,7 +33,7 @@ public sealed partial class VehicleController
         }
 
         var onScreen = Scene.FindByType<DrivingControls>();
-        if (onScreen is not null && onScreen.IsActiveAndEnabled)
+        if (onScreen is not null && onScreen.IsLive)
         {
             input.Gas = MathF.Max(input.Gas, onScreen.Gas);
             input.Brake = MathF.Max(input.Brake, onScreen.Brake);

@@ -135,8 +135,8 @@ public sealed partial class VehicleController
         for (var i = 0; i < WheelCount; i++)
         {
             ref var w = ref _wheels[i];
-            var mount = tr.TransformPoint(w.Mount);
-            if (Scene.Physics.Raycast(mount, -up, reach, out var hit, WheelRayMask, body))
+            var mount = tr.ToWorld(w.Mount);
+            if (Scene.Physics.CastRay(mount, -up, reach, out var hit, WheelRayMask, body))
             {
                 w.Grounded = true;
                 w.ContactPoint = hit.Point;

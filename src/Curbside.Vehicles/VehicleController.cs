@@ -35,8 +35,8 @@ public sealed partial class VehicleController : Component
     public SceneObject? WheelFR { get; set; }
     public SceneObject? WheelRL { get; set; }
     public SceneObject? WheelRR { get; set; }
-    public MeshRenderer? BrakeLights { get; set; }
-    public MeshRenderer? ReverseLights { get; set; }
+    public MeshDrawable? BrakeLights { get; set; }
+    public MeshDrawable? ReverseLights { get; set; }
     public ParticleEmitter? Sparks { get; set; }
     public ParticleEmitter? Smoke { get; set; }
     public AudioSource? EngineSound { get; set; }
@@ -109,7 +109,7 @@ public sealed partial class VehicleController : Component
 
     protected override void OnCreate()
     {
-        _body = GetComponent<RigidBody>();
+        _body = Get<RigidBody>();
         if (_body is null) Log($"{SceneObject.Name}: a VehicleController needs a RigidBody on the same object");
         InitWheels();
         ApplyPreset(VehicleSettings.Global.Preset);

@@ -13,7 +13,7 @@ public static class VehicleHooks
     /// Asked after the speed check and before any reaction: true exempts the collision from the whole
     /// handling (no sound, sparks, damage, dents or camera shake). Null exempts nothing.
     /// </summary>
-    public static Func<VehicleController, Collision, bool>? IsExempt { get; set; }
+    public static Func<VehicleController, Contact, bool>? IsExempt { get; set; }
 
     /// <summary>Told the relative speed (m/s) of a hit that damages the car, before the body is dented.</summary>
     public static Action<VehicleController, float>? ReportDamage { get; set; }

@@ -67,10 +67,10 @@ public sealed class VehicleSpawner : Component
         }
 
         foreach (var car in cars)
-            if (car.CanControl) scene.Destroy(car.SceneObject);
+            if (car.CanControl) scene.Remove(car.SceneObject);
 
-        var copy = scene.Instantiate(template, position + Vector3.UnitY * SpawnHeight, rotation);
-        var controller = copy.GetComponent<VehicleController>();
+        var copy = scene.Clone(template, position + Vector3.UnitY * SpawnHeight, rotation);
+        var controller = copy.Get<VehicleController>();
         if (controller is null)
         {
             scene.Host.Log.Write($"VehicleSpawner: template '{template.Name}' has no VehicleController");

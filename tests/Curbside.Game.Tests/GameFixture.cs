@@ -12,7 +12,7 @@ namespace Curbside.Game.Tests;
 internal sealed class GameFixture : IDisposable
 {
     public GameHost Host { get; }
-    public GamemangerScript Gm { get; private set; } = null!;
+    public GameplayController Gm { get; private set; } = null!;
     public SceneObject GameoverPanel { get; private set; } = null!;
     public SceneObject LevelCompletePanel { get; private set; } = null!;
     public SceneObject PausePanel { get; private set; } = null!;
@@ -49,7 +49,7 @@ internal sealed class GameFixture : IDisposable
     private IEnumerable<float> Build(Scene scene)
     {
         var canvasObj = scene.CreateObject("canvas");
-        canvasObj.AddComponent<Canvas>();
+        canvasObj.Add<Canvas>();
         Health = Text(scene, canvasObj, "carhealthText");
         Picks = Text(scene, canvasObj, "pickPoints");
         Timer = Text(scene, canvasObj, "timer");
@@ -62,7 +62,7 @@ internal sealed class GameFixture : IDisposable
         for (var i = 0; i < _levelCount; i++)
         {
             var root = scene.CreateObject($"Level{i + 1:00}");
-            root.SetActive(false);
+            root.IsActive = false;
             if (_withCamPos)
             {
                 var cam = scene.CreateObject("CamPos", root);
@@ -74,8 +74,8 @@ internal sealed class GameFixture : IDisposable
         }
         if (_withAds) Curbside.Game.Ads.AdsSetup.AddTo(scene, GameContext.Of(Host).Settings);
         var gmObj = scene.CreateObject("GameManager");
-        gmObj.SetActive(false);
-        Gm = gmObj.AddComponent<GamemangerScript>();
+        gmObj.IsActive = false;
+        Gm = gmObj.Add<GameplayController>();
         Gm.gameoverPanel = GameoverPanel;
         Gm.levelCompletePanel = LevelCompletePanel;
         Gm.pausePanel = PausePanel;
@@ -85,17 +85,17 @@ internal sealed class GameFixture : IDisposable
         Gm.carhealthText = Health;
         Gm.pickPoints = Picks;
         Gm.timer = Timer;
-        gmObj.SetActive(true);
+        gmObj.IsActive = true;
         yield break;
     }
 
-    private static UiText Text(Scene scene, SceneObject parent, string name) => scene.CreateObject(name, parent).AddComponent<UiText>();
+    private static UiText Text(Scene scene, SceneObject parent, string name) => scene.CreateObject(name, parent).Add<UiText>();
 
     private static SceneObject Panel(Scene scene, SceneObject parent, string name, bool active)
     {
         var o = scene.CreateObject(name, parent);
-        o.AddComponent<UiPanel>();
-        o.SetActive(active);
+        o.Add<UiPanel>();
+        o.IsActive = active;
         return o;
     }
 

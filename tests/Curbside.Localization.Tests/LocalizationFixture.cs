@@ -42,11 +42,11 @@ internal sealed class LocalizationFixture : IDisposable
     {
         // Assembled while inactive, as a scene builder does, so that it is enabled with its term set.
         var o = Host.Scene.CreateObject(name, parent ?? Panel);
-        o.SetActive(false);
-        var t = o.AddComponent<UiText>();
+        o.IsActive = false;
+        var t = o.Add<UiText>();
         t.Text = initial;
-        o.AddComponent<LocalizedText>().Term = term;
-        o.SetActive(true);
+        o.Add<LocalizedText>().Term = term;
+        o.IsActive = true;
         return t;
     }
 

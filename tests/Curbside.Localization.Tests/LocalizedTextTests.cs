@@ -29,8 +29,8 @@ public class LocalizedTextTests
         f.Text("b", "play", panel);
         Assert.Equal(2, runs);
 
-        panel.SetActive(false);
-        panel.SetActive(true);
+        panel.IsActive = false;
+        panel.IsActive = true;
 
         Assert.Equal(4, runs);
     }
@@ -41,13 +41,13 @@ public class LocalizedTextTests
         using var f = new LocalizationFixture();
         var hidden = f.Host.Scene.CreateObject("settings");
         var label = f.Text("label", "play", hidden);
-        hidden.SetActive(false);
+        hidden.IsActive = false;
 
         f.Manager.SetCurrentLanguage("Chinese (Hong Kong)");
         Assert.Equal("Play", label.Text);
-        Assert.DoesNotContain(label.GetComponent<LocalizedText>()!, f.Manager.Texts);
+        Assert.DoesNotContain(label.Get<LocalizedText>()!, f.Manager.Texts);
 
-        hidden.SetActive(true);
+        hidden.IsActive = true;
         Assert.Equal("開始", label.Text);
     }
 
@@ -70,7 +70,7 @@ public class LocalizedTextTests
     {
         using var f = new LocalizationFixture("zh-CN");
         var t = f.Text("title", "level");
-        var loc = t.GetComponent<LocalizedText>()!;
+        var loc = t.Get<LocalizedText>()!;
 
         loc.Argument = "7";
         Assert.Equal("第7关", t.Text);
@@ -93,7 +93,7 @@ public class LocalizedTextTests
     {
         using var f = new LocalizationFixture();
         var t = f.Text("gone", "play");
-        f.Host.Scene.Destroy(t.SceneObject);
+        f.Host.Scene.Remove(t.SceneObject);
         f.Host.RunFrame();
 
         Assert.Empty(f.Manager.Texts);
@@ -105,7 +105,7 @@ public class LocalizedTextTests
     {
         using var f = new LocalizationFixture();
         var label = f.Text("label", "play");
-        var setter = f.Host.Scene.CreateObject("setter").AddComponent<LanguageSetter>();
+        var setter = f.Host.Scene.CreateObject("setter").Add<LanguageSetter>();
         setter.LanguageName = "Portuguese (Portugal)";
         setter.ApplyOnStart = true;
 

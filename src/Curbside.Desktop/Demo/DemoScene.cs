@@ -37,7 +37,7 @@ internal static class DemoScene
     private static void BuildWorld(Scene scene)
     {
         var camera = scene.CreateObject("camera", new Vector3(0, 11, -21));
-        camera.AddComponent<Camera>().FieldOfView = 55;
+        camera.Add<Camera>().FieldOfView = 55;
         camera.Transform.LookAt(new Vector3(0, 0, 5), Vector3.UnitY);
 
         Add(scene, "ground", Vector3.Zero, Shapes.BoxMesh("ground", new Vector3(120, 0.2f, 120), new Color(110, 160, 90)), "grass", new Vector3(0, -0.1f, 0));
@@ -68,40 +68,38 @@ internal static class DemoScene
         for (var i = 0; i < 4; i++)
             Shapes.Box(body, new Vector3(i < 2 ? 0.95f : -0.95f, 0.35f, i % 2 == 0 ? 1.3f : -1.3f), new Vector3(0.3f, 0.7f, 0.7f), new Color(30, 30, 34));
         body.MarkChanged();
-        car.AddComponent<MeshFilter>().Mesh = body;
-        var renderer = car.AddComponent<MeshRenderer>();
+        var renderer = car.Add(new MeshDrawable { Mesh = body });
         renderer.BlobShadow = true;
-        var smoke = car.AddComponent<ParticleEmitter>();
+        var smoke = car.Add<ParticleEmitter>();
         smoke.Additive = false;
         smoke.Gravity = 0.4f;
-        var engine = car.AddComponent<AudioSource>();
+        var engine = car.Add<AudioSource>();
         engine.Clip = new AudioClip("engine", SoundSynth.Make("engine"), SoundSynth.DefaultRate);
         engine.Loop = true;
         engine.Volume = 0.3f;
-        engine.PlayOnCreate = true;
-        car.AddComponent<DemoDriver>();
+        engine.AutoPlay = true;
+        car.Add<DemoDriver>();
     }
 
     /// <summary>The demo's own keys in a scripted run's dump: whether the engine sound plays, the weather, the clicks.</summary>
     public static void WriteDump(GameHost host, Utf8JsonWriter w)
     {
         var scene = host.Scene;
-        var engine = scene.FindByName("car")?.GetComponent<AudioSource>();
-        var button = scene.FindByName("btnWeather")?.GetComponent<UiButton>();
+        var engine = scene.FindByName("car")?.Get<AudioSource>();
+        var button = scene.FindByName("btnWeather")?.Get<UiButton>();
         w.WriteStartObject("demo");
         w.WriteBoolean("soundDevice", host.Audio.IsDeviceReady);
         w.WriteBoolean("enginePlaying", engine?.IsPlaying ?? false);
         w.WriteNumber("enginePitch", engine?.Pitch ?? 0);
-        w.WriteNumber("precipitation", scene.Render.Precipitation);
+        w.WriteNumber("precipitation", scene.Atmosphere.Precipitation);
         w.WriteNumber("clicks", button?.ClickCount ?? 0);
         w.WriteEndObject();
     }
 
-    private static MeshRenderer Add(Scene scene, string name, Vector3 position, MeshData mesh, string? texture, Vector3 meshOffset)
+    private static MeshDrawable Add(Scene scene, string name, Vector3 position, MeshData mesh, string? texture, Vector3 meshOffset)
     {
         var o = scene.CreateObject(name, position + meshOffset);
-        o.AddComponent<MeshFilter>().Mesh = mesh;
-        var r = o.AddComponent<MeshRenderer>();
+        var r = o.Add(new MeshDrawable { Mesh = mesh });
         r.Material = new Material { Texture = texture };
         return r;
     }
@@ -129,10 +127,10 @@ internal static class DemoScene
     private static void BuildUi(Scene scene)
     {
         var canvas = scene.CreateObject("canvas");
-        canvas.AddComponent<Canvas>();
+        canvas.Add<Canvas>();
 
         var panelObject = scene.CreateObject("demoPanel", canvas);
-        var panel = panelObject.AddComponent<UiPanel>();
+        var panel = panelObject.Add<UiPanel>();
         panel.Place(Vector2.Zero, new Vector2(PanelRect.X, PanelRect.Y), new Vector2(PanelRect.Width, PanelRect.Height));
         panel.Color = new Color(18, 24, 36, 225);
         panel.BorderColor = new Color(255, 255, 255, 50);
@@ -150,33 +148,33 @@ internal static class DemoScene
         string[] icons = ["sound_on", "music_on", "star", "wheel", "lock", "settings", "cart", "unknown"];
         for (var i = 0; i < icons.Length; i++)
         {
-            var icon = scene.CreateObject("icon_" + icons[i], panelObject).AddComponent<UiImage>();
+            var icon = scene.CreateObject("icon_" + icons[i], panelObject).Add<UiImage>();
             icon.Place(Vector2.Zero, new Vector2(30 + i * 52, 196), new Vector2(40, 40));
             icon.Sprite = icons[i];
         }
 
         var buttonObject = scene.CreateObject("btnWeather", panelObject);
-        var button = buttonObject.AddComponent<UiButton>();
+        var button = buttonObject.Add<UiButton>();
         button.Place(new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(220, 56));
         button.Command = "weather";
         button.Icon = "play";
-        var click = buttonObject.AddComponent<AudioSource>();
+        var click = buttonObject.Add<AudioSource>();
         click.Clip = new AudioClip("click", SoundSynth.Make("click"), SoundSynth.DefaultRate);
         button.OnClick = _ =>
         {
-            scene.Render.Precipitation = (scene.Render.Precipitation + 1) % 3;
+            scene.Atmosphere.Precipitation = (scene.Atmosphere.Precipitation + 1) % 3;
             click.Play();
         };
         var label = Text(scene, buttonObject, "label", "Weather", 26, new Vector2(0.5f, 0.5f), new Vector2(16, 0), new Vector2(150, 50));
         label.Bold = true;
 
-        var side = scene.CreateObject("sidePanel", canvas).AddComponent<UiPanel>();
+        var side = scene.CreateObject("sidePanel", canvas).Add<UiPanel>();
         side.Place(new Vector2(1, 0), new Vector2(-40, 40), new Vector2(320, 170));
         side.Color = new Color(18, 24, 36, 200);
-        var slider = scene.CreateObject("volume", side.SceneObject).AddComponent<UiSlider>();
+        var slider = scene.CreateObject("volume", side.SceneObject).Add<UiSlider>();
         slider.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(260, 26));
         slider.Value = 0.7f;
-        var dropdown = scene.CreateObject("dropdown", side.SceneObject).AddComponent<UiDropdown>();
+        var dropdown = scene.CreateObject("dropdown", side.SceneObject).Add<UiDropdown>();
         dropdown.Place(new Vector2(0.5f, 0), new Vector2(0, 86), new Vector2(260, 48));
         dropdown.AddOptions(["English", "Français", "Deutsch", "Ελληνικά", "Русский", "עברית", "العربية", "日本語", "한국어", "中文"]);
         var rtl = Text(scene, canvas, "rtl", "שלום · مرحبا 2", 26, new Vector2(1, 1), new Vector2(-40, -30), new Vector2(320, 40));
@@ -187,7 +185,7 @@ internal static class DemoScene
 
     private static UiText Text(Scene scene, SceneObject parent, string name, string text, float size, Vector2 anchor, Vector2 offset, Vector2 box)
     {
-        var t = scene.CreateObject(name, parent).AddComponent<UiText>();
+        var t = scene.CreateObject(name, parent).Add<UiText>();
         t.Anchor = anchor;
         t.Pivot = anchor;
         t.Offset = offset;
@@ -214,13 +212,13 @@ internal sealed class DemoDriver : Component
         Transform.LocalPosition = position;
         Transform.LocalRotation = Transform.LookRotation(heading, Vector3.UnitY);
         // The engine note rises and falls as if the driver worked the throttle.
-        if (GetComponent<AudioSource>() is { } engine) engine.Pitch = 1f + 0.25f * MathF.Sin(_angle * 3f);
+        if (Get<AudioSource>() is { } engine) engine.Pitch = 1f + 0.25f * MathF.Sin(_angle * 3f);
 
         _puff += dt;
         if (_puff < 0.06f) return;
         _puff = 0;
         var exhaust = position - heading * 2.2f + new Vector3(0, 0.35f, 0);
-        GetComponent<ParticleEmitter>()?.Emit(exhaust, -heading * 0.8f + new Vector3(0, 0.6f, 0), 1.4f, 0.35f,
+        Get<ParticleEmitter>()?.Emit(exhaust, -heading * 0.8f + new Vector3(0, 0.6f, 0), 1.4f, 0.35f,
             new Color(200, 200, 205, 150), new Color(230, 230, 235, 0), grow: 0.9f);
     }
 }

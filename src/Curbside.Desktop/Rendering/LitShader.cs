@@ -103,7 +103,7 @@ internal sealed unsafe class LitShader : IDisposable
     public Texture2D WhiteTexture { get; }
 
     /// <summary>Light and fog for the frame.</summary>
-    public void SetScene(RenderSettings s, Vector3 viewPosition)
+    public void SetScene(Atmosphere s, Vector3 viewPosition)
     {
         var sun = s.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(s.SunDirection) : -Vector3.UnitY;
         Raylib.SetShaderValue(Shader, _sunDirection, sun, ShaderUniformDataType.Vec3);

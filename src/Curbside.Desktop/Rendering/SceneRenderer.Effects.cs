@@ -29,7 +29,7 @@ internal sealed partial class SceneRenderer
         _stats.DrawCalls++;
     }
 
-    private static void DrawShadow(Scene scene, MeshRenderer r, Vector3 min, Vector3 max)
+    private static void DrawShadow(Scene scene, MeshDrawable r, Vector3 min, Vector3 max)
     {
         var t = r.Transform;
         var centre = (min + max) * 0.5f;
@@ -37,8 +37,8 @@ internal sealed partial class SceneRenderer
         // Find the ground under the object; the object's own body must not catch the ray.
         var ground = bottom;
         var origin = new Vector3(centre.X, max.Y + 0.1f, centre.Z);
-        var body = r.SceneObject.GetComponentInParent<RigidBody>();
-        if (scene.Physics.Raycast(origin, -Vector3.UnitY, max.Y - bottom + 30f, out var hit, ignore: body) && hit.Point.Y <= bottom + 0.5f)
+        var body = r.SceneObject.FindInParents<RigidBody>();
+        if (scene.Physics.CastRay(origin, -Vector3.UnitY, max.Y - bottom + 30f, out var hit, ignore: body) && hit.Point.Y <= bottom + 0.5f)
             ground = hit.Point.Y;
         var height = bottom - ground;
         var alpha = 0.5f * Math.Clamp(1f - height / 6f, 0f, 1f);
@@ -91,7 +91,7 @@ internal sealed partial class SceneRenderer
             var any = false;
             foreach (var e in _emitters)
             {
-                if (!e.IsActiveAndEnabled || e.Additive != additive || e.Count == 0) continue;
+                if (!e.IsLive || e.Additive != additive || e.Count == 0) continue;
                 if (!any)
                 {
                     Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
@@ -123,7 +123,7 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>A box of rain streaks or snowflakes that travels with the camera; each drop's place is a pure function of its number and the time.</summary>
-    private void DrawWeather(RenderSettings s, in CameraView view)
+    private void DrawWeather(Atmosphere s, in CameraView view)
     {
         if (s.Precipitation is not (1 or 2)) return;
         var snow = s.Precipitation == 2;

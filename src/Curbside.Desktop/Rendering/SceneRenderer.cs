@@ -32,14 +32,14 @@ internal sealed partial class SceneRenderer : IDisposable
 
     private struct Shadow
     {
-        public MeshRenderer Renderer;
+        public MeshDrawable Renderer;
         public Vector3 Min, Max;
     }
 
     private readonly LitShader _shader = new();
     private readonly MeshCache _meshes = new();
     private readonly GeneratedTextures _textures = new();
-    private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<MeshDrawable> _renderers = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<ParticleEmitter> _emitters = [];
     private Transparent[] _transparent = new Transparent[64];
@@ -58,7 +58,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         _stats = default;
         _weatherTime += realDelta;
-        var settings = scene.Render;
+        var settings = scene.Atmosphere;
         var camera = FirstCamera(scene);
         if (camera is null)
         {
@@ -98,11 +98,11 @@ internal sealed partial class SceneRenderer : IDisposable
         _cameras.Clear();
         scene.FindAllByType(_cameras);
         foreach (var c in _cameras)
-            if (c.IsActiveAndEnabled) return c;
+            if (c.IsLive) return c;
         return null;
     }
 
-    private void DrawSky(RenderSettings s, in CameraView view, int width, int height)
+    private void DrawSky(Atmosphere s, in CameraView view, int width, int height)
     {
         Raylib.ClearBackground(ToRl(s.SkyHorizon));
         // The sky is opaque: without blending the software renderer fills it at a fraction of the cost.
@@ -136,8 +136,8 @@ internal sealed partial class SceneRenderer : IDisposable
         _shadowCount = 0;
         foreach (var r in _renderers)
         {
-            if (!r.IsActiveAndEnabled) continue;
-            var mesh = r.GetComponent<MeshFilter>()?.Mesh;
+            if (!r.IsLive) continue;
+            var mesh = r.Get<MeshDrawable>()?.Mesh;
             if (mesh is null) continue;
             var gpu = _meshes.Get(mesh);
             if (gpu is null) continue;
@@ -204,7 +204,7 @@ internal sealed partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void AddShadow(MeshRenderer r, Vector3 min, Vector3 max)
+    private void AddShadow(MeshDrawable r, Vector3 min, Vector3 max)
     {
         if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadows.Length * 2);
         _shadows[_shadowCount++] = new Shadow { Renderer = r, Min = min, Max = max };

@@ -63,7 +63,7 @@ internal sealed class UiRenderer(TextDrawer text)
     }
 
     private static bool ParentButtonDisabled(UiText t) =>
-        t.SceneObject.Parent?.GetComponent<UiButton>() is { Interactable: false };
+        t.SceneObject.Parent?.Get<UiButton>() is { Interactable: false };
 
     private static void DrawButton(UiButton b, in CanvasScaler scaler)
     {
@@ -87,7 +87,7 @@ internal sealed class UiRenderer(TextDrawer text)
         }
         if (b.Icon is not null)
         {
-            var hasLabel = b.Label is { Text.Length: > 0 } label && label.IsActiveAndEnabled;
+            var hasLabel = b.Label is { Text.Length: > 0 } label && label.IsLive;
             var iconBox = hasLabel
                 ? new UiRect(face.X + face.Height * 0.15f, face.Y + face.Height * 0.15f, face.Height * 0.7f, face.Height * 0.7f)
                 : new UiRect(face.X + face.Width * 0.18f, face.Y + face.Height * 0.18f, face.Width * 0.64f, face.Height * 0.64f);

@@ -26,7 +26,7 @@ public sealed class Animation : Component
     public string? DefaultClip { get; set; }
 
     /// <summary>Wrap mode of clips whose own mode is <see cref="Engine.WrapMode.Default"/>.</summary>
-    public WrapMode WrapMode { get; set; } = WrapMode.Once;
+    public LoopMode LoopMode { get; set; } = LoopMode.Once;
 
     public bool PlayOnStart { get; set; }
 
@@ -73,7 +73,7 @@ public sealed class Animation : Component
     }
 
     /// <summary>Fades a clip in over <paramref name="fadeTime"/> seconds while the other clips of its layer fade out and stop.</summary>
-    public bool CrossFade(string name, float fadeTime = 0.3f)
+    public bool BlendTo(string name, float fadeTime = 0.3f)
     {
         var s = Find(name);
         if (s is null) return false;
@@ -148,8 +148,8 @@ public sealed class Animation : Component
                 if (s.Weight <= 0 && s.TargetWeight <= 0) { Halt(s); continue; }
             }
             s.Time += dt;
-            var wrap = s.Clip.WrapMode == WrapMode.Default ? WrapMode : s.Clip.WrapMode;
-            if (wrap == WrapMode.Once && s.Time >= s.Clip.Length)
+            var wrap = s.Clip.LoopMode == LoopMode.Default ? LoopMode : s.Clip.LoopMode;
+            if (wrap == LoopMode.Once && s.Time >= s.Clip.Length)
             {
                 Pose(s, s.Clip.Length, 1);
                 Halt(s);
@@ -190,12 +190,12 @@ public sealed class Animation : Component
 
     private float LocalTime(State s)
     {
-        var wrap = s.Clip.WrapMode == WrapMode.Default ? WrapMode : s.Clip.WrapMode;
+        var wrap = s.Clip.LoopMode == LoopMode.Default ? LoopMode : s.Clip.LoopMode;
         var len = s.Clip.Length;
         return wrap switch
         {
-            WrapMode.Loop => s.Time % len,
-            WrapMode.PingPong => (int)(s.Time / len) % 2 == 0 ? s.Time % len : len - s.Time % len,
+            LoopMode.Loop => s.Time % len,
+            LoopMode.PingPong => (int)(s.Time / len) % 2 == 0 ? s.Time % len : len - s.Time % len,
             _ => MathF.Min(s.Time, len),
         };
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Curbside.Engine;
 
-public enum WrapMode { Default, Once, Loop, PingPong, ClampForever }
+public enum LoopMode { Default, Once, Loop, PingPong, ClampForever }
 
 /// <summary>Keyframes of one part of an animated object, addressed by its path below the animated object ("" is the object itself).</summary>
 public sealed class AnimationTrack(string path)
@@ -53,7 +53,7 @@ public sealed class AnimationClip(string name, float length)
 {
     public string Name { get; } = name;
     public float Length { get; } = Math.Max(1e-3f, length);
-    public WrapMode WrapMode { get; set; } = WrapMode.Default;
+    public LoopMode LoopMode { get; set; } = LoopMode.Default;
     /// <summary>Clips of one layer replace each other; a higher layer is applied over a lower one.</summary>
     public int Layer { get; set; }
     public List<AnimationTrack> Tracks { get; } = [];

@@ -67,7 +67,7 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
-    public bool PlayOnCreate { get; set; }
+    public bool AutoPlay { get; set; }
 
     public float Volume
     {
@@ -100,7 +100,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnCreate()
     {
-        if (PlayOnCreate) Play();
+        if (AutoPlay) Play();
     }
 
     protected internal override void OnDisable() => Stop();

@@ -28,7 +28,7 @@ public sealed class Clock
     /// <summary>The frame's game-time step, also when read inside a physics callback.</summary>
     public float FrameDeltaTime { get; private set; }
 
-    public float UnscaledDeltaTime { get; private set; }
+    public float RealDeltaTime { get; private set; }
 
     /// <summary>Game time since the host started (stands still at time scale 0).</summary>
     public double Time { get; private set; }
@@ -45,7 +45,7 @@ public sealed class Clock
         if (!float.IsFinite(realStep) || realStep < 0) realStep = 0;
         realStep = Math.Min(realStep, MaxFrameStep);
         FrameCount++;
-        UnscaledDeltaTime = realStep;
+        RealDeltaTime = realStep;
         UnscaledTime += realStep;
         FrameDeltaTime = realStep * _timeScale;
         Time += FrameDeltaTime;

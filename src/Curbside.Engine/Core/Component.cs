@@ -25,7 +25,7 @@ public abstract class Component
     internal bool IsRemoved { get; set; }
 
     /// <summary>Enabled and on an object that is active in the hierarchy and not being destroyed.</summary>
-    public bool IsActiveAndEnabled => _enabled && IsCreated && !IsRemoved && SceneObject.ActiveInHierarchy && !SceneObject.IsDestroying;
+    public bool IsLive => _enabled && IsCreated && !IsRemoved && SceneObject.IsActiveInTree && !SceneObject.IsBeingRemoved;
 
     public bool Enabled
     {
@@ -50,27 +50,27 @@ public abstract class Component
     protected internal virtual void OnUpdate() { }
     /// <summary>Before each fixed physics step.</summary>
     protected internal virtual void OnPhysicsStep() { }
-    protected internal virtual void OnLateUpdate() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
-    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnAfterUpdate() { }
+    protected internal virtual void OnOverlapBegin(Collider other) { }
+    protected internal virtual void OnOverlapStay(Collider other) { }
+    protected internal virtual void OnOverlapEnd(Collider other) { }
+    protected internal virtual void OnContactBegin(Contact collision) { }
+    protected internal virtual void OnRemove() { }
     /// <summary>On a copy made by <see cref="Scene.Instantiate"/>, before it is created: reset per-instance state here.</summary>
     protected internal virtual void OnCloned() { }
 
     // ---- helpers ----
     public T? FindByType<T>() where T : class => Scene.FindByType<T>();
-    public SceneObject? FindWithTag(string tag) => Scene.FindWithTag(tag);
-    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public SceneObject? FindByTag(string tag) => Scene.FindByTag(tag);
+    public T? Get<T>() where T : class => SceneObject.Get<T>();
 
     /// <summary>Starts a routine: it runs up to its first wait at once; a yielded number waits that many seconds of game time.</summary>
     public RoutineHandle StartRoutine(IEnumerator<float> routine) => Scene.Routines.Start(routine, this);
 
-    public void Destroy(SceneObject obj) => Scene.Destroy(obj);
+    public void Remove(SceneObject obj) => Scene.Remove(obj);
 
-    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation) =>
-        Scene.Instantiate(template, position, rotation);
+    public SceneObject Clone(SceneObject template, Vector3 position, Quaternion rotation) =>
+        Scene.Clone(template, position, rotation);
 
     public void Log(string message) => Host.Log.Write(message);
 

@@ -78,7 +78,7 @@ public sealed class RoutineScheduler(Clock clock)
             ref var s = ref _slots[i];
             if (s.Routine is null) continue;
             // An owner removed this frame gets nothing more; its routines end when it leaves at the frame's end.
-            if (s.Owner is { } owner && (owner.IsRemoved || owner.SceneObject.IsDestroying)) continue;
+            if (s.Owner is { } owner && (owner.IsRemoved || owner.SceneObject.IsBeingRemoved)) continue;
             if (s.StartedFrame == clock.FrameCount && s.ResumeAt > now) continue;
             // Small tolerance: 180 frames of 1/60 s must end a 3 s wait, whatever the float sums say.
             if (now + 1e-6 < s.ResumeAt) continue;

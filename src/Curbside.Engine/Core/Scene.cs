@@ -37,7 +37,7 @@ public sealed class Scene
     internal SceneLifecycle Lifecycle { get; }
     public RoutineScheduler Routines { get; }
     public PhysicsWorld Physics { get; }
-    public RenderSettings Render { get; } = new();
+    public Atmosphere Atmosphere { get; } = new();
 
     /// <summary>Creates a new, active object (a root unless <paramref name="parent"/> is given).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
@@ -61,8 +61,8 @@ public sealed class Scene
     /// <summary>First component of type T on an active object, in creation order.</summary>
     public T? FindByType<T>() where T : class => Index.FirstOfType<T>();
     public void FindAllByType<T>(List<T> results) where T : class => Index.AllOfType(results);
-    public SceneObject? FindWithTag(string tag) => Index.FirstWithTag(tag);
-    public void FindAllWithTag(string tag, List<SceneObject> results) => Index.AllWithTag(tag, results);
+    public SceneObject? FindByTag(string tag) => Index.FirstWithTag(tag);
+    public void FindAllByTag(string tag, List<SceneObject> results) => Index.AllWithTag(tag, results);
     public SceneObject? FindByName(string name) => Index.FirstWithName(name);
 
     // ---- removal ----
@@ -71,16 +71,16 @@ public sealed class Scene
     /// notifications (no frame, physics or routine calls, and no enabling) until its farewell at the frame's
     /// end: disabled, then destroyed. Until the frame ends it can still be found.
     /// </summary>
-    public void Destroy(SceneObject obj)
+    public void Remove(SceneObject obj)
     {
-        if (obj.IsDestroying || obj.IsDestroyed) return;
+        if (obj.IsBeingRemoved || obj.IsRemovedForGood) return;
         MarkDestroying(obj);
         _toRemove.Add(obj);
     }
 
     private static void MarkDestroying(SceneObject o)
     {
-        o.IsDestroying = true;
+        o.IsBeingRemoved = true;
         foreach (var c in o.ChildList) MarkDestroying(c);
     }
 
@@ -98,8 +98,8 @@ public sealed class Scene
 
     internal void RemoveNow(SceneObject o)
     {
-        if (o.IsDestroyed) return;
-        o.IsDestroying = true;
+        if (o.IsRemovedForGood) return;
+        o.IsBeingRemoved = true;
         for (var i = o.ChildList.Count - 1; i >= 0; i--) RemoveNow(o.ChildList[i]);
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
@@ -107,13 +107,13 @@ public sealed class Scene
             var c = comps[i];
             if (c.IsRemoved) continue;
             Lifecycle.Removed(c);
-            if (c.IsCreated) c.OnDestroy();
+            if (c.IsCreated) c.OnRemove();
             Routines.StopAllOf(c);
         }
-        o.SetActiveInHierarchy(false);
-        o.IsDestroyed = true;
+        o.SetActiveInTree(false);
+        o.IsRemovedForGood = true;
         Index.ObjectRemoved(o);
-        o.DetachFromParentForDestroy();
+        o.DetachFromParentForRemoval();
     }
 
     /// <summary>Leaves the scene: everything not kept is removed; kept roots are handed back.</summary>
@@ -187,7 +187,7 @@ public sealed class Scene
     /// activates it (creating it at once). References between parts of the template point to the
     /// matching parts of the copy; other references are shared.
     /// </summary>
-    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    public SceneObject Clone(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(template, parent, map, activeRoot: true);
@@ -218,12 +218,12 @@ public sealed class Scene
             clone.ResetForClone();
             map[c] = clone;
             clone.Attach(o);
-            o.AddComponentQuiet(clone);
+            o.AddQuiet(clone);
         }
         foreach (var child in src.ChildList)
         {
             var cc = CopyTree(child, o, map, activeRoot: false);
-            cc.SetActiveQuiet(child.ActiveSelf);
+            cc.SetActiveQuiet(child.IsActive);
         }
         if (activeRoot) o.SetActiveQuiet(true);
         foreach (var c in o.Components) c.OnCloned();
@@ -259,7 +259,7 @@ public sealed class Scene
 }
 
 /// <summary>Light, fog and sky of a scene, read by the renderer.</summary>
-public sealed class RenderSettings
+public sealed class Atmosphere
 {
     public Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
     public Color SunColor = new(255, 244, 226);

@@ -27,14 +27,14 @@ internal sealed class SceneIndex
 
     public void Retagged(SceneObject o, string oldTag)
     {
-        if (o.IsDestroyed) return;
+        if (o.IsRemovedForGood) return;
         Remove(_byTag, oldTag, o);
         Insert(_byTag, o.Tag, o);
     }
 
     public void Renamed(SceneObject o, string oldName)
     {
-        if (o.IsDestroyed) return;
+        if (o.IsRemovedForGood) return;
         Remove(_byName, oldName, o);
         Insert(_byName, o.Name, o);
     }
@@ -61,7 +61,7 @@ internal sealed class SceneIndex
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.SceneObject.ActiveInHierarchy && !c.IsRemoved) return (T)(object)c;
+            if (c.SceneObject.IsActiveInTree && !c.IsRemoved) return (T)(object)c;
         }
         return null;
     }
@@ -71,7 +71,7 @@ internal sealed class SceneIndex
         if (!_byType.TryGetValue(typeof(T), out var list)) return;
         // The game searches every frame: walk the list as a span (no bounds checks); nothing here can change it.
         foreach (var c in CollectionsMarshal.AsSpan(list))
-            if (c.SceneObject.ActiveInHierarchy && !c.IsRemoved) results.Add((T)(object)c);
+            if (c.SceneObject.IsActiveInTree && !c.IsRemoved) results.Add((T)(object)c);
     }
 
     public IReadOnlyList<Component> RawOfType(Type t) => _byType.TryGetValue(t, out var list) ? list : [];
@@ -89,7 +89,7 @@ internal sealed class SceneIndex
     {
         if (!map.TryGetValue(key, out var list)) return null;
         for (var i = 0; i < list.Count; i++)
-            if (list[i].ActiveInHierarchy) return list[i];
+            if (list[i].IsActiveInTree) return list[i];
         return null;
     }
 
@@ -97,7 +97,7 @@ internal sealed class SceneIndex
     {
         if (!map.TryGetValue(key, out var list)) return;
         foreach (var o in CollectionsMarshal.AsSpan(list))
-            if (o.ActiveInHierarchy) results.Add(o);
+            if (o.IsActiveInTree) results.Add(o);
     }
 
     private static void Insert(Dictionary<string, List<SceneObject>> map, string key, SceneObject o)

@@ -21,14 +21,14 @@ internal sealed class SceneLifecycle(Scene scene)
     /// <summary>Re-evaluates the active flags of <paramref name="root"/>'s subtree and notifies what changed.</summary>
     public void RefreshActivation(SceneObject root)
     {
-        var now = root.ComputeActiveInHierarchy();
+        var now = root.ComputeActiveInTree();
         if (!scene.IsLive)
         {
             SetFlagsQuietly(root);
             return;
         }
-        if (now == root.ActiveInHierarchy && now) { PropagateToChildren(root); return; }
-        if (now == root.ActiveInHierarchy) return;
+        if (now == root.IsActiveInTree && now) { PropagateToChildren(root); return; }
+        if (now == root.IsActiveInTree) return;
         if (now) Activate(root);
         else Deactivate(root);
     }
@@ -40,7 +40,7 @@ internal sealed class SceneLifecycle(Scene scene)
 
     private static void SetFlagsQuietly(SceneObject o)
     {
-        o.SetActiveInHierarchy(o.ComputeActiveInHierarchy());
+        o.SetActiveInTree(o.ComputeActiveInTree());
         foreach (var c in o.ChildList) SetFlagsQuietly(c);
     }
 
@@ -51,45 +51,45 @@ internal sealed class SceneLifecycle(Scene scene)
         var snapshot = roots.ToArray();
         foreach (var r in snapshot)
         {
-            r.SetActiveInHierarchy(false);
+            r.SetActiveInTree(false);
             MarkInactiveQuietly(r);
         }
         foreach (var r in snapshot)
-            if (!r.IsDestroying && r.ComputeActiveInHierarchy()) Activate(r);
+            if (!r.IsBeingRemoved && r.ComputeActiveInTree()) Activate(r);
     }
 
     private static void MarkInactiveQuietly(SceneObject o)
     {
-        o.SetActiveInHierarchy(false);
+        o.SetActiveInTree(false);
         foreach (var c in o.ChildList) MarkInactiveQuietly(c);
     }
 
     private void Activate(SceneObject o)
     {
-        if (o.IsDestroyed) return;
-        o.SetActiveInHierarchy(true);
+        if (o.IsRemovedForGood) return;
+        o.SetActiveInTree(true);
         // Snapshot the component list: a created notification may add components (they run on their own).
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             // A notification deactivated or destroyed us: what is left stays uncreated and silent.
-            if (!o.ActiveInHierarchy || o.IsDestroying) return;
+            if (!o.IsActiveInTree || o.IsBeingRemoved) return;
             if (!c.IsCreated) Create(c);
-            if (c.Enabled && !c.IsEnabledNotified && o.ActiveInHierarchy && !o.IsDestroying) NotifyEnabled(c);
+            if (c.Enabled && !c.IsEnabledNotified && o.IsActiveInTree && !o.IsBeingRemoved) NotifyEnabled(c);
         }
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (o.ActiveInHierarchy && !o.IsDestroying && child.ComputeActiveInHierarchy() && !child.ActiveInHierarchy) Activate(child);
+            if (o.IsActiveInTree && !o.IsBeingRemoved && child.ComputeActiveInTree() && !child.IsActiveInTree) Activate(child);
         }
     }
 
     private void Deactivate(SceneObject o)
     {
-        if (!o.ActiveInHierarchy) return;
-        o.SetActiveInHierarchy(false);
+        if (!o.IsActiveInTree) return;
+        o.SetActiveInTree(false);
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -102,15 +102,15 @@ internal sealed class SceneLifecycle(Scene scene)
 
     public void ComponentAdded(Component c)
     {
-        if (!scene.IsLive || !c.SceneObject.ActiveInHierarchy) return;
+        if (!scene.IsLive || !c.SceneObject.IsActiveInTree) return;
         Create(c);
-        if (c.Enabled && c.SceneObject.ActiveInHierarchy && !c.SceneObject.IsDestroying && !c.IsEnabledNotified) NotifyEnabled(c);
+        if (c.Enabled && c.SceneObject.IsActiveInTree && !c.SceneObject.IsBeingRemoved && !c.IsEnabledNotified) NotifyEnabled(c);
     }
 
     public void EnabledChanged(Component c)
     {
-        if (!c.IsCreated || !c.SceneObject.ActiveInHierarchy || c.IsRemoved) return;
-        if (c.Enabled && !c.IsEnabledNotified && !c.SceneObject.IsDestroying) NotifyEnabled(c);
+        if (!c.IsCreated || !c.SceneObject.IsActiveInTree || c.IsRemoved) return;
+        if (c.Enabled && !c.IsEnabledNotified && !c.SceneObject.IsBeingRemoved) NotifyEnabled(c);
         else if (!c.Enabled && c.IsEnabledNotified) NotifyDisabled(c);
     }
 
@@ -150,7 +150,7 @@ internal sealed class SceneLifecycle(Scene scene)
             {
                 var c = _startBatch[i];
                 if (c.IsStarted || c.IsRemoved) continue;
-                if (!c.IsActiveAndEnabled)
+                if (!c.IsLive)
                 {
                     // Not started yet: it starts on the first frame in which it is enabled.
                     _toStart.Add(c);
@@ -167,7 +167,7 @@ internal sealed class SceneLifecycle(Scene scene)
     private bool AllWaiting()
     {
         for (var i = 0; i < _toStart.Count; i++)
-            if (_toStart[i].IsActiveAndEnabled) return false;
+            if (_toStart[i].IsLive) return false;
         return true;
     }
 
@@ -200,7 +200,7 @@ internal sealed class SceneLifecycle(Scene scene)
             o = Overrides.None;
             if (Overridden(t, nameof(Component.OnUpdate))) o |= Overrides.Update;
             if (Overridden(t, nameof(Component.OnPhysicsStep))) o |= Overrides.Physics;
-            if (Overridden(t, nameof(Component.OnLateUpdate))) o |= Overrides.Late;
+            if (Overridden(t, nameof(Component.OnAfterUpdate))) o |= Overrides.Late;
             s_overrides[t] = o;
             return o;
         }

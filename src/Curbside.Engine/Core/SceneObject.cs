@@ -10,7 +10,7 @@ public sealed class SceneObject
     private readonly List<SceneObject> _children = [];
     private readonly List<Component> _components = [];
     private string _name;
-    private string _tag = "Untagged";
+    private string _tag = "";
     private bool _activeSelf = true;
 
     internal SceneObject(Scene scene, string name)
@@ -53,7 +53,7 @@ public sealed class SceneObject
         get => _tag;
         set
         {
-            value ??= "Untagged";
+            value ??= "";
             if (_tag == value) return;
             var old = _tag;
             _tag = value;
@@ -61,21 +61,31 @@ public sealed class SceneObject
         }
     }
 
-    public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
+    public bool HasTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
 
-    public bool ActiveSelf => _activeSelf;
+    /// <summary>The object's own switch; it takes part in the frame only while its ancestors are active too.</summary>
+    public bool IsActive
+    {
+        get => _activeSelf;
+        set
+        {
+            if (_activeSelf == value) return;
+            _activeSelf = value;
+            Scene.Lifecycle.RefreshActivation(this);
+        }
+    }
 
     /// <summary>Active itself and all its ancestors; only such objects get callbacks.</summary>
-    public bool ActiveInHierarchy { get; private set; }
+    public bool IsActiveInTree { get; private set; }
 
     /// <summary>Set by <see cref="Scene.Destroy"/>: the object gets no more callbacks and leaves at the end of the frame.</summary>
-    public bool IsDestroying { get; internal set; }
+    public bool IsBeingRemoved { get; internal set; }
 
     /// <summary>True once the object has left its scene for good.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsRemovedForGood { get; internal set; }
 
     /// <summary>Still in the scene and not on its way out.</summary>
-    public bool IsAlive => !IsDestroying && !IsDestroyed;
+    public bool IsAlive => !IsBeingRemoved && !IsRemovedForGood;
 
     public bool KeepAcrossLoads { get; private set; }
 
@@ -86,17 +96,10 @@ public sealed class SceneObject
         KeepAcrossLoads = true;
     }
 
-    public void SetActive(bool active)
-    {
-        if (_activeSelf == active) return;
-        _activeSelf = active;
-        Scene.Lifecycle.RefreshActivation(this);
-    }
-
     /// <summary>Computes the active-in-hierarchy flag from the parent's, without running callbacks.</summary>
-    internal bool ComputeActiveInHierarchy() => _activeSelf && (Parent is null || Parent.ActiveInHierarchy) && !IsDestroyed;
+    internal bool ComputeActiveInTree() => _activeSelf && (Parent is null || Parent.IsActiveInTree) && !IsRemovedForGood;
 
-    internal void SetActiveInHierarchy(bool value) => ActiveInHierarchy = value;
+    internal void SetActiveInTree(bool value) => IsActiveInTree = value;
 
     public void SetParent(SceneObject? parent, bool keepWorldPose = false)
     {
@@ -116,9 +119,12 @@ public sealed class SceneObject
         Scene.Lifecycle.RefreshActivation(this);
     }
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    public T Add<T>() where T : Component, new() => (T)Add(new T());
 
-    public Component AddComponent(Component component)
+    /// <summary>Adds a component made by the caller (already configured), and returns it.</summary>
+    public T Add<T>(T component) where T : Component => (T)Add((Component)component);
+
+    public Component Add(Component component)
     {
         if (component.SceneObject is not null) throw new InvalidOperationException("Component already belongs to an object.");
         component.Attach(this);
@@ -127,50 +133,50 @@ public sealed class SceneObject
         return component;
     }
 
-    public T? GetComponent<T>() where T : class
+    public T? Get<T>() where T : class
     {
         for (var i = 0; i < _components.Count; i++)
             if (_components[i] is T t) return t;
         return null;
     }
 
-    public void GetComponents<T>(List<T> results) where T : class
+    public void GetAll<T>(List<T> results) where T : class
     {
         for (var i = 0; i < _components.Count; i++)
             if (_components[i] is T t) results.Add(t);
     }
 
     /// <summary>This object's component of type T, else the first among its descendants (depth first).</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? FindInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (includeInactive || ActiveInHierarchy || !Scene.IsLive)
+        if (includeInactive || IsActiveInTree || !Scene.IsLive)
         {
-            var own = GetComponent<T>();
+            var own = Get<T>();
             if (own is not null) return own;
         }
         for (var i = 0; i < _children.Count; i++)
         {
             var c = _children[i];
-            if (!includeInactive && !c.ActiveSelf) continue;
-            var found = c.GetComponentInChildren<T>(includeInactive);
+            if (!includeInactive && !c.IsActive) continue;
+            var found = c.FindInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
     }
 
-    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    public void FindAllInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !_activeSelf) return;
-        GetComponents(results);
-        for (var i = 0; i < _children.Count; i++) _children[i].GetComponentsInChildren(results, includeInactive);
+        GetAll(results);
+        for (var i = 0; i < _children.Count; i++) _children[i].FindAllInChildren(results, includeInactive);
     }
 
     /// <summary>The nearest component of type T on this object or its ancestors.</summary>
-    public T? GetComponentInParent<T>() where T : class
+    public T? FindInParents<T>() where T : class
     {
         for (var o = this; o is not null; o = o.Parent)
         {
-            var c = o.GetComponent<T>();
+            var c = o.Get<T>();
             if (c is not null) return c;
         }
         return null;
@@ -197,13 +203,13 @@ public sealed class SceneObject
         return current;
     }
 
-    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+    internal void RemoveInternal(Component c) => _components.Remove(c);
 
     internal void SetActiveQuiet(bool active) => _activeSelf = active;
 
-    internal void AddComponentQuiet(Component c) => _components.Add(c);
+    internal void AddQuiet(Component c) => _components.Add(c);
 
-    internal void DetachFromParentForDestroy()
+    internal void DetachFromParentForRemoval()
     {
         if (Parent is null) Scene.RootList.Remove(this);
         else Parent._children.Remove(this);

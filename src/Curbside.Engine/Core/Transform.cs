@@ -80,17 +80,17 @@ public sealed class Transform
         Rotation = rotation;
     }
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 ToWorld(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 ToWorldDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
+    public Vector3 ToLocal(Vector3 world)
     {
         Matrix4x4.Invert(LocalToWorld, out var inv);
         return Vector3.Transform(world, inv);
     }
 
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    public Vector3 ToLocalDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>Turns the object so that its forward axis points at <paramref name="target"/>, with <paramref name="up"/> as up.</summary>
     public void LookAt(Vector3 target, Vector3 up)

@@ -83,6 +83,6 @@ public sealed class ParticleEmitter : Component
             p.Size += p.Grow * dt;
             i++;
         }
-        if (Count == 0 && DestroyWhenDone) Scene.Destroy(SceneObject);
+        if (Count == 0 && DestroyWhenDone) Scene.Remove(SceneObject);
     }
 }

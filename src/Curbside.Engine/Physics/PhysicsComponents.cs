@@ -30,10 +30,10 @@ public sealed class RigidBody : Component
     public BodyKind Kind { get => _kind; set => Set(ref _kind, value, shapesToo: true); }
     public float Mass { get => _mass; set => Set(ref _mass, value, shapesToo: false); }
     /// <summary>Linear damping per second (0 = none).</summary>
-    public float Drag { get => _drag; set => Set(ref _drag, value, shapesToo: false); }
+    public float LinearDamping { get => _drag; set => Set(ref _drag, value, shapesToo: false); }
     /// <summary>Angular damping per second.</summary>
-    public float AngularDrag { get => _angularDrag; set => Set(ref _angularDrag, value, shapesToo: false); }
-    public bool UseGravity { get => _useGravity; set => Set(ref _useGravity, value, shapesToo: false); }
+    public float AngularDamping { get => _angularDrag; set => Set(ref _angularDrag, value, shapesToo: false); }
+    public bool AffectedByGravity { get => _useGravity; set => Set(ref _useGravity, value, shapesToo: false); }
     /// <summary>Centre of mass in the object's local frame.</summary>
     public Vector3 CenterOfMass { get => _centerOfMass; set => Set(ref _centerOfMass, value, shapesToo: true); }
     /// <summary>Inertia scale per local axis (1 = that of the shapes at the body's mass).</summary>
@@ -59,13 +59,13 @@ public sealed class RigidBody : Component
     public bool IsSleeping => Handle is not null && Scene.Physics.IsSleeping(this);
 
     /// <summary>World position of the centre of mass.</summary>
-    public Vector3 WorldCenterOfMass => Transform.TransformPoint(CenterOfMass);
+    public Vector3 WorldCenterOfMass => Transform.ToWorld(CenterOfMass);
 
     /// <summary>A force (newtons) through the centre of mass for this step.</summary>
     public void AddForce(Vector3 force) => Scene.Physics.AddForce(this, force, null);
 
     /// <summary>A force (newtons) at a world point for this step; adds the torque it makes.</summary>
-    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint) => Scene.Physics.AddForce(this, force, worldPoint);
+    public void ApplyForceAt(Vector3 force, Vector3 worldPoint) => Scene.Physics.AddForce(this, force, worldPoint);
 
     /// <summary>An impulse (newton-seconds) at a world point, acting at once.</summary>
     public void ApplyImpulse(Vector3 impulse, Vector3 worldPoint) => Scene.Physics.ApplyImpulse(this, impulse, worldPoint);
@@ -74,7 +74,7 @@ public sealed class RigidBody : Component
     public void AddTorque(Vector3 torque) => Scene.Physics.AddTorque(this, torque);
 
     /// <summary>Velocity of the body's material at a world point.</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint) =>
+    public Vector3 VelocityAt(Vector3 worldPoint) =>
         Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
     /// <summary>Wakes a sleeping body.</summary>
@@ -189,34 +189,34 @@ public sealed class MeshCollider : Collider
     public void Refresh() => ShapeChanged();
 }
 
-/// <summary>What a collision-begin notification carries.</summary>
-public sealed class Collision
+/// <summary>What a contact-begin notification carries: the two colliders, the touching points and how fast they met.</summary>
+public sealed class Contact
 {
-    public Collision(Collider thisCollider, Collider other, Vector3[] contacts, Vector3 relativeVelocity)
+    public Contact(Collider thisCollider, Collider other, Vector3[] points, Vector3 relativeVelocity)
     {
         ThisCollider = thisCollider;
-        Collider = other;
-        Contacts = contacts;
+        OtherCollider = other;
+        Points = points;
         RelativeVelocity = relativeVelocity;
     }
 
     /// <summary>The collider of the receiving side.</summary>
     public Collider ThisCollider { get; }
     /// <summary>The other collider.</summary>
-    public Collider Collider { get; }
+    public Collider OtherCollider { get; }
     /// <summary>The other side's object: that of its rigid body, or of the collider itself when it has none.</summary>
-    public SceneObject GameObject => Collider.BodyObject;
-    public RigidBody? Body => Collider.AttachedBody;
+    public SceneObject Other => OtherCollider.BodyObject;
+    public RigidBody? OtherBody => OtherCollider.AttachedBody;
     /// <summary>World contact points; the first is the main one.</summary>
-    public Vector3[] Contacts { get; }
-    public int ContactCount => Contacts.Length;
+    public Vector3[] Points { get; }
+    public int PointCount => Points.Length;
     /// <summary>Velocity of the other body relative to this one at the contact, before the solver acted.</summary>
     public Vector3 RelativeVelocity { get; }
     public float RelativeSpeed => RelativeVelocity.Length();
 }
 
 /// <summary>Where a ray or sphere cast hit.</summary>
-public struct RaycastHit
+public struct RayHit
 {
     public Vector3 Point;
     public Vector3 Normal;

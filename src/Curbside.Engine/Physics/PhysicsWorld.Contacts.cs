@@ -164,14 +164,14 @@ public sealed partial class PhysicsWorld
     private void DeliverCollision(in PendingCollision p, bool sideB)
     {
         var receiver = sideB ? p.B : p.A;
-        Collision? collision = null;
+        Contact? collision = null;
         var own = receiver.Collider.SceneObject;
         DeliverCollisionTo(own, p, sideB, ref collision);
         var bodyObject = receiver.Collider.BodyObject;
         if (bodyObject != own && IsLive(receiver)) DeliverCollisionTo(bodyObject, p, sideB, ref collision);
     }
 
-    private void DeliverCollisionTo(SceneObject obj, in PendingCollision p, bool sideB, ref Collision? collision)
+    private void DeliverCollisionTo(SceneObject obj, in PendingCollision p, bool sideB, ref Contact? collision)
     {
         var receivers = _receivers;
         receivers.Clear();
@@ -181,11 +181,11 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < receivers.Count; i++)
         {
             var c = receivers[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsLive) continue;
             collision ??= sideB
-                ? new Collision(p.B.Collider, p.A.Collider, Contacts(p), -p.RelativeVelocity)
-                : new Collision(p.A.Collider, p.B.Collider, Contacts(p), p.RelativeVelocity);
-            c.OnCollisionEnter(collision);
+                ? new Contact(p.B.Collider, p.A.Collider, Contacts(p), -p.RelativeVelocity)
+                : new Contact(p.A.Collider, p.B.Collider, Contacts(p), p.RelativeVelocity);
+            c.OnContactBegin(collision);
         }
         receivers.Clear();
     }
@@ -197,7 +197,7 @@ public sealed partial class PhysicsWorld
         lock (s_handlesCollisions)
         {
             if (s_handlesCollisions.TryGetValue(t, out var handles)) return handles;
-            var m = t.GetMethod(nameof(Component.OnCollisionEnter), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+            var m = t.GetMethod(nameof(Component.OnContactBegin), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
             handles = m is not null && m.DeclaringType != typeof(Component);
             s_handlesCollisions[t] = handles;
             return handles;
@@ -215,9 +215,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>In the world and not on its way out: only such colliders hear about contacts.</summary>
-    private static bool IsLive(ColliderEntry e) => e.InWorld && !e.Collider.SceneObject.IsDestroying;
+    private static bool IsLive(ColliderEntry e) => e.InWorld && !e.Collider.SceneObject.IsBeingRemoved;
 
-    private enum Note { TriggerEnter, TriggerStay, TriggerExit }
+    private enum Note { OverlapBegin, OverlapStay, OverlapEnd }
 
     /// <summary>To the collider's object and, when its body sits on another object, to the body's object too.</summary>
     private void Deliver(ColliderEntry receiver, Note note, Collider other)
@@ -238,12 +238,12 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < receivers.Count; i++)
         {
             var c = receivers[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsLive) continue;
             switch (note)
             {
-                case Note.TriggerEnter: c.OnTriggerEnter(other); break;
-                case Note.TriggerStay: c.OnTriggerStay(other); break;
-                default: c.OnTriggerExit(other); break;
+                case Note.OverlapBegin: c.OnOverlapBegin(other); break;
+                case Note.OverlapStay: c.OnOverlapStay(other); break;
+                default: c.OnOverlapEnd(other); break;
             }
         }
         receivers.Clear();

@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The nearest hit of a ray, skipping triggers (unless asked), masked layers and the ignored body.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit,
+    public bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit,
         int layerMask = ~0, RigidBody? ignore = null, bool hitTriggers = false)
     {
         hit = default;
@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The first collider that a sphere moved along the ray touches (triggers skipped); the normal faces the sphere.</summary>
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit,
+    public bool CastSphere(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RayHit hit,
         int layerMask = ~0, RigidBody? ignore = null)
     {
         hit = default;

@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void Adopt(Component component)
     {
-        if (!component.IsActiveAndEnabled) return;
+        if (!component.IsLive) return;
         if (component is RigidBody body) Register(body);
         else if (component is Collider collider) Register(collider);
     }
@@ -73,11 +73,11 @@ public sealed partial class PhysicsWorld
     private void ClaimColliders(BodyEntry entry)
     {
         _colliderScratch.Clear();
-        entry.Component!.SceneObject.GetComponentsInChildren(_colliderScratch);
+        entry.Component!.SceneObject.FindAllInChildren(_colliderScratch);
         foreach (var c in _colliderScratch)
         {
             if (c.Handle is not ColliderEntry ce || ce.World != this || ce.Removed || ce.Body == entry) continue;
-            if (c.SceneObject.GetComponentInParent<RigidBody>() != entry.Component) continue;
+            if (c.SceneObject.FindInParents<RigidBody>() != entry.Component) continue;
             Detach(ce);
             c.AttachedBody = entry.Component;
             Attach(ce, entry);
@@ -115,8 +115,8 @@ public sealed partial class PhysicsWorld
             _ => MotionType.Dynamic,
         };
         if (jb.MotionType != motion) jb.MotionType = motion;
-        jb.AffectedByGravity = body.UseGravity;
-        jb.Damping = (StepDamping(body.Drag), StepDamping(body.AngularDrag));
+        jb.AffectedByGravity = body.AffectedByGravity;
+        jb.Damping = (StepDamping(body.LinearDamping), StepDamping(body.AngularDamping));
         jb.DeactivationTime = body.AllowSleep ? TimeSpan.FromSeconds(1) : TimeSpan.MaxValue;
         jb.EnableCcd = body.ContinuousCollision;
     }
@@ -218,7 +218,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Puts a collider on its body: the nearest rigid body above it, else a static body of its own.</summary>
     private void Place(ColliderEntry entry)
     {
-        var rb = entry.Collider.SceneObject.GetComponentInParent<RigidBody>();
+        var rb = entry.Collider.SceneObject.FindInParents<RigidBody>();
         entry.Collider.AttachedBody = rb;
         if (rb is null)
         {
@@ -314,7 +314,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The body's pose from its object: the anchor point and the object's rotation.</summary>
     private static (Vector3 Position, Quaternion Rotation) BodyPose(BodyEntry body) =>
-        (body.Transform.TransformPoint(body.Anchor), body.Transform.Rotation);
+        (body.Transform.ToWorld(body.Anchor), body.Transform.Rotation);
 
     private static void PlaceBody(BodyEntry body)
     {
@@ -342,7 +342,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var localPos = Vector3.Transform(t.TransformPoint(collider.Center) - bodyPos, toBody);
+        var localPos = Vector3.Transform(t.ToWorld(collider.Center) - bodyPos, toBody);
         var localRot = Quaternion.Normalize(toBody * t.Rotation);
         entry.LocalPosition = localPos;
         entry.LocalRotation = localRot;
@@ -396,7 +396,7 @@ public sealed partial class PhysicsWorld
         var t = collider.Transform;
         var vertices = new JVector[mesh.Positions.Count];
         for (var i = 0; i < vertices.Length; i++)
-            vertices[i] = Vector3.Transform(t.TransformPoint(mesh.Positions[i] + collider.Center) - bodyPos, toBody).ToJ();
+            vertices[i] = Vector3.Transform(t.ToWorld(mesh.Positions[i] + collider.Center) - bodyPos, toBody).ToJ();
         var indexCount = mesh.Indices.Count / 3 * 3;
         var triangles = new TriangleMesh(vertices, CollectionsMarshal.AsSpan(mesh.Indices)[..indexCount], true);
         var count = triangles.Indices.Length;

@@ -103,18 +103,18 @@ public sealed partial class PhysicsWorld
             if (p.Entered || !IsLive(p.A) || !IsLive(p.B)) continue;
             p.Entered = true;
             pairs[i] = p;
-            Deliver(p, Note.TriggerEnter);
+            Deliver(p, Note.OverlapBegin);
         }
         for (var i = 0; i < pairs.Count; i++)
         {
             var p = pairs[i];
-            if (p.Entered && IsLive(p.A) && IsLive(p.B)) Deliver(p, Note.TriggerStay);
+            if (p.Entered && IsLive(p.A) && IsLive(p.B)) Deliver(p, Note.OverlapStay);
         }
         var previous = _previousPairs;
         for (var i = 0; i < previous.Count; i++)
         {
             var p = previous[i];
-            if (p.Entered && !_pairKeys.ContainsKey(p.Key)) Deliver(p, Note.TriggerExit);
+            if (p.Entered && !_pairKeys.ContainsKey(p.Key)) Deliver(p, Note.OverlapEnd);
         }
     }
 

@@ -45,15 +45,16 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>World steps run so far.</summary>
     public long StepCount { get; private set; }
 
-    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> meet (all layers do at first).</summary>
+    public void SetLayersCollide(int a, int b, bool collide)
     {
         a &= 31;
         b &= 31;
-        _layerIgnored[a * 32 + b] = ignore;
-        _layerIgnored[b * 32 + a] = ignore;
+        _layerIgnored[a * 32 + b] = !collide;
+        _layerIgnored[b * 32 + a] = !collide;
     }
 
-    public bool IsLayerCollisionIgnored(int a, int b) => _layerIgnored[(a & 31) * 32 + (b & 31)];
+    public bool LayersCollide(int a, int b) => !_layerIgnored[(a & 31) * 32 + (b & 31)];
 
     /// <summary>The Jitter world, made on first use: most scenes (menus) never need one.</summary>
     private World Jitter

@@ -60,11 +60,6 @@ public sealed class MeshData
     }
 }
 
-/// <summary>Holds the mesh of an object (its shared mesh data).</summary>
-public sealed class MeshFilter : Component
-{
-    public MeshData? Mesh { get; set; }
-}
 
 /// <summary>Surface look of a drawn mesh.</summary>
 public sealed class Material
@@ -82,9 +77,11 @@ public sealed class Material
     public static Material Default { get; } = new();
 }
 
-/// <summary>Draws the object's <see cref="MeshFilter"/> mesh with a material.</summary>
-public sealed class MeshRenderer : Component
+/// <summary>A mesh drawn at its object's transform with a material.</summary>
+public sealed class MeshDrawable : Component
 {
+    /// <summary>The mesh data, shared between drawables that show the same shape.</summary>
+    public MeshData? Mesh { get; set; }
     public Material Material { get; set; } = Material.Default;
     /// <summary>A soft blob shadow under the object (moving objects: cars, people).</summary>
     public bool BlobShadow { get; set; }

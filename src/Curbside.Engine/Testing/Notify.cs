@@ -6,8 +6,8 @@ namespace Curbside.Engine.Testing;
 /// </summary>
 public static class Notify
 {
-    public static void TriggerEnter(Component c, Collider other) => c.OnTriggerEnter(other);
-    public static void TriggerStay(Component c, Collider other) => c.OnTriggerStay(other);
-    public static void TriggerExit(Component c, Collider other) => c.OnTriggerExit(other);
-    public static void CollisionEnter(Component c, Collision collision) => c.OnCollisionEnter(collision);
+    public static void OverlapBegin(Component c, Collider other) => c.OnOverlapBegin(other);
+    public static void OverlapStay(Component c, Collider other) => c.OnOverlapStay(other);
+    public static void OverlapEnd(Component c, Collider other) => c.OnOverlapEnd(other);
+    public static void ContactBegin(Component c, Contact collision) => c.OnContactBegin(collision);
 }

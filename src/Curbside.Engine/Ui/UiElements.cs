@@ -53,9 +53,9 @@ public abstract class UiElement : Component
     {
         get
         {
-            if (!IsActiveAndEnabled) return false;
+            if (!IsLive) return false;
             for (var p = SceneObject; p is not null; p = p.Parent)
-                if (p.GetComponent<Canvas>() is { } canvas && !canvas.IsActiveAndEnabled) return false;
+                if (p.Get<Canvas>() is { } canvas && !canvas.IsLive) return false;
             return true;
         }
     }
@@ -77,9 +77,9 @@ public abstract class UiElement : Component
     {
         for (var p = SceneObject.Parent; p is not null; p = p.Parent)
         {
-            var el = p.GetComponent<UiElement>();
+            var el = p.Get<UiElement>();
             if (el is not null) return el.Rect;
-            if (p.GetComponent<Canvas>() is not null) break;
+            if (p.Get<Canvas>() is not null) break;
         }
         return new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
     }
@@ -174,7 +174,7 @@ public sealed class UiButton : UiElement
         return true;
     }
 
-    public UiText? Label => SceneObject.GetComponentInChildren<UiText>();
+    public UiText? Label => SceneObject.FindInChildren<UiText>();
 
     /// <summary>The command as scripts name it: the string, else the number, else the object's name.</summary>
     public string CommandText => Command ?? CommandNumber?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? SceneObject.Name;

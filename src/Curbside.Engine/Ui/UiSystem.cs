@@ -43,7 +43,7 @@ public sealed class UiSystem(GameHost host)
         _canvases.Clear();
         scene.FindAllByType(_canvases);
         for (var i = _canvases.Count - 1; i >= 0; i--)
-            if (!_canvases[i].IsActiveAndEnabled) _canvases.RemoveAt(i);
+            if (!_canvases[i].IsLive) _canvases.RemoveAt(i);
         // Insertion sort keeps creation order among equal sort orders and allocates nothing.
         for (var i = 1; i < _canvases.Count; i++)
         {
@@ -65,7 +65,7 @@ public sealed class UiSystem(GameHost host)
 
     private void Collect(SceneObject o, Canvas canvas)
     {
-        if (!o.ActiveInHierarchy || o.IsDestroying) return;
+        if (!o.IsActiveInTree || o.IsBeingRemoved) return;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -73,7 +73,7 @@ public sealed class UiSystem(GameHost host)
             if (comps[i] is Canvas inner && inner != canvas) return;
         }
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is UiElement e && e.IsActiveAndEnabled) _drawOrder.Add(e);
+            if (comps[i] is UiElement e && e.IsLive) _drawOrder.Add(e);
         var children = o.Children;
         for (var i = 0; i < children.Count; i++) Collect(children[i], canvas);
     }
@@ -97,7 +97,7 @@ public sealed class UiSystem(GameHost host)
         if (overlay is not null)
         {
             input.Suppressed = false;
-            overlay.HandleInput(input, host.Clock.UnscaledDeltaTime);
+            overlay.HandleInput(input, host.Clock.RealDeltaTime);
             ClearPointerState();
             input.Suppressed = true;
             return;
@@ -105,7 +105,7 @@ public sealed class UiSystem(GameHost host)
         input.Suppressed = false;
         var p = input.PointerPosition;
 
-        if (_open is not null && (!_open.IsOpen || !_open.IsActiveAndEnabled)) { _open.IsOpen = false; _open = null; }
+        if (_open is not null && (!_open.IsOpen || !_open.IsLive)) { _open.IsOpen = false; _open = null; }
         if (_open is not null)
         {
             _open.HoverRow = _open.RowAt(p);

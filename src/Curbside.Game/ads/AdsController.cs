@@ -10,8 +10,8 @@ namespace Curbside.Game.Ads;
 /// </summary>
 public sealed class AdsController : Component
 {
-    private Interstitial? inter;
-    private AdmobBanner? banner;
+    private InterstitialHolder? inter;
+    private BannerHolder? banner;
 
     /// <summary>The video-ad game identifier (seven digits), set by the scene from the settings.</summary>
     public string? videoGameId;
@@ -21,8 +21,8 @@ public sealed class AdsController : Component
 
     protected override void OnStart()
     {
-        inter = FindByType<Interstitial>();
-        banner = FindByType<AdmobBanner>();
+        inter = FindByType<InterstitialHolder>();
+        banner = FindByType<BannerHolder>();
         Video.Initialize(videoGameId, testMode: false);
         switch (Host.CurrentSceneIndex)
         {

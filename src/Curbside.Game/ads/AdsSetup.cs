@@ -17,13 +17,13 @@ public static class AdsSetup
         ArgumentNullException.ThrowIfNull(settings);
         var options = NetworkOptions(settings);
         // Holders first: they exist, and have made their first requests, before the controller starts.
-        var banner = scene.CreateObject("AdmobBanner").AddComponent<AdmobBanner>();
+        var banner = scene.CreateObject("AdmobBanner").Add<BannerHolder>();
         banner.bannerViewID = settings.BannerUnitId;
         banner.networkOptions = options;
-        var inter = scene.CreateObject("Interstitial").AddComponent<Interstitial>();
+        var inter = scene.CreateObject("Interstitial").Add<InterstitialHolder>();
         inter.interstitialID = settings.InterstitialUnitId;
         inter.networkOptions = options;
-        var controller = scene.CreateObject("AdsController").AddComponent<AdsController>();
+        var controller = scene.CreateObject("AdsController").Add<AdsController>();
         controller.videoGameId = settings.VideoGameId;
         controller.networkOptions = options;
     }

@@ -52,10 +52,10 @@ public sealed class AutopilotDriver
     {
         var input = _host.Input;
         var scene = _host.Scene;
-        var gm = scene.FindByType<GamemangerScript>();
+        var gm = scene.FindByType<GameplayController>();
         if (gm is null) { Release(input); return; }
 
-        if (gm.taptoStart is { ActiveInHierarchy: true })
+        if (gm.taptoStart is { IsActiveInTree: true })
         {
             TapStart(input, gm.taptoStart);
             return;
@@ -77,13 +77,13 @@ public sealed class AutopilotDriver
 
     private static VehicleController? FindPlayerCar(Scene scene)
     {
-        var player = scene.FindWithTag("Player");
-        return player?.GetComponent<VehicleController>();
+        var player = scene.FindByTag("Player");
+        return player?.Get<VehicleController>();
     }
 
     private void TapStart(InputState input, SceneObject overlay)
     {
-        var button = overlay.GetComponentInChildren<UiButton>();
+        var button = overlay.FindInChildren<UiButton>();
         var at = button?.Rect.Center ?? new Vector2(640, 360);
         // Press in one frame, release in the next, as a real click.
         input.SetPointer(at, _tapPhase == 0);
@@ -298,11 +298,11 @@ public sealed class AutopilotDriver
         long frames = 0;
         while (true)
         {
-            var gm = host.Scene.FindByType<GamemangerScript>();
+            var gm = host.Scene.FindByType<GameplayController>();
             if (gm is null) return new AutopilotResult(AutopilotOutcome.LeftScene, 0, 0, PickPoint.pickpointCounter, frames);
-            if (gm.levelCompletePanel is { ActiveInHierarchy: true })
+            if (gm.levelCompletePanel is { IsActiveInTree: true })
                 return new AutopilotResult(AutopilotOutcome.LevelComplete, gm.timeleft, gm.carHealth, PickPoint.pickpointCounter, frames);
-            if (gm.gameoverPanel is { ActiveInHierarchy: true })
+            if (gm.gameoverPanel is { IsActiveInTree: true })
                 return new AutopilotResult(AutopilotOutcome.GameOver, gm.timeleft, gm.carHealth, PickPoint.pickpointCounter, frames);
             if (host.Clock.Time - start > maxGameSeconds || frames > maxGameSeconds * 60 * 3)
                 return new AutopilotResult(AutopilotOutcome.OutOfBudget, gm.timeleft, gm.carHealth, PickPoint.pickpointCounter, frames);

@@ -20,7 +20,7 @@ public sealed partial class CityBuilder
             var zone = _scene.CreateObject(Name("PickPoint", spot.Index), zones);
             zone.Tag = spot.Tag;
             zone.Transform.LocalPosition = spot.ZoneCenter;
-            var trigger = zone.AddComponent<BoxCollider>();
+            var trigger = zone.Add<BoxCollider>();
             trigger.IsTrigger = true;
             trigger.Size = spot.ZoneSize;
             var marker = MeshObject("Ring", ring, ringMaterial, zone);
@@ -46,7 +46,7 @@ public sealed partial class CityBuilder
             var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Range(0f, MathF.Tau));
             var barrel = _scene.CreateObject(Name("Explosive", i), explosives);
             barrel.Transform.LocalPosition = spot.Position;
-            var box = barrel.AddComponent<BoxCollider>();
+            var box = barrel.Add<BoxCollider>();
             box.Size = new Vector3(1.4f, 0.95f, 1.4f);
             box.Center = new Vector3(0f, 0.475f, 0.25f);
             barrel.Transform.LocalRotation = rotation;
@@ -95,12 +95,12 @@ public sealed partial class CityBuilder
         var normal = new Vector3(0f, MathF.Cos(angle), -MathF.Sin(angle));
         slope.Transform.LocalPosition = new Vector3(0f, h / 2f, 0f) - normal * (t / 2f);
         slope.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -angle);
-        var slab = slope.AddComponent<BoxCollider>();
+        var slab = slope.Add<BoxCollider>();
         slab.Size = new Vector3(w, t, MathF.Sqrt(l * l + h * h));
 
         var back = _scene.CreateObject("Back", ramp);
         back.Tag = "jumpPlatform";
-        var block = back.AddComponent<BoxCollider>();
+        var block = back.Add<BoxCollider>();
         block.Size = new Vector3(w, h - t / 2f, 0.6f);
         block.Center = new Vector3(0f, (h - t / 2f) / 2f, l / 2f - 0.3f);
         return ramp;

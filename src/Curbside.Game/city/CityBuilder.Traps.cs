@@ -54,10 +54,10 @@ public sealed partial class CityBuilder
 
     private static Animation Clips(SceneObject root, params AnimationClip[] clips)
     {
-        var anim = root.AddComponent<Animation>();
+        var anim = root.Add<Animation>();
         foreach (var clip in clips)
             anim.AddClip(clip);
-        anim.WrapMode = WrapMode.Loop;
+        anim.LoopMode = LoopMode.Loop;
         return anim;
     }
 
@@ -70,15 +70,14 @@ public sealed partial class CityBuilder
         draw(builder);
         if (builder.Mesh.VertexCount > 0)
         {
-            part.AddComponent<MeshFilter>().Mesh = Finish(builder);
-            part.AddComponent<MeshRenderer>();
+            part.Add<MeshDrawable>().Mesh = Finish(builder);
         }
         if (colliderSize is { } size)
         {
-            var body = part.AddComponent<RigidBody>();
+            var body = part.Add<RigidBody>();
             body.Kind = BodyKind.Kinematic;
-            body.UseGravity = false;
-            var box = part.AddComponent<BoxCollider>();
+            body.AffectedByGravity = false;
+            var box = part.Add<BoxCollider>();
             box.Center = colliderCenter;
             box.Size = size;
         }
@@ -101,7 +100,7 @@ public sealed partial class CityBuilder
 
     private static Quaternion About(Vector3 axis, float degrees) => Quaternion.CreateFromAxisAngle(axis, degrees * MathF.PI / 180f);
 
-    /// <summary>DT_01: a boom on a post sweeps across the lane; a log swings from its end ("arm", "trunk").</summary>
+    /// <summary>SwingingArmTrap: a boom on a post sweeps across the lane; a log swings from its end ("arm", "trunk").</summary>
     private void SwingingArm(SceneObject root, TrapSpot spot, float s)
     {
         var post = new Vector3(s * 4.8f, 0f, 0f);
@@ -124,15 +123,15 @@ public sealed partial class CityBuilder
 
         // The boom rests along the road over the pavement, swings out across it, holds, and swings back.
         var rest = About(Vector3.UnitY, s * 88f);
-        var armClip = new AnimationClip("arm", 6f) { WrapMode = WrapMode.Loop, Layer = 0 };
+        var armClip = new AnimationClip("arm", 6f) { LoopMode = LoopMode.Loop, Layer = 0 };
         armClip.Track("Arm").Rotation(0f, rest).Rotation(1.6f, rest).Rotation(2.6f, Quaternion.Identity).Rotation(4.2f, Quaternion.Identity)
             .Rotation(5.2f, rest).Rotation(6f, rest);
-        var trunkClip = new AnimationClip("trunk", 1.8f) { WrapMode = WrapMode.Loop, Layer = 1 };
+        var trunkClip = new AnimationClip("trunk", 1.8f) { LoopMode = LoopMode.Loop, Layer = 1 };
         trunkClip.Track("Arm/Trunk").Rotation(0f, About(Vector3.UnitX, 30f)).Rotation(0.9f, About(Vector3.UnitX, -30f)).Rotation(1.8f, About(Vector3.UnitX, 30f));
         Clips(root, armClip, trunkClip);
     }
 
-    /// <summary>DT_02: two rows of stakes, one per lane, rising in turn ("stake1a", "stake1b").</summary>
+    /// <summary>RisingStakesTrap: two rows of stakes, one per lane, rising in turn ("stake1a", "stake1b").</summary>
     private void RisingStakes(SceneObject root, TrapSpot spot)
     {
         FixedPart(spot, "Stake slots", b =>
@@ -156,16 +155,16 @@ public sealed partial class CityBuilder
             }, new Vector3(x0 + 1.8f, 0.55f, 0f), new Vector3(3.6f, 1.1f, 0.35f));
         }
 
-        var a = new AnimationClip("stake1a", 5f) { WrapMode = WrapMode.Loop, Layer = 0 };
+        var a = new AnimationClip("stake1a", 5f) { LoopMode = LoopMode.Loop, Layer = 0 };
         a.Track("StakesA").Position(0f, new(0f, down, 0f)).Position(0.4f, Vector3.Zero).Position(2.1f, Vector3.Zero)
             .Position(2.5f, new(0f, down, 0f)).Position(5f, new(0f, down, 0f));
-        var b2 = new AnimationClip("stake1b", 5f) { WrapMode = WrapMode.Loop, Layer = 1 };
+        var b2 = new AnimationClip("stake1b", 5f) { LoopMode = LoopMode.Loop, Layer = 1 };
         b2.Track("StakesB").Position(0f, new(0f, down, 0f)).Position(2.5f, new(0f, down, 0f)).Position(2.9f, Vector3.Zero)
             .Position(4.6f, Vector3.Zero).Position(5f, new(0f, down, 0f));
         Clips(root, a, b2);
     }
 
-    /// <summary>DT_03: a log rolls across the road and back ("trunk2").</summary>
+    /// <summary>RollingTrunkTrap: a log rolls across the road and back ("trunk2").</summary>
     private void RollingTrunk(SceneObject root, float s)
     {
         const float radius = 0.45f, reach = 3.2f, length = 3.2f;
@@ -180,7 +179,7 @@ public sealed partial class CityBuilder
         // Rolling without slipping: the log turns a radian for every radius it travels.
         const int steps = 12;
         const float half = 3.5f;
-        var clip = new AnimationClip("trunk2", 2f * half + 2f) { WrapMode = WrapMode.Loop };
+        var clip = new AnimationClip("trunk2", 2f * half + 2f) { LoopMode = LoopMode.Loop };
         var track = clip.Track("Trunk");
         float travel = 2f * reach, turn = travel / radius;
         for (int i = 0; i <= steps; i++)
@@ -202,7 +201,7 @@ public sealed partial class CityBuilder
         Clips(root, clip);
     }
 
-    /// <summary>DT_04: a blade swings across the road under a gantry; its collider moves with its own clip ("blade_col1", "blade1").</summary>
+    /// <summary>SwingingBladeTrap: a blade swings across the road under a gantry; its collider moves with its own clip ("blade_col1", "blade1").</summary>
     private void PendulumBlade(SceneObject root, TrapSpot spot)
     {
         const float pivot = 6.4f, arm = 5.2f;
@@ -223,8 +222,8 @@ public sealed partial class CityBuilder
         Moving(root, "BladeCollider", new Vector3(0f, pivot, 0f), _ => { }, new Vector3(0f, -arm - 0.1f, 0f), new Vector3(2.2f, 0.8f, 0.2f));
 
         var swing = new[] { (0f, 60f), (1.6f, -60f), (3.2f, 60f) };
-        var col = new AnimationClip("blade_col1", 3.2f) { WrapMode = WrapMode.Loop, Layer = 0 };
-        var vis = new AnimationClip("blade1", 3.2f) { WrapMode = WrapMode.Loop, Layer = 1 };
+        var col = new AnimationClip("blade_col1", 3.2f) { LoopMode = LoopMode.Loop, Layer = 0 };
+        var vis = new AnimationClip("blade1", 3.2f) { LoopMode = LoopMode.Loop, Layer = 1 };
         foreach (var (t, deg) in swing)
         {
             col.Track("BladeCollider").Rotation(t, About(Vector3.UnitZ, deg));
@@ -233,7 +232,7 @@ public sealed partial class CityBuilder
         Clips(root, col, vis);
     }
 
-    /// <summary>DT_05: a three-bladed rotor spins at knee height from a post at the road edge ("blade2").</summary>
+    /// <summary>SpinningBladeTrap: a three-bladed rotor spins at knee height from a post at the road edge ("blade2").</summary>
     private void SpinningBlade(SceneObject root, TrapSpot spot, float s)
     {
         var post = new Vector3(s * 3.4f, 0f, 0f);
@@ -254,17 +253,17 @@ public sealed partial class CityBuilder
             b.ResetPlace();
         }, new Vector3(0f, 0.06f, 0f), new Vector3(3.2f, 0.2f, 0.3f));
 
-        var clip = new AnimationClip("blade2", 1.2f) { WrapMode = WrapMode.Loop };
+        var clip = new AnimationClip("blade2", 1.2f) { LoopMode = LoopMode.Loop };
         var track = clip.Track("Rotor");
         for (int i = 0; i <= 6; i++)
             track.Rotation(i * 0.2f, About(Vector3.UnitY, i * 60f));
         Clips(root, clip);
     }
 
-    /// <summary>DT_06: entering the trigger over the cell fires a strip of spikes across the road ("spikes").</summary>
+    /// <summary>SpikeStripTrigger: entering the trigger over the cell fires a strip of spikes across the road ("spikes").</summary>
     private SceneObject SpikeStrip(SceneObject root, TrapSpot spot)
     {
-        var trigger = root.AddComponent<BoxCollider>();
+        var trigger = root.Add<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(LevelLayout.AsphaltWidth, 2f, Cell - 1f);
         trigger.Center = new Vector3(0f, 1f, 0f);
@@ -284,11 +283,11 @@ public sealed partial class CityBuilder
                 b.Cone(new Vector3(-3.75f + k * 0.5f, 0.1f, 0f), 0.14f, 0.38f, 4, Blade);
         }, new Vector3(0f, 0.25f, 0f), new Vector3(7.8f, 0.5f, 0.8f));
         spikes.Tag = "spikes";
-        var clip = new AnimationClip("spikes", 2.6f) { WrapMode = WrapMode.Once };
+        var clip = new AnimationClip("spikes", 2.6f) { LoopMode = LoopMode.Once };
         clip.Track("").Position(0f, new(0f, down, 0f)).Position(0.15f, Vector3.Zero).Position(2.2f, Vector3.Zero).Position(2.6f, new(0f, down, 0f));
-        var anim = spikes.AddComponent<Animation>();
+        var anim = spikes.Add<Animation>();
         anim.AddClip(clip);
-        anim.WrapMode = WrapMode.Once;
+        anim.LoopMode = LoopMode.Once;
         return spikes;
     }
 }

@@ -84,8 +84,11 @@ public sealed partial class CityBuilder
     private SceneObject MeshObject(string name, MeshData mesh, Material material, SceneObject? parent = null)
     {
         var obj = _scene.CreateObject(name, parent ?? _root);
-        obj.AddComponent<MeshFilter>().Mesh = mesh;
-        obj.AddComponent<MeshRenderer>().Material = material;
+        obj.Add(new MeshDrawable
+        {
+            Mesh = mesh,
+            Material = material,
+        });
         return obj;
     }
 
@@ -101,15 +104,14 @@ public sealed partial class CityBuilder
         var obj = _scene.CreateObject(name, combiner);
         obj.Transform.LocalPosition = position;
         obj.Transform.LocalRotation = rotation;
-        obj.AddComponent<MeshFilter>().Mesh = mesh;
-        obj.AddComponent<MeshRenderer>();
+        obj.Add<MeshDrawable>().Mesh = mesh;
         return obj;
     }
 
     /// <summary>A static box collider on the level's collider holder (which sits at the world origin).</summary>
     private void Solid(Vector3 min, Vector3 max)
     {
-        var box = _colliders.AddComponent<BoxCollider>();
+        var box = _colliders.Add<BoxCollider>();
         box.Center = (min + max) / 2f;
         box.Size = max - min;
     }

@@ -6,8 +6,8 @@ namespace Curbside.Game.City;
 /// <summary>
 /// One built level: its root object ("Level01".."Level20") and the objects that gameplay code brings to
 /// life. The builder adds only shapes, colliders and animation clips; the behaviour components
-/// (<c>PickPoint</c>, <c>MOveCivi</c>, <c>CivilionDes</c>, <c>CharacterMove</c>, <c>ExplosiveScript</c>,
-/// <c>DT_01</c>..<c>DT_06</c>, <c>ExampleClass</c>) are attached by the scene from these lists.
+/// (<c>PickPoint</c>, <c>PassengerWalker</c>, <c>BoardingHandler</c>, <c>FigureAnimator</c>, <c>ExplosiveBarrel</c>,
+/// <c>SwingingArmTrap</c>..<c>SpikeStripTrigger</c>, <c>PropMeshMerger</c>) are attached by the scene from these lists.
 /// </summary>
 public sealed class CityLevel
 {

@@ -90,7 +90,7 @@ public sealed class CityLook
     public static CityLook Of(LevelLayout layout) => new(layout);
 
     /// <summary>Sets the scene's sun, sky, fog and precipitation for the level's time of day and weather.</summary>
-    public void ApplyTo(RenderSettings render)
+    public void ApplyTo(Atmosphere render)
     {
         switch (TimeOfDay)
         {
@@ -133,7 +133,7 @@ public sealed class CityLook
         render.ClearColor = render.SkyHorizon;
     }
 
-    private static void Light(RenderSettings render, Vector3 sun, Color sunColor, float intensity, Color ambient, Color skyTop, Color horizon)
+    private static void Light(Atmosphere render, Vector3 sun, Color sunColor, float intensity, Color ambient, Color skyTop, Color horizon)
     {
         render.SunDirection = Vector3.Normalize(sun);
         render.SunColor = sunColor;

@@ -26,13 +26,13 @@ public static class Figures
     public static SceneObject Passenger(Scene scene, SceneObject parent, string name, Vector3 position, Heading facing, Random random)
     {
         var figure = Figure(scene, parent, name, position, facing, random);
-        var anim = figure.AddComponent<Animation>();
+        var anim = figure.Add<Animation>();
         anim.AddClip(Idle());
         anim.AddClip(Walk());
         anim.DefaultClip = "idle";
-        anim.WrapMode = WrapMode.Loop;
+        anim.LoopMode = LoopMode.Loop;
         anim.PlayOnStart = true;
-        var trigger = figure.AddComponent<CapsuleCollider>();
+        var trigger = figure.Add<CapsuleCollider>();
         trigger.IsTrigger = true;
         trigger.Radius = 0.35f;
         trigger.Height = Height;
@@ -44,13 +44,13 @@ public static class Figures
     public static SceneObject Civilian(Scene scene, SceneObject parent, string name, Vector3 position, Heading facing, Random random)
     {
         var figure = Figure(scene, parent, name, position, facing, random);
-        var anim = figure.AddComponent<Animation>();
+        var anim = figure.Add<Animation>();
         anim.AddClip(Wave(random.NextSingle()));
         anim.AddClip(Idle());
         anim.DefaultClip = "wave";
-        anim.WrapMode = WrapMode.Loop;
+        anim.LoopMode = LoopMode.Loop;
         anim.PlayOnStart = true;
-        var body = figure.AddComponent<CapsuleCollider>();
+        var body = figure.Add<CapsuleCollider>();
         body.Radius = 0.3f;
         body.Height = Height;
         body.Center = new Vector3(0f, Height / 2f, 0f);
@@ -107,8 +107,11 @@ public static class Figures
         var builder = new MeshBuilder(name);
         draw(builder);
         builder.Mesh.MarkChanged();
-        part.AddComponent<MeshFilter>().Mesh = builder.Mesh;
-        part.AddComponent<MeshRenderer>().BlobShadow = name == "Torso";
+        part.Add(new MeshDrawable
+        {
+            Mesh = builder.Mesh,
+            BlobShadow = name == "Torso",
+        });
         return part;
     }
 
@@ -123,7 +126,7 @@ public static class Figures
     /// <summary>Standing: a slow breath, the head looking about, the arms hanging loose.</summary>
     public static AnimationClip Idle()
     {
-        var clip = new AnimationClip("idle", 4f) { WrapMode = WrapMode.Loop };
+        var clip = new AnimationClip("idle", 4f) { LoopMode = LoopMode.Loop };
         clip.Track("Torso").Position(0f, new(0f, HipHeight, 0f)).Position(2f, new(0f, HipHeight + 0.012f, 0f)).Position(4f, new(0f, HipHeight, 0f));
         clip.Track("Torso/Head").Rotation(0f, Yaw(0f)).Rotation(1.2f, Yaw(22f)).Rotation(2.4f, Yaw(-15f)).Rotation(4f, Yaw(0f));
         clip.Track("Torso/ArmL").Rotation(0f, Roll(4f)).Rotation(2f, Roll(7f)).Rotation(4f, Roll(4f));
@@ -137,7 +140,7 @@ public static class Figures
     public static AnimationClip Walk()
     {
         const float stride = 0.8f;
-        var clip = new AnimationClip("walk", stride) { WrapMode = WrapMode.Loop };
+        var clip = new AnimationClip("walk", stride) { LoopMode = LoopMode.Loop };
         clip.Track("LegL").Rotation(0f, Pitch(-28f)).Rotation(stride / 2f, Pitch(28f)).Rotation(stride, Pitch(-28f));
         clip.Track("LegR").Rotation(0f, Pitch(28f)).Rotation(stride / 2f, Pitch(-28f)).Rotation(stride, Pitch(28f));
         clip.Track("Torso/ArmL").Rotation(0f, Pitch(24f)).Rotation(stride / 2f, Pitch(-24f)).Rotation(stride, Pitch(24f));
@@ -153,7 +156,7 @@ public static class Figures
     {
         const float length = 1.2f;
         float a = -150f + phase * 10f;
-        var clip = new AnimationClip("wave", length) { WrapMode = WrapMode.Loop };
+        var clip = new AnimationClip("wave", length) { LoopMode = LoopMode.Loop };
         clip.Track("Torso/ArmR").Rotation(0f, Roll(a)).Rotation(length / 2f, Roll(a + 35f)).Rotation(length, Roll(a));
         clip.Track("Torso/ArmL").Rotation(0f, Roll(5f));
         clip.Track("Torso/Head").Rotation(0f, Roll(-4f)).Rotation(length / 2f, Roll(4f)).Rotation(length, Roll(-4f));

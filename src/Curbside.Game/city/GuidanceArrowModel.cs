@@ -43,8 +43,11 @@ public static class GuidanceArrowModel
     {
         var arrow = scene.CreateObject("Arrow", parent);
         var model = scene.CreateObject("ArrowModel", arrow);
-        model.AddComponent<MeshFilter>().Mesh = Create();
-        model.AddComponent<MeshRenderer>().Material = new Material { Emission = 0.6f };
+        model.Add(new MeshDrawable
+        {
+            Mesh = Create(),
+            Material = new Material { Emission = 0.6f },
+        });
         return arrow;
     }
 

@@ -15,9 +15,9 @@ public sealed class CameraOrbit : Component
 
     protected override void OnCreate() => Place();
 
-    protected override void OnLateUpdate()
+    protected override void OnAfterUpdate()
     {
-        angle += speed * Clock.UnscaledDeltaTime;
+        angle += speed * Clock.RealDeltaTime;
         if (angle > MathF.Tau) angle -= MathF.Tau;
         Place();
     }

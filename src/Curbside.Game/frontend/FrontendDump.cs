@@ -28,7 +28,7 @@ public static class FrontendDump
             w.WriteEndObject();
         }
 
-        var choice = scene.FindByType<ChangeSelectedLanguage>();
+        var choice = scene.FindByType<LanguagePicker>();
         if (choice?.dropdown is { } dd)
         {
             w.WriteStartObject("dropdown");
@@ -40,18 +40,18 @@ public static class FrontendDump
         }
         else w.WriteNull("dropdown");
 
-        var gui = scene.FindByType<MainGUI>();
+        var gui = scene.FindByType<MainMenu>();
         if (gui is not null)
         {
             w.WriteStartObject("schemes");
-            Interactable(w, MainGUI.ButtonsTag, gui.btncontrol);
-            Interactable(w, MainGUI.WheelTag, gui.steeringcontrol);
-            Interactable(w, MainGUI.TiltTag, gui.tiltcontrol);
+            Interactable(w, MainMenu.ButtonsTag, gui.btncontrol);
+            Interactable(w, MainMenu.WheelTag, gui.steeringcontrol);
+            Interactable(w, MainMenu.TiltTag, gui.tiltcontrol);
             w.WriteEndObject();
         }
         else w.WriteNull("schemes");
 
-        var levels = scene.FindByType<LevelManager>();
+        var levels = scene.FindByType<LevelSelect>();
         if (levels is not null)
         {
             w.WriteStartArray("levelButtons");
@@ -60,8 +60,8 @@ public static class FrontendDump
                 var entry = levels.levelButtons[i];
                 w.WriteStartObject();
                 w.WriteNumber("level", i + 1);
-                w.WriteBoolean("interactable", entry?.GetComponent<UiButton>()?.Interactable ?? false);
-                w.WriteBoolean("labelShown", entry?.GetComponentInChildren<UiText>(includeInactive: true) is { IsActiveAndEnabled: true });
+                w.WriteBoolean("interactable", entry?.Get<UiButton>()?.Interactable ?? false);
+                w.WriteBoolean("labelShown", entry?.FindInChildren<UiText>(includeInactive: true) is { IsLive: true });
                 w.WriteEndObject();
             }
             w.WriteEndArray();

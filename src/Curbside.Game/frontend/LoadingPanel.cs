@@ -22,7 +22,7 @@ public sealed class LoadingPanel : Component
     protected override void OnEnable()
     {
         asscene = Host.LoadSceneInBackground(CurbsideGame.GameplayScene);
-        levelPanel?.SetActive(false);
+        levelPanel?.IsActive = false;
     }
 
     protected override void OnUpdate()

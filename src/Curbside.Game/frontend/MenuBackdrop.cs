@@ -24,7 +24,7 @@ public static class MenuBackdrop
     /// <summary>Builds the city and the circling camera; returns the camera's object.</summary>
     public static SceneObject Build(Scene scene, float startAngle = 0.6f, float orbitSpeed = 0.05f)
     {
-        var r = scene.Render;
+        var r = scene.Atmosphere;
         r.SunDirection = Vector3.Normalize(new Vector3(-0.5f, -0.8f, -0.35f));
         r.SunColor = new Color(255, 236, 208);
         r.AmbientColor = new Color(116, 126, 150);
@@ -75,11 +75,11 @@ public static class MenuBackdrop
         Add(scene, root, towers, "windows");
         Add(scene, root, roofs, "concrete");
         var markObj = Add(scene, root, marks, null);
-        markObj.GetComponent<MeshRenderer>()!.Material = new Material { Unlit = true };
+        markObj.Get<MeshDrawable>()!.Material = new Material { Unlit = true };
 
         var cam = scene.CreateObject("Camera");
-        cam.AddComponent<Camera>().FieldOfView = 55f;
-        var orbit = cam.AddComponent<CameraOrbit>();
+        cam.Add<Camera>().FieldOfView = 55f;
+        var orbit = cam.Add<CameraOrbit>();
         orbit.target = new Vector3(0, 4, 0);
         orbit.radius = 150f;
         orbit.height = 64f;
@@ -130,8 +130,11 @@ public static class MenuBackdrop
     {
         mesh.MarkChanged();
         var o = scene.CreateObject(mesh.Name, root);
-        o.AddComponent<MeshFilter>().Mesh = mesh;
-        o.AddComponent<MeshRenderer>().Material = new Material { Texture = texture };
+        o.Add(new MeshDrawable
+        {
+            Mesh = mesh,
+            Material = new Material { Texture = texture },
+        });
         return o;
     }
 

@@ -8,7 +8,7 @@ namespace Curbside.Game.Gameplay;
 /// </summary>
 public sealed class GameplayKeys : Component
 {
-    public GamemangerScript? controller;
+    public GameplayController? controller;
 
     protected override void OnUpdate()
     {
@@ -35,5 +35,5 @@ public sealed class GameplayKeys : Component
         controller is not null && Clock.TimeScale > 0 && !IsShown(controller.taptoStart)
         && !IsShown(controller.gameoverPanel) && !IsShown(controller.levelCompletePanel);
 
-    private static bool IsShown(SceneObject? o) => o is { ActiveInHierarchy: true };
+    private static bool IsShown(SceneObject? o) => o is { IsActiveInTree: true };
 }

@@ -12,15 +12,15 @@ public sealed class ArrowMount : Component
 
     protected override void OnUpdate()
     {
-        var player = Scene.FindWithTag("Player");
+        var player = Scene.FindByTag("Player");
         var visual = SceneObject.Children.Count > 0 ? SceneObject.Children[0] : null;
         if (player is null)
         {
-            visual?.SetActive(false);
+            visual?.IsActive = false;
             return;
         }
-        visual?.SetActive(true);
-        _phase += Clock.UnscaledDeltaTime * 3f;
+        visual?.IsActive = true;
+        _phase += Clock.RealDeltaTime * 3f;
         Transform.Position = player.Transform.Position + new Vector3(0, height + MathF.Sin(_phase) * bobAmplitude, 0);
     }
 }

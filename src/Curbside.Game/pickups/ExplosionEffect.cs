@@ -10,7 +10,7 @@ public sealed class ExplosionEffect : Component
 
     protected override void OnCreate()
     {
-        var fx = SceneObject.GetComponent<ParticleEmitter>();
+        var fx = SceneObject.Get<ParticleEmitter>();
         if (fx is null) return;
         var p = Transform.Position + new Vector3(0, 0.8f, 0);
         fx.Burst(6, p, Vector3.UnitY, 0.2f, 0f, 1f, 0.18f, 7f, new Color(255, 255, 230), new Color(255, 200, 80, 0), 12f);
@@ -23,6 +23,6 @@ public sealed class ExplosionEffect : Component
     private IEnumerator<float> RemoveLater()
     {
         yield return lifetime;
-        Scene.Destroy(SceneObject);
+        Scene.Remove(SceneObject);
     }
 }

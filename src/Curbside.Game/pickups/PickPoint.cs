@@ -31,7 +31,7 @@ public sealed class PickPoint : Component
 
     protected override void OnCreate()
     {
-        pickpointAudio = Scene.FindByName("pickpointAudio")?.GetComponent<AudioSource>();
+        pickpointAudio = Scene.FindByName("pickpointAudio")?.Get<AudioSource>();
         currentLevel = Host.Store.GetInt(StoredKeys.CurrentLevel, 0);
         pickpointCounter = 0;
     }
@@ -42,12 +42,12 @@ public sealed class PickPoint : Component
         if (Scene.Physics.StepCount > _lastCarStep + 1) CarInside = CarStill = false;
     }
 
-    protected override void OnTriggerStay(Collider other)
+    protected override void OnOverlapStay(Collider other)
     {
-        if (other.SceneObject.CompareTag("carbody"))
+        if (other.SceneObject.HasTag("carbody"))
         {
             var vehicle = Scene.FindByType<VehicleController>();
-            var still = vehicle is not null && GamemangerScript.RoundEven(vehicle.SpeedKmh) == 0;
+            var still = vehicle is not null && GameplayController.RoundEven(vehicle.SpeedKmh) == 0;
             if (still) totaltime -= Clock.DeltaTime;
             CarInside = true;
             CarStill = still;
@@ -63,7 +63,7 @@ public sealed class PickPoint : Component
         pickpointCounter++;
         if (currentLevel is >= LevelTable.FirstLevel and <= LevelTable.LastLevel && LevelTable.IsComplete(currentLevel, pickpointCounter))
         {
-            var gm = Scene.FindByType<GamemangerScript>();
+            var gm = Scene.FindByType<GameplayController>();
             gm?.StartRoutine(gm.LevelComplete());
         }
         var vehicle = Scene.FindByType<VehicleController>();
@@ -81,15 +81,15 @@ public sealed class PickPoint : Component
         // leave the car stranded for the rest of the level. The pick-up still counts.
         if (!walking)
         {
-            buttonscontrolpanel?.SetActive(true);
+            buttonscontrolpanel?.IsActive = true;
             if (vehicle is not null) vehicle.CanControl = true;
         }
-        Scene.Destroy(SceneObject);
+        Scene.Remove(SceneObject);
     }
 
-    private MOveCivi? Walker(int i) => i < civ.Length ? civ[i]?.GetComponent<MOveCivi>() : null;
+    private PassengerWalker? Walker(int i) => i < civ.Length ? civ[i]?.Get<PassengerWalker>() : null;
 
-    private static bool StartWalking(MOveCivi? walker)
+    private static bool StartWalking(PassengerWalker? walker)
     {
         if (walker is null || !walker.SceneObject.IsAlive) return false;
         walker.playanim();

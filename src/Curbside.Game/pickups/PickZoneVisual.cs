@@ -27,7 +27,7 @@ public sealed class PickZoneVisual : Component
         }
         if (ring is not null)
         {
-            _phase += Clock.UnscaledDeltaTime * (point.CarInside ? 6f : 2.5f);
+            _phase += Clock.RealDeltaTime * (point.CarInside ? 6f : 2.5f);
             var pulse = 1f + 0.04f * MathF.Sin(_phase);
             ring.LocalScale = new Vector3(pulse, 1, pulse);
         }

@@ -29,7 +29,7 @@ public sealed class PickupHint : Component
         foreach (var p in _points)
             if (p.CarInside) { inside = p; break; }
         var car = Scene.FindByType<VehicleController>();
-        if (car is not null && !car.CanControl && car.SceneObject.CompareTag("Player") && Clock.TimeScale > 0) _boardingFor += Clock.UnscaledDeltaTime;
+        if (car is not null && !car.CanControl && car.SceneObject.HasTag("Player") && Clock.TimeScale > 0) _boardingFor += Clock.RealDeltaTime;
         else _boardingFor = 0;
 
         var say = _boardingFor > 0.2f ? Say.Boarding : inside is null ? Say.Nothing : inside.CarStill ? Say.Hold : Say.Stop;
@@ -44,6 +44,6 @@ public sealed class PickupHint : Component
             Say.Hold => Texts.Get(Host, "hold_still") + "  " + seconds.ToString(CultureInfo.InvariantCulture),
             _ => "",
         };
-        plate?.SetActive(say != Say.Nothing);
+        plate?.IsActive = say != Say.Nothing;
     }
 }

@@ -9,51 +9,51 @@ public abstract class LoopingTrap : Component
 
     protected override void OnStart()
     {
-        var anim = SceneObject.GetComponent<Animation>();
+        var anim = SceneObject.Get<Animation>();
         if (anim is null) return;
-        anim.WrapMode = WrapMode.Loop;
+        anim.LoopMode = LoopMode.Loop;
         foreach (var clip in Clips) anim.Play(clip);
     }
 }
 
 /// <summary>Swinging arm trap: "arm", then "trunk" (on another layer, so both keep playing).</summary>
-public sealed class DT_01 : LoopingTrap
+public sealed class SwingingArmTrap : LoopingTrap
 {
     private static readonly string[] s_clips = ["arm", "trunk"];
     protected override string[] Clips => s_clips;
 }
 
 /// <summary>Rising stakes: "stake1a", then "stake1b".</summary>
-public sealed class DT_02 : LoopingTrap
+public sealed class RisingStakesTrap : LoopingTrap
 {
     private static readonly string[] s_clips = ["stake1a", "stake1b"];
     protected override string[] Clips => s_clips;
 }
 
 /// <summary>Rolling trunk: "trunk2".</summary>
-public sealed class DT_03 : LoopingTrap
+public sealed class RollingTrunkTrap : LoopingTrap
 {
     private static readonly string[] s_clips = ["trunk2"];
     protected override string[] Clips => s_clips;
 }
 
 /// <summary>Blade with its collider: "blade_col1", then "blade1".</summary>
-public sealed class DT_04 : LoopingTrap
+public sealed class SwingingBladeTrap : LoopingTrap
 {
     private static readonly string[] s_clips = ["blade_col1", "blade1"];
     protected override string[] Clips => s_clips;
 }
 
 /// <summary>Spinning blade: "blade2".</summary>
-public sealed class DT_05 : LoopingTrap
+public sealed class SpinningBladeTrap : LoopingTrap
 {
     private static readonly string[] s_clips = ["blade2"];
     protected override string[] Clips => s_clips;
 }
 
 /// <summary>Spike strip: anything entering its trigger fires the spikes of the object tagged "spikes".</summary>
-public sealed class DT_06 : Component
+public sealed class SpikeStripTrigger : Component
 {
-    protected override void OnTriggerEnter(Collider other) =>
-        Scene.FindWithTag("spikes")?.GetComponent<Animation>()?.Play("spikes");
+    protected override void OnOverlapBegin(Collider other) =>
+        Scene.FindByTag("spikes")?.Get<Animation>()?.Play("spikes");
 }

@@ -18,8 +18,8 @@ public static class CollisionDamage
         VehicleHooks.ReportDamage = ReportDamage;
     }
 
-    public static bool IsExempt(VehicleController car, Collision collision) => collision.GameObject.CompareTag(ExemptTag);
+    public static bool IsExempt(VehicleController car, Contact collision) => collision.Other.HasTag(ExemptTag);
 
     public static void ReportDamage(VehicleController car, float relativeSpeed) =>
-        car.Scene.FindByType<GamemangerScript>()?.CarDamage(relativeSpeed);
+        car.Scene.FindByType<GameplayController>()?.CarDamage(relativeSpeed);
 }

@@ -73,7 +73,7 @@ public static class DeviceLanguage
         return null;
     }
 
-    public static void applyDeviceLanguage(this LocalizedText text) => text.applyDeviceLanguage(AndroidLanguageManagerNative.GetSystemDefaultLanguage);
+    public static void applyDeviceLanguage(this LocalizedText text) => text.applyDeviceLanguage(DeviceLocale.GetSystemDefaultLanguage);
 
     /// <summary>The step with the locale source passed in (tests, other devices).</summary>
     public static void applyDeviceLanguage(this LocalizedText text, Func<string> deviceLocale)

@@ -33,7 +33,7 @@ public static class LanguageSetup
     {
         var manager = LocalizationManager.For(host);
         if (table is not null) manager.AddSource(table);
-        var locale = deviceLocale ?? AndroidLanguageManagerNative.GetSystemDefaultLanguage;
+        var locale = deviceLocale ?? DeviceLocale.GetSystemDefaultLanguage;
         manager.TextEnabled = text => text.applyDeviceLanguage(locale);
         Texts.Lookup = static (h, term) => LocalizationManager.For(h).Translate(term);
         return manager;

@@ -22,7 +22,7 @@ public static class ScriptSupport
         runner.Autopilot = (r, seconds) =>
         {
             var layout = GameContext.Of(host).CurrentLayout;
-            if (host.Scene.FindByType<GamemangerScript>() is null || layout is null) return false;
+            if (host.Scene.FindByType<GameplayController>() is null || layout is null) return false;
             AutopilotDriver.Play(host, layout, () => r.RunFrames(1), maxGameSeconds: seconds);
             return true;
         };
@@ -30,7 +30,7 @@ public static class ScriptSupport
 
     private static void WriteGame(Utf8JsonWriter w, GameHost host)
     {
-        var gm = host.Scene.FindByType<GamemangerScript>();
+        var gm = host.Scene.FindByType<GameplayController>();
         if (gm is null) { w.WriteNull("game"); return; }
         w.WriteStartObject("game");
         w.WriteNumber("CurrentLevel", gm.CurrentLevel);
@@ -51,7 +51,7 @@ public static class ScriptSupport
             w.WriteEndObject();
         }
         w.WriteEndArray();
-        var walkers = new List<MOveCivi>();
+        var walkers = new List<PassengerWalker>();
         host.Scene.FindAllByType(walkers);
         w.WriteStartArray("walkers");
         foreach (var m in walkers)
@@ -63,12 +63,12 @@ public static class ScriptSupport
             w.WriteEndObject();
         }
         w.WriteEndArray();
-        var arrow = host.Scene.FindByType<PlayerAI>();
+        var arrow = host.Scene.FindByType<GuidanceArrow>();
         if (arrow is null) w.WriteNull("arrow");
         else
         {
             w.WriteStartObject("arrow");
-            if (arrow.Target is { } t && !t.Owner.IsDestroyed) w.WriteString("target", t.Owner.Name);
+            if (arrow.Target is { } t && !t.Owner.IsRemovedForGood) w.WriteString("target", t.Owner.Name);
             else w.WriteNull("target");
             WriteVector(w, "facing", arrow.Transform.Forward);
             w.WriteNumber("distance", arrow.distance);

@@ -11,7 +11,7 @@ namespace Curbside.Game.Scenes;
 /// </summary>
 internal static class GameplayHud
 {
-    public static SceneObject Build(Scene scene, GamemangerScript gm, GameHost host, int level)
+    public static SceneObject Build(Scene scene, GameplayController gm, GameHost host, int level)
     {
         var canvasObj = UiKit.Canvas(scene);
         void Command(UiButton b) => gm.OnMyClick(b.Command);
@@ -24,15 +24,15 @@ internal static class GameplayHud
 
         // Pick-up hint under the HUD, clear of the car.
         var hintPlate = UiKit.Panel(scene, canvasObj, "hintPlate", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(520, 56));
-        hintPlate.GetComponent<UiPanel>()!.BlocksPointer = false;
-        var hintComp = canvasObj.AddComponent<Pickups.PickupHint>();
+        hintPlate.Get<UiPanel>()!.BlocksPointer = false;
+        var hintComp = canvasObj.Add<Pickups.PickupHint>();
         hintComp.text = UiKit.Text(scene, hintPlate, "hintText", "", 30, UiKit.Accent);
         hintComp.plate = hintPlate;
-        hintPlate.SetActive(false);
+        hintPlate.IsActive = false;
 
         // Tap to start: a shade over the city, and the whole screen is the button.
         var tap = UiKit.Dim(scene, canvasObj, "taptoStart", new Color(0, 0, 0, 110));
-        var tapButton = scene.CreateObject("tapButton", tap).AddComponent<UiButton>();
+        var tapButton = scene.CreateObject("tapButton", tap).Add<UiButton>();
         tapButton.Stretch = true;
         tapButton.Command = "taptostart";
         tapButton.NormalColor = tapButton.HoverColor = tapButton.PressedColor = Color.Transparent;
@@ -40,7 +40,7 @@ internal static class GameplayHud
         tapButton.CornerRadius = 0;
         tapButton.OnClick = Command;
         var tapCard = UiKit.Panel(scene, tap, "tapCard", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 300), UiKit.Card);
-        tapCard.GetComponent<UiPanel>()!.BlocksPointer = false;
+        tapCard.Get<UiPanel>()!.BlocksPointer = false;
         var levelTitle = UiKit.Text(scene, tapCard, "levelTitle", Texts.Get(host, "level") + " " + level.ToString(CultureInfo.InvariantCulture),
             30, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(700, 40));
         levelTitle.Bold = true;
@@ -71,7 +71,7 @@ internal static class GameplayHud
             var (cmd, term, color) = buttons[i];
             UiKit.Button(scene, card, cmd, cmd, term, new Vector2(0.5f, 0), new Vector2(0, 132 + i * 86), new Vector2(380, 70), color).OnClick = command;
         }
-        shade.SetActive(false);
+        shade.IsActive = false;
         return shade;
     }
 }

@@ -30,10 +30,10 @@ public static class GameplaySceneBuilder
         // components look up when they are created ("pickpointAudio") are created before them. The
         // controller, which activates the level when it is created, is wired now and put on the scene's
         // last object, so that everything it and the level look for already exists when it wakes.
-        var gm = new GamemangerScript();
+        var gm = new GameplayController();
         GameplayHud.Build(scene, gm, host, level);
 
-        var audio = scene.CreateObject("pickpointAudio").AddComponent<AudioSource>();
+        var audio = scene.CreateObject("pickpointAudio").Add<AudioSource>();
         audio.Clip = context.Clip("chime");
 
         var rig = ChaseCamera.Build(scene, Vector3.Zero, Quaternion.Identity);
@@ -45,23 +45,23 @@ public static class GameplaySceneBuilder
         gm.cameraRigObj = rig.SceneObject;
 
         var templates = scene.CreateObject("templates");
-        templates.SetActive(false);
+        templates.IsActive = false;
         var car = CarFactory.Build(scene, CarStyle.Taxi);
         car.SetParent(templates);
         var explosion = ExplosionTemplate(scene, context, templates);
 
         var spawnerObj = scene.CreateObject("spawner");
-        var spawner = spawnerObj.AddComponent<VehicleSpawner>();
+        var spawner = spawnerObj.Add<VehicleSpawner>();
         spawner.Templates.Add(car);
         spawner.CameraRig = rig;
 
         var controlsCanvas = scene.CreateObject("controlsCanvas");
-        controlsCanvas.AddComponent<Canvas>().SortOrder = 1;
+        controlsCanvas.Add<Canvas>().SortOrder = 1;
         var controls = DrivingControls.Build(scene, controlsCanvas);
         var controlsPanel = controls.SceneObject;
 
         BuildArrow(scene);
-        var keys = scene.CreateObject("keys").AddComponent<GameplayKeys>();
+        var keys = scene.CreateObject("keys").Add<GameplayKeys>();
         keys.controller = gm;
         AdsSetup.AddTo(scene, context.Settings);
         yield return 0.1f;
@@ -83,15 +83,15 @@ public static class GameplaySceneBuilder
                 var builder = new CityBuilder(scene, layout);
                 foreach (var share in builder.Steps()) yield return 0.1f + 0.85f * share;
                 var city = builder.Result;
-                city.Root.SetActive(false);
+                city.Root.IsActive = false;
                 Attach(city, controlsPanel, explosion);
-                city.Look.ApplyTo(scene.Render);
+                city.Look.ApplyTo(scene.Atmosphere);
                 levels[level - 1] = city.Root;
                 context.CurrentLayout = layout;
             }
         }
         gm.levels = levels;
-        scene.CreateObject("GameManager").AddComponent(gm);
+        scene.CreateObject("GameManager").Add(gm);
         yield return 1f;
     }
 
@@ -100,39 +100,42 @@ public static class GameplaySceneBuilder
     {
         foreach (var p in city.PickPoints)
         {
-            var point = p.Zone.AddComponent<PickPoint>();
+            var point = p.Zone.Add<PickPoint>();
             point.civ = [p.Passenger1, p.Passenger2];
             point.buttonscontrolpanel = controlsPanel;
-            var visual = p.Zone.AddComponent<PickZoneVisual>();
+            var visual = p.Zone.Add<PickZoneVisual>();
             visual.point = point;
             visual.ring = p.Zone.FindChild("Ring")?.Transform;
             // A disc on the road that grows as the stop time is counted.
             var fill = p.Zone.Scene.CreateObject("Fill", p.Zone);
             fill.Transform.LocalPosition = new Vector3(0, -p.Spot.ZoneSize.Y / 2f + 0.04f, 0);
-            fill.AddComponent<MeshFilter>().Mesh = FillDisc;
-            fill.AddComponent<MeshRenderer>().Material = FillMaterial;
+            fill.Add(new MeshDrawable
+            {
+                Mesh = FillDisc,
+                Material = FillMaterial,
+            });
             visual.fill = fill.Transform;
             foreach (var passenger in (ReadOnlySpan<SceneObject>)[p.Passenger1, p.Passenger2])
             {
-                passenger.AddComponent<MOveCivi>().speed = PassengerStep;
-                passenger.AddComponent<CivilionDes>().ownPickPointPanel = controlsPanel;
+                passenger.Add<PassengerWalker>().speed = PassengerStep;
+                passenger.Add<BoardingHandler>().ownPickPointPanel = controlsPanel;
             }
         }
-        foreach (var c in city.Civilians) c.AddComponent<CharacterMove>();
-        foreach (var e in city.Explosives) e.AddComponent<ExplosiveScript>().Explosiveobj = explosion;
+        foreach (var c in city.Civilians) c.Add<FigureAnimator>();
+        foreach (var e in city.Explosives) e.Add<ExplosiveBarrel>().Explosiveobj = explosion;
         foreach (var t in city.Traps)
         {
             switch (t.Kind)
             {
-                case 1: t.Root.AddComponent<DT_01>(); break;
-                case 2: t.Root.AddComponent<DT_02>(); break;
-                case 3: t.Root.AddComponent<DT_03>(); break;
-                case 4: t.Root.AddComponent<DT_04>(); break;
-                case 5: t.Root.AddComponent<DT_05>(); break;
-                case 6: t.Root.AddComponent<DT_06>(); break;
+                case 1: t.Root.Add<SwingingArmTrap>(); break;
+                case 2: t.Root.Add<RisingStakesTrap>(); break;
+                case 3: t.Root.Add<RollingTrunkTrap>(); break;
+                case 4: t.Root.Add<SwingingBladeTrap>(); break;
+                case 5: t.Root.Add<SpinningBladeTrap>(); break;
+                case 6: t.Root.Add<SpikeStripTrigger>(); break;
             }
         }
-        foreach (var combiner in city.Combiners) combiner.AddComponent<ExampleClass>();
+        foreach (var combiner in city.Combiners) combiner.Add<PropMeshMerger>();
     }
 
     private static readonly Material FillMaterial = new() { Tint = new Color(255, 214, 60, 150), Unlit = true, Transparent = true, Emission = 1f };
@@ -158,21 +161,21 @@ public static class GameplaySceneBuilder
     private static SceneObject ExplosionTemplate(Scene scene, GameContext context, SceneObject parent)
     {
         var o = scene.CreateObject("explosion", parent);
-        var fx = o.AddComponent<ParticleEmitter>();
+        var fx = o.Add<ParticleEmitter>();
         fx.Gravity = -3f;
         fx.Damping = 1.2f;
-        var boom = o.AddComponent<AudioSource>();
+        var boom = o.Add<AudioSource>();
         boom.Clip = context.Clip("explosion");
-        boom.PlayOnCreate = true;
-        o.AddComponent<ExplosionEffect>();
+        boom.AutoPlay = true;
+        o.Add<ExplosionEffect>();
         return o;
     }
 
     private static void BuildArrow(Scene scene)
     {
         var arrow = GuidanceArrowModel.CreateObject(scene);
-        arrow.AddComponent<ArrowMount>();
-        arrow.AddComponent<PlayerAI>();
-        arrow.Children[0].SetActive(false);
+        arrow.Add<ArrowMount>();
+        arrow.Add<GuidanceArrow>();
+        arrow.Children[0].IsActive = false;
     }
 }

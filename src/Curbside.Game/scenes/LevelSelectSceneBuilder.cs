@@ -20,14 +20,14 @@ public static class LevelSelectSceneBuilder
         MenuBackdrop.Build(scene, startAngle: 2.4f, orbitSpeed: 0.035f);
         yield return 0.4f;
 
-        var music = scene.CreateObject("bgMusic").AddComponent<AudioSource>();
+        var music = scene.CreateObject("bgMusic").Add<AudioSource>();
         music.Clip = context.Clip("music_levels");
         music.Loop = true;
         music.Volume = 0.7f;
         var click = UiKit.ClickSound(scene, context.Clip("click"));
 
         // The manager comes before the interface, so the buttons are unlocked before they first show.
-        var manager = scene.CreateObject("LevelManager").AddComponent<LevelManager>();
+        var manager = scene.CreateObject("LevelManager").Add<LevelSelect>();
         manager.bgMusic = music;
         var onClick = UiKit.WithClick(click, b => manager.myOnClick(b.CommandNumber ?? 0));
 
@@ -35,9 +35,9 @@ public static class LevelSelectSceneBuilder
         var levelPanel = UiKit.Group(scene, canvas, "levelPanel");
         UiKit.Title(scene, levelPanel, "selectTitle", "select_level", 56, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(800, 76));
         var back = UiKit.Button(scene, levelPanel, "back", null, "back", new Vector2(0, 0), new Vector2(28, 28), new Vector2(210, 72), UiKit.Neutral, "back", 28);
-        back.CommandNumber = LevelManager.BackCommand;
+        back.CommandNumber = LevelSelect.BackCommand;
         back.OnClick = onClick;
-        var escape = levelPanel.AddComponent<KeyShortcut>();
+        var escape = levelPanel.Add<KeyShortcut>();
         escape.key = Key.Escape;
         escape.button = back;
 
@@ -67,11 +67,11 @@ public static class LevelSelectSceneBuilder
         label.OutlineWidth = 2;
         label.Enabled = false;
         var padlock = scene.CreateObject("level" + number + "Lock", b.SceneObject);
-        var image = padlock.AddComponent<UiImage>();
+        var image = padlock.Add<UiImage>();
         image.Sprite = "lock";
         image.Color = UiKit.Muted;
         image.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48, 48));
-        var badge = padlock.AddComponent<LockBadge>();
+        var badge = padlock.Add<LockBadge>();
         badge.button = b;
         badge.image = image;
         return b.SceneObject;
@@ -83,10 +83,10 @@ public static class LevelSelectSceneBuilder
         var card = UiKit.CardPanel(scene, panel, "loadingCard", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 240), UiKit.Accent);
         UiKit.Title(scene, card, "loadingTitle", "loading", 48, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(700, 64));
         var bar = UiKit.ProgressBar(scene, card, "loadingslider", new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(640, 30));
-        var loading = panel.AddComponent<LoadingPanel>();
+        var loading = panel.Add<LoadingPanel>();
         loading.loadingslider = bar;
         loading.levelPanel = levelPanel;
-        panel.SetActive(false);
+        panel.IsActive = false;
         return panel;
     }
 }

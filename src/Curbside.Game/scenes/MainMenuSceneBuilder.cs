@@ -18,18 +18,18 @@ public static class MainMenuSceneBuilder
         yield return 0.4f;
 
         // Sources first: the menu's controller starts the music when it is created.
-        var music = scene.CreateObject("bgMusic").AddComponent<AudioSource>();
+        var music = scene.CreateObject("bgMusic").Add<AudioSource>();
         music.Clip = context.Clip("music_menu");
         music.Loop = true;
         music.Volume = 0.7f;
         var click = UiKit.ClickSound(scene, context.Clip("click"));
 
         var guiObj = scene.CreateObject("MainGUI");
-        var gui = guiObj.AddComponent<MainGUI>();
+        var gui = guiObj.Add<MainMenu>();
         gui.bgMusic = music;
         gui.storePageUrl = context.Settings.StorePageUrl;
-        scene.CreateObject("LanguageSetter").AddComponent<LanguageSetter>();
-        var language = scene.CreateObject("ChangeSelectedLanguage").AddComponent<ChangeSelectedLanguage>();
+        scene.CreateObject("LanguageSetter").Add<LanguageSetter>();
+        var language = scene.CreateObject("ChangeSelectedLanguage").Add<LanguagePicker>();
 
         var canvas = UiKit.Canvas(scene);
         var onClick = UiKit.WithClick(click, b => gui.OnMyClick(b.Command));
@@ -40,7 +40,7 @@ public static class MainMenuSceneBuilder
         AdsSetup.AddTo(scene, context.Settings);
     }
 
-    private static void BuildMainPanel(Scene scene, SceneObject canvas, MainGUI gui, Action<UiButton> onClick)
+    private static void BuildMainPanel(Scene scene, SceneObject canvas, MainMenu gui, Action<UiButton> onClick)
     {
         var main = UiKit.Group(scene, canvas, "mainpanel");
         gui.mainpanel = main;
@@ -62,10 +62,10 @@ public static class MainMenuSceneBuilder
         gui.btnSoundoff = Switch(scene, main, "btnSoundoff", "soundOff", "sound", "sound_off", "off", 0, UiKit.Quiet, onClick);
         gui.btnMusicOn = Switch(scene, main, "btnMusicOn", "musicOn", "music", "music_on", "on", 1, UiKit.Neutral, onClick);
         gui.btnMusicOff = Switch(scene, main, "btnMusicOff", "musicOff", "music", "music_off", "off", 1, UiKit.Quiet, onClick);
-        gui.btnSoundoff.SetActive(false);
-        gui.btnMusicOff.SetActive(false);
+        gui.btnSoundoff.IsActive = false;
+        gui.btnMusicOff.IsActive = false;
 
-        var enter = main.AddComponent<KeyShortcut>();
+        var enter = main.Add<KeyShortcut>();
         enter.key = Key.Enter;
         enter.button = play;
     }
@@ -77,7 +77,7 @@ public static class MainMenuSceneBuilder
         b.OnClick = onClick;
         // The label shares its room with the state on the right; both centred in their boxes, so that the
         // layout reads the same way round in right-to-left languages.
-        var label = b.SceneObject.FindChild(name + "Label")!.GetComponent<UiText>()!;
+        var label = b.SceneObject.FindChild(name + "Label")!.Get<UiText>()!;
         label.Size = new Vector2(label.Size.X - 70, label.Size.Y);
         label.Offset = new Vector2(-80, 0);
         var state = UiKit.Label(scene, b.SceneObject, name + "State", stateTerm, 22, UiKit.Accent, new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(70, 40));
@@ -85,7 +85,7 @@ public static class MainMenuSceneBuilder
         return b.SceneObject;
     }
 
-    private static void BuildSettingPanel(Scene scene, SceneObject canvas, MainGUI gui, ChangeSelectedLanguage language,
+    private static void BuildSettingPanel(Scene scene, SceneObject canvas, MainMenu gui, LanguagePicker language,
         Action<UiButton> onClick, AudioSource click)
     {
         var panel = UiKit.Dim(scene, canvas, "settingpanel");
@@ -97,18 +97,18 @@ public static class MainMenuSceneBuilder
         steering.HorizontalAlign = TextAlign.Start;
         steering.Bold = true;
         var schemeClick = UiKit.WithClick(click, b => gui.controlbtnclick(b.SceneObject));
-        gui.btncontrol = Scheme(scene, card, "btncontrol", MainGUI.ButtonsTag, "scheme_buttons", "arrow_left", 0, schemeClick);
-        gui.steeringcontrol = Scheme(scene, card, "steeringcontrol", MainGUI.WheelTag, "scheme_wheel", "wheel", 1, schemeClick);
-        gui.tiltcontrol = Scheme(scene, card, "tiltcontrol", MainGUI.TiltTag, "scheme_tilt", "arrow_right", 2, schemeClick);
+        gui.btncontrol = Scheme(scene, card, "btncontrol", MainMenu.ButtonsTag, "scheme_buttons", "arrow_left", 0, schemeClick);
+        gui.steeringcontrol = Scheme(scene, card, "steeringcontrol", MainMenu.WheelTag, "scheme_wheel", "wheel", 1, schemeClick);
+        gui.tiltcontrol = Scheme(scene, card, "tiltcontrol", MainMenu.TiltTag, "scheme_tilt", "arrow_right", 2, schemeClick);
 
         var languageLabel = UiKit.Label(scene, card, "languageLabel", "language", 28, UiKit.Muted, new Vector2(0.5f, 0), new Vector2(0, 272), new Vector2(720, 36));
         languageLabel.HorizontalAlign = TextAlign.Start;
         languageLabel.Bold = true;
         // The pick as the player chose it, by its own name (never translated), under the dropdown.
-        var selected = UiKit.Text(scene, card, "selectedlanguage", ChangeSelectedLanguage.LanguageNames[0], 22, UiKit.Accent,
+        var selected = UiKit.Text(scene, card, "selectedlanguage", LanguagePicker.LanguageNames[0], 22, UiKit.Accent,
             new Vector2(0.5f, 0), new Vector2(0, 380), new Vector2(720, 32));
         var dropdownObj = scene.CreateObject("dropdown", card);
-        var dropdown = dropdownObj.AddComponent<UiDropdown>();
+        var dropdown = dropdownObj.Add<UiDropdown>();
         dropdown.Place(new Vector2(0.5f, 0), new Vector2(0, 316), new Vector2(720, 56));
         dropdown.FontSize = 26;
         dropdown.RowHeight = 42;
@@ -120,7 +120,7 @@ public static class MainMenuSceneBuilder
 
         var save = UiKit.Button(scene, card, "savesettings", "savesettings", "save", new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(320, 84), UiKit.Good, "back", 34);
         save.OnClick = onClick;
-        var escape = card.AddComponent<KeyShortcut>();
+        var escape = card.Add<KeyShortcut>();
         escape.key = Key.Escape;
         escape.button = save;
     }

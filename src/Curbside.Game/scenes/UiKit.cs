@@ -28,7 +28,7 @@ public static class UiKit
     public static SceneObject Canvas(Scene scene, string name = "canvas", int sortOrder = 0)
     {
         var o = scene.CreateObject(name);
-        o.AddComponent<Canvas>().SortOrder = sortOrder;
+        o.Add<Canvas>().SortOrder = sortOrder;
         return o;
     }
 
@@ -36,7 +36,7 @@ public static class UiKit
     public static SceneObject Group(Scene scene, SceneObject parent, string name)
     {
         var o = scene.CreateObject(name, parent);
-        var p = o.AddComponent<UiPanel>();
+        var p = o.Add<UiPanel>();
         p.Stretch = true;
         p.Color = Color.Transparent;
         p.BlocksPointer = false;
@@ -47,7 +47,7 @@ public static class UiKit
     public static SceneObject Panel(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color? color = null)
     {
         var o = scene.CreateObject(name, parent);
-        var p = o.AddComponent<UiPanel>();
+        var p = o.Add<UiPanel>();
         p.Place(anchor, offset, size);
         p.Color = color ?? Plate;
         return o;
@@ -57,7 +57,7 @@ public static class UiKit
     public static SceneObject Dim(Scene scene, SceneObject parent, string name, Color? color = null)
     {
         var o = scene.CreateObject(name, parent);
-        var p = o.AddComponent<UiPanel>();
+        var p = o.Add<UiPanel>();
         p.Stretch = true;
         p.Color = color ?? Shade;
         p.CornerRadius = 0;
@@ -68,7 +68,7 @@ public static class UiKit
     public static SceneObject CardPanel(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color border)
     {
         var o = Panel(scene, parent, name, anchor, offset, size, Card);
-        var p = o.GetComponent<UiPanel>()!;
+        var p = o.Get<UiPanel>()!;
         p.BorderColor = border.WithAlpha(210);
         p.BorderWidth = 3;
         p.CornerRadius = 18;
@@ -80,7 +80,7 @@ public static class UiKit
         Vector2? anchor = null, Vector2? offset = null, Vector2? box = null)
     {
         var o = scene.CreateObject(name, parent);
-        var t = o.AddComponent<UiText>();
+        var t = o.Add<UiText>();
         t.Text = text;
         t.FontSize = size;
         t.Color = color ?? Ink;
@@ -113,7 +113,7 @@ public static class UiKit
     /// <summary>Makes an existing text localized (its text becomes the term's translation).</summary>
     public static LocalizedText Localize(UiText text, string term, string? argument = null)
     {
-        var l = text.SceneObject.GetComponent<LocalizedText>() ?? text.SceneObject.AddComponent<LocalizedText>();
+        var l = text.SceneObject.Get<LocalizedText>() ?? text.SceneObject.Add<LocalizedText>();
         l.Term = term;
         l.Argument = argument;
         return l;
@@ -128,7 +128,7 @@ public static class UiKit
         Vector2 anchor, Vector2 offset, Vector2 size, Color color, string? icon = null, float labelSize = 30)
     {
         var o = scene.CreateObject(name, parent);
-        var b = o.AddComponent<UiButton>();
+        var b = o.Add<UiButton>();
         b.Place(anchor, offset, size);
         b.Command = command;
         Colour(b, color);
@@ -136,7 +136,7 @@ public static class UiKit
         if (icon is not null)
         {
             var iconSize = MathF.Min(size.Y * 0.56f, 56f);
-            var img = scene.CreateObject(name + "Icon", o).AddComponent<UiImage>();
+            var img = scene.CreateObject(name + "Icon", o).Add<UiImage>();
             img.Sprite = icon;
             img.Color = Ink;
             if (hasLabel) img.Place(new Vector2(0, 0.5f), new Vector2(MathF.Max(14, size.Y * 0.22f), 0), new Vector2(iconSize, iconSize));
@@ -183,8 +183,8 @@ public static class UiKit
         string captionTerm, string valueName, string initial, float width = 220)
     {
         var plate = Panel(scene, parent, name, anchor, offset, new Vector2(width, 76), Plate);
-        plate.GetComponent<UiPanel>()!.BlocksPointer = false;
-        var img = scene.CreateObject(name + "Icon", plate).AddComponent<UiImage>();
+        plate.Get<UiPanel>()!.BlocksPointer = false;
+        var img = scene.CreateObject(name + "Icon", plate).Add<UiImage>();
         img.Sprite = icon;
         img.Color = Accent;
         img.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(44, 44));
@@ -200,7 +200,7 @@ public static class UiKit
     /// <summary>A progress bar the player cannot drag (0..1).</summary>
     public static UiSlider ProgressBar(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color? fill = null)
     {
-        var s = scene.CreateObject(name, parent).AddComponent<UiSlider>();
+        var s = scene.CreateObject(name, parent).Add<UiSlider>();
         s.Place(anchor, offset, size);
         s.Interactable = false;
         s.FillColor = fill ?? Accent;
@@ -217,7 +217,7 @@ public static class UiKit
     /// <summary>An audio source for the interface click, on its own object.</summary>
     public static AudioSource ClickSound(Scene scene, AudioClip clip, string name = "uiClick")
     {
-        var s = scene.CreateObject(name).AddComponent<AudioSource>();
+        var s = scene.CreateObject(name).Add<AudioSource>();
         s.Clip = clip;
         s.Volume = 0.8f;
         return s;

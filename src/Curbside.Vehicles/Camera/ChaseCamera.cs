@@ -50,8 +50,8 @@ public sealed class ChaseCamera : Component
     {
         var rig = scene.CreateObject("CarCamera");
         var child = scene.CreateObject("Camera", rig);
-        child.AddComponent<Camera>();
-        var chase = rig.AddComponent<ChaseCamera>();
+        child.Add<Camera>();
+        var chase = rig.Add<ChaseCamera>();
         chase.PlaceAt(position, rotation);
         return chase;
     }
@@ -66,9 +66,9 @@ public sealed class ChaseCamera : Component
     protected override void OnCreate()
     {
         var children = SceneObject.Children;
-        for (var i = 0; i < children.Count && _camera is null; i++) _camera = children[i].GetComponent<Camera>();
+        for (var i = 0; i < children.Count && _camera is null; i++) _camera = children[i].Get<Camera>();
         if (_camera is null)
-            _camera = Scene.CreateObject("Camera", SceneObject).AddComponent<Camera>();
+            _camera = Scene.CreateObject("Camera", SceneObject).Add<Camera>();
         _heading = FlatHeading(Transform.Forward, Vector3.UnitZ);
         Snap();
     }
@@ -107,7 +107,7 @@ public sealed class ChaseCamera : Component
         PlaceCamera(0f);
     }
 
-    protected override void OnLateUpdate()
+    protected override void OnAfterUpdate()
     {
         var dt = Clock.DeltaTime;
         if (Target is { } car && !car.SceneObject.IsAlive) Target = null;
@@ -141,7 +141,7 @@ public sealed class ChaseCamera : Component
     private Vector3 LookPoint()
     {
         var p = Transform.Position + Vector3.UnitY * LookHeight;
-        if (Target is { } t && t.IsCreated && t.SceneObject.GetComponent<RigidBody>() is { } body)
+        if (Target is { } t && t.IsCreated && t.SceneObject.Get<RigidBody>() is { } body)
         {
             var v = body.Velocity;
             v.Y = 0;
@@ -160,18 +160,18 @@ public sealed class ChaseCamera : Component
         if (_camera is null) return;
         var look = LookPoint();
         var pos = _cameraPosition;
-        var ignore = Target?.SceneObject.GetComponent<RigidBody>();
+        var ignore = Target?.SceneObject.Get<RigidBody>();
 
         // A wall between the car and the camera: come forward to just in front of it.
         var pivot = Transform.Position + Vector3.UnitY * LookHeight;
         var toCamera = pos - pivot;
         var length = toCamera.Length();
-        if (length > 0.01f && Scene.Physics.Raycast(pivot, toCamera / length, length, out var wall, ~0, ignore))
+        if (length > 0.01f && Scene.Physics.CastRay(pivot, toCamera / length, length, out var wall, ~0, ignore))
             pos = pivot + toCamera / length * MathF.Max(0.5f, wall.Distance - 0.3f);
 
         // The ground under the camera: stay above it.
         var from = pos + Vector3.UnitY * 3f;
-        if (Scene.Physics.Raycast(from, -Vector3.UnitY, 20f, out var ground, ~0, ignore))
+        if (Scene.Physics.CastRay(from, -Vector3.UnitY, 20f, out var ground, ~0, ignore))
             pos.Y = MathF.Max(pos.Y, ground.Point.Y + MinGroundClearance);
         pos.Y = MathF.Max(pos.Y, Transform.Position.Y + MinGroundClearance);
 

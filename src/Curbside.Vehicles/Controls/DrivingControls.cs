@@ -76,7 +76,7 @@ public sealed class DrivingControls : Component
         var right = MakeButton(scene, panel, "right", "arrow_right", new Vector2(0, 1), new Vector2(200, -40), new Vector2(140, 140), new Color(30, 40, 60, 150));
         var wheel = MakeButton(scene, panel, "wheel", "wheel", new Vector2(0, 1), new Vector2(40, -30), new Vector2(260, 260), new Color(30, 40, 60, 90));
         wheel.CornerRadius = 130;
-        var controls = panel.AddComponent<DrivingControls>();
+        var controls = panel.Add<DrivingControls>();
         controls.GasButton = gas;
         controls.BrakeButton = brake;
         controls.LeftButton = left;
@@ -88,7 +88,7 @@ public sealed class DrivingControls : Component
 
     private static UiButton MakeButton(Scene scene, SceneObject panel, string name, string icon, Vector2 anchor, Vector2 offset, Vector2 size, Color color)
     {
-        var b = scene.CreateObject(name, panel).AddComponent<UiButton>();
+        var b = scene.CreateObject(name, panel).Add<UiButton>();
         b.Place(anchor, offset, size);
         b.Icon = icon;
         b.NormalColor = color;
@@ -105,7 +105,7 @@ public sealed class DrivingControls : Component
         Starting?.Invoke(this);
         if (!VehicleSettings.Global.UseMobileControls)
         {
-            SceneObject.SetActive(false);
+            SceneObject.IsActive = false;
             return;
         }
         ApplyScheme();
@@ -139,7 +139,7 @@ public sealed class DrivingControls : Component
             (scheme == SteeringScheme.Tilt ? _leftPlace : _brakeHome).ApplyTo(BrakeButton);
     }
 
-    private static void SetShown(UiButton? b, bool shown) => b?.SceneObject.SetActive(shown);
+    private static void SetShown(UiButton? b, bool shown) => b?.SceneObject.IsActive = shown;
 
     protected override void OnUpdate()
     {
@@ -162,7 +162,7 @@ public sealed class DrivingControls : Component
     private void UpdateWheel(InputState input)
     {
         var wheel = SteeringWheel;
-        var dt = Clock.UnscaledDeltaTime;
+        var dt = Clock.RealDeltaTime;
         if (wheel is null || !wheel.AcceptsPointer)
         {
             _dragging = false;

@@ -44,7 +44,7 @@ public sealed class BodyDeformer : Component
     /// <summary>Pushes the body in around a world point; <paramref name="strength"/> 0..1 sets size and depth.</summary>
     public void Dent(Vector3 worldPoint, float strength)
     {
-        var filter = GetComponent<MeshFilter>();
+        var filter = Get<MeshDrawable>();
         if (filter?.Mesh is null || strength <= 0) return;
         if (_mesh is null || filter.Mesh != _mesh)
         {
@@ -55,7 +55,7 @@ public sealed class BodyDeformer : Component
         strength = MathF.Min(strength, 1f);
         DentCount++;
 
-        var local = Transform.InverseTransformPoint(worldPoint);
+        var local = Transform.ToLocal(worldPoint);
         var centre = (_mesh.BoundsMin + _mesh.BoundsMax) * 0.5f;
         var inward = centre - local;
         inward.Y *= 0.3f; // hits push the sides in, not the roof down

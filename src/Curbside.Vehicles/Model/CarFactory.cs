@@ -32,15 +32,15 @@ public static class CarFactory
     public static SceneObject Build(Scene scene, CarStyle style)
     {
         var root = scene.CreateObject(style.Name + " Car");
-        root.SetActive(false);
+        root.IsActive = false;
         root.Tag = RootTag;
 
-        var body = root.AddComponent<RigidBody>();
+        var body = root.Add<RigidBody>();
         body.Kind = BodyKind.Dynamic;
         body.Mass = Mass;
-        body.AngularDrag = 0.1f;
+        body.AngularDamping = 0.1f;
         body.ContinuousCollision = true;
-        var controller = root.AddComponent<VehicleController>();
+        var controller = root.Add<VehicleController>();
 
         // ---- body: paint, cabin, glass, lights ----
         var shell = scene.CreateObject("Body", root);
@@ -48,26 +48,25 @@ public static class CarFactory
         // The colliders sit a little inside the painted body, and the overhangs in front of and behind
         // the wheels are higher than the floor between them: the square corners of a box would
         // otherwise catch on the foot of a ramp, and a hard landing would put the body on the road.
-        var lower = shell.AddComponent<BoxCollider>();
+        var lower = shell.Add<BoxCollider>();
         lower.Size = new Vector3(HalfWidth * 2f, BeltLine - OverhangBottom, HalfLength * 2f - 0.1f);
         lower.Center = new Vector3(0, (BeltLine + OverhangBottom) * 0.5f, 0);
         lower.Friction = 0.35f;
         // Only that box carries the body's tag: a zone that counts the body's stay reports would count
         // every tagged collider. The floor and the cabin are shapes of the same body on objects of their own.
-        var floor = scene.CreateObject("Floor", shell).AddComponent<BoxCollider>();
+        var floor = scene.CreateObject("Floor", shell).Add<BoxCollider>();
         floor.Size = new Vector3(HalfWidth * 2f - 0.1f, OverhangBottom - FloorBottom + 0.02f, 2.4f);
         floor.Center = new Vector3(0, (OverhangBottom + FloorBottom) * 0.5f, 0);
         floor.Friction = 0.35f;
-        var cabin = scene.CreateObject("Cabin", shell).AddComponent<BoxCollider>();
+        var cabin = scene.CreateObject("Cabin", shell).Add<BoxCollider>();
         cabin.Size = new Vector3(1.5f, RoofHeight - BeltLine, 1.9f);
         cabin.Center = new Vector3(0, (RoofHeight + BeltLine) * 0.5f, -0.45f);
         cabin.Friction = 0.35f;
-        shell.AddComponent<MeshFilter>().Mesh = BodyMesh(style);
-        var paint = shell.AddComponent<MeshRenderer>();
+        var paint = shell.Add(new MeshDrawable { Mesh = BodyMesh(style) });
         paint.Material = new Material();
         paint.BlobShadow = true;
         paint.BlobShadowRadius = 2.3f;
-        controller.Deformer = shell.AddComponent<BodyDeformer>();
+        controller.Deformer = shell.Add<BodyDeformer>();
 
         AddPart(scene, shell, "Windows", GlassMesh(style), new Material { Emission = 0.05f });
         AddPart(scene, shell, "Trim", TrimMesh(style), new Material());
@@ -88,12 +87,12 @@ public static class CarFactory
         controller.EngineSound = AddSound(scene, root, "EngineSound", s_engine.Value, loop: true);
         controller.SkidSound = AddSound(scene, root, "SkidSound", s_squeal.Value, loop: true);
         controller.CrashSound = AddSound(scene, root, "CrashSound", s_crash.Value, loop: false);
-        var sparks = scene.CreateObject("Sparks", root).AddComponent<ParticleEmitter>();
+        var sparks = scene.CreateObject("Sparks", root).Add<ParticleEmitter>();
         sparks.Additive = true;
         sparks.Gravity = -9.81f;
         sparks.Damping = 0.8f;
         controller.Sparks = sparks;
-        var smoke = scene.CreateObject("Smoke", root).AddComponent<ParticleEmitter>();
+        var smoke = scene.CreateObject("Smoke", root).Add<ParticleEmitter>();
         smoke.Additive = false;
         smoke.Gravity = 0.4f;
         smoke.Damping = 1.5f;
@@ -103,11 +102,10 @@ public static class CarFactory
 
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
 
-    private static MeshRenderer AddPart(Scene scene, SceneObject parent, string name, MeshData mesh, Material material)
+    private static MeshDrawable AddPart(Scene scene, SceneObject parent, string name, MeshData mesh, Material material)
     {
         var o = scene.CreateObject(name, parent);
-        o.AddComponent<MeshFilter>().Mesh = mesh;
-        var r = o.AddComponent<MeshRenderer>();
+        var r = o.Add(new MeshDrawable { Mesh = mesh });
         r.Material = material;
         return r;
     }
@@ -117,14 +115,17 @@ public static class CarFactory
         var pivot = scene.CreateObject(name, root);
         pivot.Transform.LocalPosition = mount - new Vector3(0, 0.25f, 0);
         var tyre = scene.CreateObject("Tyre", pivot);
-        tyre.AddComponent<MeshFilter>().Mesh = mesh;
-        tyre.AddComponent<MeshRenderer>().Material = new Material();
+        tyre.Add(new MeshDrawable
+        {
+            Mesh = mesh,
+            Material = new Material(),
+        });
         return pivot;
     }
 
     private static AudioSource AddSound(Scene scene, SceneObject root, string name, AudioClip clip, bool loop)
     {
-        var s = scene.CreateObject(name, root).AddComponent<AudioSource>();
+        var s = scene.CreateObject(name, root).Add<AudioSource>();
         s.Clip = clip;
         s.Loop = loop;
         return s;

@@ -15,11 +15,11 @@ public sealed class BannerTests
 
         t.Frames(89);
         Assert.False(banner.IsVisible);
-        Assert.False(banner.View.ActiveInHierarchy);
+        Assert.False(banner.View.IsActiveInTree);
         t.Frames(1);
 
         Assert.True(banner.IsVisible);
-        Assert.True(banner.View.ActiveInHierarchy);
+        Assert.True(banner.View.IsActiveInTree);
         Assert.NotNull(banner.Creative);
         Assert.Equal(["banner 1 created (unit-b, 320x50, bottom)", "banner 1 requested", "banner 1 shown", "banner 1 loaded"], t.Log.EventsSince(0));
         Assert.Equal(90, t.Log.Entries[^1].Frame);
@@ -83,13 +83,13 @@ public sealed class BannerTests
         var banner = t.Network.CreateBanner("unit-b", AdSize.Banner, AdPosition.Bottom);
         banner.LoadAd(AdRequest.Default);
         t.Seconds(1.5);
-        banner.Destroy();
+        banner.Remove();
         var count = t.Log.Count;
         banner.Show();
         t.Frames(1);
 
         Assert.False(banner.IsVisible);
-        Assert.True(banner.View.IsDestroyed);
+        Assert.True(banner.View.IsRemovedForGood);
         Assert.Empty(t.Network.Banners);
         Assert.Equal(count, t.Log.Count);
     }
@@ -99,8 +99,8 @@ public sealed class BannerTests
     {
         using var t = new AdHost();
         var canvas = t.Host.Scene.CreateObject("gameCanvas");
-        canvas.AddComponent<Canvas>();
-        var button = t.Host.Scene.CreateObject("pause", canvas).AddComponent<UiButton>();
+        canvas.Add<Canvas>();
+        var button = t.Host.Scene.CreateObject("pause", canvas).Add<UiButton>();
         button.Place(new(0.5f, 1f), System.Numerics.Vector2.Zero, new(200, 40));
         var banner = t.Network.CreateBanner("unit-b", AdSize.Banner, AdPosition.Bottom);
         banner.LoadAd(AdRequest.Default);

@@ -24,10 +24,10 @@ public sealed class InterstitialTests
     public void Interstitial_Shown_CoversTheGameWhichRunsOnWithoutInput()
     {
         using var t = new AdHost();
-        var probe = t.Host.Scene.CreateObject("game").AddComponent<GameProbe>();
+        var probe = t.Host.Scene.CreateObject("game").Add<GameProbe>();
         var canvas = t.Host.Scene.CreateObject("gameCanvas");
-        canvas.AddComponent<Canvas>();
-        var button = t.Host.Scene.CreateObject("play", canvas).AddComponent<UiButton>();
+        canvas.Add<Canvas>();
+        var button = t.Host.Scene.CreateObject("play", canvas).Add<UiButton>();
         button.Size = new Vector2(600, 400);
         var ad = t.LoadedInterstitial();
 
@@ -53,7 +53,7 @@ public sealed class InterstitialTests
     public void Interstitial_Closed_ByEscapeEnterOrItsButton(string how)
     {
         using var t = new AdHost();
-        var probe = t.Host.Scene.CreateObject("game").AddComponent<GameProbe>();
+        var probe = t.Host.Scene.CreateObject("game").Add<GameProbe>();
         var ad = t.LoadedInterstitial();
         ad.Show();
         var screen = t.Network.Covering!;
@@ -66,7 +66,7 @@ public sealed class InterstitialTests
         }
 
         Assert.False(t.Network.IsCovering);
-        Assert.True(screen.Root.IsDestroyed);
+        Assert.True(screen.Root.IsRemovedForGood);
         Assert.Equal("interstitial 1 closed", t.Log.Entries[^1].Event);
         Assert.Equal(0, probe.KeysSeen);
         // Once the ad is gone the game hears the keys again.

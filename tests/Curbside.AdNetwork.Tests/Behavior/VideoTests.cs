@@ -38,10 +38,10 @@ public sealed class VideoTests
     public void Video_BeforeTheSkipTime_CannotBeSkipped_ThenSkipsByKey()
     {
         using var t = ReadyVideo(skip: 5);
-        var probe = t.Host.Scene.CreateObject("game").AddComponent<GameProbe>();
+        var probe = t.Host.Scene.CreateObject("game").Add<GameProbe>();
         t.Network.Video.Show();
         var screen = t.Network.Covering!;
-        var countdown = screen.Root.FindPath("adBackdrop/adCountdown")!.GetComponent<UiText>()!;
+        var countdown = screen.Root.FindPath("adBackdrop/adCountdown")!.Get<UiText>()!;
         Assert.Equal("Skip in 5", countdown.Text);
 
         t.Seconds(1);
@@ -52,12 +52,12 @@ public sealed class VideoTests
         t.Seconds(4 - 6 / 60.0 - 1 / 60.0);
         Assert.True(t.Network.IsCovering);
         Assert.False(screen.CanDismiss);
-        Assert.False(screen.DismissButton.SceneObject.ActiveInHierarchy);
+        Assert.False(screen.DismissButton.SceneObject.IsActiveInTree);
 
         t.Frames(1);
         Assert.True(screen.CanDismiss);
-        Assert.True(screen.DismissButton.SceneObject.ActiveInHierarchy);
-        Assert.False(countdown.SceneObject.ActiveInHierarchy);
+        Assert.True(screen.DismissButton.SceneObject.IsActiveInTree);
+        Assert.False(countdown.SceneObject.IsActiveInTree);
         t.Press(Key.Escape);
 
         Assert.False(t.Network.IsCovering);
@@ -71,7 +71,7 @@ public sealed class VideoTests
         using var t = ReadyVideo(skip: 5, length: 15);
         t.Network.Video.Show();
         var screen = t.Network.Covering!;
-        var bar = screen.Root.FindPath("adBackdrop/adProgressTrack/adProgress")!.GetComponent<UiPanel>()!;
+        var bar = screen.Root.FindPath("adBackdrop/adProgressTrack/adProgress")!.Get<UiPanel>()!;
 
         t.Seconds(7.5);
         Assert.Equal(640, bar.Rect.Width, 1);

@@ -17,13 +17,13 @@ public sealed class AnimationTests
         {
             Root = Host.Scene.CreateObject("figure");
             Arm = Host.Scene.CreateObject("arm", Root);
-            Animation = Root.AddComponent<Engine.Animation>();
+            Animation = Root.Add<Engine.Animation>();
         }
 
         /// <summary>A 1 s clip sliding the arm along X from <paramref name="from"/> to <paramref name="to"/>.</summary>
-        public AnimationClip Slide(string name, float from, float to, WrapMode wrap = WrapMode.Default, int layer = 0)
+        public AnimationClip Slide(string name, float from, float to, LoopMode wrap = LoopMode.Default, int layer = 0)
         {
-            var clip = new AnimationClip(name, 1f) { WrapMode = wrap, Layer = layer };
+            var clip = new AnimationClip(name, 1f) { LoopMode = wrap, Layer = layer };
             clip.Track("arm").Position(0, new Vector3(from, 0, 0)).Position(1, new Vector3(to, 0, 0));
             Animation.AddClip(clip);
             return clip;
@@ -32,7 +32,7 @@ public sealed class AnimationTests
         /// <summary>A 1 s clip holding the root's Y scale at <paramref name="scale"/>.</summary>
         public void Grow(string name, float scale, int layer)
         {
-            var clip = new AnimationClip(name, 1f) { WrapMode = WrapMode.Loop, Layer = layer };
+            var clip = new AnimationClip(name, 1f) { LoopMode = LoopMode.Loop, Layer = layer };
             clip.Track("").Scale(0, new Vector3(1, scale, 1));
             Animation.AddClip(clip);
         }
@@ -46,14 +46,14 @@ public sealed class AnimationTests
 
     // Keys are eased (smoothstep): a quarter of the way in time is 0.15625 of the way in value.
     [Theory]
-    [InlineData(WrapMode.Loop, 0.5f, 5f, true)]
-    [InlineData(WrapMode.Loop, 1.25f, 1.5625f, true)]
-    [InlineData(WrapMode.Loop, 3.5f, 5f, true)]
-    [InlineData(WrapMode.Once, 0.5f, 5f, true)]
-    [InlineData(WrapMode.Once, 1.25f, 10f, false)]
-    [InlineData(WrapMode.Once, 3.5f, 10f, false)]
-    [InlineData(WrapMode.ClampForever, 3.5f, 10f, true)]
-    public void Clip_AdvancesWithGameTime_LoopingOrEndingOnItsLastPose(WrapMode wrap, float seconds, float expectedX, bool stillPlaying)
+    [InlineData(LoopMode.Loop, 0.5f, 5f, true)]
+    [InlineData(LoopMode.Loop, 1.25f, 1.5625f, true)]
+    [InlineData(LoopMode.Loop, 3.5f, 5f, true)]
+    [InlineData(LoopMode.Once, 0.5f, 5f, true)]
+    [InlineData(LoopMode.Once, 1.25f, 10f, false)]
+    [InlineData(LoopMode.Once, 3.5f, 10f, false)]
+    [InlineData(LoopMode.ClampForever, 3.5f, 10f, true)]
+    public void Clip_AdvancesWithGameTime_LoopingOrEndingOnItsLastPose(LoopMode wrap, float seconds, float expectedX, bool stillPlaying)
     {
         using var rig = new Rig();
         rig.Slide("wave", 0, 10, wrap);
@@ -70,7 +70,7 @@ public sealed class AnimationTests
     {
         using var rig = new Rig();
         rig.Slide("wave", 0, 10);
-        rig.Animation.WrapMode = WrapMode.Loop;
+        rig.Animation.LoopMode = LoopMode.Loop;
 
         rig.Animation.Play();
         rig.Seconds(1.25f);
@@ -87,7 +87,7 @@ public sealed class AnimationTests
     public void Clip_FollowsTheTimeScale(float timeScale, float expectedX)
     {
         using var rig = new Rig();
-        rig.Slide("wave", 0, 10, WrapMode.Once);
+        rig.Slide("wave", 0, 10, LoopMode.Once);
         rig.Animation.Play("wave");
         rig.Host.Clock.TimeScale = timeScale;
 
@@ -100,8 +100,8 @@ public sealed class AnimationTests
     public void Play_StopsTheOtherClipsOfItsLayer_ButNotOfOtherLayers()
     {
         using var rig = new Rig();
-        rig.Slide("walk", 0, 10, WrapMode.Loop);
-        rig.Slide("wave", 0, -10, WrapMode.Loop);
+        rig.Slide("walk", 0, 10, LoopMode.Loop);
+        rig.Slide("wave", 0, -10, LoopMode.Loop);
         rig.Grow("breathe", 1.5f, layer: 1);
         rig.Animation.Play("walk");
         rig.Animation.Play("breathe");
@@ -120,12 +120,12 @@ public sealed class AnimationTests
     public void CrossFade_MovesWeightOverTheFadeTime_ThenStopsTheOldClip()
     {
         using var rig = new Rig();
-        rig.Slide("idle", 0, 0, WrapMode.Loop);
-        rig.Slide("run", 10, 10, WrapMode.Loop);
+        rig.Slide("idle", 0, 0, LoopMode.Loop);
+        rig.Slide("run", 10, 10, LoopMode.Loop);
         rig.Animation.Play("idle");
         rig.Seconds(0.2f);
 
-        rig.Animation.CrossFade("run", 1f);
+        rig.Animation.BlendTo("run", 1f);
         rig.Seconds(0.5f);
         Assert.Equal(0.5f, rig.Animation.Weight("idle"), 2);
         Assert.Equal(0.5f, rig.Animation.Weight("run"), 2);
@@ -141,12 +141,12 @@ public sealed class AnimationTests
     public void CrossFade_WithNoFadeTime_SwitchesAtOnce()
     {
         using var rig = new Rig();
-        rig.Slide("idle", 0, 0, WrapMode.Loop);
-        rig.Slide("run", 10, 10, WrapMode.Loop);
+        rig.Slide("idle", 0, 0, LoopMode.Loop);
+        rig.Slide("run", 10, 10, LoopMode.Loop);
         rig.Animation.Play("idle");
         rig.Seconds(0.2f);
 
-        rig.Animation.CrossFade("run", 0f);
+        rig.Animation.BlendTo("run", 0f);
         rig.Seconds(1f / 60f);
 
         Assert.False(rig.Animation.IsPlaying("idle"));
@@ -157,11 +157,11 @@ public sealed class AnimationTests
     public void UnknownClip_IsRefused_AndChangesNothing()
     {
         using var rig = new Rig();
-        rig.Slide("walk", 0, 10, WrapMode.Loop);
+        rig.Slide("walk", 0, 10, LoopMode.Loop);
         rig.Animation.Play("walk");
 
         Assert.False(rig.Animation.Play("fly"));
-        Assert.False(rig.Animation.CrossFade("fly"));
+        Assert.False(rig.Animation.BlendTo("fly"));
         Assert.True(rig.Animation.IsPlaying("walk"));
     }
 }

@@ -10,7 +10,7 @@ public sealed class FindTests
     private static List<string> TaggedNames(Scene scene, string tag)
     {
         var found = new List<SceneObject>();
-        scene.FindAllWithTag(tag, found);
+        scene.FindAllByTag(tag, found);
         return found.ConvertAll(o => o.Name);
     }
 
@@ -30,7 +30,7 @@ public sealed class FindTests
             var name = ((char)('a' + i)).ToString();
             objects[i] = host.Scene.CreateObject(name);
             objects[i].Tag = "Pickup";
-            objects[i].AddComponent(new Probe(_journal, name));
+            objects[i].Add(new Probe(_journal, name));
         }
         return (host, objects[0], objects[1], objects[2]);
     }
@@ -41,13 +41,13 @@ public sealed class FindTests
         var (host, a, _, _) = ThreeTagged();
         using var _h = host;
 
-        a.SetActive(false);
+        a.IsActive = false;
         Assert.Equal(["b", "c"], TaggedNames(host.Scene, "Pickup"));
-        Assert.Equal("b", host.Scene.FindWithTag("Pickup")!.Name);
+        Assert.Equal("b", host.Scene.FindByTag("Pickup")!.Name);
         Assert.Equal("b", host.Scene.FindByType<Probe>()!.Name);
         Assert.Null(host.Scene.FindByName("a"));
 
-        a.SetActive(true);
+        a.IsActive = true;
         Assert.Equal(["a", "b", "c"], TaggedNames(host.Scene, "Pickup"));
         Assert.Equal(["a", "b", "c"], NamesOfType<Probe>(host.Scene));
         Assert.Same(a, host.Scene.FindByName("a"));
@@ -61,14 +61,14 @@ public sealed class FindTests
 
         b.Tag = "Hazard";
         Assert.Equal(["a", "c"], TaggedNames(host.Scene, "Pickup"));
-        Assert.Same(b, host.Scene.FindWithTag("Hazard"));
+        Assert.Same(b, host.Scene.FindByTag("Hazard"));
 
         b.Tag = "Pickup";
         a.Tag = "Hazard";
         Assert.Equal(["b", "c"], TaggedNames(host.Scene, "Pickup"));
         a.Tag = "Pickup";
         Assert.Equal(["a", "b", "c"], TaggedNames(host.Scene, "Pickup"));
-        Assert.Null(host.Scene.FindWithTag("Hazard"));
+        Assert.Null(host.Scene.FindByTag("Hazard"));
     }
 
     [Fact]
@@ -77,8 +77,8 @@ public sealed class FindTests
         var (host, a, b, _) = ThreeTagged();
         using var _h = host;
 
-        host.Scene.Destroy(a);
-        host.Scene.Destroy(b);
+        host.Scene.Remove(a);
+        host.Scene.Remove(b);
         host.RunFrame();
 
         Assert.Equal(["c"], TaggedNames(host.Scene, "Pickup"));
@@ -103,10 +103,10 @@ public sealed class FindTests
     {
         using var host = TestHost.WithScene(_ => { });
         var inactive = host.Scene.CreateObject("inactive");
-        inactive.SetActive(false);
-        inactive.AddComponent(new OtherProbe(_journal, "never"));
-        host.Scene.CreateObject("x").AddComponent(new OtherProbe(_journal, "other"));
-        host.Scene.CreateObject("y").AddComponent(new Probe(_journal, "plain"));
+        inactive.IsActive = false;
+        inactive.Add(new OtherProbe(_journal, "never"));
+        host.Scene.CreateObject("x").Add(new OtherProbe(_journal, "other"));
+        host.Scene.CreateObject("y").Add(new Probe(_journal, "plain"));
 
         Assert.Equal("other", host.Scene.FindByType<Probe>()!.Name);
         Assert.Equal(["other", "plain"], NamesOfType<Probe>(host.Scene));

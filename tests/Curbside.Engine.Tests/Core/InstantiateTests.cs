@@ -31,38 +31,38 @@ public sealed class InstantiateTests
         var scene = host.Scene;
         var outside = scene.CreateObject("world");
         var template = scene.CreateObject("car");
-        template.SetActive(false);
+        template.IsActive = false;
         template.Tag = "Car";
         var wheel = scene.CreateObject("wheel", new Vector3(1, 0, 2), template);
         var spare = scene.CreateObject("spare", template);
-        spare.SetActive(false);
-        spare.AddComponent(new Probe(journal, "spare"));
-        var wiring = template.AddComponent<Wiring>();
-        var wheelProbe = (Probe)wheel.AddComponent(new Probe(journal, "wheel"));
+        spare.IsActive = false;
+        spare.Add(new Probe(journal, "spare"));
+        var wiring = template.Add<Wiring>();
+        var wheelProbe = (Probe)wheel.Add(new Probe(journal, "wheel"));
         wiring.Part = wheel;
         wiring.PartTransform = wheel.Transform;
         wiring.PartProbe = wheelProbe;
         wiring.Outside = outside;
         wiring.Hits.Add(7);
 
-        var copy = scene.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity);
+        var copy = scene.Clone(template, new Vector3(10, 0, 0), Quaternion.Identity);
 
         Assert.NotSame(template, copy);
-        Assert.True(copy.ActiveInHierarchy);
+        Assert.True(copy.IsActiveInTree);
         Assert.Equal("Car", copy.Tag);
-        Assert.Same(copy, scene.FindWithTag("Car"));
-        var copyWiring = copy.GetComponent<Wiring>()!;
+        Assert.Same(copy, scene.FindByTag("Car"));
+        var copyWiring = copy.Get<Wiring>()!;
         var copyWheel = copy.FindChild("wheel")!;
         Assert.True(copyWiring.IsCreated);
         Assert.Same(copyWheel, copyWiring.Part);
         Assert.Same(copyWheel.Transform, copyWiring.PartTransform);
-        Assert.Same(copyWheel.GetComponent<Probe>(), copyWiring.PartProbe);
+        Assert.Same(copyWheel.Get<Probe>(), copyWiring.PartProbe);
         Assert.Same(outside, copyWiring.Outside);
         Assert.True(copyWiring.Cloned && copyWiring.Hits.Count == 0 && wiring.Hits.Count == 1);
         Assert.Equal(["wheel.Create", "wheel.Enable"], journal.Entries); // the inactive spare stays uncreated
-        Assert.False(copy.FindChild("spare")!.ActiveSelf);
+        Assert.False(copy.FindChild("spare")!.IsActive);
         Assert.Equal(new Vector3(11, 0, 2), copyWheel.Transform.Position);
-        Assert.False(template.ActiveInHierarchy);
+        Assert.False(template.IsActiveInTree);
         Assert.False(wiring.IsCreated);
         Assert.Same(wheel, wiring.Part);
     }
@@ -73,13 +73,13 @@ public sealed class InstantiateTests
         var journal = new Journal();
         using var host = TestHost.WithScene(_ => { });
         var original = host.Scene.CreateObject("a");
-        original.AddComponent(new Probe(journal, "a"));
+        original.Add(new Probe(journal, "a"));
         host.Frames(2);
         journal.Clear();
 
-        var copy = host.Scene.Instantiate(original, Vector3.Zero, Quaternion.Identity);
+        var copy = host.Scene.Clone(original, Vector3.Zero, Quaternion.Identity);
 
-        Assert.NotSame(original.GetComponent<Probe>(), copy.GetComponent<Probe>());
+        Assert.NotSame(original.Get<Probe>(), copy.Get<Probe>());
         Assert.Equal(["a.Create", "a.Enable"], journal.Entries);
         journal.Clear();
         host.RunFrame();

@@ -13,7 +13,7 @@ public sealed class LifecycleTests
         using var host = TestHost.WithScene(_ => { });
         var o = host.Scene.CreateObject("a");
 
-        var probe = (Probe)o.AddComponent(new Probe(_journal, "a"));
+        var probe = (Probe)o.Add(new Probe(_journal, "a"));
 
         Assert.True(probe.IsCreated);
         Assert.Equal(["a.Create", "a.Enable"], _journal.Entries);
@@ -32,22 +32,22 @@ public sealed class LifecycleTests
         var o = host.Scene.CreateObject("a");
         switch (how)
         {
-            case Activation.SetActiveOnItself: o.SetActive(false); break;
-            case Activation.SetActiveOnItsParent: parent.SetActive(false); o.SetParent(parent); break;
+            case Activation.SetActiveOnItself: o.IsActive = false; break;
+            case Activation.SetActiveOnItsParent: parent.IsActive = false; o.SetParent(parent); break;
             case Activation.MovedUnderAnActiveParent:
                 var hidden = host.Scene.CreateObject("hidden");
-                hidden.SetActive(false);
+                hidden.IsActive = false;
                 o.SetParent(hidden);
                 break;
         }
-        o.AddComponent(new Probe(_journal, "a"));
+        o.Add(new Probe(_journal, "a"));
         host.Frames(2);
         Assert.Empty(_journal.Entries);
 
         switch (how)
         {
-            case Activation.SetActiveOnItself: o.SetActive(true); break;
-            case Activation.SetActiveOnItsParent: parent.SetActive(true); break;
+            case Activation.SetActiveOnItself: o.IsActive = true; break;
+            case Activation.SetActiveOnItsParent: parent.IsActive = true; break;
             case Activation.MovedUnderAnActiveParent: o.SetParent(parent); break;
         }
 
@@ -59,13 +59,13 @@ public sealed class LifecycleTests
     {
         using var host = TestHost.WithScene(_ => { });
         var o = host.Scene.CreateObject("a");
-        o.AddComponent(new Probe(_journal, "a"));
+        o.Add(new Probe(_journal, "a"));
         host.RunFrame();
         _journal.Clear();
 
-        o.SetActive(false);
+        o.IsActive = false;
         host.RunFrame();
-        o.SetActive(true);
+        o.IsActive = true;
         host.RunFrame();
 
         Assert.Equal(["Disable", "Enable", "Physics", "Update", "Late"], _journal.Of("a"));
@@ -76,22 +76,22 @@ public sealed class LifecycleTests
     {
         using var host = TestHost.WithScene(_ => { });
         var parent = host.Scene.CreateObject("parent");
-        parent.SetActive(false);
+        parent.IsActive = false;
         var child = host.Scene.CreateObject("child", parent);
         var hiddenChild = host.Scene.CreateObject("hidden", parent);
-        hiddenChild.SetActive(false);
-        child.AddComponent(new Probe(_journal, "child"));
-        hiddenChild.AddComponent(new Probe(_journal, "hidden"));
-        parent.AddComponent(new Probe(_journal, "parent"));
+        hiddenChild.IsActive = false;
+        child.Add(new Probe(_journal, "child"));
+        hiddenChild.Add(new Probe(_journal, "hidden"));
+        parent.Add(new Probe(_journal, "parent"));
         host.Frames(1);
         Assert.Empty(_journal.Entries);
-        Assert.False(child.ActiveInHierarchy);
+        Assert.False(child.IsActiveInTree);
 
-        parent.SetActive(true);
+        parent.IsActive = true;
 
         Assert.Equal(["parent.Create", "parent.Enable", "child.Create", "child.Enable"], _journal.Entries);
-        Assert.True(child.ActiveInHierarchy);
-        Assert.False(hiddenChild.ActiveInHierarchy);
+        Assert.True(child.IsActiveInTree);
+        Assert.False(hiddenChild.IsActiveInTree);
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public sealed class LifecycleTests
         host.RegisterScene(0, "s", s => TestHost.Built(s, scene =>
         {
             var o = scene.CreateObject("a");
-            var p = (Probe)o.AddComponent(new Probe(_journal, "a"));
+            var p = (Probe)o.Add(new Probe(_journal, "a"));
             createdDuringBuild = p.IsCreated;
         }));
 
@@ -115,7 +115,7 @@ public sealed class LifecycleTests
     [Fact]
     public void FirstFrame_RunsStartBeforeUpdate_ThenPhysicsOnLaterFrames()
     {
-        using var host = TestHost.WithScene(s => s.CreateObject("a").AddComponent(new Probe(_journal, "a")));
+        using var host = TestHost.WithScene(s => s.CreateObject("a").Add(new Probe(_journal, "a")));
         _journal.Clear();
 
         host.RunFrame();
@@ -130,12 +130,12 @@ public sealed class LifecycleTests
     public void ComponentCreatedDuringUpdate_StartsNextFrame_BeforeItsFirstUpdate()
     {
         using var host = TestHost.WithScene(_ => { });
-        var spawner = (Probe)host.Scene.CreateObject("spawner").AddComponent(new Probe(_journal, "spawner"));
+        var spawner = (Probe)host.Scene.CreateObject("spawner").Add(new Probe(_journal, "spawner"));
         host.RunFrame();
         spawner.WhenUpdated = p =>
         {
             p.WhenUpdated = null;
-            p.Scene.CreateObject("late").AddComponent(new Probe(_journal, "late"));
+            p.Scene.CreateObject("late").Add(new Probe(_journal, "late"));
         };
         _journal.Clear();
 
@@ -152,7 +152,7 @@ public sealed class LifecycleTests
     {
         using var host = TestHost.WithScene(_ => { });
         var probe = new Probe(_journal, "a") { Enabled = false };
-        host.Scene.CreateObject("a").AddComponent(probe);
+        host.Scene.CreateObject("a").Add(probe);
         host.Frames(3);
         Assert.Equal(["Create"], _journal.Of("a"));
 
@@ -168,22 +168,22 @@ public sealed class LifecycleTests
         using var host = TestHost.WithScene(_ => { });
         var victim = host.Scene.CreateObject("victim");
         victim.Tag = "Target";
-        var probe = (Probe)victim.AddComponent(new OtherProbe(_journal, "victim"));
+        var probe = (Probe)victim.Add(new OtherProbe(_journal, "victim"));
         var seenDuringFrame = new List<bool>();
-        var killer = (Probe)host.Scene.CreateObject("killer").AddComponent(new Probe(_journal, "killer"));
-        var watcher = (Probe)host.Scene.CreateObject("watcher").AddComponent(new Probe(_journal, "watcher"));
+        var killer = (Probe)host.Scene.CreateObject("killer").Add(new Probe(_journal, "killer"));
+        var watcher = (Probe)host.Scene.CreateObject("watcher").Add(new Probe(_journal, "watcher"));
         host.RunFrame();
-        killer.WhenUpdated = k => { k.Destroy(victim); k.WhenUpdated = null; };
+        killer.WhenUpdated = k => { k.Remove(victim); k.WhenUpdated = null; };
         watcher.WhenUpdated = w =>
-            seenDuringFrame.Add(w.Scene.FindByName("victim") == victim && w.Scene.FindWithTag("Target") == victim
+            seenDuringFrame.Add(w.Scene.FindByName("victim") == victim && w.Scene.FindByTag("Target") == victim
                 && w.Scene.FindByType<OtherProbe>() == probe);
 
         host.RunFrame();
 
         Assert.Equal([true], seenDuringFrame);
-        Assert.True(victim.IsDestroyed);
+        Assert.True(victim.IsRemovedForGood);
         Assert.Null(host.Scene.FindByName("victim"));
-        Assert.Null(host.Scene.FindWithTag("Target"));
+        Assert.Null(host.Scene.FindByTag("Target"));
         Assert.Null(host.Scene.FindByType<OtherProbe>());
     }
 
@@ -192,24 +192,24 @@ public sealed class LifecycleTests
     {
         using var host = TestHost.WithScene(_ => { });
         // The killer runs before the victim in creation order: the victim's update of this frame must not run.
-        var killer = (Probe)host.Scene.CreateObject("killer").AddComponent(new Probe(_journal, "killer"));
+        var killer = (Probe)host.Scene.CreateObject("killer").Add(new Probe(_journal, "killer"));
         var victim = host.Scene.CreateObject("victim");
         var child = host.Scene.CreateObject("child", victim);
-        var victimProbe = (Probe)victim.AddComponent(new Probe(_journal, "victim"));
-        child.AddComponent(new Probe(_journal, "child"));
+        var victimProbe = (Probe)victim.Add(new Probe(_journal, "victim"));
+        child.Add(new Probe(_journal, "child"));
         var resumed = 0;
         victimProbe.StartRoutine(Tick(() => resumed++));
         host.RunFrame();
         var resumedBefore = resumed;
         Assert.True(resumedBefore > 0);
-        killer.WhenUpdated = k => { k.Destroy(victim); k.WhenUpdated = null; _journal.Clear(); };
+        killer.WhenUpdated = k => { k.Remove(victim); k.WhenUpdated = null; _journal.Clear(); };
 
         host.Frames(3);
 
         Assert.Equal(["Disable", "Destroy"], _journal.Of("victim"));
         Assert.Equal(["Disable", "Destroy"], _journal.Of("child"));
         Assert.Equal(resumedBefore, resumed);
-        Assert.True(child.IsDestroyed);
+        Assert.True(child.IsRemovedForGood);
     }
 
     [Fact]
@@ -217,19 +217,19 @@ public sealed class LifecycleTests
     {
         using var host = TestHost.WithScene(_ => { });
         var o = host.Scene.CreateObject("self");
-        o.SetActive(false);
+        o.IsActive = false;
         var child = host.Scene.CreateObject("child", o);
-        child.AddComponent(new Probe(_journal, "child"));
-        o.AddComponent(new Probe(_journal, "self") { WhenCreated = p => p.Destroy(p.SceneObject) });
-        o.AddComponent(new Probe(_journal, "second"));
+        child.Add(new Probe(_journal, "child"));
+        o.Add(new Probe(_journal, "self") { WhenCreated = p => p.Remove(p.SceneObject) });
+        o.Add(new Probe(_journal, "second"));
 
-        o.SetActive(true);
+        o.IsActive = true;
         host.Frames(2);
 
         Assert.Equal(["Create", "Destroy"], _journal.Of("self"));
         Assert.Empty(_journal.Of("second"));
         Assert.Empty(_journal.Of("child"));
-        Assert.True(o.IsDestroyed);
+        Assert.True(o.IsRemovedForGood);
     }
 
     private static IEnumerator<float> Tick(Action each)

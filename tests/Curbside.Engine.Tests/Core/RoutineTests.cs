@@ -9,7 +9,7 @@ public sealed class RoutineTests
 
     private (GameHost Host, Probe Owner) Setup()
     {
-        var host = TestHost.WithScene(s => s.CreateObject("owner").AddComponent(new Probe(_journal, "owner")));
+        var host = TestHost.WithScene(s => s.CreateObject("owner").Add(new Probe(_journal, "owner")));
         return (host, host.Scene.FindByType<Probe>()!);
     }
 
@@ -103,7 +103,7 @@ public sealed class RoutineTests
     {
         using var host = TestHost.Create();
         Probe? owner = null;
-        host.RegisterScene(0, "a", s => TestHost.Built(s, sc => owner = (Probe)sc.CreateObject("owner").AddComponent(new Probe(_journal, "owner"))));
+        host.RegisterScene(0, "a", s => TestHost.Built(s, sc => owner = (Probe)sc.CreateObject("owner").Add(new Probe(_journal, "owner"))));
         host.RegisterScene(1, "b", s => TestHost.Built(s, _ => { }));
         host.LoadSceneNow(0);
         var cleanedUp = 0;

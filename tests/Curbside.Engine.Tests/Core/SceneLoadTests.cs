@@ -15,14 +15,14 @@ public sealed class SceneLoadTests
         {
             if (Scene.FindByType<Keeper>() is { } first && first != this)
             {
-                Destroy(SceneObject);
+                Remove(SceneObject);
                 return;
             }
             SceneObject.MarkKeepAcrossLoads();
         }
 
         protected internal override void OnUpdate() => Updates++;
-        protected internal override void OnDestroy() => Destroyed = true;
+        protected internal override void OnRemove() => Destroyed = true;
     }
 
     private static GameHost HostWithKeeperScenes()
@@ -32,7 +32,7 @@ public sealed class SceneLoadTests
         {
             host.RegisterScene(i, "scene" + i, s => TestHost.Built(s, sc =>
             {
-                sc.CreateObject("music").AddComponent<Keeper>();
+                sc.CreateObject("music").Add<Keeper>();
                 sc.CreateObject("local" + sc.BuildIndex);
             }));
         }
@@ -85,7 +85,7 @@ public sealed class SceneLoadTests
 
         Assert.Equal(1, host.CurrentSceneIndex);
         Assert.Equal(0f, host.Clock.TimeScale);
-        Assert.True(oldScene.FindByName("local0") is null or { IsDestroyed: true });
+        Assert.True(oldScene.FindByName("local0") is null or { IsRemovedForGood: true });
     }
 
     /// <summary>Builds <paramref name="total"/> objects in chunks of <paramref name="chunk"/>, yielding the share built.</summary>

@@ -39,7 +39,7 @@ public sealed class TimeTests
     public void TimeScaleZero_FreezesGameTimeAndPhysics_ButFramesAndUpdatesGoOn()
     {
         var journal = new Journal();
-        using var host = TestHost.WithScene(s => s.CreateObject("a").AddComponent(new Probe(journal, "a")));
+        using var host = TestHost.WithScene(s => s.CreateObject("a").Add(new Probe(journal, "a")));
         host.Frames(5);
         var probe = host.Scene.FindByType<Probe>()!;
         var (steps, time, frames, updates, physicsCalls) =
@@ -52,7 +52,7 @@ public sealed class TimeTests
         Assert.Equal(physicsCalls, probe.PhysicsSteps);
         Assert.Equal(time, host.Clock.Time);
         Assert.Equal(0f, host.Clock.DeltaTime);
-        Assert.Equal(1f / 60f, host.Clock.UnscaledDeltaTime);
+        Assert.Equal(1f / 60f, host.Clock.RealDeltaTime);
         Assert.Equal(frames + 60, host.Clock.FrameCount);
         Assert.Equal(updates + 60, probe.Updates);
     }
@@ -61,7 +61,7 @@ public sealed class TimeTests
     public void DeltaTime_ReadsAsFixedStepInsidePhysicsCallbacks()
     {
         using var host = TestHost.WithScene(_ => { });
-        var reader = (StepReader)host.Scene.CreateObject("r").AddComponent(new StepReader());
+        var reader = (StepReader)host.Scene.CreateObject("r").Add(new StepReader());
         host.Frames(2);
         reader.InStep.Clear();
 
@@ -76,8 +76,8 @@ public sealed class TimeTests
     {
         using var host = TestHost.WithScene(_ => { });
         var canvas = host.Scene.CreateObject("canvas");
-        canvas.AddComponent<Canvas>();
-        var button = host.Scene.CreateObject("resume", canvas).AddComponent<UiButton>();
+        canvas.Add<Canvas>();
+        var button = host.Scene.CreateObject("resume", canvas).Add<UiButton>();
         button.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
         host.Clock.TimeScale = 0;
 

@@ -49,8 +49,8 @@ public sealed class TransformTests
 
         Near(new Vector3(3, 4, 5), child.Transform.Position);
         Near(Vector3.Transform(Vector3.UnitZ, Yaw(-30)), child.Transform.Forward);
-        Near(child.Transform.Position, child.Transform.TransformPoint(Vector3.Zero));
-        Near(new Vector3(0.5f, 0, 0), child.Transform.InverseTransformPoint(child.Transform.TransformPoint(new Vector3(0.5f, 0, 0))));
+        Near(child.Transform.Position, child.Transform.ToWorld(Vector3.Zero));
+        Near(new Vector3(0.5f, 0, 0), child.Transform.ToLocal(child.Transform.ToWorld(new Vector3(0.5f, 0, 0))));
     }
 
     [Theory]

@@ -9,7 +9,7 @@ public sealed class StayCounter : Component
 {
     public int Stays { get; private set; }
 
-    protected internal override void OnTriggerStay(Collider other) => Stays++;
+    protected internal override void OnOverlapStay(Collider other) => Stays++;
 }
 
 public class AllocationTests
@@ -23,12 +23,12 @@ public class AllocationTests
             for (var i = 0; i < 50; i++)
             {
                 var b = s.CreateObject("Block", new Vector3(i % 10 * 6 - 30, 2, i / 10 * 6 - 30));
-                b.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 4);
+                b.Add<BoxCollider>().Size = new Vector3(4, 4, 4);
             }
             for (var i = 0; i < 5; i++)
-                Zone(s, "Zone", new Vector3(i * 3 - 6, 1, 10), new Vector3(2, 2, 2)).AddComponent<StayCounter>();
+                Zone(s, "Zone", new Vector3(i * 3 - 6, 1, 10), new Vector3(2, 2, 2)).Add<StayCounter>();
             var car = DynamicBox(s, "Car", new Vector3(0, 0.5f, 10), new Vector3(2, 1, 4));
-            car.GetComponent<RigidBody>()!.AllowSleep = false;
+            car.Get<RigidBody>()!.AllowSleep = false;
         });
         var physics = host.Scene.Physics;
         var car = host.Get<RigidBody>("Car");
@@ -37,8 +37,8 @@ public class AllocationTests
         {
             physics.Step(Clock.FixedStep);
             for (var w = 0; w < 4; w++)
-                physics.Raycast(car.Transform.TransformPoint(new Vector3(w % 2 * 2 - 1, 0, w / 2 * 4 - 2)), -Vector3.UnitY, 2, out _, ~0, car);
-            physics.SphereCast(car.Transform.Position + Vector3.UnitY * 3, 0.3f, -Vector3.UnitY, 5, out _, ~0, car);
+                physics.CastRay(car.Transform.ToWorld(new Vector3(w % 2 * 2 - 1, 0, w / 2 * 4 - 2)), -Vector3.UnitY, 2, out _, ~0, car);
+            physics.CastSphere(car.Transform.Position + Vector3.UnitY * 3, 0.3f, -Vector3.UnitY, 5, out _, ~0, car);
         }
         for (var i = 0; i < 20; i++) Step();
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -17,7 +17,7 @@ public class BodyTests
         host.Frames(180);
         var box = host.Object("Box");
         Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
-        Assert.InRange(box.GetComponent<RigidBody>()!.Velocity.Length(), 0f, 0.2f);
+        Assert.InRange(box.Get<RigidBody>()!.Velocity.Length(), 0f, 0.2f);
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public sealed class Pusher : Component
 
     protected internal override void OnPhysicsStep()
     {
-        var rb = GetComponent<RigidBody>()!;
+        var rb = Get<RigidBody>()!;
         if (Force != Vector3.Zero) rb.AddForce(Force);
         if (Torque != Vector3.Zero) rb.AddTorque(Torque);
     }
@@ -62,9 +62,9 @@ public class BodyBehaviourTests
         {
             Ground(s);
             var blade = s.CreateObject("Blade", new Vector3(-3, 0.5f, 0));
-            blade.AddComponent<RigidBody>().Kind = BodyKind.Kinematic;
-            blade.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 1, 3);
-            blade.AddComponent<Slider>().Step = new Vector3(0.05f, 0, 0);
+            blade.Add<RigidBody>().Kind = BodyKind.Kinematic;
+            blade.Add<BoxCollider>().Size = new Vector3(0.5f, 1, 3);
+            blade.Add<Slider>().Step = new Vector3(0.05f, 0, 0);
             DynamicBox(s, "Crate", new Vector3(0, 0.5f, 0));
         });
         host.Frames(120);
@@ -84,8 +84,8 @@ public class BodyBehaviourTests
         using var host = Scene(s =>
         {
             var o = DynamicBox(s, "Box", new Vector3(0, 5, 0), mass: 2);
-            o.GetComponent<RigidBody>()!.UseGravity = false;
-            o.AddComponent<Pusher>().Force = new Vector3(120, 0, 0);
+            o.Get<RigidBody>()!.AffectedByGravity = false;
+            o.Add<Pusher>().Force = new Vector3(120, 0, 0);
         });
         host.Frames(1); // components start pushing from their first frame on
         var rb = host.Get<RigidBody>("Box");
@@ -105,11 +105,11 @@ public class BodyBehaviourTests
             foreach (var name in new[] { "Hit", "Turned" })
             {
                 var o = DynamicBox(s, name, new Vector3(name == "Hit" ? -5 : 5, 5, 0));
-                var rb = o.GetComponent<RigidBody>()!;
-                rb.UseGravity = false;
-                rb.AngularDrag = 0;
+                var rb = o.Get<RigidBody>()!;
+                rb.AffectedByGravity = false;
+                rb.AngularDamping = 0;
             }
-            s.FindByName("Turned")!.AddComponent<Pusher>().Torque = new Vector3(0, 1, 0);
+            s.FindByName("Turned")!.Add<Pusher>().Torque = new Vector3(0, 1, 0);
         });
         host.Frames(1);
         var hit = host.Get<RigidBody>("Hit");
@@ -118,7 +118,7 @@ public class BodyBehaviourTests
         Assert.InRange(hit.Velocity.Z, 0.99f, 1.01f);
         Assert.True(hit.AngularVelocity.Y < -1f);
         Assert.True(host.Get<RigidBody>("Turned").AngularVelocity.Y > 0.05f);
-        var point = hit.GetPointVelocity(hit.WorldCenterOfMass + new Vector3(0.5f, 0, 0));
+        var point = hit.VelocityAt(hit.WorldCenterOfMass + new Vector3(0.5f, 0, 0));
         Assert.True(point.Z > hit.Velocity.Z);
     }
 
@@ -130,9 +130,9 @@ public class BodyBehaviourTests
     {
         using var host = Scene(s =>
         {
-            var rb = DynamicBox(s, "Box", new Vector3(0, 5, 0)).GetComponent<RigidBody>()!;
-            rb.UseGravity = false;
-            rb.Drag = drag;
+            var rb = DynamicBox(s, "Box", new Vector3(0, 5, 0)).Get<RigidBody>()!;
+            rb.AffectedByGravity = false;
+            rb.LinearDamping = drag;
             rb.Velocity = new Vector3(10, 0, 0);
         });
         host.Frames(60);
@@ -149,9 +149,9 @@ public class BodyBehaviourTests
         });
         var physics = host.Scene.Physics;
         var box = host.Object("Box");
-        var rb = box.GetComponent<RigidBody>()!;
+        var rb = box.Get<RigidBody>()!;
         var probe = new Vector3(0, 5, 0);
-        bool HitsBox() => physics.Raycast(probe, -Vector3.UnitY, 10, out var h) && h.Collider.SceneObject == box;
+        bool HitsBox() => physics.CastRay(probe, -Vector3.UnitY, 10, out var h) && h.Collider.SceneObject == box;
         host.Frames(2);
         Assert.True(HitsBox());
 
@@ -162,15 +162,15 @@ public class BodyBehaviourTests
         Assert.Equal(1, physics.BodyCount);
         Assert.True(HitsBox());
 
-        box.SetActive(false);
+        box.IsActive = false;
         Assert.False(HitsBox());
         Assert.Equal(1, physics.ColliderCount); // the ground
-        box.SetActive(true);
+        box.IsActive = true;
         Assert.True(HitsBox());
         host.Frames(30);
         Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
 
-        host.Scene.Destroy(box);
+        host.Scene.Remove(box);
         host.Frames(1);
         Assert.False(HitsBox());
         Assert.Equal(0, physics.BodyCount);
@@ -181,8 +181,8 @@ public class BodyBehaviourTests
     {
         using var host = Scene(s =>
         {
-            var rb = DynamicBox(s, "Box", new Vector3(0, 5, 0)).GetComponent<RigidBody>()!;
-            rb.UseGravity = false;
+            var rb = DynamicBox(s, "Box", new Vector3(0, 5, 0)).Get<RigidBody>()!;
+            rb.AffectedByGravity = false;
             rb.Velocity = new Vector3(0, 0, 3);
         });
         host.Frames(60);
@@ -194,8 +194,8 @@ public class BodyBehaviourTests
     {
         using var host = Scene(s =>
         {
-            var rb = DynamicBox(s, "Box", new Vector3(0, 5, 0)).GetComponent<RigidBody>()!;
-            rb.UseGravity = false;
+            var rb = DynamicBox(s, "Box", new Vector3(0, 5, 0)).Get<RigidBody>()!;
+            rb.AffectedByGravity = false;
             rb.Velocity = new Vector3(1, 0, 0);
         });
         var rb = host.Get<RigidBody>("Box");
@@ -216,7 +216,7 @@ public class BodyBehaviourTests
         {
             Ground(s);
             var o = DynamicBox(s, "Car", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 4));
-            o.GetComponent<RigidBody>()!.CenterOfMass = new Vector3(0, -0.3f, 0.5f);
+            o.Get<RigidBody>()!.CenterOfMass = new Vector3(0, -0.3f, 0.5f);
         });
         var rb = host.Get<RigidBody>("Car");
         host.Frames(60);
@@ -226,7 +226,7 @@ public class BodyBehaviourTests
         host.Frames(60);
         Assert.InRange(rb.Transform.Position.Y, 0.45f, 0.55f);
         Assert.InRange(MathF.Abs(rb.Transform.Position.Z), 0f, 0.01f);
-        Assert.True(host.Scene.Physics.Raycast(new Vector3(0, 5, 1.9f), -Vector3.UnitY, 10, out var hit));
+        Assert.True(host.Scene.Physics.CastRay(new Vector3(0, 5, 1.9f), -Vector3.UnitY, 10, out var hit));
         Assert.Same(rb, hit.Body);
     }
 
@@ -238,7 +238,7 @@ public class BodyBehaviourTests
         using var host = Scene(s =>
         {
             Ground(s);
-            DynamicBox(s, "Box", new Vector3(0, 0.6f, 0)).GetComponent<RigidBody>()!.AllowSleep = allowSleep;
+            DynamicBox(s, "Box", new Vector3(0, 0.6f, 0)).Get<RigidBody>()!.AllowSleep = allowSleep;
         });
         host.Frames(240);
         var rb = host.Get<RigidBody>("Box");
@@ -257,13 +257,13 @@ public class BodyBehaviourTests
         {
             Ground(s);
             var o = s.CreateObject("Box", new Vector3(0, 3, 0));
-            o.AddComponent<RigidBody>();
-            o.AddComponent<BoxCollider>();
+            o.Add<RigidBody>();
+            o.Add<BoxCollider>();
         });
         host.Frames(120);
         var box = host.Object("Box");
         Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
-        box.GetComponent<BoxCollider>()!.Size = new Vector3(3, 3, 3);
+        box.Get<BoxCollider>()!.Size = new Vector3(3, 3, 3);
         host.Frames(120);
         Assert.InRange(box.Transform.Position.Y, 1.45f, 1.55f);
     }
@@ -275,11 +275,11 @@ public class BodyBehaviourTests
         {
             Ground(s);
             // A lone collider (static) that gets a body at run time...
-            s.CreateObject("Crate", new Vector3(0, 3, 0)).AddComponent<BoxCollider>();
+            s.CreateObject("Crate", new Vector3(0, 3, 0)).Add<BoxCollider>();
             // ...and a disabled body whose child collider waits for it.
             var cart = s.CreateObject("Cart", new Vector3(4, 3, 0));
-            cart.AddComponent<RigidBody>().Enabled = false;
-            s.CreateObject("Wheel", cart).AddComponent<SphereCollider>();
+            cart.Add<RigidBody>().Enabled = false;
+            s.CreateObject("Wheel", cart).Add<SphereCollider>();
         });
         var physics = host.Scene.Physics;
         host.Frames(30);
@@ -287,7 +287,7 @@ public class BodyBehaviourTests
         Assert.Equal(2, physics.ColliderCount); // ground and crate; the wheel waits
         Assert.False(host.Get<SphereCollider>("Wheel").IsInWorld);
 
-        host.Object("Crate").AddComponent<RigidBody>();
+        host.Object("Crate").Add<RigidBody>();
         host.Get<RigidBody>("Cart").Enabled = true;
         Assert.Equal(3, physics.ColliderCount);
         Assert.Same(host.Get<RigidBody>("Cart"), host.Get<SphereCollider>("Wheel").AttachedBody);
@@ -316,10 +316,10 @@ public class BodyBehaviourTests
     {
         using var host = Scene(s =>
         {
-            s.Physics.IgnoreLayerCollision(1, 6);
-            Ground(s).GetComponent<BoxCollider>()!.Layer = 1;
-            DynamicBox(s, "Ghost", new Vector3(0, 2, 0)).GetComponent<BoxCollider>()!.Layer = 6;
-            DynamicBox(s, "Solid", new Vector3(3, 2, 0)).GetComponent<BoxCollider>()!.Layer = 7;
+            s.Physics.SetLayersCollide(1, 6, collide: false);
+            Ground(s).Get<BoxCollider>()!.Layer = 1;
+            DynamicBox(s, "Ghost", new Vector3(0, 2, 0)).Get<BoxCollider>()!.Layer = 6;
+            DynamicBox(s, "Solid", new Vector3(3, 2, 0)).Get<BoxCollider>()!.Layer = 7;
         });
         host.Frames(90);
         Assert.True(host.Object("Ghost").Transform.Position.Y < -3);
@@ -334,8 +334,8 @@ public class BodyBehaviourTests
             var mesh = new MeshData();
             mesh.Positions.AddRange([new(-10, 0, -10), new(10, 0, -10), new(10, 0, 10), new(-10, 0, 10)]);
             mesh.Indices.AddRange([0, 2, 1, 0, 3, 2]);
-            s.CreateObject("Road").AddComponent<MeshCollider>().Mesh = mesh;
-            DynamicBox(s, "Box", new Vector3(2, 3, -3)).AddComponent<ContactLog>();
+            s.CreateObject("Road").Add<MeshCollider>().Mesh = mesh;
+            DynamicBox(s, "Box", new Vector3(2, 3, -3)).Add<ContactLog>();
         });
         host.Frames(120);
         Assert.InRange(host.Object("Box").Transform.Position.Y, 0.45f, 0.55f);

@@ -14,10 +14,10 @@ public class CollisionTests
             foreach (var (name, x, v) in new[] { ("A", -3f, speedA), ("B", 3f, -speedB) })
             {
                 var o = DynamicBox(s, name, new Vector3(x, 5, 0));
-                var rb = o.GetComponent<RigidBody>()!;
-                rb.UseGravity = false;
+                var rb = o.Get<RigidBody>()!;
+                rb.AffectedByGravity = false;
                 rb.Velocity = new Vector3(v, 0, 0);
-                o.AddComponent<ContactLog>();
+                o.Add<ContactLog>();
             }
         });
         return host;
@@ -35,10 +35,10 @@ public class CollisionTests
         Assert.InRange(hit.RelativeSpeed, 29f, 31f);
         Assert.InRange(hit.RelativeVelocity.X, -31f, -29f); // B comes at A from +X
         Assert.Equal(hit.RelativeVelocity, -b.Hits[0].RelativeVelocity);
-        Assert.NotEmpty(hit.Contacts);
-        Assert.InRange(hit.Contacts[0].Y, 4.4f, 5.6f);
-        Assert.Same(host.Object("B"), hit.GameObject);
-        Assert.Same(host.Object("A"), b.Hits[0].GameObject);
+        Assert.NotEmpty(hit.Points);
+        Assert.InRange(hit.Points[0].Y, 4.4f, 5.6f);
+        Assert.Same(host.Object("B"), hit.Other);
+        Assert.Same(host.Object("A"), b.Hits[0].Other);
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public class CollisionTests
         using var host = Scene(s =>
         {
             Ground(s);
-            DynamicBox(s, "Box", new Vector3(0, 2, 0)).AddComponent<ContactLog>();
+            DynamicBox(s, "Box", new Vector3(0, 2, 0)).Add<ContactLog>();
         });
         host.Frames(300);
         var log = host.Get<ContactLog>("Box");
@@ -61,8 +61,8 @@ public class CollisionTests
         {
             Ground(s);
             var wall = s.CreateObject("Wall", new Vector3(2.5f, 1, 0));
-            wall.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 60);
-            DynamicBox(s, "Box", new Vector3(1.5f, 0.5f, -20)).AddComponent<ContactLog>();
+            wall.Add<BoxCollider>().Size = new Vector3(1, 2, 60);
+            DynamicBox(s, "Box", new Vector3(1.5f, 0.5f, -20)).Add<ContactLog>();
         });
         var body = host.Get<RigidBody>("Box");
         // Pushed into the wall while it slides along it: contacts come and go, the collision is one.
@@ -94,24 +94,24 @@ public class CollisionTests
         {
             Ground(s);
             var car = DynamicBox(s, "Car", new Vector3(0, 1, 0));
-            car.GetComponent<RigidBody>()!.UseGravity = false;
+            car.Get<RigidBody>()!.AffectedByGravity = false;
         });
         host.Frames(1);
         var physics = host.Scene.Physics;
         var car = host.Get<RigidBody>("Car");
 
-        Assert.True(physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, out var first));
+        Assert.True(physics.CastRay(new Vector3(0, 5, 0), -Vector3.UnitY, 10, out var first));
         Assert.Equal("Car", first.Collider.SceneObject.Name);
         Assert.Same(car, first.Body);
         Assert.InRange(first.Distance, 3.45f, 3.55f);
 
-        Assert.True(physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, out var hit, ignore: car));
+        Assert.True(physics.CastRay(new Vector3(0, 5, 0), -Vector3.UnitY, 10, out var hit, ignore: car));
         Assert.Equal("Ground", hit.Collider.SceneObject.Name);
         Assert.InRange(hit.Distance, 4.95f, 5.05f);
         Assert.True(Vector3.Distance(hit.Normal, Vector3.UnitY) < 1e-3f);
         Assert.True(Vector3.Distance(hit.Point, Vector3.Zero) < 1e-2f);
         Assert.Null(hit.Body);
 
-        Assert.False(physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 4.9f, out _, ignore: car));
+        Assert.False(physics.CastRay(new Vector3(0, 5, 0), -Vector3.UnitY, 4.9f, out _, ignore: car));
     }
 }

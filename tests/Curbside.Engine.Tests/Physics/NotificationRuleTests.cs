@@ -11,14 +11,14 @@ public class NotificationRuleTests
     {
         var root = s.CreateObject("Car", position);
         root.Tag = "Player";
-        var rb = root.AddComponent<RigidBody>();
+        var rb = root.Add<RigidBody>();
         rb.Mass = 1200;
-        root.AddComponent<ContactLog>();
+        root.Add<ContactLog>();
         var body = s.CreateObject("CarBody", root);
         body.Tag = "carbody";
         body.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
-        body.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 4);
-        body.AddComponent<ContactLog>();
+        body.Add<BoxCollider>().Size = new Vector3(2, 1, 4);
+        body.Add<ContactLog>();
         return root;
     }
 
@@ -27,9 +27,9 @@ public class NotificationRuleTests
     {
         using var host = Scene(s =>
         {
-            Ground(s).AddComponent<ContactLog>();
+            Ground(s).Add<ContactLog>();
             Car(s, new Vector3(0, 1.2f, 0));
-            Zone(s, "Zone", new Vector3(0, 1, 0), new Vector3(6, 2, 6)).AddComponent<ContactLog>();
+            Zone(s, "Zone", new Vector3(0, 1, 0), new Vector3(6, 2, 6)).Add<ContactLog>();
         });
         host.Frames(90);
         var child = host.Get<ContactLog>("CarBody");
@@ -41,10 +41,10 @@ public class NotificationRuleTests
         Assert.Equal(1, child.Count("hit:Ground"));
         Assert.Equal(1, root.Count("hit:Ground"));
         var groundHit = Assert.Single(ground.Hits);
-        Assert.Same(host.Object("Car"), groundHit.GameObject);
-        Assert.Equal("carbody", groundHit.Collider.Tag);
-        Assert.Same(host.Get<RigidBody>("Car"), groundHit.Body);
-        Assert.Same(host.Object("Ground"), child.Hits[0].GameObject);
+        Assert.Same(host.Object("Car"), groundHit.Other);
+        Assert.Equal("carbody", groundHit.OtherCollider.Tag);
+        Assert.Same(host.Get<RigidBody>("Car"), groundHit.OtherBody);
+        Assert.Same(host.Object("Ground"), child.Hits[0].Other);
 
         // The zone is told about the child collider; both car objects hear one stay per step.
         Assert.Equal(90, zone.Count("stay:CarBody"));
@@ -59,13 +59,13 @@ public class NotificationRuleTests
         {
             Ground(s);
             var o = s.CreateObject("Dumbbell", new Vector3(0, 2, 0));
-            o.AddComponent<RigidBody>();
-            o.AddComponent<ContactLog>();
+            o.Add<RigidBody>();
+            o.Add<ContactLog>();
             foreach (var x in new[] { -1f, 1f })
             {
                 var end = s.CreateObject("End", o);
                 end.Transform.LocalPosition = new Vector3(x, 0, 0);
-                end.AddComponent<BoxCollider>();
+                end.Add<BoxCollider>();
             }
         });
         host.Frames(120);
@@ -77,15 +77,15 @@ public class NotificationRuleTests
     {
         using var host = Scene(s =>
         {
-            Ground(s).AddComponent<ContactLog>();
-            Zone(s, "Zone", new Vector3(0, 0, 0), new Vector3(4, 2, 4)).AddComponent<ContactLog>();
+            Ground(s).Add<ContactLog>();
+            Zone(s, "Zone", new Vector3(0, 0, 0), new Vector3(4, 2, 4)).Add<ContactLog>();
             var wall = s.CreateObject("Wall", new Vector3(0, 0.5f, 0));
-            wall.AddComponent<BoxCollider>().Size = new Vector3(1, 3, 1);
-            wall.AddComponent<ContactLog>();
+            wall.Add<BoxCollider>().Size = new Vector3(1, 3, 1);
+            wall.Add<ContactLog>();
             var post = s.CreateObject("Post", new Vector3(0, 0.5f, 0));
-            post.AddComponent<RigidBody>().Kind = BodyKind.Static;
-            post.AddComponent<BoxCollider>();
-            post.AddComponent<ContactLog>();
+            post.Add<RigidBody>().Kind = BodyKind.Static;
+            post.Add<BoxCollider>();
+            post.Add<ContactLog>();
         });
         host.Frames(30);
         foreach (var name in new[] { "Ground", "Zone", "Wall", "Post" })
@@ -97,16 +97,16 @@ public class NotificationRuleTests
     {
         using var host = Scene(s =>
         {
-            Zone(s, "Zone", new Vector3(0, 1, 0), new Vector3(6, 2, 6)).AddComponent<ContactLog>();
+            Zone(s, "Zone", new Vector3(0, 1, 0), new Vector3(6, 2, 6)).Add<ContactLog>();
             foreach (var (name, x) in new[] { ("Doomed", -1f), ("Other", 1f) })
             {
                 var o = DynamicBox(s, name, new Vector3(x, 1, 0));
-                o.GetComponent<RigidBody>()!.UseGravity = false;
-                o.AddComponent<ContactLog>();
+                o.Get<RigidBody>()!.AffectedByGravity = false;
+                o.Add<ContactLog>();
             }
-            s.FindByName("Doomed")!.GetComponent<ContactLog>()!.OnNote = (log, what, _) =>
+            s.FindByName("Doomed")!.Get<ContactLog>()!.OnNote = (log, what, _) =>
             {
-                if (what == "enter") log.Scene.Destroy(log.SceneObject);
+                if (what == "enter") log.Scene.Remove(log.SceneObject);
             };
         });
         host.Frames(5);
@@ -125,11 +125,11 @@ public class NotificationRuleTests
         ContactLog? passenger = null;
         using var host = Scene(s =>
         {
-            Zone(s, "Zone", new Vector3(0, 1, 0), new Vector3(6, 2, 6)).AddComponent<ContactLog>();
+            Zone(s, "Zone", new Vector3(0, 1, 0), new Vector3(6, 2, 6)).Add<ContactLog>();
             var o = DynamicBox(s, "Passenger", new Vector3(0, 1, 0));
-            o.GetComponent<RigidBody>()!.UseGravity = false;
-            passenger = o.AddComponent<ContactLog>();
-            passenger.OnNote = (l, what, _) => { if (what == "enter") l.SceneObject.SetActive(false); };
+            o.Get<RigidBody>()!.AffectedByGravity = false;
+            passenger = o.Add<ContactLog>();
+            passenger.OnNote = (l, what, _) => { if (what == "enter") l.SceneObject.IsActive = false; };
         });
         host.Frames(3);
         Assert.Equal(["enter:Zone"], passenger!.Events);
@@ -144,12 +144,12 @@ public class NotificationRuleTests
         {
             Ground(s);
             var mine = DynamicBox(s, "Mine", new Vector3(0, 0.5f, 0));
-            mine.GetComponent<RigidBody>()!.Kind = BodyKind.Static;
-            mine.AddComponent<ContactLog>().OnNote = (l, what, other) =>
+            mine.Get<RigidBody>()!.Kind = BodyKind.Static;
+            mine.Add<ContactLog>().OnNote = (l, what, other) =>
             {
-                if (what == "hit") l.Scene.Destroy(other.BodyObject);
+                if (what == "hit") l.Scene.Remove(other.BodyObject);
             };
-            DynamicBox(s, "Car", new Vector3(0, 3, 0)).AddComponent<ContactLog>();
+            DynamicBox(s, "Car", new Vector3(0, 3, 0)).Add<ContactLog>();
         });
         host.Frames(60);
         Assert.Equal(["hit:Car"], host.Get<ContactLog>("Mine").Events);
@@ -161,7 +161,7 @@ public class NotificationRuleTests
     {
         using var host = Scene(s =>
         {
-            Zone(s, "Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4)).AddComponent<ContactLog>();
+            Zone(s, "Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4)).Add<ContactLog>();
             DynamicBox(s, "Box", new Vector3(0, 1.5f, 0));
         });
         host.Clock.TimeScale = 0;

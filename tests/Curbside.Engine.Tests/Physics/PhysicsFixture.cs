@@ -7,19 +7,19 @@ namespace Curbside.Engine.Tests.Physics;
 public sealed class ContactLog : Component
 {
     public List<string> Events { get; } = [];
-    public List<Collision> Hits { get; } = [];
+    public List<Contact> Hits { get; } = [];
     public Action<ContactLog, string, Collider>? OnNote { get; set; }
 
     public int Count(string prefix) => Events.Count(e => e.StartsWith(prefix, StringComparison.Ordinal));
 
-    protected internal override void OnTriggerEnter(Collider other) => Note("enter", other);
-    protected internal override void OnTriggerStay(Collider other) => Note("stay", other);
-    protected internal override void OnTriggerExit(Collider other) => Note("exit", other);
+    protected internal override void OnOverlapBegin(Collider other) => Note("enter", other);
+    protected internal override void OnOverlapStay(Collider other) => Note("stay", other);
+    protected internal override void OnOverlapEnd(Collider other) => Note("exit", other);
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected internal override void OnContactBegin(Contact collision)
     {
         Hits.Add(collision);
-        Note("hit", collision.Collider);
+        Note("hit", collision.OtherCollider);
     }
 
     private void Note(string what, Collider other)
@@ -38,15 +38,15 @@ public static class PhysicsFixture
     public static SceneObject Ground(Scene s, float size = 200f)
     {
         var g = s.CreateObject("Ground", new Vector3(0, -0.5f, 0));
-        g.AddComponent<BoxCollider>().Size = new Vector3(size, 1, size);
+        g.Add<BoxCollider>().Size = new Vector3(size, 1, size);
         return g;
     }
 
     public static SceneObject DynamicBox(Scene s, string name, Vector3 position, Vector3? size = null, float mass = 1f)
     {
         var o = s.CreateObject(name, position);
-        o.AddComponent<BoxCollider>().Size = size ?? Vector3.One;
-        var rb = o.AddComponent<RigidBody>();
+        o.Add<BoxCollider>().Size = size ?? Vector3.One;
+        var rb = o.Add<RigidBody>();
         rb.Mass = mass;
         return o;
     }
@@ -55,14 +55,14 @@ public static class PhysicsFixture
     public static SceneObject Zone(Scene s, string name, Vector3 position, Vector3 size)
     {
         var o = s.CreateObject(name, position);
-        var c = o.AddComponent<BoxCollider>();
+        var c = o.Add<BoxCollider>();
         c.Size = size;
         c.IsTrigger = true;
         return o;
     }
 
     public static T Get<T>(this GameHost host, string name) where T : class =>
-        host.Scene.FindByName(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on {name}");
+        host.Scene.FindByName(name)?.Get<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on {name}");
 
     public static SceneObject Object(this GameHost host, string name) =>
         host.Scene.FindByName(name) ?? throw new InvalidOperationException($"no object {name}");

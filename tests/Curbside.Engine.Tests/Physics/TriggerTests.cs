@@ -14,10 +14,10 @@ public class TriggerTests
     {
         using var host = Scene(s =>
         {
-            Zone(s, "Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4)).AddComponent<ContactLog>();
+            Zone(s, "Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4)).Add<ContactLog>();
             var car = DynamicBox(s, "Car", new Vector3(0, 1, 0));
-            car.GetComponent<RigidBody>()!.UseGravity = false;
-            car.AddComponent<ContactLog>();
+            car.Get<RigidBody>()!.AffectedByGravity = false;
+            car.Add<ContactLog>();
         });
         host.Frames(steps);
         var zone = host.Get<ContactLog>("Zone");
@@ -37,7 +37,7 @@ public class TriggerTests
         using var host = Scene(s =>
         {
             Ground(s);
-            Zone(s, "Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4)).AddComponent<ContactLog>();
+            Zone(s, "Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4)).Add<ContactLog>();
             DynamicBox(s, "Parked", new Vector3(0, 0.5f, 0));
         });
         host.Frames(240);
@@ -57,11 +57,11 @@ public class TriggerTests
         var seen = new List<(string What, float X, long Step)>();
         using var host = Scene(s =>
         {
-            var zone = Zone(s, "Zone", new Vector3(0, 5, 0), new Vector3(2, 2, 2)).AddComponent<ContactLog>();
+            var zone = Zone(s, "Zone", new Vector3(0, 5, 0), new Vector3(2, 2, 2)).Add<ContactLog>();
             var box = DynamicBox(s, "Box", new Vector3(-4.03f, 5, 0));
-            var rb = box.GetComponent<RigidBody>()!;
-            rb.UseGravity = false;
-            rb.AngularDrag = 0;
+            var rb = box.Get<RigidBody>()!;
+            rb.AffectedByGravity = false;
+            rb.AngularDamping = 0;
             rb.Velocity = new Vector3(6, 0, 0);
             zone.OnNote = (_, what, other) =>
             {
@@ -93,13 +93,13 @@ public class TriggerTests
     {
         using var host = Scene(s =>
         {
-            Zone(s, "Zone", new Vector3(0, 5, 0), new Vector3(2, 2, 2)).AddComponent<ContactLog>();
+            Zone(s, "Zone", new Vector3(0, 5, 0), new Vector3(2, 2, 2)).Add<ContactLog>();
             var o = s.CreateObject("Mover", new Vector3(-5, 5, 0));
-            o.AddComponent<BoxCollider>();
+            o.Add<BoxCollider>();
             if (mover != Mover.LoneStatic)
             {
-                var rb = o.AddComponent<RigidBody>();
-                rb.UseGravity = false;
+                var rb = o.Add<RigidBody>();
+                rb.AffectedByGravity = false;
                 rb.Kind = mover switch { Mover.DynamicBody => BodyKind.Dynamic, Mover.KinematicBody => BodyKind.Kinematic, _ => BodyKind.Static };
             }
         });
@@ -122,11 +122,11 @@ public class TriggerTests
         {
             Ground(s);
             DynamicBox(s, "Car", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 4));
-            Zone(s, "Passenger", new Vector3(-6, 1, 0), new Vector3(0.5f, 2, 0.5f)).AddComponent<ContactLog>();
+            Zone(s, "Passenger", new Vector3(-6, 1, 0), new Vector3(0.5f, 2, 0.5f)).Add<ContactLog>();
         });
         host.Frames(120);
         var passenger = host.Object("Passenger");
-        var log = passenger.GetComponent<ContactLog>()!;
+        var log = passenger.Get<ContactLog>()!;
         for (var i = 0; i < 60 && log.Count("enter") == 0; i++)
         {
             passenger.Transform.Position += new Vector3(0.1f, 0, 0);
@@ -153,16 +153,16 @@ public class TriggerTests
     {
         using var host = Scene(s =>
         {
-            s.Physics.IgnoreLayerCollision(3, 4);
+            s.Physics.SetLayersCollide(3, 4, collide: false);
             var zone = Zone(s, "Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4));
-            zone.GetComponent<BoxCollider>()!.Layer = 3;
-            zone.AddComponent<ContactLog>();
+            zone.Get<BoxCollider>()!.Layer = 3;
+            zone.Add<ContactLog>();
             var a = DynamicBox(s, "OnLayer4", new Vector3(0, 1, 0));
-            a.GetComponent<BoxCollider>()!.Layer = 4;
-            a.GetComponent<RigidBody>()!.UseGravity = false;
+            a.Get<BoxCollider>()!.Layer = 4;
+            a.Get<RigidBody>()!.AffectedByGravity = false;
             var b = DynamicBox(s, "OnLayer5", new Vector3(0, 1, 1.2f));
-            b.GetComponent<BoxCollider>()!.Layer = 5;
-            b.GetComponent<RigidBody>()!.UseGravity = false;
+            b.Get<BoxCollider>()!.Layer = 5;
+            b.Get<RigidBody>()!.AffectedByGravity = false;
         });
         host.Frames(10);
         var zone = host.Get<ContactLog>("Zone");

@@ -78,20 +78,20 @@ public sealed class ScriptTests
         host.RegisterScene(0, "menu", s => TestHost.Built(s, scene =>
         {
             var canvas = scene.CreateObject("canvas");
-            canvas.AddComponent<Canvas>();
-            var panel = scene.CreateObject("mainpanel", canvas).AddComponent<UiPanel>();
+            canvas.Add<Canvas>();
+            var panel = scene.CreateObject("mainpanel", canvas).Add<UiPanel>();
             panel.Stretch = true;
-            var title = scene.CreateObject("title", panel.SceneObject).AddComponent<UiText>();
+            var title = scene.CreateObject("title", panel.SceneObject).Add<UiText>();
             title.Text = "Curbside";
-            var play = scene.CreateObject("btnPlay", panel.SceneObject).AddComponent<UiButton>();
+            var play = scene.CreateObject("btnPlay", panel.SceneObject).Add<UiButton>();
             play.Place(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(240, 80));
             play.Command = "play";
             play.OnClick = b => b.Host.Store.SetInt("plays", b.Host.Store.GetInt("plays", 0) + 1);
-            var locked = scene.CreateObject("btnLocked", panel.SceneObject).AddComponent<UiButton>();
+            var locked = scene.CreateObject("btnLocked", panel.SceneObject).Add<UiButton>();
             locked.Place(new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(240, 80));
             locked.Interactable = false;
-            var hidden = scene.CreateObject("pausePanel", canvas).AddComponent<UiPanel>();
-            hidden.SceneObject.SetActive(false);
+            var hidden = scene.CreateObject("pausePanel", canvas).Add<UiPanel>();
+            hidden.SceneObject.IsActive = false;
         }));
         host.LoadSceneNow(0);
         return host;
@@ -162,7 +162,7 @@ public sealed class ScriptTests
     {
         using var host = MenuHost();
         var seen = new KeyWatcher();
-        host.Scene.CreateObject("watcher").AddComponent(seen);
+        host.Scene.CreateObject("watcher").Add(seen);
 
         Run(host, "press escape\nhold up 0.5\nkeydown left\nframes 2\nkeyup left\nframes 1");
 

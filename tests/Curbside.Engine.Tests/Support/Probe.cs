@@ -36,8 +36,8 @@ public class Probe(Journal journal, string name) : Component
     protected internal override void OnStart() { journal.Add(Name + ".Start"); WhenStarted?.Invoke(this); }
     protected internal override void OnUpdate() { Updates++; journal.Add(Name + ".Update"); WhenUpdated?.Invoke(this); }
     protected internal override void OnPhysicsStep() { PhysicsSteps++; journal.Add(Name + ".Physics"); }
-    protected internal override void OnLateUpdate() => journal.Add(Name + ".Late");
-    protected internal override void OnDestroy() => journal.Add(Name + ".Destroy");
+    protected internal override void OnAfterUpdate() => journal.Add(Name + ".Late");
+    protected internal override void OnRemove() => journal.Add(Name + ".Destroy");
 }
 
 /// <summary>A second probe type, for finding by type.</summary>

@@ -16,14 +16,14 @@ public sealed class UiTests
         public SceneObject Canvas(string name = "canvas", int sortOrder = 0)
         {
             var o = Host.Scene.CreateObject(name);
-            o.AddComponent<Canvas>().SortOrder = sortOrder;
+            o.Add<Canvas>().SortOrder = sortOrder;
             return o;
         }
 
         /// <summary>A 200×80 button centred on the canvas, recording its clicks by name.</summary>
         public UiButton Button(SceneObject parent, string name)
         {
-            var b = Host.Scene.CreateObject(name, parent).AddComponent<UiButton>();
+            var b = Host.Scene.CreateObject(name, parent).Add<UiButton>();
             b.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
             b.OnClick = x => Clicks.Add(x.SceneObject.Name);
             return b;
@@ -76,7 +76,7 @@ public sealed class UiTests
         using var m = new Menu();
         var outer = m.Canvas("outer");
         var inner = m.Host.Scene.CreateObject("inner", outer);
-        var innerCanvas = inner.AddComponent<Canvas>();
+        var innerCanvas = inner.Add<Canvas>();
         var button = m.Button(inner, "play");
 
         var elements = m.Host.Ui.VisibleElements(m.Host.Scene);
@@ -94,12 +94,12 @@ public sealed class UiTests
         using var m = new Menu();
         var canvas = m.Canvas();
         var button = m.Button(canvas, "play");
-        var label = m.Host.Scene.CreateObject("label", button.SceneObject).AddComponent<UiText>();
+        var label = m.Host.Scene.CreateObject("label", button.SceneObject).Add<UiText>();
         label.Stretch = true;
         m.Tap(Centre);
         Assert.Equal(["play"], m.Clicks);
 
-        var cover = m.Host.Scene.CreateObject("cover", canvas).AddComponent<UiPanel>();
+        var cover = m.Host.Scene.CreateObject("cover", canvas).Add<UiPanel>();
         cover.Stretch = true;
         m.Tap(Centre);
 
@@ -125,11 +125,11 @@ public sealed class UiTests
         switch (how)
         {
             case Hidden.NotInteractable: button.Interactable = false; break;
-            case Hidden.ObjectInactive: button.SceneObject.SetActive(false); break;
-            case Hidden.ParentInactive: group.SetActive(false); break;
+            case Hidden.ObjectInactive: button.SceneObject.IsActive = false; break;
+            case Hidden.ParentInactive: group.IsActive = false; break;
             case Hidden.ComponentDisabled: button.Enabled = false; break;
-            case Hidden.CanvasDisabled: canvas.GetComponent<Canvas>()!.Enabled = false; break;
-            case Hidden.Destroyed: m.Host.Scene.Destroy(button.SceneObject); break;
+            case Hidden.CanvasDisabled: canvas.Get<Canvas>()!.Enabled = false; break;
+            case Hidden.Destroyed: m.Host.Scene.Remove(button.SceneObject); break;
         }
 
         m.Tap(Centre);
@@ -147,7 +147,7 @@ public sealed class UiTests
         using var m = new Menu();
         var canvas = m.Canvas();
         m.Button(canvas, "visible");
-        m.Button(canvas, "hidden").SceneObject.SetActive(false);
+        m.Button(canvas, "hidden").SceneObject.IsActive = false;
 
         m.Tap(Centre);
 
@@ -194,7 +194,7 @@ public sealed class UiTests
         using var m = new Menu();
         m.Button(m.Canvas(), "play");
         var consumed = new List<bool>();
-        m.Host.Scene.CreateObject("watcher").AddComponent(new ConsumeWatcher(consumed));
+        m.Host.Scene.CreateObject("watcher").Add(new ConsumeWatcher(consumed));
 
         m.Host.Input.SetPointer(Centre, true);
         m.Host.RunFrame();
@@ -221,7 +221,7 @@ public sealed class UiTests
     public void Dropdown_ClampsItsValue_AndNotifiesOnlyOnChange(int[] writes, int expectedValue, int[] expectedNotices)
     {
         using var m = new Menu();
-        var dd = m.Host.Scene.CreateObject("dropdown", m.Canvas()).AddComponent<UiDropdown>();
+        var dd = m.Host.Scene.CreateObject("dropdown", m.Canvas()).Add<UiDropdown>();
         dd.AddOptions(["English", "Deutsch", "Français"]);
         var notices = new List<int>();
         dd.OnValueChanged = notices.Add;
@@ -237,7 +237,7 @@ public sealed class UiTests
     public void Dropdown_WithoutOptions_StaysAtZero_Silently()
     {
         using var m = new Menu();
-        var dd = m.Host.Scene.CreateObject("dropdown", m.Canvas()).AddComponent<UiDropdown>();
+        var dd = m.Host.Scene.CreateObject("dropdown", m.Canvas()).Add<UiDropdown>();
         var notices = new List<int>();
         dd.OnValueChanged = notices.Add;
 
@@ -252,7 +252,7 @@ public sealed class UiTests
     public void Dropdown_PickedWithThePointer_SetsTheRowUnderIt()
     {
         using var m = new Menu();
-        var dd = m.Host.Scene.CreateObject("dropdown", m.Canvas()).AddComponent<UiDropdown>();
+        var dd = m.Host.Scene.CreateObject("dropdown", m.Canvas()).Add<UiDropdown>();
         dd.Place(new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(300, 40));
         dd.AddOptions(["a", "b", "c", "d"]);
         var notices = new List<int>();

@@ -47,8 +47,8 @@ public sealed class AdPlacementWalkTests
         t.Frames(1);
         Moment(t, ["interstitial 1 shown", $"interstitial 2 created ({I})", "interstitial 2 requested", "banner 2 hidden"],
             ["Showing Admob Interstitial"]);
-        Assert.Equal(1, t.Count<AdmobBanner>());
-        Assert.Equal(1, t.Count<Interstitial>());
+        Assert.Equal(1, t.Count<BannerHolder>());
+        Assert.Equal(1, t.Count<InterstitialHolder>());
         t.Press(Key.Escape);
         Moment(t, ["interstitial 1 closed"], []);
 
@@ -108,7 +108,7 @@ public sealed class AdPlacementWalkTests
             ["ShowVideoAd"]);
 
         // "main": the holder copies remove themselves and leave the kept ads alone; the menu's rule follows.
-        var keptBanner = t.Host.Scene.FindByType<AdmobBanner>();
+        var keptBanner = t.Host.Scene.FindByType<BannerHolder>();
         t.Host.LoadScene(CurbsideGame.MainMenuScene);
         t.Frames(1);
         Moment(t, [], ["Awake", "Awake"]);
@@ -116,9 +116,9 @@ public sealed class AdPlacementWalkTests
         Assert.True(t.Network.Banners[^1].IsShown);
         t.Frames(1);
         Moment(t, ["banner 6 hidden", $"banner 7 created ({B}, 320x50, bottom)", "banner 7 requested", "banner 7 shown"], []);
-        Assert.Same(keptBanner, t.Host.Scene.FindByType<AdmobBanner>());
-        Assert.Equal(1, t.Count<AdmobBanner>());
-        Assert.Equal(1, t.Count<Interstitial>());
+        Assert.Same(keptBanner, t.Host.Scene.FindByType<BannerHolder>());
+        Assert.Equal(1, t.Count<BannerHolder>());
+        Assert.Equal(1, t.Count<InterstitialHolder>());
     }
 
     private static void Moment(AdsHost t, string[] ads, string[] lines)

@@ -72,7 +72,7 @@ public sealed class AdSceneRulesTests
         using var t = new AdsHost();
         t.Host.LoadSceneNow(0);
         t.Frames(1);
-        var holder = t.Host.Scene.FindByType<AdmobBanner>()!;
+        var holder = t.Host.Scene.FindByType<BannerHolder>()!;
         var first = holder.BannerView!;
         holder.RequesttopcentretBanner();
         var second = holder.BannerView!;
@@ -93,7 +93,7 @@ public sealed class AdSceneRulesTests
             using var t = new AdsHost();
             t.Host.LoadSceneNow(0);
             t.Frames(1);
-            var holder = t.Host.Scene.FindByType<AdmobBanner>()!;
+            var holder = t.Host.Scene.FindByType<BannerHolder>()!;
             Assert.True(holder.SceneObject.KeepAcrossLoads);
             Assert.NotNull(holder.BannerView);
         }

@@ -41,7 +41,7 @@ public sealed class AdsHost : IDisposable
         if (withHolders) AdsSetup.AddTo(scene, settings);
         else
         {
-            var c = scene.CreateObject("AdsController").AddComponent<AdsController>();
+            var c = scene.CreateObject("AdsController").Add<AdsController>();
             c.videoGameId = settings.VideoGameId;
             c.networkOptions = AdsSetup.NetworkOptions(settings);
         }

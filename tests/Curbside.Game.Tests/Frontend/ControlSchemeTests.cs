@@ -60,7 +60,7 @@ public class ControlSchemeTests
         f.Frames(1);
         Assert.Equal([false, true, true], Interactable(f));
         var stranger = f.Host.Scene.CreateObject("stranger");
-        stranger.Tag = "Untagged";
+        stranger.Tag = "";
 
         f.Gui.controlbtnclick(stranger);
 
@@ -121,7 +121,7 @@ public class ControlSchemeTests
         host.RegisterScene(2, "gameplay", scene =>
         {
             var canvas = scene.CreateObject("canvas");
-            canvas.AddComponent<Canvas>();
+            canvas.Add<Canvas>();
             controls = DrivingControls.Build(scene, canvas);
             return [];
         });
@@ -134,7 +134,7 @@ public class ControlSchemeTests
         Assert.False(VehicleSettings.Global.UseTilt);
         Assert.True(VehicleSettings.Global.UseSteeringWheel);
         // The wheel shows and the left and right buttons hide: the flags were set before the controls chose what to show.
-        Assert.True(controls!.SteeringWheel!.SceneObject.ActiveInHierarchy);
-        Assert.False(controls.LeftButton!.SceneObject.ActiveInHierarchy);
+        Assert.True(controls!.SteeringWheel!.SceneObject.IsActiveInTree);
+        Assert.False(controls.LeftButton!.SceneObject.IsActiveInTree);
     }
 }

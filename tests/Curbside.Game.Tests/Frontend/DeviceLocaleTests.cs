@@ -59,7 +59,7 @@ public class DeviceLocaleTests
     {
         var env = new Dictionary<string, string?> { ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = lcMessages, ["LANG"] = lang };
 
-        var locale = AndroidLanguageManagerNative.FromSources(n => env.GetValueOrDefault(n), culture is null ? null : CultureInfo.GetCultureInfo(culture));
+        var locale = DeviceLocale.FromSources(n => env.GetValueOrDefault(n), culture is null ? null : CultureInfo.GetCultureInfo(culture));
 
         Assert.Equal(expected, locale);
     }
@@ -67,7 +67,7 @@ public class DeviceLocaleTests
     [Fact]
     public void SystemDefaultLanguage_OnThisMachine_IsLanguageUnderscoreRegion()
     {
-        var locale = AndroidLanguageManagerNative.GetSystemDefaultLanguage();
+        var locale = DeviceLocale.GetSystemDefaultLanguage();
 
         Assert.Matches("^[a-z]{2,3}_([A-Z]{2}|[0-9]{3})$", locale);
     }

@@ -58,9 +58,9 @@ internal sealed class FrontendFixture : IDisposable
         }
     }
 
-    public MainGUI Gui => Host.Scene.FindByType<MainGUI>()!;
-    public ChangeSelectedLanguage Choice => Host.Scene.FindByType<ChangeSelectedLanguage>()!;
-    public LevelManager Levels => Host.Scene.FindByType<LevelManager>()!;
+    public MainMenu Gui => Host.Scene.FindByType<MainMenu>()!;
+    public LanguagePicker Choice => Host.Scene.FindByType<LanguagePicker>()!;
+    public LevelSelect Levels => Host.Scene.FindByType<LevelSelect>()!;
 
     /// <summary>An object by name, hidden ones too.</summary>
     public SceneObject Object(string name)
@@ -78,9 +78,9 @@ internal sealed class FrontendFixture : IDisposable
         return null;
     }
 
-    public T Get<T>(string name) where T : class => Object(name).GetComponent<T>() ?? throw new InvalidOperationException($"\"{name}\" has no {typeof(T).Name}");
+    public T Get<T>(string name) where T : class => Object(name).Get<T>() ?? throw new InvalidOperationException($"\"{name}\" has no {typeof(T).Name}");
 
-    public bool Shows(string name) => Object(name).ActiveInHierarchy;
+    public bool Shows(string name) => Object(name).IsActiveInTree;
 
     public string? Language => Localization.CurrentLanguage?.Name;
 

@@ -8,7 +8,7 @@ namespace Curbside.Game.Tests.Frontend;
 
 public class LanguageChoiceTests
 {
-    private static int IndexOf(string name) => ChangeSelectedLanguage.LanguageNames.ToList().IndexOf(name);
+    private static int IndexOf(string name) => LanguagePicker.LanguageNames.ToList().IndexOf(name);
 
     [Fact]
     public void Dropdown_OffersTheFortyFourNamesInOrder()
@@ -113,7 +113,7 @@ public class LanguageChoiceTests
     {
         using var f = new FrontendFixture(locale: "ja_JP");
         f.Frames(1);
-        var label = f.Object("playLabel").GetComponent<LocalizedText>()!;
+        var label = f.Object("playLabel").Get<LocalizedText>()!;
 
         label.applyDeviceLanguage(() => throw new InvalidOperationException("no locale service"));
 
@@ -201,7 +201,7 @@ public class LanguageChoiceTests
         {
             f.Host.LoadSceneNow(scene);
             var all = new List<LocalizedText>();
-            foreach (var root in f.Host.Scene.Roots) root.GetComponentsInChildren(all, includeInactive: true);
+            foreach (var root in f.Host.Scene.Roots) root.FindAllInChildren(all, includeInactive: true);
             terms.AddRange(all.Select(l => l.Term));
         }
 
@@ -216,7 +216,7 @@ public class LanguageChoiceTests
 
         Assert.Empty(f.Localization.Sources.Single().Problems);
         Assert.DoesNotContain(f.Host.Log.Lines, l => l.StartsWith("translations:", StringComparison.Ordinal));
-        var resolved = ChangeSelectedLanguage.LanguageNames.Count(n => f.Localization.HasLanguage(n));
+        var resolved = LanguagePicker.LanguageNames.Count(n => f.Localization.HasLanguage(n));
         Assert.True(resolved >= 24, $"{resolved} of the dropdown's languages resolve");
         Assert.Equal("English", f.Localization.Sources[0].Languages[0].Name);
     }
@@ -246,7 +246,7 @@ public class LanguageChoiceTests
     private static List<UiText> Localized(FrontendFixture f)
     {
         var all = new List<LocalizedText>();
-        foreach (var root in f.Host.Scene.Roots) root.GetComponentsInChildren(all, includeInactive: true);
+        foreach (var root in f.Host.Scene.Roots) root.FindAllInChildren(all, includeInactive: true);
         return all.Select(l => l.Target!).ToList();
     }
 }

@@ -15,9 +15,9 @@ public class LevelSelectTests
         labelsMatch = true;
         foreach (var entry in f.Levels.levelButtons)
         {
-            var open = entry.GetComponent<UiButton>()!.Interactable;
+            var open = entry.Get<UiButton>()!.Interactable;
             if (open) count++;
-            labelsMatch &= entry.GetComponentInChildren<UiText>(includeInactive: true)!.Enabled == open;
+            labelsMatch &= entry.FindInChildren<UiText>(includeInactive: true)!.Enabled == open;
         }
         return count;
     }
@@ -37,7 +37,7 @@ public class LevelSelectTests
 
         Assert.Equal(expected, Unlocked(f, out var labelsMatch));
         Assert.True(labelsMatch);
-        for (var i = 0; i < expected; i++) Assert.True(f.Levels.levelButtons[i].GetComponent<UiButton>()!.Interactable);
+        for (var i = 0; i < expected; i++) Assert.True(f.Levels.levelButtons[i].Get<UiButton>()!.Interactable);
         // Locked buttons wear the padlock; open ones show their number instead.
         Assert.Equal(expected == 0 ? 20 : 20 - expected, f.Host.Ui.VisibleElements(f.Host.Scene).Count(e => e is UiImage { Sprite: "lock" }));
     }
@@ -106,7 +106,7 @@ public class LevelSelectTests
         using var f = LevelSelect(s => s.SetInt(StoredKeys.LevelPassed, 9), progress: [0.1f, 0.2f, 0.3f, 0.4f]);
         f.Frames(2);
         var levelPanel = f.Object("levelPanel");
-        var seen = levelPanel.AddComponent<DisableProbe>();
+        var seen = levelPanel.Add<DisableProbe>();
         seen.Probe = () => (f.Store.GetInt(StoredKeys.CurrentLevel, 0), f.Get<LoadingPanel>("loadingPanel").Operation is not null, f.AdEvents.Count);
         var adsBefore = f.AdEvents.Count;
 
@@ -130,7 +130,7 @@ public class LevelSelectTests
 
         Assert.NotNull(f.Host.Ui.FindButton(f.Host.Scene, "3"));
         Assert.Null(f.Host.Ui.FindButton(f.Host.Scene, "4"));
-        Assert.False(f.Levels.levelButtons[3].GetComponent<UiButton>()!.Click());
+        Assert.False(f.Levels.levelButtons[3].Get<UiButton>()!.Click());
         Assert.False(f.Store.HasKey(StoredKeys.CurrentLevel));
     }
 

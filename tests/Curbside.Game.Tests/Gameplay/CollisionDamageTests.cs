@@ -13,8 +13,8 @@ public class CollisionDamageTests
         CollisionDamage.Install();
         var f = new GameFixture(storedLevel: 2);
         var scene = f.Host.Scene;
-        var car = scene.Instantiate(CarFactory.Build(scene, CarStyle.Taxi), new Vector3(0, 0.6f, 0), Quaternion.Identity).GetComponent<VehicleController>()!;
-        var body = car.SceneObject.FindChild("Body")!.GetComponent<Collider>()!;
+        var car = scene.Clone(CarFactory.Build(scene, CarStyle.Taxi), new Vector3(0, 0.6f, 0), Quaternion.Identity).Get<VehicleController>()!;
+        var body = car.SceneObject.FindChild("Body")!.Get<Collider>()!;
         f.Frames(1);
         f.Gm.OnMyClick("taptostart");
         f.Frames(1);
@@ -25,22 +25,22 @@ public class CollisionDamageTests
     {
         var o = scene.CreateObject("obstacle " + tag);
         o.Tag = tag;
-        return o.AddComponent<BoxCollider>();
+        return o.Add<BoxCollider>();
     }
 
     [Theory]
-    [InlineData(4f, "Untagged", 100f, "100%")]
-    [InlineData(5f, "Untagged", 95f, "95%")]
+    [InlineData(4f, "", 100f, "100%")]
+    [InlineData(5f, "", 95f, "95%")]
     [InlineData(20f, "jumpPlatform", 100f, "100%")]
-    [InlineData(30f, "Untagged", 70f, "70%")]
-    [InlineData(120f, "Untagged", -20f, "0%")]
+    [InlineData(30f, "", 70f, "70%")]
+    [InlineData(120f, "", -20f, "0%")]
     public void AHit_LowersTheHealthByItsRelativeSpeed(float speed, string tag, float health, string shown)
     {
         var (f, car, body) = Rig();
         using (f)
         {
             var other = Other(f.Host.Scene, tag);
-            car.HandleCollision(new Collision(body, other, [car.Transform.Position], new Vector3(0, 0, speed)));
+            car.HandleCollision(new Contact(body, other, [car.Transform.Position], new Vector3(0, 0, speed)));
             Assert.Equal(health, f.Gm.carHealth, 3);
             f.Frames(1);
             Assert.Equal(shown, f.Health.Text);
@@ -53,10 +53,10 @@ public class CollisionDamageTests
         var (f, car, body) = Rig();
         using (f)
         {
-            var wall = Other(f.Host.Scene, "Untagged");
+            var wall = Other(f.Host.Scene, "");
             for (var i = 0; i < 3; i++)
             {
-                car.HandleCollision(new Collision(body, wall, [car.Transform.Position], new Vector3(10, 0, 0)));
+                car.HandleCollision(new Contact(body, wall, [car.Transform.Position], new Vector3(10, 0, 0)));
                 f.Seconds(1);
             }
             Assert.Equal("70%", f.Health.Text);
@@ -69,7 +69,7 @@ public class CollisionDamageTests
         var (f, car, body) = Rig();
         using (f)
         {
-            car.HandleCollision(new Collision(body, Other(f.Host.Scene, "Untagged"), [], new Vector3(50, 0, 0)));
+            car.HandleCollision(new Contact(body, Other(f.Host.Scene, ""), [], new Vector3(50, 0, 0)));
             Assert.Equal(100f, f.Gm.carHealth);
         }
     }

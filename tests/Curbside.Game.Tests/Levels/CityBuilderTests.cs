@@ -48,7 +48,7 @@ public class CityBuilderTests
         Assert.True(Vector3.Distance(layout.Start.Heading.Forward(), start.Transform.Forward) < 1e-4f);
 
         var tagged = new List<SceneObject>();
-        host.Scene.FindAllWithTag(tag, tagged);
+        host.Scene.FindAllByTag(tag, tagged);
         Assert.Equal(layout.PickPoints.Count, tagged.Count);
         foreach (var point in city.PickPoints)
         {
@@ -56,13 +56,13 @@ public class CityBuilderTests
             Assert.Contains(point.Zone, tagged);
             var trigger = Assert.Single(point.Zone.Components.OfType<BoxCollider>());
             Assert.True(trigger.IsTrigger);
-            Assert.NotNull(point.Zone.FindChild("Ring")?.GetComponent<MeshFilter>()?.Mesh);
+            Assert.NotNull(point.Zone.FindChild("Ring")?.Get<MeshDrawable>()?.Mesh);
             foreach (var passenger in new[] { point.Passenger1, point.Passenger2 })
             {
                 Assert.NotSame(point.Zone, passenger.Parent);
                 Assert.InRange(Vector3.Distance(passenger.Transform.Position, point.Zone.Transform.Position), 0f, 10f);
                 AssertFigure(passenger, "idle", "walk");
-                Assert.True(passenger.GetComponent<CapsuleCollider>()!.IsTrigger);
+                Assert.True(passenger.Get<CapsuleCollider>()!.IsTrigger);
             }
         }
 
@@ -78,10 +78,10 @@ public class CityBuilderTests
         Assert.All(city.Ramps, r => Assert.All(r.Children, part => Assert.Equal("jumpPlatform", part.Tag)));
         Assert.Equal(layout.Ramps.Count, city.Ramps.Count);
         Assert.Equal(layout.Explosives.Count, city.Explosives.Count);
-        Assert.All(city.Explosives, e => Assert.False(e.GetComponent<BoxCollider>()!.IsTrigger));
+        Assert.All(city.Explosives, e => Assert.False(e.Get<BoxCollider>()!.IsTrigger));
 
         var spikes = new List<SceneObject>();
-        host.Scene.FindAllWithTag("spikes", spikes);
+        host.Scene.FindAllByTag("spikes", spikes);
         Assert.Equal(layout.Traps.Any(t => t.Kind == 6) ? 1 : 0, spikes.Count);
         foreach (var trap in city.Traps)
             AssertTrap(trap);
@@ -90,8 +90,8 @@ public class CityBuilderTests
     private static Animation AssertFigure(SceneObject figure, params string[] clips)
     {
         foreach (string part in FigureParts)
-            Assert.NotNull(figure.FindPath(part)?.GetComponent<MeshFilter>()?.Mesh);
-        var anim = figure.GetComponent<Animation>()!;
+            Assert.NotNull(figure.FindPath(part)?.Get<MeshDrawable>()?.Mesh);
+        var anim = figure.Get<Animation>()!;
         foreach (string clip in clips)
             Assert.True(anim.HasClip(clip), $"{figure.Name} has no clip \"{clip}\"");
         Assert.True(anim.HasClip(anim.DefaultClip!));
@@ -104,11 +104,11 @@ public class CityBuilderTests
         {
             Assert.NotNull(trap.Spikes);
             Assert.Equal("spikes", trap.Spikes!.Tag);
-            Assert.True(trap.Spikes.GetComponent<Animation>()!.HasClip("spikes"));
+            Assert.True(trap.Spikes.Get<Animation>()!.HasClip("spikes"));
             Assert.Contains(trap.Root.Components.OfType<BoxCollider>(), c => c.IsTrigger);
             return;
         }
-        var anim = trap.Root.GetComponent<Animation>()!;
+        var anim = trap.Root.Get<Animation>()!;
         foreach (string clip in TrapClips[trap.Kind - 1])
         {
             Assert.True(anim.HasClip(clip), $"trap {trap.Kind} has no clip \"{clip}\"");
@@ -135,7 +135,7 @@ public class CityBuilderTests
         var (host, city) = BuildLevel(20);
         using var _ = host;
         var animations = new List<Animation>();
-        city.Root.GetComponentsInChildren(animations);
+        city.Root.FindAllInChildren(animations);
         var anim = animations.First(a => a.HasClip(clip));
         var target = anim.SceneObject.FindPath(part)!;
         Assert.NotNull(target);
@@ -164,26 +164,26 @@ public class CityBuilderTests
         foreach (var combiner in city.Combiners)
         {
             Assert.Equal(Matrix4x4.Identity, combiner.Transform.LocalToWorld);
-            Assert.NotNull(combiner.GetComponent<MeshFilter>());
+            Assert.NotNull(combiner.Get<MeshDrawable>());
             var inside = new List<Collider>();
-            combiner.GetComponentsInChildren(inside, includeInactive: true);
+            combiner.FindAllInChildren(inside, includeInactive: true);
             Assert.Empty(inside); // the merge switches its parts off, which would switch their colliders off too
             int vertices = 0;
-            var holders = new List<MeshFilter>();
-            combiner.GetComponentsInChildren(holders);
+            var holders = new List<MeshDrawable>();
+            combiner.FindAllInChildren(holders);
             foreach (var holder in holders)
                 vertices += holder.Mesh?.VertexCount ?? 0;
             draws += 1 + vertices / 65535;
         }
 
         // Everything drawn on its own: merged street meshes, zone rings, people, moving trap parts.
-        var renderers = new List<MeshRenderer>();
-        city.Root.GetComponentsInChildren(renderers);
+        var renderers = new List<MeshDrawable>();
+        city.Root.FindAllInChildren(renderers);
         foreach (var renderer in renderers)
         {
             if (IsUnder(renderer.SceneObject, city.Combiners))
                 continue;
-            int vertices = renderer.SceneObject.GetComponent<MeshFilter>()?.Mesh?.VertexCount ?? 0;
+            int vertices = renderer.SceneObject.Get<MeshDrawable>()?.Mesh?.VertexCount ?? 0;
             draws += Math.Max(1, (vertices + 65534) / 65535);
         }
         Assert.InRange(draws, 1, 300);
@@ -210,12 +210,12 @@ public class CityBuilderTests
         var start = city.Start.Transform.Position;
         var forward = city.Start.Transform.Forward;
 
-        Assert.True(physics.Raycast(start + new Vector3(0f, 3f, 0f), -Vector3.UnitY, 10f, out var ground));
+        Assert.True(physics.CastRay(start + new Vector3(0f, 3f, 0f), -Vector3.UnitY, 10f, out var ground));
         Assert.InRange(ground.Point.Y, -0.01f, 0.01f);
 
         // A car's width of sphere at body height, swept along the run-up: nothing solid stands in the way.
         var body = start + new Vector3(0f, 0.7f, 0f);
-        bool blocked = physics.SphereCast(body, 0.95f, forward, LevelFile.StartRunUp * LevelLayout.CellSize, out var hit);
+        bool blocked = physics.CastSphere(body, 0.95f, forward, LevelFile.StartRunUp * LevelLayout.CellSize, out var hit);
         Assert.False(blocked, blocked ? $"level {level}: {hit.Collider.SceneObject.Name} at {hit.Point}" : "");
     }
 }

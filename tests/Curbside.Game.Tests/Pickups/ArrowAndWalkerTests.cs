@@ -31,7 +31,7 @@ public class ArrowAndWalkerTests
     [InlineData(20, "p20")]
     [InlineData(0, null)]
     [InlineData(21, null)]
-    public void LevelTags(int level, string? tag) => Assert.Equal(tag, PlayerAI.TagOf(level));
+    public void LevelTags(int level, string? tag) => Assert.Equal(tag, GuidanceArrow.TagOf(level));
 
     [Fact]
     public void Arrow_FacesTheNearestPoint_FirstInListWinsATie()
@@ -41,7 +41,7 @@ public class ArrowAndWalkerTests
         var a = Point(scene, "p5", new Vector3(10, 0, 0));
         var b = Point(scene, "p5", new Vector3(-10, 0, 0));
         Point(scene, "p4", new Vector3(1, 0, 0)); // another level's tag is not searched
-        var arrow = scene.CreateObject("arrow").AddComponent<PlayerAI>();
+        var arrow = scene.CreateObject("arrow").Add<GuidanceArrow>();
         host.RunFrame();
         host.RunFrame();
         Assert.Same(a, arrow.currentPoint);
@@ -61,11 +61,11 @@ public class ArrowAndWalkerTests
         using var host = Host(2);
         var scene = host.Scene;
         var a = Point(scene, "p2", new Vector3(0, 0, -20));
-        var arrow = scene.CreateObject("arrow").AddComponent<PlayerAI>();
+        var arrow = scene.CreateObject("arrow").Add<GuidanceArrow>();
         host.RunFrame();
         host.RunFrame();
         var facing = arrow.Transform.Rotation;
-        scene.Destroy(a);
+        scene.Remove(a);
         host.RunFrame();
         host.RunFrame();
         Assert.Null(arrow.currentPoint);
@@ -79,11 +79,11 @@ public class ArrowAndWalkerTests
         var scene = host.Scene;
         var a = Point(scene, "p1", new Vector3(5, 0, 0));
         var b = Point(scene, "p1", new Vector3(0, 0, 9));
-        var arrow = scene.CreateObject("arrow").AddComponent<PlayerAI>();
+        var arrow = scene.CreateObject("arrow").Add<GuidanceArrow>();
         host.RunFrame();
         host.RunFrame();
         Assert.Same(a, arrow.currentPoint);
-        scene.Destroy(a);
+        scene.Remove(a);
         host.RunFrame();
         host.RunFrame();
         Assert.Same(b, arrow.currentPoint);
@@ -101,7 +101,7 @@ public class ArrowAndWalkerTests
         host.Clock.TimeScale = 0;
         var car = scene.CreateObject("car", new Vector3(0, 0, 10));
         car.Tag = "Player";
-        var walker = scene.CreateObject("passenger", Vector3.Zero).AddComponent<MOveCivi>();
+        var walker = scene.CreateObject("passenger", Vector3.Zero).Add<PassengerWalker>();
         walker.speed = 0.05f;
         host.RunFrame();
         host.RunFrame();
@@ -112,7 +112,7 @@ public class ArrowAndWalkerTests
         Assert.Equal(1.0f, walker.Transform.Position.Z, 3);
 
         // The car goes; the walker walks on to where it was and stands there.
-        scene.Destroy(car);
+        scene.Remove(car);
         host.RunFrame();
         for (var i = 0; i < 400; i++) host.RunFrame();
         Assert.Equal(new Vector3(0, 0, 10), walker.Transform.Position);

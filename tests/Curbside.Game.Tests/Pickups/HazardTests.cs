@@ -7,7 +7,7 @@ namespace Curbside.Game.Tests.Pickups;
 
 public class HazardTests
 {
-    private static Collision Hit(Collider self, Collider other) => new(self, other, [self.Transform.Position], new Vector3(0, 0, 12));
+    private static Contact Hit(Collider self, Collider other) => new(self, other, [self.Transform.Position], new Vector3(0, 0, 12));
 
     [Fact]
     public void Explosive_EveryHitByThePlayer_ExplodesAndTakesAHundred()
@@ -15,23 +15,23 @@ public class HazardTests
         using var f = new GameFixture(storedLevel: 6);
         var scene = f.Host.Scene;
         var template = scene.CreateObject("explosion");
-        template.AddComponent<ParticleEmitter>();
-        template.AddComponent<ExplosionEffect>();
-        template.SetActive(false);
+        template.Add<ParticleEmitter>();
+        template.Add<ExplosionEffect>();
+        template.IsActive = false;
         var barrelObj = scene.CreateObject("barrel", new Vector3(3, 0, 4));
         barrelObj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
-        var barrel = barrelObj.AddComponent<ExplosiveScript>();
+        var barrel = barrelObj.Add<ExplosiveBarrel>();
         barrel.Explosiveobj = template;
-        var barrelCollider = barrelObj.AddComponent<BoxCollider>();
+        var barrelCollider = barrelObj.Add<BoxCollider>();
         var car = scene.CreateObject("car");
         car.Tag = "Player";
-        var body = car.AddComponent<RigidBody>();
-        var carCollider = scene.CreateObject("body", car).AddComponent<BoxCollider>();
+        var body = car.Add<RigidBody>();
+        var carCollider = scene.CreateObject("body", car).Add<BoxCollider>();
         f.Frames(1);
         f.Gm.OnMyClick("taptostart");
 
-        Notify.CollisionEnter(barrel, Hit(barrelCollider, carCollider));
-        Notify.CollisionEnter(barrel, Hit(barrelCollider, carCollider));
+        Notify.ContactBegin(barrel, Hit(barrelCollider, carCollider));
+        Notify.ContactBegin(barrel, Hit(barrelCollider, carCollider));
 
         var explosions = new List<ExplosionEffect>();
         scene.FindAllByType(explosions);
@@ -41,7 +41,7 @@ public class HazardTests
         Assert.Equal(-100, f.Gm.carHealth);
         Assert.True(barrelObj.IsAlive);
         f.Seconds(3.1);
-        Assert.True(f.GameoverPanel.ActiveSelf);
+        Assert.True(f.GameoverPanel.IsActive);
         _ = body;
     }
 
@@ -51,11 +51,11 @@ public class HazardTests
         using var f = new GameFixture(storedLevel: 6);
         var scene = f.Host.Scene;
         var barrelObj = scene.CreateObject("barrel");
-        var barrel = barrelObj.AddComponent<ExplosiveScript>();
+        var barrel = barrelObj.Add<ExplosiveBarrel>();
         var other = scene.CreateObject("traffic");
-        other.AddComponent<RigidBody>();
-        var c = other.AddComponent<BoxCollider>();
-        Notify.CollisionEnter(barrel, Hit(barrelObj.AddComponent<BoxCollider>(), c));
+        other.Add<RigidBody>();
+        var c = other.Add<BoxCollider>();
+        Notify.ContactBegin(barrel, Hit(barrelObj.Add<BoxCollider>(), c));
         Assert.Equal(100, f.Gm.carHealth);
     }
 
@@ -70,16 +70,16 @@ public class HazardTests
         var scene = host.Scene;
         var spikes = scene.CreateObject("spikes");
         spikes.Tag = "spikes";
-        var anim = spikes.AddComponent<Animation>();
+        var anim = spikes.Add<Animation>();
         anim.AddClip(Clip("spikes", 0));
-        var trapA = scene.CreateObject("trapA").AddComponent<DT_06>();
-        var trapB = scene.CreateObject("trapB").AddComponent<DT_06>();
-        var passenger = scene.CreateObject("passenger").AddComponent<SphereCollider>();
+        var trapA = scene.CreateObject("trapA").Add<SpikeStripTrigger>();
+        var trapB = scene.CreateObject("trapB").Add<SpikeStripTrigger>();
+        var passenger = scene.CreateObject("passenger").Add<SphereCollider>();
         Assert.False(anim.IsPlaying("spikes"));
-        Notify.TriggerEnter(trapB, passenger);
+        Notify.OverlapBegin(trapB, passenger);
         Assert.True(anim.IsPlaying("spikes"));
         anim.Stop();
-        Notify.TriggerEnter(trapA, passenger);
+        Notify.OverlapBegin(trapA, passenger);
         Assert.True(anim.IsPlaying("spikes"));
     }
 
@@ -90,19 +90,19 @@ public class HazardTests
         host.RegisterScene(0, "s", _ => []);
         host.LoadSceneNow(0);
         var trap = host.Scene.CreateObject("trap");
-        var anim = trap.AddComponent<Animation>();
+        var anim = trap.Add<Animation>();
         anim.AddClip(Clip("arm", 0));
         anim.AddClip(Clip("trunk", 1));
-        trap.AddComponent<DT_01>();
+        trap.Add<SwingingArmTrap>();
         var stakes = host.Scene.CreateObject("stakes");
-        var anim2 = stakes.AddComponent<Animation>();
+        var anim2 = stakes.Add<Animation>();
         anim2.AddClip(Clip("stake1a", 0));
         anim2.AddClip(Clip("stake1b", 0));
-        stakes.AddComponent<DT_02>();
+        stakes.Add<RisingStakesTrap>();
         host.RunFrame();
         for (var i = 0; i < 200; i++) host.RunFrame();
         Assert.True(anim.IsPlaying("arm") && anim.IsPlaying("trunk"));
-        Assert.Equal(WrapMode.Loop, anim.WrapMode);
+        Assert.Equal(LoopMode.Loop, anim.LoopMode);
         // Same layer: the second clip stopped the first.
         Assert.False(anim2.IsPlaying("stake1a"));
         Assert.True(anim2.IsPlaying("stake1b"));
@@ -118,8 +118,7 @@ public class HazardTests
         host.LoadSceneNow(0);
         var scene = host.Scene;
         var combinerObj = scene.CreateObject("props", new Vector3(offsetX, 0, offsetZ));
-        var own = combinerObj.AddComponent<MeshFilter>();
-        combinerObj.AddComponent<MeshRenderer>();
+        var own = combinerObj.Add<MeshDrawable>();
         var tri = new MeshData();
         tri.AddVertex(Vector3.Zero, Vector3.UnitY, Color.White);
         tri.AddVertex(Vector3.UnitX, Vector3.UnitY, Color.White);
@@ -130,17 +129,17 @@ public class HazardTests
         for (var i = 0; i < 3; i++)
         {
             var part = scene.CreateObject($"bench{i}", new Vector3(10 * i, 0, 0), combinerObj);
-            part.AddComponent<MeshFilter>().Mesh = tri;
+            part.Add<MeshDrawable>().Mesh = tri;
             parts.Add(part);
         }
         var hidden = scene.CreateObject("hidden", combinerObj);
-        hidden.AddComponent<MeshFilter>().Mesh = tri;
-        hidden.SetActive(false);
-        combinerObj.AddComponent<ExampleClass>();
+        hidden.Add<MeshDrawable>().Mesh = tri;
+        hidden.IsActive = false;
+        combinerObj.Add<PropMeshMerger>();
         host.RunFrame();
 
-        Assert.True(combinerObj.ActiveSelf);
-        Assert.All(parts, p => Assert.False(p.ActiveSelf));
+        Assert.True(combinerObj.IsActive);
+        Assert.All(parts, p => Assert.False(p.IsActive));
         var merged = own.Mesh!;
         Assert.Equal(9, merged.VertexCount);
         // Parts in world coordinates (the combiner's offset baked in once more when drawn).

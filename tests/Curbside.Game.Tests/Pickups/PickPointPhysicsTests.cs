@@ -15,17 +15,17 @@ public class PickPointPhysicsTests
         {
             if (n != 1) return;
             var ground = scene.CreateObject("ground", new Vector3(0, -0.5f, 0), root);
-            ground.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
+            ground.Add<BoxCollider>().Size = new Vector3(200, 1, 200);
             var zone = scene.CreateObject("zone", new Vector3(0, 1.5f, 0), root);
             zone.Tag = "p1";
-            var box = zone.AddComponent<BoxCollider>();
+            var box = zone.Add<BoxCollider>();
             box.IsTrigger = true;
             box.Size = new Vector3(8, 3, 8);
-            zone.AddComponent<PickPoint>();
+            zone.Add<PickPoint>();
         });
         var scene = f.Host.Scene;
         var template = CarFactory.Build(scene, CarStyle.Taxi);
-        var car = scene.Instantiate(template, new Vector3(0, 0.6f, 0), Quaternion.Identity).GetComponent<VehicleController>()!;
+        var car = scene.Clone(template, new Vector3(0, 0.6f, 0), Quaternion.Identity).Get<VehicleController>()!;
         car.CanControl = true;
         f.Frames(1);
         f.Gm.OnMyClick("taptostart");

@@ -33,14 +33,14 @@ public class PickPointTests
                     {
                         var zone = scene.CreateObject($"zone{i}", new Vector3(40 * i, 0, 0), root);
                         zone.Tag = "p" + n;
-                        zone.AddComponent<BoxCollider>().IsTrigger = true;
-                        var pp = zone.AddComponent<PickPoint>();
+                        zone.Add<BoxCollider>().IsTrigger = true;
+                        var pp = zone.Add<PickPoint>();
                         var a = scene.CreateObject($"zone{i}a", new Vector3(40 * i + passengerDistance, 0, 0), root);
                         var b = scene.CreateObject($"zone{i}b", new Vector3(40 * i - passengerDistance, 0, 0), root);
                         foreach (var p in (SceneObject[])[a, b])
                         {
-                            p.AddComponent<MOveCivi>().speed = 0.05f;
-                            p.AddComponent<CivilionDes>();
+                            p.Add<PassengerWalker>().speed = 0.05f;
+                            p.Add<BoardingHandler>();
                             Passengers.Add(p);
                         }
                         pp.civ = [a, b];
@@ -50,19 +50,19 @@ public class PickPointTests
             var s = F.Host.Scene;
             Panel = s.CreateObject("buttonscontrolpanel");
             foreach (var p in Points) p.buttonscontrolpanel = Panel;
-            Panel.SetActive(false);
+            Panel.IsActive = false;
             var audioObj = s.CreateObject("pickpointAudio");
-            Chime = audioObj.AddComponent<AudioSource>();
+            Chime = audioObj.Add<AudioSource>();
             // Created after the level: look the audio up again as the zones do when created in the real scene.
             foreach (var p in Points) typeof(PickPoint).GetField("pickpointAudio", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(p, Chime);
             var template = CarFactory.Build(s, CarStyle.Taxi);
-            var car = s.Instantiate(template, new Vector3(0, 0.5f, 0), Quaternion.Identity);
-            Car = car.GetComponent<VehicleController>()!;
+            var car = s.Clone(template, new Vector3(0, 0.5f, 0), Quaternion.Identity);
+            Car = car.Get<VehicleController>()!;
             Car.CanControl = true;
             var colliders = new List<Collider>();
-            car.GetComponentsInChildren(colliders);
-            CarBody = colliders.First(c => c.SceneObject.CompareTag("carbody"));
-            Bumper = colliders.FirstOrDefault(c => !c.SceneObject.CompareTag("carbody")) ?? s.CreateObject("bumper", car).AddComponent<BoxCollider>();
+            car.FindAllInChildren(colliders);
+            CarBody = colliders.First(c => c.SceneObject.HasTag("carbody"));
+            Bumper = colliders.FirstOrDefault(c => !c.SceneObject.HasTag("carbody")) ?? s.CreateObject("bumper", car).Add<BoxCollider>();
             F.Frames(1);
             F.Gm.OnMyClick("taptostart");
             F.Frames(1);
@@ -74,7 +74,7 @@ public class PickPointTests
             for (var i = 0; i < steps && p.SceneObject.IsAlive; i++)
             {
                 Car.Body.Velocity = new Vector3(kmh / 3.6f, 0, 0);
-                Notify.TriggerStay(p, collider);
+                Notify.OverlapStay(p, collider);
             }
         }
 
@@ -139,16 +139,16 @@ public class PickPointTests
         Assert.Equal(1, PickPoint.pickpointCounter);
         Assert.False(r.Car.CanControl);
         Assert.Equal(1, r.Chime.PlayCount);
-        var walkers = r.Passengers.Take(2).Select(o => o.GetComponent<MOveCivi>()!).ToList();
+        var walkers = r.Passengers.Take(2).Select(o => o.Get<PassengerWalker>()!).ToList();
         Assert.All(walkers, w => Assert.Equal(1, w.go));
         r.F.Frames(1);
-        Assert.True(p.SceneObject.IsDestroyed);
+        Assert.True(p.SceneObject.IsRemovedForGood);
 
-        Notify.TriggerEnter(r.Passengers[0].GetComponent<CivilionDes>()!, r.CarBody);
+        Notify.OverlapBegin(r.Passengers[0].Get<BoardingHandler>()!, r.CarBody);
         Assert.True(r.Car.CanControl);
-        Assert.True(r.Panel.ActiveSelf);
+        Assert.True(r.Panel.IsActive);
         r.F.Frames(1);
-        Assert.True(r.Passengers[0].IsDestroyed);
+        Assert.True(r.Passengers[0].IsRemovedForGood);
         Assert.Equal("1/2", r.F.Picks.Text);
     }
 
@@ -163,7 +163,7 @@ public class PickPointTests
         r.Stay(r.Points[2], r.CarBody, 0, 301);
         Assert.Equal(before + 2, r.F.Host.Scene.Routines.RunningCount);
         r.F.Seconds(3.1);
-        Assert.True(r.F.LevelCompletePanel.ActiveSelf);
+        Assert.True(r.F.LevelCompletePanel.IsActive);
         Assert.Equal(1, r.F.Host.Store.GetInt(StoredKeys.PassedLevel, 0));
     }
 
@@ -183,7 +183,7 @@ public class PickPointTests
         r.F.Frames(1); // walkers measure their distance to the car
         r.Stay(r.Points[0], r.CarBody, 0, 301);
         Assert.Equal(1, PickPoint.pickpointCounter);
-        Assert.All(r.Passengers.Take(2), o => Assert.Equal(0, o.GetComponent<MOveCivi>()!.go));
+        Assert.All(r.Passengers.Take(2), o => Assert.Equal(0, o.Get<PassengerWalker>()!.go));
         Assert.True(r.Car.CanControl);
     }
 
@@ -192,13 +192,13 @@ public class PickPointTests
     {
         using var r = new Rig(level: 1, points: 1);
         var own = r.F.Host.Scene.CreateObject("ownPanel");
-        own.SetActive(false);
-        foreach (var p in r.Passengers) p.GetComponent<CivilionDes>()!.ownPickPointPanel = own;
+        own.IsActive = false;
+        foreach (var p in r.Passengers) p.Get<BoardingHandler>()!.ownPickPointPanel = own;
         r.Stay(r.Points[0], r.CarBody, 0, 301);
         r.F.Frames(1);
         Assert.Null(r.F.Host.Scene.FindByType<PickPoint>());
-        Notify.TriggerEnter(r.Passengers[1].GetComponent<CivilionDes>()!, r.CarBody);
-        Assert.True(own.ActiveSelf);
+        Notify.OverlapBegin(r.Passengers[1].Get<BoardingHandler>()!, r.CarBody);
+        Assert.True(own.IsActive);
         Assert.True(r.Car.CanControl);
     }
 
@@ -208,7 +208,7 @@ public class PickPointTests
         using var r = new Rig(level: 1);
         r.F.Host.Store.SetInt(StoredKeys.CurrentLevel, 0);
         var zone = r.F.Host.Scene.CreateObject("unlevelled");
-        var p = zone.AddComponent<PickPoint>();
+        var p = zone.Add<PickPoint>();
         PickPoint.pickpointCounter = 10;
         var routines = r.F.Host.Scene.Routines.RunningCount;
         r.Stay(p, r.CarBody, 0, 301);
@@ -224,7 +224,7 @@ public class PickPointTests
         using var r = new Rig(level: 2);
         r.Stay(r.Points[0], r.CarBody, 0, 301);
         Assert.Equal(1, PickPoint.pickpointCounter);
-        r.F.Host.Scene.CreateObject("late").AddComponent<PickPoint>();
+        r.F.Host.Scene.CreateObject("late").Add<PickPoint>();
         Assert.Equal(0, PickPoint.pickpointCounter);
     }
 }

@@ -12,8 +12,8 @@ public class ReplayTests
 
     private static string State(GameHost host)
     {
-        var gm = host.Scene.FindByType<GamemangerScript>()!;
-        var car = host.Scene.FindWithTag("Player")?.GetComponent<VehicleController>();
+        var gm = host.Scene.FindByType<GameplayController>()!;
+        var car = host.Scene.FindByTag("Player")?.Get<VehicleController>();
         return $"{host.Frame} {gm.carHealth:R} {gm.timeleft:R} {Curbside.Game.Pickups.PickPoint.pickpointCounter} {car?.Transform.Position} {car?.Transform.Rotation}";
     }
 
@@ -46,7 +46,7 @@ public class ReplayTests
             again.RunFrame();
         }
         Assert.Equal(recorded, State(again));
-        Assert.Contains("Player", again.Scene.FindWithTag("Player")!.Tag);
+        Assert.Contains("Player", again.Scene.FindByTag("Player")!.Tag);
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public class ReplayTests
             driver.Drive();
             host.RunFrame();
         }
-        var car = host.Scene.FindWithTag("Player")!.GetComponent<VehicleController>()!;
+        var car = host.Scene.FindByTag("Player")!.Get<VehicleController>()!;
         car.CanControl = false;
         driver.Drive();
         Assert.Equal((0f, 0f, 0f), (host.Input.RightTrigger, host.Input.LeftTrigger, host.Input.LeftStick.X));

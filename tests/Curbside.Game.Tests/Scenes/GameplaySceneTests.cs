@@ -26,15 +26,15 @@ public class GameplaySceneTests
     {
         using var host = Open(4);
         host.RunFrame();
-        var gm = host.Scene.FindByType<GamemangerScript>()!;
+        var gm = host.Scene.FindByType<GameplayController>()!;
         Assert.Equal(0, host.Clock.TimeScale);
         Assert.Same(gm.campos, gm.levels[3]!.FindChild("CamPos")!.Transform);
-        Assert.Null(host.Scene.FindWithTag("Player"));
+        Assert.Null(host.Scene.FindByTag("Player"));
         host.Ui.FindButton(host.Scene, "taptostart")!.Click();
         for (var i = 0; i < 29; i++) host.RunFrame();
-        Assert.Null(host.Scene.FindWithTag("Player"));
+        Assert.Null(host.Scene.FindByTag("Player"));
         for (var i = 0; i < 3; i++) host.RunFrame();
-        var car = host.Scene.FindWithTag("Player")!.GetComponent<VehicleController>()!;
+        var car = host.Scene.FindByTag("Player")!.Get<VehicleController>()!;
         Assert.True(car.CanControl);
         var marker = gm.campos!.Position;
         Assert.InRange(System.Numerics.Vector3.Distance(car.Transform.Position, marker + System.Numerics.Vector3.UnitY), 0, 0.3f);

@@ -81,7 +81,7 @@ public sealed class ChaseCameraTests : IDisposable
         _world.Frames(10);
 
         var cam = rig.CameraObject!.Transform.Position;
-        Assert.True(_world.Scene.Physics.Raycast(cam + Vector3.UnitY * 50f, -Vector3.UnitY, 100f, out var under));
+        Assert.True(_world.Scene.Physics.CastRay(cam + Vector3.UnitY * 50f, -Vector3.UnitY, 100f, out var under));
         Assert.True(cam.Y >= under.Point.Y + rig.MinGroundClearance - 0.01f, $"camera at {cam}, ground under it at {under.Point.Y}");
     }
 }

@@ -24,7 +24,7 @@ public sealed class CollisionSequenceTests : IDisposable
         VehicleHooks.IsExempt = (car, c) =>
         {
             _events.Add($"exempt? sound={_car.CrashSound!.PlayCount}");
-            return c.GameObject.CompareTag("jumpPlatform");
+            return c.Other.HasTag("jumpPlatform");
         };
         VehicleHooks.ReportDamage = (car, speed) =>
         {
@@ -35,24 +35,24 @@ public sealed class CollisionSequenceTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private Collision Hit(float speed, string tag = "Untagged", bool withContact = true, SceneObject? against = null)
+    private Contact Hit(float speed, string tag = "", bool withContact = true, SceneObject? against = null)
     {
         var other = against ?? _world.StaticBox("Other", new Vector3(0, 1, 3), Vector3.One, tag: tag);
-        var body = _car.SceneObject.FindChild("Body")!.GetComponent<BoxCollider>()!;
+        var body = _car.SceneObject.FindChild("Body")!.Get<BoxCollider>()!;
         Vector3[] contacts = withContact ? [new Vector3(0, 0.8f, 2.2f)] : [];
-        return new Collision(body, other.GetComponent<BoxCollider>()!, contacts, new Vector3(0, 0, -speed));
+        return new Contact(body, other.Get<BoxCollider>()!, contacts, new Vector3(0, 0, -speed));
     }
 
     public static TheoryData<float, string, bool, bool, bool, bool> Cases => new()
     {
         // speed, other's tag, damage switch, contact, expect crash sound, expect damage (sparks, report, dent)
-        { 4f, "Untagged", true, true, false, false },
-        { 4.999f, "Untagged", true, true, false, false },
-        { 5f, "Untagged", true, true, true, true },
-        { 30f, "Untagged", true, true, true, true },
+        { 4f, "", true, true, false, false },
+        { 4.999f, "", true, true, false, false },
+        { 5f, "", true, true, true, true },
+        { 30f, "", true, true, true, true },
         { 20f, "jumpPlatform", true, true, false, false },
-        { 10f, "Untagged", false, true, true, false },
-        { 30f, "Untagged", true, false, false, false },
+        { 10f, "", false, true, true, false },
+        { 30f, "", true, false, false, false },
     };
 
     [Theory]

@@ -14,7 +14,7 @@ public sealed class DrivingControlsTests : IDisposable
     public DrivingControlsTests()
     {
         var canvas = _world.Scene.CreateObject("Canvas");
-        canvas.AddComponent<Canvas>();
+        canvas.Add<Canvas>();
         _controls = DrivingControls.Build(_world.Scene, canvas);
         _brakeHome = _controls.BrakeButton!.Rect;
         _leftPlace = _controls.LeftButton!.Rect;
@@ -22,7 +22,7 @@ public sealed class DrivingControlsTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private static bool Shown(UiButton? b) => b!.SceneObject.ActiveInHierarchy;
+    private static bool Shown(UiButton? b) => b!.SceneObject.IsActiveInTree;
 
     private void PointerAt(Vector2 p, bool down)
     {
@@ -141,7 +141,7 @@ public sealed class DrivingControlsTests : IDisposable
         var seen = new List<bool>();
         DrivingControls.Starting = c =>
         {
-            seen.Add(c.SceneObject.ActiveSelf);
+            seen.Add(c.SceneObject.IsActive);
             VehicleSettings.Global.UseSteeringWheel = true;
             VehicleSettings.Global.UseMobileControls = false;
         };
@@ -149,7 +149,7 @@ public sealed class DrivingControlsTests : IDisposable
         _world.Frames(3);
 
         Assert.Equal([true], seen);
-        Assert.False(_controls.SceneObject.ActiveSelf);
+        Assert.False(_controls.SceneObject.IsActive);
         Assert.True(VehicleSettings.Global.UseSteeringWheel);
     }
 
@@ -160,7 +160,7 @@ public sealed class DrivingControlsTests : IDisposable
 
         _world.Frames(1);
 
-        Assert.True(_controls.SceneObject.ActiveSelf);
+        Assert.True(_controls.SceneObject.IsActive);
         Assert.False(Shown(_controls.LeftButton));
         Assert.Equal(_leftPlace, _controls.BrakeButton!.Rect);
     }

@@ -15,7 +15,7 @@ public sealed class SpawnerTests : IDisposable
     {
         _world.Ground();
         _rig = ChaseCamera.Build(_world.Scene, new Vector3(30, 0.5f, -12), Turned);
-        _spawner = _world.Scene.CreateObject("Spawner").AddComponent<VehicleSpawner>();
+        _spawner = _world.Scene.CreateObject("Spawner").Add<VehicleSpawner>();
         _spawner.Templates.Add(_world.Template);
     }
 
@@ -50,8 +50,8 @@ public sealed class SpawnerTests : IDisposable
 
         AssertNear(new Vector3(5, 1.4f, 8), car.Transform.Position);
         Assert.True(Quaternion.Dot(pose, car.Transform.Rotation) > 0.9999f);
-        Assert.True(first.SceneObject.IsDestroying);
-        Assert.True(second.SceneObject.IsDestroying);
+        Assert.True(first.SceneObject.IsBeingRemoved);
+        Assert.True(second.SceneObject.IsBeingRemoved);
         Assert.True(parked.SceneObject.IsAlive);
         _world.Frames(1);
         var left = new List<VehicleController>();
@@ -82,13 +82,13 @@ public sealed class SpawnerTests : IDisposable
         Assert.Equal("Player", car.SceneObject.Tag);
         var body = car.SceneObject.FindChild("Body")!;
         Assert.Equal("carbody", body.Tag);
-        Assert.NotNull(body.GetComponent<BoxCollider>());
+        Assert.NotNull(body.Get<BoxCollider>());
         // Exactly one collider carries the body's tag, and every collider belongs to the car's body.
         var colliders = new List<Collider>();
-        car.SceneObject.GetComponentsInChildren(colliders);
-        Assert.Single(colliders, c => c.SceneObject.CompareTag("carbody"));
+        car.SceneObject.FindAllInChildren(colliders);
+        Assert.Single(colliders, c => c.SceneObject.HasTag("carbody"));
         Assert.All(colliders, c => Assert.Same(car.Body, c.AttachedBody));
-        Assert.Same(car.SceneObject, _world.Scene.FindWithTag("Player"));
+        Assert.Same(car.SceneObject, _world.Scene.FindByTag("Player"));
     }
 
     [Fact]

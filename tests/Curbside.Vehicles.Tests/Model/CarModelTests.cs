@@ -11,7 +11,7 @@ public sealed class CarModelTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     private static MeshData BodyMeshOf(VehicleController car) =>
-        car.SceneObject.FindChild("Body")!.GetComponent<MeshFilter>()!.Mesh!;
+        car.SceneObject.FindChild("Body")!.Get<MeshDrawable>()!.Mesh!;
 
     [Fact]
     public void Template_IsInactive_AndItsCopiesHaveEveryPartWired()
@@ -19,11 +19,11 @@ public sealed class CarModelTests : IDisposable
         var template = _world.Template;
         var car = _world.Car(new Vector3(0, 1, 0));
 
-        Assert.False(template.ActiveSelf);
-        Assert.Null(_world.Scene.FindWithTag("Player") is { } p && p == template ? p : null);
+        Assert.False(template.IsActive);
+        Assert.Null(_world.Scene.FindByTag("Player") is { } p && p == template ? p : null);
         Assert.Same(car.SceneObject, car.WheelFL!.Parent);
         Assert.NotSame(template.FindChild("Wheel FL"), car.WheelFL);
-        Assert.Same(car.SceneObject.FindChild("Body")!.GetComponent<BodyDeformer>(), car.Deformer);
+        Assert.Same(car.SceneObject.FindChild("Body")!.Get<BodyDeformer>(), car.Deformer);
         Assert.NotNull(car.EngineSound!.Clip);
         Assert.NotNull(car.CrashSound!.Clip);
         Assert.NotNull(car.SkidSound!.Clip);
@@ -90,7 +90,7 @@ public sealed class CarModelTests : IDisposable
         var built = BodyMeshOf(hit);
         var before = built.Positions.ToArray();
 
-        hit.Deformer!.Dent(hit.Transform.TransformPoint(new Vector3(0, 0.7f, 2.15f)), 1f);
+        hit.Deformer!.Dent(hit.Transform.ToWorld(new Vector3(0, 0.7f, 2.15f)), 1f);
 
         var dented = BodyMeshOf(hit);
         Assert.NotSame(built, dented);
@@ -111,7 +111,7 @@ public sealed class CarModelTests : IDisposable
     public void Dents_AreBounded_HoweverOftenTheCarIsHitInOnePlace()
     {
         var car = _world.Car(new Vector3(0, 1, 0));
-        var point = car.Transform.TransformPoint(new Vector3(0.9f, 0.6f, 1.2f));
+        var point = car.Transform.ToWorld(new Vector3(0.9f, 0.6f, 1.2f));
 
         for (var i = 0; i < 60; i++) car.Deformer!.Dent(point, 1f);
 

@@ -26,23 +26,23 @@ public sealed class VehicleWorld : IDisposable
     public SceneObject Ground(float size = 400f, float top = 0f, string name = "Ground")
     {
         var o = Scene.CreateObject(name, new Vector3(0, top - 0.5f, 0));
-        o.AddComponent<BoxCollider>().Size = new Vector3(size, 1f, size);
+        o.Add<BoxCollider>().Size = new Vector3(size, 1f, size);
         return o;
     }
 
-    public SceneObject StaticBox(string name, Vector3 centre, Vector3 size, Quaternion? rotation = null, string tag = "Untagged")
+    public SceneObject StaticBox(string name, Vector3 centre, Vector3 size, Quaternion? rotation = null, string tag = "")
     {
         var o = Scene.CreateObject(name, centre);
         if (rotation is { } r) o.Transform.Rotation = r;
         o.Tag = tag;
-        o.AddComponent<BoxCollider>().Size = size;
+        o.Add<BoxCollider>().Size = size;
         return o;
     }
 
     public VehicleController Car(Vector3 position, float headingDegrees = 0f, bool control = true)
     {
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDegrees * MathF.PI / 180f);
-        var car = Scene.Instantiate(Template, position, rotation).GetComponent<VehicleController>()!;
+        var car = Scene.Clone(Template, position, rotation).Get<VehicleController>()!;
         car.CanControl = control;
         return car;
     }

@@ -5,7 +5,7 @@ using Curbside.Game.Gameplay;
 namespace Curbside.Game.Frontend;
 
 /// <summary>The level select: unlocks the level buttons up to the stored progress, plays its music, and turns a level button into a level load.</summary>
-public sealed class LevelManager : Component
+public sealed class LevelSelect : Component
 {
     public const int BackCommand = 101;
 
@@ -23,8 +23,8 @@ public sealed class LevelManager : Component
             if (!StoredKeys.IsUnlocked(Host.Store, i)) continue;
             var entry = levelButtons[i];
             if (entry is null) continue;
-            if (entry.GetComponent<UiButton>() is { } button) button.Interactable = true;
-            if (entry.GetComponentInChildren<UiText>(includeInactive: true) is { } label) label.Enabled = true;
+            if (entry.Get<UiButton>() is { } button) button.Interactable = true;
+            if (entry.FindInChildren<UiText>(includeInactive: true) is { } label) label.Enabled = true;
         }
         var music = Host.Store.GetInt(StoredKeys.Music, 1);
         if (music == 1) bgMusic?.Play();
@@ -45,7 +45,7 @@ public sealed class LevelManager : Component
     public void loadGameplay()
     {
         // Showing the panel starts the load at once (its LoadingPanel is enabled) before the ads are asked for.
-        loadingPanel?.SetActive(true);
+        loadingPanel?.IsActive = true;
         Scene.FindByType<AdsController>()?.ShowTopCentreBanner();
         Scene.FindByType<AdsController>()?.showAdmobInter();
     }

@@ -7,7 +7,7 @@ namespace Curbside.Game.Ads;
 /// Holds the game's one banner for the whole run, on an object kept across scene loads. A scene that
 /// brings the holder again brings a copy, which removes itself while being created.
 /// </summary>
-public sealed class AdmobBanner : Component
+public sealed class BannerHolder : Component
 {
     /// <summary>One flag for all holders of the run: the first one created keeps itself, later copies go.</summary>
     private static readonly RunFlag created = new();
@@ -27,7 +27,7 @@ public sealed class AdmobBanner : Component
     {
         if (created.IsSet(Host))
         {
-            Destroy(SceneObject);
+            Remove(SceneObject);
         }
         else
         {

@@ -7,7 +7,7 @@ namespace Curbside.Game.Platform;
 /// variables first (LC_ALL, LC_MESSAGES, LANG, as the C library ranks them), then the runtime's UI
 /// culture; returned as language_REGION ("fr_FR", "es_419"), "en_US" when none can be read.
 /// </summary>
-public static class AndroidLanguageManagerNative
+public static class DeviceLocale
 {
     public const string Fallback = "en_US";
 

@@ -9,7 +9,7 @@ namespace Curbside.Game.Frontend;
 /// the three steering-scheme buttons. Each switch is a pair of objects of which one shows; the command
 /// names the switch clicked, not the state it leads to ("soundOn" turns sound off).
 /// </summary>
-public sealed class MainGUI : Component
+public sealed class MainMenu : Component
 {
     public SceneObject? btnSoundOn;
     public SceneObject? btnSoundoff;
@@ -119,7 +119,7 @@ public sealed class MainGUI : Component
             };
             if (scheme != 0)
             {
-                if (btn.GetComponent<UiButton>() is { } own) own.Interactable = false;
+                if (btn.Get<UiButton>() is { } own) own.Interactable = false;
                 Store.SetInt(StoredKeys.Check, scheme);
                 Store.SetInt(StoredKeys.SchemeButtons, scheme == 1 ? 1 : 0);
                 Store.SetInt(StoredKeys.SchemeWheel, scheme == 2 ? 1 : 0);
@@ -145,5 +145,5 @@ public sealed class MainGUI : Component
         if (b is not null) b.Interactable = on;
     }
 
-    private static void Show(SceneObject? o, bool on) => o?.SetActive(on);
+    private static void Show(SceneObject? o, bool on) => o?.IsActive = on;
 }

@@ -4,7 +4,7 @@ using Curbside.Vehicles;
 
 namespace Curbside.Game.Tests.Gameplay;
 
-public class GamemangerScriptTests
+public class GameplayControllerTests
 {
     [Fact]
     public void LevelOne_OpensFrozenWithTheFullHud()
@@ -14,9 +14,9 @@ public class GamemangerScriptTests
         Assert.Equal(0, f.Host.Clock.TimeScale);
         Assert.Equal(("100%", "0/2", "100"), (f.Health.Text, f.Picks.Text, f.Timer.Text));
         Assert.Equal(HandlingPreset.Simulator, VehicleSettings.Global.Preset);
-        Assert.True(f.Levels[0].ActiveSelf);
-        Assert.All(f.Levels.Skip(1), l => Assert.False(l.ActiveSelf));
-        Assert.True(f.TapToStart.ActiveSelf);
+        Assert.True(f.Levels[0].IsActive);
+        Assert.All(f.Levels.Skip(1), l => Assert.False(l.IsActive));
+        Assert.True(f.TapToStart.IsActive);
         // The rig stands on the level's start marker.
         var marker = f.Levels[0].FindChild("CamPos")!.Transform;
         Assert.Equal(marker.Position, f.CameraRig.Transform.Position);
@@ -30,7 +30,7 @@ public class GamemangerScriptTests
         f.Frames(2);
         f.Gm.OnMyClick("taptostart");
         Assert.Equal(1, f.Host.Clock.TimeScale);
-        Assert.False(f.TapToStart.ActiveSelf);
+        Assert.False(f.TapToStart.IsActive);
         f.Seconds(10);
         Assert.Equal("140", f.Timer.Text);
     }
@@ -60,9 +60,9 @@ public class GamemangerScriptTests
         f.Gm.OnMyClick("taptostart");
         f.Gm.timeleft = 1.2f;
         f.Frames(60);
-        Assert.False(f.GameoverPanel.ActiveSelf);
+        Assert.False(f.GameoverPanel.IsActive);
         f.Frames(20);
-        Assert.True(f.GameoverPanel.ActiveSelf);
+        Assert.True(f.GameoverPanel.IsActive);
         Assert.Equal(0, f.Host.Clock.TimeScale);
         Assert.Equal(0, f.Gm.timeleft);
         // The last text shown while time was left ("0" for the final half second) stays.
@@ -81,10 +81,10 @@ public class GamemangerScriptTests
         f.Frames(5);
         Assert.Equal("0/0", f.Picks.Text);
         Assert.Equal(0, f.Gm.timeleft);
-        Assert.False(f.GameoverPanel.ActiveSelf);
+        Assert.False(f.GameoverPanel.IsActive);
         f.Gm.OnMyClick("taptostart");
         f.Frames(1);
-        Assert.True(f.GameoverPanel.ActiveSelf);
+        Assert.True(f.GameoverPanel.IsActive);
     }
 
     [Fact]
@@ -119,9 +119,9 @@ public class GamemangerScriptTests
         f.Gm.CarDamage(10);
         Assert.Equal(2, f.Host.Scene.Routines.RunningCount);
         f.Seconds(1.95);
-        Assert.False(f.GameoverPanel.ActiveSelf);
+        Assert.False(f.GameoverPanel.IsActive);
         f.Seconds(0.1);
-        Assert.True(f.GameoverPanel.ActiveSelf);
+        Assert.True(f.GameoverPanel.IsActive);
         Assert.Equal(0, f.Host.Clock.TimeScale);
         f.Seconds(10);
         // The second routine waits for game time that never comes: one interstitial, not two.
@@ -138,12 +138,12 @@ public class GamemangerScriptTests
         f.Gm.timeleft = 10;
         f.Gm.StartRoutine(f.Gm.LevelComplete());
         f.Seconds(2.9);
-        Assert.False(f.LevelCompletePanel.ActiveSelf);
+        Assert.False(f.LevelCompletePanel.IsActive);
         f.Seconds(0.2);
-        Assert.True(f.LevelCompletePanel.ActiveSelf);
+        Assert.True(f.LevelCompletePanel.IsActive);
         Assert.Equal(0, f.Host.Clock.TimeScale);
         Assert.Equal(2, f.Host.Store.GetInt(StoredKeys.PassedLevel, 0));
-        Assert.False(f.GameoverPanel.ActiveSelf);
+        Assert.False(f.GameoverPanel.IsActive);
     }
 
     [Fact]
@@ -155,8 +155,8 @@ public class GamemangerScriptTests
         f.Gm.timeleft = 2;
         f.Gm.StartRoutine(f.Gm.LevelComplete());
         f.Seconds(5);
-        Assert.True(f.GameoverPanel.ActiveSelf);
-        Assert.False(f.LevelCompletePanel.ActiveSelf);
+        Assert.True(f.GameoverPanel.IsActive);
+        Assert.False(f.LevelCompletePanel.IsActive);
         Assert.False(f.Host.Store.HasKey(StoredKeys.PassedLevel));
     }
 
@@ -170,8 +170,8 @@ public class GamemangerScriptTests
         f.Seconds(1);
         f.Gm.CarDamage(150);
         f.Seconds(4);
-        Assert.True(f.LevelCompletePanel.ActiveSelf);
-        Assert.False(f.GameoverPanel.ActiveSelf);
+        Assert.True(f.LevelCompletePanel.IsActive);
+        Assert.False(f.GameoverPanel.IsActive);
     }
 
     [Fact]
@@ -194,16 +194,16 @@ public class GamemangerScriptTests
         f.Gm.StartRoutine(f.Gm.LevelComplete());
         f.Seconds(2);
         f.Gm.OnMyClick("pause");
-        Assert.True(f.PausePanel.ActiveSelf);
+        Assert.True(f.PausePanel.IsActive);
         Assert.Equal(0, f.Host.Clock.TimeScale);
         f.Seconds(5);
-        Assert.False(f.LevelCompletePanel.ActiveSelf);
+        Assert.False(f.LevelCompletePanel.IsActive);
         f.Gm.OnMyClick("resume");
-        Assert.False(f.PausePanel.ActiveSelf);
+        Assert.False(f.PausePanel.IsActive);
         f.Seconds(0.9);
-        Assert.False(f.LevelCompletePanel.ActiveSelf);
+        Assert.False(f.LevelCompletePanel.IsActive);
         f.Seconds(0.2);
-        Assert.True(f.LevelCompletePanel.ActiveSelf);
+        Assert.True(f.LevelCompletePanel.IsActive);
     }
 
     [Theory]
@@ -235,8 +235,8 @@ public class GamemangerScriptTests
         f.Gm.OnMyClick(command);
         f.Frames(2);
         Assert.Equal(0, f.Host.Clock.TimeScale);
-        Assert.True(f.TapToStart.ActiveSelf);
-        Assert.False(f.PausePanel.ActiveSelf);
+        Assert.True(f.TapToStart.IsActive);
+        Assert.False(f.PausePanel.IsActive);
         Assert.Equal(2, f.Host.CurrentSceneIndex);
         Assert.False(f.Host.Store.HasKey(StoredKeys.LevelPassed));
     }
@@ -254,7 +254,7 @@ public class GamemangerScriptTests
         host.RegisterScene(2, "g", s =>
         {
             var o = s.CreateObject("gm");
-            o.AddComponent<GamemangerScript>();
+            o.Add<GameplayController>();
             return [];
         });
         host.RegisterScene(1, "l", _ => []);

@@ -4,7 +4,7 @@ using Curbside.Engine;
 namespace Curbside.Game.Pickups;
 
 /// <summary>A civilian figure's animator: loops its default clip. Nothing sets its target, so it stays where it stands.</summary>
-public sealed class CharacterMove : Component
+public sealed class FigureAnimator : Component
 {
     // Nothing ever sets it: the figure has nowhere to walk to, so its visible behaviour is its looping clip.
 #pragma warning disable CS0649
@@ -15,10 +15,10 @@ public sealed class CharacterMove : Component
 
     protected override void OnStart()
     {
-        var anim = SceneObject.GetComponent<Animation>();
+        var anim = SceneObject.Get<Animation>();
         if (anim is not null)
         {
-            anim.WrapMode = WrapMode.Loop;
+            anim.LoopMode = LoopMode.Loop;
             anim.Play();
         }
         go = 0;
@@ -31,9 +31,9 @@ public sealed class CharacterMove : Component
 
     public void playanim()
     {
-        SceneObject.GetComponent<Animation>()?.Play();
+        SceneObject.Get<Animation>()?.Play();
         go = 1;
     }
 
-    public void idleanim() => SceneObject.GetComponent<Animation>()?.CrossFade("idle", 0.3f);
+    public void idleanim() => SceneObject.Get<Animation>()?.BlendTo("idle", 0.3f);
 }

@@ -4,7 +4,7 @@ using Curbside.Vehicles;
 namespace Curbside.Game.Pickups;
 
 /// <summary>A passenger's boarding handler: any trigger contact boards it, gives the controls back and removes it.</summary>
-public sealed class CivilionDes : Component
+public sealed class BoardingHandler : Component
 {
     /// <summary>
     /// The controls panel of this passenger's own pick point, used when no pick point is left to ask
@@ -12,13 +12,13 @@ public sealed class CivilionDes : Component
     /// </summary>
     public SceneObject? ownPickPointPanel;
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnOverlapBegin(Collider other)
     {
         var pickPoint = Scene.FindByType<PickPoint>();
         var panel = pickPoint is not null ? pickPoint.buttonscontrolpanel : ownPickPointPanel;
-        panel?.SetActive(true);
+        panel?.IsActive = true;
         var vehicle = Scene.FindByType<VehicleController>();
         if (vehicle is not null) vehicle.CanControl = true;
-        Scene.Destroy(SceneObject);
+        Scene.Remove(SceneObject);
     }
 }

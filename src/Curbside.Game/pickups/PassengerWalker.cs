@@ -7,7 +7,7 @@ namespace Curbside.Game.Pickups;
 /// A passenger's walker: idles until its pick point completes, then walks in a straight line to the
 /// car. The step is a fixed length per frame, not scaled by time: passengers keep walking while paused.
 /// </summary>
-public sealed class MOveCivi : Component
+public sealed class PassengerWalker : Component
 {
     private Transform? target;
     private Vector3 targetpos;
@@ -16,15 +16,15 @@ public sealed class MOveCivi : Component
     public Vector3 distancediff;
     public float dif;
 
-    protected override void OnCreate() => SceneObject.GetComponent<Animation>()?.CrossFade("idle", 0.3f);
+    protected override void OnCreate() => SceneObject.Get<Animation>()?.BlendTo("idle", 0.3f);
 
     protected override void OnStart() => go = 0;
 
     protected override void OnUpdate()
     {
-        var player = Scene.FindWithTag("Player");
+        var player = Scene.FindByTag("Player");
         if (player is not null) target = player.Transform;
-        if (target is not null && !target.Owner.IsDestroyed)
+        if (target is not null && !target.Owner.IsRemovedForGood)
         {
             targetpos = target.Position;
             distancediff = Transform.Position - targetpos;
@@ -35,11 +35,11 @@ public sealed class MOveCivi : Component
 
     public void playanim()
     {
-        SceneObject.GetComponent<Animation>()?.CrossFade("walk", 0.3f);
+        SceneObject.Get<Animation>()?.BlendTo("walk", 0.3f);
         go = 1;
     }
 
-    public void idleanim() => SceneObject.GetComponent<Animation>()?.CrossFade("idle", 0.3f);
+    public void idleanim() => SceneObject.Get<Animation>()?.BlendTo("idle", 0.3f);
 
     /// <summary>Where the walker heads (the car's last known position).</summary>
     public Vector3 TargetPosition => targetpos;

@@ -12,7 +12,7 @@ namespace Curbside.Game.Gameplay;
 /// by time-out, wreck or completion, records progress and carries out the panel buttons' commands.
 /// It keeps no phase variable: the time scale, the visible panel and the routines in flight are the phase.
 /// </summary>
-public sealed class GamemangerScript : Component
+public sealed class GameplayController : Component
 {
     public int CurrentLevel;
     public SceneObject? gameoverPanel;
@@ -53,7 +53,7 @@ public sealed class GamemangerScript : Component
             GoBackToLevelSelect($"level {CurrentLevel} has no entry in this scene's levels");
             return;
         }
-        level.SetActive(true);
+        level.IsActive = true;
         var marker = level.FindChild("CamPos");
         if (marker is null)
         {
@@ -117,7 +117,7 @@ public sealed class GamemangerScript : Component
             Clock.TimeScale = 0;
             timeleft = 0;
             if (gameoverReason is not null) gameoverReason.Text = Texts.Get(Host, "out_of_time");
-            gameoverPanel?.SetActive(true);
+            gameoverPanel?.IsActive = true;
             Scene.FindByType<AdsController>()?.showAdmobInter();
         }
     }
@@ -150,7 +150,7 @@ public sealed class GamemangerScript : Component
                 Scene.FindByType<AdsController>()?.HideAdmobBanner();
                 Clock.TimeScale = 1;
                 StartRoutine(spawncar());
-                taptoStart?.SetActive(false);
+                taptoStart?.IsActive = false;
                 break;
         }
     }
@@ -168,7 +168,7 @@ public sealed class GamemangerScript : Component
         Clock.TimeScale = 0;
         Scene.FindByType<AdsController>()?.showAdmobInter();
         if (gameoverReason is not null) gameoverReason.Text = Texts.Get(Host, "wrecked");
-        gameoverPanel?.SetActive(true);
+        gameoverPanel?.IsActive = true;
     }
 
     public IEnumerator<float> LevelComplete()
@@ -178,7 +178,7 @@ public sealed class GamemangerScript : Component
         var canvas = Scene.FindByType<Canvas>();
         if (canvas is { Enabled: false }) canvas.Enabled = true;
         Clock.TimeScale = 0;
-        levelCompletePanel?.SetActive(true);
+        levelCompletePanel?.IsActive = true;
         Scene.FindByType<AdsController>()?.ShowVideoAd();
         Scene.FindByType<AdsController>()?.ShowTopCentreBanner();
         StoredKeys.RecordCompleted(Host.Store, CurrentLevel);
@@ -193,7 +193,7 @@ public sealed class GamemangerScript : Component
     public void GameResume()
     {
         Clock.TimeScale = 1;
-        pausePanel?.SetActive(false);
+        pausePanel?.IsActive = false;
     }
 
     public void GamePaused()
@@ -201,7 +201,7 @@ public sealed class GamemangerScript : Component
         Scene.FindByType<AdsController>()?.ShowTopCentreBanner();
         Scene.FindByType<AdsController>()?.ShowVideoAd();
         Clock.TimeScale = 0;
-        pausePanel?.SetActive(true);
+        pausePanel?.IsActive = true;
     }
 
     /// <summary>Remembers the last number shown so the HUD string is rebuilt only when it changes.</summary>

@@ -7,7 +7,7 @@ namespace Curbside.Game.Ads;
 /// Holds the game's one interstitial for the whole run, on an object kept across scene loads; copies
 /// brought by a scene loaded again remove themselves.
 /// </summary>
-public sealed class Interstitial : Component
+public sealed class InterstitialHolder : Component
 {
     /// <summary>Separate from the banner holder's flag.</summary>
     private static readonly RunFlag created = new();
@@ -27,7 +27,7 @@ public sealed class Interstitial : Component
     {
         if (created.IsSet(Host))
         {
-            Destroy(SceneObject);
+            Remove(SceneObject);
         }
         else
         {

@@ -5,7 +5,7 @@ using Curbside.Game.Gameplay;
 namespace Curbside.Game.Pickups;
 
 /// <summary>The guidance arrow: every frame it faces the nearest pick point of the level still waiting.</summary>
-public sealed class PlayerAI : Component
+public sealed class GuidanceArrow : Component
 {
     private Transform? Arrow;
     private Transform? targetobj;
@@ -44,7 +44,7 @@ public sealed class PlayerAI : Component
         var tag = TagOf(level);
         if (tag is null) return;
         currentPickpoints.Clear();
-        Scene.FindAllWithTag(tag, currentPickpoints);
+        Scene.FindAllByTag(tag, currentPickpoints);
     }
 
     public SceneObject? GetClosestEnemy()
@@ -57,7 +57,7 @@ public sealed class PlayerAI : Component
         {
             var point = currentPickpoints[i];
             // A list kept from the start (no stored level) may hold points that are gone since.
-            if (point.IsDestroyed) continue;
+            if (point.IsRemovedForGood) continue;
             var d = Vector3.DistanceSquared(point.Transform.Position, p);
             if (d < best)
             {
@@ -73,7 +73,7 @@ public sealed class PlayerAI : Component
         currentPoint = GetClosestEnemy();
         if (currentPoint is not null) targetobj = currentPoint.Transform;
         Arrow = Transform;
-        if (targetobj is not null && !targetobj.Owner.IsDestroyed)
+        if (targetobj is not null && !targetobj.Owner.IsRemovedForGood)
         {
             var target = targetobj.Position;
             distance = Vector3.Distance(Arrow.Position, target);

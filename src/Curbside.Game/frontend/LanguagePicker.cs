@@ -9,7 +9,7 @@ namespace Curbside.Game.Frontend;
 /// The language dropdown: offers the languages by name, shows the pick, applies it through the scene's
 /// language setter and keeps its index so that the dropdown shows it again next time.
 /// </summary>
-public sealed class ChangeSelectedLanguage : Component
+public sealed class LanguagePicker : Component
 {
     /// <summary>The dropdown's names, in order: the index is what "language index" stores.</summary>
     public static readonly IReadOnlyList<string> LanguageNames =
