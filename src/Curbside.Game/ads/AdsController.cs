@@ -14,53 +14,53 @@ public sealed class AdsController : Component
     private BannerHolder? banner;
 
     /// <summary>The video-ad game identifier (seven digits), set by the scene from the settings.</summary>
-    public string? videoGameId;
+    public string? VideoGameId { get; set; }
 
     /// <summary>How the ad network behaves, should this controller be the one that starts it.</summary>
-    public AdNetworkOptions? networkOptions;
+    public AdNetworkOptions? NetworkOptions { get; set; }
 
     protected override void OnStart()
     {
         inter = FindByType<InterstitialHolder>();
         banner = FindByType<BannerHolder>();
-        Video.Initialize(videoGameId, testMode: false);
+        Video.Initialize(VideoGameId, testMode: false);
         switch (Host.CurrentSceneIndex)
         {
             case CurbsideGame.MainMenuScene:
                 ShowbottomLeftBanner();
                 break;
             case CurbsideGame.LevelSelectScene:
-                showAdmobInter();
-                HideAdmobBanner();
+                ShowInterstitial();
+                HideBanner();
                 break;
             case CurbsideGame.GameplayScene:
-                HideAdmobBanner();
+                HideBanner();
                 break;
         }
     }
 
-    private VideoAds Video => AdService.Of(Scene, networkOptions).Video;
+    private VideoAds Video => AdService.Of(Scene, NetworkOptions).Video;
 
     /// <summary>Hides the current banner and puts up a new one at the bottom.</summary>
     public void ShowbottomLeftBanner()
     {
-        HideAdmobBanner();
+        HideBanner();
         banner?.RequestbottomleftBanner();
-        banner?.ShowAdmobBanner();
+        banner?.ShowBanner();
     }
 
     /// <summary>Hides the current banner and puts up a new one at the top: banners are never moved.</summary>
     public void ShowTopCentreBanner()
     {
-        HideAdmobBanner();
+        HideBanner();
         banner?.RequesttopcentretBanner();
-        banner?.ShowAdmobBanner();
+        banner?.ShowBanner();
     }
 
-    public void HideAdmobBanner() => banner?.HideAdmobBanner();
+    public void HideBanner() => banner?.HideBanner();
 
     /// <summary>Tries the interstitial, then in every case starts loading a fresh one for the next moment.</summary>
-    public void showAdmobInter()
+    public void ShowInterstitial()
     {
         inter?.ShowAdmobInter();
         inter?.RequestInterstitial();
@@ -70,6 +70,6 @@ public sealed class AdsController : Component
     {
         var video = Video;
         if (video.IsReady()) video.Show();
-        Log(nameof(ShowVideoAd));
+        Log("ShowVideoAd");
     }
 }

@@ -9,23 +9,21 @@ namespace Curbside.Game.Ads;
 /// </summary>
 public sealed class BannerHolder : Component
 {
-    /// <summary>One flag for all holders of the run: the first one created keeps itself, later copies go.</summary>
-    private static readonly RunFlag created = new();
 
     private BannerAd? bannerView;
 
     /// <summary>The banner ad unit identifier, set by the scene from the settings.</summary>
-    public string? bannerViewID;
+    public string? BannerUnitId { get; set; }
 
     /// <summary>How the ad network behaves, should this holder be the one that starts it.</summary>
-    public AdNetworkOptions? networkOptions;
+    public AdNetworkOptions? NetworkOptions { get; set; }
 
     /// <summary>The current banner (tests and the dump look at it).</summary>
     public BannerAd? BannerView => bannerView;
 
     protected override void OnCreate()
     {
-        if (created.IsSet(Host))
+        if (GameContext.Of(Host).BannerHolderCreated)
         {
             Remove(SceneObject);
         }
@@ -33,7 +31,7 @@ public sealed class BannerHolder : Component
         {
             SceneObject.MarkKeepAcrossLoads();
             RequestbottomleftBanner();
-            created.Set(Host);
+            GameContext.Of(Host).BannerHolderCreated = true;
         }
         Log("Awake");
         if (Host.CurrentSceneIndex == 0) bannerView?.Show();
@@ -48,14 +46,14 @@ public sealed class BannerHolder : Component
     /// <summary>A new banner at the top edge, centred.</summary>
     public void RequesttopcentretBanner() => Request(AdPosition.Top);
 
-    public void ShowAdmobBanner() => bannerView?.Show();
+    public void ShowBanner() => bannerView?.Show();
 
-    public void HideAdmobBanner() => bannerView?.Hide();
+    public void HideBanner() => bannerView?.Hide();
 
     // The banner it replaces is left as it is: callers hide it first when it should go.
     private void Request(AdPosition position)
     {
-        bannerView = AdService.Of(Scene, networkOptions).CreateBanner(bannerViewID, AdSize.Banner, position);
+        bannerView = AdService.Of(Scene, NetworkOptions).CreateBanner(BannerUnitId, AdSize.Banner, position);
         bannerView.LoadAd(AdRequest.Default);
     }
 }

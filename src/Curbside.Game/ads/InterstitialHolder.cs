@@ -10,22 +10,21 @@ namespace Curbside.Game.Ads;
 public sealed class InterstitialHolder : Component
 {
     /// <summary>Separate from the banner holder's flag.</summary>
-    private static readonly RunFlag created = new();
 
     private InterstitialAd? interstitial;
 
     /// <summary>The interstitial ad unit identifier, set by the scene from the settings.</summary>
-    public string? interstitialID;
+    public string? InterstitialUnitId { get; set; }
 
     /// <summary>How the ad network behaves, should this holder be the one that starts it.</summary>
-    public AdNetworkOptions? networkOptions;
+    public AdNetworkOptions? NetworkOptions { get; set; }
 
     /// <summary>The current interstitial (tests look at it).</summary>
     public InterstitialAd? Current => interstitial;
 
     protected override void OnCreate()
     {
-        if (created.IsSet(Host))
+        if (GameContext.Of(Host).InterstitialHolderCreated)
         {
             Remove(SceneObject);
         }
@@ -33,7 +32,7 @@ public sealed class InterstitialHolder : Component
         {
             SceneObject.MarkKeepAcrossLoads();
             RequestInterstitial();
-            created.Set(Host);
+            GameContext.Of(Host).InterstitialHolderCreated = true;
         }
         Log("Awake");
     }
@@ -49,7 +48,7 @@ public sealed class InterstitialHolder : Component
     /// <summary>Starts loading a fresh interstitial, which replaces the one held.</summary>
     public void RequestInterstitial()
     {
-        interstitial = AdService.Of(Scene, networkOptions).CreateInterstitial(interstitialID);
+        interstitial = AdService.Of(Scene, NetworkOptions).CreateInterstitial(InterstitialUnitId);
         interstitial.LoadAd(AdRequest.Default);
     }
 

@@ -58,8 +58,8 @@ public sealed class AdSceneRulesTests
         var ads = t.Controller!;
         ads.ShowbottomLeftBanner();
         ads.ShowTopCentreBanner();
-        ads.HideAdmobBanner();
-        ads.showAdmobInter();
+        ads.HideBanner();
+        ads.ShowInterstitial();
         ads.ShowVideoAd();
 
         Assert.Equal([Video, "video 1 requested"], t.Since().Ads);
@@ -76,9 +76,9 @@ public sealed class AdSceneRulesTests
         var first = holder.BannerView!;
         holder.RequesttopcentretBanner();
         var second = holder.BannerView!;
-        holder.ShowAdmobBanner();
+        holder.ShowBanner();
         t.Seconds(1.5);
-        holder.HideAdmobBanner();
+        holder.HideBanner();
 
         Assert.NotSame(first, second);
         Assert.True(first.IsVisible);

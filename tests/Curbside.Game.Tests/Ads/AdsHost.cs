@@ -27,6 +27,7 @@ public sealed class AdsHost : IDisposable
             """);
         Settings = GameSettings.Load([_settingsFile], line => throw new InvalidOperationException(line));
         Host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        CurbsideGame.InstallServices(Host, AppContext.BaseDirectory, withTranslations: false);
         foreach (var index in new[] { 0, 1, 2, 5 })
             Host.RegisterScene(index, $"scene{index}", scene => Build(scene, Settings, withHolders));
     }
@@ -42,8 +43,8 @@ public sealed class AdsHost : IDisposable
         else
         {
             var c = scene.CreateObject("AdsController").Add<AdsController>();
-            c.videoGameId = settings.VideoGameId;
-            c.networkOptions = AdsSetup.NetworkOptions(settings);
+            c.VideoGameId = settings.VideoGameId;
+            c.NetworkOptions = AdsSetup.NetworkOptions(settings);
         }
         yield break;
     }

@@ -8,7 +8,7 @@ namespace Curbside.Game.Tests.Frontend;
 public class ControlSchemeTests
 {
     private static bool[] Interactable(FrontendFixture f) =>
-        [f.Gui.btncontrol!.Interactable, f.Gui.steeringcontrol!.Interactable, f.Gui.tiltcontrol!.Interactable];
+        [f.Gui.ButtonsSchemeButton!.Interactable, f.Gui.WheelSchemeButton!.Interactable, f.Gui.TiltSchemeButton!.Interactable];
 
     private static int[] Stored(Store s) =>
         [s.GetInt(StoredKeys.Check, -1), s.GetInt(StoredKeys.SchemeButtons, -1), s.GetInt(StoredKeys.SchemeWheel, -1), s.GetInt(StoredKeys.SchemeTilt, -1)];
@@ -62,7 +62,7 @@ public class ControlSchemeTests
         var stranger = f.Host.Scene.CreateObject("stranger");
         stranger.Tag = "";
 
-        f.Gui.controlbtnclick(stranger);
+        f.Gui.ChooseScheme(stranger);
 
         Assert.Empty(f.Store.Ints);
         Assert.Equal([true, true, false], Interactable(f));
@@ -86,7 +86,7 @@ public class ControlSchemeTests
         f.Frames(1);
         Assert.Equal(atStart, Interactable(f));
 
-        f.Gui.controlbtnclick(null);
+        f.Gui.ChooseScheme(null);
 
         Assert.Equal(afterRefresh, Interactable(f));
     }
@@ -116,7 +116,8 @@ public class ControlSchemeTests
     {
         using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
         host.Store.SetInt(StoredKeys.Check, 2);
-        ControlScheme.Install();
+        var (settings, hooks) = VehiclePackage.Install(host);
+        ControlScheme.Install(hooks);
         DrivingControls? controls = null;
         host.RegisterScene(2, "gameplay", scene =>
         {
@@ -125,14 +126,14 @@ public class ControlSchemeTests
             controls = DrivingControls.Build(scene, canvas);
             return [];
         });
-        VehicleSettings.Global.UseTilt = true;
-        VehicleSettings.Global.UseSteeringWheel = false;
+        settings.UseTilt = true;
+        settings.UseSteeringWheel = false;
 
         host.LoadSceneNow(2);
         host.RunFrame();
 
-        Assert.False(VehicleSettings.Global.UseTilt);
-        Assert.True(VehicleSettings.Global.UseSteeringWheel);
+        Assert.False(settings.UseTilt);
+        Assert.True(settings.UseSteeringWheel);
         // The wheel shows and the left and right buttons hide: the flags were set before the controls chose what to show.
         Assert.True(controls!.SteeringWheel!.SceneObject.IsActiveInTree);
         Assert.False(controls.LeftButton!.SceneObject.IsActiveInTree);

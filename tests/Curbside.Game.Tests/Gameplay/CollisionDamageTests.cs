@@ -10,7 +10,6 @@ public class CollisionDamageTests
 {
     private static (GameFixture F, VehicleController Car, Collider Body) Rig()
     {
-        CollisionDamage.Install();
         var f = new GameFixture(storedLevel: 2);
         var scene = f.Host.Scene;
         var car = scene.Clone(CarFactory.Build(scene, CarStyle.Taxi), new Vector3(0, 0.6f, 0), Quaternion.Identity).Get<VehicleController>()!;
@@ -21,7 +20,7 @@ public class CollisionDamageTests
         return (f, car, body);
     }
 
-    private static Collider Other(Scene scene, string tag)
+    private static BoxCollider Other(Scene scene, string tag)
     {
         var o = scene.CreateObject("obstacle " + tag);
         o.Tag = tag;
@@ -41,7 +40,7 @@ public class CollisionDamageTests
         {
             var other = Other(f.Host.Scene, tag);
             car.HandleCollision(new Contact(body, other, [car.Transform.Position], new Vector3(0, 0, speed)));
-            Assert.Equal(health, f.Gm.carHealth, 3);
+            Assert.Equal(health, f.Gm.CarHealth, 3);
             f.Frames(1);
             Assert.Equal(shown, f.Health.Text);
         }
@@ -70,7 +69,7 @@ public class CollisionDamageTests
         using (f)
         {
             car.HandleCollision(new Contact(body, Other(f.Host.Scene, ""), [], new Vector3(50, 0, 0)));
-            Assert.Equal(100f, f.Gm.carHealth);
+            Assert.Equal(100f, f.Gm.CarHealth);
         }
     }
 }

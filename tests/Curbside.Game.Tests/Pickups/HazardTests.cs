@@ -38,7 +38,7 @@ public class HazardTests
         Assert.Equal(2, explosions.Count);
         Assert.All(explosions, e => Assert.Equal(new Vector3(3, 0, 4), e.Transform.Position));
         Assert.All(explosions, e => Assert.Equal(Quaternion.Identity, e.Transform.Rotation));
-        Assert.Equal(-100, f.Gm.carHealth);
+        Assert.Equal(-100, f.Gm.CarHealth);
         Assert.True(barrelObj.IsAlive);
         f.Seconds(3.1);
         Assert.True(f.GameoverPanel.IsActive);
@@ -56,7 +56,7 @@ public class HazardTests
         other.Add<RigidBody>();
         var c = other.Add<BoxCollider>();
         Notify.ContactBegin(barrel, Hit(barrelObj.Add<BoxCollider>(), c));
-        Assert.Equal(100, f.Gm.carHealth);
+        Assert.Equal(100, f.Gm.CarHealth);
     }
 
     private static AnimationClip Clip(string name, int layer) => new(name, 1f) { Layer = layer };
@@ -65,6 +65,7 @@ public class HazardTests
     public void SpikeTraps_AnyContactFiresTheOneObjectTaggedSpikes()
     {
         using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        CurbsideGame.InstallServices(host, AppContext.BaseDirectory, withTranslations: false);
         host.RegisterScene(0, "s", _ => []);
         host.LoadSceneNow(0);
         var scene = host.Scene;
@@ -87,6 +88,7 @@ public class HazardTests
     public void LoopingTraps_StartTheirClipsLooping_OnDifferentLayersBothPlay()
     {
         using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        CurbsideGame.InstallServices(host, AppContext.BaseDirectory, withTranslations: false);
         host.RegisterScene(0, "s", _ => []);
         host.LoadSceneNow(0);
         var trap = host.Scene.CreateObject("trap");
@@ -114,6 +116,7 @@ public class HazardTests
     public void MeshCombiner_MergesInWorldSpace_AndDrawsWithItsOwnTransform(float offsetX, float offsetZ)
     {
         using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        CurbsideGame.InstallServices(host, AppContext.BaseDirectory, withTranslations: false);
         host.RegisterScene(0, "s", _ => []);
         host.LoadSceneNow(0);
         var scene = host.Scene;
