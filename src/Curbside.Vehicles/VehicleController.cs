@@ -99,8 +99,7 @@ public sealed partial class VehicleController : Component
 
     protected override void OnCloned()
     {
-        _recentOthers = new SceneObject?[RecentCount];
-        _recentTimes = new double[RecentCount];
+        _recent = new RecentTouch[RecentCount];
         _wheels = new WheelState[WheelCount];
         _powertrain = new Powertrain();
         _appliedPreset = (HandlingPreset)(-1);

@@ -35,10 +35,36 @@ public class CollisionTests
         Assert.InRange(hit.RelativeSpeed, 29f, 31f);
         Assert.InRange(hit.RelativeVelocity.X, -31f, -29f); // B comes at A from +X
         Assert.Equal(hit.RelativeVelocity, -b.Hits[0].RelativeVelocity);
+        // Each side is pushed away from the other: A towards -X, B towards +X; the whole speed is closing.
+        Assert.True(Vector3.Distance(hit.Normal, -Vector3.UnitX) < 0.05f, $"A's normal {hit.Normal}");
+        Assert.True(Vector3.Distance(b.Hits[0].Normal, Vector3.UnitX) < 0.05f, $"B's normal {b.Hits[0].Normal}");
+        Assert.InRange(hit.ClosingSpeed, 28f, 31f);
         Assert.NotEmpty(hit.Points);
         Assert.InRange(hit.Points[0].Y, 4.4f, 5.6f);
         Assert.Same(host.ObjectNamed("B"), hit.Other);
         Assert.Same(host.ObjectNamed("A"), b.Hits[0].Other);
+    }
+
+    [Fact]
+    public void ABodySpinningOnTheSpot_MeetsAWallWithNoRelativeSpeed()
+    {
+        // A long bar turning fast about its middle sweeps its end into a wall: its surface moves at about
+        // 10 m/s there, the bar itself does not move at all.
+        using var host = Scene(s =>
+        {
+            var wall = s.CreateObject("Wall", new Vector3(0, 5, 2.15f));
+            wall.Add<BoxCollider>().Size = new Vector3(6, 2, 0.5f);
+            var bar = DynamicBox(s, "Bar", new Vector3(0, 5, 0), new Vector3(4f, 0.3f, 0.3f));
+            var rb = bar.Get<RigidBody>()!;
+            rb.AffectedByGravity = false;
+            rb.AngularVelocity = new Vector3(0, 5, 0);
+            bar.Add<ContactLog>();
+        });
+        var log = host.Get<ContactLog>("Bar");
+        for (var i = 0; i < 60 && log.Hits.Count == 0; i++) host.RunFrame();
+
+        Assert.NotEmpty(log.Hits);
+        Assert.True(log.Hits[0].RelativeSpeed < 0.5f, $"relative speed {log.Hits[0].RelativeSpeed}");
     }
 
     [Fact]
