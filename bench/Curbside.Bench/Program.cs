@@ -8,6 +8,7 @@ return mode switch
     "engine" => EngineBench.Run(options),
     "physics" => PhysicsBench.Run(options),
     "vehicle" => VehicleBench.Run(options),
+    "handling" => HandlingBench.Run(options),
     "gameplay" => GameplayBench.Run(options),
     "playthrough" => GameplayBench.Playthrough(options),
     _ => Usage(),
@@ -15,6 +16,6 @@ return mode switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics, vehicle, gameplay, playthrough");
+    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics, vehicle, handling, gameplay, playthrough");
     return 2;
 }

@@ -26,9 +26,10 @@ public sealed partial class VehicleController
     private const int RecentCount = 8;
     private RecentTouch[] _recent = new RecentTouch[RecentCount];
 
-    /// <summary>One recently begun touch: with what, when it was last renewed, where and facing which way.</summary>
+    /// <summary>One recent touch: with what (and by which of the car's colliders), when it was last seen, where and facing which way.</summary>
     private struct RecentTouch
     {
+        public Collider? Own;
         public Collider? Other;
         public double Time;
         public Vector3 Point;
@@ -99,13 +100,24 @@ public sealed partial class VehicleController
             if (r.Other is null) { oldest = i; continue; }
             if (_recent[oldest].Other is not null && r.Time < _recent[oldest].Time) oldest = i;
             if (match >= 0) continue;
-            var fresh = now - r.Time < RecontactGrace || Scene.Physics.AreTouching(collision.ThisCollider, r.Other);
-            if (!fresh) continue;
+            if (now - r.Time >= RecontactGrace) continue;
             if (r.Other == other || SameFace(r, point, normal)) match = i;
         }
         var slot = match >= 0 ? match : oldest;
-        _recent[slot] = new RecentTouch { Other = other, Time = now, Point = point, Normal = normal };
+        _recent[slot] = new RecentTouch { Own = collision.ThisCollider, Other = other, Time = now, Point = point, Normal = normal };
         return match >= 0 && !impact;
+    }
+
+    /// <summary>Each step: a touch that still goes on stays fresh, so the grace runs from when it ended, not from when it began.</summary>
+    private void RenewTouches()
+    {
+        var now = Clock.Time;
+        for (var i = 0; i < RecentCount; i++)
+        {
+            ref var r = ref _recent[i];
+            if (r.Other is null || r.Own is null || now - r.Time >= RecontactGrace) continue;
+            if (Scene.Physics.AreTouching(r.Own, r.Other)) r.Time = now;
+        }
     }
 
     private static bool SameFace(in RecentTouch r, Vector3 point, Vector3 normal) =>

@@ -8,9 +8,13 @@ namespace Curbside.Vehicles;
 public sealed partial class VehicleController
 {
     private const float Gravity = 9.81f;
-    private const float AeroDrag = 0.46f;             // ½ρ·Cd·A of a small hatchback, N per (m/s)²
+    private const float AeroDrag = 0.75f;             // ½ρ·Cd·A of a small hatchback with a roof sign, N per (m/s)²
     private const float RollingResistance = 0.012f;   // share of the load
-    private const float EngineBraking = 0.02f;        // share of a driven tyre's load with the throttle shut
+    /// <summary>
+    /// Deceleration (m/s²) the engine gives with the throttle shut, spread over the driven wheels: a car let
+    /// go at 80 km/h rolls to a stop in about 150 m, as an arcade driver expects, instead of coasting on.
+    /// </summary>
+    private const float EngineBrakeDeceleration = 1.3f;
     private const float HoldSpeed = 0.6f;             // below this, with no gas, the brakes hold the car
     private const float ReverseEngageSpeed = 1f;
 
@@ -25,6 +29,7 @@ public sealed partial class VehicleController
         if (dt <= 0) return;
 
         var input = ReadInput();
+        RenewTouches();
         if (body.IsSleeping)
         {
             if (!CanControl || input.IsIdle)
@@ -231,7 +236,7 @@ public sealed partial class VehicleController
                 if (p.TractionControl) drive = MathF.Sign(drive) * grip * 0.85f;
                 else { drive = MathF.Sign(drive) * grip * 0.95f; w.Spinning = true; }
             }
-            var resist = (RollingResistance + (gas <= 0 && share > 0 ? EngineBraking : 0f)) * load;
+            var resist = RollingResistance * load + (gas <= 0 ? EngineBrakeDeceleration * mass * share : 0f);
             var brakeDemand = brakeTotal * (w.IsFront ? 0.3f : 0.2f) + resist;
             w.Locked = false;
             float longForce;
@@ -252,7 +257,7 @@ public sealed partial class VehicleController
 
             // Lateral: force from the slip angle, never more than what cancels the sideways motion now.
             var slipAngle = MathF.Atan2(vLat, MathF.Max(MathF.Abs(vLong), 1.5f));
-            var sideGrip = grip * (handbrake ? p.HandbrakeSideGrip : w.Locked ? 0.5f : 1f);
+            var sideGrip = grip * (w.IsFront ? 1f : p.RearSideGrip) * (handbrake ? p.HandbrakeSideGrip : w.Locked ? 0.5f : 1f);
             var latForce = -MathF.Sign(vLat) * MathF.Min(sideGrip * Tyre.SideForceShare(slipAngle, p.PeakSlipAngle, p.SlideGrip), stopLat);
 
             // Friction circle: a tyre spinning or locked has less left for cornering.

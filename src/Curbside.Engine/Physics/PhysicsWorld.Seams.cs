@@ -13,8 +13,8 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>Faces closer than this (m) lie against each other.</summary>
     private const float SeamGap = 0.02f;
-    /// <summary>A normal this close (cosine) to an axis comes from the face across that axis.</summary>
-    private const float AxisCosine = 0.97f;
+    /// <summary>A push this far (cosine) out through a covered face comes from the joint, not from the surface.</summary>
+    private const float SeamPush = 0.3f;
 
     private readonly List<IDynamicTreeProxy> _seamCandidates = [];
 
@@ -31,36 +31,45 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// True when <paramref name="box"/> is a static, axis-aligned box touched by a moving body at
-    /// <paramref name="point"/> through a face whose outward normal is <paramref name="outward"/>, and another
-    /// such box lies flat against that face there.
+    /// True when <paramref name="box"/> is a static, axis-aligned box that a moving body touches at
+    /// <paramref name="point"/>, pushed out along <paramref name="outward"/>, where the point lies on a face of
+    /// the box that another such box covers, and the push goes out through that face: the contact is with the
+    /// joint between two boxes, not with the surface they make together.
     /// </summary>
     private bool IsSeam(RigidBodyShape box, RigidBodyShape other, JVector point, Vector3 outward)
     {
         if (box is not ColliderBoxShape { Entry: { } entry } || other is not IColliderShape { Entry.IsStaticSide: false }) return false;
         if (!TryAxisAlignedBox(entry, out var min, out var max)) return false;
-        var axis = Axis(outward, out var sign);
-        if (axis < 0) return false;
         var p = point.ToV();
-        var plane = sign > 0 ? Along(max, axis) : Along(min, axis);
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var push = Along(outward, axis);
+            if (push > SeamPush && MathF.Abs(Along(p, axis) - Along(max, axis)) < SeamGap && Covered(entry, p, axis, Along(max, axis), sign: 1)) return true;
+            if (push < -SeamPush && MathF.Abs(Along(p, axis) - Along(min, axis)) < SeamGap && Covered(entry, p, axis, Along(min, axis), sign: -1)) return true;
+        }
+        return false;
+    }
 
+    /// <summary>Another static box lies flat against the face of <paramref name="entry"/> on <paramref name="plane"/> at <paramref name="p"/>.</summary>
+    private bool Covered(ColliderEntry entry, Vector3 p, int axis, float plane, int sign)
+    {
         var candidates = _seamCandidates;
         candidates.Clear();
         var sink = new CandidateSink(candidates);
         var probe = new JBoundingBox((p - new Vector3(SeamGap * 2f)).ToJ(), (p + new Vector3(SeamGap * 2f)).ToJ());
         _world!.DynamicTree.Query(ref sink, probe);
-        var seam = false;
-        for (var i = 0; i < candidates.Count && !seam; i++)
+        var covered = false;
+        for (var i = 0; i < candidates.Count && !covered; i++)
         {
             if (candidates[i] is not ColliderBoxShape { Entry: { } n } || n == entry || n.IsTrigger) continue;
             if (!TryAxisAlignedBox(n, out var nMin, out var nMax)) continue;
             // Its opposite face on the same plane, and the point inside that face.
             var face = sign > 0 ? Along(nMin, axis) : Along(nMax, axis);
             if (MathF.Abs(face - plane) > SeamGap) continue;
-            seam = Inside(p, nMin, nMax, axis);
+            covered = Inside(p, nMin, nMax, axis);
         }
         candidates.Clear();
-        return seam;
+        return covered;
     }
 
     private static bool TryAxisAlignedBox(ColliderEntry entry, out Vector3 min, out Vector3 max)
@@ -74,19 +83,6 @@ public sealed partial class PhysicsWorld
         min = centre - entry.HalfExtents;
         max = centre + entry.HalfExtents;
         return true;
-    }
-
-    private static int Axis(Vector3 n, out int sign)
-    {
-        sign = 0;
-        for (var i = 0; i < 3; i++)
-        {
-            var c = Along(n, i);
-            if (MathF.Abs(c) < AxisCosine) continue;
-            sign = c > 0 ? 1 : -1;
-            return i;
-        }
-        return -1;
     }
 
     private static float Along(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;

@@ -10,6 +10,8 @@ public sealed class HandlingProfile
     /// <summary>Friction coefficient of the front and rear tyres (1 = a good road tyre).</summary>
     public float FrontGrip { get; init; } = 1f;
     public float RearGrip { get; init; } = 1f;
+    /// <summary>Share of the rear tyres' grip that holds sideways (1 = all of it): below 1 the tail slides out while the wheels still put the power down.</summary>
+    public float RearSideGrip { get; init; } = 1f;
     /// <summary>Slip angle (radians) at which a tyre gives its most side force.</summary>
     public float PeakSlipAngle { get; init; } = 0.14f;
     /// <summary>Share of the peak force left when the tyre slides far past the peak (1 = no fall-off).</summary>
@@ -67,17 +69,17 @@ public sealed class HandlingProfile
     public static readonly HandlingProfile Simulator = new()
     {
         FrontGrip = 1.0f,
-        RearGrip = 1.0f,
+        RearGrip = 1.2f,
         PeakSlipAngle = 0.13f,
         SlideGrip = 0.7f,
-        HandbrakeSideGrip = 0.5f,
+        HandbrakeSideGrip = 0.35f,
         FrontDriveShare = 0f,
         TorqueScale = 1f,
         TractionControl = false,
         AntiLockBrakes = false,
         SteerLockSlow = 0.6f,
-        SteerLockFast = 0.2f,
-        SteerFadeSpeed = 40f,
+        SteerLockFast = 0.14f,
+        SteerFadeSpeed = 32f,
         SteerRate = 3f,
         StabilityControl = 0f,
         BodyRollDamping = 0f,
@@ -139,7 +141,8 @@ public sealed class HandlingProfile
     public static readonly HandlingProfile Drift = new()
     {
         FrontGrip = 1.05f,
-        RearGrip = 0.88f,
+        RearGrip = 1.2f,
+        RearSideGrip = 0.74f,
         PeakSlipAngle = 0.16f,
         SlideGrip = 0.8f,
         HandbrakeSideGrip = 0.25f,

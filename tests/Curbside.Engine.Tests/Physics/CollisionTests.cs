@@ -114,6 +114,37 @@ public class CollisionTests
     }
 
     [Fact]
+    public void ABoxSlidingAlongAWallOfManyBoxes_GlidesPastTheJoints()
+    {
+        using var host = Scene(s =>
+        {
+            // A wall of six 4 m boxes face to face, as a street of buildings is made; nothing rubs.
+            for (var i = 0; i < 6; i++)
+            {
+                var wall = s.CreateObject("Wall", new Vector3(2.5f, 1, -10 + 4 * i)).Add<BoxCollider>();
+                wall.Size = new Vector3(1, 2, 4);
+                wall.Friction = 0;
+            }
+            var box = DynamicBox(s, "Box", new Vector3(1.5f, 1f, -11));
+            box.Get<BoxCollider>()!.Friction = 0;
+            box.Get<RigidBody>()!.AffectedByGravity = false;
+        });
+        var body = host.Get<RigidBody>("Box");
+        var slowest = float.MaxValue;
+        for (var i = 0; i < 250; i++)
+        {
+            // Pressed into the wall while it slides along it.
+            body.Velocity = new Vector3(1.5f, 0, body.Velocity.Z < 1f && i == 0 ? 6f : body.Velocity.Z);
+            host.RunFrame();
+            var z = body.Transform.Position.Z;
+            if (z > -9 && z < 12) slowest = MathF.Min(slowest, body.Velocity.Z);
+        }
+
+        Assert.True(body.Transform.Position.Z > 12, $"stopped at z = {body.Transform.Position.Z}");
+        Assert.True(slowest > 5.5f, $"slowed to {slowest} m/s at a joint");
+    }
+
+    [Fact]
     public void Raycast_HitsGround_AndSkipsTheIgnoredBody()
     {
         using var host = Scene(s =>

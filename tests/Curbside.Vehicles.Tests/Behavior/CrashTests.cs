@@ -113,7 +113,7 @@ public sealed class CrashTests : IDisposable
         // It glided along the wall past the joints between the buildings, touching it all the way.
         Assert.True(car.Transform.Position.Z > 80f, $"the car got stuck at z = {car.Transform.Position.Z}");
         Assert.True(car.Transform.Position.X < -4f, $"the car left the wall (x = {car.Transform.Position.X})");
-        Assert.True(_hits.Count == 1, $"hits: {string.Join(", ", _hits)}");
+        Assert.True(_hits.Count == 1, $"hits: {string.Join(", ", _hits)} touches: {string.Join(" ", _touches.Select(t => $"{t.ClosingSpeed:0.0}/{t.RelativeSpeed:0.0} n{t.Normal} p{t.Points[0]}"))}");
     }
 
 }
