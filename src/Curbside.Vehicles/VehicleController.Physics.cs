@@ -17,6 +17,11 @@ public sealed partial class VehicleController
     private const float EngineBrakeDeceleration = 1.3f;
     private const float HoldSpeed = 0.6f;             // below this, with no gas, the brakes hold the car
     private const float ReverseEngageSpeed = 1f;
+    /// <summary>Seconds in the air after which touching down counts as a landing.</summary>
+    private const float MinimumJump = 0.25f;
+    /// <summary>How long (s) after a landing the pitch and roll are calmed, and how hard (per second).</summary>
+    private const float LandingSettleTime = 0.7f;
+    private const float LandingSettleRate = 8f;
 
     /// <summary>Layers the wheels stand on; triggers are never hit.</summary>
     public int WheelRayMask { get; set; } = ~0;
@@ -153,15 +158,17 @@ public sealed partial class VehicleController
                 var pointVelocity = _velocity + Vector3.Cross(omega, mount - origin);
                 var closing = -Vector3.Dot(pointVelocity, up);
                 var spring = p.SpringRate * w.Compression;
-                // Bump stop: a stiff progressive spring over the last fifth of the travel.
+                // Bump stop: a stiff progressive spring over the last fifth of the travel. It ends at full
+                // travel: deeper than that the landing impulse below has already stopped the body, and a
+                // spring that grew on with the depth would throw the car back into the air.
                 var stopStart = travel * 0.8f;
-                if (raw > stopStart) spring += p.SpringRate * 8f * (raw - stopStart);
+                if (raw > stopStart) spring += p.SpringRate * 8f * (MathF.Min(raw, travel) - stopStart);
                 var staticLoad = mass * Gravity * 0.25f;
                 // Dampers resist the rebound more than the bump, as real ones do: a landing settles
                 // instead of bouncing the car back into the air.
                 var damper = closing >= 0
                     ? MathF.Min(p.DamperRate * closing, 5f * staticLoad)
-                    : MathF.Max(1.6f * p.DamperRate * closing, -4f * staticLoad);
+                    : MathF.Max(2.5f * p.DamperRate * closing, -MathF.Max(4f * staticLoad, 0.85f * spring));
                 w.Load = MathF.Max(0f, spring + damper);
                 // Fully compressed: the wheel stops the body like a solid block would, taking its share of
                 // the closing speed out at once. A hard landing thuds on the bump stops instead of dropping
@@ -183,12 +190,32 @@ public sealed partial class VehicleController
         AntiRoll(ref _wheels[RearLeft], ref _wheels[RearRight], p.AntiRoll);
 
         // ---- aids that act on the whole body ----
+        // Just down from a jump, the springs' rebound would rock the car onto its nose or tail: for a moment
+        // the pitch and roll are calmed hard, as a driver's arcade car settles on its wheels.
+        if (grounded == 0) _airTime += dt;
+        else
+        {
+            if (_airTime > MinimumJump) _settleTime = LandingSettleTime;
+            _airTime = 0;
+        }
+        if (_settleTime > 0 && grounded > 0)
+        {
+            _settleTime -= dt;
+            var yawRate = Vector3.Dot(omega, up);
+            omega = up * yawRate + (omega - up * yawRate) * MathF.Max(0f, 1f - LandingSettleRate * dt);
+            body.AngularVelocity = omega;
+        }
         if (grounded >= 2) omega = Stabilize(body, p, up, omega, forwardSpeed, dt);
         else if (grounded == 0 && p.AirAttitudeDamping > 0)
         {
-            // Airborne: keep the turn about the vertical (a spin stays a spin), calm the pitch and roll.
+            // Airborne: keep the turn about the vertical (a spin stays a spin), and bring the pitch and roll
+            // round towards level, so that a car leaving a ramp comes down on its four wheels.
             var yawPart = Vector3.UnitY * omega.Y;
-            omega = yawPart + (omega - yawPart) * MathF.Max(0f, 1f - p.AirAttitudeDamping * dt);
+            var tilt = Vector3.Cross(up, Vector3.UnitY);
+            var sinTilt = tilt.Length();
+            var levelling = sinTilt > 1e-4f && up.Y > 0f ? tilt / sinTilt * (MathF.Asin(MathF.Min(1f, sinTilt)) * p.AirLevelling) : Vector3.Zero;
+            levelling -= Vector3.UnitY * levelling.Y;
+            omega = yawPart + levelling + (omega - yawPart - levelling) * MathF.Max(0f, 1f - p.AirAttitudeDamping * dt);
             body.AngularVelocity = omega;
         }
 

@@ -88,18 +88,6 @@ internal sealed class PropModels
             Barrel(b, new Vector3(0.55f, 0f, 0.45f));
             Barrel(b, new Vector3(-0.5f, 0f, 0.5f));
         });
-        Ramp = Make("ramp", b =>
-        {
-            var slope = new Color(230, 196, 40);
-            b.Wedge(RampWidth / 2f, -RampLength / 2f, RampLength / 2f, RampHeight, slope, new Color(60, 60, 64));
-            // Chevrons on the slope so a driver sees which way it jumps.
-            for (int i = 0; i < 3; i++)
-            {
-                float z = -RampLength / 2f + 1.2f + i * 1.5f, y = (z + RampLength / 2f) / RampLength * RampHeight + 0.02f;
-                b.Quad(new(-1.2f, y, z), new(0f, y + 0.16f, z + 0.8f), new(0f, y + 0.2f, z + 1.1f), new(-1.2f, y + 0.04f, z + 0.3f), Vector3.UnitY, Tyre);
-                b.Quad(new(1.2f, y, z), new(0f, y + 0.16f, z + 0.8f), new(0f, y + 0.2f, z + 1.1f), new(1.2f, y + 0.04f, z + 0.3f), Vector3.UnitY, Tyre);
-            }
-        });
         Sign = Make("stand sign", b =>
         {
             b.Cylinder(Vector3.Zero, 0.06f, 2.6f, 6, Steel);
@@ -107,10 +95,6 @@ internal sealed class PropModels
             b.Cube(new Vector3(0f, 2.5f, 0.04f), new Vector3(0.34f, 0.4f, 0.02f), new Color(30, 30, 34));
         });
     }
-
-    public const float RampLength = 6f;
-    public const float RampWidth = 3.4f;
-    public const float RampHeight = 1.2f;
 
     public MeshData LampPole { get; }
     public MeshData LampHead { get; }
@@ -123,7 +107,6 @@ internal sealed class PropModels
     public MeshData Railing { get; }
     public MeshData Planter { get; }
     public MeshData Barrels { get; }
-    public MeshData Ramp { get; }
     public MeshData Sign { get; }
 
     /// <summary>A parked car in one of a few paints, 4.3 m long along +Z.</summary>

@@ -96,7 +96,7 @@ public static class GameplaySceneBuilder
     }
 
     /// <summary>Puts the game's components on the city's markers.</summary>
-    internal static void Attach(CityLevel city, SceneObject controlsPanel, SceneObject explosion)
+    public static void Attach(CityLevel city, SceneObject controlsPanel, SceneObject explosion)
     {
         foreach (var p in city.PickPoints)
         {

@@ -50,7 +50,9 @@ public sealed class HandlingProfile
     /// In the air, how fast (per second) pitching and rolling die away, so that a car leaving a ramp
     /// lands on its wheels instead of diving onto its nose.
     /// </summary>
-    public float AirAttitudeDamping { get; init; } = 2.5f;
+    public float AirAttitudeDamping { get; init; } = 3f;
+    /// <summary>In the air, the rate (per second, per radian of tilt) at which pitch and roll are brought back to level.</summary>
+    public float AirLevelling { get; init; } = 2.5f;
     /// <summary>Anti-roll bar stiffness (N per metre of compression difference) on each axle.</summary>
     public float AntiRoll { get; init; } = 9000f;
     /// <summary>Downforce in newtons per (m/s)².</summary>
@@ -83,7 +85,8 @@ public sealed class HandlingProfile
         SteerRate = 3f,
         StabilityControl = 0f,
         BodyRollDamping = 0f,
-        AirAttitudeDamping = 1f,
+        AirAttitudeDamping = 2.5f,
+        AirLevelling = 2f,
         AntiRoll = 7000f,
         Downforce = 0.3f,
         TyreForceLift = 0.05f,
