@@ -39,12 +39,6 @@ internal sealed class PropModels
             b.Cylinder(Vector3.Zero, 0.09f, 3.4f, 6, DarkSteel);
             b.Cube(new Vector3(0f, 3.0f, 0.18f), new Vector3(0.36f, 1.0f, 0.28f), new Color(30, 32, 34));
         });
-        TrafficLenses = Make("traffic lenses", b =>
-        {
-            b.Cube(new Vector3(0f, 3.3f, 0.33f), new Vector3(0.2f, 0.2f, 0.04f), new Color(255, 50, 40));
-            b.Cube(new Vector3(0f, 3.0f, 0.33f), new Vector3(0.2f, 0.2f, 0.04f), new Color(255, 190, 40));
-            b.Cube(new Vector3(0f, 2.7f, 0.33f), new Vector3(0.2f, 0.2f, 0.04f), new Color(60, 230, 90));
-        });
         var leaf = snow ? new Color(222, 232, 236) : look.TimeOfDay == TimeOfDay.Sunset ? new Color(96, 132, 52) : new Color(70, 132, 58);
         var leaf2 = snow ? new Color(200, 214, 220) : new Color(52, 110, 46);
         Tree = Make("tree", b =>
@@ -99,7 +93,6 @@ internal sealed class PropModels
     public MeshData LampPole { get; }
     public MeshData LampHead { get; }
     public MeshData TrafficPole { get; }
-    public MeshData TrafficLenses { get; }
     public MeshData Tree { get; }
     public MeshData Fir { get; }
     public MeshData Bench { get; }
