@@ -1,18 +1,22 @@
 using System.Globalization;
 using Curbside.Desktop.Audio;
 using Curbside.Desktop.Demo;
+using Curbside.Desktop.Logging;
+using Curbside.Desktop.Settings;
 using Curbside.Desktop.Ui;
 using Curbside.Desktop.Window;
 using Curbside.Engine;
 using Curbside.Engine.Scripting;
 using Curbside.Game;
+using Curbside.Game.Settings;
 
 namespace Curbside.Desktop;
 
 /// <summary>
 /// One run of the program: the host and its backends made from the command line, the game (or the
 /// demo scene) set up, then the frame loop of the chosen mode: play, picture, script, headless or
-/// benchmark. Exit codes: 0 done, 1 the program failed, 2 bad command line or script.
+/// benchmark. Exit codes: 0 done, 1 the program failed, 2 bad command line or script, 70 an error
+/// nobody handled (see <see cref="CrashReport"/>).
 /// </summary>
 internal static class DesktopRun
 {
@@ -26,15 +30,14 @@ internal static class DesktopRun
     public static int Run(LaunchArguments args)
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var dataDirectory = DataFolders.DataDirectory(args.DataDirectory, Environment.GetEnvironmentVariable, home);
-        var logDirectory = DataFolders.LogDirectory(args.DataDirectory, dataDirectory, Environment.GetEnvironmentVariable, home);
+        var folders = DataFolders.For(DataFolders.Current, args.DataDirectory, Environment.GetEnvironmentVariable, home);
         try
         {
-            Directory.CreateDirectory(dataDirectory);
+            Directory.CreateDirectory(folders.Data);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"the data folder {dataDirectory} cannot be created: {e.Message}");
+            Console.Error.WriteLine($"the data folder {folders.Data} cannot be created: {e.Message}");
             return ExitUsage;
         }
 
@@ -76,8 +79,15 @@ internal static class DesktopRun
             return ExitUsage;
         }
 
-        if (args.BenchDraw) return DrawBenchmark.Run();
-        var run = new RunSetup(args, dataDirectory, logDirectory, home, script, replay);
+        // Messages from before the log exists (the old logs moved on, settings.json read) go into it first.
+        var early = new List<string>();
+        if (LogFiles.Rotate(folders.Log) is { } rotateProblem) early.Add(rotateProblem);
+        var settingsPath = Path.Combine(folders.Config, SettingsFile.FileName);
+        var loaded = SettingsFile.Load(settingsPath, early.Add);
+        CrashReport.LogPath = LogFiles.PathIn(folders.Log);
+
+        if (args.BenchDraw) return DrawBenchmark.Run(args, loaded.Settings);
+        var run = new RunSetup(args, folders, home, script, replay, loaded, settingsPath, early);
         return args.Headless ? RunHeadless(run) : RunWindowed(run);
     }
 
@@ -93,9 +103,29 @@ internal static class DesktopRun
         return runner;
     }
 
-    /// <summary>What the command line settled before the host is made.</summary>
-    private sealed record RunSetup(LaunchArguments Args, string DataDirectory, string LogDirectory, string Home,
-        List<ScriptCommand>? Script, Replay? Replay);
+    /// <summary>What the command line and the settings file settled before the host is made.</summary>
+    private sealed record RunSetup(LaunchArguments Args, FolderSet Folders, string Home, List<ScriptCommand>? Script, Replay? Replay,
+        SettingsFile.Loaded Loaded, string SettingsPath, List<string> EarlyLog)
+    {
+        public UserSettings Settings => Loaded.Settings;
+
+        public GameHost CreateHost(IAudioBackend? audio = null, IWebOpener? web = null) => new(new GameHostOptions
+        {
+            DataDirectory = Folders.Data,
+            LogDirectory = Folders.Log,
+            LogTime = TimeProvider.System,
+            Audio = audio,
+            WebOpener = web,
+        });
+
+        /// <summary>The log's header, then what was said before the log was open.</summary>
+        public void StartLog(DebugLog log, string header)
+        {
+            log.Write(header);
+            foreach (var line in EarlyLog) log.Write(line);
+            EarlyLog.Clear();
+        }
+    }
 
     private static void SetUpScenes(GameHost host, RunSetup run)
     {
@@ -109,7 +139,7 @@ internal static class DesktopRun
                     host.Store.SetInt(key["store.".Length..], v);
             level = GameModes.RecordedLevel(replay) ?? level;
         }
-        CurbsideGame.Setup(host, new LaunchOptions { Level = level, ContentDirectory = AppContext.BaseDirectory });
+        CurbsideGame.Setup(host, new LaunchOptions { Level = level, ContentDirectory = AppContext.BaseDirectory, Settings = run.Settings, Version = AppVersion.Text });
     }
 
     /// <summary>The recording's header: the level and the stored settings it starts from.</summary>
@@ -125,24 +155,38 @@ internal static class DesktopRun
     {
         var (args, script) = (run.Args, run.Script);
         // Headless means no raylib at all: no window, no sound device, no browser.
-        using var host = new GameHost(new GameHostOptions { DataDirectory = run.DataDirectory, LogDirectory = run.LogDirectory });
+        using var host = run.CreateHost();
+        run.StartLog(host.Log, LogHeader.Line(AppVersion.Text, null, null, 0, 0, headless: true));
+        var keeper = new SettingsKeeper(run.Settings, run.SettingsPath, host.Log.Write);
         SetUpScenes(host, run);
-        if (script is not null)
+        void Frame()
         {
-            var runner = CreateScriptRunner(host, () => host.RunFrame(Clock.FixedStep), Console.Out, !args.DemoScene);
-            return RunScript(runner, script, args.ScriptFile!);
+            host.RunFrame(Clock.FixedStep);
+            keeper.Tick(Clock.FixedStep);
         }
-        if (run.Replay is { } replay)
+        try
         {
-            var runner = CreateScriptRunner(host, () => host.RunFrame(Clock.FixedStep), Console.Out, true);
-            Console.Out.WriteLine(GameModes.Replay(host, replay, () => host.RunFrame(Clock.FixedStep), runner.Dump));
+            if (script is not null)
+            {
+                var runner = CreateScriptRunner(host, Frame, Console.Out, !args.DemoScene);
+                return RunScript(runner, script, args.ScriptFile!);
+            }
+            if (run.Replay is { } replay)
+            {
+                var runner = CreateScriptRunner(host, Frame, Console.Out, true);
+                Console.Out.WriteLine(GameModes.Replay(host, replay, Frame, runner.Dump));
+                return ExitOk;
+            }
+
+            var stop = false;
+            Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop = true; };
+            for (var frame = 0L; !stop && (args.Frames is not int n || frame < n); frame++) Frame();
             return ExitOk;
         }
-
-        var stop = false;
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop = true; };
-        for (var frame = 0L; !stop && (args.Frames is not int n || frame < n); frame++) host.RunFrame(Clock.FixedStep);
-        return ExitOk;
+        finally
+        {
+            keeper.Flush();
+        }
     }
 
     private static int RunScript(ScriptRunner runner, List<ScriptCommand> script, string file)
@@ -172,30 +216,34 @@ internal static class DesktopRun
 
     private static int RunWindowed(RunSetup run)
     {
-        var (args, dataDirectory, home, script) = (run.Args, run.DataDirectory, run.Home, run.Script);
+        var (args, home, script) = (run.Args, run.Home, run.Script);
+        var dataDirectory = run.Folders.Data;
+        var settings = run.Settings;
         RaylibLog.Install();
         // A picture run goes as fast as it can; play and demo scripts keep the pace of a player's screen.
-        GameWindow.OpenRaw(args.Fullscreen, paced: args.ScreenshotFile is null);
+        var paced = args.ScreenshotFile is null;
+        GameWindow.OpenRaw(WindowSetup.From(settings, args.Fullscreen, paced, run.Loaded.QualityStored));
         GameWindow? window = null;
         GameHost? host = null;
+        SettingsKeeper? keeper = null;
         try
         {
             var audio = RaylibAudioBackend.TryOpen();
             var web = new ForwardingWebOpener();
-            host = new GameHost(new GameHostOptions
-            {
-                DataDirectory = dataDirectory,
-                LogDirectory = run.LogDirectory,
-                Audio = audio is null ? new SilentAudioBackend() : audio,
-                WebOpener = web,
-            });
+            host = run.CreateHost(audio is null ? new SilentAudioBackend() : audio, web);
+            run.StartLog(host.Log, LogHeader.Line(AppVersion.Text, RaylibLog.Renderer, RaylibLog.GlVersion,
+                Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), headless: false));
             web.Target = new SystemWebOpener(host.Log);
             if (audio is null) host.Log.Write("no sound device: the game runs silent");
+            keeper = new SettingsKeeper(settings, run.SettingsPath, host.Log.Write);
+            if (!run.Loaded.QualityStored) ChooseFirstQuality(settings, host.Log, keeper);
 
             var content = AppContext.BaseDirectory;
             var fonts = FontSet.Load(Path.Combine(content, "assets", "fonts"), Path.Combine(content, "data", "translations.csv"), host.Log);
-            var screenshots = DataFolders.ScreenshotDirectory(Environment.GetEnvironmentVariable, home, dataDirectory, Directory.Exists, ReadOrNull);
-            window = GameWindow.Create(host.Log, fonts, () => DataFolders.ScreenshotPath(screenshots, DateTime.Now, File.Exists));
+            var screenshots = DataFolders.ScreenshotDirectory(Environment.GetEnvironmentVariable, home, dataDirectory, Directory.Exists, ReadOrNull, DataFolders.Current);
+            var k = keeper;
+            window = GameWindow.Create(host.Log, fonts, () => DataFolders.ScreenshotPath(screenshots, DateTime.Now, File.Exists),
+                new DisplaySettings(settings, host.Log, paced), realDelta => k.Tick(realDelta));
             var recording = args.RecordFile is not null ? StartRecording(host, args) : null;
             SetUpScenes(host, run);
 
@@ -252,10 +300,24 @@ internal static class DesktopRun
         }
         finally
         {
+            window?.Display.RememberPlacement();
+            keeper?.Flush();
             host?.Dispose();
             if (window is not null) window.Dispose();
             else Raylib_cs.Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// The first run picks the quality for the machine: Medium where the renderer draws on the processor
+    /// (Mesa's llvmpipe and the like), High elsewhere; written at once, so the choice is the player's to change.
+    /// </summary>
+    private static void ChooseFirstQuality(UserSettings settings, DebugLog log, SettingsKeeper keeper)
+    {
+        var software = Renderers.IsSoftware(RaylibLog.Renderer);
+        settings.Quality = software ? GraphicsQuality.Medium : GraphicsQuality.High;
+        log.Write($"first run: graphics quality {settings.Quality.ToString().ToLowerInvariant()} for {(software ? "a software renderer" : "this renderer")} ({RaylibLog.Renderer ?? "unknown"})");
+        keeper.Save();
     }
 
     /// <summary>A fixed number of frames of 1/60 s, untouched by the devices, and the last one saved as a picture.</summary>

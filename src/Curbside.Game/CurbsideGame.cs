@@ -11,6 +11,10 @@ public sealed class LaunchOptions
     public int? Level { get; init; }
     /// <summary>Folder holding the shipped data (levels, translations, settings); defaults to the program's folder.</summary>
     public string? ContentDirectory { get; init; }
+    /// <summary>The player's settings (volumes, display, graphics); a run without them uses the defaults.</summary>
+    public Settings.UserSettings? Settings { get; init; }
+    /// <summary>The program's version, shown in the main menu's corner.</summary>
+    public string? Version { get; init; }
 }
 
 /// <summary>The game's entry: registers the three scenes with the host and opens the first one.</summary>
@@ -22,7 +26,8 @@ public static class CurbsideGame
 
     public static void Setup(GameHost host, LaunchOptions options)
     {
-        var context = GameContext.Create(host, options.ContentDirectory ?? AppContext.BaseDirectory);
+        var context = GameContext.Create(host, options.ContentDirectory ?? AppContext.BaseDirectory, options.Settings, options.Version);
+        Settings.VolumeMixer.Follow(host, context.UserSettings);
         CollisionDamage.Install();
         ControlScheme.Install();
         LanguageSetup.Install(host, context.ContentDirectory);

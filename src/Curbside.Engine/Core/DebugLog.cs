@@ -10,11 +10,14 @@ public sealed class DebugLog : IDisposable
     private readonly List<string> _unread = [];
     private StreamWriter? _file;
     private readonly Func<long> _frame;
+    private readonly TimeProvider? _time;
 
-    public DebugLog(string? filePath = null, bool toStandardError = true, Func<long>? frame = null)
+    /// <param name="time">With a time source, every line of the file starts with the local date and time.</param>
+    public DebugLog(string? filePath = null, bool toStandardError = true, Func<long>? frame = null, TimeProvider? time = null)
     {
         ToStandardError = toStandardError;
         _frame = frame ?? (() => 0);
+        _time = time;
         if (filePath is null) return;
         try
         {
@@ -40,7 +43,9 @@ public sealed class DebugLog : IDisposable
         _lines.Add(message);
         _unread.Add(message);
         if (ToStandardError) Console.Error.WriteLine(message);
-        _file?.WriteLine($"[{_frame()}] {message}");
+        if (_file is null) return;
+        if (_time is null) _file.WriteLine($"[{_frame()}] {message}");
+        else _file.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{_time.GetLocalNow():yyyy-MM-dd HH:mm:ss.fff} [{_frame()}] {message}"));
     }
 
     /// <summary>The lines written since the previous call.</summary>

@@ -11,6 +11,8 @@ public sealed class GameHostOptions
     /// <summary>Folder of the log file; null puts it beside the store (no log file without either).</summary>
     public string? LogDirectory { get; init; }
     public bool LogToStandardError { get; init; } = true;
+    /// <summary>Where the log's time stamps come from; null writes lines without a time.</summary>
+    public TimeProvider? LogTime { get; init; }
     public IAudioBackend? Audio { get; init; }
     public IWebOpener? WebOpener { get; init; }
     /// <summary>Seed of the run's one random source.</summary>
@@ -34,7 +36,7 @@ public sealed class GameHost : IDisposable
         DataDirectory = options.DataDirectory;
         var logDirectory = options.LogDirectory ?? DataDirectory;
         Log = new DebugLog(logDirectory is null ? null : System.IO.Path.Combine(logDirectory, "curbside.log"),
-            options.LogToStandardError, () => Clock.FrameCount);
+            options.LogToStandardError, () => Clock.FrameCount, options.LogTime);
         Store = new Store(DataDirectory is null ? null : System.IO.Path.Combine(DataDirectory, "store.txt"), Log);
         Audio = options.Audio ?? new SilentAudioBackend();
         Web = options.WebOpener ?? new RecordingWebOpener();
@@ -49,6 +51,8 @@ public sealed class GameHost : IDisposable
     public Store Store { get; }
     public DebugLog Log { get; }
     public IAudioBackend Audio { get; }
+    /// <summary>The music and effects volumes, on top of each source's own.</summary>
+    public AudioMix Mix { get; } = new();
     public IWebOpener Web { get; }
     /// <summary>The run's one seeded random source.</summary>
     public Random Random { get; }

@@ -24,6 +24,7 @@ public static class LevelSelectSceneBuilder
         music.Clip = context.Clip("music_levels");
         music.Loop = true;
         music.Volume = 0.7f;
+        music.Channel = AudioChannel.Music;
         var click = UiKit.ClickSound(scene, context.Clip("click"));
 
         // The manager comes before the interface, so the buttons are unlocked before they first show.

@@ -22,6 +22,7 @@ public static class MainMenuSceneBuilder
         music.Clip = context.Clip("music_menu");
         music.Loop = true;
         music.Volume = 0.7f;
+        music.Channel = AudioChannel.Music;
         var click = UiKit.ClickSound(scene, context.Clip("click"));
 
         var guiObj = scene.CreateObject("MainGUI");
@@ -35,6 +36,7 @@ public static class MainMenuSceneBuilder
         var onClick = UiKit.WithClick(click, b => gui.OnMyClick(b.Command));
         BuildMainPanel(scene, canvas, gui, onClick);
         BuildSettingPanel(scene, canvas, gui, language, onClick, click);
+        DisplaySoundPageBuilder.Build(scene, canvas, context, click);
         yield return 0.9f;
 
         AdsSetup.AddTo(scene, context.Settings);
