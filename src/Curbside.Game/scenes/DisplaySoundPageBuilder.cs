@@ -31,8 +31,12 @@ public static class DisplaySoundPageBuilder
         {
             controller.SettingsCard = settingsCard;
             var open = UiKit.Button(scene, settingsCard, "btnDisplaySound", DisplaySoundPage.Commands.Open, "display_sound", new Vector2(0, 1),
-                new Vector2(24, -30), new Vector2(210, 84), UiKit.Neutral, "settings", 22);
+                new Vector2(24, -30), new Vector2(210, 84), UiKit.Neutral, null, 22);
             open.OnClick = onClick;
+            var label = open.SceneObject.FindChild("btnDisplaySoundLabel")!.Get<UiText>()!;
+            label.Wrap = true;
+            label.Stretch = false;
+            label.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190, 76));
         }
 
         var card = UiKit.CardPanel(scene, page, "displaySoundCard", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1180, 660), UiKit.Neutral);
@@ -99,9 +103,10 @@ public static class DisplaySoundPageBuilder
         value = UiKit.Text(scene, card, name + "Value", "100 %", 24, UiKit.Accent, TopLeft, new Vector2(x + 400, y), new Vector2(120, 36));
         value.HorizontalAlign = TextAlign.End;
         value.Bold = true;
-        StepButton(scene, card, name + "Down", down, "−", x, y + 44, onClick);
+        StepButton(scene, card, name + "Down", down, "-", x, y + 44, onClick);
         var slider = scene.CreateObject(name + "Slider", card).Add<UiSlider>();
-        slider.Place(TopLeft, new Vector2(x + 76, y + 44), new Vector2(368, 56));
+        // The knob overhangs the bar's ends by its radius: room is left for it before the buttons.
+        slider.Place(TopLeft, new Vector2(x + 92, y + 44), new Vector2(336, 56));
         StepButton(scene, card, name + "Up", up, "+", x + 460, y + 44, onClick);
         return slider;
     }
