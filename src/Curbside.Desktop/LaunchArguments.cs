@@ -38,8 +38,10 @@ public sealed class LaunchArguments
     public string? ReplayFile { get; private set; }
     /// <summary>Saves an overview and a start picture of every level into this folder, then exits.</summary>
     public string? GalleryDirectory { get; private set; }
-    /// <summary>A graphics quality for this run only (the stored one is left as it is).</summary>
+    /// <summary>The quality that <c>--bench-draw --level N</c> measures (the stored one is left as it is).</summary>
     public GraphicsQuality? Quality { get; private set; }
+    /// <summary>Writes the program's icons (PNGs of every packaged size and a Windows .ico) into this folder, then exits.</summary>
+    public string? WriteIconsDirectory { get; private set; }
 
     /// <summary>Frames run before a picture when only <c>--screenshot</c> is given: enough for the scene to settle.</summary>
     public const int DefaultScreenshotFrames = 60;
@@ -63,6 +65,7 @@ public sealed class LaunchArguments
         public readonly Option<string?> Replay = Text("--replay", "FILE", "play a recorded run back and print its final state", "a recorded run");
         public readonly Option<string?> Gallery = Text("--gallery", "DIR", "save an overview and a start picture of every level", "a folder");
         public readonly Option<GraphicsQuality?> Quality = QualityOption();
+        public readonly Option<string?> WriteIcons = Text("--write-icons", "DIR", "write the program's icons (PNG 16..512 and an .ico) into DIR, then exit", "a folder");
         public readonly RootCommand Root;
         public readonly HelpOption HelpOption;
         public readonly VersionOption VersionOption;
@@ -70,7 +73,7 @@ public sealed class LaunchArguments
         public Options()
         {
             Root = new RootCommand("Curbside: a city driving game. Pick up the passengers before the time runs out.");
-            Option[] all = [Level, Fullscreen, DataDirectory, Screenshot, Frames, Script, Headless, DemoScene, BenchDraw, Demo, Record, Replay, Gallery, Quality];
+            Option[] all = [Level, Fullscreen, DataDirectory, Screenshot, Frames, Script, Headless, DemoScene, BenchDraw, Demo, Record, Replay, Gallery, Quality, WriteIcons];
             foreach (var o in all) Root.Options.Add(o);
             HelpOption = Root.Options.OfType<HelpOption>().Single();
             VersionOption = Root.Options.OfType<VersionOption>().Single();
@@ -86,7 +89,7 @@ public sealed class LaunchArguments
         {
             var writer = new StringWriter(CultureInfo.InvariantCulture);
             s_options.Value.Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = writer });
-            return writer.ToString().Replace("Curbside.Desktop.Tests", "Curbside.Desktop", StringComparison.Ordinal).TrimEnd();
+            return writer.ToString().TrimEnd();
         }
     }
 
@@ -117,6 +120,7 @@ public sealed class LaunchArguments
             ReplayFile = result.GetValue(o.Replay),
             GalleryDirectory = result.GetValue(o.Gallery),
             Quality = result.GetValue(o.Quality),
+            WriteIconsDirectory = result.GetValue(o.WriteIcons),
         };
         if (a.Help || a.Version) return a;
         if (a.ScreenshotFile is { } shot && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
@@ -151,6 +155,9 @@ public sealed class LaunchArguments
 
     private string? CheckCombination()
     {
+        if (WriteIconsDirectory is not null && (Level is not null || Headless || Fullscreen || DataDirectory is not null || ScreenshotFile is not null || Frames is not null
+            || ScriptFile is not null || DemoScene || BenchDraw || Demo || RecordFile is not null || ReplayFile is not null || GalleryDirectory is not null))
+            return "--write-icons only writes the icons: give it alone";
         if (Headless && ScreenshotFile is not null) return "--screenshot needs a window: it cannot be combined with --headless";
         if (Headless && Fullscreen) return "--fullscreen needs a window: it cannot be combined with --headless";
         if (Headless && BenchDraw) return "--bench-draw measures drawing: it cannot be combined with --headless";
@@ -211,7 +218,7 @@ public sealed class LaunchArguments
 
     private static Option<GraphicsQuality?> QualityOption() => new("--quality")
     {
-        Description = "graphics quality for this run only: low, medium or high",
+        Description = "the quality --bench-draw --level N measures: low, medium or high",
         HelpName = "low|medium|high",
         Arity = ArgumentArity.ZeroOrOne,
         CustomParser = r =>

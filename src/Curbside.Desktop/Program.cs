@@ -22,6 +22,7 @@ if (parsed.Version)
 
 try
 {
+    if (parsed.WriteIconsDirectory is { } icons) return Curbside.Desktop.Packaging.IconFiles.Write(icons, Console.Out);
     return DesktopRun.Run(parsed);
 }
 catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
