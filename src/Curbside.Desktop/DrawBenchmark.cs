@@ -25,6 +25,7 @@ internal static class DrawBenchmark
     public const int MeshCount = 2000;
     private const int WarmUpFrames = 60;
     private const int Frames = 1000;
+    private const int LevelFrames = 400;
 
     public static int Run(LaunchArguments args, UserSettings settings)
     {
@@ -115,8 +116,8 @@ internal static class DrawBenchmark
             // The car spawns half a second later and the camera swings in behind it.
             for (var i = 0; i < 120; i++) host.RunFrame();
             for (var i = 0; i < WarmUpFrames; i++) OurFrame(host, renderer);
-            var times = new double[Frames];
-            for (var i = 0; i < Frames; i++)
+            var times = new double[LevelFrames];
+            for (var i = 0; i < LevelFrames; i++)
             {
                 var t0 = Raylib.GetTime();
                 OurFrame(host, renderer);
@@ -126,7 +127,7 @@ internal static class DrawBenchmark
             var c = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Format(c, "bench-draw level {0}, quality {1} (shadows {2}, particles {3}, weather {4}, draw distance {5}, anti-aliasing {6}), {7}x{8}, {9} frames",
                 level, quality.ToString().ToLowerInvariant(), detail.Shadows ? "on" : "off", detail.Particles, detail.Weather, detail.DrawDistance,
-                detail.AntiAliasing ? "4x" : "off", Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Frames));
+                detail.AntiAliasing ? "4x" : "off", Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), LevelFrames));
             Console.WriteLine(string.Format(c, "  {0} meshes drawn ({1} culled), {2} draw calls, {3} particles", stats.MeshesDrawn, stats.MeshesCulled, stats.DrawCalls, stats.Particles));
             Console.WriteLine(string.Format(c, "  frame: {0:0.000} ms median (quartiles {1:0.000} .. {2:0.000})", Median(times), Quantile(times, 0.25), Quantile(times, 0.75)));
             return DesktopRun.ExitOk;

@@ -7,9 +7,10 @@ namespace Curbside.Desktop.Rendering;
 /// particles and of the rain or snow, and how far the camera sees. Fog is thickened to hide the nearer
 /// end of the view, so that a short draw distance fades out instead of cutting off.
 /// </summary>
+/// <param name="Reach">How far the camera sees, in metres (infinity: as far as the camera's own far plane).</param>
 internal readonly record struct RenderQuality(bool Shadows, float ParticleShare, float WeatherShare, float Reach)
 {
-    public static RenderQuality Full { get; } = new(true, 1f, 1f, 1f);
+    public static RenderQuality Full { get; } = new(true, 1f, 1f, float.PositiveInfinity);
 
     public static RenderQuality From(in GraphicsDetail detail) =>
         new(detail.Shadows, GraphicsDetail.Share(detail.Particles), GraphicsDetail.Share(detail.Weather), GraphicsDetail.Reach(detail.DrawDistance));

@@ -73,7 +73,8 @@ internal sealed partial class SceneRenderer : IDisposable
         var t = camera.Transform;
         var quality = Quality;
         var near = MathF.Max(0.01f, camera.Near);
-        var far = MathF.Max(near + 0.1f, camera.Far * Math.Clamp(quality.Reach, 0.05f, 1f));
+        var shortened = quality.Reach < camera.Far;
+        var far = MathF.Max(near + 0.1f, shortened ? quality.Reach : camera.Far);
         var view = new CameraView(t.Position, t.Forward, t.Up, Math.Clamp(camera.FieldOfView, 5f, 170f), near, far, width / (float)Math.Max(1, height));
         DrawSky(settings, view, width, height);
 
@@ -81,7 +82,7 @@ internal sealed partial class SceneRenderer : IDisposable
         var rlCamera = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfViewDegrees, CameraProjection.Perspective);
         Raylib.BeginMode3D(rlCamera);
         _cull = CullUnknown;
-        _shader.SetScene(settings, view.Position, quality.Reach < 1f ? RenderQuality.FogToHide(far) : 0f);
+        _shader.SetScene(settings, view.Position, shortened ? RenderQuality.FogToHide(far) : 0f);
 
         DrawMeshes(scene, view);
         // Shadows, particles and weather are flat quads seen from either side.

@@ -85,6 +85,7 @@ public static class DisplaySoundPageBuilder
         {
             var corner = UiKit.Text(scene, main, "versionText", "v" + version, 18, UiKit.Muted, new Vector2(1, 1), new Vector2(-18, -10), new Vector2(420, 26));
             corner.HorizontalAlign = TextAlign.End;
+            corner.OutlineWidth = 1;
         }
     }
 

@@ -6,7 +6,7 @@ public enum GraphicsQuality { Low, Medium, High, Custom }
 /// <summary>How much of a kind of effect is drawn: none, a share of it, or all of it.</summary>
 public enum DetailLevel { Off, Reduced, Full }
 
-/// <summary>How far the camera sees: a share of each camera's own far plane.</summary>
+/// <summary>How far the camera sees: near and medium in metres, far as far as the camera itself reaches.</summary>
 public enum DrawDistance { Near, Medium, Far }
 
 /// <summary>
@@ -36,11 +36,11 @@ public readonly record struct GraphicsDetail(bool Shadows, DetailLevel Particles
         _ => 1f,
     };
 
-    /// <summary>The share of a camera's far plane that is drawn.</summary>
+    /// <summary>How far is drawn, in metres; infinity for the camera's own far plane. A city block is 12 m.</summary>
     public static float Reach(DrawDistance distance) => distance switch
     {
-        DrawDistance.Near => 0.45f,
-        DrawDistance.Medium => 0.7f,
-        _ => 1f,
+        DrawDistance.Near => 110f,
+        DrawDistance.Medium => 200f,
+        _ => float.PositiveInfinity,
     };
 }
