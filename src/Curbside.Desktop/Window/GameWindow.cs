@@ -1,8 +1,8 @@
 using Curbside.Desktop.Input;
 using Curbside.Desktop.Rendering;
+using Curbside.Desktop.Settings;
 using Curbside.Desktop.Ui;
 using Curbside.Engine;
-using Curbside.Desktop.Settings;
 using Curbside.Game.Settings;
 using Raylib_cs;
 
