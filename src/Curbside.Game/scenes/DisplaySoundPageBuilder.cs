@@ -124,18 +124,18 @@ public static class DisplaySoundPageBuilder
     private static void Switch(Scene scene, SceneObject card, DisplaySoundPage controller, string name, string command, string term, float x, float y,
         Action<UiButton> onClick, bool localizedState = true)
     {
-        var b = UiKit.Button(scene, card, name, command, term, TopLeft, new Vector2(x, y), new Vector2(255, 68), UiKit.Quiet, null, 22);
+        var b = UiKit.Button(scene, card, name, command, term, TopLeft, new Vector2(x, y), new Vector2(255, 68), UiKit.Quiet, null, 19);
         b.OnClick = onClick;
+        // Label and state each centred in their own box, so that the button reads the same way round in
+        // right-to-left languages; a long label wraps onto a second line.
         var label = b.SceneObject.FindChild(name + "Label")!.Get<UiText>()!;
         label.Stretch = false;
-        label.Place(new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(160, 60));
-        label.HorizontalAlign = TextAlign.Start;
+        label.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(166, 62));
         label.Wrap = true;
         var state = localizedState
-            ? UiKit.Label(scene, b.SceneObject, name + "State", "on", 20, UiKit.Accent, new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(78, 40))
-            : UiKit.Text(scene, b.SceneObject, name + "State", "60", 22, UiKit.Accent, new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(78, 40));
+            ? UiKit.Label(scene, b.SceneObject, name + "State", "on", 19, UiKit.Accent, new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(74, 40))
+            : UiKit.Text(scene, b.SceneObject, name + "State", "60", 21, UiKit.Accent, new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(74, 40));
         state.Bold = true;
-        state.HorizontalAlign = TextAlign.End;
         controller.States[command] = state;
     }
 }
