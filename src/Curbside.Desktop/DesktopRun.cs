@@ -239,11 +239,13 @@ internal static class DesktopRun
             if (!run.Loaded.QualityStored) ChooseFirstQuality(settings, host.Log, keeper);
 
             var content = AppContext.BaseDirectory;
-            var fonts = FontSet.Load(Path.Combine(content, "assets", "fonts"), Path.Combine(content, "data", "translations.csv"), host.Log);
             var screenshots = DataFolders.ScreenshotDirectory(Environment.GetEnvironmentVariable, home, dataDirectory, Directory.Exists, ReadOrNull, DataFolders.Current);
             var k = keeper;
+#pragma warning disable CA2000 // the window takes the fonts and its display settings over, and the finally below disposes the window
+            var fonts = FontSet.Load(Path.Combine(content, "assets", "fonts"), Path.Combine(content, "data", "translations.csv"), host.Log);
             window = GameWindow.Create(host.Log, fonts, () => DataFolders.ScreenshotPath(screenshots, DateTime.Now, File.Exists),
                 new DisplaySettings(settings, host.Log, paced), realDelta => k.Tick(realDelta));
+#pragma warning restore CA2000
             var recording = args.RecordFile is not null ? StartRecording(host, args) : null;
             SetUpScenes(host, run);
 
@@ -373,7 +375,7 @@ internal static class DesktopRun
     /// <summary>The host is made with its opener, but the system opener logs through the host's log: this closes the loop.</summary>
     private sealed class ForwardingWebOpener : IWebOpener
     {
-        public IWebOpener? Target { get; set; }
+        public SystemWebOpener? Target { get; set; }
 
         public bool Open(string url) => Target?.Open(url) ?? false;
     }

@@ -26,11 +26,7 @@ public static class CurbsideGame
 
     public static void Setup(GameHost host, LaunchOptions options)
     {
-        var context = GameContext.Create(host, options.ContentDirectory ?? AppContext.BaseDirectory, options.Settings, options.Version);
-        Settings.VolumeMixer.Follow(host, context.UserSettings);
-        CollisionDamage.Install();
-        ControlScheme.Install();
-        LanguageSetup.Install(host, context.ContentDirectory);
+        var context = InstallServices(host, options.ContentDirectory ?? AppContext.BaseDirectory, settings: options.Settings, version: options.Version);
         host.RegisterScene(MainMenuScene, "MainMenuScene", scene => MainMenuSceneBuilder.Build(scene, context));
         host.RegisterScene(LevelSelectScene, "LevelSelectScene", scene => LevelSelectSceneBuilder.Build(scene, context));
         host.RegisterScene(GameplayScene, "GameplayScene", scene => GameplaySceneBuilder.Build(scene, context));
@@ -40,6 +36,25 @@ public static class CurbsideGame
             host.LoadSceneNow(GameplayScene);
         }
         else host.LoadSceneNow(MainMenuScene);
+    }
+
+    /// <summary>
+    /// Registers the run's services on the host: the game's context (settings, shipped data, run-wide
+    /// counters), the vehicle package with the game's hooks, and the translations. Tests that build their
+    /// own scenes call this in place of <see cref="Setup"/>.
+    /// </summary>
+    /// <param name="settings">The player's settings (volumes, display, graphics); null for the defaults.</param>
+    /// <param name="version">The program's version for the main menu's corner; null shows none.</param>
+    public static GameContext InstallServices(GameHost host, string contentDirectory, bool withTranslations = true,
+        Settings.UserSettings? settings = null, string? version = null)
+    {
+        var context = GameContext.Create(host, contentDirectory, settings, version);
+        Settings.VolumeMixer.Follow(host, context.UserSettings);
+        var (_, hooks) = Vehicles.VehiclePackage.Install(host);
+        CollisionDamage.Install(hooks);
+        ControlScheme.Install(hooks);
+        if (withTranslations) LanguageSetup.Install(host, context.ContentDirectory);
+        return context;
     }
 
     /// <summary>Adds the game's keys to scripted-run dumps and its autopilot (called by the desktop program).</summary>

@@ -9,8 +9,6 @@ namespace Curbside.Game.Ads;
 /// </summary>
 public sealed class BannerHolder : Component
 {
-    /// <summary>One flag for all holders of the run: the first one created keeps itself, later copies go.</summary>
-    private static readonly RunFlag created = new();
 
     private BannerAd? bannerView;
 
@@ -25,7 +23,7 @@ public sealed class BannerHolder : Component
 
     protected override void OnCreate()
     {
-        if (created.IsSet(Host))
+        if (GameContext.Of(Host).BannerHolderCreated)
         {
             Remove(SceneObject);
         }
@@ -33,7 +31,7 @@ public sealed class BannerHolder : Component
         {
             SceneObject.MarkKeepAcrossLoads();
             RequestbottomleftBanner();
-            created.Set(Host);
+            GameContext.Of(Host).BannerHolderCreated = true;
         }
         Log("Awake");
         if (Host.CurrentSceneIndex == 0) bannerView?.Show();
@@ -48,9 +46,9 @@ public sealed class BannerHolder : Component
     /// <summary>A new banner at the top edge, centred.</summary>
     public void RequesttopcentretBanner() => Request(AdPosition.Top);
 
-    public void ShowAdmobBanner() => bannerView?.Show();
+    public void ShowBanner() => bannerView?.Show();
 
-    public void HideAdmobBanner() => bannerView?.Hide();
+    public void HideBanner() => bannerView?.Hide();
 
     // The banner it replaces is left as it is: callers hide it first when it should go.
     private void Request(AdPosition position)

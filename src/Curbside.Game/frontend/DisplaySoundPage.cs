@@ -67,10 +67,11 @@ public sealed class DisplaySoundPage : Component
             ScaleSlider.OnValueChanged = v => Settings.RenderScale = UserSettings.MinRenderScale + (int)MathF.Round(v * (UserSettings.MaxRenderScale - UserSettings.MinRenderScale));
         if (Quality is not null)
         {
-            var manager = LocalizationManager.For(Host);
+            // Without translations (some tests) the entries show their terms.
+            var manager = Host.Services.Find<LocalizationManager>();
             Quality.Options.Clear();
             Quality.Options.AddRange(QualityTerms);
-            Quality.DisplayText = i => manager.Translate(QualityTerms[i]) ?? QualityTerms[i];
+            Quality.DisplayText = i => manager?.Translate(QualityTerms[i]) ?? QualityTerms[i];
             Quality.OnValueChanged = i => Settings.Quality = (GraphicsQuality)i;
         }
         Refresh();

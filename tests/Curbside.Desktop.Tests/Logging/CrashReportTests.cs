@@ -8,7 +8,7 @@ public sealed class CrashReportTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private static Exception Thrown()
+    private static ArgumentOutOfRangeException Thrown()
     {
         try
         {
@@ -25,7 +25,7 @@ public sealed class CrashReportTests : IDisposable
     {
         var log = Path.Combine(_folder, "curbside.log");
         File.WriteAllText(log, "earlier line\n");
-        var player = new StringWriter();
+        using var player = new StringWriter();
 
         var code = CrashReport.Report(Thrown(), player, TimeProvider.System, log);
 
@@ -43,7 +43,7 @@ public sealed class CrashReportTests : IDisposable
     [Fact]
     public void Report_WithoutALogFile_TellsThePlayerTheErrorItself()
     {
-        var player = new StringWriter();
+        using var player = new StringWriter();
 
         var code = CrashReport.Report(Thrown(), player, TimeProvider.System, Path.Combine(_folder, "no", "such", "folder", "curbside.log"));
 

@@ -20,7 +20,11 @@ public sealed class DisplaySoundPageTests : IDisposable
         CurbsideGame.ConfigureScript(_runner);
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        _output.Dispose();
+    }
 
     private JsonElement Run(string script)
     {
