@@ -24,12 +24,14 @@ internal sealed class DisplaySettings : IDisposable
 {
     private readonly DebugLog _log;
     private readonly bool _paced;
+    private bool _fullscreenSetting;
 
     public DisplaySettings(UserSettings settings, DebugLog log, bool paced)
     {
         Settings = settings;
         _log = log;
         _paced = paced;
+        _fullscreenSetting = settings.Fullscreen;
         settings.Changed += OnChanged;
     }
 
@@ -37,14 +39,33 @@ internal sealed class DisplaySettings : IDisposable
 
     private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
+    /// <summary>
+    /// F11 and the page's switch: the setting follows the wish, and the window follows the setting. When
+    /// the two already agree (--fullscreen opened a fullscreen window without changing the setting), the
+    /// window is changed directly.
+    /// </summary>
+    public void SetFullscreen(bool on)
+    {
+        if (Settings.Fullscreen != on) Settings.Fullscreen = on;
+        else Apply(on);
+    }
+
+    private void Apply(bool fullscreen)
+    {
+        if (fullscreen == IsFullscreen) return;
+        if (!IsFullscreen) RememberPlacement();
+        Raylib.ToggleBorderlessWindowed();
+        _log.Write(IsFullscreen ? "fullscreen on" : "fullscreen off");
+    }
+
     private void OnChanged(SettingsArea area)
     {
         if ((area & SettingsArea.Display) == 0) return;
-        if (Settings.Fullscreen != IsFullscreen)
+        // Only a change of the fullscreen setting itself moves the window: a vsync click must not undo --fullscreen.
+        if (Settings.Fullscreen != _fullscreenSetting)
         {
-            if (!IsFullscreen) RememberPlacement();
-            Raylib.ToggleBorderlessWindowed();
-            _log.Write(IsFullscreen ? "fullscreen on" : "fullscreen off");
+            _fullscreenSetting = Settings.Fullscreen;
+            Apply(_fullscreenSetting);
         }
         if (!_paced) return;
         if (Settings.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);

@@ -99,7 +99,7 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>F11: the setting flips, and the window follows it (so the choice is remembered).</summary>
-    public void ToggleFullscreen() => _display.Settings.Fullscreen = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public void ToggleFullscreen() => _display.SetFullscreen(!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
 
     /// <summary>Remembers how long the frame's logic took, for the overlay.</summary>
     public void NoteLogicTime(double seconds) => _lastLogic = seconds;
