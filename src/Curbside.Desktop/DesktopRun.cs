@@ -79,14 +79,14 @@ internal static class DesktopRun
             return ExitUsage;
         }
 
-        // Messages from before the log exists (the old logs moved on, settings.json read) go into it first.
+        // Messages from before the log exists (settings.json read, the old logs moved on) go into it first.
         var early = new List<string>();
-        if (LogFiles.Rotate(folders.Log) is { } rotateProblem) early.Add(rotateProblem);
         var settingsPath = Path.Combine(folders.Config, SettingsFile.FileName);
         var loaded = SettingsFile.Load(settingsPath, early.Add);
-        CrashReport.LogPath = LogFiles.PathIn(folders.Log);
-
+        // A measurement keeps no log of its own: the player's logs stay where they are.
         if (args.BenchDraw) return DrawBenchmark.Run(args, loaded.Settings);
+        if (LogFiles.Rotate(folders.Log) is { } rotateProblem) early.Add(rotateProblem);
+        CrashReport.LogPath = LogFiles.PathIn(folders.Log);
         var run = new RunSetup(args, folders, home, script, replay, loaded, settingsPath, early);
         return args.Headless ? RunHeadless(run) : RunWindowed(run);
     }
