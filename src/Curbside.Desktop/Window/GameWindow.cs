@@ -143,13 +143,14 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     private void DrawScene(GameHost host, float scale, float realDelta)
     {
-        var width = Raylib.GetRenderWidth();
-        var height = Raylib.GetRenderHeight();
         if (scale >= 0.999f)
         {
-            Scene.Draw(host.Scene, width, height, realDelta);
+            // The sky is drawn in 2D, whose units on a HiDPI window are the screen's, not its pixels.
+            Scene.Draw(host.Scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), realDelta);
             return;
         }
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
         var w = Math.Max(1, (int)MathF.Round(width * scale));
         var h = Math.Max(1, (int)MathF.Round(height * scale));
         if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
