@@ -41,6 +41,23 @@ internal static class DesktopRun
             return ExitUsage;
         }
 
+        // Messages from before the log exists (settings.json read, the old logs moved on) go into it first.
+        var early = new List<string>();
+        var settingsPath = Path.Combine(folders.Config, SettingsFile.FileName);
+        var loaded = SettingsFile.Load(settingsPath, early.Add);
+        // A measurement keeps no log of its own: the player's logs stay where they are.
+        if (args.BenchDraw) return DrawBenchmark.Run(args, loaded.Settings);
+        if (LogFiles.Rotate(folders.Log) is { } rotateProblem) early.Add(rotateProblem);
+        CrashReport.LogPath = LogFiles.PathIn(folders.Log);
+        try
+        {
+            Directory.CreateDirectory(folders.Log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            early.Add($"the log folder {folders.Log} cannot be created: {e.Message}");
+        }
+
         List<ScriptCommand>? script = null;
         if (args.ScriptFile is { } scriptFile)
         {
@@ -79,14 +96,6 @@ internal static class DesktopRun
             return ExitUsage;
         }
 
-        // Messages from before the log exists (settings.json read, the old logs moved on) go into it first.
-        var early = new List<string>();
-        var settingsPath = Path.Combine(folders.Config, SettingsFile.FileName);
-        var loaded = SettingsFile.Load(settingsPath, early.Add);
-        // A measurement keeps no log of its own: the player's logs stay where they are.
-        if (args.BenchDraw) return DrawBenchmark.Run(args, loaded.Settings);
-        if (LogFiles.Rotate(folders.Log) is { } rotateProblem) early.Add(rotateProblem);
-        CrashReport.LogPath = LogFiles.PathIn(folders.Log);
         var run = new RunSetup(args, folders, home, script, replay, loaded, settingsPath, early);
         return args.Headless ? RunHeadless(run) : RunWindowed(run);
     }

@@ -58,9 +58,10 @@ public sealed class Replay
                 int I(int k) => int.Parse(p[k], NumberStyles.Integer, CultureInfo.InvariantCulture);
                 replay.Frames.Add(new InputSnapshot(I(0), new Vector2(F(1), F(2)), I(3) != 0, F(4), new Vector2(F(5), F(6)), F(7), F(8), I(9) != 0, I(10), F(11)));
             }
-            catch (FormatException)
+            // A number too large for its field is as bad as no number (it escaped as an unhandled error).
+            catch (Exception e) when (e is FormatException or OverflowException)
             {
-                throw new FormatException($"{path}:{i + 1}: a value is not a number");
+                throw new FormatException($"{path}:{i + 1}: a value is not a number in range");
             }
         }
         return replay;
