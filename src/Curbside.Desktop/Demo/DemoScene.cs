@@ -197,13 +197,13 @@ internal static class DemoScene
 }
 
 /// <summary>Drives the demo car round the ring road, puffing exhaust.</summary>
-internal sealed class DemoDriver : Component
+internal sealed class DemoDriver : Component, IFrameUpdate
 {
     public const float Radius = 8f;
     private float _angle;
     private float _puff;
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         var dt = Clock.DeltaTime;
         _angle += dt * 0.6f;

@@ -7,7 +7,7 @@ namespace Curbside.Engine;
 /// a cross-fade blends the new clip in over a fade time while the others of its layer fade out. Clips
 /// advance with game time.
 /// </summary>
-public sealed class Animation : Component
+public sealed class Animation : Component, IFrameUpdate
 {
     private sealed class State(AnimationClip clip)
     {
@@ -131,7 +131,7 @@ public sealed class Animation : Component
         _states = fresh;
     }
 
-    protected internal override void OnUpdate() => Advance(Clock.DeltaTime);
+    public void OnUpdate() => Advance(Clock.DeltaTime);
 
     /// <summary>Moves every playing clip on by <paramref name="dt"/> seconds and poses the parts.</summary>
     public void Advance(float dt)

@@ -118,7 +118,7 @@ public sealed class GameHost : IDisposable
                 for (var i = 0; i < steppers.Count; i++)
                 {
                     var c = steppers[i];
-                    if (c.IsStarted && c.IsLive) c.OnPhysicsStep();
+                    if (c.IsStarted && c.IsLive) ((IPhysicsStep)c).OnPhysicsStep();
                 }
                 scene.Physics.Step(Clock.FixedStep);
             }
@@ -135,7 +135,7 @@ public sealed class GameHost : IDisposable
         for (var i = 0; i < updaters.Count; i++)
         {
             var c = updaters[i];
-            if (c.IsStarted && c.IsLive) c.OnUpdate();
+            if (c.IsStarted && c.IsLive) ((IFrameUpdate)c).OnUpdate();
         }
 
         scene.Routines.Tick();
@@ -144,7 +144,7 @@ public sealed class GameHost : IDisposable
         for (var i = 0; i < late.Count; i++)
         {
             var c = late[i];
-            if (c.IsStarted && c.IsLive) c.OnAfterUpdate();
+            if (c.IsStarted && c.IsLive) ((IAfterUpdate)c).OnAfterUpdate();
         }
 
         Audio.Update(Clock.RealDeltaTime);

@@ -6,12 +6,12 @@ namespace Curbside.Game.Frontend;
 /// A key that presses a button (Enter for "play", Escape for "back"): the click goes through the button,
 /// so a hidden or non-interactable button ignores the key just as it ignores the pointer.
 /// </summary>
-public sealed class KeyShortcut : Component
+public sealed class KeyShortcut : Component, IFrameUpdate
 {
     public Key key = Key.None;
     public UiButton? button;
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         if (button is null || !Host.Input.WasPressed(key)) return;
         // An open dropdown list has the player's attention: Escape only closes it, Enter does nothing.

@@ -6,7 +6,7 @@ namespace Curbside.Game.Frontend;
 /// Loads the gameplay scene in the background while its bar shows the real progress; near the end it
 /// switches directly. Whichever comes first replaces the level select, and this panel with it.
 /// </summary>
-public sealed class LoadingPanel : Component
+public sealed class LoadingPanel : Component, IFrameUpdate
 {
     public const float DirectLoadAbove = 0.95f;
 
@@ -25,7 +25,7 @@ public sealed class LoadingPanel : Component
         levelPanel?.IsActive = false;
     }
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         if (asscene is null) return;
         var progress = asscene.Progress;

@@ -9,7 +9,7 @@ namespace Curbside.Vehicles;
 /// steering. The two steering flags of <see cref="VehicleSettings"/> pick what shows and steers, every
 /// frame. Buttons work as press-and-hold: held while the pointer is down inside them.
 /// </summary>
-public sealed class DrivingControls : Component
+public sealed class DrivingControls : Component, IFrameUpdate
 {
     /// <summary>
     /// Runs as the very first step when the controls start, before they decide whether on-screen controls
@@ -141,7 +141,7 @@ public sealed class DrivingControls : Component
 
     private static void SetShown(UiButton? b, bool shown) => b?.SceneObject.IsActive = shown;
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         ApplyScheme();
         var input = Host.Input;

@@ -7,10 +7,10 @@ namespace Curbside.Game.Tests.Physics;
 /// <summary>The physics of a real car scraping along a wall, seen from the wall's side.</summary>
 public class CarAgainstWallTests
 {
-    private sealed class HitCounter : Component
+    private sealed class HitCounter : Component, IContactBegin
     {
         public int Hits;
-        protected override void OnContactBegin(Contact collision) => Hits++;
+        public void OnContactBegin(Contact collision) => Hits++;
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Engine.Testing;
 using Curbside.Game.Pickups;
 
 namespace Curbside.Game.Tests.Pickups;
@@ -30,8 +29,8 @@ public class HazardTests
         f.Frames(1);
         f.Gm.OnMyClick("taptostart");
 
-        Notify.ContactBegin(barrel, Hit(barrelCollider, carCollider));
-        Notify.ContactBegin(barrel, Hit(barrelCollider, carCollider));
+        barrel.OnContactBegin(Hit(barrelCollider, carCollider));
+        barrel.OnContactBegin(Hit(barrelCollider, carCollider));
 
         var explosions = new List<ExplosionEffect>();
         scene.FindAllByType(explosions);
@@ -55,7 +54,7 @@ public class HazardTests
         var other = scene.CreateObject("traffic");
         other.Add<RigidBody>();
         var c = other.Add<BoxCollider>();
-        Notify.ContactBegin(barrel, Hit(barrelObj.Add<BoxCollider>(), c));
+        barrel.OnContactBegin(Hit(barrelObj.Add<BoxCollider>(), c));
         Assert.Equal(100, f.Gm.carHealth);
     }
 
@@ -76,10 +75,10 @@ public class HazardTests
         var trapB = scene.CreateObject("trapB").Add<SpikeStripTrigger>();
         var passenger = scene.CreateObject("passenger").Add<SphereCollider>();
         Assert.False(anim.IsPlaying("spikes"));
-        Notify.OverlapBegin(trapB, passenger);
+        trapB.OnOverlapBegin(passenger);
         Assert.True(anim.IsPlaying("spikes"));
         anim.Stop();
-        Notify.OverlapBegin(trapA, passenger);
+        trapA.OnOverlapBegin(passenger);
         Assert.True(anim.IsPlaying("spikes"));
     }
 

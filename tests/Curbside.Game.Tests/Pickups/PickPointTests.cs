@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Engine.Testing;
 using Curbside.Game.Gameplay;
 using Curbside.Game.Pickups;
 using Curbside.Vehicles;
@@ -74,7 +73,7 @@ public class PickPointTests
             for (var i = 0; i < steps && p.SceneObject.IsAlive; i++)
             {
                 Car.Body.Velocity = new Vector3(kmh / 3.6f, 0, 0);
-                Notify.OverlapStay(p, collider);
+                p.OnOverlapStay(collider);
             }
         }
 
@@ -144,7 +143,7 @@ public class PickPointTests
         r.F.Frames(1);
         Assert.True(p.SceneObject.IsRemovedForGood);
 
-        Notify.OverlapBegin(r.Passengers[0].Get<BoardingHandler>()!, r.CarBody);
+        r.Passengers[0].Get<BoardingHandler>()!.OnOverlapBegin(r.CarBody);
         Assert.True(r.Car.CanControl);
         Assert.True(r.Panel.IsActive);
         r.F.Frames(1);
@@ -197,7 +196,7 @@ public class PickPointTests
         r.Stay(r.Points[0], r.CarBody, 0, 301);
         r.F.Frames(1);
         Assert.Null(r.F.Host.Scene.FindByType<PickPoint>());
-        Notify.OverlapBegin(r.Passengers[1].Get<BoardingHandler>()!, r.CarBody);
+        r.Passengers[1].Get<BoardingHandler>()!.OnOverlapBegin(r.CarBody);
         Assert.True(own.IsActive);
         Assert.True(r.Car.CanControl);
     }
