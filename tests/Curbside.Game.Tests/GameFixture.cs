@@ -33,7 +33,7 @@ internal sealed class GameFixture : IDisposable
         _withAds = withAds;
         _levelContent = levelContent;
         _levelCount = levelCount;
-        PickPoint.pickpointCounter = 0;
+        PickPoint.PickupCount = 0;
         Host = new GameHost(new GameHostOptions { LogToStandardError = false });
         if (storedLevel is int l) Host.Store.SetInt(StoredKeys.CurrentLevel, l);
         store?.Invoke(Host.Store);
@@ -76,15 +76,15 @@ internal sealed class GameFixture : IDisposable
         var gmObj = scene.CreateObject("GameManager");
         gmObj.IsActive = false;
         Gm = gmObj.Add<GameplayController>();
-        Gm.gameoverPanel = GameoverPanel;
-        Gm.levelCompletePanel = LevelCompletePanel;
-        Gm.pausePanel = PausePanel;
-        Gm.taptoStart = TapToStart;
-        Gm.cameraRigObj = CameraRig;
-        Gm.levels = Levels;
-        Gm.carhealthText = Health;
-        Gm.pickPoints = Picks;
-        Gm.timer = Timer;
+        Gm.GameOverPanel = GameoverPanel;
+        Gm.LevelCompletePanel = LevelCompletePanel;
+        Gm.PausePanel = PausePanel;
+        Gm.TapToStart = TapToStart;
+        Gm.CameraRig = CameraRig;
+        Gm.Levels = Levels;
+        Gm.CarHealthText = Health;
+        Gm.PickPointsText = Picks;
+        Gm.TimerText = Timer;
         gmObj.IsActive = true;
         yield break;
     }

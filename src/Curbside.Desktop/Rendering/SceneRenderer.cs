@@ -9,11 +9,11 @@ namespace Curbside.Desktop.Rendering;
 /// <summary>What the last frame drew, for the F3 overlay and the benchmark.</summary>
 public struct RenderStats
 {
-    public int MeshesDrawn;
-    public int MeshesCulled;
+    public int MeshesDrawn { get; set; }
+    public int MeshesCulled { get; set; }
     /// <summary>Mesh draws plus the batches of shadows, particles and weather.</summary>
-    public int DrawCalls;
-    public int Particles;
+    public int DrawCalls { get; set; }
+    public int Particles { get; set; }
 }
 
 /// <summary>

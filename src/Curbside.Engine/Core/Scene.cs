@@ -261,15 +261,15 @@ public sealed class Scene
 /// <summary>Light, fog and sky of a scene, read by the renderer.</summary>
 public sealed class Atmosphere
 {
-    public Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
-    public Color SunColor = new(255, 244, 226);
-    public float SunIntensity = 1f;
-    public Color AmbientColor = new(120, 130, 150);
-    public Color FogColor = new(186, 206, 226);
-    public float FogDensity = 0.004f;
-    public Color SkyTop = new(90, 150, 220);
-    public Color SkyHorizon = new(196, 220, 240);
-    public Color ClearColor = new(186, 206, 226);
+    public Vector3 SunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+    public Color SunColor { get; set; } = new(255, 244, 226);
+    public float SunIntensity { get; set; } = 1f;
+    public Color AmbientColor { get; set; } = new(120, 130, 150);
+    public Color FogColor { get; set; } = new(186, 206, 226);
+    public float FogDensity { get; set; } = 0.004f;
+    public Color SkyTop { get; set; } = new(90, 150, 220);
+    public Color SkyHorizon { get; set; } = new(196, 220, 240);
+    public Color ClearColor { get; set; } = new(186, 206, 226);
     /// <summary>Rain or snow particles drawn by the renderer: 0 none, 1 rain, 2 snow.</summary>
-    public int Precipitation;
+    public int Precipitation { get; set; }
 }

@@ -10,14 +10,14 @@ public sealed class ParticleEmitter : Component, IFrameUpdate
 {
     public struct Particle
     {
-        public Vector3 Position;
-        public Vector3 Velocity;
-        public float Age;
-        public float Life;
-        public float Size;
-        public float Grow;
-        public Color Color;
-        public Color EndColor;
+        public Vector3 Position { get; set; }
+        public Vector3 Velocity { get; set; }
+        public float Age { get; set; }
+        public float Life { get; set; }
+        public float Size { get; set; }
+        public float Grow { get; set; }
+        public Color Color { get; set; }
+        public Color EndColor { get; set; }
     }
 
     private Particle[] _particles = new Particle[128];

@@ -218,9 +218,9 @@ public sealed class Contact
 /// <summary>Where a ray or sphere cast hit.</summary>
 public struct RayHit
 {
-    public Vector3 Point;
-    public Vector3 Normal;
-    public float Distance;
-    public Collider Collider;
+    public Vector3 Point { get; set; }
+    public Vector3 Normal { get; set; }
+    public float Distance { get; set; }
+    public Collider Collider { get; set; }
     public readonly RigidBody? Body => Collider.AttachedBody;
 }

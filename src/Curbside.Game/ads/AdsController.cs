@@ -14,23 +14,23 @@ public sealed class AdsController : Component
     private BannerHolder? banner;
 
     /// <summary>The video-ad game identifier (seven digits), set by the scene from the settings.</summary>
-    public string? videoGameId;
+    public string? VideoGameId { get; set; }
 
     /// <summary>How the ad network behaves, should this controller be the one that starts it.</summary>
-    public AdNetworkOptions? networkOptions;
+    public AdNetworkOptions? NetworkOptions { get; set; }
 
     protected override void OnStart()
     {
         inter = FindByType<InterstitialHolder>();
         banner = FindByType<BannerHolder>();
-        Video.Initialize(videoGameId, testMode: false);
+        Video.Initialize(VideoGameId, testMode: false);
         switch (Host.CurrentSceneIndex)
         {
             case CurbsideGame.MainMenuScene:
                 ShowbottomLeftBanner();
                 break;
             case CurbsideGame.LevelSelectScene:
-                showAdmobInter();
+                ShowInterstitial();
                 HideAdmobBanner();
                 break;
             case CurbsideGame.GameplayScene:
@@ -39,7 +39,7 @@ public sealed class AdsController : Component
         }
     }
 
-    private VideoAds Video => AdService.Of(Scene, networkOptions).Video;
+    private VideoAds Video => AdService.Of(Scene, NetworkOptions).Video;
 
     /// <summary>Hides the current banner and puts up a new one at the bottom.</summary>
     public void ShowbottomLeftBanner()
@@ -60,7 +60,7 @@ public sealed class AdsController : Component
     public void HideAdmobBanner() => banner?.HideAdmobBanner();
 
     /// <summary>Tries the interstitial, then in every case starts loading a fresh one for the next moment.</summary>
-    public void showAdmobInter()
+    public void ShowInterstitial()
     {
         inter?.ShowAdmobInter();
         inter?.RequestInterstitial();

@@ -18,14 +18,14 @@ public static class AdsSetup
         var options = NetworkOptions(settings);
         // Holders first: they exist, and have made their first requests, before the controller starts.
         var banner = scene.CreateObject("AdmobBanner").Add<BannerHolder>();
-        banner.bannerViewID = settings.BannerUnitId;
-        banner.networkOptions = options;
+        banner.BannerUnitId = settings.BannerUnitId;
+        banner.NetworkOptions = options;
         var inter = scene.CreateObject("Interstitial").Add<InterstitialHolder>();
-        inter.interstitialID = settings.InterstitialUnitId;
-        inter.networkOptions = options;
+        inter.InterstitialUnitId = settings.InterstitialUnitId;
+        inter.NetworkOptions = options;
         var controller = scene.CreateObject("AdsController").Add<AdsController>();
-        controller.videoGameId = settings.VideoGameId;
-        controller.networkOptions = options;
+        controller.VideoGameId = settings.VideoGameId;
+        controller.NetworkOptions = options;
     }
 
     public static AdNetworkOptions NetworkOptions(GameSettings settings) => new()

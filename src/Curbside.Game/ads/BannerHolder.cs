@@ -15,10 +15,10 @@ public sealed class BannerHolder : Component
     private BannerAd? bannerView;
 
     /// <summary>The banner ad unit identifier, set by the scene from the settings.</summary>
-    public string? bannerViewID;
+    public string? BannerUnitId { get; set; }
 
     /// <summary>How the ad network behaves, should this holder be the one that starts it.</summary>
-    public AdNetworkOptions? networkOptions;
+    public AdNetworkOptions? NetworkOptions { get; set; }
 
     /// <summary>The current banner (tests and the dump look at it).</summary>
     public BannerAd? BannerView => bannerView;
@@ -55,7 +55,7 @@ public sealed class BannerHolder : Component
     // The banner it replaces is left as it is: callers hide it first when it should go.
     private void Request(AdPosition position)
     {
-        bannerView = AdService.Of(Scene, networkOptions).CreateBanner(bannerViewID, AdSize.Banner, position);
+        bannerView = AdService.Of(Scene, NetworkOptions).CreateBanner(BannerUnitId, AdSize.Banner, position);
         bannerView.LoadAd(AdRequest.Default);
     }
 }

@@ -15,10 +15,10 @@ public sealed class InterstitialHolder : Component
     private InterstitialAd? interstitial;
 
     /// <summary>The interstitial ad unit identifier, set by the scene from the settings.</summary>
-    public string? interstitialID;
+    public string? InterstitialUnitId { get; set; }
 
     /// <summary>How the ad network behaves, should this holder be the one that starts it.</summary>
-    public AdNetworkOptions? networkOptions;
+    public AdNetworkOptions? NetworkOptions { get; set; }
 
     /// <summary>The current interstitial (tests look at it).</summary>
     public InterstitialAd? Current => interstitial;
@@ -49,7 +49,7 @@ public sealed class InterstitialHolder : Component
     /// <summary>Starts loading a fresh interstitial, which replaces the one held.</summary>
     public void RequestInterstitial()
     {
-        interstitial = AdService.Of(Scene, networkOptions).CreateInterstitial(interstitialID);
+        interstitial = AdService.Of(Scene, NetworkOptions).CreateInterstitial(InterstitialUnitId);
         interstitial.LoadAd(AdRequest.Default);
     }
 

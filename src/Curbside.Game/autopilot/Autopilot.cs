@@ -55,9 +55,9 @@ public sealed class AutopilotDriver
         var gm = scene.FindByType<GameplayController>();
         if (gm is null) { Release(input); return; }
 
-        if (gm.taptoStart is { IsActiveInTree: true })
+        if (gm.TapToStart is { IsActiveInTree: true })
         {
-            TapStart(input, gm.taptoStart);
+            TapStart(input, gm.TapToStart);
             return;
         }
         if (_tapPhase != 0) { input.SetPointer(input.PointerPosition, false); _tapPhase = 0; }
@@ -299,13 +299,13 @@ public sealed class AutopilotDriver
         while (true)
         {
             var gm = host.Scene.FindByType<GameplayController>();
-            if (gm is null) return new AutopilotResult(AutopilotOutcome.LeftScene, 0, 0, PickPoint.pickpointCounter, frames);
-            if (gm.levelCompletePanel is { IsActiveInTree: true })
-                return new AutopilotResult(AutopilotOutcome.LevelComplete, gm.timeleft, gm.carHealth, PickPoint.pickpointCounter, frames);
-            if (gm.gameoverPanel is { IsActiveInTree: true })
-                return new AutopilotResult(AutopilotOutcome.GameOver, gm.timeleft, gm.carHealth, PickPoint.pickpointCounter, frames);
+            if (gm is null) return new AutopilotResult(AutopilotOutcome.LeftScene, 0, 0, PickPoint.PickupCount, frames);
+            if (gm.LevelCompletePanel is { IsActiveInTree: true })
+                return new AutopilotResult(AutopilotOutcome.LevelComplete, gm.TimeLeft, gm.CarHealth, PickPoint.PickupCount, frames);
+            if (gm.GameOverPanel is { IsActiveInTree: true })
+                return new AutopilotResult(AutopilotOutcome.GameOver, gm.TimeLeft, gm.CarHealth, PickPoint.PickupCount, frames);
             if (host.Clock.Time - start > maxGameSeconds || frames > maxGameSeconds * 60 * 3)
-                return new AutopilotResult(AutopilotOutcome.OutOfBudget, gm.timeleft, gm.carHealth, PickPoint.pickpointCounter, frames);
+                return new AutopilotResult(AutopilotOutcome.OutOfBudget, gm.TimeLeft, gm.CarHealth, PickPoint.PickupCount, frames);
             driver.Drive();
             runFrame();
             frames++;

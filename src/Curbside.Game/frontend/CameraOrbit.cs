@@ -6,25 +6,25 @@ namespace Curbside.Game.Frontend;
 /// <summary>Circles the camera slowly round a point, looking at it: the menus' moving backdrop. Runs on frame time, so it keeps turning when the game is frozen.</summary>
 public sealed class CameraOrbit : Component, IAfterUpdate
 {
-    public Vector3 target;
-    public float radius = 60f;
-    public float height = 28f;
+    public Vector3 Target { get; set; }
+    public float Radius { get; set; } = 60f;
+    public float Height { get; set; } = 28f;
     /// <summary>Radians per second.</summary>
-    public float speed = 0.05f;
-    public float angle;
+    public float Speed { get; set; } = 0.05f;
+    public float Angle { get; set; }
 
     protected override void OnCreate() => Place();
 
     public void OnAfterUpdate()
     {
-        angle += speed * Clock.RealDeltaTime;
-        if (angle > MathF.Tau) angle -= MathF.Tau;
+        Angle += Speed * Clock.RealDeltaTime;
+        if (Angle > MathF.Tau) Angle -= MathF.Tau;
         Place();
     }
 
     private void Place()
     {
-        Transform.Position = target + new Vector3(MathF.Sin(angle) * radius, height, MathF.Cos(angle) * radius);
-        Transform.LookAt(target, Vector3.UnitY);
+        Transform.Position = Target + new Vector3(MathF.Sin(Angle) * Radius, Height, MathF.Cos(Angle) * Radius);
+        Transform.LookAt(Target, Vector3.UnitY);
     }
 }

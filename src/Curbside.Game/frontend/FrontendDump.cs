@@ -29,11 +29,11 @@ public static class FrontendDump
         }
 
         var choice = scene.FindByType<LanguagePicker>();
-        if (choice?.dropdown is { } dd)
+        if (choice?.Dropdown is { } dd)
         {
             w.WriteStartObject("dropdown");
             w.WriteNumber("value", dd.Value);
-            w.WriteString("label", choice.selectedlanguage?.Text);
+            w.WriteString("label", choice.SelectedLanguage?.Text);
             w.WriteString("caption", dd.CaptionText);
             w.WriteNumber("options", dd.Options.Count);
             w.WriteEndObject();
@@ -44,9 +44,9 @@ public static class FrontendDump
         if (gui is not null)
         {
             w.WriteStartObject("schemes");
-            Interactable(w, MainMenu.ButtonsTag, gui.btncontrol);
-            Interactable(w, MainMenu.WheelTag, gui.steeringcontrol);
-            Interactable(w, MainMenu.TiltTag, gui.tiltcontrol);
+            Interactable(w, MainMenu.ButtonsTag, gui.ButtonsSchemeButton);
+            Interactable(w, MainMenu.WheelTag, gui.WheelSchemeButton);
+            Interactable(w, MainMenu.TiltTag, gui.TiltSchemeButton);
             w.WriteEndObject();
         }
         else w.WriteNull("schemes");
@@ -55,9 +55,9 @@ public static class FrontendDump
         if (levels is not null)
         {
             w.WriteStartArray("levelButtons");
-            for (var i = 0; i < levels.levelButtons.Length; i++)
+            for (var i = 0; i < levels.LevelButtons.Length; i++)
             {
-                var entry = levels.levelButtons[i];
+                var entry = levels.LevelButtons[i];
                 w.WriteStartObject();
                 w.WriteNumber("level", i + 1);
                 w.WriteBoolean("interactable", entry?.Get<UiButton>()?.Interactable ?? false);

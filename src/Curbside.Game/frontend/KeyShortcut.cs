@@ -8,18 +8,18 @@ namespace Curbside.Game.Frontend;
 /// </summary>
 public sealed class KeyShortcut : Component, IFrameUpdate
 {
-    public Key key = Key.None;
-    public UiButton? button;
+    public Key Key { get; set; } = Key.None;
+    public UiButton? Button { get; set; }
 
     public void OnUpdate()
     {
-        if (button is null || !Host.Input.WasPressed(key)) return;
+        if (Button is null || !Host.Input.WasPressed(Key)) return;
         // An open dropdown list has the player's attention: Escape only closes it, Enter does nothing.
         if (Host.Ui.OpenDropdown is { } open)
         {
-            if (key == Key.Escape) open.IsOpen = false;
+            if (Key == Key.Escape) open.IsOpen = false;
             return;
         }
-        button.Click();
+        Button.Click();
     }
 }

@@ -28,8 +28,8 @@ public sealed class LanguagePicker : Component
     ];
 
     private LanguageSetter? setlanguage;
-    public UiDropdown? dropdown;
-    public UiText? selectedlanguage;
+    public UiDropdown? Dropdown { get; set; }
+    public UiText? SelectedLanguage { get; set; }
     private List<string> Languages = [];
 
     /// <summary>The scene's language setter, once the scene has started.</summary>
@@ -42,19 +42,19 @@ public sealed class LanguagePicker : Component
     protected override void OnStart()
     {
         setlanguage = FindByType<LanguageSetter>();
-        if (dropdown is null) return;
-        dropdown.AddOptions(Languages);
+        if (Dropdown is null) return;
+        Dropdown.AddOptions(Languages);
         // The dropdown notifies only when the value differs from the one it had.
-        dropdown.Value = Host.Store.GetInt(StoredKeys.LanguageIndex, 0);
+        Dropdown.Value = Host.Store.GetInt(StoredKeys.LanguageIndex, 0);
     }
 
     /// <summary>The dropdown's value-changed handler.</summary>
-    public void changeLanguagebyIndex(int selectedIndex)
+    public void ChangeLanguageByIndex(int selectedIndex)
     {
         if (selectedIndex < 0 || selectedIndex >= Languages.Count) return;
-        if (selectedlanguage is not null) selectedlanguage.Text = Languages[selectedIndex];
-        setlanguage?.switchLanguageByName(selectedlanguage?.Text ?? Languages[selectedIndex]);
-        Host.Store.SetInt(StoredKeys.LanguageIndex, dropdown?.Value ?? selectedIndex);
+        if (SelectedLanguage is not null) SelectedLanguage.Text = Languages[selectedIndex];
+        setlanguage?.SwitchLanguageByName(SelectedLanguage?.Text ?? Languages[selectedIndex]);
+        Host.Store.SetInt(StoredKeys.LanguageIndex, Dropdown?.Value ?? selectedIndex);
         // From the first pick on, the device language no longer overrides the player's choice.
         if (!DeviceLanguage.HasPicked(Host.Store)) Host.Store.SetInt(DeviceLanguage.PickedKey, 1);
     }

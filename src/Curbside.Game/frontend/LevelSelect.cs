@@ -9,44 +9,44 @@ public sealed class LevelSelect : Component
 {
     public const int BackCommand = 101;
 
-    public SceneObject? loadingPanel;
-    public SceneObject[] levelButtons = [];
-    public AudioSource? bgMusic;
+    public SceneObject? LoadingPanelObject { get; set; }
+    public SceneObject[] LevelButtons { get; set; } = [];
+    public AudioSource? Music { get; set; }
 
-    protected override void OnCloned() => levelButtons = (SceneObject[])levelButtons.Clone();
+    protected override void OnCloned() => LevelButtons = (SceneObject[])LevelButtons.Clone();
 
     protected override void OnCreate()
     {
         // Only ever unlocks: a locked button keeps the look the scene gave it.
-        for (var i = 0; i < levelButtons.Length; i++)
+        for (var i = 0; i < LevelButtons.Length; i++)
         {
             if (!StoredKeys.IsUnlocked(Host.Store, i)) continue;
-            var entry = levelButtons[i];
+            var entry = LevelButtons[i];
             if (entry is null) continue;
             if (entry.Get<UiButton>() is { } button) button.Interactable = true;
             if (entry.FindInChildren<UiText>(includeInactive: true) is { } label) label.Enabled = true;
         }
         var music = Host.Store.GetInt(StoredKeys.Music, 1);
-        if (music == 1) bgMusic?.Play();
-        else if (music == 0) bgMusic?.Stop();
+        if (music == 1) Music?.Play();
+        else if (music == 0) Music?.Stop();
     }
 
     /// <summary>Level buttons send 1..20, the back button 101. The lock is the buttons' business: a locked one cannot send.</summary>
-    public void myOnClick(int idName)
+    public void ChooseLevel(int idName)
     {
         if (idName is >= 1 and <= 20)
         {
             Host.Store.SetInt(StoredKeys.CurrentLevel, idName);
-            loadGameplay();
+            LoadGameplay();
         }
         else if (idName == BackCommand) Host.LoadScene(CurbsideGame.MainMenuScene);
     }
 
-    public void loadGameplay()
+    public void LoadGameplay()
     {
         // Showing the panel starts the load at once (its LoadingPanel is enabled) before the ads are asked for.
-        loadingPanel?.IsActive = true;
+        LoadingPanelObject?.IsActive = true;
         Scene.FindByType<AdsController>()?.ShowTopCentreBanner();
-        Scene.FindByType<AdsController>()?.showAdmobInter();
+        Scene.FindByType<AdsController>()?.ShowInterstitial();
     }
 }

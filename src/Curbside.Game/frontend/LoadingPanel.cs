@@ -11,8 +11,8 @@ public sealed class LoadingPanel : Component, IFrameUpdate
     public const float DirectLoadAbove = 0.95f;
 
     private SceneLoadOperation? asscene;
-    public UiSlider? loadingslider;
-    public SceneObject? levelPanel;
+    public UiSlider? Slider { get; set; }
+    public SceneObject? LevelPanel { get; set; }
 
     /// <summary>The load in progress (null before the panel was first shown).</summary>
     public SceneLoadOperation? Operation => asscene;
@@ -22,14 +22,14 @@ public sealed class LoadingPanel : Component, IFrameUpdate
     protected override void OnEnable()
     {
         asscene = Host.LoadSceneInBackground(CurbsideGame.GameplayScene);
-        levelPanel?.IsActive = false;
+        LevelPanel?.IsActive = false;
     }
 
     public void OnUpdate()
     {
         if (asscene is null) return;
         var progress = asscene.Progress;
-        if (loadingslider is not null) loadingslider.Value = progress;
+        if (Slider is not null) Slider.Value = progress;
         if (progress > DirectLoadAbove) Host.LoadScene(CurbsideGame.GameplayScene);
     }
 }

@@ -5,8 +5,8 @@ namespace Curbside.Game.Frontend;
 /// <summary>The padlock on a level button: shown while the button is locked (not interactable).</summary>
 public sealed class LockBadge : Component, IFrameUpdate
 {
-    public UiButton? button;
-    public UiImage? image;
+    public UiButton? Button { get; set; }
+    public UiImage? Image { get; set; }
 
     protected override void OnEnable() => Refresh();
 
@@ -14,8 +14,8 @@ public sealed class LockBadge : Component, IFrameUpdate
 
     private void Refresh()
     {
-        if (button is null || image is null) return;
-        var locked = !button.Interactable;
-        if (image.Enabled != locked) image.Enabled = locked;
+        if (Button is null || Image is null) return;
+        var locked = !Button.Interactable;
+        if (Image.Enabled != locked) Image.Enabled = locked;
     }
 }

@@ -11,19 +11,19 @@ namespace Curbside.Game.Frontend;
 /// </summary>
 public sealed class MainMenu : Component
 {
-    public SceneObject? btnSoundOn;
-    public SceneObject? btnSoundoff;
-    public SceneObject? btnMusicOn;
-    public SceneObject? btnMusicOff;
-    public SceneObject? mainpanel;
-    public SceneObject? settingpanel;
-    public AudioSource? bgMusic;
-    public UiButton? btncontrol;
-    public UiButton? steeringcontrol;
-    public UiButton? tiltcontrol;
+    public SceneObject? SoundOnButton { get; set; }
+    public SceneObject? SoundOffButton { get; set; }
+    public SceneObject? MusicOnButton { get; set; }
+    public SceneObject? MusicOffButton { get; set; }
+    public SceneObject? MainPanel { get; set; }
+    public SceneObject? SettingsPanel { get; set; }
+    public AudioSource? Music { get; set; }
+    public UiButton? ButtonsSchemeButton { get; set; }
+    public UiButton? WheelSchemeButton { get; set; }
+    public UiButton? TiltSchemeButton { get; set; }
 
     /// <summary>The developer's store page, opened by "moregames" (a build setting; https only).</summary>
-    public string storePageUrl = "";
+    public string StorePageUrl { get; set; } = "";
 
     public const string ButtonsTag = "btncontrol";
     public const string WheelTag = "steeringcontrol";
@@ -34,29 +34,29 @@ public sealed class MainMenu : Component
     protected override void OnCreate()
     {
         // Four tests, each reading afresh: a stored value other than 0 or 1 matches none and leaves the scene as built.
-        if (Store.GetInt(StoredKeys.Sound, 1) == 1) { Show(btnSoundOn, true); Show(btnSoundoff, false); }
-        if (Store.GetInt(StoredKeys.Sound, 1) == 0) { Show(btnSoundOn, false); Show(btnSoundoff, true); }
+        if (Store.GetInt(StoredKeys.Sound, 1) == 1) { Show(SoundOnButton, true); Show(SoundOffButton, false); }
+        if (Store.GetInt(StoredKeys.Sound, 1) == 0) { Show(SoundOnButton, false); Show(SoundOffButton, true); }
         if (Store.GetInt(StoredKeys.Music, 1) == 1)
         {
             Host.ListenerVolume = 1f;
-            bgMusic?.Play();
-            Show(btnMusicOn, true);
-            Show(btnMusicOff, false);
+            Music?.Play();
+            Show(MusicOnButton, true);
+            Show(MusicOffButton, false);
         }
         if (Store.GetInt(StoredKeys.Music, 1) == 0)
         {
-            bgMusic?.Stop();
-            Show(btnMusicOn, false);
-            Show(btnMusicOff, true);
+            Music?.Stop();
+            Show(MusicOnButton, false);
+            Show(MusicOffButton, true);
         }
     }
 
     protected override void OnStart()
     {
-        if (Store.GetInt(StoredKeys.SchemeButtons, 1) == 1) MarkChosen(btncontrol);
-        else if (Store.GetInt(StoredKeys.SchemeWheel, 1) == 1) MarkChosen(steeringcontrol);
-        else if (Store.GetInt(StoredKeys.SchemeTilt, 1) == 1) MarkChosen(tiltcontrol);
-        Show(settingpanel, false);
+        if (Store.GetInt(StoredKeys.SchemeButtons, 1) == 1) MarkChosen(ButtonsSchemeButton);
+        else if (Store.GetInt(StoredKeys.SchemeWheel, 1) == 1) MarkChosen(WheelSchemeButton);
+        else if (Store.GetInt(StoredKeys.SchemeTilt, 1) == 1) MarkChosen(TiltSchemeButton);
+        Show(SettingsPanel, false);
     }
 
     public void OnMyClick(string? idname)
@@ -67,46 +67,46 @@ public sealed class MainMenu : Component
                 Host.LoadScene(CurbsideGame.LevelSelectScene);
                 break;
             case "soundOff":
-                Show(btnSoundoff, false);
-                Show(btnSoundOn, true);
+                Show(SoundOffButton, false);
+                Show(SoundOnButton, true);
                 Store.SetInt(StoredKeys.Sound, 1);
                 break;
             case "soundOn":
-                Show(btnSoundoff, true);
-                Show(btnSoundOn, false);
+                Show(SoundOffButton, true);
+                Show(SoundOnButton, false);
                 Store.SetInt(StoredKeys.Sound, 0);
                 break;
             case "musicOn":
-                Show(btnMusicOff, true);
-                Show(btnMusicOn, false);
+                Show(MusicOffButton, true);
+                Show(MusicOnButton, false);
                 Store.SetInt(StoredKeys.Music, 0);
-                bgMusic?.Stop();
+                Music?.Stop();
                 break;
             case "musicOff":
                 Host.ListenerVolume = 1f;
-                Show(btnMusicOff, false);
-                Show(btnMusicOn, true);
+                Show(MusicOffButton, false);
+                Show(MusicOnButton, true);
                 Store.SetInt(StoredKeys.Music, 1);
-                bgMusic?.Play();
+                Music?.Play();
                 break;
             case "moregames":
-                Host.Web.Open(storePageUrl);
+                Host.Web.Open(StorePageUrl);
                 break;
             case "setting":
-                Show(mainpanel, false);
-                Show(settingpanel, true);
+                Show(MainPanel, false);
+                Show(SettingsPanel, true);
                 break;
             case "savesettings":
                 // Nothing to store: each setting was stored when its control was clicked.
                 Scene.FindByType<AdsController>()?.ShowVideoAd();
-                Show(settingpanel, false);
-                Show(mainpanel, true);
+                Show(SettingsPanel, false);
+                Show(MainPanel, true);
                 break;
         }
     }
 
     /// <summary>The click of a steering-scheme button, which passes its own object (known by its tag).</summary>
-    public void controlbtnclick(SceneObject? btn)
+    public void ChooseScheme(SceneObject? btn)
     {
         if (btn is not null)
         {
@@ -127,17 +127,17 @@ public sealed class MainMenu : Component
             }
         }
         // The refresh reads the other way round from the menu start: tilt first.
-        if (Store.GetInt(StoredKeys.SchemeTilt, 1) == 1) MarkChosen(tiltcontrol);
-        else if (Store.GetInt(StoredKeys.SchemeWheel, 1) == 1) MarkChosen(steeringcontrol);
-        else if (Store.GetInt(StoredKeys.SchemeButtons, 1) == 1) MarkChosen(btncontrol);
+        if (Store.GetInt(StoredKeys.SchemeTilt, 1) == 1) MarkChosen(TiltSchemeButton);
+        else if (Store.GetInt(StoredKeys.SchemeWheel, 1) == 1) MarkChosen(WheelSchemeButton);
+        else if (Store.GetInt(StoredKeys.SchemeButtons, 1) == 1) MarkChosen(ButtonsSchemeButton);
     }
 
     /// <summary>The chosen scheme's button is the one that cannot be pressed.</summary>
     private void MarkChosen(UiButton? chosen)
     {
-        SetInteractable(btncontrol, chosen != btncontrol);
-        SetInteractable(steeringcontrol, chosen != steeringcontrol);
-        SetInteractable(tiltcontrol, chosen != tiltcontrol);
+        SetInteractable(ButtonsSchemeButton, chosen != ButtonsSchemeButton);
+        SetInteractable(WheelSchemeButton, chosen != WheelSchemeButton);
+        SetInteractable(TiltSchemeButton, chosen != TiltSchemeButton);
     }
 
     private static void SetInteractable(UiButton? b, bool on)

@@ -80,11 +80,11 @@ public static class MenuBackdrop
         var cam = scene.CreateObject("Camera");
         cam.Add<Camera>().FieldOfView = 55f;
         var orbit = cam.Add<CameraOrbit>();
-        orbit.target = new Vector3(0, 4, 0);
-        orbit.radius = 150f;
-        orbit.height = 64f;
-        orbit.speed = orbitSpeed;
-        orbit.angle = startAngle;
+        orbit.Target = new Vector3(0, 4, 0);
+        orbit.Radius = 150f;
+        orbit.Height = 64f;
+        orbit.Speed = orbitSpeed;
+        orbit.Angle = startAngle;
         return cam;
     }
 

@@ -14,25 +14,25 @@ namespace Curbside.Game.Gameplay;
 /// </summary>
 public sealed class GameplayController : Component, IFrameUpdate
 {
-    public int CurrentLevel;
-    public SceneObject? gameoverPanel;
-    public SceneObject? levelCompletePanel;
-    public SceneObject? pausePanel;
-    public SceneObject? taptoStart;
-    public SceneObject? cameraRigObj;
-    public Transform? campos;
-    public SceneObject?[] levels = [];
-    public float carHealth = 100;
-    public UiText? carhealthText;
-    public UiText? pickPoints;
-    public UiText? timer;
-    public int totalPickPoints;
-    public float timeleft;
+    public int CurrentLevel { get; set; }
+    public SceneObject? GameOverPanel { get; set; }
+    public SceneObject? LevelCompletePanel { get; set; }
+    public SceneObject? PausePanel { get; set; }
+    public SceneObject? TapToStart { get; set; }
+    public SceneObject? CameraRig { get; set; }
+    public Transform? StartPose { get; set; }
+    public SceneObject?[] Levels { get; set; } = [];
+    public float CarHealth { get; set; } = 100;
+    public UiText? CarHealthText { get; set; }
+    public UiText? PickPointsText { get; set; }
+    public UiText? TimerText { get; set; }
+    public int TotalPickPoints { get; set; }
+    public float TimeLeft { get; set; }
 
     /// <summary>Optional line on the game-over panel saying why the level ended.</summary>
-    public UiText? gameoverReason;
+    public UiText? GameOverReason { get; set; }
     /// <summary>Health below this shows in red on the HUD.</summary>
-    public float lowHealth = 30;
+    public float LowHealth { get; set; } = 30;
 
     private readonly HudNumber _healthShown = new();
     private readonly HudNumber _timerShown = new();
@@ -47,7 +47,7 @@ public sealed class GameplayController : Component, IFrameUpdate
         Clock.TimeScale = 0;
         CurrentLevel = Host.Store.GetInt(StoredKeys.CurrentLevel, 1);
         InitBehavior();
-        var level = CurrentLevel - 1 >= 0 && CurrentLevel - 1 < levels.Length ? levels[CurrentLevel - 1] : null;
+        var level = CurrentLevel - 1 >= 0 && CurrentLevel - 1 < Levels.Length ? Levels[CurrentLevel - 1] : null;
         if (level is null)
         {
             GoBackToLevelSelect($"level {CurrentLevel} has no entry in this scene's levels");
@@ -60,11 +60,11 @@ public sealed class GameplayController : Component, IFrameUpdate
             GoBackToLevelSelect($"level {CurrentLevel} ({level.Name}) has no start marker named \"CamPos\"");
             return;
         }
-        campos = marker.Transform;
-        if (cameraRigObj is not null)
+        StartPose = marker.Transform;
+        if (CameraRig is not null)
         {
-            cameraRigObj.Transform.Position = campos.Position;
-            cameraRigObj.Transform.Rotation = campos.Rotation;
+            CameraRig.Transform.Position = StartPose.Position;
+            CameraRig.Transform.Rotation = StartPose.Rotation;
         }
     }
 
@@ -82,43 +82,43 @@ public sealed class GameplayController : Component, IFrameUpdate
         if (Host.Store.GetInt(StoredKeys.Sound, 1) == 0) Host.ListenerVolume = 0;
         if (!LevelTable.TryGetRow(CurrentLevel, out var row)) return;
         VehicleSettings.Global.Preset = row.Preset;
-        totalPickPoints = row.PickupsNeeded;
-        timeleft = row.TimeLimit;
+        TotalPickPoints = row.PickupsNeeded;
+        TimeLeft = row.TimeLimit;
     }
 
     public void OnUpdate()
     {
         // Health: a value that rounds below zero is clamped to zero first.
-        if (RoundEven(carHealth) < 0) carHealth = 0;
-        var health = RoundEven(carHealth);
-        if (carhealthText is not null)
+        if (RoundEven(CarHealth) < 0) CarHealth = 0;
+        var health = RoundEven(CarHealth);
+        if (CarHealthText is not null)
         {
-            if (_healthShown.Changed(health)) carhealthText.Text = health.ToString(CultureInfo.InvariantCulture) + "%";
-            carhealthText.Color = carHealth < lowHealth ? new Color(255, 70, 60) : Color.White;
+            if (_healthShown.Changed(health)) CarHealthText.Text = health.ToString(CultureInfo.InvariantCulture) + "%";
+            CarHealthText.Color = CarHealth < LowHealth ? new Color(255, 70, 60) : Color.White;
         }
 
-        var count = PickPoint.pickpointCounter;
-        if (pickPoints is not null && (count != _pickShownCount || totalPickPoints != _pickShownTotal))
+        var count = PickPoint.PickupCount;
+        if (PickPointsText is not null && (count != _pickShownCount || TotalPickPoints != _pickShownTotal))
         {
             _pickShownCount = count;
-            _pickShownTotal = totalPickPoints;
-            pickPoints.Text = count.ToString(CultureInfo.InvariantCulture) + "/" + totalPickPoints.ToString(CultureInfo.InvariantCulture);
+            _pickShownTotal = TotalPickPoints;
+            PickPointsText.Text = count.ToString(CultureInfo.InvariantCulture) + "/" + TotalPickPoints.ToString(CultureInfo.InvariantCulture);
         }
 
-        timeleft -= Clock.DeltaTime;
-        if (timeleft > 0)
+        TimeLeft -= Clock.DeltaTime;
+        if (TimeLeft > 0)
         {
-            var shown = RoundEven(timeleft);
-            if (timer is not null && _timerShown.Changed(shown)) timer.Text = shown.ToString(CultureInfo.InvariantCulture);
+            var shown = RoundEven(TimeLeft);
+            if (TimerText is not null && _timerShown.Changed(shown)) TimerText.Text = shown.ToString(CultureInfo.InvariantCulture);
         }
-        else if (timeleft < 0)
+        else if (TimeLeft < 0)
         {
             // Time-out; the timer text keeps what it showed last.
             Clock.TimeScale = 0;
-            timeleft = 0;
-            if (gameoverReason is not null) gameoverReason.Text = Texts.Get(Host, "out_of_time");
-            gameoverPanel?.IsActive = true;
-            Scene.FindByType<AdsController>()?.showAdmobInter();
+            TimeLeft = 0;
+            if (GameOverReason is not null) GameOverReason.Text = Texts.Get(Host, "out_of_time");
+            GameOverPanel?.IsActive = true;
+            Scene.FindByType<AdsController>()?.ShowInterstitial();
         }
     }
 
@@ -150,7 +150,7 @@ public sealed class GameplayController : Component, IFrameUpdate
                 Scene.FindByType<AdsController>()?.HideAdmobBanner();
                 Clock.TimeScale = 1;
                 StartRoutine(spawncar());
-                taptoStart?.IsActive = false;
+                TapToStart?.IsActive = false;
                 break;
         }
     }
@@ -158,27 +158,27 @@ public sealed class GameplayController : Component, IFrameUpdate
     /// <summary>Lowers the health; every call that leaves it at or below zero starts another game-over routine.</summary>
     public void CarDamage(float damagefactor)
     {
-        carHealth -= damagefactor;
-        if (!(carHealth > 0)) StartRoutine(GameOver());
+        CarHealth -= damagefactor;
+        if (!(CarHealth > 0)) StartRoutine(GameOver());
     }
 
     public IEnumerator<float> GameOver()
     {
         yield return 3f;
         Clock.TimeScale = 0;
-        Scene.FindByType<AdsController>()?.showAdmobInter();
-        if (gameoverReason is not null) gameoverReason.Text = Texts.Get(Host, "wrecked");
-        gameoverPanel?.IsActive = true;
+        Scene.FindByType<AdsController>()?.ShowInterstitial();
+        if (GameOverReason is not null) GameOverReason.Text = Texts.Get(Host, "wrecked");
+        GameOverPanel?.IsActive = true;
     }
 
     public IEnumerator<float> LevelComplete()
     {
-        if (!(carHealth > 0)) yield break;
+        if (!(CarHealth > 0)) yield break;
         yield return 3f;
         var canvas = Scene.FindByType<Canvas>();
         if (canvas is { Enabled: false }) canvas.Enabled = true;
         Clock.TimeScale = 0;
-        levelCompletePanel?.IsActive = true;
+        LevelCompletePanel?.IsActive = true;
         Scene.FindByType<AdsController>()?.ShowVideoAd();
         Scene.FindByType<AdsController>()?.ShowTopCentreBanner();
         StoredKeys.RecordCompleted(Host.Store, CurrentLevel);
@@ -193,7 +193,7 @@ public sealed class GameplayController : Component, IFrameUpdate
     public void GameResume()
     {
         Clock.TimeScale = 1;
-        pausePanel?.IsActive = false;
+        PausePanel?.IsActive = false;
     }
 
     public void GamePaused()
@@ -201,7 +201,7 @@ public sealed class GameplayController : Component, IFrameUpdate
         Scene.FindByType<AdsController>()?.ShowTopCentreBanner();
         Scene.FindByType<AdsController>()?.ShowVideoAd();
         Clock.TimeScale = 0;
-        pausePanel?.IsActive = true;
+        PausePanel?.IsActive = true;
     }
 
     /// <summary>Remembers the last number shown so the HUD string is rebuilt only when it changes.</summary>

@@ -8,32 +8,32 @@ namespace Curbside.Game.Gameplay;
 /// </summary>
 public sealed class GameplayKeys : Component, IFrameUpdate
 {
-    public GameplayController? controller;
+    public GameplayController? Controller { get; set; }
 
     public void OnUpdate()
     {
-        if (controller is null) return;
+        if (Controller is null) return;
         var input = Host.Input;
         var confirm = input.WasPressed(Key.Enter) || (input.GamepadButtons & 1) != 0 && _padEdge;
         _padEdge = (input.GamepadButtons & 1) == 0;
         if (input.WasPressed(Key.Escape) || input.WasPressed(Key.P))
         {
-            if (IsShown(controller.pausePanel)) controller.OnMyClick("resume");
-            else if (CanPause()) controller.OnMyClick("pause");
+            if (IsShown(Controller.PausePanel)) Controller.OnMyClick("resume");
+            else if (CanPause()) Controller.OnMyClick("pause");
             return;
         }
         if (!confirm) return;
-        if (IsShown(controller.taptoStart)) controller.OnMyClick("taptostart");
-        else if (IsShown(controller.levelCompletePanel)) controller.OnMyClick("next");
-        else if (IsShown(controller.gameoverPanel)) controller.OnMyClick("retry");
-        else if (IsShown(controller.pausePanel)) controller.OnMyClick("resume");
+        if (IsShown(Controller.TapToStart)) Controller.OnMyClick("taptostart");
+        else if (IsShown(Controller.LevelCompletePanel)) Controller.OnMyClick("next");
+        else if (IsShown(Controller.GameOverPanel)) Controller.OnMyClick("retry");
+        else if (IsShown(Controller.PausePanel)) Controller.OnMyClick("resume");
     }
 
     private bool _padEdge = true;
 
     private bool CanPause() =>
-        controller is not null && Clock.TimeScale > 0 && !IsShown(controller.taptoStart)
-        && !IsShown(controller.gameoverPanel) && !IsShown(controller.levelCompletePanel);
+        Controller is not null && Clock.TimeScale > 0 && !IsShown(Controller.TapToStart)
+        && !IsShown(Controller.GameOverPanel) && !IsShown(Controller.LevelCompletePanel);
 
     private static bool IsShown(SceneObject? o) => o is { IsActiveInTree: true };
 }

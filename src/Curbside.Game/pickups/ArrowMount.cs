@@ -6,8 +6,8 @@ namespace Curbside.Game.Pickups;
 /// <summary>Keeps the guidance arrow floating above the player's car (the car is replaced on spawn, so it is looked up by tag).</summary>
 public sealed class ArrowMount : Component, IFrameUpdate
 {
-    public float height = 2.05f;
-    public float bobAmplitude = 0.12f;
+    public float Height { get; set; } = 2.05f;
+    public float BobAmplitude { get; set; } = 0.12f;
     private float _phase;
 
     public void OnUpdate()
@@ -21,6 +21,6 @@ public sealed class ArrowMount : Component, IFrameUpdate
         }
         visual?.IsActive = true;
         _phase += Clock.RealDeltaTime * 3f;
-        Transform.Position = player.Transform.Position + new Vector3(0, height + MathF.Sin(_phase) * bobAmplitude, 0);
+        Transform.Position = player.Transform.Position + new Vector3(0, Height + MathF.Sin(_phase) * BobAmplitude, 0);
     }
 }

@@ -6,7 +6,7 @@ namespace Curbside.Game.Pickups;
 /// <summary>The explosion made from the template: a flash, a fireball, debris and smoke, then it removes itself.</summary>
 public sealed class ExplosionEffect : Component
 {
-    public float lifetime = 4f;
+    public float Lifetime { get; set; } = 4f;
 
     protected override void OnCreate()
     {
@@ -22,7 +22,7 @@ public sealed class ExplosionEffect : Component
 
     private IEnumerator<float> RemoveLater()
     {
-        yield return lifetime;
+        yield return Lifetime;
         Scene.Remove(SceneObject);
     }
 }

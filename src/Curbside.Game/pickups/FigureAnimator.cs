@@ -10,8 +10,8 @@ public sealed class FigureAnimator : Component, IFrameUpdate
 #pragma warning disable CS0649
     private Vector3 targetposition;
 #pragma warning restore CS0649
-    public float speed = 20;
-    public int go;
+    public float Speed { get; set; } = 20;
+    public int Go { get; set; }
 
     protected override void OnStart()
     {
@@ -21,19 +21,19 @@ public sealed class FigureAnimator : Component, IFrameUpdate
             anim.LoopMode = LoopMode.Loop;
             anim.Play();
         }
-        go = 0;
+        Go = 0;
     }
 
     public void OnUpdate()
     {
-        if (go == 1) Transform.Position = Transform.MoveTowards(Transform.Position, targetposition, speed);
+        if (Go == 1) Transform.Position = Transform.MoveTowards(Transform.Position, targetposition, Speed);
     }
 
-    public void playanim()
+    public void PlayWalk()
     {
         SceneObject.Get<Animation>()?.Play();
-        go = 1;
+        Go = 1;
     }
 
-    public void idleanim() => SceneObject.Get<Animation>()?.BlendTo("idle", 0.3f);
+    public void PlayIdle() => SceneObject.Get<Animation>()?.BlendTo("idle", 0.3f);
 }

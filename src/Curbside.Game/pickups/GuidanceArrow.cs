@@ -9,16 +9,16 @@ public sealed class GuidanceArrow : Component, IFrameUpdate
 {
     private Transform? Arrow;
     private Transform? targetobj;
-    public float distance;
-    public SceneObject? currentPoint;
-    public List<SceneObject> currentPickpoints = [];
+    public float Distance { get; set; }
+    public SceneObject? CurrentPoint { get; set; }
+    public List<SceneObject> CurrentPickPoints { get; set; } = [];
 
     // Settings of a smoothed turn that the exact facing below always overrides; kept for the scene's sake.
-    public int rotationSpeed = 3;
-    public float range = 10;
-    public float range2 = 10;
-    public float stop;
-    public float moveSpeed = 3;
+    public int RotationSpeed { get; set; } = 3;
+    public float Range { get; set; } = 10;
+    public float Range2 { get; set; } = 10;
+    public float Stop { get; set; }
+    public float MoveSpeed { get; set; } = 3;
 
     /// <summary>The pick points' tag of a level; levels without a tag have none.</summary>
     public static string? TagOf(int level) => level switch
@@ -33,29 +33,29 @@ public sealed class GuidanceArrow : Component, IFrameUpdate
 
     public Transform? Target => targetobj;
 
-    protected override void OnCreate() => currentPickpoints = [];
+    protected override void OnCreate() => CurrentPickPoints = [];
 
     protected override void OnStart() => Load(Host.Store.GetInt(StoredKeys.CurrentLevel, 1));
 
-    public void loadpickpoints() => Load(Host.Store.GetInt(StoredKeys.CurrentLevel, 0));
+    public void LoadPickPoints() => Load(Host.Store.GetInt(StoredKeys.CurrentLevel, 0));
 
     private void Load(int level)
     {
         var tag = TagOf(level);
         if (tag is null) return;
-        currentPickpoints.Clear();
-        Scene.FindAllByTag(tag, currentPickpoints);
+        CurrentPickPoints.Clear();
+        Scene.FindAllByTag(tag, CurrentPickPoints);
     }
 
     public SceneObject? GetClosestEnemy()
     {
-        loadpickpoints();
+        LoadPickPoints();
         var p = Transform.Position;
         var best = float.PositiveInfinity;
         SceneObject? choice = null;
-        for (var i = 0; i < currentPickpoints.Count; i++)
+        for (var i = 0; i < CurrentPickPoints.Count; i++)
         {
-            var point = currentPickpoints[i];
+            var point = CurrentPickPoints[i];
             // A list kept from the start (no stored level) may hold points that are gone since.
             if (point.IsRemovedForGood) continue;
             var d = Vector3.DistanceSquared(point.Transform.Position, p);
@@ -70,13 +70,13 @@ public sealed class GuidanceArrow : Component, IFrameUpdate
 
     public void OnUpdate()
     {
-        currentPoint = GetClosestEnemy();
-        if (currentPoint is not null) targetobj = currentPoint.Transform;
+        CurrentPoint = GetClosestEnemy();
+        if (CurrentPoint is not null) targetobj = CurrentPoint.Transform;
         Arrow = Transform;
         if (targetobj is not null && !targetobj.Owner.IsRemovedForGood)
         {
             var target = targetobj.Position;
-            distance = Vector3.Distance(Arrow.Position, target);
+            Distance = Vector3.Distance(Arrow.Position, target);
             Arrow.LookAt(target, Vector3.UnitY);
         }
     }

@@ -11,14 +11,14 @@ public sealed class PassengerWalker : Component, IFrameUpdate
 {
     private Transform? target;
     private Vector3 targetpos;
-    public int go;
-    public float speed = 0.005f;
-    public Vector3 distancediff;
-    public float dif;
+    public int Go { get; set; }
+    public float Speed { get; set; } = 0.005f;
+    public Vector3 Offset { get; set; }
+    public float Distance { get; set; }
 
     protected override void OnCreate() => SceneObject.Get<Animation>()?.BlendTo("idle", 0.3f);
 
-    protected override void OnStart() => go = 0;
+    protected override void OnStart() => Go = 0;
 
     public void OnUpdate()
     {
@@ -27,19 +27,19 @@ public sealed class PassengerWalker : Component, IFrameUpdate
         if (target is not null && !target.Owner.IsRemovedForGood)
         {
             targetpos = target.Position;
-            distancediff = Transform.Position - targetpos;
-            dif = distancediff.Length();
+            Offset = Transform.Position - targetpos;
+            Distance = Offset.Length();
         }
-        if (go == 1) Transform.Position = Transform.MoveTowards(Transform.Position, targetpos, speed);
+        if (Go == 1) Transform.Position = Transform.MoveTowards(Transform.Position, targetpos, Speed);
     }
 
-    public void playanim()
+    public void PlayWalk()
     {
         SceneObject.Get<Animation>()?.BlendTo("walk", 0.3f);
-        go = 1;
+        Go = 1;
     }
 
-    public void idleanim() => SceneObject.Get<Animation>()?.BlendTo("idle", 0.3f);
+    public void PlayIdle() => SceneObject.Get<Animation>()?.BlendTo("idle", 0.3f);
 
     /// <summary>Where the walker heads (the car's last known position).</summary>
     public Vector3 TargetPosition => targetpos;

@@ -12,14 +12,14 @@ namespace Curbside.Game.Pickups;
 public sealed class PickPoint : Component, IFrameUpdate, IOverlapStay
 {
     /// <summary>Pick-ups completed in the current level; every pick point resets it when it is created.</summary>
-    public static int pickpointCounter;
+    public static int PickupCount;
 
     private int currentLevel;
     private AudioSource? pickpointAudio;
-    public SceneObject? buttonscontrolpanel;
+    public SceneObject? ControlsPanel { get; set; }
     private float totaltime = 5;
     private float disdiff;
-    public SceneObject?[] civ = [];
+    public SceneObject?[] Passengers { get; set; } = [];
 
     /// <summary>Stop time still needed, in seconds (for the zone's ring and for dumps).</summary>
     public float RemainingTime => totaltime;
@@ -33,7 +33,7 @@ public sealed class PickPoint : Component, IFrameUpdate, IOverlapStay
     {
         pickpointAudio = Scene.FindByName("pickpointAudio")?.Get<AudioSource>();
         currentLevel = Host.Store.GetInt(StoredKeys.CurrentLevel, 0);
-        pickpointCounter = 0;
+        PickupCount = 0;
     }
 
     public void OnUpdate()
@@ -60,8 +60,8 @@ public sealed class PickPoint : Component, IFrameUpdate, IOverlapStay
     private void Complete()
     {
         if (Host.Store.GetInt(StoredKeys.Sound, 1) == 1) pickpointAudio?.Play();
-        pickpointCounter++;
-        if (currentLevel is >= LevelTable.FirstLevel and <= LevelTable.LastLevel && LevelTable.IsComplete(currentLevel, pickpointCounter))
+        PickupCount++;
+        if (currentLevel is >= LevelTable.FirstLevel and <= LevelTable.LastLevel && LevelTable.IsComplete(currentLevel, PickupCount))
         {
             var gm = Scene.FindByType<GameplayController>();
             gm?.StartRoutine(gm.LevelComplete());
@@ -70,7 +70,7 @@ public sealed class PickPoint : Component, IFrameUpdate, IOverlapStay
         if (vehicle is not null) vehicle.CanControl = false;
 
         var first = Walker(0);
-        disdiff = first?.dif ?? float.PositiveInfinity;
+        disdiff = first?.Distance ?? float.PositiveInfinity;
         var walking = false;
         if (disdiff < 20)
         {
@@ -81,18 +81,18 @@ public sealed class PickPoint : Component, IFrameUpdate, IOverlapStay
         // leave the car stranded for the rest of the level. The pick-up still counts.
         if (!walking)
         {
-            buttonscontrolpanel?.IsActive = true;
+            ControlsPanel?.IsActive = true;
             if (vehicle is not null) vehicle.CanControl = true;
         }
         Scene.Remove(SceneObject);
     }
 
-    private PassengerWalker? Walker(int i) => i < civ.Length ? civ[i]?.Get<PassengerWalker>() : null;
+    private PassengerWalker? Walker(int i) => i < Passengers.Length ? Passengers[i]?.Get<PassengerWalker>() : null;
 
     private static bool StartWalking(PassengerWalker? walker)
     {
         if (walker is null || !walker.SceneObject.IsAlive) return false;
-        walker.playanim();
+        walker.PlayWalk();
         return true;
     }
 }

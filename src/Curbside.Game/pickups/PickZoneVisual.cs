@@ -9,27 +9,27 @@ namespace Curbside.Game.Pickups;
 /// </summary>
 public sealed class PickZoneVisual : Component, IFrameUpdate
 {
-    public PickPoint? point;
+    public PickPoint? Point { get; set; }
     /// <summary>The disc that fills up (scaled in x and z from 0 to 1).</summary>
-    public Transform? fill;
+    public Transform? Fill { get; set; }
     /// <summary>The outer ring (pulses gently).</summary>
-    public Transform? ring;
+    public Transform? Ring { get; set; }
     private float _phase;
 
     public void OnUpdate()
     {
-        if (point is null) return;
-        var done = 1f - Math.Clamp(point.RemainingTime / 5f, 0f, 1f);
-        if (fill is not null)
+        if (Point is null) return;
+        var done = 1f - Math.Clamp(Point.RemainingTime / 5f, 0f, 1f);
+        if (Fill is not null)
         {
             var s = MathF.Max(0.001f, done);
-            fill.LocalScale = new Vector3(s, 1, s);
+            Fill.LocalScale = new Vector3(s, 1, s);
         }
-        if (ring is not null)
+        if (Ring is not null)
         {
-            _phase += Clock.RealDeltaTime * (point.CarInside ? 6f : 2.5f);
+            _phase += Clock.RealDeltaTime * (Point.CarInside ? 6f : 2.5f);
             var pulse = 1f + 0.04f * MathF.Sin(_phase);
-            ring.LocalScale = new Vector3(pulse, 1, pulse);
+            Ring.LocalScale = new Vector3(pulse, 1, pulse);
         }
     }
 }

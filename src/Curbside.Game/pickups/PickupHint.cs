@@ -13,8 +13,8 @@ public sealed class PickupHint : Component, IFrameUpdate
 {
     private enum Say { Nothing, Stop, Hold, Boarding }
 
-    public UiText? text;
-    public SceneObject? plate;
+    public UiText? Text { get; set; }
+    public SceneObject? Plate { get; set; }
     private readonly List<PickPoint> _points = [];
     private Say _said = Say.Nothing;
     private int _saidSeconds = -1;
@@ -22,7 +22,7 @@ public sealed class PickupHint : Component, IFrameUpdate
 
     public void OnUpdate()
     {
-        if (text is null) return;
+        if (Text is null) return;
         _points.Clear();
         Scene.FindAllByType(_points);
         PickPoint? inside = null;
@@ -37,13 +37,13 @@ public sealed class PickupHint : Component, IFrameUpdate
         if (say == _said && seconds == _saidSeconds) return;
         _said = say;
         _saidSeconds = seconds;
-        text.Text = say switch
+        Text.Text = say switch
         {
             Say.Boarding => Texts.Get(Host, "boarding"),
             Say.Stop => Texts.Get(Host, "stop_here"),
             Say.Hold => Texts.Get(Host, "hold_still") + "  " + seconds.ToString(CultureInfo.InvariantCulture),
             _ => "",
         };
-        plate?.IsActive = say != Say.Nothing;
+        Plate?.IsActive = say != Say.Nothing;
     }
 }

@@ -10,11 +10,11 @@ namespace Curbside.Game.Platform;
 /// </summary>
 public static class ControlScheme
 {
-    /// <summary>Hooks <see cref="applyControlScheme"/> into the controls' start (once per run).</summary>
-    public static void Install() => DrivingControls.Starting = static controls => controls.applyControlScheme();
+    /// <summary>Hooks <see cref="ApplyControlScheme"/> into the controls' start (once per run).</summary>
+    public static void Install() => DrivingControls.Starting = static controls => controls.ApplyControlScheme();
 
     /// <summary>"check" 1 buttons, 2 wheel, 3 tilt; any other value leaves the flags as they are.</summary>
-    public static void applyControlScheme(this DrivingControls controls) => ApplyFrom(controls.Host.Store, VehicleSettings.Global);
+    public static void ApplyControlScheme(this DrivingControls controls) => ApplyFrom(controls.Host.Store, VehicleSettings.Global);
 
     /// <summary>The rule itself, on any store and settings object.</summary>
     public static void ApplyFrom(Store store, VehicleSettings settings)

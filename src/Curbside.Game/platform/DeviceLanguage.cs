@@ -73,10 +73,10 @@ public static class DeviceLanguage
         return null;
     }
 
-    public static void applyDeviceLanguage(this LocalizedText text) => text.applyDeviceLanguage(DeviceLocale.GetSystemDefaultLanguage);
+    public static void ApplyDeviceLanguage(this LocalizedText text) => text.ApplyDeviceLanguage(DeviceLocale.GetSystemDefaultLanguage);
 
     /// <summary>The step with the locale source passed in (tests, other devices).</summary>
-    public static void applyDeviceLanguage(this LocalizedText text, Func<string> deviceLocale)
+    public static void ApplyDeviceLanguage(this LocalizedText text, Func<string> deviceLocale)
     {
         if (HasPicked(text.Host.Store)) return;
         string locale;

@@ -6,7 +6,7 @@ namespace Curbside.Game.Platform;
 public static class LanguageByName
 {
     /// <summary>Applies the named language if the package has it (region may be dropped); uses nothing of the setter's own configuration.</summary>
-    public static void switchLanguageByName(this LanguageSetter setter, string name)
+    public static void SwitchLanguageByName(this LanguageSetter setter, string name)
     {
         var manager = setter.Manager;
         if (manager.HasLanguage(name)) manager.SetCurrentLanguage(name);

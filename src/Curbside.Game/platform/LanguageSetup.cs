@@ -34,7 +34,7 @@ public static class LanguageSetup
         var manager = LocalizationManager.For(host);
         if (table is not null) manager.AddSource(table);
         var locale = deviceLocale ?? DeviceLocale.GetSystemDefaultLanguage;
-        manager.TextEnabled = text => text.applyDeviceLanguage(locale);
+        manager.TextEnabled = text => text.ApplyDeviceLanguage(locale);
         Texts.Lookup = static (h, term) => LocalizationManager.For(h).Translate(term);
         return manager;
     }

@@ -34,10 +34,10 @@ public static class ScriptSupport
         if (gm is null) { w.WriteNull("game"); return; }
         w.WriteStartObject("game");
         w.WriteNumber("CurrentLevel", gm.CurrentLevel);
-        w.WriteNumber("carHealth", gm.carHealth);
-        w.WriteNumber("timeleft", gm.timeleft);
-        w.WriteNumber("totalPickPoints", gm.totalPickPoints);
-        w.WriteNumber("pickpointCounter", PickPoint.pickpointCounter);
+        w.WriteNumber("carHealth", gm.CarHealth);
+        w.WriteNumber("timeleft", gm.TimeLeft);
+        w.WriteNumber("totalPickPoints", gm.TotalPickPoints);
+        w.WriteNumber("pickpointCounter", PickPoint.PickupCount);
         var points = new List<PickPoint>();
         host.Scene.FindAllByType(points);
         w.WriteStartArray("pickPoints");
@@ -58,8 +58,8 @@ public static class ScriptSupport
         {
             w.WriteStartObject();
             w.WriteString("name", m.SceneObject.Name);
-            w.WriteNumber("go", m.go);
-            w.WriteNumber("dif", m.dif);
+            w.WriteNumber("go", m.Go);
+            w.WriteNumber("dif", m.Distance);
             w.WriteEndObject();
         }
         w.WriteEndArray();
@@ -71,7 +71,7 @@ public static class ScriptSupport
             if (arrow.Target is { } t && !t.Owner.IsRemovedForGood) w.WriteString("target", t.Owner.Name);
             else w.WriteNull("target");
             WriteVector(w, "facing", arrow.Transform.Forward);
-            w.WriteNumber("distance", arrow.distance);
+            w.WriteNumber("distance", arrow.Distance);
             w.WriteEndObject();
         }
         w.WriteEndObject();

@@ -17,17 +17,17 @@ internal static class GameplayHud
         void Command(UiButton b) => gm.OnMyClick(b.Command);
 
         // HUD plates along the top edge.
-        gm.carhealthText = UiKit.HudPlate(scene, canvasObj, "healthPlate", new Vector2(0, 0), new Vector2(24, 20), "heart", "health", "carhealthText", "100%");
-        gm.pickPoints = UiKit.HudPlate(scene, canvasObj, "passengersPlate", new Vector2(0.5f, 0), new Vector2(0, 20), "person", "passengers", "pickPoints", "0/0");
-        gm.timer = UiKit.HudPlate(scene, canvasObj, "timePlate", new Vector2(1, 0), new Vector2(-112, 20), "clock", "time", "timer", "0");
+        gm.CarHealthText = UiKit.HudPlate(scene, canvasObj, "healthPlate", new Vector2(0, 0), new Vector2(24, 20), "heart", "health", "carhealthText", "100%");
+        gm.PickPointsText = UiKit.HudPlate(scene, canvasObj, "passengersPlate", new Vector2(0.5f, 0), new Vector2(0, 20), "person", "passengers", "pickPoints", "0/0");
+        gm.TimerText = UiKit.HudPlate(scene, canvasObj, "timePlate", new Vector2(1, 0), new Vector2(-112, 20), "clock", "time", "timer", "0");
         UiKit.IconButton(scene, canvasObj, "pauseButton", "pause", "pause", new Vector2(1, 0), new Vector2(-24, 20), 76, UiKit.Plate).OnClick = Command;
 
         // Pick-up hint under the HUD, clear of the car.
         var hintPlate = UiKit.Panel(scene, canvasObj, "hintPlate", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(520, 56));
         hintPlate.Get<UiPanel>()!.BlocksPointer = false;
         var hintComp = canvasObj.Add<Pickups.PickupHint>();
-        hintComp.text = UiKit.Text(scene, hintPlate, "hintText", "", 30, UiKit.Accent);
-        hintComp.plate = hintPlate;
+        hintComp.Text = UiKit.Text(scene, hintPlate, "hintText", "", 30, UiKit.Accent);
+        hintComp.Plate = hintPlate;
         hintPlate.IsActive = false;
 
         // Tap to start: a shade over the city, and the whole screen is the button.
@@ -47,14 +47,14 @@ internal static class GameplayHud
         UiKit.Title(scene, tapCard, "tapTitle", "tap_to_start", 56, UiKit.Ink, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(700, 70));
         UiKit.Label(scene, tapCard, "tapHint", "tap_hint", 26, UiKit.Ink, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(680, 80)).Wrap = true;
         UiKit.Label(scene, tapCard, "controlsHint", "controls_hint", 22, UiKit.Muted, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(680, 34));
-        gm.taptoStart = tap;
+        gm.TapToStart = tap;
 
-        gm.pausePanel = EndPanel(scene, canvasObj, Command, "pausePanel", "paused", UiKit.Neutral,
+        gm.PausePanel = EndPanel(scene, canvasObj, Command, "pausePanel", "paused", UiKit.Neutral,
             [("resume", "resume", UiKit.Good), ("retry", "retry", UiKit.Neutral), ("main", "main_menu", UiKit.Neutral)], out _);
-        gm.gameoverPanel = EndPanel(scene, canvasObj, Command, "gameoverPanel", "game_over", UiKit.Danger,
+        gm.GameOverPanel = EndPanel(scene, canvasObj, Command, "gameoverPanel", "game_over", UiKit.Danger,
             [("retry", "retry", UiKit.Good), ("main", "main_menu", UiKit.Neutral)], out var reason);
-        gm.gameoverReason = reason;
-        gm.levelCompletePanel = EndPanel(scene, canvasObj, Command, "levelCompletePanel", "level_complete", UiKit.Good,
+        gm.GameOverReason = reason;
+        gm.LevelCompletePanel = EndPanel(scene, canvasObj, Command, "levelCompletePanel", "level_complete", UiKit.Good,
             [("next", "next", UiKit.Good), ("retry", "retry", UiKit.Neutral), ("main", "main_menu", UiKit.Neutral)], out _);
         return canvasObj;
     }

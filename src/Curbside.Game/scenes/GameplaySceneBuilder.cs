@@ -42,7 +42,7 @@ public static class GameplaySceneBuilder
         rig.Height = 3.7f;
         rig.Distance = 7.4f;
         rig.LookHeight = 1.4f;
-        gm.cameraRigObj = rig.SceneObject;
+        gm.CameraRig = rig.SceneObject;
 
         var templates = scene.CreateObject("templates");
         templates.IsActive = false;
@@ -62,7 +62,7 @@ public static class GameplaySceneBuilder
 
         BuildArrow(scene);
         var keys = scene.CreateObject("keys").Add<GameplayKeys>();
-        keys.controller = gm;
+        keys.Controller = gm;
         AdsSetup.AddTo(scene, context.Settings);
         yield return 0.1f;
 
@@ -90,7 +90,7 @@ public static class GameplaySceneBuilder
                 context.CurrentLayout = layout;
             }
         }
-        gm.levels = levels;
+        gm.Levels = levels;
         scene.CreateObject("GameManager").Add(gm);
         yield return 1f;
     }
@@ -101,11 +101,11 @@ public static class GameplaySceneBuilder
         foreach (var p in city.PickPoints)
         {
             var point = p.Zone.Add<PickPoint>();
-            point.civ = [p.Passenger1, p.Passenger2];
-            point.buttonscontrolpanel = controlsPanel;
+            point.Passengers = [p.Passenger1, p.Passenger2];
+            point.ControlsPanel = controlsPanel;
             var visual = p.Zone.Add<PickZoneVisual>();
-            visual.point = point;
-            visual.ring = p.Zone.FindChild("Ring")?.Transform;
+            visual.Point = point;
+            visual.Ring = p.Zone.FindChild("Ring")?.Transform;
             // A disc on the road that grows as the stop time is counted.
             var fill = p.Zone.Scene.CreateObject("Fill", p.Zone);
             fill.Transform.LocalPosition = new Vector3(0, -p.Spot.ZoneSize.Y / 2f + 0.04f, 0);
@@ -114,11 +114,11 @@ public static class GameplaySceneBuilder
                 Mesh = FillDisc,
                 Material = FillMaterial,
             });
-            visual.fill = fill.Transform;
+            visual.Fill = fill.Transform;
             foreach (var passenger in (ReadOnlySpan<SceneObject>)[p.Passenger1, p.Passenger2])
             {
-                passenger.Add<PassengerWalker>().speed = PassengerStep;
-                passenger.Add<BoardingHandler>().ownPickPointPanel = controlsPanel;
+                passenger.Add<PassengerWalker>().Speed = PassengerStep;
+                passenger.Add<BoardingHandler>().OwnPickPointPanel = controlsPanel;
             }
         }
         foreach (var c in city.Civilians) c.Add<FigureAnimator>();

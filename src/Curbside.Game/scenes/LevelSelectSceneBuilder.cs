@@ -28,8 +28,8 @@ public static class LevelSelectSceneBuilder
 
         // The manager comes before the interface, so the buttons are unlocked before they first show.
         var manager = scene.CreateObject("LevelManager").Add<LevelSelect>();
-        manager.bgMusic = music;
-        var onClick = UiKit.WithClick(click, b => manager.myOnClick(b.CommandNumber ?? 0));
+        manager.Music = music;
+        var onClick = UiKit.WithClick(click, b => manager.ChooseLevel(b.CommandNumber ?? 0));
 
         var canvas = UiKit.Canvas(scene);
         var levelPanel = UiKit.Group(scene, canvas, "levelPanel");
@@ -38,15 +38,15 @@ public static class LevelSelectSceneBuilder
         back.CommandNumber = LevelSelect.BackCommand;
         back.OnClick = onClick;
         var escape = levelPanel.Add<KeyShortcut>();
-        escape.key = Key.Escape;
-        escape.button = back;
+        escape.Key = Key.Escape;
+        escape.Button = back;
 
         var grid = UiKit.Panel(scene, levelPanel, "levelGrid", new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(960, 520), UiKit.Plate);
-        manager.levelButtons = new SceneObject[LevelCount];
-        for (var i = 0; i < LevelCount; i++) manager.levelButtons[i] = LevelButton(scene, grid, i, onClick);
+        manager.LevelButtons = new SceneObject[LevelCount];
+        for (var i = 0; i < LevelCount; i++) manager.LevelButtons[i] = LevelButton(scene, grid, i, onClick);
         yield return 0.8f;
 
-        manager.loadingPanel = BuildLoadingPanel(scene, canvas, levelPanel);
+        manager.LoadingPanelObject = BuildLoadingPanel(scene, canvas, levelPanel);
         AdsSetup.AddTo(scene, context.Settings);
     }
 
@@ -72,8 +72,8 @@ public static class LevelSelectSceneBuilder
         image.Color = UiKit.Muted;
         image.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48, 48));
         var badge = padlock.Add<LockBadge>();
-        badge.button = b;
-        badge.image = image;
+        badge.Button = b;
+        badge.Image = image;
         return b.SceneObject;
     }
 
@@ -84,8 +84,8 @@ public static class LevelSelectSceneBuilder
         UiKit.Title(scene, card, "loadingTitle", "loading", 48, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(700, 64));
         var bar = UiKit.ProgressBar(scene, card, "loadingslider", new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(640, 30));
         var loading = panel.Add<LoadingPanel>();
-        loading.loadingslider = bar;
-        loading.levelPanel = levelPanel;
+        loading.Slider = bar;
+        loading.LevelPanel = levelPanel;
         panel.IsActive = false;
         return panel;
     }

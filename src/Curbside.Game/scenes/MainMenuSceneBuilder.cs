@@ -26,8 +26,8 @@ public static class MainMenuSceneBuilder
 
         var guiObj = scene.CreateObject("MainGUI");
         var gui = guiObj.Add<MainMenu>();
-        gui.bgMusic = music;
-        gui.storePageUrl = context.Settings.StorePageUrl;
+        gui.Music = music;
+        gui.StorePageUrl = context.Settings.StorePageUrl;
         scene.CreateObject("LanguageSetter").Add<LanguageSetter>();
         var language = scene.CreateObject("ChangeSelectedLanguage").Add<LanguagePicker>();
 
@@ -43,7 +43,7 @@ public static class MainMenuSceneBuilder
     private static void BuildMainPanel(Scene scene, SceneObject canvas, MainMenu gui, Action<UiButton> onClick)
     {
         var main = UiKit.Group(scene, canvas, "mainpanel");
-        gui.mainpanel = main;
+        gui.MainPanel = main;
 
         var title = UiKit.Title(scene, main, "title", "title", 104, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(1000, 130));
         title.OutlineWidth = 4;
@@ -58,16 +58,16 @@ public static class MainMenuSceneBuilder
         more.OnClick = onClick;
 
         // The switches: each a pair in the same place, of which one shows.
-        gui.btnSoundOn = Switch(scene, main, "btnSoundOn", "soundOn", "sound", "sound_on", "on", 0, UiKit.Neutral, onClick);
-        gui.btnSoundoff = Switch(scene, main, "btnSoundoff", "soundOff", "sound", "sound_off", "off", 0, UiKit.Quiet, onClick);
-        gui.btnMusicOn = Switch(scene, main, "btnMusicOn", "musicOn", "music", "music_on", "on", 1, UiKit.Neutral, onClick);
-        gui.btnMusicOff = Switch(scene, main, "btnMusicOff", "musicOff", "music", "music_off", "off", 1, UiKit.Quiet, onClick);
-        gui.btnSoundoff.IsActive = false;
-        gui.btnMusicOff.IsActive = false;
+        gui.SoundOnButton = Switch(scene, main, "btnSoundOn", "soundOn", "sound", "sound_on", "on", 0, UiKit.Neutral, onClick);
+        gui.SoundOffButton = Switch(scene, main, "btnSoundoff", "soundOff", "sound", "sound_off", "off", 0, UiKit.Quiet, onClick);
+        gui.MusicOnButton = Switch(scene, main, "btnMusicOn", "musicOn", "music", "music_on", "on", 1, UiKit.Neutral, onClick);
+        gui.MusicOffButton = Switch(scene, main, "btnMusicOff", "musicOff", "music", "music_off", "off", 1, UiKit.Quiet, onClick);
+        gui.SoundOffButton.IsActive = false;
+        gui.MusicOffButton.IsActive = false;
 
         var enter = main.Add<KeyShortcut>();
-        enter.key = Key.Enter;
-        enter.button = play;
+        enter.Key = Key.Enter;
+        enter.Button = play;
     }
 
     private static SceneObject Switch(Scene scene, SceneObject parent, string name, string command, string term, string icon, string stateTerm,
@@ -89,17 +89,17 @@ public static class MainMenuSceneBuilder
         Action<UiButton> onClick, AudioSource click)
     {
         var panel = UiKit.Dim(scene, canvas, "settingpanel");
-        gui.settingpanel = panel;
+        gui.SettingsPanel = panel;
         var card = UiKit.CardPanel(scene, panel, "settingsCard", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(820, 560), UiKit.Neutral);
         UiKit.Title(scene, card, "settingsTitle", "settings", 50, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(760, 64));
 
         var steering = UiKit.Label(scene, card, "steeringLabel", "steering", 28, UiKit.Muted, new Vector2(0.5f, 0), new Vector2(0, 104), new Vector2(720, 36));
         steering.HorizontalAlign = TextAlign.Start;
         steering.Bold = true;
-        var schemeClick = UiKit.WithClick(click, b => gui.controlbtnclick(b.SceneObject));
-        gui.btncontrol = Scheme(scene, card, "btncontrol", MainMenu.ButtonsTag, "scheme_buttons", "arrow_left", 0, schemeClick);
-        gui.steeringcontrol = Scheme(scene, card, "steeringcontrol", MainMenu.WheelTag, "scheme_wheel", "wheel", 1, schemeClick);
-        gui.tiltcontrol = Scheme(scene, card, "tiltcontrol", MainMenu.TiltTag, "scheme_tilt", "arrow_right", 2, schemeClick);
+        var schemeClick = UiKit.WithClick(click, b => gui.ChooseScheme(b.SceneObject));
+        gui.ButtonsSchemeButton = Scheme(scene, card, "btncontrol", MainMenu.ButtonsTag, "scheme_buttons", "arrow_left", 0, schemeClick);
+        gui.WheelSchemeButton = Scheme(scene, card, "steeringcontrol", MainMenu.WheelTag, "scheme_wheel", "wheel", 1, schemeClick);
+        gui.TiltSchemeButton = Scheme(scene, card, "tiltcontrol", MainMenu.TiltTag, "scheme_tilt", "arrow_right", 2, schemeClick);
 
         var languageLabel = UiKit.Label(scene, card, "languageLabel", "language", 28, UiKit.Muted, new Vector2(0.5f, 0), new Vector2(0, 272), new Vector2(720, 36));
         languageLabel.HorizontalAlign = TextAlign.Start;
@@ -114,15 +114,15 @@ public static class MainMenuSceneBuilder
         dropdown.RowHeight = 42;
         dropdown.VisibleRows = 7;
         // No click sound here: the dropdown also reports the stored pick when the menu starts.
-        dropdown.OnValueChanged = language.changeLanguagebyIndex;
-        language.dropdown = dropdown;
-        language.selectedlanguage = selected;
+        dropdown.OnValueChanged = language.ChangeLanguageByIndex;
+        language.Dropdown = dropdown;
+        language.SelectedLanguage = selected;
 
         var save = UiKit.Button(scene, card, "savesettings", "savesettings", "save", new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(320, 84), UiKit.Good, "back", 34);
         save.OnClick = onClick;
         var escape = card.Add<KeyShortcut>();
-        escape.key = Key.Escape;
-        escape.button = save;
+        escape.Key = Key.Escape;
+        escape.Button = save;
     }
 
     private static UiButton Scheme(Scene scene, SceneObject card, string name, string tag, string term, string icon, int column, Action<UiButton> onClick)

@@ -55,7 +55,7 @@ public sealed class AdPlacementWalkTests
         // A level is chosen at once: the loading starts, a top banner goes up, the fresh interstitial is not loaded yet.
         t.Host.LoadSceneInBackground(CurbsideGame.GameplayScene);
         Ads().ShowTopCentreBanner();
-        Ads().showAdmobInter();
+        Ads().ShowInterstitial();
         Moment(t, ["banner 2 hidden", $"banner 3 created ({B}, 320x50, top)", "banner 3 requested", "banner 3 shown",
             $"interstitial 3 created ({I})", "interstitial 3 requested"], ["Showing Admob Interstitial", "Not Loaded AdmobInter"]);
 
@@ -92,13 +92,13 @@ public sealed class AdPlacementWalkTests
         Moment(t, ["video 3 loaded", "banner 5 loaded"], []);
 
         // Time-out: the interstitial asked for at the level choice has loaded by now.
-        Ads().showAdmobInter();
+        Ads().ShowInterstitial();
         Moment(t, ["interstitial 3 shown", $"interstitial 4 created ({I})", "interstitial 4 requested"], ["Showing Admob Interstitial"]);
         t.Press(Key.Escape);
         Moment(t, ["interstitial 3 closed"], []);
 
         // Fatal damage right after: the fresh interstitial is still loading.
-        Ads().showAdmobInter();
+        Ads().ShowInterstitial();
         Moment(t, [$"interstitial 5 created ({I})", "interstitial 5 requested"], ["Showing Admob Interstitial", "Not Loaded AdmobInter"]);
 
         // Level complete: video, then a top banner.

@@ -59,7 +59,7 @@ public sealed class AdSceneRulesTests
         ads.ShowbottomLeftBanner();
         ads.ShowTopCentreBanner();
         ads.HideAdmobBanner();
-        ads.showAdmobInter();
+        ads.ShowInterstitial();
         ads.ShowVideoAd();
 
         Assert.Equal([Video, "video 1 requested"], t.Since().Ads);

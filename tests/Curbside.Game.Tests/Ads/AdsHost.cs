@@ -42,8 +42,8 @@ public sealed class AdsHost : IDisposable
         else
         {
             var c = scene.CreateObject("AdsController").Add<AdsController>();
-            c.videoGameId = settings.VideoGameId;
-            c.networkOptions = AdsSetup.NetworkOptions(settings);
+            c.VideoGameId = settings.VideoGameId;
+            c.NetworkOptions = AdsSetup.NetworkOptions(settings);
         }
         yield break;
     }

@@ -8,7 +8,7 @@ namespace Curbside.Game.Tests.Frontend;
 public class ControlSchemeTests
 {
     private static bool[] Interactable(FrontendFixture f) =>
-        [f.Gui.btncontrol!.Interactable, f.Gui.steeringcontrol!.Interactable, f.Gui.tiltcontrol!.Interactable];
+        [f.Gui.ButtonsSchemeButton!.Interactable, f.Gui.WheelSchemeButton!.Interactable, f.Gui.TiltSchemeButton!.Interactable];
 
     private static int[] Stored(Store s) =>
         [s.GetInt(StoredKeys.Check, -1), s.GetInt(StoredKeys.SchemeButtons, -1), s.GetInt(StoredKeys.SchemeWheel, -1), s.GetInt(StoredKeys.SchemeTilt, -1)];
@@ -62,7 +62,7 @@ public class ControlSchemeTests
         var stranger = f.Host.Scene.CreateObject("stranger");
         stranger.Tag = "";
 
-        f.Gui.controlbtnclick(stranger);
+        f.Gui.ChooseScheme(stranger);
 
         Assert.Empty(f.Store.Ints);
         Assert.Equal([true, true, false], Interactable(f));
@@ -86,7 +86,7 @@ public class ControlSchemeTests
         f.Frames(1);
         Assert.Equal(atStart, Interactable(f));
 
-        f.Gui.controlbtnclick(null);
+        f.Gui.ChooseScheme(null);
 
         Assert.Equal(afterRefresh, Interactable(f));
     }

@@ -92,7 +92,7 @@ internal sealed class FrontendFixture : IDisposable
     }
 
     /// <summary>The player picks a dropdown entry.</summary>
-    public void Pick(int index) => Choice.dropdown!.Value = index;
+    public void Pick(int index) => Choice.Dropdown!.Value = index;
 
     public void Press(Key key)
     {

@@ -16,7 +16,7 @@ public class LanguageChoiceTests
         using var f = new FrontendFixture();
         f.Frames(1);
 
-        var options = f.Choice.dropdown!.Options;
+        var options = f.Choice.Dropdown!.Options;
         Assert.Equal(44, options.Count);
         Assert.Equal("English (United States)", options[0]);
         Assert.Equal("Hebrew", options[24]);
@@ -30,8 +30,8 @@ public class LanguageChoiceTests
         using var f = new FrontendFixture(locale: "fr_FR");
         f.Frames(1);
 
-        Assert.Equal(0, f.Choice.dropdown!.Value);
-        Assert.Equal("English (United States)", f.Choice.dropdown.CaptionText);
+        Assert.Equal(0, f.Choice.Dropdown!.Value);
+        Assert.Equal("English (United States)", f.Choice.Dropdown.CaptionText);
         // Only the device step chose: the dropdown reported nothing and stored nothing.
         Assert.Equal("French", f.Language);
         Assert.False(f.Store.HasKey(StoredKeys.LanguageIndex));
@@ -56,7 +56,7 @@ public class LanguageChoiceTests
 
         f.Pick(index);
 
-        Assert.Equal(name, f.Choice.selectedlanguage!.Text);
+        Assert.Equal(name, f.Choice.SelectedLanguage!.Text);
         Assert.Equal(language, f.Language);
         Assert.Equal(index, f.Store.GetInt(StoredKeys.LanguageIndex, -1));
     }
@@ -71,7 +71,7 @@ public class LanguageChoiceTests
 
         f.Pick(42);
 
-        Assert.Equal("Kyrgyz", f.Choice.selectedlanguage!.Text);
+        Assert.Equal("Kyrgyz", f.Choice.SelectedLanguage!.Text);
         Assert.Equal(42, f.Store.GetInt(StoredKeys.LanguageIndex, -1));
         Assert.Equal("French", f.Language);
         Assert.Equal("French", f.Store.GetString(LocalizationManager.StoreKey, ""));
@@ -85,8 +85,8 @@ public class LanguageChoiceTests
 
         f.Frames(1);
 
-        Assert.Equal(13, f.Choice.dropdown!.Value);
-        Assert.Equal("Japanese", f.Choice.selectedlanguage!.Text);
+        Assert.Equal(13, f.Choice.Dropdown!.Value);
+        Assert.Equal("Japanese", f.Choice.SelectedLanguage!.Text);
         Assert.Equal("Japanese", f.Language);
         Assert.Equal("プレイ", f.Get<UiText>("playLabel").Text);
     }
@@ -115,7 +115,7 @@ public class LanguageChoiceTests
         f.Frames(1);
         var label = f.Object("playLabel").Get<LocalizedText>()!;
 
-        label.applyDeviceLanguage(() => throw new InvalidOperationException("no locale service"));
+        label.ApplyDeviceLanguage(() => throw new InvalidOperationException("no locale service"));
 
         Assert.Equal("Japanese", f.Language);
     }
@@ -150,7 +150,7 @@ public class LanguageChoiceTests
             using var next = new FrontendFixture(locale: "en_US", dataDirectory: dir);
             next.Frames(1);
             Assert.Equal("German", next.Language);
-            Assert.Equal("German (Austria)", next.Choice.selectedlanguage!.Text);
+            Assert.Equal("German (Austria)", next.Choice.SelectedLanguage!.Text);
             Assert.Equal("Spielen", next.Get<UiText>("playLabel").Text);
         }
         finally

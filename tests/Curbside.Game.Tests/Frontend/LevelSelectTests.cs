@@ -13,7 +13,7 @@ public class LevelSelectTests
     {
         var count = 0;
         labelsMatch = true;
-        foreach (var entry in f.Levels.levelButtons)
+        foreach (var entry in f.Levels.LevelButtons)
         {
             var open = entry.Get<UiButton>()!.Interactable;
             if (open) count++;
@@ -37,7 +37,7 @@ public class LevelSelectTests
 
         Assert.Equal(expected, Unlocked(f, out var labelsMatch));
         Assert.True(labelsMatch);
-        for (var i = 0; i < expected; i++) Assert.True(f.Levels.levelButtons[i].Get<UiButton>()!.Interactable);
+        for (var i = 0; i < expected; i++) Assert.True(f.Levels.LevelButtons[i].Get<UiButton>()!.Interactable);
         // Locked buttons wear the padlock; open ones show their number instead.
         Assert.Equal(expected == 0 ? 20 : 20 - expected, f.Host.Ui.VisibleElements(f.Host.Scene).Count(e => e is UiImage { Sprite: "lock" }));
     }
@@ -51,7 +51,7 @@ public class LevelSelectTests
     {
         using var f = LevelSelect(s => { if (music is int m) s.SetInt(StoredKeys.Music, m); });
 
-        var source = f.Levels.bgMusic!;
+        var source = f.Levels.Music!;
         Assert.Equal(playing, source.IsPlaying);
         Assert.Equal(plays, source.PlayCount);
     }
@@ -67,7 +67,7 @@ public class LevelSelectTests
         f.Frames(1);
         var writes = f.Store.WriteCount;
 
-        f.Levels.myOnClick(idName);
+        f.Levels.ChooseLevel(idName);
         f.Frames(2);
 
         Assert.Equal(writes, f.Store.WriteCount);
@@ -130,7 +130,7 @@ public class LevelSelectTests
 
         Assert.NotNull(f.Host.Ui.FindButton(f.Host.Scene, "3"));
         Assert.Null(f.Host.Ui.FindButton(f.Host.Scene, "4"));
-        Assert.False(f.Levels.levelButtons[3].Get<UiButton>()!.Click());
+        Assert.False(f.Levels.LevelButtons[3].Get<UiButton>()!.Click());
         Assert.False(f.Store.HasKey(StoredKeys.CurrentLevel));
     }
 

@@ -18,8 +18,8 @@ public class MainMenuTests
         Assert.True(f.Shows("btnMusicOn"));
         Assert.False(f.Shows("btnMusicOff"));
         Assert.Equal(1f, f.Host.ListenerVolume);
-        Assert.True(f.Gui.bgMusic!.IsPlaying);
-        Assert.Equal([false, true, true], [f.Gui.btncontrol!.Interactable, f.Gui.steeringcontrol!.Interactable, f.Gui.tiltcontrol!.Interactable]);
+        Assert.True(f.Gui.Music!.IsPlaying);
+        Assert.Equal([false, true, true], [f.Gui.ButtonsSchemeButton!.Interactable, f.Gui.WheelSchemeButton!.Interactable, f.Gui.TiltSchemeButton!.Interactable]);
         Assert.True(f.Shows("mainpanel"));
         Assert.False(f.Shows("settingpanel"));
         Assert.Empty(f.Store.Ints);
@@ -44,7 +44,7 @@ public class MainMenuTests
         f.Host.LoadSceneNow(CurbsideGame.MainMenuScene);
 
         Assert.Equal([soundOn, soundOff, musicOn, musicOff], [f.Shows("btnSoundOn"), f.Shows("btnSoundoff"), f.Shows("btnMusicOn"), f.Shows("btnMusicOff")]);
-        Assert.Equal(playing, f.Gui.bgMusic!.IsPlaying);
+        Assert.Equal(playing, f.Gui.Music!.IsPlaying);
         Assert.Equal(volume, f.Host.ListenerVolume);
     }
 
@@ -65,7 +65,7 @@ public class MainMenuTests
         Assert.False(f.Shows(hidden));
         // The listener volume is never lowered by the menu; the sound switch changes no audio at all.
         Assert.Equal(0.6f, f.Host.ListenerVolume);
-        Assert.Equal(command == "soundOn", f.Gui.bgMusic!.IsPlaying);
+        Assert.Equal(command == "soundOn", f.Gui.Music!.IsPlaying);
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public class MainMenuTests
         Assert.Equal(1, f.Store.GetInt(StoredKeys.Music, -1));
         Assert.True(f.Shows("btnSoundOn") && f.Shows("btnMusicOn"));
         Assert.False(f.Shows("btnSoundoff") || f.Shows("btnMusicOff"));
-        Assert.True(f.Gui.bgMusic!.IsPlaying);
+        Assert.True(f.Gui.Music!.IsPlaying);
         Assert.Equal(1f, f.Host.ListenerVolume);
     }
 

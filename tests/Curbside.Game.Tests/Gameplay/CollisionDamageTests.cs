@@ -41,7 +41,7 @@ public class CollisionDamageTests
         {
             var other = Other(f.Host.Scene, tag);
             car.HandleCollision(new Contact(body, other, [car.Transform.Position], new Vector3(0, 0, speed)));
-            Assert.Equal(health, f.Gm.carHealth, 3);
+            Assert.Equal(health, f.Gm.CarHealth, 3);
             f.Frames(1);
             Assert.Equal(shown, f.Health.Text);
         }
@@ -70,7 +70,7 @@ public class CollisionDamageTests
         using (f)
         {
             car.HandleCollision(new Contact(body, Other(f.Host.Scene, ""), [], new Vector3(50, 0, 0)));
-            Assert.Equal(100f, f.Gm.carHealth);
+            Assert.Equal(100f, f.Gm.CarHealth);
         }
     }
 }

@@ -45,10 +45,10 @@ public class GameplayControllerTests
     public void HealthText_RoundsHalvesToEvenAndClampsNegatives(float health, string shown, float after)
     {
         using var f = new GameFixture();
-        f.Gm.carHealth = health;
+        f.Gm.CarHealth = health;
         f.Frames(1);
         Assert.Equal(shown, f.Health.Text);
-        Assert.Equal(after, f.Gm.carHealth);
+        Assert.Equal(after, f.Gm.CarHealth);
     }
 
     [Fact]
@@ -58,13 +58,13 @@ public class GameplayControllerTests
         f.Frames(1);
         var atStart = f.Host.Log.Count("Showing Admob Interstitial");
         f.Gm.OnMyClick("taptostart");
-        f.Gm.timeleft = 1.2f;
+        f.Gm.TimeLeft = 1.2f;
         f.Frames(60);
         Assert.False(f.GameoverPanel.IsActive);
         f.Frames(20);
         Assert.True(f.GameoverPanel.IsActive);
         Assert.Equal(0, f.Host.Clock.TimeScale);
-        Assert.Equal(0, f.Gm.timeleft);
+        Assert.Equal(0, f.Gm.TimeLeft);
         // The last text shown while time was left ("0" for the final half second) stays.
         Assert.Equal("0", f.Timer.Text);
         // One interstitial request at the time-out, however many frames the panel stays up.
@@ -80,7 +80,7 @@ public class GameplayControllerTests
         using var f = new GameFixture(storedLevel: 21, levelCount: 21);
         f.Frames(5);
         Assert.Equal("0/0", f.Picks.Text);
-        Assert.Equal(0, f.Gm.timeleft);
+        Assert.Equal(0, f.Gm.TimeLeft);
         Assert.False(f.GameoverPanel.IsActive);
         f.Gm.OnMyClick("taptostart");
         f.Frames(1);
@@ -135,7 +135,7 @@ public class GameplayControllerTests
         using var f = new GameFixture(storedLevel: 2, store: s => s.SetInt(StoredKeys.PassedLevel, 1));
         f.Frames(1);
         f.Gm.OnMyClick("taptostart");
-        f.Gm.timeleft = 10;
+        f.Gm.TimeLeft = 10;
         f.Gm.StartRoutine(f.Gm.LevelComplete());
         f.Seconds(2.9);
         Assert.False(f.LevelCompletePanel.IsActive);
@@ -152,7 +152,7 @@ public class GameplayControllerTests
         using var f = new GameFixture(storedLevel: 2);
         f.Frames(1);
         f.Gm.OnMyClick("taptostart");
-        f.Gm.timeleft = 2;
+        f.Gm.TimeLeft = 2;
         f.Gm.StartRoutine(f.Gm.LevelComplete());
         f.Seconds(5);
         Assert.True(f.GameoverPanel.IsActive);
@@ -180,7 +180,7 @@ public class GameplayControllerTests
         using var f = new GameFixture(storedLevel: 2);
         f.Frames(1);
         f.Gm.OnMyClick("taptostart");
-        f.Gm.carHealth = 0;
+        f.Gm.CarHealth = 0;
         var h = f.Gm.StartRoutine(f.Gm.LevelComplete());
         Assert.False(f.Host.Scene.Routines.IsRunning(h));
     }

@@ -44,14 +44,14 @@ public class ArrowAndWalkerTests
         var arrow = scene.CreateObject("arrow").Add<GuidanceArrow>();
         host.RunFrame();
         host.RunFrame();
-        Assert.Same(a, arrow.currentPoint);
-        Assert.Equal(10, arrow.distance, 3);
+        Assert.Same(a, arrow.CurrentPoint);
+        Assert.Equal(10, arrow.Distance, 3);
         Assert.True(Vector3.Distance(arrow.Transform.Forward, Vector3.UnitX) < 1e-4f);
 
         // Moving past: the other point wins as soon as it is strictly nearer.
         arrow.Transform.Position = new Vector3(-0.01f, 0, 0);
         host.RunFrame();
-        Assert.Same(b, arrow.currentPoint);
+        Assert.Same(b, arrow.CurrentPoint);
         Assert.True(Vector3.Distance(arrow.Transform.Forward, -Vector3.UnitX) < 1e-4f);
     }
 
@@ -68,7 +68,7 @@ public class ArrowAndWalkerTests
         scene.Remove(a);
         host.RunFrame();
         host.RunFrame();
-        Assert.Null(arrow.currentPoint);
+        Assert.Null(arrow.CurrentPoint);
         Assert.Equal(facing, arrow.Transform.Rotation);
     }
 
@@ -82,15 +82,15 @@ public class ArrowAndWalkerTests
         var arrow = scene.CreateObject("arrow").Add<GuidanceArrow>();
         host.RunFrame();
         host.RunFrame();
-        Assert.Same(a, arrow.currentPoint);
+        Assert.Same(a, arrow.CurrentPoint);
         scene.Remove(a);
         host.RunFrame();
         host.RunFrame();
-        Assert.Same(b, arrow.currentPoint);
+        Assert.Same(b, arrow.CurrentPoint);
         // Never reloaded: a point tagged later is not found.
         Point(scene, "p1", new Vector3(1, 0, 0));
         host.RunFrame();
-        Assert.Same(b, arrow.currentPoint);
+        Assert.Same(b, arrow.CurrentPoint);
     }
 
     [Fact]
@@ -102,12 +102,12 @@ public class ArrowAndWalkerTests
         var car = scene.CreateObject("car", new Vector3(0, 0, 10));
         car.Tag = "Player";
         var walker = scene.CreateObject("passenger", Vector3.Zero).Add<PassengerWalker>();
-        walker.speed = 0.05f;
+        walker.Speed = 0.05f;
         host.RunFrame();
         host.RunFrame();
-        Assert.Equal(10, walker.dif, 3);
-        walker.playanim();
-        Assert.Equal(1, walker.go);
+        Assert.Equal(10, walker.Distance, 3);
+        walker.PlayWalk();
+        Assert.Equal(1, walker.Go);
         for (var i = 0; i < 20; i++) host.RunFrame();
         Assert.Equal(1.0f, walker.Transform.Position.Z, 3);
 
@@ -116,7 +116,7 @@ public class ArrowAndWalkerTests
         host.RunFrame();
         for (var i = 0; i < 400; i++) host.RunFrame();
         Assert.Equal(new Vector3(0, 0, 10), walker.Transform.Position);
-        Assert.Equal(1, walker.go);
+        Assert.Equal(1, walker.Go);
 
         // A new car tagged "Player" becomes the target again.
         var second = scene.CreateObject("car2", new Vector3(0, 0, 12));

@@ -37,7 +37,7 @@ public class HazardTests
         Assert.Equal(2, explosions.Count);
         Assert.All(explosions, e => Assert.Equal(new Vector3(3, 0, 4), e.Transform.Position));
         Assert.All(explosions, e => Assert.Equal(Quaternion.Identity, e.Transform.Rotation));
-        Assert.Equal(-100, f.Gm.carHealth);
+        Assert.Equal(-100, f.Gm.CarHealth);
         Assert.True(barrelObj.IsAlive);
         f.Seconds(3.1);
         Assert.True(f.GameoverPanel.IsActive);
@@ -55,7 +55,7 @@ public class HazardTests
         other.Add<RigidBody>();
         var c = other.Add<BoxCollider>();
         barrel.OnContactBegin(Hit(barrelObj.Add<BoxCollider>(), c));
-        Assert.Equal(100, f.Gm.carHealth);
+        Assert.Equal(100, f.Gm.CarHealth);
     }
 
     private static AnimationClip Clip(string name, int layer) => new(name, 1f) { Layer = layer };

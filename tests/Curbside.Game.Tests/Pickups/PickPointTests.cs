@@ -38,17 +38,17 @@ public class PickPointTests
                         var b = scene.CreateObject($"zone{i}b", new Vector3(40 * i - passengerDistance, 0, 0), root);
                         foreach (var p in (SceneObject[])[a, b])
                         {
-                            p.Add<PassengerWalker>().speed = 0.05f;
+                            p.Add<PassengerWalker>().Speed = 0.05f;
                             p.Add<BoardingHandler>();
                             Passengers.Add(p);
                         }
-                        pp.civ = [a, b];
+                        pp.Passengers = [a, b];
                         Points.Add(pp);
                     }
                 });
             var s = F.Host.Scene;
             Panel = s.CreateObject("buttonscontrolpanel");
-            foreach (var p in Points) p.buttonscontrolpanel = Panel;
+            foreach (var p in Points) p.ControlsPanel = Panel;
             Panel.IsActive = false;
             var audioObj = s.CreateObject("pickpointAudio");
             Chime = audioObj.Add<AudioSource>();
@@ -110,9 +110,9 @@ public class PickPointTests
         typeof(PickPoint).GetField("totaltime", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(p, 1f / 60f);
         r.Stay(p, r.CarBody, 0, 1);
         Assert.True(p.SceneObject.IsAlive);
-        Assert.Equal(0, PickPoint.pickpointCounter);
+        Assert.Equal(0, PickPoint.PickupCount);
         r.Stay(p, r.CarBody, 0, 1);
-        Assert.Equal(1, PickPoint.pickpointCounter);
+        Assert.Equal(1, PickPoint.PickupCount);
         Assert.False(p.SceneObject.IsAlive);
     }
 
@@ -126,7 +126,7 @@ public class PickPointTests
         Assert.True(p.SceneObject.IsAlive);
         r.Stay(p, r.CarBody, 0, 126);
         Assert.False(p.SceneObject.IsAlive);
-        Assert.Equal(1, PickPoint.pickpointCounter);
+        Assert.Equal(1, PickPoint.PickupCount);
     }
 
     [Fact]
@@ -135,11 +135,11 @@ public class PickPointTests
         using var r = new Rig(level: 1);
         var p = r.Points[0];
         r.Stay(p, r.CarBody, 0, 301);
-        Assert.Equal(1, PickPoint.pickpointCounter);
+        Assert.Equal(1, PickPoint.PickupCount);
         Assert.False(r.Car.CanControl);
         Assert.Equal(1, r.Chime.PlayCount);
         var walkers = r.Passengers.Take(2).Select(o => o.Get<PassengerWalker>()!).ToList();
-        Assert.All(walkers, w => Assert.Equal(1, w.go));
+        Assert.All(walkers, w => Assert.Equal(1, w.Go));
         r.F.Frames(1);
         Assert.True(p.SceneObject.IsRemovedForGood);
 
@@ -172,7 +172,7 @@ public class PickPointTests
         using var r = new Rig(level: 1, store: s => s.SetInt(StoredKeys.Sound, 0));
         r.Stay(r.Points[0], r.CarBody, 0, 301);
         Assert.Equal(0, r.Chime.PlayCount);
-        Assert.Equal(1, PickPoint.pickpointCounter);
+        Assert.Equal(1, PickPoint.PickupCount);
     }
 
     [Fact]
@@ -181,8 +181,8 @@ public class PickPointTests
         using var r = new Rig(level: 1, passengerDistance: 20);
         r.F.Frames(1); // walkers measure their distance to the car
         r.Stay(r.Points[0], r.CarBody, 0, 301);
-        Assert.Equal(1, PickPoint.pickpointCounter);
-        Assert.All(r.Passengers.Take(2), o => Assert.Equal(0, o.Get<PassengerWalker>()!.go));
+        Assert.Equal(1, PickPoint.PickupCount);
+        Assert.All(r.Passengers.Take(2), o => Assert.Equal(0, o.Get<PassengerWalker>()!.Go));
         Assert.True(r.Car.CanControl);
     }
 
@@ -192,7 +192,7 @@ public class PickPointTests
         using var r = new Rig(level: 1, points: 1);
         var own = r.F.Host.Scene.CreateObject("ownPanel");
         own.IsActive = false;
-        foreach (var p in r.Passengers) p.Get<BoardingHandler>()!.ownPickPointPanel = own;
+        foreach (var p in r.Passengers) p.Get<BoardingHandler>()!.OwnPickPointPanel = own;
         r.Stay(r.Points[0], r.CarBody, 0, 301);
         r.F.Frames(1);
         Assert.Null(r.F.Host.Scene.FindByType<PickPoint>());
@@ -208,10 +208,10 @@ public class PickPointTests
         r.F.Host.Store.SetInt(StoredKeys.CurrentLevel, 0);
         var zone = r.F.Host.Scene.CreateObject("unlevelled");
         var p = zone.Add<PickPoint>();
-        PickPoint.pickpointCounter = 10;
+        PickPoint.PickupCount = 10;
         var routines = r.F.Host.Scene.Routines.RunningCount;
         r.Stay(p, r.CarBody, 0, 301);
-        Assert.Equal(11, PickPoint.pickpointCounter);
+        Assert.Equal(11, PickPoint.PickupCount);
         Assert.Equal(routines, r.F.Host.Scene.Routines.RunningCount);
         r.F.Frames(1);
         Assert.Equal("11/2", r.F.Picks.Text);
@@ -222,8 +222,8 @@ public class PickPointTests
     {
         using var r = new Rig(level: 2);
         r.Stay(r.Points[0], r.CarBody, 0, 301);
-        Assert.Equal(1, PickPoint.pickpointCounter);
+        Assert.Equal(1, PickPoint.PickupCount);
         r.F.Host.Scene.CreateObject("late").Add<PickPoint>();
-        Assert.Equal(0, PickPoint.pickpointCounter);
+        Assert.Equal(0, PickPoint.PickupCount);
     }
 }

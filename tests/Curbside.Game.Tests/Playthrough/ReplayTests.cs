@@ -14,7 +14,7 @@ public class ReplayTests
     {
         var gm = host.Scene.FindByType<GameplayController>()!;
         var car = host.Scene.FindByTag("Player")?.Get<VehicleController>();
-        return $"{host.Frame} {gm.carHealth:R} {gm.timeleft:R} {Curbside.Game.Pickups.PickPoint.pickpointCounter} {car?.Transform.Position} {car?.Transform.Rotation}";
+        return $"{host.Frame} {gm.CarHealth:R} {gm.TimeLeft:R} {Curbside.Game.Pickups.PickPoint.PickupCount} {car?.Transform.Position} {car?.Transform.Rotation}";
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public class GameplaySceneTests
         host.RunFrame();
         var gm = host.Scene.FindByType<GameplayController>()!;
         Assert.Equal(0, host.Clock.TimeScale);
-        Assert.Same(gm.campos, gm.levels[3]!.FindChild("CamPos")!.Transform);
+        Assert.Same(gm.StartPose, gm.Levels[3]!.FindChild("CamPos")!.Transform);
         Assert.Null(host.Scene.FindByTag("Player"));
         host.Ui.FindButton(host.Scene, "taptostart")!.Click();
         for (var i = 0; i < 29; i++) host.RunFrame();
@@ -36,7 +36,7 @@ public class GameplaySceneTests
         for (var i = 0; i < 3; i++) host.RunFrame();
         var car = host.Scene.FindByTag("Player")!.Get<VehicleController>()!;
         Assert.True(car.CanControl);
-        var marker = gm.campos!.Position;
+        var marker = gm.StartPose!.Position;
         Assert.InRange(System.Numerics.Vector3.Distance(car.Transform.Position, marker + System.Numerics.Vector3.UnitY), 0, 0.3f);
         Assert.Same(car, host.Scene.FindByType<ChaseCamera>()!.Target);
     }
