@@ -54,13 +54,6 @@ public sealed class LocalizedText : Component
 
     protected override void OnDisable() => Manager.Unregister(this);
 
-    protected override void OnCloned()
-    {
-        _doneLanguage = null;
-        _doneTerm = null;
-        _doneArgument = null;
-    }
-
     /// <summary>Puts the term's text into the UiText. Without forcing, does nothing when language, term and argument are as last time.</summary>
     public void Localize(bool force)
     {

@@ -97,16 +97,6 @@ public sealed partial class VehicleController : Component
     /// <summary>Drive input used instead of the player's while it is set (autopilots, tests); the accepts-control rule still applies.</summary>
     public DriveInput? InputOverride { get; set; }
 
-    protected override void OnCloned()
-    {
-        _recentOthers = new SceneObject?[RecentCount];
-        _recentTimes = new double[RecentCount];
-        _wheels = new WheelState[WheelCount];
-        _powertrain = new Powertrain();
-        _appliedPreset = (HandlingPreset)(-1);
-        _body = null;
-    }
-
     protected override void OnCreate()
     {
         _body = Get<RigidBody>();

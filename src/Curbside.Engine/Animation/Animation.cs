@@ -123,14 +123,6 @@ public sealed class Animation : Component, IFrameUpdate
         if (PlayOnStart) Play();
     }
 
-    protected internal override void OnCloned()
-    {
-        // The copy shares the template's list until here: give it its own states.
-        var fresh = new List<State>();
-        foreach (var s in _states) fresh.Add(new State(s.Clip));
-        _states = fresh;
-    }
-
     public void OnUpdate() => Advance(Clock.DeltaTime);
 
     /// <summary>Moves every playing clip on by <paramref name="dt"/> seconds and poses the parts.</summary>

@@ -49,8 +49,6 @@ public abstract class Component
     /// <summary>Once, at the start of the first frame after creation.</summary>
     protected internal virtual void OnStart() { }
     protected internal virtual void OnRemove() { }
-    /// <summary>On a copy made by <see cref="Scene.Instantiate"/>, before it is created: reset per-instance state here.</summary>
-    protected internal virtual void OnCloned() { }
 
     // ---- helpers ----
     public T? FindByType<T>() where T : class => Scene.FindByType<T>();
@@ -62,19 +60,8 @@ public abstract class Component
 
     public void Remove(SceneObject obj) => Scene.Remove(obj);
 
-    public SceneObject Clone(SceneObject template, Vector3 position, Quaternion rotation) =>
+    public SceneObject Clone(ObjectTemplate template, Vector3 position, Quaternion rotation) =>
         Scene.Clone(template, position, rotation);
 
     public void Log(string message) => Host.Log.Write(message);
-
-    internal Component CloneShallow() => (Component)MemberwiseClone();
-
-    internal void ResetForClone()
-    {
-        SceneObject = null!;
-        IsCreated = false;
-        IsStarted = false;
-        IsEnabledNotified = false;
-        IsRemoved = false;
-    }
 }

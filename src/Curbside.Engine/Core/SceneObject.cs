@@ -207,8 +207,6 @@ public sealed class SceneObject
 
     internal void SetActiveQuiet(bool active) => _activeSelf = active;
 
-    internal void AddQuiet(Component c) => _components.Add(c);
-
     internal void DetachFromParentForRemoval()
     {
         if (Parent is null) Scene.RootList.Remove(this);

@@ -62,8 +62,6 @@ public sealed class ParticleEmitter : Component, IFrameUpdate
         }
     }
 
-    protected internal override void OnCloned() => _particles = new Particle[_particles.Length];
-
     public void OnUpdate()
     {
         var dt = Clock.DeltaTime;

@@ -17,8 +17,6 @@ public sealed class LoadingPanel : Component, IFrameUpdate
     /// <summary>The load in progress (null before the panel was first shown).</summary>
     public SceneLoadOperation? Operation => asscene;
 
-    protected override void OnCloned() => asscene = null;
-
     protected override void OnEnable()
     {
         asscene = Host.LoadSceneInBackground(CurbsideGame.GameplayScene);

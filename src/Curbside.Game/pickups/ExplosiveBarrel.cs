@@ -7,7 +7,7 @@ namespace Curbside.Game.Pickups;
 /// <summary>An explosive barrel: every collision with the player's car sets off an explosion and takes 100 health. The barrel itself stays.</summary>
 public sealed class ExplosiveBarrel : Component, IContactBegin
 {
-    public SceneObject? Explosiveobj { get; set; }
+    public ObjectTemplate? Explosiveobj { get; set; }
 
     public void OnContactBegin(Contact collision)
     {

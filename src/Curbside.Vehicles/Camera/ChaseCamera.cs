@@ -56,13 +56,6 @@ public sealed class ChaseCamera : Component, IAfterUpdate
         return chase;
     }
 
-    protected override void OnCloned()
-    {
-        _camera = null;
-        Target = null;
-        _snapped = false;
-    }
-
     protected override void OnCreate()
     {
         var children = SceneObject.Children;

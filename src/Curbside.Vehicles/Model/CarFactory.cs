@@ -5,9 +5,10 @@ using Curbside.Engine.Audio.Synth;
 namespace Curbside.Vehicles;
 
 /// <summary>
-/// Builds a complete car template in code: body with cabin and windows, lights, four wheels that steer
-/// and spin, colliders, sounds and effects, and the controller wired to all of them. The template is
-/// inactive; <see cref="Scene.Instantiate"/> (or the spawner) makes drivable copies of it.
+/// Makes car templates in code: body with cabin and windows, lights, four wheels that steer and spin,
+/// colliders, sounds and effects, and the controller wired to all of them. Every copy
+/// (<see cref="Scene.Clone(ObjectTemplate, Vector3, Quaternion, SceneObject?)"/>, or the spawner) is built
+/// afresh; the copies of one template share its meshes, and each copy dents its own body.
 /// </summary>
 public static class CarFactory
 {
@@ -28,11 +29,22 @@ public static class CarFactory
     private static readonly Lazy<AudioClip> s_squeal = new(() => new AudioClip("squeal", SoundSynth.Make("squeal"), SoundSynth.DefaultRate));
     private static readonly Lazy<AudioClip> s_crash = new(() => new AudioClip("crash", SoundSynth.Make("crash"), SoundSynth.DefaultRate));
 
-    /// <summary>Builds an inactive car template named after the style, tagged "Player", its body collider tagged "carbody".</summary>
-    public static SceneObject Build(Scene scene, CarStyle style)
+    /// <summary>The meshes a template's copies share, made once per template.</summary>
+    private sealed record CarMeshes(MeshData Body, MeshData Glass, MeshData Trim, MeshData Headlights,
+        MeshData BrakeLights, MeshData ReverseLights, MeshData? RoofSign, MeshData Wheel);
+
+    /// <summary>A car template named after the style ("Taxi Car"), tagged "Player", its body collider tagged "carbody".</summary>
+    public static ObjectTemplate Template(CarStyle style)
     {
-        var root = scene.CreateObject(style.Name + " Car");
-        root.IsActive = false;
+        ArgumentNullException.ThrowIfNull(style);
+        var meshes = new CarMeshes(BodyMesh(style), GlassMesh(style), TrimMesh(style), LightsMesh(front: true),
+            LightsMesh(front: false), ReverseLightMesh(), style.RoofSign ? RoofSignMesh() : null, WheelMesh());
+        return new ObjectTemplate(style.Name + " Car", root => Build(root, meshes));
+    }
+
+    private static void Build(SceneObject root, CarMeshes meshes)
+    {
+        var scene = root.Scene;
         root.Tag = RootTag;
 
         var body = root.Add<RigidBody>();
@@ -62,22 +74,22 @@ public static class CarFactory
         cabin.Size = new Vector3(1.5f, RoofHeight - BeltLine, 1.9f);
         cabin.Center = new Vector3(0, (RoofHeight + BeltLine) * 0.5f, -0.45f);
         cabin.Friction = 0.35f;
-        var paint = shell.Add(new MeshDrawable { Mesh = BodyMesh(style) });
+        var paint = shell.Add(new MeshDrawable { Mesh = meshes.Body });
         paint.Material = new Material();
         paint.BlobShadow = true;
         paint.BlobShadowRadius = 2.3f;
         controller.Deformer = shell.Add<BodyDeformer>();
 
-        AddPart(scene, shell, "Windows", GlassMesh(style), new Material { Emission = 0.05f });
-        AddPart(scene, shell, "Trim", TrimMesh(style), new Material());
-        AddPart(scene, shell, "Headlights", LightsMesh(front: true), new Material { Emission = 0.8f, Tint = new Color(255, 250, 220) });
-        controller.BrakeLights = AddPart(scene, shell, "BrakeLights", LightsMesh(front: false), new Material { Emission = 0.1f });
-        controller.ReverseLights = AddPart(scene, shell, "ReverseLights", ReverseLightMesh(), new Material());
-        if (style.RoofSign)
-            AddPart(scene, shell, "RoofSign", RoofSignMesh(), new Material { Emission = 0.6f });
+        AddPart(scene, shell, "Windows", meshes.Glass, new Material { Emission = 0.05f });
+        AddPart(scene, shell, "Trim", meshes.Trim, new Material());
+        AddPart(scene, shell, "Headlights", meshes.Headlights, new Material { Emission = 0.8f, Tint = new Color(255, 250, 220) });
+        controller.BrakeLights = AddPart(scene, shell, "BrakeLights", meshes.BrakeLights, new Material { Emission = 0.1f });
+        controller.ReverseLights = AddPart(scene, shell, "ReverseLights", meshes.ReverseLights, new Material());
+        if (meshes.RoofSign is { } sign)
+            AddPart(scene, shell, "RoofSign", sign, new Material { Emission = 0.6f });
 
         // ---- wheels: a pivot that steers and rides the spring, a tyre inside it that spins ----
-        var wheel = WheelMesh();
+        var wheel = meshes.Wheel;
         controller.WheelFL = AddWheel(scene, root, "Wheel FL", wheel, controller.FrontAxle);
         controller.WheelFR = AddWheel(scene, root, "Wheel FR", wheel, Mirror(controller.FrontAxle));
         controller.WheelRL = AddWheel(scene, root, "Wheel RL", wheel, controller.RearAxle);
@@ -97,7 +109,6 @@ public static class CarFactory
         smoke.Gravity = 0.4f;
         smoke.Damping = 1.5f;
         controller.Smoke = smoke;
-        return root;
     }
 
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);

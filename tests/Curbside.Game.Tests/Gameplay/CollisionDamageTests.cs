@@ -13,7 +13,7 @@ public class CollisionDamageTests
         CollisionDamage.Install();
         var f = new GameFixture(storedLevel: 2);
         var scene = f.Host.Scene;
-        var car = scene.Clone(CarFactory.Build(scene, CarStyle.Taxi), new Vector3(0, 0.6f, 0), Quaternion.Identity).Get<VehicleController>()!;
+        var car = scene.Clone(CarFactory.Template(CarStyle.Taxi), new Vector3(0, 0.6f, 0), Quaternion.Identity).Get<VehicleController>()!;
         var body = car.SceneObject.FindChild("Body")!.Get<Collider>()!;
         f.Frames(1);
         f.Gm.OnMyClick("taptostart");

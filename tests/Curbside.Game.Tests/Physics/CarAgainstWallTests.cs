@@ -28,7 +28,7 @@ public class CarAgainstWallTests
         });
         host.LoadSceneNow(0);
         var scene = host.Scene;
-        var car = scene.Clone(CarFactory.Build(scene, CarStyle.Taxi), new Vector3(-1.6f, 0.6f, 0), Quaternion.Identity).Get<VehicleController>()!;
+        var car = scene.Clone(CarFactory.Template(CarStyle.Taxi), new Vector3(-1.6f, 0.6f, 0), Quaternion.Identity).Get<VehicleController>()!;
         car.CanControl = true;
         // Up to speed, a flick towards the wall (-X is the car's right), then held lightly against it.
         car.InputOverride = new DriveInput { Gas = 0.8f };

@@ -13,10 +13,11 @@ public class HazardTests
     {
         using var f = new GameFixture(storedLevel: 6);
         var scene = f.Host.Scene;
-        var template = scene.CreateObject("explosion");
-        template.Add<ParticleEmitter>();
-        template.Add<ExplosionEffect>();
-        template.IsActive = false;
+        var template = new ObjectTemplate("explosion", o =>
+        {
+            o.Add<ParticleEmitter>();
+            o.Add<ExplosionEffect>();
+        });
         var barrelObj = scene.CreateObject("barrel", new Vector3(3, 0, 4));
         barrelObj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
         var barrel = barrelObj.Add<ExplosiveBarrel>();

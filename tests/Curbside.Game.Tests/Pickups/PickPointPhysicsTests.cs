@@ -24,7 +24,7 @@ public class PickPointPhysicsTests
             zone.Add<PickPoint>();
         });
         var scene = f.Host.Scene;
-        var template = CarFactory.Build(scene, CarStyle.Taxi);
+        var template = CarFactory.Template(CarStyle.Taxi);
         var car = scene.Clone(template, new Vector3(0, 0.6f, 0), Quaternion.Identity).Get<VehicleController>()!;
         car.CanControl = true;
         f.Frames(1);

@@ -54,7 +54,7 @@ public class PickPointTests
             Chime = audioObj.Add<AudioSource>();
             // Created after the level: look the audio up again as the zones do when created in the real scene.
             foreach (var p in Points) typeof(PickPoint).GetField("pickpointAudio", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(p, Chime);
-            var template = CarFactory.Build(s, CarStyle.Taxi);
+            var template = CarFactory.Template(CarStyle.Taxi);
             var car = s.Clone(template, new Vector3(0, 0.5f, 0), Quaternion.Identity);
             Car = car.Get<VehicleController>()!;
             Car.CanControl = true;

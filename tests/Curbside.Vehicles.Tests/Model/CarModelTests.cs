@@ -14,16 +14,19 @@ public sealed class CarModelTests : IDisposable
         car.SceneObject.FindChild("Body")!.Get<MeshDrawable>()!.Mesh!;
 
     [Fact]
-    public void Template_IsInactive_AndItsCopiesHaveEveryPartWired()
+    public void EveryCopy_HasItsOwnPartsWired()
     {
-        var template = _world.Template;
         var car = _world.Car(new Vector3(0, 1, 0));
+        var second = _world.Car(new Vector3(10, 1, 0));
 
-        Assert.False(template.IsActive);
-        Assert.Null(_world.Scene.FindByTag("Player") is { } p && p == template ? p : null);
+        Assert.Equal("Taxi Car", car.SceneObject.Name);
+        Assert.True(car.SceneObject.HasTag(CarFactory.RootTag));
+        Assert.True(car.SceneObject.FindChild("Body")!.HasTag(CarFactory.BodyTag));
         Assert.Same(car.SceneObject, car.WheelFL!.Parent);
-        Assert.NotSame(template.FindChild("Wheel FL"), car.WheelFL);
+        Assert.NotSame(second.WheelFL, car.WheelFL);
         Assert.Same(car.SceneObject.FindChild("Body")!.Get<BodyDeformer>(), car.Deformer);
+        Assert.NotSame(second.Deformer, car.Deformer);
+        Assert.NotSame(second.BrakeLights!.Material, car.BrakeLights!.Material);
         Assert.NotNull(car.EngineSound!.Clip);
         Assert.NotNull(car.CrashSound!.Clip);
         Assert.NotNull(car.SkidSound!.Clip);
