@@ -97,13 +97,20 @@ public sealed partial class VehicleController : Component
     /// <summary>Drive input used instead of the player's while it is set (autopilots, tests); the accepts-control rule still applies.</summary>
     public DriveInput? InputOverride { get; set; }
 
+    private VehicleSettings? _settings;
+    private VehicleHooks? _hooksCache;
+
+    /// <summary>The run's vehicle settings (the handling preset is read from them every step).</summary>
+    public VehicleSettings Settings => _settings ??= VehicleSettings.Of(Host);
+
+    private VehicleHooks Hooks => _hooksCache ??= VehicleHooks.Of(Host);
+
     protected override void OnCreate()
     {
         _body = Get<RigidBody>();
         if (_body is null) Log($"{SceneObject.Name}: a VehicleController needs a RigidBody on the same object");
         InitWheels();
-        ApplyPreset(VehicleSettings.Global.Preset);
-        MakeOwnLightMaterials();
+        ApplyPreset(Settings.Preset);
     }
 
     protected override void OnStart()
@@ -133,22 +140,6 @@ public sealed partial class VehicleController : Component
         var p = HandlingProfile.For(preset);
         _body.CenterOfMass = new Vector3(0, p.CenterOfMassHeight, (FrontAxle.Z + RearAxle.Z) * 0.5f);
     }
-
-    /// <summary>Every car gets its own light materials, so that one car braking does not light up the others.</summary>
-    private void MakeOwnLightMaterials()
-    {
-        if (BrakeLights is { } b) b.Material = CopyMaterial(b.Material);
-        if (ReverseLights is { } r) r.Material = CopyMaterial(r.Material);
-    }
-
-    private static Material CopyMaterial(Material m) => new()
-    {
-        Tint = m.Tint,
-        Unlit = m.Unlit,
-        Emission = m.Emission,
-        Transparent = m.Transparent,
-        Texture = m.Texture,
-    };
 
     /// <summary>Stops the car where it is: velocities to zero, engine back to idle in first gear.</summary>
     public void StopImmediately()

@@ -9,8 +9,6 @@ namespace Curbside.Game.Ads;
 /// </summary>
 public sealed class BannerHolder : Component
 {
-    /// <summary>One flag for all holders of the run: the first one created keeps itself, later copies go.</summary>
-    private static readonly RunFlag created = new();
 
     private BannerAd? bannerView;
 
@@ -25,7 +23,7 @@ public sealed class BannerHolder : Component
 
     protected override void OnCreate()
     {
-        if (created.IsSet(Host))
+        if (GameContext.Of(Host).BannerHolderCreated)
         {
             Remove(SceneObject);
         }
@@ -33,7 +31,7 @@ public sealed class BannerHolder : Component
         {
             SceneObject.MarkKeepAcrossLoads();
             RequestbottomleftBanner();
-            created.Set(Host);
+            GameContext.Of(Host).BannerHolderCreated = true;
         }
         Log("Awake");
         if (Host.CurrentSceneIndex == 0) bannerView?.Show();

@@ -10,7 +10,6 @@ public class CollisionDamageTests
 {
     private static (GameFixture F, VehicleController Car, Collider Body) Rig()
     {
-        CollisionDamage.Install();
         var f = new GameFixture(storedLevel: 2);
         var scene = f.Host.Scene;
         var car = scene.Clone(CarFactory.Template(CarStyle.Taxi), new Vector3(0, 0.6f, 0), Quaternion.Identity).Get<VehicleController>()!;
