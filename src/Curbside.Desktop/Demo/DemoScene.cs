@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text.Json;
 using Curbside.Engine;
 using Curbside.Engine.Audio.Synth;
+using Curbside.Game.Audio;
+using Curbside.Vehicles;
 
 namespace Curbside.Desktop.Demo;
 
@@ -74,7 +76,7 @@ internal static class DemoScene
         smoke.Additive = false;
         smoke.Gravity = 0.4f;
         var engine = car.Add<AudioSource>();
-        engine.Clip = new AudioClip("engine", SoundSynth.Make("engine"), SoundSynth.DefaultRate);
+        engine.Clip = new AudioClip("engine", CarSounds.EngineLoop(), Dsp.DefaultRate);
         engine.Loop = true;
         engine.Volume = 0.3f;
         engine.AutoPlay = true;
@@ -159,7 +161,7 @@ internal static class DemoScene
         button.Command = "weather";
         button.Icon = "play";
         var click = buttonObject.Add<AudioSource>();
-        click.Clip = new AudioClip("click", SoundSynth.Make("click"), SoundSynth.DefaultRate);
+        click.Clip = new AudioClip("click", GameSounds.Click(), Dsp.DefaultRate);
         button.OnClick = _ =>
         {
             scene.Atmosphere.Precipitation = (scene.Atmosphere.Precipitation + 1) % 3;

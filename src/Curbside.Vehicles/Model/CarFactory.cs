@@ -25,9 +25,9 @@ public static class CarFactory
     private const float BeltLine = 0.92f;
     private const float RoofHeight = 1.46f;
 
-    private static readonly Lazy<AudioClip> s_engine = new(() => new AudioClip("engine", SoundSynth.Make("engine"), SoundSynth.DefaultRate));
-    private static readonly Lazy<AudioClip> s_squeal = new(() => new AudioClip("squeal", SoundSynth.Make("squeal"), SoundSynth.DefaultRate));
-    private static readonly Lazy<AudioClip> s_crash = new(() => new AudioClip("crash", SoundSynth.Make("crash"), SoundSynth.DefaultRate));
+    private static readonly Lazy<AudioClip> s_engine = new(() => new AudioClip("engine", CarSounds.EngineLoop(), Dsp.DefaultRate));
+    private static readonly Lazy<AudioClip> s_squeal = new(() => new AudioClip("squeal", CarSounds.TyreSqueal(), Dsp.DefaultRate));
+    private static readonly Lazy<AudioClip> s_crash = new(() => new AudioClip("crash", CarSounds.Crash(), Dsp.DefaultRate));
 
     /// <summary>The meshes a template's copies share, made once per template.</summary>
     private sealed record CarMeshes(MeshData Body, MeshData Glass, MeshData Trim, MeshData Headlights,

@@ -4,7 +4,7 @@ namespace Curbside.Engine.Audio.Synth;
 /// A seeded xorshift generator for the synthesiser: every clip owns one, so a clip sounds the same on every
 /// run and no clip's randomness depends on which other clips were made before it.
 /// </summary>
-internal sealed class NoiseSource
+public sealed class NoiseSource
 {
     private uint _state;
 

@@ -5,7 +5,7 @@ namespace Curbside.Engine.Audio.Synth;
 /// written round it, so its end runs straight into its start. Each part is rendered alone and set to a
 /// common loudness before mixing, so a song's levels mean the same whatever its notes are.
 /// </summary>
-internal static class SongRenderer
+public static class SongRenderer
 {
     public static float[] Render(Song song, int rate)
     {
