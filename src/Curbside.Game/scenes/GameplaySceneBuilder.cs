@@ -141,17 +141,10 @@ public static class GameplaySceneBuilder
     /// <summary>A flat disc facing up, for the zone's progress.</summary>
     private static MeshData Disc(float radius, int segments, Color color)
     {
-        var m = new MeshData { Name = "zone fill" };
-        var centre = m.AddVertex(Vector3.Zero, Vector3.UnitY, color);
-        for (var i = 0; i <= segments; i++)
-        {
-            var a = i * MathF.Tau / segments;
-            m.AddVertex(new Vector3(MathF.Sin(a) * radius, 0, MathF.Cos(a) * radius), Vector3.UnitY, color);
-        }
-        // Counter-clockwise seen from above.
-        for (var i = 1; i <= segments; i++) m.AddTriangle(centre, i, i + 1);
-        m.MarkChanged();
-        return m;
+        var b = new MeshBuilder("zone fill");
+        b.Disc(Vector3.Zero, radius, segments, color);
+        b.Mesh.MarkChanged();
+        return b.Mesh;
     }
 
     /// <summary>What an explosive barrel sets off: a burst of particles and a bang, gone after a few seconds.</summary>

@@ -147,7 +147,7 @@ public static class CarFactory
     /// <summary>The painted shell: the lower body with a sloping bonnet and boot, and the cabin on top.</summary>
     public static MeshData BodyMesh(CarStyle style)
     {
-        var mesh = new MeshData { Name = "car body" };
+        var b = new MeshBuilder("car body");
         Span<Vector3> c = stackalloc Vector3[8];
         // Lower body: the top edge drops towards the nose and the tail.
         for (var i = 0; i < 8; i++)
@@ -159,10 +159,10 @@ public static class CarFactory
             var z = front ? (top ? HalfLength - 0.15f : HalfLength) : (top ? -HalfLength + 0.08f : -HalfLength);
             c[i] = new Vector3(top ? x * 0.97f : x, y, z);
         }
-        MeshBuilder.Hexahedron(mesh, c, (4, 3, 10), style.Paint);
+        b.Hexahedron(c, (4, 3, 10), style.Paint);
         CabinCorners(c, 0f);
-        MeshBuilder.Hexahedron(mesh, c, (3, 2, 6), style.Paint, bottom: false);
-        return mesh;
+        b.Hexahedron(c, (3, 2, 6), style.Paint, bottom: false);
+        return b.Mesh;
     }
 
     /// <summary>The cabin: narrower at the roof, windscreen and rear window sloped.</summary>
@@ -183,68 +183,68 @@ public static class CarFactory
     /// <summary>Glass panes just outside the cabin's sides, windscreen and rear window.</summary>
     public static MeshData GlassMesh(CarStyle style)
     {
-        var mesh = new MeshData { Name = "car glass" };
+        var b = new MeshBuilder("car glass");
         Span<Vector3> c = stackalloc Vector3[8];
         CabinCorners(c, 0.012f);
         const float inset = 0.12f;
-        Pane(mesh, c[1], c[3], c[5], c[7], inset, style.Glass);   // left side
-        Pane(mesh, c[0], c[4], c[2], c[6], inset, style.Glass);   // right side
-        Pane(mesh, c[4], c[5], c[6], c[7], inset, style.Glass);   // windscreen
-        Pane(mesh, c[0], c[2], c[1], c[3], inset, style.Glass);   // rear window
-        return mesh;
+        Pane(b, c[1], c[3], c[5], c[7], inset, style.Glass);   // left side
+        Pane(b, c[0], c[4], c[2], c[6], inset, style.Glass);   // right side
+        Pane(b, c[4], c[5], c[6], c[7], inset, style.Glass);   // windscreen
+        Pane(b, c[0], c[2], c[1], c[3], inset, style.Glass);   // rear window
+        return b.Mesh;
     }
 
-    private static void Pane(MeshData mesh, Vector3 p00, Vector3 p10, Vector3 p01, Vector3 p11, float inset, Color color)
+    private static void Pane(MeshBuilder b, Vector3 p00, Vector3 p10, Vector3 p01, Vector3 p11, float inset, Color color)
     {
         var centre = (p00 + p10 + p01 + p11) * 0.25f;
-        MeshBuilder.Patch(mesh, Vector3.Lerp(p00, centre, inset), Vector3.Lerp(p10, centre, inset),
+        b.Patch(Vector3.Lerp(p00, centre, inset), Vector3.Lerp(p10, centre, inset),
             Vector3.Lerp(p01, centre, inset), Vector3.Lerp(p11, centre, inset), 1, 1, color);
     }
 
     /// <summary>Bumpers, sills and a grille in the trim colour.</summary>
     public static MeshData TrimMesh(CarStyle style)
     {
-        var mesh = new MeshData { Name = "car trim" };
-        MeshBuilder.Box(mesh, new Vector3(0, 0.42f, HalfLength + 0.03f), new Vector3(HalfWidth * 2f + 0.02f, 0.2f, 0.12f), style.Trim);
-        MeshBuilder.Box(mesh, new Vector3(0, 0.42f, -HalfLength - 0.03f), new Vector3(HalfWidth * 2f + 0.02f, 0.2f, 0.12f), style.Trim);
-        MeshBuilder.Box(mesh, new Vector3(HalfWidth + 0.01f, 0.34f, 0), new Vector3(0.04f, 0.1f, 2.4f), style.Trim);
-        MeshBuilder.Box(mesh, new Vector3(-HalfWidth - 0.01f, 0.34f, 0), new Vector3(0.04f, 0.1f, 2.4f), style.Trim);
-        MeshBuilder.Box(mesh, new Vector3(0, 0.66f, HalfLength + 0.005f), new Vector3(0.8f, 0.16f, 0.02f), new Color(24, 24, 26));
-        return mesh;
+        var b = new MeshBuilder("car trim");
+        b.GridBox(new Vector3(0, 0.42f, HalfLength + 0.03f), new Vector3(HalfWidth * 2f + 0.02f, 0.2f, 0.12f), style.Trim);
+        b.GridBox(new Vector3(0, 0.42f, -HalfLength - 0.03f), new Vector3(HalfWidth * 2f + 0.02f, 0.2f, 0.12f), style.Trim);
+        b.GridBox(new Vector3(HalfWidth + 0.01f, 0.34f, 0), new Vector3(0.04f, 0.1f, 2.4f), style.Trim);
+        b.GridBox(new Vector3(-HalfWidth - 0.01f, 0.34f, 0), new Vector3(0.04f, 0.1f, 2.4f), style.Trim);
+        b.GridBox(new Vector3(0, 0.66f, HalfLength + 0.005f), new Vector3(0.8f, 0.16f, 0.02f), new Color(24, 24, 26));
+        return b.Mesh;
     }
 
     private static MeshData LightsMesh(bool front)
     {
-        var mesh = new MeshData { Name = front ? "car headlights" : "car brake lights" };
+        var b = new MeshBuilder(front ? "car headlights" : "car brake lights");
         var z = front ? HalfLength + 0.01f : -HalfLength - 0.01f;
         var y = front ? 0.7f : 0.78f;
         var color = front ? new Color(255, 252, 230) : new Color(255, 255, 255);
-        MeshBuilder.Box(mesh, new Vector3(0.62f, y, z), new Vector3(0.34f, 0.12f, 0.04f), color);
-        MeshBuilder.Box(mesh, new Vector3(-0.62f, y, z), new Vector3(0.34f, 0.12f, 0.04f), color);
-        return mesh;
+        b.GridBox(new Vector3(0.62f, y, z), new Vector3(0.34f, 0.12f, 0.04f), color);
+        b.GridBox(new Vector3(-0.62f, y, z), new Vector3(0.34f, 0.12f, 0.04f), color);
+        return b.Mesh;
     }
 
     private static MeshData ReverseLightMesh()
     {
-        var mesh = new MeshData { Name = "car reverse lights" };
-        MeshBuilder.Box(mesh, new Vector3(0.35f, 0.78f, -HalfLength - 0.01f), new Vector3(0.14f, 0.1f, 0.04f), Color.White);
-        MeshBuilder.Box(mesh, new Vector3(-0.35f, 0.78f, -HalfLength - 0.01f), new Vector3(0.14f, 0.1f, 0.04f), Color.White);
-        return mesh;
+        var b = new MeshBuilder("car reverse lights");
+        b.GridBox(new Vector3(0.35f, 0.78f, -HalfLength - 0.01f), new Vector3(0.14f, 0.1f, 0.04f), Color.White);
+        b.GridBox(new Vector3(-0.35f, 0.78f, -HalfLength - 0.01f), new Vector3(0.14f, 0.1f, 0.04f), Color.White);
+        return b.Mesh;
     }
 
     private static MeshData RoofSignMesh()
     {
-        var mesh = new MeshData { Name = "car roof sign" };
-        MeshBuilder.Box(mesh, new Vector3(0, RoofHeight + 0.11f, -0.6f), new Vector3(0.62f, 0.2f, 0.26f), new Color(255, 236, 150));
-        MeshBuilder.Box(mesh, new Vector3(0, RoofHeight + 0.22f, -0.6f), new Vector3(0.5f, 0.03f, 0.2f), new Color(30, 30, 30));
-        return mesh;
+        var b = new MeshBuilder("car roof sign");
+        b.GridBox(new Vector3(0, RoofHeight + 0.11f, -0.6f), new Vector3(0.62f, 0.2f, 0.26f), new Color(255, 236, 150));
+        b.GridBox(new Vector3(0, RoofHeight + 0.22f, -0.6f), new Vector3(0.5f, 0.03f, 0.2f), new Color(30, 30, 30));
+        return b.Mesh;
     }
 
     /// <summary>A tyre with a light hub, along X, centred on the wheel's axle.</summary>
     public static MeshData WheelMesh()
     {
-        var mesh = new MeshData { Name = "car wheel" };
-        MeshBuilder.CylinderX(mesh, 0.34f, 0.24f, 14, new Color(28, 28, 30), new Color(180, 182, 188), 0.2f);
-        return mesh;
+        var b = new MeshBuilder("car wheel");
+        b.Wheel(0.34f, 0.24f, 14, new Color(28, 28, 30), new Color(180, 182, 188), 0.2f);
+        return b.Mesh;
     }
 }

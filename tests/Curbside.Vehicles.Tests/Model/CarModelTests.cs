@@ -41,7 +41,7 @@ public sealed class CarModelTests : IDisposable
         switch (which)
         {
             case "box":
-                MeshBuilder.Box(mesh, new Vector3(1, 2, 3), new Vector3(2, 1, 4), Color.White, segments: 3);
+                new MeshBuilder(mesh).GridBox(new Vector3(1, 2, 3), new Vector3(2, 1, 4), Color.White, segments: 3);
                 break;
             case "hexahedron":
                 // Skewed like the car's bonnet and cabin: narrower and shorter at the top.
@@ -52,7 +52,7 @@ public sealed class CarModelTests : IDisposable
                     var w = top ? 0.7f : 0.9f;
                     c[i] = new Vector3((i & 1) != 0 ? w : -w, top ? 1.4f : 0.9f, (i & 4) != 0 ? (top ? 0.1f : 0.8f) : (top ? -1.2f : -1.6f));
                 }
-                MeshBuilder.Hexahedron(mesh, c, (3, 2, 6), Color.White);
+                new MeshBuilder(mesh).Hexahedron(c, (3, 2, 6), Color.White);
                 break;
             case "wheel":
                 return CarFactory.WheelMesh();
