@@ -1,4 +1,3 @@
-using System.Globalization;
 using Curbside.Desktop.Audio;
 using Curbside.Desktop.Demo;
 using Curbside.Desktop.Ui;
@@ -6,6 +5,7 @@ using Curbside.Desktop.Window;
 using Curbside.Engine;
 using Curbside.Engine.Scripting;
 using Curbside.Game;
+using Curbside.Game.Modes;
 
 namespace Curbside.Desktop;
 
@@ -101,24 +101,9 @@ internal static class DesktopRun
     {
         if (run.Args.DemoScene) { DemoScene.Register(host); return; }
         var level = run.Args.Level;
-        if (run.Replay is { } replay)
-        {
-            // A replay starts from the recorded run's stored settings and level.
-            foreach (var (key, value) in replay.Info)
-                if (key.StartsWith("store.", StringComparison.Ordinal) && int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-                    host.Store.SetInt(key["store.".Length..], v);
-            level = GameModes.RecordedLevel(replay) ?? level;
-        }
+        // A replay starts from the recorded run's stored settings and level.
+        if (run.Replay is { } replay) level = RecordedRuns.PrepareReplay(host, replay) ?? level;
         CurbsideGame.Setup(host, new LaunchOptions { Level = level, ContentDirectory = AppContext.BaseDirectory });
-    }
-
-    /// <summary>The recording's header: the level and the stored settings it starts from.</summary>
-    private static Replay StartRecording(GameHost host, LaunchArguments args)
-    {
-        var replay = new Replay();
-        if (args.Level is int level) replay.Info["level"] = level.ToString(CultureInfo.InvariantCulture);
-        foreach (var (key, value) in host.Store.Ints) replay.Info["store." + key] = value.ToString(CultureInfo.InvariantCulture);
-        return replay;
     }
 
     private static int RunHeadless(RunSetup run)
@@ -135,7 +120,7 @@ internal static class DesktopRun
         if (run.Replay is { } replay)
         {
             var runner = CreateScriptRunner(host, () => host.RunFrame(Clock.FixedStep), Console.Out, true);
-            Console.Out.WriteLine(GameModes.Replay(host, replay, () => host.RunFrame(Clock.FixedStep), runner.Dump));
+            Console.Out.WriteLine(RecordedRuns.Play(host, replay, () => host.RunFrame(Clock.FixedStep), runner.Dump));
             return ExitOk;
         }
 
@@ -196,14 +181,19 @@ internal static class DesktopRun
             var fonts = FontSet.Load(Path.Combine(content, "assets", "fonts"), Path.Combine(content, "data", "translations.csv"), host.Log);
             var screenshots = DataFolders.ScreenshotDirectory(Environment.GetEnvironmentVariable, home, dataDirectory, Directory.Exists, ReadOrNull);
             window = GameWindow.Create(host.Log, fonts, () => DataFolders.ScreenshotPath(screenshots, DateTime.Now, File.Exists));
-            var recording = args.RecordFile is not null ? StartRecording(host, args) : null;
+            var recording = args.RecordFile is not null ? RecordedRuns.StartRecording(host, args.Level) : null;
             SetUpScenes(host, run);
 
-            if (args.GalleryDirectory is { } gallery) return GameModes.Gallery(host, window, gallery);
+            if (args.GalleryDirectory is { } gallery)
+            {
+                Directory.CreateDirectory(gallery);
+                if (LevelGallery.Run(host, new WindowScreen(window), gallery) is not { } failure) return ExitOk;
+                Console.Error.WriteLine(failure);
+                return ExitFailed;
+            }
             if (args.Demo)
             {
-                try { GameModes.Demo(host, window); }
-                catch (OperationCanceledException) { }
+                AttractDemo.Run(host, new WindowScreen(window));
                 return ExitOk;
             }
             if (run.Replay is { } replay)
@@ -211,7 +201,7 @@ internal static class DesktopRun
                 var w = window;
                 var h = host;
                 var runner = CreateScriptRunner(host, () => h.RunFrame(Clock.FixedStep), Console.Out, true);
-                Console.Out.WriteLine(GameModes.Replay(host, replay, () =>
+                Console.Out.WriteLine(RecordedRuns.Play(host, replay, () =>
                 {
                     h.RunFrame(Clock.FixedStep);
                     w.DrawFrame(h, Clock.FixedStep);
