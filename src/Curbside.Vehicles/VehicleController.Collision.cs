@@ -23,7 +23,7 @@ public sealed partial class VehicleController : IContactBegin
     private SceneObject?[] _recentOthers = new SceneObject?[RecentCount];
     private double[] _recentTimes = new double[RecentCount];
 
-    public void OnContactBegin(Contact collision) => HandleCollision(collision);
+    public void OnContactBegin(Contact contact) => HandleCollision(contact);
 
     /// <summary>
     /// Runs the collision handling for one begun collision: the engine calls it from the collision-begin

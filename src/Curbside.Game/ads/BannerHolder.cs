@@ -46,9 +46,9 @@ public sealed class BannerHolder : Component
     /// <summary>A new banner at the top edge, centred.</summary>
     public void RequesttopcentretBanner() => Request(AdPosition.Top);
 
-    public void ShowAdmobBanner() => bannerView?.Show();
+    public void ShowBanner() => bannerView?.Show();
 
-    public void HideAdmobBanner() => bannerView?.Hide();
+    public void HideBanner() => bannerView?.Hide();
 
     // The banner it replaces is left as it is: callers hide it first when it should go.
     private void Request(AdPosition position)

@@ -24,7 +24,7 @@ public static partial class GameSounds
             if ((i & 15) == 0)
                 darkening.RetuneLowPass(170f + sweep, 0.7f, rate);
             var env = (i < attack ? (float)i / attack : 1f) * (burst + smoke);
-            blast[i] = darkening.Process(env * noise.Signed());
+            blast[i] = darkening.Process(env * noise.Bipolar());
             sweep *= sweepDecay;
             burst *= burstDecay;
             smoke *= smokeDecay;
@@ -56,7 +56,7 @@ public static partial class GameSounds
         float tail = 1f, tailDecay = Dsp.DecayPerSample(0.55f, rate);
         for (var i = 0; i < n; i++)
         {
-            level = level * leak + noise.Signed() * 0.05f;
+            level = level * leak + noise.Bipolar() * 0.05f;
             rumble[i] = (1f - rise) * tail * low.Process(level);
             rise *= riseDecay;
             tail *= tailDecay;
@@ -98,7 +98,7 @@ public static partial class GameSounds
                 band.RetuneBandPass((float)Math.Min(2500 + 4000 * (t / 0.15), 6500), 4f, rate);
             var env = (i < attack ? (float)i / attack : 1f) * fade;
             fade *= fadeDecay;
-            scrape[i] = band.Process(env * noise.Signed());
+            scrape[i] = band.Process(env * noise.Bipolar());
         }
         Dsp.Normalize(scrape, 1f);
 

@@ -9,9 +9,9 @@ public sealed class ExplosiveBarrel : Component, IContactBegin
 {
     public ObjectTemplate? Explosiveobj { get; set; }
 
-    public void OnContactBegin(Contact collision)
+    public void OnContactBegin(Contact contact)
     {
-        if (!collision.Other.HasTag("Player")) return;
+        if (!contact.Other.HasTag("Player")) return;
         if (Explosiveobj is not null) Clone(Explosiveobj, Transform.Position, Quaternion.Identity);
         Scene.FindByType<GameplayController>()?.CarDamage(100);
     }

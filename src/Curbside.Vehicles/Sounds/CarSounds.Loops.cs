@@ -34,7 +34,7 @@ public static partial class CarSounds
         // Induction hiss, breathing with the firing rate, keeps the sound from being too clean.
         var hiss = new float[n];
         for (var i = 0; i < n; i++)
-            hiss[i] = noise.Signed();
+            hiss[i] = noise.Bipolar();
         var band = Biquad.BandPass(1400f, 0.9f, rate);
         Dsp.FilterLoop(hiss, ref band);
         for (var i = 0; i < n; i++)
@@ -76,7 +76,7 @@ public static partial class CarSounds
             var push = t < pushWidth ? 0.3f * Dsp.Sin(0.5 * t / pushWidth) : 0f;
             var ring = low * Dsp.Sin(150 * t) + body * Dsp.Sin(265 * t) + mid * Dsp.Sin(420 * t)
                 + high * Dsp.Sin(1040 * t);
-            loop[index] += strength * (push + ring + crack * noise.Signed());
+            loop[index] += strength * (push + ring + crack * noise.Bipolar());
             low *= lowDecay;
             body *= bodyDecay;
             mid *= midDecay;
@@ -103,7 +103,7 @@ public static partial class CarSounds
 
         var scrub = new float[n];
         for (var i = 0; i < n; i++)
-            scrub[i] = noise.Signed();
+            scrub[i] = noise.Bipolar();
         var band = Biquad.BandPass(2100f, 2.5f, rate);
         Dsp.FilterLoop(scrub, ref band);
         Dsp.NormalizeRms(scrub);

@@ -16,10 +16,10 @@ public sealed class ContactLog : Component, IOverlapBegin, IOverlapStay, IOverla
     public void OnOverlapStay(Collider other) => Note("stay", other);
     public void OnOverlapEnd(Collider other) => Note("exit", other);
 
-    public void OnContactBegin(Contact collision)
+    public void OnContactBegin(Contact contact)
     {
-        Hits.Add(collision);
-        Note("hit", collision.OtherCollider);
+        Hits.Add(contact);
+        Note("hit", contact.OtherCollider);
     }
 
     private void Note(string what, Collider other)
@@ -64,6 +64,6 @@ public static class PhysicsFixture
     public static T Get<T>(this GameHost host, string name) where T : class =>
         host.Scene.FindByName(name)?.Get<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on {name}");
 
-    public static SceneObject Object(this GameHost host, string name) =>
+    public static SceneObject ObjectNamed(this GameHost host, string name) =>
         host.Scene.FindByName(name) ?? throw new InvalidOperationException($"no object {name}");
 }

@@ -10,7 +10,7 @@ public class CarAgainstWallTests
     private sealed class HitCounter : Component, IContactBegin
     {
         public int Hits;
-        public void OnContactBegin(Contact collision) => Hits++;
+        public void OnContactBegin(Contact contact) => Hits++;
     }
 
     [Fact]

@@ -194,7 +194,7 @@ public static class Dsp
         for (var j = 0; start + j < x.Length && MathF.Abs(env) > floor; j++)
         {
             var a = j < attack ? (float)j / attack : 1f;
-            x[start + j] += a * env * noise.Signed();
+            x[start + j] += a * env * noise.Bipolar();
             if (j >= attack)
                 env *= k;
         }

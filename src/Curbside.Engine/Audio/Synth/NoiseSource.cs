@@ -28,7 +28,7 @@ public sealed class NoiseSource
     public float Unit() => (NextBits() >> 8) * (1f / 16777216f);
 
     /// <summary>Uniform in [-1, 1): white noise.</summary>
-    public float Signed() => Unit() * 2f - 1f;
+    public float Bipolar() => Unit() * 2f - 1f;
 
     /// <summary>Uniform in [low, high).</summary>
     public float Range(float low, float high) => low + (high - low) * Unit();

@@ -87,7 +87,7 @@ public static class SongRenderer
 
     // Small timing and level wobbles stop the band from sounding like a sequencer.
     private static int Humanize(int sample, float jitterSeconds, int rate, NoiseSource noise) =>
-        sample + (int)Math.Round(noise.Signed() * jitterSeconds * rate);
+        sample + (int)Math.Round(noise.Bipolar() * jitterSeconds * rate);
 
     private static void PlayKeys(Song song, float[] keys, int stepSamples, int rate, NoiseSource noise)
     {

@@ -4,7 +4,7 @@ using Curbside.Engine;
 using Curbside.Localization;
 using Curbside.Vehicles;
 
-namespace Curbside.Game.Tests.Structure;
+namespace Curbside.Game.Tests.Conventions;
 
 /// <summary>
 /// The frame calls a notification only on components that implement its interface: a component that
