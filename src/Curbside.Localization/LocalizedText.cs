@@ -39,9 +39,6 @@ public sealed class LocalizedText : Component
 
     public UiText? Target => Get<UiText>();
 
-    /// <summary>The name of the language this text was last localized for; null before the first time.</summary>
-    public string? LocalizedLanguage => _doneLanguage;
-
     public LocalizationManager Manager => LocalizationManager.Of(Host);
 
     protected override void OnEnable()

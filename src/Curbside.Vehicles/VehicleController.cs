@@ -89,11 +89,6 @@ public sealed partial class VehicleController : Component
         }
     }
 
-    public bool IsWheelGrounded(int wheel) => _wheels[wheel].Grounded;
-
-    /// <summary>Suspension compression of a wheel in metres (0 = fully extended).</summary>
-    public float WheelCompression(int wheel) => _wheels[wheel].Compression;
-
     /// <summary>Drive input used instead of the player's while it is set (autopilots, tests); the accepts-control rule still applies.</summary>
     public DriveInput? InputOverride { get; set; }
 

@@ -30,8 +30,6 @@ public sealed class Animation : Component, IFrameUpdate
 
     public bool PlayOnStart { get; set; }
 
-    public IEnumerable<string> ClipNames => _states.Select(s => s.Clip.Name);
-
     public void AddClip(AnimationClip clip)
     {
         for (var i = 0; i < _states.Count; i++)

@@ -79,8 +79,6 @@ public sealed class GameHost : IDisposable
 
     public void RegisterScene(int buildIndex, string name, SceneBuilder builder) => _builders[buildIndex] = (name, builder);
 
-    public bool HasScene(int buildIndex) => _builders.ContainsKey(buildIndex);
-
     /// <summary>Loads a scene at the end of the current frame, replacing everything not kept. The time scale is left alone.</summary>
     public void LoadScene(int buildIndex)
     {

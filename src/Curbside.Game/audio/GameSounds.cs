@@ -14,7 +14,7 @@ public static partial class GameSounds
     /// <summary>The names <see cref="Make"/> knows, in a stable order.</summary>
     public static IReadOnlyList<string> Names { get; } = new ReadOnlyCollection<string>(
     [
-        "explosion", "chime", "click", "spikes", "music_menu", "music_levels",
+        "explosion", "chime", "click", "music_menu", "music_levels",
     ]);
 
     /// <summary>Makes a clip by its name in <see cref="Names"/>.</summary>
@@ -23,7 +23,6 @@ public static partial class GameSounds
         "explosion" => Explosion(rate),
         "chime" => Chime(rate),
         "click" => Click(rate),
-        "spikes" => Spikes(rate),
         "music_menu" => MenuMusic(rate),
         "music_levels" => LevelSelectMusic(rate),
         _ => throw new ArgumentException(

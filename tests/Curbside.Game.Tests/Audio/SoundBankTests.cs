@@ -20,7 +20,6 @@ public class SoundBankTests
         { "explosion", 1.4, 1.8 },
         { "chime", 0.7, 0.9 },
         { "click", 0.03, 0.05 },
-        { "spikes", 0.35, 0.45 },
         { "music_menu", 16.0, 24.0 },
         { "music_levels", 16.0, 24.0 },
     };
@@ -31,7 +30,7 @@ public class SoundBankTests
 
     public static TheoryData<string> Loops => ["engine", "squeal", "music_menu", "music_levels"];
 
-    public static TheoryData<string> OneShots => ["crash", "explosion", "chime", "click", "spikes"];
+    public static TheoryData<string> OneShots => ["crash", "explosion", "chime", "click"];
 
     public static TheoryData<string, int> OtherRates
     {

@@ -2,7 +2,7 @@ using Curbside.Engine.Audio.Synth;
 
 namespace Curbside.Game.Audio;
 
-// One-shots for things the car sets off. Each is built from separate layers that are scaled to a
+// The bang an explosive barrel sets off, built from separate layers that are scaled to a
 // common level before mixing, so the balance below reads as written whatever the noise happened to do.
 public static partial class GameSounds
 {
@@ -78,46 +78,5 @@ public static partial class GameSounds
         Dsp.Mix(x, rumble, 0.55f);
         Dsp.Mix(x, crackle, 0.1f);
         return Dsp.FinishOneShot(x, rate, 0.25f, 0.9f);
-    }
-
-    /// <summary>A metallic "shing": a rising scrape and the ring of thin steel.</summary>
-    public static float[] Spikes(int rate = Dsp.DefaultRate)
-    {
-        Dsp.CheckRate(rate);
-        var n = Dsp.Samples(0.4, rate);
-        var noise = new NoiseSource(0x5917E5u);
-
-        var scrape = new float[n];
-        var band = Biquad.BandPass(2500f, 4f, rate);
-        var attack = Dsp.Samples(0.006, rate);
-        float fade = 1f, fadeDecay = Dsp.DecayPerSample(0.07f, rate);
-        for (var i = 0; i < n; i++)
-        {
-            var t = (double)i / rate;
-            if ((i & 15) == 0)
-                band.RetuneBandPass((float)Math.Min(2500 + 4000 * (t / 0.15), 6500), 4f, rate);
-            var env = (i < attack ? (float)i / attack : 1f) * fade;
-            fade *= fadeDecay;
-            scrape[i] = band.Process(env * noise.Bipolar());
-        }
-        Dsp.Normalize(scrape, 1f);
-
-        // Close pairs of partials beat against each other: the shimmer of a blade.
-        var ring = new float[n];
-        ReadOnlySpan<float> partials = [2637f, 3951f, 5274f, 7040f, 8372f];
-        ReadOnlySpan<float> decays = [0.22f, 0.18f, 0.14f, 0.1f, 0.07f];
-        ReadOnlySpan<float> levels = [0.5f, 0.4f, 0.3f, 0.2f, 0.12f];
-        var start = Dsp.Samples(0.012, rate);
-        for (var m = 0; m < partials.Length; m++)
-        {
-            Dsp.AddRing(ring, start, partials[m], levels[m], decays[m], rate, 0.003f);
-            Dsp.AddRing(ring, start, partials[m] * 1.004f, 0.6f * levels[m], decays[m], rate, 0.003f);
-        }
-        Dsp.Normalize(ring, 1f);
-
-        var x = new float[n];
-        Dsp.Mix(x, scrape, 0.5f);
-        Dsp.Mix(x, ring, 0.7f);
-        return Dsp.FinishOneShot(x, rate, 0.04f, 0.85f);
     }
 }
