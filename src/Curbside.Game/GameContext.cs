@@ -26,7 +26,7 @@ public sealed class GameContext
     {
         var files = new List<string> { Path.Combine(contentDirectory, "data", "settings.json") };
         if (host.DataDirectory is not null) files.Add(Path.Combine(host.DataDirectory, "settings.json"));
-        var context = new GameContext(host, GameSettings.Load(files, host.Log.Write), contentDirectory);
+        var context = new GameContext(host, GameSettings.Load(files, host.Log.Write, host.Files), contentDirectory);
         s_contexts.AddOrUpdate(host, context);
         return context;
     }
