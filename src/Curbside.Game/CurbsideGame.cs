@@ -35,6 +35,7 @@ public static class CurbsideGame
             host.LoadSceneNow(GameplayScene);
         }
         else host.LoadSceneNow(MainMenuScene);
+        SaveNotice.AddTo(host);
     }
 
     /// <summary>Adds the game's keys to scripted-run dumps and its autopilot (called by the desktop program).</summary>
