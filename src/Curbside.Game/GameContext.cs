@@ -1,13 +1,14 @@
-using System.Runtime.CompilerServices;
 using Curbside.Engine;
 using Curbside.Engine.Audio.Synth;
 
 namespace Curbside.Game;
 
-/// <summary>What the game keeps for a whole run of one host: settings, where the shipped data is, and the synthesised sounds.</summary>
+/// <summary>
+/// What the game keeps for a whole run of one host: settings, where the shipped data is, the synthesised
+/// sounds and the run-wide counters and flags of the game's rules. Registered on the host by <see cref="Create"/>.
+/// </summary>
 public sealed class GameContext
 {
-    private static readonly ConditionalWeakTable<GameHost, GameContext> s_contexts = [];
     private readonly Dictionary<string, AudioClip> _clips = [];
 
     private GameContext(GameHost host, GameSettings settings, string contentDirectory)
@@ -26,13 +27,20 @@ public sealed class GameContext
     {
         var files = new List<string> { Path.Combine(contentDirectory, "data", "settings.json") };
         if (host.DataDirectory is not null) files.Add(Path.Combine(host.DataDirectory, "settings.json"));
-        var context = new GameContext(host, GameSettings.Load(files, host.Log.Write, host.Files), contentDirectory);
-        s_contexts.AddOrUpdate(host, context);
-        return context;
+        return host.Services.Add(new GameContext(host, GameSettings.Load(files, host.Log.Write, host.Files), contentDirectory));
     }
 
-    public static GameContext Of(GameHost host) =>
-        s_contexts.TryGetValue(host, out var c) ? c : Create(host, AppContext.BaseDirectory);
+    /// <summary>The context of the run <paramref name="host"/> belongs to (made by <see cref="Create"/> at set-up).</summary>
+    public static GameContext Of(GameHost host) => host.Services.Get<GameContext>();
+
+    /// <summary>Pick-ups completed so far: one counter for all pick points of the run, reset when a pick point is created.</summary>
+    public int PickupCount { get; set; }
+
+    /// <summary>Set by the first banner holder of the run: later copies of the holder remove themselves.</summary>
+    public bool BannerHolderCreated { get; set; }
+
+    /// <summary>Set by the first interstitial holder of the run.</summary>
+    public bool InterstitialHolderCreated { get; set; }
 
     /// <summary>The layout of the level the gameplay scene built last (for the autopilot).</summary>
     public Levels.LevelLayout? CurrentLayout { get; set; }

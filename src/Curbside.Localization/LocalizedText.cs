@@ -42,7 +42,7 @@ public sealed class LocalizedText : Component
     /// <summary>The name of the language this text was last localized for; null before the first time.</summary>
     public string? LocalizedLanguage => _doneLanguage;
 
-    public LocalizationManager Manager => LocalizationManager.For(Host);
+    public LocalizationManager Manager => LocalizationManager.Of(Host);
 
     protected override void OnEnable()
     {

@@ -42,7 +42,7 @@ public sealed partial class VehicleController
         if (!(speed >= MinimumCollisionSpeed)) return false;
 
         // 3. The game's exemption (its jump platforms): the whole handling is skipped.
-        if (VehicleHooks.IsExempt is { } exempt && exempt(this, collision)) return false;
+        if (Hooks.IsExempt is { } exempt && exempt(this, collision)) return false;
 
         var contact = collision.Points[0];
         var strength = Math.Clamp(speed / HardHitSpeed, 0f, 1f);
@@ -54,7 +54,7 @@ public sealed partial class VehicleController
         if (DamageEnabled)
         {
             EmitSparks(contact, strength);
-            VehicleHooks.ReportDamage?.Invoke(this, speed);
+            Hooks.ReportDamage?.Invoke(this, speed);
             Deformer?.Dent(contact, strength);
         }
 

@@ -37,8 +37,8 @@ public sealed partial class VehicleController
             body.WakeUp();
         }
 
-        var profile = HandlingProfile.For(VehicleSettings.Global.Preset);
-        ApplyPreset(VehicleSettings.Global.Preset);
+        var profile = HandlingProfile.For(Settings.Preset);
+        ApplyPreset(Settings.Preset);
         Step(body, profile, input, dt);
         if (CanControl) SelfRight(body, dt);
     }

@@ -29,7 +29,7 @@ public sealed partial class VehicleController
     private void UpdateWheel(SceneObject? pivot, ref WheelState w, float dt)
     {
         if (pivot is null) return;
-        var travel = HandlingProfile.For(VehicleSettings.Global.Preset).SuspensionTravel;
+        var travel = HandlingProfile.For(Settings.Preset).SuspensionTravel;
         var drop = travel - w.Compression;
         pivot.Transform.LocalPosition = new Vector3(w.Mount.X, w.Mount.Y - drop, w.Mount.Z);
         // Turning right is a negative turn about +Y.

@@ -107,12 +107,20 @@ public sealed partial class VehicleController : Component
         _body = null;
     }
 
+    private VehicleSettings? _settings;
+    private VehicleHooks? _hooksCache;
+
+    /// <summary>The run's vehicle settings (the handling preset is read from them every step).</summary>
+    public VehicleSettings Settings => _settings ??= VehicleSettings.Of(Host);
+
+    private VehicleHooks Hooks => _hooksCache ??= VehicleHooks.Of(Host);
+
     protected override void OnCreate()
     {
         _body = Get<RigidBody>();
         if (_body is null) Log($"{SceneObject.Name}: a VehicleController needs a RigidBody on the same object");
         InitWheels();
-        ApplyPreset(VehicleSettings.Global.Preset);
+        ApplyPreset(Settings.Preset);
         MakeOwnLightMaterials();
     }
 

@@ -33,8 +33,8 @@ internal sealed class GameFixture : IDisposable
         _withAds = withAds;
         _levelContent = levelContent;
         _levelCount = levelCount;
-        PickPoint.PickupCount = 0;
         Host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        CurbsideGame.InstallServices(Host, AppContext.BaseDirectory, withTranslations: false);
         if (storedLevel is int l) Host.Store.SetInt(StoredKeys.CurrentLevel, l);
         store?.Invoke(Host.Store);
         _withCamPos = withCamPos;

@@ -45,7 +45,9 @@ internal sealed class FontSet : IDisposable
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             log.Write($"fonts cannot be loaded ({e.Message}): texts are drawn in the built-in font, ASCII only");
+#pragma warning disable CA2000 // the set owns its faces and disposes them
             return new FontSet(null, [FontFace.Default()]);
+#pragma warning restore CA2000
         }
 
         // Rendering the glyph bitmaps is the slow part and needs no GL: one thread per font.

@@ -69,6 +69,8 @@ public sealed class GameHost : IDisposable
     public InputState Input { get; }
     public UiSystem Ui { get; }
     public string? DataDirectory { get; }
+    /// <summary>The run's services (settings, hooks, localization, ...), registered when the game is set up.</summary>
+    public ServiceRegistry Services { get; } = new();
 
     /// <summary>The current scene.</summary>
     public Scene Scene { get; private set; }

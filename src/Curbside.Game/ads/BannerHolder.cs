@@ -9,9 +9,6 @@ namespace Curbside.Game.Ads;
 /// </summary>
 public sealed class BannerHolder : Component
 {
-    /// <summary>One flag for all holders of the run: the first one created keeps itself, later copies go.</summary>
-    private static readonly RunFlag created = new();
-
     private BannerAd? bannerView;
 
     /// <summary>A replaced banner that was still shown: it stays as it was until the next request (see <see cref="Request"/>).</summary>
@@ -28,7 +25,7 @@ public sealed class BannerHolder : Component
 
     protected override void OnCreate()
     {
-        if (created.IsSet(Host))
+        if (GameContext.Of(Host).BannerHolderCreated)
         {
             Remove(SceneObject);
         }
@@ -36,7 +33,7 @@ public sealed class BannerHolder : Component
         {
             SceneObject.MarkKeepAcrossLoads();
             RequestbottomleftBanner();
-            created.Set(Host);
+            GameContext.Of(Host).BannerHolderCreated = true;
         }
         Log("Awake");
         if (Host.CurrentSceneIndex == 0) bannerView?.Show();
@@ -51,9 +48,9 @@ public sealed class BannerHolder : Component
     /// <summary>A new banner at the top edge, centred.</summary>
     public void RequesttopcentretBanner() => Request(AdPosition.Top);
 
-    public void ShowAdmobBanner() => bannerView?.Show();
+    public void ShowBanner() => bannerView?.Show();
 
-    public void HideAdmobBanner() => bannerView?.Hide();
+    public void HideBanner() => bannerView?.Hide();
 
     // The banner it replaces is released, so that a long run keeps one banner, not one per request. The
     // game hides a banner before it asks for the next, so that one goes at once and unseen. One still

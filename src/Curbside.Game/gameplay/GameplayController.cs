@@ -81,7 +81,7 @@ public sealed class GameplayController : Component
     {
         if (Host.Store.GetInt(StoredKeys.Sound, 1) == 0) Host.ListenerVolume = 0;
         if (!LevelTable.TryGetRow(CurrentLevel, out var row)) return;
-        VehicleSettings.Global.Preset = row.Preset;
+        VehicleSettings.Of(Host).Preset = row.Preset;
         TotalPickPoints = row.PickupsNeeded;
         TimeLeft = row.TimeLimit;
     }
@@ -97,7 +97,7 @@ public sealed class GameplayController : Component
             CarHealthText.Color = CarHealth < LowHealth ? new Color(255, 70, 60) : Color.White;
         }
 
-        var count = PickPoint.PickupCount;
+        var count = GameContext.Of(Host).PickupCount;
         if (PickPointsText is not null && (count != _pickShownCount || TotalPickPoints != _pickShownTotal))
         {
             _pickShownCount = count;
@@ -147,7 +147,7 @@ public sealed class GameplayController : Component
                 Host.LoadScene(CurbsideGame.LevelSelectScene);
                 break;
             case "taptostart":
-                Scene.FindByType<AdsController>()?.HideAdmobBanner();
+                Scene.FindByType<AdsController>()?.HideBanner();
                 Clock.TimeScale = 1;
                 StartRoutine(spawncar());
                 TapToStart?.IsActive = false;

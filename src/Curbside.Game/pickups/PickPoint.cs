@@ -11,9 +11,6 @@ namespace Curbside.Game.Pickups;
 /// </summary>
 public sealed class PickPoint : Component
 {
-    /// <summary>Pick-ups completed in the current level; every pick point resets it when it is created.</summary>
-    public static int PickupCount;
-
     private int currentLevel;
     private AudioSource? pickpointAudio;
     public SceneObject? ControlsPanel { get; set; }
@@ -33,7 +30,7 @@ public sealed class PickPoint : Component
     {
         pickpointAudio = Scene.FindByName("pickpointAudio")?.Get<AudioSource>();
         currentLevel = Host.Store.GetInt(StoredKeys.CurrentLevel, 0);
-        PickupCount = 0;
+        GameContext.Of(Host).PickupCount = 0;
     }
 
     protected override void OnUpdate()
@@ -60,8 +57,8 @@ public sealed class PickPoint : Component
     private void Complete()
     {
         if (Host.Store.GetInt(StoredKeys.Sound, 1) == 1) pickpointAudio?.Play();
-        PickupCount++;
-        if (currentLevel is >= LevelTable.FirstLevel and <= LevelTable.LastLevel && LevelTable.IsComplete(currentLevel, PickupCount))
+        var count = ++GameContext.Of(Host).PickupCount;
+        if (currentLevel is >= LevelTable.FirstLevel and <= LevelTable.LastLevel && LevelTable.IsComplete(currentLevel, count))
         {
             var gm = Scene.FindByType<GameplayController>();
             gm?.StartRoutine(gm.LevelComplete());

@@ -1,12 +1,11 @@
 using Curbside.Engine;
+using Curbside.Localization;
 
 namespace Curbside.Game;
 
-/// <summary>Translated interface texts by term key; the language set-up fills <see cref="Lookup"/> when the game starts.</summary>
+/// <summary>Translated interface texts by term key, for code that translates terms itself.</summary>
 public static class Texts
 {
-    /// <summary>Translates a term for a host's current language; null when the term is unknown.</summary>
-    public static Func<GameHost, string, string?>? Lookup { get; set; }
-
-    public static string Get(GameHost host, string key) => Lookup?.Invoke(host, key) ?? key;
+    /// <summary>The term in the run's current language; the key itself when the run has no translations or the term is unknown.</summary>
+    public static string Get(GameHost host, string key) => host.Services.Find<LocalizationManager>()?.Translate(key) ?? key;
 }

@@ -67,7 +67,7 @@ public sealed class AdPlacementWalkTests
         Moment(t, ["banner 3 hidden"], []);
 
         // "taptostart", then a while of driving in which the pending ads arrive.
-        Ads().HideAdmobBanner();
+        Ads().HideBanner();
         Moment(t, ["banner 3 hidden"], []);
         t.Seconds(2);
         Moment(t, ["video 2 loaded", "interstitial 2 loaded", "banner 3 loaded", "interstitial 3 loaded"], []);

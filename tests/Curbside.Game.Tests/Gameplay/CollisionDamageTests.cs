@@ -10,7 +10,6 @@ public class CollisionDamageTests
 {
     private static (GameFixture F, VehicleController Car, Collider Body) Rig()
     {
-        CollisionDamage.Install();
         var f = new GameFixture(storedLevel: 2);
         var scene = f.Host.Scene;
         var car = scene.Clone(CarFactory.Build(scene, CarStyle.Taxi), new Vector3(0, 0.6f, 0), Quaternion.Identity).Get<VehicleController>()!;
@@ -21,7 +20,7 @@ public class CollisionDamageTests
         return (f, car, body);
     }
 
-    private static Collider Other(Scene scene, string tag)
+    private static BoxCollider Other(Scene scene, string tag)
     {
         var o = scene.CreateObject("obstacle " + tag);
         o.Tag = tag;

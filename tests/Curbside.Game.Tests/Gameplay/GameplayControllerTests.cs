@@ -13,7 +13,7 @@ public class GameplayControllerTests
         f.Frames(30);
         Assert.Equal(0, f.Host.Clock.TimeScale);
         Assert.Equal(("100%", "0/2", "100"), (f.Health.Text, f.Picks.Text, f.Timer.Text));
-        Assert.Equal(HandlingPreset.Simulator, VehicleSettings.Global.Preset);
+        Assert.Equal(HandlingPreset.Simulator, VehicleSettings.Of(f.Host).Preset);
         Assert.True(f.Levels[0].IsActive);
         Assert.All(f.Levels.Skip(1), l => Assert.False(l.IsActive));
         Assert.True(f.TapToStart.IsActive);
@@ -248,6 +248,7 @@ public class GameplayControllerTests
     public void StoredSound_MutesOnlyOnExactlyZero(int sound, float expectedVolume)
     {
         using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        CurbsideGame.InstallServices(host, AppContext.BaseDirectory, withTranslations: false);
         host.ListenerVolume = 0.75f;
         host.Store.SetInt(StoredKeys.Sound, sound);
         host.Store.SetInt(StoredKeys.CurrentLevel, 1);

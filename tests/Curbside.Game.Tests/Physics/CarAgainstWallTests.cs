@@ -17,6 +17,7 @@ public class CarAgainstWallTests
     public void ACarScrapingAlongAWall_BeginsOneCollision()
     {
         using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        CurbsideGame.InstallServices(host, AppContext.BaseDirectory, withTranslations: false);
         host.RegisterScene(0, "wall", s =>
         {
             var ground = s.CreateObject("ground", new Vector3(0, -0.5f, 0));

@@ -65,6 +65,7 @@ public class HazardTests
     public void SpikeTraps_AnyContactFiresTheOneObjectTaggedSpikes()
     {
         using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        CurbsideGame.InstallServices(host, AppContext.BaseDirectory, withTranslations: false);
         host.RegisterScene(0, "s", _ => []);
         host.LoadSceneNow(0);
         var scene = host.Scene;
@@ -87,6 +88,7 @@ public class HazardTests
     public void LoopingTraps_StartTheirClipsLooping_OnDifferentLayersBothPlay()
     {
         using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        CurbsideGame.InstallServices(host, AppContext.BaseDirectory, withTranslations: false);
         host.RegisterScene(0, "s", _ => []);
         host.LoadSceneNow(0);
         var trap = host.Scene.CreateObject("trap");
@@ -114,6 +116,7 @@ public class HazardTests
     public void MeshCombiner_MergesInWorldSpace_AndDrawsWithItsOwnTransform(float offsetX, float offsetZ)
     {
         using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        CurbsideGame.InstallServices(host, AppContext.BaseDirectory, withTranslations: false);
         host.RegisterScene(0, "s", _ => []);
         host.LoadSceneNow(0);
         var scene = host.Scene;

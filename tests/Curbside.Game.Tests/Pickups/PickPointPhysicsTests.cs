@@ -41,6 +41,6 @@ public class PickPointPhysicsTests
         Assert.False(point.SceneObject.IsAlive);
         // 300 counted steps at least; fewer would mean the car's body is reported twice per step.
         Assert.InRange(steps, 300, 420);
-        Assert.Equal(1, PickPoint.PickupCount);
+        Assert.Equal(1, GameContext.Of(f.Host).PickupCount);
     }
 }

@@ -111,9 +111,9 @@ public class PickPointTests
         typeof(PickPoint).GetField("totaltime", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(p, 1f / 60f);
         r.Stay(p, r.CarBody, 0, 1);
         Assert.True(p.SceneObject.IsAlive);
-        Assert.Equal(0, PickPoint.PickupCount);
+        Assert.Equal(0, GameContext.Of(r.F.Host).PickupCount);
         r.Stay(p, r.CarBody, 0, 1);
-        Assert.Equal(1, PickPoint.PickupCount);
+        Assert.Equal(1, GameContext.Of(r.F.Host).PickupCount);
         Assert.False(p.SceneObject.IsAlive);
     }
 
@@ -127,7 +127,7 @@ public class PickPointTests
         Assert.True(p.SceneObject.IsAlive);
         r.Stay(p, r.CarBody, 0, 126);
         Assert.False(p.SceneObject.IsAlive);
-        Assert.Equal(1, PickPoint.PickupCount);
+        Assert.Equal(1, GameContext.Of(r.F.Host).PickupCount);
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public class PickPointTests
         using var r = new Rig(level: 1);
         var p = r.Points[0];
         r.Stay(p, r.CarBody, 0, 301);
-        Assert.Equal(1, PickPoint.PickupCount);
+        Assert.Equal(1, GameContext.Of(r.F.Host).PickupCount);
         Assert.False(r.Car.CanControl);
         Assert.Equal(1, r.Chime.PlayCount);
         var walkers = r.Passengers.Take(2).Select(o => o.Get<PassengerWalker>()!).ToList();
@@ -173,7 +173,7 @@ public class PickPointTests
         using var r = new Rig(level: 1, store: s => s.SetInt(StoredKeys.Sound, 0));
         r.Stay(r.Points[0], r.CarBody, 0, 301);
         Assert.Equal(0, r.Chime.PlayCount);
-        Assert.Equal(1, PickPoint.PickupCount);
+        Assert.Equal(1, GameContext.Of(r.F.Host).PickupCount);
     }
 
     [Fact]
@@ -182,7 +182,7 @@ public class PickPointTests
         using var r = new Rig(level: 1, passengerDistance: 20);
         r.F.Frames(1); // walkers measure their distance to the car
         r.Stay(r.Points[0], r.CarBody, 0, 301);
-        Assert.Equal(1, PickPoint.PickupCount);
+        Assert.Equal(1, GameContext.Of(r.F.Host).PickupCount);
         Assert.All(r.Passengers.Take(2), o => Assert.Equal(0, o.Get<PassengerWalker>()!.Go));
         Assert.True(r.Car.CanControl);
     }
@@ -209,10 +209,10 @@ public class PickPointTests
         r.F.Host.Store.SetInt(StoredKeys.CurrentLevel, 0);
         var zone = r.F.Host.Scene.CreateObject("unlevelled");
         var p = zone.Add<PickPoint>();
-        PickPoint.PickupCount = 10;
+        GameContext.Of(r.F.Host).PickupCount = 10;
         var routines = r.F.Host.Scene.Routines.RunningCount;
         r.Stay(p, r.CarBody, 0, 301);
-        Assert.Equal(11, PickPoint.PickupCount);
+        Assert.Equal(11, GameContext.Of(r.F.Host).PickupCount);
         Assert.Equal(routines, r.F.Host.Scene.Routines.RunningCount);
         r.F.Frames(1);
         Assert.Equal("11/2", r.F.Picks.Text);
@@ -223,8 +223,8 @@ public class PickPointTests
     {
         using var r = new Rig(level: 2);
         r.Stay(r.Points[0], r.CarBody, 0, 301);
-        Assert.Equal(1, PickPoint.PickupCount);
+        Assert.Equal(1, GameContext.Of(r.F.Host).PickupCount);
         r.F.Host.Scene.CreateObject("late").Add<PickPoint>();
-        Assert.Equal(0, PickPoint.PickupCount);
+        Assert.Equal(0, GameContext.Of(r.F.Host).PickupCount);
     }
 }
