@@ -62,10 +62,11 @@ internal static class SoakBench
             Click(host, result.Outcome == AutopilotOutcome.LevelComplete ? "next" : "main");
             if (host.CurrentSceneIndex == CurbsideGame.LevelSelectScene) Click(host, "back");
             if (host.CurrentSceneIndex != CurbsideGame.MainMenuScene) throw new InvalidOperationException("the round did not come back to the main menu");
-            if (i + 1 == LevelTable.LastLevel)
+            if ((i + 1) % LevelTable.LastLevel == 0 && i + 1 < levels)
             {
-                warm = Memory.Take();
-                Console.WriteLine(warm.Value.Line($"after {i + 1} levels", host));
+                var now = Memory.Take();
+                warm ??= now;
+                Console.WriteLine(now.Line($"after {i + 1} levels", host));
             }
         }
         var end = Memory.Take();
@@ -99,7 +100,7 @@ internal static class SoakBench
         host.RunFrame();
     }
 
-    private readonly record struct Memory(long Rss, long Gen2, long Managed)
+    private readonly record struct Memory(long Rss, long Gen2, long Managed, long Committed)
     {
         public static Memory Take()
         {
@@ -108,14 +109,14 @@ internal static class SoakBench
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
             var info = GC.GetGCMemoryInfo(GCKind.FullBlocking);
             using var self = Process.GetCurrentProcess();
-            return new Memory(self.WorkingSet64, info.GenerationInfo[2].SizeAfterBytes, GC.GetTotalMemory(false));
+            return new Memory(self.WorkingSet64, info.GenerationInfo[2].SizeAfterBytes, GC.GetTotalMemory(false), info.TotalCommittedBytes);
         }
 
         public string Line(string when, GameHost host)
         {
             var ads = host.Scene.FindByType<AdService>();
             return string.Create(CultureInfo.InvariantCulture,
-                $"{when}: RSS {Rss / 1048576.0:0.0} MB, gen-2 {Gen2 / 1048576.0:0.00} MB, managed heap {Managed / 1048576.0:0.0} MB; banners {ads?.Banners.Count ?? 0}, ad log {ads?.Events.Entries.Count ?? 0} kept of {ads?.Events.Count ?? 0}, debug log {host.Log.Lines.Count} lines");
+                $"{when}: RSS {Rss / 1048576.0:0.0} MB, gen-2 {Gen2 / 1048576.0:0.00} MB, managed heap {Managed / 1048576.0:0.0} MB, GC committed {Committed / 1048576.0:0.0} MB; banners {ads?.Banners.Count ?? 0}, ad log {ads?.Events.Entries.Count ?? 0} kept of {ads?.Events.Count ?? 0}, debug log {host.Log.Lines.Count} lines");
         }
     }
 }

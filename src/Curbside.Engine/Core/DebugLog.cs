@@ -45,15 +45,16 @@ public sealed class DebugLog : IDisposable
         message = message.Replace('\n', ' ').Replace('\r', ' ');
         Keep(_lines, message);
         Keep(_unread, message);
-        if (ToStandardError) Console.Error.WriteLine(message);
+        if (ToStandardError) ToStandardErrorStream(message);
         if (_file is null) return;
         try
         {
             _file.WriteLine($"[{_frame()}] {message}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        // A write past the system's file size limit comes as an argument out of range.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or ArgumentOutOfRangeException)
         {
-            Console.Error.WriteLine($"log file {FilePath} cannot be written ({e.Message}); the log goes on without it");
+            ToStandardErrorStream($"log file {FilePath} cannot be written ({e.Message}); the log goes on without it");
             CloseFile();
         }
     }
@@ -82,12 +83,19 @@ public sealed class DebugLog : IDisposable
         return n;
     }
 
+    /// <summary>Standard error, which can fail too (redirected to a full disk): then the line is dropped.</summary>
+    private static void ToStandardErrorStream(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (Exception e) when (e is IOException or ArgumentOutOfRangeException) { }
+    }
+
     private void CloseFile()
     {
         var file = _file;
         _file = null;
         try { file?.Dispose(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException) { }
     }
 
     public void Dispose() => CloseFile();

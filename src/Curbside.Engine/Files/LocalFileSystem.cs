@@ -7,6 +7,9 @@ public sealed partial class LocalFileSystem : IFileSystem
 {
     public static LocalFileSystem Instance { get; } = new();
 
+    /// <summary>EFBIG, as the error code of the exception for a write past the file size limit.</summary>
+    private const int FileTooLarge = 27;
+
     public FileProbe Probe(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
@@ -61,10 +64,12 @@ public sealed partial class LocalFileSystem : IFileSystem
             stream.Flush(flushToDisk: true);
             stream.Dispose();
         }
-        catch
+        catch (Exception e)
         {
-            try { stream.Dispose(); } catch (IOException) { }
+            try { stream.Dispose(); } catch (Exception d) when (d is IOException or ArgumentOutOfRangeException) { }
             TryDelete(path);
+            // .NET reports a write past the system's file size limit (EFBIG) as an argument out of range.
+            if (e is ArgumentOutOfRangeException) throw new IOException("File too large: the system's file size limit is reached", FileTooLarge);
             throw;
         }
     }

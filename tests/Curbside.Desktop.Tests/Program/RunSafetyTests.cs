@@ -134,6 +134,27 @@ public class RunSafetyTests
         Assert.NotEmpty(replay.Frames);
     }
 
+    [Fact]
+    public void FileSizeLimit_FailsTheSave_NotTheGame()
+    {
+        using var temp = new DesktopProgram.TempFolder();
+        var store = new Store(temp.File("store.txt"));
+        for (var i = 0; i == 0 || new FileInfo(temp.File("store.txt")).Length < 1015; i++) store.SetInt($"pad{i:00}", i); // the next save passes 1 KB
+        var before = File.ReadAllBytes(temp.File("store.txt"));
+        File.WriteAllText(temp.File("run.txt"), "frames 2\nclick soundOn\nframes 2\ndump\n");
+
+        // A limit of 1 KB for every file the game writes: past it the system sends SIGXFSZ, which ends a process by default.
+        // (The runtime's double-mapped code memory is itself a file, so it is turned off for this run.)
+        var r = DesktopProgram.Run(["--headless", "--data-dir", temp.Path, "--script", temp.File("run.txt")],
+            new Dictionary<string, string?> { ["DOTNET_EnableWriteXorExecute"] = "0" }, wrapper: ["bash", "-c", "ulimit -f 1; exec \"$0\" \"$@\""]);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Error}");
+        Assert.Contains("cannot be written (File too large", r.Error, StringComparison.Ordinal);
+        Assert.Contains("\"sound\":0", r.Output, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(temp.File("store.txt")));
+        Assert.Empty(Directory.GetFiles(temp.Path, "*.tmp"));
+    }
+
     /// <summary>A store as a player who has got far would have it, written before the run.</summary>
     private static string PlayersStore(string folder)
     {
