@@ -35,8 +35,8 @@ internal static class DesktopRun
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"the data folder {dataDirectory} cannot be created: {e.Message}");
-            return ExitUsage;
+            // Not a reason to refuse to play: the store says on screen that progress is not saved.
+            Console.Error.WriteLine($"the data folder {dataDirectory} cannot be created ({e.Message}); progress cannot be saved in this run");
         }
 
         List<ScriptCommand>? script = null;

@@ -130,6 +130,7 @@ public sealed class Store
     internal static string Reason(Exception e)
     {
         if (e is UnauthorizedAccessException) return "no permission to write";
+        if (e is DirectoryNotFoundException or FileNotFoundException) return "its folder cannot be made";
         return (e.HResult & 0xFFFF) switch
         {
             28 => "disk full",              // ENOSPC

@@ -155,6 +155,23 @@ public class RunSafetyTests
         Assert.Empty(Directory.GetFiles(temp.Path, "*.tmp"));
     }
 
+    [Fact]
+    public void DataFolderThatCannotBeMade_StillPlays_WithTheNoticeUp()
+    {
+        using var temp = new DesktopProgram.TempFolder();
+        File.WriteAllText(temp.File("run.txt"), "frames 2\nclick soundOn\nframes 2\ndump\n");
+
+        var r = DesktopProgram.Run(["--headless", "--data-dir", "/proc/curbside-cannot-be", "--script", temp.File("run.txt")], NoDisplay);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Error}");
+        Assert.Contains("the data folder /proc/curbside-cannot-be cannot be created", r.Error, StringComparison.Ordinal);
+        using var dump = JsonDocument.Parse(r.Output.Trim());
+        var root = dump.RootElement;
+        Assert.Contains("saveNotice", root.GetProperty("visible").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal("Progress can't be saved: its folder cannot be made", root.GetProperty("texts").GetProperty("saveNoticeText").GetString());
+        Assert.Equal(0, root.GetProperty("store").GetProperty("sound").GetInt32());
+    }
+
     /// <summary>A store as a player who has got far would have it, written before the run.</summary>
     private static string PlayersStore(string folder)
     {
