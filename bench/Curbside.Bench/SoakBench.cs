@@ -12,9 +12,9 @@ namespace Curbside.Bench;
 /// `soak [--levels N]`: one run of the game, headless, playing N levels (200 by default) the way a
 /// player goes round: main menu, level select, the level driven by the autopilot, "next", back to the
 /// main menu; with the ads, the store on disk and the log as in play. It prints the process's resident
-/// memory and the size of the GC's oldest generation after a full collection: at launch, after the
-/// first round of twenty levels (every level built once, the code warmed up) and at the end. Memory
-/// is flat when the end is within 10 % of the figure after the first round (exit 1 otherwise).
+/// memory and the size of the GC's oldest generation after a full collection: at launch, after every
+/// round of twenty levels (the first: every level built once, the code warmed up) and at the end.
+/// Memory is flat when the end is within 10 % of the figure after the first round (exit 1 otherwise).
 /// </summary>
 internal static class SoakBench
 {
@@ -106,7 +106,9 @@ internal static class SoakBench
         {
             GC.Collect();
             GC.WaitForPendingFinalizers();
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            // Aggressive: a compacting full collection that also gives free memory back to the system, so
+            // the resident figure shows what is held, not what the collector keeps committed for later.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             var info = GC.GetGCMemoryInfo(GCKind.FullBlocking);
             using var self = Process.GetCurrentProcess();
             return new Memory(self.WorkingSet64, info.GenerationInfo[2].SizeAfterBytes, GC.GetTotalMemory(false), info.TotalCommittedBytes);
