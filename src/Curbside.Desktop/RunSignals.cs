@@ -7,6 +7,7 @@ namespace Curbside.Desktop;
 /// the next frame and the run finishes as if the window had been closed, so a recording is saved and
 /// the store is already on disk. SIGXFSZ (a file grew past the size limit the system sets) would end
 /// the process by default; it is ignored, so the write fails instead and the game carries on without it.
+/// A second Ctrl+C or SIGTERM ends the process at once, should the first not have ended the run.
 /// </summary>
 internal static class RunSignals
 {
@@ -34,7 +35,8 @@ internal static class RunSignals
         {
             Registrations.Add(PosixSignalRegistration.Create(signal, context =>
             {
-                context.Cancel = true;
+                // A second stop signal, while the first has not ended the run (a long load), ends it at once.
+                context.Cancel = !stop || !s_stop;
                 if (!stop) return;
                 StopSignal ??= name;
                 s_stop = true;

@@ -124,7 +124,8 @@ public class RunSafetyTests
         using var temp = new DesktopProgram.TempFolder();
         using var game = RunningProgram.Start(["--record", temp.File("run.txt"), "--data-dir", temp.Path], Xvfb);
         var pid = RunningProgram.GamePid(temp.Path);
-        Thread.Sleep(1500); // some frames in
+        game.WaitForError("Start"); // the menu's first frame has run: the player's loop is going
+        Thread.Sleep(500);
 
         RunningProgram.Signal(pid, "TERM");
 

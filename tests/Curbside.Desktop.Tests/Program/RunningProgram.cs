@@ -50,6 +50,17 @@ internal sealed class RunningProgram : IDisposable
 
     public string Error => string.Join('\n', _error);
 
+    /// <summary>Waits until standard error has had a line containing <paramref name="text"/>.</summary>
+    public void WaitForError(string text, int timeoutSeconds = 60)
+    {
+        var until = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (!_error.Any(l => l.Contains(text, StringComparison.Ordinal)))
+        {
+            if (DateTime.UtcNow > until || _process.HasExited) throw new TimeoutException($"no \"{text}\" on standard error; error: {Error}");
+            Thread.Sleep(20);
+        }
+    }
+
     /// <summary>The next line of standard output, waiting for it.</summary>
     public string NextLine(int timeoutSeconds = 60) =>
         _output.TryTake(out var line, timeoutSeconds * 1000) ? line : throw new TimeoutException($"no output within {timeoutSeconds} s; error: {Error}");
