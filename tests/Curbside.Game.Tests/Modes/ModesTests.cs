@@ -85,22 +85,24 @@ public class ModesTests
     }
 
     [Fact]
-    public void Recording_CarriesLevelAndSettings_AndItsReplayRestoresThem()
+    public void Replay_FeedsEachRecordedFrameItsInput_ThenDumps()
     {
         using var recorded = PlaythroughRun.Open(1);
-        recorded.Store.SetInt("music", 0);
-        var recording = RecordedRuns.StartRecording(recorded, level: 7);
+        var recording = new Replay();
+        recorded.Input.SetKey(Key.Up, true);
         recording.Record(recorded.Input);
+        recorded.Input.SetKey(Key.Up, false);
         recording.Record(recorded.Input);
 
-        using var replaying = new GameHost(new GameHostOptions { LogToStandardError = false });
-        var level = RecordedRuns.PrepareReplay(replaying, recording);
-        var frames = 0;
-        var line = RecordedRuns.Play(replaying, recording, () => frames++, () => "dump");
+        using var replaying = PlaythroughRun.Open(1);
+        var upHeld = new List<bool>();
+        var line = RecordedRuns.Play(replaying, recording, () =>
+        {
+            upHeld.Add(replaying.Input.IsDown(Key.Up));
+            replaying.RunFrame();
+        }, () => "dump");
 
-        Assert.Equal(7, level);
-        Assert.Equal(0, replaying.Store.GetInt("music", 1));
-        Assert.Equal((2, "dump"), (frames, line));
-        Assert.Null(RecordedRuns.PrepareReplay(replaying, new Replay()));
+        Assert.Equal([true, false], upHeld);
+        Assert.Equal("dump", line);
     }
 }
