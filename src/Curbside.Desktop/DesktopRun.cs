@@ -8,6 +8,7 @@ using Curbside.Desktop.Window;
 using Curbside.Engine;
 using Curbside.Engine.Scripting;
 using Curbside.Game;
+using Curbside.Game.Modes;
 using Curbside.Game.Settings;
 
 namespace Curbside.Desktop;
@@ -15,8 +16,9 @@ namespace Curbside.Desktop;
 /// <summary>
 /// One run of the program: the host and its backends made from the command line, the game (or the
 /// demo scene) set up, then the frame loop of the chosen mode: play, picture, script, headless or
-/// benchmark. Exit codes: 0 done, 1 the program failed, 2 bad command line or script, 70 an error
-/// nobody handled (see <see cref="CrashReport"/>).
+/// benchmark. Exit codes: 0 done, 1 the program failed, 2 bad command line, script or recorded run,
+/// 3 the game is already running on the data folder (<see cref="InstanceLock"/>), 70 an error nobody
+/// handled (<see cref="CrashReport"/>).
 /// </summary>
 internal static class DesktopRun
 {
@@ -31,31 +33,15 @@ internal static class DesktopRun
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         var folders = DataFolders.For(DataFolders.Current, args.DataDirectory, Environment.GetEnvironmentVariable, home);
+        var dataDirectory = folders.Data;
         try
         {
-            Directory.CreateDirectory(folders.Data);
+            Directory.CreateDirectory(dataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"the data folder {folders.Data} cannot be created: {e.Message}");
-            return ExitUsage;
-        }
-
-        // Messages from before the log exists (settings.json read, the old logs moved on) go into it first.
-        var early = new List<string>();
-        var settingsPath = Path.Combine(folders.Config, SettingsFile.FileName);
-        var loaded = SettingsFile.Load(settingsPath, early.Add);
-        // A measurement keeps no log of its own: the player's logs stay where they are.
-        if (args.BenchDraw) return DrawBenchmark.Run(args, loaded.Settings);
-        if (LogFiles.Rotate(folders.Log) is { } rotateProblem) early.Add(rotateProblem);
-        CrashReport.LogPath = LogFiles.PathIn(folders.Log);
-        try
-        {
-            Directory.CreateDirectory(folders.Log);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            early.Add($"the log folder {folders.Log} cannot be created: {e.Message}");
+            // Not a reason to refuse to play: the store says on screen that progress is not saved.
+            Console.Error.WriteLine($"the data folder {dataDirectory} cannot be created ({e.Message}); progress cannot be saved in this run");
         }
 
         List<ScriptCommand>? script = null;
@@ -63,12 +49,13 @@ internal static class DesktopRun
         {
             try
             {
-                script = ScriptParser.Parse(File.ReadAllText(scriptFile), scriptFile);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"the script {scriptFile} cannot be read: {e.Message}");
-                return ExitUsage;
+                var read = TextFile.Read(LocalFileSystem.Instance, scriptFile, Replay.MaxFileBytes);
+                if (read.Text is not { } text)
+                {
+                    Console.Error.WriteLine($"the script {scriptFile} cannot be read: the file {(read.Missing ? "does not exist" : read.Problem)}");
+                    return ExitUsage;
+                }
+                script = ScriptParser.Parse(text, scriptFile);
             }
             catch (ScriptException e)
             {
@@ -78,15 +65,22 @@ internal static class DesktopRun
         }
 
         Replay? replay = null;
+        RunIsolation.ReplayStart? replayStart = null;
         if (args.ReplayFile is { } replayFile)
         {
             try
             {
                 replay = Replay.Load(replayFile);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            catch (FormatException e)
             {
                 Console.Error.WriteLine($"the recorded run cannot be read: {e.Message}");
+                return ExitUsage;
+            }
+            replayStart = RunIsolation.ReadHeader(replay, out var headerError);
+            if (replayStart is null)
+            {
+                Console.Error.WriteLine($"the recorded run cannot be played: {headerError}");
                 return ExitUsage;
             }
         }
@@ -96,7 +90,25 @@ internal static class DesktopRun
             return ExitUsage;
         }
 
-        var run = new RunSetup(args, folders, home, script, replay, loaded, settingsPath, early);
+        // Messages from before the log exists (settings.json read, the old logs moved on) go into it first.
+        var early = new List<string>();
+        var settingsPath = Path.Combine(folders.Config, SettingsFile.FileName);
+        var loaded = SettingsFile.Load(settingsPath, early.Add);
+        if (args.BenchDraw) return DrawBenchmark.Run(args, loaded.Settings);
+        // Only the player's own play writes the store, so only it needs the folder to itself.
+        var running = false;
+        string? lockProblem = null;
+        using var instance = RunIsolation.IsPlayersRun(args) ? InstanceLock.TryTake(dataDirectory, out running, out lockProblem) : null;
+        if (running)
+        {
+            Console.Error.WriteLine($"Curbside is already running with the data folder {dataDirectory}; close it first (or give another --data-dir)");
+            return InstanceLock.ExitAlreadyRunning;
+        }
+        if (lockProblem is not null) Console.Error.WriteLine($"the data folder {dataDirectory} cannot be locked ({lockProblem}); the game starts anyway");
+        // The player's own play starts a new log and keeps the last five; the other runs add to the current one.
+        if (instance is not null && LogFiles.Rotate(folders.Log) is { } rotateProblem) early.Add(rotateProblem);
+        RunSignals.Install();
+        var run = new RunSetup(args, folders, home, script, replay, replayStart, loaded, settingsPath, early);
         return args.Headless ? RunHeadless(run) : RunWindowed(run);
     }
 
@@ -114,7 +126,7 @@ internal static class DesktopRun
 
     /// <summary>What the command line and the settings file settled before the host is made.</summary>
     private sealed record RunSetup(LaunchArguments Args, FolderSet Folders, string Home, List<ScriptCommand>? Script, Replay? Replay,
-        SettingsFile.Loaded Loaded, string SettingsPath, List<string> EarlyLog)
+        RunIsolation.ReplayStart? ReplayStart, SettingsFile.Loaded Loaded, string SettingsPath, List<string> EarlyLog)
     {
         public UserSettings Settings => Loaded.Settings;
 
@@ -125,11 +137,20 @@ internal static class DesktopRun
             LogTime = TimeProvider.System,
             Audio = audio,
             WebOpener = web,
+            StoreIsCopy = !RunIsolation.IsPlayersRun(Args),
         });
+
+        /// <summary>
+        /// Writes settings.json when the settings change; as with the store, only the player's own play
+        /// keeps what it changed (a replay, the demo or the gallery leave the file alone).
+        /// </summary>
+        public SettingsKeeper? CreateKeeper(DebugLog log) =>
+            RunIsolation.IsPlayersRun(Args) ? new SettingsKeeper(Settings, SettingsPath, log.Write) : null;
 
         /// <summary>The log's header, then what was said before the log was open.</summary>
         public void StartLog(DebugLog log, string header)
         {
+            CrashReport.LogPath = log.FilePath;
             log.Write(header);
             foreach (var line in EarlyLog) log.Write(line);
             EarlyLog.Clear();
@@ -140,13 +161,11 @@ internal static class DesktopRun
     {
         if (run.Args.DemoScene) { DemoScene.Register(host); return; }
         var level = run.Args.Level;
-        if (run.Replay is { } replay)
+        if (run.ReplayStart is { } start)
         {
-            // A replay starts from the recorded run's stored settings and level.
-            foreach (var (key, value) in replay.Info)
-                if (key.StartsWith("store.", StringComparison.Ordinal) && int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-                    host.Store.SetInt(key["store.".Length..], v);
-            level = GameModes.RecordedLevel(replay) ?? level;
+            // A replay starts from the recorded run's stored settings and level, on its copy of the store.
+            RunIsolation.Apply(start, host.Store);
+            level = start.Level ?? level;
         }
         CurbsideGame.Setup(host, new LaunchOptions { Level = level, ContentDirectory = AppContext.BaseDirectory, Settings = run.Settings, Version = AppVersion.Text });
     }
@@ -166,35 +185,38 @@ internal static class DesktopRun
         // Headless means no raylib at all: no window, no sound device, no browser.
         using var host = run.CreateHost();
         run.StartLog(host.Log, LogHeader.Line(AppVersion.Text, null, null, 0, 0, headless: true));
-        var keeper = new SettingsKeeper(run.Settings, run.SettingsPath, host.Log.Write);
+        var keeper = run.CreateKeeper(host.Log);
         SetUpScenes(host, run);
         void Frame()
         {
             host.RunFrame(Clock.FixedStep);
-            keeper.Tick(Clock.FixedStep);
+            keeper?.Tick(Clock.FixedStep);
         }
         try
         {
             if (script is not null)
             {
-                var runner = CreateScriptRunner(host, Frame, Console.Out, !args.DemoScene);
+                var runner = CreateScriptRunner(host, () =>
+                {
+                    if (RunSignals.StopRequested) throw new WindowClosedException();
+                    Frame();
+                }, Console.Out, !args.DemoScene);
                 return RunScript(runner, script, args.ScriptFile!);
             }
             if (run.Replay is { } replay)
             {
                 var runner = CreateScriptRunner(host, Frame, Console.Out, true);
-                Console.Out.WriteLine(GameModes.Replay(host, replay, Frame, runner.Dump));
+                Console.Out.WriteLine(RecordedRuns.Play(host, replay, Frame, runner.Dump));
                 return ExitOk;
             }
 
-            var stop = false;
-            Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop = true; };
-            for (var frame = 0L; !stop && (args.Frames is not int n || frame < n); frame++) Frame();
+            for (var frame = 0L; !RunSignals.StopRequested && (args.Frames is not int n || frame < n); frame++) Frame();
+            NoteSignal(host);
             return ExitOk;
         }
         finally
         {
-            keeper.Flush();
+            keeper?.Flush();
         }
     }
 
@@ -214,6 +236,7 @@ internal static class DesktopRun
         }
         catch (WindowClosedException)
         {
+            NoteSignal(runner.Host);
             return ExitOk;
         }
         catch (IOException e)
@@ -244,7 +267,7 @@ internal static class DesktopRun
                 Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), headless: false));
             web.Target = new SystemWebOpener(host.Log);
             if (audio is null) host.Log.Write("no sound device: the game runs silent");
-            keeper = new SettingsKeeper(settings, run.SettingsPath, host.Log.Write);
+            keeper = run.CreateKeeper(host.Log);
             if (!run.Loaded.QualityStored) ChooseFirstQuality(settings, host.Log, keeper);
 
             var content = AppContext.BaseDirectory;
@@ -253,16 +276,21 @@ internal static class DesktopRun
 #pragma warning disable CA2000 // the window takes the fonts and its display settings over, and the finally below disposes the window
             var fonts = FontSet.Load(Path.Combine(content, "assets", "fonts"), Path.Combine(content, "data", "translations.csv"), host.Log);
             window = GameWindow.Create(host.Log, fonts, () => DataFolders.ScreenshotPath(screenshots, DateTime.Now, File.Exists),
-                new DisplaySettings(settings, host.Log, paced), realDelta => k.Tick(realDelta));
+                new DisplaySettings(settings, host.Log, paced), realDelta => k?.Tick(realDelta));
 #pragma warning restore CA2000
             var recording = args.RecordFile is not null ? StartRecording(host, args) : null;
             SetUpScenes(host, run);
 
-            if (args.GalleryDirectory is { } gallery) return GameModes.Gallery(host, window, gallery);
+            if (args.GalleryDirectory is { } gallery)
+            {
+                Directory.CreateDirectory(gallery);
+                if (LevelGallery.Run(host, new WindowScreen(window), gallery) is not { } failure) return ExitOk;
+                Console.Error.WriteLine(failure);
+                return ExitFailed;
+            }
             if (args.Demo)
             {
-                try { GameModes.Demo(host, window); }
-                catch (OperationCanceledException) { }
+                AttractDemo.Run(host, new WindowScreen(window, args.Frames));
                 return ExitOk;
             }
             if (run.Replay is { } replay)
@@ -270,7 +298,7 @@ internal static class DesktopRun
                 var w = window;
                 var h = host;
                 var runner = CreateScriptRunner(host, () => h.RunFrame(Clock.FixedStep), Console.Out, true);
-                Console.Out.WriteLine(GameModes.Replay(host, replay, () =>
+                Console.Out.WriteLine(RecordedRuns.Play(host, replay, () =>
                 {
                     h.RunFrame(Clock.FixedStep);
                     w.DrawFrame(h, Clock.FixedStep);
@@ -279,7 +307,7 @@ internal static class DesktopRun
             }
             if (recording is not null)
             {
-                Play(host, window, recording);
+                Play(host, window, recording, args.Frames);
                 recording.Save(args.RecordFile!);
                 host.Log.Write($"recorded {recording.Frames.Count} frames to {args.RecordFile}");
                 return ExitOk;
@@ -291,7 +319,7 @@ internal static class DesktopRun
                 var h = host;
                 var runner = CreateScriptRunner(host, () =>
                 {
-                    if (GameWindow.CloseRequested) throw new WindowClosedException();
+                    if (GameWindow.CloseRequested || RunSignals.StopRequested) throw new WindowClosedException();
                     var picture = w.HandleDesktopKeys(h.Input);
                     var started = Raylib_cs.Raylib.GetTime();
                     h.RunFrame(Clock.FixedStep);
@@ -323,12 +351,12 @@ internal static class DesktopRun
     /// The first run picks the quality for the machine: Medium where the renderer draws on the processor
     /// (Mesa's llvmpipe and the like), High elsewhere; written at once, so the choice is the player's to change.
     /// </summary>
-    private static void ChooseFirstQuality(UserSettings settings, DebugLog log, SettingsKeeper keeper)
+    private static void ChooseFirstQuality(UserSettings settings, DebugLog log, SettingsKeeper? keeper)
     {
         var software = Renderers.IsSoftware(RaylibLog.Renderer);
         settings.Quality = software ? GraphicsQuality.Medium : GraphicsQuality.High;
         log.Write($"first run: graphics quality {settings.Quality.ToString().ToLowerInvariant()} for {(software ? "a software renderer" : "this renderer")} ({RaylibLog.Renderer ?? "unknown"})");
-        keeper.Save();
+        keeper?.Save();
     }
 
     /// <summary>A fixed number of frames of 1/60 s, untouched by the devices, and the last one saved as a picture.</summary>
@@ -348,10 +376,10 @@ internal static class DesktopRun
         return ExitOk;
     }
 
-    /// <summary>The player's loop: input in, one frame of the game, drawing out, until the window closes.</summary>
-    private static void Play(GameHost host, GameWindow window, Replay? recording = null)
+    /// <summary>The player's loop: input in, one frame of the game, drawing out, until the window closes, a signal stops it or <paramref name="frames"/> have run.</summary>
+    private static void Play(GameHost host, GameWindow window, Replay? recording = null, int? frames = null)
     {
-        while (!GameWindow.CloseRequested)
+        for (var frame = 0; !GameWindow.CloseRequested && !RunSignals.StopRequested && (frames is not int n || frame < n); frame++)
         {
             var dt = Raylib_cs.Raylib.GetFrameTime();
             if (dt <= 0 || !float.IsFinite(dt)) dt = Clock.FixedStep;
@@ -366,7 +394,15 @@ internal static class DesktopRun
             if (picture) window.DrawFrameWithScreenshot(host, dt);
             else window.DrawFrame(host, dt);
         }
-        host.Log.Write("window closed");
+        if (!NoteSignal(host)) host.Log.Write(GameWindow.CloseRequested ? "window closed" : "frames done");
+    }
+
+    /// <summary>Logs the signal that stopped the run, if one did.</summary>
+    private static bool NoteSignal(GameHost host)
+    {
+        if (RunSignals.StopSignal is not { } signal) return false;
+        host.Log.Write($"stopped by {signal}");
+        return true;
     }
 
     private static string? ReadOrNull(string path)

@@ -110,6 +110,4 @@ public sealed class AudioSource : Component
     }
 
     protected internal override void OnDisable() => Stop();
-
-    protected internal override void OnCloned() => PlayCount = 0;
 }

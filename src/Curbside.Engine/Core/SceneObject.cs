@@ -78,7 +78,7 @@ public sealed class SceneObject
     /// <summary>Active itself and all its ancestors; only such objects get callbacks.</summary>
     public bool IsActiveInTree { get; private set; }
 
-    /// <summary>Set by <see cref="Scene.Destroy"/>: the object gets no more callbacks and leaves at the end of the frame.</summary>
+    /// <summary>Set by <see cref="Scene.Remove"/>: the object gets no more callbacks and leaves at the end of the frame.</summary>
     public bool IsBeingRemoved { get; internal set; }
 
     /// <summary>True once the object has left its scene for good.</summary>
@@ -203,11 +203,7 @@ public sealed class SceneObject
         return current;
     }
 
-    internal void RemoveInternal(Component c) => _components.Remove(c);
-
     internal void SetActiveQuiet(bool active) => _isActive = active;
-
-    internal void AddQuiet(Component c) => _components.Add(c);
 
     internal void DetachFromParentForRemoval()
     {

@@ -1,21 +1,22 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
+using Curbside.Engine;
 
 namespace Curbside.Game.Settings;
 
 /// <summary>
-/// settings.json in the player's config folder: read where it enters, every key checked on its own (a
-/// bad value falls back to its default with one log line naming the key), and written atomically (a
-/// temporary file beside it, flushed to disk, then renamed over it), so a crash never leaves half a file.
-/// A file that is not JSON at all is set aside as settings.json.damaged and the defaults are used.
+/// settings.json in the player's config folder: read where it enters (a regular file of at most
+/// <see cref="MaxBytes"/>, UTF-8), every key checked on its own (a bad value falls back to its default
+/// with one log line naming the key), and written atomically (<see cref="AtomicFile"/>), so a crash
+/// never leaves half a file. A file that is not JSON at all is set aside as settings.json.damaged and
+/// the defaults are used.
 /// </summary>
 public static class SettingsFile
 {
     public const string FileName = "settings.json";
     public const int FormatVersion = 1;
     /// <summary>A settings file is a few hundred bytes; anything far bigger is not ours.</summary>
-    private const long MaxBytes = 64 * 1024;
+    public const int MaxBytes = 64 * 1024;
 
     public const string KeyVersion = "version";
     public const string KeyMusicVolume = "musicVolume";
@@ -40,23 +41,21 @@ public static class SettingsFile
     public sealed record Loaded(UserSettings Settings, bool QualityStored);
 
     /// <summary>Reads <paramref name="path"/>; a missing file gives the defaults quietly.</summary>
-    public static Loaded Load(string path, Action<string> log)
+    public static Loaded Load(string path, Action<string> log, IFileSystem? files = null)
     {
         ArgumentNullException.ThrowIfNull(log);
+        files ??= LocalFileSystem.Instance;
         var settings = new UserSettings();
-        var info = new FileInfo(path);
-        if (!info.Exists) return new Loaded(settings, false);
-        string text;
-        try
+        var read = TextFile.Read(files, path, MaxBytes);
+        if (read.Missing) return new Loaded(settings, false);
+        if (read.Text is not { } text)
         {
-            // A pipe or a device in the file's place shows a length of 0 and would block a plain read for ever.
-            if (info.Length == 0) throw new IOException("it is empty");
-            if (info.Length > MaxBytes) throw new IOException($"it is {info.Length} bytes, more than a settings file can be");
-            text = File.ReadAllText(path, Encoding.UTF8);
+            log($"{FileName} {read.Problem}; using the default settings");
+            return new Loaded(settings, false);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (text.Trim().Length == 0)
         {
-            log($"{FileName} cannot be read ({e.Message}); using the default settings");
+            log($"{FileName} is empty; using the default settings");
             return new Loaded(settings, false);
         }
 
@@ -67,26 +66,27 @@ public static class SettingsFile
         }
         catch (JsonException e)
         {
-            log($"{FileName} is damaged ({e.Message}); {SetAside(path)}, using the default settings");
+            log($"{FileName} is damaged ({e.Message}); {SetAside(files, path)}, using the default settings");
             return new Loaded(settings, false);
         }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                log($"{FileName} is damaged (expected a JSON object); {SetAside(path)}, using the default settings");
+                log($"{FileName} is damaged (expected a JSON object); {SetAside(files, path)}, using the default settings");
                 return new Loaded(settings, false);
             }
             return Read(doc.RootElement, settings, log);
         }
     }
 
-    private static string SetAside(string path)
+    /// <summary>Moves a damaged file out of the way (over an older damaged one), so the next save does not lose what was in it.</summary>
+    private static string SetAside(IFileSystem files, string path)
     {
         var aside = path + ".damaged";
         try
         {
-            File.Move(path, aside, overwrite: true);
+            files.Replace(path, aside);
             return $"set aside as {Path.GetFileName(aside)}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -145,28 +145,18 @@ public static class SettingsFile
     }
 
     /// <summary>Writes the settings atomically; false (with one log line) when the folder or the disk refuses.</summary>
-    public static bool Save(UserSettings settings, string path, Action<string> log)
+    public static bool Save(UserSettings settings, string path, Action<string> log, IFileSystem? files = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(log);
-        var temporary = path + ".tmp";
         try
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Serialize(settings));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.Write(files ?? LocalFileSystem.Instance, path, Serialize(settings));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log($"{FileName} could not be written to {path}: {e.Message}");
-            try { File.Delete(temporary); }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }

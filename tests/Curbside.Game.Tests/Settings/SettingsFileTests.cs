@@ -1,3 +1,4 @@
+using Curbside.Engine;
 using Curbside.Game.Settings;
 
 namespace Curbside.Game.Tests.Settings;
@@ -117,7 +118,7 @@ public sealed class SettingsFileTests : IDisposable
         var loaded = LoadText("");
 
         Assert.Equal(100, loaded.Settings.MusicVolume);
-        Assert.Contains("it is empty", Assert.Single(_log), StringComparison.Ordinal);
+        Assert.Contains("settings.json is empty", Assert.Single(_log), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -130,14 +131,28 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
-    public void Save_WhereTheFileCannotBe_ReturnsFalseWithALine_AndLeavesNothingBehind()
+    public void Save_OnAFullDisk_ReturnsFalseWithALine_AndKeepsTheOldFileWhole()
     {
-        Directory.CreateDirectory(Path); // a folder where the file should go: no rename can replace it
+        var old = new UserSettings { MusicVolume = 20 };
+        Assert.True(SettingsFile.Save(old, Path, _log.Add));
+        var disk = new FaultyFileSystem { WriteFailure = new IOException("No space left on device", 28) };
 
-        var saved = SettingsFile.Save(new UserSettings(), Path, _log.Add);
+        var saved = SettingsFile.Save(new UserSettings { MusicVolume = 90 }, Path, _log.Add, disk);
 
         Assert.False(saved);
-        Assert.Contains("could not be written", Assert.Single(_log), StringComparison.Ordinal);
-        Assert.False(File.Exists(Path + ".tmp"));
+        Assert.Contains("No space left on device", Assert.Single(_log), StringComparison.Ordinal);
+        Assert.Equal(20, SettingsFile.Load(Path, _log.Add).Settings.MusicVolume);
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void AFolderInTheFilesPlace_GivesDefaults_WithALine()
+    {
+        Directory.CreateDirectory(Path);
+
+        var loaded = SettingsFile.Load(Path, _log.Add);
+
+        Assert.Equal(100, loaded.Settings.MusicVolume);
+        Assert.Contains("settings.json is a folder", Assert.Single(_log), StringComparison.Ordinal);
     }
 }
