@@ -150,6 +150,7 @@ internal static class DesktopRun
             LogDirectory = run.LogDirectory,
             StoreIsCopy = !RunIsolation.IsPlayersRun(args),
         });
+        host.Ui.TextFitter = HeadlessFitter(host.Log);
         SetUpScenes(host, run);
         if (script is not null)
         {
@@ -170,6 +171,22 @@ internal static class DesktopRun
         for (var frame = 0L; !RunSignals.StopRequested && (args.Frames is not int n || frame < n); frame++) host.RunFrame(Clock.FixedStep);
         NoteSignal(host);
         return ExitOk;
+    }
+
+    /// <summary>Headless texts are measured with the shipped fonts read from their files, so a dump's overflow list holds there too.</summary>
+    private static TextFitter? HeadlessFitter(DebugLog log)
+    {
+        var content = AppContext.BaseDirectory;
+        try
+        {
+            var catalog = FontSet.LoadCatalog(Path.Combine(content, "assets", "fonts"), Path.Combine(content, "data", "translations.csv"), log);
+            return FileGlyphMetrics.Fitter(catalog);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            log.Write($"fonts cannot be read ({e.Message}): texts are not measured");
+            return null;
+        }
     }
 
     private static int RunScript(ScriptRunner runner, List<ScriptCommand> script, string file)
@@ -227,6 +244,8 @@ internal static class DesktopRun
             var fonts = FontSet.Load(Path.Combine(content, "assets", "fonts"), Path.Combine(content, "data", "translations.csv"), host.Log);
             window = GameWindow.Create(host.Log, fonts, () => DataFolders.ScreenshotPath(screenshots, DateTime.Now, File.Exists));
 #pragma warning restore CA2000
+            host.Ui.TextFitter = fonts.Fitter();
+            GameWindow.ApplyScreen(host);
             var recording = args.RecordFile is not null ? StartRecording(host, args) : null;
             SetUpScenes(host, run);
 
@@ -276,6 +295,11 @@ internal static class DesktopRun
                     if (picture) w.DrawFrameWithScreenshot(h, Clock.FixedStep);
                     else w.DrawFrame(h, Clock.FixedStep);
                 }, Console.Out, !args.DemoScene);
+                runner.Resize = (width, height) =>
+                {
+                    Raylib_cs.Raylib.SetWindowSize(width, height);
+                    GameWindow.ApplyScreen(h);
+                };
                 runner.Screenshot = path =>
                 {
                     if (!w.DrawFrame(h, 0, path)) throw new IOException($"the picture {path} could not be written");
@@ -320,7 +344,7 @@ internal static class DesktopRun
             if (dt <= 0 || !float.IsFinite(dt)) dt = Clock.FixedStep;
             // A recorded run steps at the fixed frame time, so that its replay runs the same frames.
             if (recording is not null) dt = Clock.FixedStep;
-            window.Input.Sample(host.Input, GameWindow.Scaler);
+            window.Input.Sample(host.Input, GameWindow.ApplyScreen(host));
             recording?.Record(host.Input);
             var picture = window.HandleDesktopKeys(host.Input);
             var started = Raylib_cs.Raylib.GetTime();

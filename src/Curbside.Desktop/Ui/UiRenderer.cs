@@ -30,13 +30,13 @@ internal sealed class UiRenderer(TextDrawer text)
         var elements = host.Ui.VisibleElements(scene);
         for (var i = 0; i < elements.Count; i++)
         {
-            DrawElement(elements[i], scaler);
+            DrawElement(host, elements[i], scaler);
             ElementsDrawn++;
         }
         if (host.Ui.OpenDropdown is { } open) DrawOpenList(open, scaler);
     }
 
-    private void DrawElement(UiElement e, in CanvasScaler scaler)
+    private void DrawElement(GameHost host, UiElement e, in CanvasScaler scaler)
     {
         var s = scaler.Scale;
         switch (e)
@@ -48,7 +48,7 @@ internal sealed class UiRenderer(TextDrawer text)
                 if (img.Color.A > 0) SpriteIcons.Draw(img.Sprite, ToRl(scaler.DrawRect(img.Rect)), ToRl(img.Color));
                 break;
             case UiText t:
-                text.Draw(t, scaler.ToWindow(t.Rect), s, ParentButtonDisabled(t) ? 0.55f : 1f);
+                text.Draw(t, scaler.ToWindow(t.Rect), s, host.Ui.Fit(t), ParentButtonDisabled(t) ? 0.55f : 1f);
                 break;
             case UiButton b:
                 DrawButton(b, scaler);
