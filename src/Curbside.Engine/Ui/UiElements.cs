@@ -168,6 +168,11 @@ public sealed class UiButton : UiElement
     public Color DisabledColor { get; set; } = new(90, 96, 108, 200);
     public Color BorderColor { get; set; } = new(255, 255, 255, 60);
     public float CornerRadius { get; set; } = 14;
+    /// <summary>
+    /// Not interactable means "the current choice" here (a scheme button), not "unavailable": it is drawn
+    /// in full colour with an outline and a check mark rather than greyed.
+    /// </summary>
+    public bool MarksChoice { get; set; }
     /// <summary>Optional icon sprite drawn on the button.</summary>
     public string? Icon { get; set; }
     /// <summary>Set by the UI system for drawing.</summary>

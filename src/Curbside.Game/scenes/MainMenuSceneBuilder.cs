@@ -64,6 +64,9 @@ public static class MainMenuSceneBuilder
         gui.MusicOffButton = Switch(scene, main, "btnMusicOff", "musicOff", "music", "music_off", "music_state_off", 1, UiKit.Quiet, onClick);
         gui.SoundOffButton.IsActive = false;
         gui.MusicOffButton.IsActive = false;
+        var mirror = main.Add<RowMirror>();
+        foreach (var sw in (ReadOnlySpan<SceneObject>)[gui.SoundOnButton, gui.SoundOffButton, gui.MusicOnButton, gui.MusicOffButton])
+            mirror.Add(sw.Get<UiButton>()!);
 
         var enter = main.Add<KeyShortcut>();
         enter.Key = Key.Enter;
@@ -103,6 +106,10 @@ public static class MainMenuSceneBuilder
         gui.ButtonsSchemeButton = Scheme(scene, card, "btncontrol", MainMenu.ButtonsTag, "scheme_buttons", "arrow_left", 0, schemeClick);
         gui.WheelSchemeButton = Scheme(scene, card, "steeringcontrol", MainMenu.WheelTag, "scheme_wheel", "wheel", 1, schemeClick);
         gui.TiltSchemeButton = Scheme(scene, card, "tiltcontrol", MainMenu.TiltTag, "scheme_tilt", "arrow_right", 2, schemeClick);
+        var mirror = card.Add<RowMirror>();
+        mirror.Add(gui.ButtonsSchemeButton);
+        mirror.Add(gui.WheelSchemeButton);
+        mirror.Add(gui.TiltSchemeButton);
 
         var languageLabel = UiKit.Label(scene, card, "languageLabel", "language", 28, UiKit.Muted, new Vector2(0.5f, 0), new Vector2(0, 272), new Vector2(720, 36));
         languageLabel.HorizontalAlign = TextAlign.Start;
@@ -135,6 +142,7 @@ public static class MainMenuSceneBuilder
         // The chosen scheme is the one that cannot be pressed: its look is the highlight.
         UiKit.Colour(b, UiKit.Quiet, chosen: UiKit.Neutral);
         b.BorderColor = new Color(255, 255, 255, 40);
+        b.MarksChoice = true;
         b.OnClick = onClick;
         return b;
     }
