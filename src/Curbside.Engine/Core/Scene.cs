@@ -109,7 +109,7 @@ public sealed class Scene
             if (c.IsCreated) c.OnRemove();
             Routines.StopAllOf(c);
         }
-        o.SetActiveInTree(false);
+        o.MarkActiveInTree(false);
         o.IsRemovedForGood = true;
         Index.ObjectRemoved(o);
         o.DetachFromParentForRemoval();
@@ -190,13 +190,13 @@ public sealed class Scene
     {
         ArgumentNullException.ThrowIfNull(template);
         var root = new SceneObject(this, template.Name);
-        root.SetActiveQuiet(false);
+        root.SwitchQuietly(false);
         _roots.Add(root);
         Index.ObjectAdded(root);
         if (parent is not null) root.SetParent(parent);
         template.BuildInto(root);
         root.Transform.SetPositionAndRotation(position, rotation);
-        root.SetActiveQuiet(true);
+        root.SwitchQuietly(true);
         Lifecycle.RefreshActivation(root);
         return root;
     }

@@ -34,7 +34,7 @@ internal sealed class SceneLifecycle(Scene scene)
 
     private static void SetFlagsQuietly(SceneObject o)
     {
-        o.SetActiveInTree(o.ComputeActiveInTree());
+        o.MarkActiveInTree(o.ComputeActiveInTree());
         foreach (var c in o.ChildList) SetFlagsQuietly(c);
     }
 
@@ -45,7 +45,7 @@ internal sealed class SceneLifecycle(Scene scene)
         var snapshot = roots.ToArray();
         foreach (var r in snapshot)
         {
-            r.SetActiveInTree(false);
+            r.MarkActiveInTree(false);
             MarkInactiveQuietly(r);
         }
         foreach (var r in snapshot)
@@ -54,14 +54,14 @@ internal sealed class SceneLifecycle(Scene scene)
 
     private static void MarkInactiveQuietly(SceneObject o)
     {
-        o.SetActiveInTree(false);
+        o.MarkActiveInTree(false);
         foreach (var c in o.ChildList) MarkInactiveQuietly(c);
     }
 
     private void Activate(SceneObject o)
     {
         if (o.IsRemovedForGood) return;
-        o.SetActiveInTree(true);
+        o.MarkActiveInTree(true);
         // Snapshot the component list: a created notification may add components (they run on their own).
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
@@ -83,7 +83,7 @@ internal sealed class SceneLifecycle(Scene scene)
     private static void Deactivate(SceneObject o)
     {
         if (!o.IsActiveInTree) return;
-        o.SetActiveInTree(false);
+        o.MarkActiveInTree(false);
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {

@@ -99,7 +99,7 @@ public sealed class SceneObject
     /// <summary>Computes the active-in-hierarchy flag from the parent's, without running callbacks.</summary>
     internal bool ComputeActiveInTree() => _isActive && (Parent is null || Parent.IsActiveInTree) && !IsRemovedForGood;
 
-    internal void SetActiveInTree(bool value) => IsActiveInTree = value;
+    internal void MarkActiveInTree(bool value) => IsActiveInTree = value;
 
     public void SetParent(SceneObject? parent, bool keepWorldPose = false)
     {
@@ -203,7 +203,7 @@ public sealed class SceneObject
         return current;
     }
 
-    internal void SetActiveQuiet(bool active) => _isActive = active;
+    internal void SwitchQuietly(bool active) => _isActive = active;
 
     internal void DetachFromParentForRemoval()
     {
