@@ -186,6 +186,7 @@ internal static class DesktopRun
         using var host = run.CreateHost();
         run.StartLog(host.Log, LogHeader.Line(AppVersion.Text, null, null, 0, 0, headless: true));
         var keeper = run.CreateKeeper(host.Log);
+        host.Ui.TextFitter = HeadlessFitter(host.Log);
         SetUpScenes(host, run);
         void Frame()
         {
@@ -217,6 +218,22 @@ internal static class DesktopRun
         finally
         {
             keeper?.Flush();
+        }
+    }
+
+    /// <summary>Headless texts are measured with the shipped fonts read from their files, so a dump's overflow list holds there too.</summary>
+    private static TextFitter? HeadlessFitter(DebugLog log)
+    {
+        var content = AppContext.BaseDirectory;
+        try
+        {
+            var catalog = FontSet.LoadCatalog(Path.Combine(content, "assets", "fonts"), Path.Combine(content, "data", "translations.csv"), log);
+            return FileGlyphMetrics.Fitter(catalog);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            log.Write($"fonts cannot be read ({e.Message}): texts are not measured");
+            return null;
         }
     }
 
@@ -278,6 +295,8 @@ internal static class DesktopRun
             window = GameWindow.Create(host.Log, fonts, () => DataFolders.ScreenshotPath(screenshots, DateTime.Now, File.Exists),
                 new DisplaySettings(settings, host.Log, paced), realDelta => k?.Tick(realDelta));
 #pragma warning restore CA2000
+            host.Ui.TextFitter = fonts.Fitter();
+            GameWindow.ApplyScreen(host);
             var recording = args.RecordFile is not null ? StartRecording(host, args) : null;
             SetUpScenes(host, run);
 
@@ -327,6 +346,11 @@ internal static class DesktopRun
                     if (picture) w.DrawFrameWithScreenshot(h, Clock.FixedStep);
                     else w.DrawFrame(h, Clock.FixedStep);
                 }, Console.Out, !args.DemoScene);
+                runner.Resize = (width, height) =>
+                {
+                    Raylib_cs.Raylib.SetWindowSize(width, height);
+                    GameWindow.ApplyScreen(h);
+                };
                 runner.Screenshot = path =>
                 {
                     if (!w.DrawFrame(h, 0, path)) throw new IOException($"the picture {path} could not be written");
@@ -385,7 +409,7 @@ internal static class DesktopRun
             if (dt <= 0 || !float.IsFinite(dt)) dt = Clock.FixedStep;
             // A recorded run steps at the fixed frame time, so that its replay runs the same frames.
             if (recording is not null) dt = Clock.FixedStep;
-            window.Input.Sample(host.Input, GameWindow.Scaler);
+            window.Input.Sample(host.Input, GameWindow.ApplyScreen(host));
             recording?.Record(host.Input);
             var picture = window.HandleDesktopKeys(host.Input);
             var started = Raylib_cs.Raylib.GetTime();

@@ -49,6 +49,14 @@ internal sealed class GameWindow : IDisposable
 
     public static CanvasScaler Scaler => CanvasScaler.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+    /// <summary>Lays the host's UI out in the window as it is now (it may have been resized) and gives the matching scaler.</summary>
+    public static CanvasScaler ApplyScreen(GameHost host)
+    {
+        var screen = UiScreen.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (host.Ui.Screen != screen) host.Ui.Screen = screen;
+        return CanvasScaler.For(screen);
+    }
+
     public static bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>
@@ -110,7 +118,7 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     public bool DrawFrame(GameHost host, float realDelta, string? capturePath = null)
     {
-        var scaler = Scaler;
+        var scaler = ApplyScreen(host);
         var started = Raylib.GetTime();
         var settings = _display.Settings;
         Scene.Quality = RenderQuality.From(settings.Detail);

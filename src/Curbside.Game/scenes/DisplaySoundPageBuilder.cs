@@ -130,11 +130,11 @@ public static class DisplaySoundPageBuilder
         // right-to-left languages; a long label wraps onto a second line.
         var label = b.SceneObject.FindChild(name + "Label")!.Get<UiText>()!;
         label.Stretch = false;
-        label.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(166, 62));
+        label.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(134, 62));
         label.Wrap = true;
         var state = localizedState
-            ? UiKit.Label(scene, b.SceneObject, name + "State", "on", 19, UiKit.Accent, new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(74, 40))
-            : UiKit.Text(scene, b.SceneObject, name + "State", "60", 21, UiKit.Accent, new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(74, 40));
+            ? UiKit.Label(scene, b.SceneObject, name + "State", "on", 19, UiKit.Accent, new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(108, 60))
+            : UiKit.Text(scene, b.SceneObject, name + "State", "60", 21, UiKit.Accent, new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(108, 60));
         state.Bold = true;
         controller.States[command] = state;
     }

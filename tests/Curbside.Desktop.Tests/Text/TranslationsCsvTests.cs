@@ -16,6 +16,7 @@ public partial class TranslationsCsvTests
         "sponsored", "display_sound", "fullscreen", "vsync", "frame_cap", "hidpi", "quality", "low", "medium",
         "high", "custom", "shadows", "particles", "weather", "draw_distance", "antialiasing", "render_scale",
         "restart_note",
+        "sound_state_on", "sound_state_off", "music_state_on", "music_state_off",
     ];
 
     // The language dropdown's entries, in dropdown order.
