@@ -31,7 +31,7 @@ public static class GameplaySceneBuilder
         // controller, which activates the level when it is created, is wired now and put on the scene's
         // last object, so that everything it and the level look for already exists when it wakes.
         var gm = new GameplayController();
-        GameplayHud.Build(scene, gm, host, level);
+        GameplayHud.Build(scene, gm, host, level, context.Clip("tick"));
 
         var audio = scene.CreateObject("pickpointAudio").Add<AudioSource>();
         audio.Clip = context.Clip("chime");
@@ -56,6 +56,7 @@ public static class GameplaySceneBuilder
         var controls = DrivingControls.Build(scene, controlsCanvas);
         var controlsPanel = controls.SceneObject;
 
+        CarConditionEffects.Build(scene, context.Clip("wreck"));
         BuildArrow(scene);
         var keys = scene.CreateObject("keys").Add<GameplayKeys>();
         keys.Controller = gm;
