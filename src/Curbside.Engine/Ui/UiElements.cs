@@ -263,7 +263,7 @@ public sealed class UiDropdown : UiElement
     public float RowHeight { get; set; } = 40;
     public Color Color { get; set; } = new(30, 36, 48, 240);
     public Color ListColor { get; set; } = new(24, 28, 38, 250);
-    public Color HighlightColor { get; set; } = new(38, 120, 220);
+    public Color HighlightColor { get; set; } = new(26, 94, 186);
     public float FontSize { get; set; } = 24;
     /// <summary>Options as shown (the localization may replace the option texts for display).</summary>
     public Func<int, string>? DisplayText { get; set; }

@@ -74,21 +74,21 @@ internal static class GameplayHud
         UiKit.Label(scene, tapCard, "controlsHint", "controls_hint", 22, UiKit.Muted, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(680, 34));
         gm.TapToStart = tap;
 
-        gm.PausePanel = EndPanel(scene, panelCanvas, Command, "pausePanel", "paused", UiKit.Neutral,
+        gm.PausePanel = EndPanel(scene, panelCanvas, Command, "pausePanel", "paused", UiKit.Neutral, UiKit.NeutralText,
             [("resume", "resume", UiKit.Good), ("retry", "retry", UiKit.Neutral), ("main", "main_menu", UiKit.Neutral)], out _, animate: false);
-        gm.GameOverPanel = EndPanel(scene, panelCanvas, Command, "gameoverPanel", "game_over", UiKit.Danger,
+        gm.GameOverPanel = EndPanel(scene, panelCanvas, Command, "gameoverPanel", "game_over", UiKit.Danger, UiKit.DangerText,
             [("retry", "retry", UiKit.Good), ("main", "main_menu", UiKit.Neutral)], out var reason, animate: true);
         gm.GameOverReason = reason;
-        gm.LevelCompletePanel = EndPanel(scene, panelCanvas, Command, "levelCompletePanel", "level_complete", UiKit.Good,
+        gm.LevelCompletePanel = EndPanel(scene, panelCanvas, Command, "levelCompletePanel", "level_complete", UiKit.Good, UiKit.GoodText,
             [("next", "next", UiKit.Good), ("retry", "retry", UiKit.Neutral), ("main", "main_menu", UiKit.Neutral)], out _, animate: true);
         return canvasObj;
     }
 
-    private static SceneObject EndPanel(Scene scene, SceneObject canvas, Action<UiButton> command, string name, string titleTerm, Color titleColor,
+    private static SceneObject EndPanel(Scene scene, SceneObject canvas, Action<UiButton> command, string name, string titleTerm, Color border, Color titleColor,
         (string Command, string Term, Color Color)[] buttons, out UiText reason, bool animate)
     {
         var shade = UiKit.Dim(scene, canvas, name);
-        var card = UiKit.CardPanel(scene, shade, name + "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 150 + buttons.Length * 86), titleColor);
+        var card = UiKit.CardPanel(scene, shade, name + "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 150 + buttons.Length * 86), border);
         UiKit.Title(scene, card, name + "Title", titleTerm, 52, titleColor, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(520, 64));
         reason = UiKit.Text(scene, card, name + "Reason", "", 24, UiKit.Muted, new Vector2(0.5f, 0), new Vector2(0, 88), new Vector2(520, 32));
         for (var i = 0; i < buttons.Length; i++)

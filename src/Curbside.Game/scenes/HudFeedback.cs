@@ -24,7 +24,7 @@ public sealed class HudFeedback : Component, IFrameUpdate
 
     public static readonly Color Normal = Color.White;
     public static readonly Color Amber = new(255, 184, 28);
-    public static readonly Color Red = new(255, 70, 60);
+    public static readonly Color Red = new(255, 110, 96);
     private static readonly Color Flash = new(255, 214, 206);
 
     public UiText? Timer { get; set; }
