@@ -102,12 +102,21 @@ internal sealed class UiRenderer(TextDrawer text)
         }
         if (b.Icon is not null)
         {
-            var hasLabel = b.Label is { Text.Length: > 0 } label && label.IsLive;
+            // A caption under the button (a pedal's name) is not a label on its face.
+            var hasLabel = b.Label is { Text.Length: > 0 } label && label.IsLive && b.Rect.Contains(label.Rect.Center);
             var iconBox = hasLabel
                 ? new UiRect(face.X + face.Height * 0.15f, face.Y + face.Height * 0.15f, face.Height * 0.7f, face.Height * 0.7f)
                 : new UiRect(face.X + face.Width * 0.18f, face.Y + face.Height * 0.18f, face.Width * 0.64f, face.Height * 0.64f);
-            SpriteIcons.Draw(b.Icon, ToRl(iconBox), new RlColor((byte)255, (byte)255, (byte)255, (byte)((disabled ? 120 : 255) * a)));
+            SpriteIcons.Draw(b.Icon, ToRl(iconBox), new RlColor((byte)255, (byte)255, (byte)255, (byte)((disabled ? 120 : 255) * a)), TurnOf(b));
         }
+    }
+
+    /// <summary>The button's turn about the screen's normal in degrees, clockwise (the steering wheel follows the steer).</summary>
+    private static float TurnOf(UiButton b)
+    {
+        var q = b.Transform.LocalRotation;
+        if (q.Z == 0) return 0;
+        return 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
     }
 
     private static void DrawSlider(UiSlider slider, in CanvasScaler scaler)

@@ -55,6 +55,8 @@ public static class GameplaySceneBuilder
         controlsCanvas.Add<Canvas>().SortOrder = 1;
         var controls = DrivingControls.Build(scene, controlsCanvas);
         var controlsPanel = controls.SceneObject;
+        PedalCaption(scene, controls.GasButton!, "gasLabel", "gas");
+        PedalCaption(scene, controls.BrakeButton!, "brakeLabel", "brake");
 
         CarConditionEffects.Build(scene, context.Clip("wreck"));
         BuildArrow(scene);
@@ -162,6 +164,19 @@ public static class GameplaySceneBuilder
             boom.AutoPlay = true;
             o.Add<ExplosionEffect>();
         });
+    }
+
+    /// <summary>The pedal's translated name under it; it moves and hides with the pedal.</summary>
+    private static void PedalCaption(Scene scene, UiButton pedal, string name, string term)
+    {
+        var caption = UiKit.Label(scene, pedal.SceneObject, name, term, 22, UiKit.Ink);
+        caption.Stretch = false;
+        caption.Anchor = new Vector2(0.5f, 1);
+        caption.Pivot = new Vector2(0.5f, 0);
+        caption.Offset = new Vector2(0, 2);
+        caption.Size = new Vector2(176, 34);
+        caption.Bold = true;
+        caption.OutlineWidth = 2;
     }
 
     private static void BuildArrow(Scene scene)
