@@ -129,10 +129,17 @@ public sealed class GameHost : IDisposable
             try
             {
                 var steppers = scene.Lifecycle.PhysicsSteppers;
-                for (var i = 0; i < steppers.Count; i++)
+                try
                 {
-                    var c = steppers[i];
-                    if (c.IsStarted && c.IsLive) ((IPhysicsStep)c).OnPhysicsStep();
+                    for (steppers.Cursor = 0; steppers.Cursor < steppers.Count; steppers.Cursor++)
+                    {
+                        var c = steppers[steppers.Cursor];
+                        if (c.IsStarted && c.IsLive) ((IPhysicsStep)c).OnPhysicsStep();
+                    }
+                }
+                finally
+                {
+                    steppers.Cursor = -1;
                 }
                 scene.Physics.Step(Clock.FixedStep);
             }
@@ -146,19 +153,33 @@ public sealed class GameHost : IDisposable
         Ui.ProcessInput(scene);
 
         var updaters = scene.Lifecycle.Updaters;
-        for (var i = 0; i < updaters.Count; i++)
+        try
         {
-            var c = updaters[i];
-            if (c.IsStarted && c.IsLive) ((IFrameUpdate)c).OnUpdate();
+            for (updaters.Cursor = 0; updaters.Cursor < updaters.Count; updaters.Cursor++)
+            {
+                var c = updaters[updaters.Cursor];
+                if (c.IsStarted && c.IsLive) ((IFrameUpdate)c).OnUpdate();
+            }
+        }
+        finally
+        {
+            updaters.Cursor = -1;
         }
 
         scene.Routines.Tick();
 
         var late = scene.Lifecycle.LateUpdaters;
-        for (var i = 0; i < late.Count; i++)
+        try
         {
-            var c = late[i];
-            if (c.IsStarted && c.IsLive) ((IAfterUpdate)c).OnAfterUpdate();
+            for (late.Cursor = 0; late.Cursor < late.Count; late.Cursor++)
+            {
+                var c = late[late.Cursor];
+                if (c.IsStarted && c.IsLive) ((IAfterUpdate)c).OnAfterUpdate();
+            }
+        }
+        finally
+        {
+            late.Cursor = -1;
         }
 
         Audio.Update(Clock.RealDeltaTime);
