@@ -88,6 +88,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Frames run so far.</summary>
     public long Frame => Clock.FrameCount;
 
+    /// <summary>Told where each part of a frame ends; null (the default) costs the frame nothing.</summary>
+    public IFrameProfiler? Profiler { get; set; }
+
     /// <summary>Called after each frame's logic (the desktop draws then); also handy for test probes.</summary>
     public event Action? FrameEnded;
 
@@ -120,6 +123,8 @@ public sealed class GameHost : IDisposable
     public void RunFrame(float realStep = Clock.FixedStep)
     {
         var scene = Scene;
+        var profiler = Profiler;
+        profiler?.FrameBegins();
         var steps = Clock.BeginFrame(realStep);
 
         // Physics: fixed steps, each with its callbacks and notifications.
@@ -149,8 +154,11 @@ public sealed class GameHost : IDisposable
             }
         }
 
+        profiler?.PhaseEnded(FramePhase.Physics);
         scene.Lifecycle.RunStarts();
+        profiler?.PhaseEnded(FramePhase.Starts);
         Ui.ProcessInput(scene);
+        profiler?.PhaseEnded(FramePhase.PointerInput);
 
         var updaters = scene.Lifecycle.Updaters;
         try
@@ -165,8 +173,10 @@ public sealed class GameHost : IDisposable
         {
             updaters.Cursor = -1;
         }
+        profiler?.PhaseEnded(FramePhase.Updates);
 
         scene.Routines.Tick();
+        profiler?.PhaseEnded(FramePhase.Routines);
 
         var late = scene.Lifecycle.LateUpdaters;
         try
@@ -181,11 +191,16 @@ public sealed class GameHost : IDisposable
         {
             late.Cursor = -1;
         }
+        profiler?.PhaseEnded(FramePhase.AfterUpdates);
 
         Audio.Update(Clock.RealDeltaTime);
+        profiler?.PhaseEnded(FramePhase.Audio);
         scene.FlushRemovals();
+        profiler?.PhaseEnded(FramePhase.Removals);
         AdvanceBackgroundLoad();
+        profiler?.PhaseEnded(FramePhase.BackgroundLoad);
         ApplyPendingLoad();
+        profiler?.PhaseEnded(FramePhase.SceneSwitch);
         Input.EndFrame();
         FrameEnded?.Invoke();
     }
