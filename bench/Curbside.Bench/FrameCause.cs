@@ -12,6 +12,12 @@ namespace Curbside.Bench;
 internal sealed class FrameCause : IFrameProfiler
 {
     private readonly long[] _ends = new long[(int)FramePhase.Count];
+    private long _bytesMark;
+
+    /// <summary>Bytes allocated on this thread in each part of the frame, summed over the frames since the last <see cref="ClearBytes"/>.</summary>
+    public long[] BytesByPhase { get; } = new long[(int)FramePhase.Count];
+
+    public void ClearBytes() => Array.Clear(BytesByPhase);
     private long _begin;
     private long _last;
     private long _jitBefore;
@@ -25,6 +31,7 @@ internal sealed class FrameCause : IFrameProfiler
         _jitBefore = JitInfo.GetCompiledMethodCount(currentThread: true);
         _jitTimeBefore = JitInfo.GetCompilationTime(currentThread: true);
         _gcBefore = GC.CollectionCount(0);
+        _bytesMark = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void PhaseEnded(FramePhase phase)
@@ -32,6 +39,9 @@ internal sealed class FrameCause : IFrameProfiler
         var now = Stopwatch.GetTimestamp();
         _ends[(int)phase] = now - _last;
         _last = now;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        BytesByPhase[(int)phase] += bytes - _bytesMark;
+        _bytesMark = bytes;
     }
 
     /// <summary>The frame that just ran, in words: its slowest parts and what the runtime did.</summary>

@@ -88,10 +88,15 @@ internal static class GameplayBench
                     host.LoadSceneNow(CurbsideGame.GameplayScene);
                     CloseAds(host);
                     driver = new AutopilotDriver(host, GameContext.Of(host).CurrentLayout!);
+                    // The level's first frame finishes its load (first-frame notifications: the props are merged then).
+                    driver.Drive();
+                    host.RunFrame();
                 }
                 driver.Drive();
             }
             var warm = Warmup.Run(() => { Frame(); host.RunFrame(); });
+            var cause = new FrameCause();
+            host.Profiler = cause;
             var ms = new double[frames];
             long bytes = 0;
             GC.Collect();
@@ -104,8 +109,11 @@ internal static class GameplayBench
                 ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - m0;
             }
+            host.Profiler = null;
             Array.Sort(ms);
             var median = ms[frames / 2];
+            if (bytes > 0)
+                Console.WriteLine("  bytes by part of the frame: " + string.Join(", ", cause.BytesByPhase.Select((b, i) => (b, i)).Where(p => p.b > 0).Select(p => $"{(FramePhase)p.i} {p.b}")));
             if (median > heaviest.Median) heaviest = (level, median);
             totalBytes += bytes;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
