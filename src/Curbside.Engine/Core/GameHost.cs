@@ -138,17 +138,15 @@ public sealed class GameHost : IDisposable
             try
             {
                 var steppers = scene.Lifecycle.PhysicsSteppers;
+                steppers.BeginWalk();
                 try
                 {
-                    for (steppers.Cursor = 0; steppers.Cursor < steppers.Count; steppers.Cursor++)
-                    {
-                        var c = steppers[steppers.Cursor];
+                    while (steppers.Next(out var c))
                         if (c.IsStarted && c.IsLive) ((IPhysicsStep)c).OnPhysicsStep();
-                    }
                 }
                 finally
                 {
-                    steppers.Cursor = -1;
+                    steppers.EndWalk();
                 }
                 scene.Physics.Step(Clock.FixedStep);
             }
@@ -165,17 +163,15 @@ public sealed class GameHost : IDisposable
         profiler?.PhaseEnded(FramePhase.PointerInput);
 
         var updaters = scene.Lifecycle.Updaters;
+        updaters.BeginWalk();
         try
         {
-            for (updaters.Cursor = 0; updaters.Cursor < updaters.Count; updaters.Cursor++)
-            {
-                var c = updaters[updaters.Cursor];
+            while (updaters.Next(out var c))
                 if (c.IsStarted && c.IsLive) ((IFrameUpdate)c).OnUpdate();
-            }
         }
         finally
         {
-            updaters.Cursor = -1;
+            updaters.EndWalk();
         }
         profiler?.PhaseEnded(FramePhase.Updates);
 
@@ -183,17 +179,15 @@ public sealed class GameHost : IDisposable
         profiler?.PhaseEnded(FramePhase.Routines);
 
         var late = scene.Lifecycle.LateUpdaters;
+        late.BeginWalk();
         try
         {
-            for (late.Cursor = 0; late.Cursor < late.Count; late.Cursor++)
-            {
-                var c = late[late.Cursor];
+            while (late.Next(out var c))
                 if (c.IsStarted && c.IsLive) ((IAfterUpdate)c).OnAfterUpdate();
-            }
         }
         finally
         {
-            late.Cursor = -1;
+            late.EndWalk();
         }
         profiler?.PhaseEnded(FramePhase.AfterUpdates);
 

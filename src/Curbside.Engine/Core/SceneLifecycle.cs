@@ -203,16 +203,17 @@ internal sealed class SceneLifecycle(Scene scene)
 
 /// <summary>
 /// The live components of one per-frame notification, in creation order. The frame walks it with
-/// <see cref="Cursor"/>, so a component that joins or leaves during the walk neither is called twice nor
-/// makes another miss its call: one that joins ahead of the cursor (created later than the one being called)
-/// is called this frame, one that joins behind it from the next frame on.
+/// <see cref="Next"/>: a component that leaves during the walk is not called and makes no other miss its
+/// call; one that joins during the walk is called from the next walk on (so a handler shown by a key press
+/// does not see the same press in that frame).
 /// </summary>
 internal sealed class CallList
 {
     private readonly List<Component> _items = [];
-
-    /// <summary>Index of the component being called; -1 outside a walk.</summary>
-    public int Cursor = -1;
+    private readonly List<Component> _joining = [];
+    // Index of the component being called; -1 outside a walk.
+    private int _cursor = -1;
+    private bool _walking;
 
     public int Count => _items.Count;
 
@@ -220,24 +221,62 @@ internal sealed class CallList
 
     public void Add(Component c)
     {
+        if (_walking)
+        {
+            if (!_joining.Contains(c)) _joining.Add(c);
+            return;
+        }
         var at = IndexOf(c.CreationOrder, out var found);
-        if (found) return;
-        _items.Insert(at, c);
-        if (at <= Cursor) Cursor++;
+        if (!found) _items.Insert(at, c);
     }
 
     public void Remove(Component c)
     {
+        if (_joining.Count > 0 && _joining.Remove(c)) return;
         var at = IndexOf(c.CreationOrder, out var found);
         if (!found) return;
         _items.RemoveAt(at);
-        if (at <= Cursor) Cursor--;
+        if (at <= _cursor) _cursor--;
     }
 
     public bool Contains(Component c)
     {
         IndexOf(c.CreationOrder, out var found);
-        return found;
+        return found || _joining.Contains(c);
+    }
+
+    /// <summary>The next component of the walk (the first after <see cref="BeginWalk"/>); false at the end, which ends the walk.</summary>
+    public bool Next(out Component c)
+    {
+        _cursor++;
+        if (_cursor >= _items.Count)
+        {
+            EndWalk();
+            c = null!;
+            return false;
+        }
+        c = _items[_cursor];
+        return true;
+    }
+
+    public void BeginWalk()
+    {
+        _cursor = -1;
+        _walking = true;
+    }
+
+    /// <summary>Ends the walk (also early, when a notification threw); those that joined during it take their places.</summary>
+    public void EndWalk()
+    {
+        _cursor = -1;
+        _walking = false;
+        if (_joining.Count == 0) return;
+        foreach (var c in _joining)
+        {
+            var at = IndexOf(c.CreationOrder, out var found);
+            if (!found) _items.Insert(at, c);
+        }
+        _joining.Clear();
     }
 
     private int IndexOf(long order, out bool found)

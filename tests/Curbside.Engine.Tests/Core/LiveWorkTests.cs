@@ -74,32 +74,40 @@ public sealed class LiveWorkTests
         Assert.Equal(["Create", "Enable", "Disable", "Enable", "Disable", "Enable", "Start", "Update", "Late"], _journal.Of("a"));
     }
 
-    public enum MidWalk { DisablesALaterOne, EnablesALaterOne, EnablesAnEarlierOne, DisablesItself, DisablesAnEarlierOne }
+    public enum MidWalk { DisablesALaterOne, EnablesALaterOne, EnablesAnEarlierOne, DisablesItself, DisablesAnEarlierOne, HandsOverToAnEarlierOne }
 
     [Theory]
     [InlineData(MidWalk.DisablesALaterOne, "first second fourth")]
-    [InlineData(MidWalk.EnablesALaterOne, "first second third fourth")]
+    [InlineData(MidWalk.EnablesALaterOne, "first second fourth")]
     [InlineData(MidWalk.EnablesAnEarlierOne, "second third fourth")]
     [InlineData(MidWalk.DisablesItself, "first second third fourth")]
     [InlineData(MidWalk.DisablesAnEarlierOne, "first second third fourth")]
+    // Like a page's Escape that closes its page and shows the one under it: the shown page's handler must not
+    // see the same key press in this frame (whether it was created before or after the closing one).
+    [InlineData(MidWalk.HandsOverToAnEarlierOne, "first third fourth")]
     public void ComponentJoiningOrLeavingDuringTheUpdateWalk_NoOneIsCalledTwiceOrSkipped(MidWalk what, string calledThatFrame)
     {
         using var host = TestHost.WithScene(_ => { });
         string[] names = ["first", "second", "third", "fourth"];
         var probes = names.Select(n => (Probe)host.Scene.CreateObject(n).Add(new Probe(_journal, n))).ToArray();
         host.Frames(2);
-        var actor = what is MidWalk.DisablesItself ? probes[2] : probes[1];
+        var actor = what is MidWalk.DisablesItself or MidWalk.HandsOverToAnEarlierOne ? probes[2] : probes[1];
         var target = what switch
         {
             MidWalk.DisablesALaterOne => probes[2],
             MidWalk.EnablesALaterOne => probes[2],
             MidWalk.EnablesAnEarlierOne => probes[0],
             MidWalk.DisablesAnEarlierOne => probes[0],
+            MidWalk.HandsOverToAnEarlierOne => probes[1],
             _ => probes[2],
         };
-        var enabling = what is MidWalk.EnablesALaterOne or MidWalk.EnablesAnEarlierOne;
+        var enabling = what is MidWalk.EnablesALaterOne or MidWalk.EnablesAnEarlierOne or MidWalk.HandsOverToAnEarlierOne;
         if (enabling) target.Enabled = false;
-        actor.WhenUpdated = _ => target.Enabled = enabling;
+        actor.WhenUpdated = _ =>
+        {
+            if (what is MidWalk.HandsOverToAnEarlierOne) actor.Enabled = false;
+            target.Enabled = enabling;
+        };
         _journal.Clear();
         host.RunFrame();
 
