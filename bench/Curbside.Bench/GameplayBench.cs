@@ -55,6 +55,13 @@ internal static class GameplayBench
         throw new InvalidOperationException("an ad stayed over the game for two minutes");
     }
 
+    private static bool CarOnStreet(GameHost host)
+    {
+        var cars = new List<Curbside.Vehicles.VehicleController>();
+        host.Scene.FindAllByType(cars);
+        return cars.Exists(c => c.IsLive && c.CanControl && c.SceneObject.HasTag("Player"));
+    }
+
     /// <summary>True while the level is being played (not over, no end panel).</summary>
     private static bool InPlay(GameHost host)
     {
@@ -88,9 +95,18 @@ internal static class GameplayBench
                     host.LoadSceneNow(CurbsideGame.GameplayScene);
                     CloseAds(host);
                     driver = new AutopilotDriver(host, GameContext.Of(host).CurrentLayout!);
-                    // The level's first frame finishes its load (first-frame notifications: the props are merged then).
-                    driver.Drive();
-                    host.RunFrame();
+                    // Untimed too: the level's start up to the car on the street and a few frames more (the first frame
+                    // merges the props, then the tap to start and the car's spawn); the frames mode times those.
+                    for (var i = 0; i < 60 * 10 && !CarOnStreet(host); i++)
+                    {
+                        driver.Drive();
+                        host.RunFrame();
+                    }
+                    for (var i = 0; i < 3; i++)
+                    {
+                        driver.Drive();
+                        host.RunFrame();
+                    }
                 }
                 driver.Drive();
             }
