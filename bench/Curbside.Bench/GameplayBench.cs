@@ -87,13 +87,18 @@ internal static class GameplayBench
         {
             using var host = Host(level);
             var driver = new AutopilotDriver(host, GameContext.Of(host).CurrentLayout!);
+            var scene = host.Scene;
             void Frame()
             {
-                if (!InPlay(host))
+                // A new play: after the end panel, or when the game itself loaded the level again (a retry).
+                if (!InPlay(host) || host.Scene != scene)
                 {
                     // Untimed: the player closes the end panel's ad and plays the level again.
-                    host.LoadSceneNow(CurbsideGame.GameplayScene);
+                    var profiler = host.Profiler;
+                    host.Profiler = null;
+                    if (!InPlay(host)) host.LoadSceneNow(CurbsideGame.GameplayScene);
                     CloseAds(host);
+                    scene = host.Scene;
                     driver = new AutopilotDriver(host, GameContext.Of(host).CurrentLayout!);
                     // Untimed too: the level's start up to the car on the street and a few frames more (the first frame
                     // merges the props, then the tap to start and the car's spawn); the frames mode times those.
@@ -107,6 +112,7 @@ internal static class GameplayBench
                         driver.Drive();
                         host.RunFrame();
                     }
+                    host.Profiler = profiler;
                 }
                 driver.Drive();
             }
