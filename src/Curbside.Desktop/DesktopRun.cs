@@ -141,7 +141,7 @@ internal static class DesktopRun
 
         var stop = false;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop = true; };
-        for (var frame = 0L; !stop && (args.Frames is not int n || frame < n); frame++) host.RunFrame(Clock.FixedStep);
+        for (var frame = 0L; !stop && !host.QuitRequested && (args.Frames is not int n || frame < n); frame++) host.RunFrame(Clock.FixedStep);
         return ExitOk;
     }
 
@@ -218,9 +218,10 @@ internal static class DesktopRun
                 }, runner.Dump));
                 return ExitOk;
             }
+            var gate = new Input.FocusGate(host.Input, paused => audio?.SetPaused(paused), host.Log);
             if (recording is not null)
             {
-                Play(host, window, recording);
+                Play(host, window, gate, recording);
                 recording.Save(args.RecordFile!);
                 host.Log.Write($"recorded {recording.Frames.Count} frames to {args.RecordFile}");
                 return ExitOk;
@@ -233,7 +234,7 @@ internal static class DesktopRun
                 var runner = CreateScriptRunner(host, () =>
                 {
                     if (GameWindow.CloseRequested) throw new WindowClosedException();
-                    var picture = w.HandleDesktopKeys(h.Input);
+                    var picture = w.HandleDesktopKeys(h.Input, h.Bindings);
                     var started = Raylib_cs.Raylib.GetTime();
                     h.RunFrame(Clock.FixedStep);
                     w.NoteLogicTime(Raylib_cs.Raylib.GetTime() - started);
@@ -247,7 +248,7 @@ internal static class DesktopRun
                 return RunScript(runner, script, args.ScriptFile!);
             }
             if (args.Frames is int frames) return RunFrames(host, window, frames, args.ScreenshotFile);
-            Play(host, window);
+            Play(host, window, gate);
             return ExitOk;
         }
         finally
@@ -275,25 +276,35 @@ internal static class DesktopRun
         return ExitOk;
     }
 
-    /// <summary>The player's loop: input in, one frame of the game, drawing out, until the window closes.</summary>
-    private static void Play(GameHost host, GameWindow window, Replay? recording = null)
+    /// <summary>
+    /// The player's loop: input in, one frame of the game, drawing out, until the window closes or the game
+    /// quits. While the window is not in front the game is held (see <see cref="Input.FocusGate"/>).
+    /// </summary>
+    private static void Play(GameHost host, GameWindow window, Input.FocusGate gate, Replay? recording = null)
     {
-        while (!GameWindow.CloseRequested)
+        while (!GameWindow.CloseRequested && !host.QuitRequested)
         {
+            if (!gate.MayRun(Raylib_cs.Raylib.IsWindowFocused(), Raylib_cs.Raylib.IsWindowMinimized(), out var resumed))
+            {
+                // Keep the window's events coming and its picture up, without a frame of the game.
+                window.DrawFrame(host, 0);
+                Raylib_cs.Raylib.WaitTime(0.05);
+                continue;
+            }
             var dt = Raylib_cs.Raylib.GetFrameTime();
-            if (dt <= 0 || !float.IsFinite(dt)) dt = Clock.FixedStep;
+            if (dt <= 0 || !float.IsFinite(dt) || resumed) dt = Clock.FixedStep;
             // A recorded run steps at the fixed frame time, so that its replay runs the same frames.
             if (recording is not null) dt = Clock.FixedStep;
-            window.Input.Sample(host.Input, GameWindow.Scaler);
+            window.Input.Sample(host, GameWindow.Scaler);
             recording?.Record(host.Input);
-            var picture = window.HandleDesktopKeys(host.Input);
+            var picture = window.HandleDesktopKeys(host.Input, host.Bindings);
             var started = Raylib_cs.Raylib.GetTime();
             host.RunFrame(dt);
             window.NoteLogicTime(Raylib_cs.Raylib.GetTime() - started);
             if (picture) window.DrawFrameWithScreenshot(host, dt);
             else window.DrawFrame(host, dt);
         }
-        host.Log.Write("window closed");
+        host.Log.Write(host.QuitRequested ? "the player quit" : "window closed");
     }
 
     private static string? ReadOrNull(string path)

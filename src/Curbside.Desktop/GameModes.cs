@@ -29,7 +29,7 @@ internal static class GameModes
             AutopilotDriver.Play(host, layout, () =>
             {
                 if (GameWindow.CloseRequested) throw new OperationCanceledException();
-                window.HandleDesktopKeys(host.Input);
+                window.HandleDesktopKeys(host.Input, host.Bindings);
                 host.RunFrame(Clock.FixedStep);
                 window.DrawFrame(host, Clock.FixedStep);
             }, maxGameSeconds: 400);

@@ -36,12 +36,14 @@ public static class CurbsideGame
 
     /// <summary>
     /// Registers the run's services on the host: the game's context (settings, shipped data, run-wide
-    /// counters), the vehicle package with the game's hooks, and the translations. Tests that build their
-    /// own scenes call this in place of <see cref="Setup"/>.
+    /// counters), the vehicle package with the game's hooks, the player's controls (from
+    /// <paramref name="controlsDirectory"/>, else the host's data folder) and the translations. Tests that
+    /// build their own scenes call this in place of <see cref="Setup"/>.
     /// </summary>
-    public static GameContext InstallServices(GameHost host, string contentDirectory, bool withTranslations = true)
+    public static GameContext InstallServices(GameHost host, string contentDirectory, bool withTranslations = true, string? controlsDirectory = null)
     {
         var context = GameContext.Create(host, contentDirectory);
+        ControlsStorage.Install(host, controlsDirectory ?? host.DataDirectory);
         var (_, hooks) = Vehicles.VehiclePackage.Install(host);
         CollisionDamage.Install(hooks);
         ControlScheme.Install(hooks);

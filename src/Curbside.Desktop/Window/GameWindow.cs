@@ -62,16 +62,17 @@ internal sealed class GameWindow : IDisposable
     public static GameWindow Create(DebugLog log, FontSet fonts, Func<string> screenshotPath) => new(log, fonts, screenshotPath);
 
     /// <summary>
-    /// The desktop's own keys, before the frame runs (its end clears the presses): F11 or Alt+Enter, F3,
-    /// and F12, whose picture is taken when the frame is drawn. Read raw, so that a covering ad cannot
-    /// swallow them, and from the engine's input, so that a script's "press f12" works like the key.
+    /// The desktop's own keys, before the frame runs (its end clears the presses): the full-screen binding
+    /// (F11) or Alt+Enter, F3, and the screenshot binding (F12), whose picture is taken when the frame is
+    /// drawn. Read raw, so that a covering ad cannot swallow them, and from the engine's input, so that a
+    /// script's "press f12" works like the key.
     /// </summary>
-    /// <returns>True when F12 asks for a picture of this frame.</returns>
-    public bool HandleDesktopKeys(InputState input)
+    /// <returns>True when the screenshot binding asks for a picture of this frame.</returns>
+    public bool HandleDesktopKeys(InputState input, InputBindings bindings)
     {
-        if (input.RawWasPressed(Key.F11) || Input.AltEnterPressed) ToggleFullscreen();
+        if (bindings.RawWasPressed(InputAction.Fullscreen, input) || Input.AltEnterPressed) ToggleFullscreen();
         if (input.RawWasPressed(Key.F3)) _overlay.Visible = !_overlay.Visible;
-        return input.RawWasPressed(Key.F12);
+        return bindings.RawWasPressed(InputAction.Screenshot, input);
     }
 
     public void ToggleFullscreen()

@@ -26,7 +26,7 @@ public sealed class Replay
         foreach (var f in Frames)
         {
             sb.Append(string.Create(CultureInfo.InvariantCulture,
-                $"{f.Keys} {f.Pointer.X:R} {f.Pointer.Y:R} {(f.PointerDown ? 1 : 0)} {f.Scroll:R} {f.LeftStick.X:R} {f.LeftStick.Y:R} {f.RightTrigger:R} {f.LeftTrigger:R} {(f.GamepadConnected ? 1 : 0)} {f.GamepadButtons} {f.Tilt:R}"));
+                $"{f.Keys} {f.Pointer.X:R} {f.Pointer.Y:R} {(f.PointerDown ? 1 : 0)} {f.Scroll:R} {f.LeftStick.X:R} {f.LeftStick.Y:R} {f.RightTrigger:R} {f.LeftTrigger:R} {(f.GamepadConnected ? 1 : 0)} {f.GamepadButtons} {f.Tilt:R} {f.MouseButtons}"));
             sb.Append('\n');
         }
         var tmp = path + ".tmp";
@@ -51,14 +51,17 @@ public sealed class Replay
                 continue;
             }
             var p = line.Split(' ');
-            if (p.Length != 12) throw new FormatException($"{path}:{i + 1}: expected 12 numbers, found {p.Length}");
+            // Runs recorded before the other mouse buttons were kept have 12 numbers a line.
+            if (p.Length is not (12 or 13)) throw new FormatException($"{path}:{i + 1}: expected 13 numbers, found {p.Length}");
             try
             {
                 float F(int k) => float.Parse(p[k], NumberStyles.Float, CultureInfo.InvariantCulture);
                 int I(int k) => int.Parse(p[k], NumberStyles.Integer, CultureInfo.InvariantCulture);
-                replay.Frames.Add(new InputSnapshot(I(0), new Vector2(F(1), F(2)), I(3) != 0, F(4), new Vector2(F(5), F(6)), F(7), F(8), I(9) != 0, I(10), F(11)));
+                var keys = UInt128.Parse(p[0], NumberStyles.None, CultureInfo.InvariantCulture);
+                replay.Frames.Add(new InputSnapshot(keys, new Vector2(F(1), F(2)), I(3) != 0, F(4), new Vector2(F(5), F(6)), F(7), F(8), I(9) != 0, I(10), F(11),
+                    p.Length > 12 ? I(12) : 0));
             }
-            catch (FormatException)
+            catch (Exception e) when (e is FormatException or OverflowException)
             {
                 throw new FormatException($"{path}:{i + 1}: a value is not a number");
             }

@@ -12,8 +12,11 @@ public partial class TranslationsCsvTests
         "scheme_buttons", "scheme_wheel", "scheme_tilt", "language", "save", "back", "select_level", "level",
         "locked", "loading", "tap_to_start", "tap_hint", "paused", "resume", "retry", "main_menu", "next",
         "game_over", "out_of_time", "wrecked", "level_complete", "health", "passengers", "time", "stop_here",
-        "hold_still", "boarding", "controls_hint", "gas", "brake", "pause", "ad", "close", "skip", "skip_in",
-        "sponsored",
+        "hold_still", "boarding", "gas", "brake", "pause", "ad", "close", "skip", "skip_in",
+        "sponsored", "quit", "quit_question", "start_keys", "start_pad", "start_mouse", "controls", "keyboard",
+        "gamepad", "accelerate", "brake_reverse", "steer_left", "steer_right", "handbrake", "screenshot",
+        "fullscreen", "reset_defaults", "press_key", "press_button", "conflict", "left_stick", "hint_mouse_tilt",
+        "hint_mouse_wheel",
     ];
 
     // The language dropdown's entries, in dropdown order.
