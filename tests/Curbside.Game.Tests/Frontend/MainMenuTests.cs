@@ -176,7 +176,7 @@ public class MainMenuTests
         Assert.Equal("steeringcontrol", f.Host.Ui.Focused?.SceneObject.Name);
         f.Press(Key.Enter);
         Assert.Equal(CurbsideGame.MainMenuScene, f.Host.CurrentSceneIndex);
-        Assert.Equal(2, f.Store.GetInt(Gameplay.StoredKeys.Check, 0));
+        Assert.Equal(2, f.Store.GetInt(Curbside.Game.Gameplay.StoredKeys.Check, 0));
         f.Press(Key.Escape);
         Assert.True(f.Shows("mainpanel"));
         Assert.False(f.Shows("settingpanel"));
