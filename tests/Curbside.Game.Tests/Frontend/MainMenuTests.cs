@@ -172,6 +172,7 @@ public class MainMenuTests
         Assert.False(f.Host.QuitRequested);
 
         f.Click("setting");
+        f.Frames(1);
         // The focus starts on the first scheme that can be chosen (the chosen one cannot be pressed): the wheel.
         Assert.Equal("steeringcontrol", f.Host.Ui.Focused?.SceneObject.Name);
         f.Press(Key.Enter);
