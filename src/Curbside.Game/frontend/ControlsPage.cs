@@ -20,6 +20,8 @@ public sealed class ControlsPage : Component, IInputCapture
     public UiButton? GamepadTab { get; set; }
     /// <summary>One button per action and slot: index action × 2 + slot.</summary>
     public UiButton[] Slots { get; set; } = [];
+    /// <summary>The label of each slot, in the same order.</summary>
+    public UiText[] SlotLabels { get; set; } = [];
     public UiText? ConflictText { get; set; }
     public Color SlotColor { get; set; } = new(58, 66, 84);
     public Color ConflictColor { get; set; } = new(190, 56, 46);
@@ -37,7 +39,11 @@ public sealed class ControlsPage : Component, IInputCapture
     private Language? _shownLanguage;
     private int _shownCapture = -2;
 
-    protected override void OnCloned() => Slots = (UiButton[])Slots.Clone();
+    protected override void OnCloned()
+    {
+        Slots = (UiButton[])Slots.Clone();
+        SlotLabels = (UiText[])SlotLabels.Clone();
+    }
 
     protected override void OnEnable()
     {
@@ -159,7 +165,7 @@ public sealed class ControlsPage : Component, IInputCapture
             if (conflicts) conflict ??= label;
             var button = Slots[i];
             Scenes.UiKit.Colour(button, conflicts ? ConflictColor : SlotColor);
-            if (button.Label is { } text) text.Text = i == Capturing ? Texts.Get(Host, pad ? "press_button" : "press_key") : label;
+            if (i < SlotLabels.Length) SlotLabels[i].Text = i == Capturing ? Texts.Get(Host, pad ? "press_button" : "press_key") : label;
         }
         if (ConflictText is not null) ConflictText.Text = conflict is null ? "" : Texts.Get(Host, "conflict").Replace("{0}", conflict, StringComparison.Ordinal);
     }

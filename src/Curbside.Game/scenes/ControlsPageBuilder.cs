@@ -27,6 +27,7 @@ public static class ControlsPageBuilder
         page.GamepadTab = Tab(scene, card, "controlsGamepad", "gamepad", 130, click, () => page.ShowDevice(InputDevice.Gamepad));
 
         var slots = new UiButton[InputBindings.ActionCount * InputBindings.Slots];
+        var labels = new UiText[slots.Length];
         for (var a = 0; a < InputBindings.ActionCount; a++)
         {
             var y = 156 + a * 50;
@@ -44,9 +45,11 @@ public static class ControlsPageBuilder
                 slot.OnClick = UiKit.WithClick(click, _ => page.BeginCapture(index));
                 if (index == 0) slot.PreferredFocus = true;
                 slots[index] = slot;
+                labels[index] = text;
             }
         }
         page.Slots = slots;
+        page.SlotLabels = labels;
         page.ConflictText = UiKit.Text(scene, card, "controlsConflict", "", 22, new Color(255, 120, 100), new Vector2(0.5f, 0), new Vector2(0, 558), new Vector2(980, 30));
 
         var reset = UiKit.Button(scene, card, "controlsReset", "controlsReset", "reset_defaults", new Vector2(0.5f, 1), new Vector2(-170, -22), new Vector2(320, 70), UiKit.Quiet, null, 26);
