@@ -17,7 +17,12 @@ public sealed partial class VehicleController
 
     private DriveInputAssembler? _assembler;
 
-    private DriveInput ReadInput()
+    /// <summary>What the driver asked for in the last physics step, after the accepts-control rule and the digital steering limit.</summary>
+    public DriveInput DriverInput { get; private set; }
+
+    private DriveInput ReadInput() => DriverInput = ReadDriverInput();
+
+    private DriveInput ReadDriverInput()
     {
         if (!CanControl)
             return new DriveInput { Brake = 1f };
