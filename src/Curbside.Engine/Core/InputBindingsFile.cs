@@ -70,14 +70,16 @@ public static class InputBindingsFile
                     else log(string.Create(CultureInfo.InvariantCulture,
                         $"controls file {file}: \"stickDeadZone\" must be a number from 0 to {InputBindings.MaxStickDeadZone}"));
                     break;
-                case "keyboard": ReadSection(p.Value, file, "keyboard", log, (a, s, name) =>
+                case "keyboard":
+                    ReadSection(p.Value, file, "keyboard", log, (a, s, name) =>
                     {
                         if (!ButtonNames.TryParseKey(name, out var key) && name != "none") return false;
                         bindings.SetKey(a, s, key);
                         return true;
                     });
                     break;
-                case "gamepad": ReadSection(p.Value, file, "gamepad", log, (a, s, name) =>
+                case "gamepad":
+                    ReadSection(p.Value, file, "gamepad", log, (a, s, name) =>
                     {
                         if (!ButtonNames.TryParsePad(name, out var button) && name != "none") return false;
                         bindings.SetPad(a, s, button);

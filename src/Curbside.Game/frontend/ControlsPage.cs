@@ -61,9 +61,10 @@ public sealed class ControlsPage : Component, IInputCapture
         var last = Host.Input.LastDevice;
         if (last != _seenDevice && Capturing < 0)
         {
-            // The page follows the device the player picks up (a tab click keeps its choice until then).
+            // The page follows the keyboard or the pad when the player picks one up (a tab click keeps its
+            // choice until then); the mouse, used with either, changes nothing.
             _seenDevice = last;
-            Device = last == InputDevice.Gamepad ? InputDevice.Gamepad : InputDevice.Keyboard;
+            if (last is InputDevice.Keyboard or InputDevice.Gamepad) Device = last;
         }
         if (Capturing >= 0 && Host.Clock.UnscaledTime - _captureStarted > CaptureSeconds) CancelCapture();
         Refresh();
