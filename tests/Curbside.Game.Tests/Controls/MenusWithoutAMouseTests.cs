@@ -112,6 +112,22 @@ public class MenusWithoutAMouseTests
     }
 
     [Fact]
+    public void LevelComplete_FocusesNext()
+    {
+        using var host = PlaythroughOpen(1);
+        var gm = host.Scene.FindByType<GameplayController>()!;
+        GameRun.Script(host, "press enter\nseconds 1");
+
+        gm.StartRoutine(gm.LevelComplete());
+        GameRun.Script(host, "seconds 3.5");
+        if (host.Ui.CoveringOverlay is not null) GameRun.Script(host, "seconds 6\npress escape\nframes 2");
+
+        var done = GameRun.Script(host, "frames 1\ndump").Single();
+        Assert.True(done.Shows("levelCompletePanel"));
+        Assert.Equal("next", done.Focused());
+    }
+
+    [Fact]
     public void TapToStart_StartsOnADriveKey_AndTellsTheDeviceInUse()
     {
         using var host = PlaythroughOpen(1);
