@@ -101,12 +101,12 @@ internal sealed class DesktopInput(DebugLog log)
         if (touches > 0)
         {
             for (var i = 0; i < InputState.MaxPointers; i++)
-                input.SetPointer(i, i < touches ? scaler.ToCanvas(Raylib.GetTouchPosition(i)) : input.Pointer(i).Position, i < touches);
+                input.SetPointer(i, i < touches ? scaler.ToCanvas(Raylib.GetTouchPosition(i)) : input.PointerSlot(i).Position, i < touches);
         }
         else
         {
             input.SetPointer(0, scaler.ToCanvas(Raylib.GetMousePosition()), mouseDown);
-            for (var i = 1; i < InputState.MaxPointers; i++) input.SetPointer(i, input.Pointer(i).Position, false);
+            for (var i = 1; i < InputState.MaxPointers; i++) input.SetPointer(i, input.PointerSlot(i).Position, false);
         }
         input.SetMouseButton(Engine.MouseButton.Right, Raylib.IsMouseButtonDown(RlMouse.Right));
         input.SetMouseButton(Engine.MouseButton.Middle, Raylib.IsMouseButtonDown(RlMouse.Middle));

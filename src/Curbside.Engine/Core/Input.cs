@@ -70,7 +70,6 @@ public sealed class InputState
     public bool WasReleased(Key k) => !Suppressed && _released[(int)k];
 
     /// <summary>Key state whatever covers the game (for the overlay that covers it).</summary>
-    public bool RawIsDown(Key k) => _down[(int)k];
     public bool RawWasPressed(Key k) => _pressed[(int)k];
 
     public bool IsDown(PadButton b) => !Suppressed && RawIsDown(b);
@@ -94,7 +93,7 @@ public sealed class InputState
     public static int Bit(PadButton b) => b is > PadButton.None and < PadButton.Count ? 1 << ((int)b - 1) : 0;
 
     /// <summary>A pointer slot as it is this frame.</summary>
-    public PointerInfo Pointer(int slot) =>
+    public PointerInfo PointerSlot(int slot) =>
         new(_pointer[slot], _pointerDown[slot], _pointerPressed[slot], _pointerReleased[slot]);
 
     public void ConsumePointer() => PointerConsumed = true;
@@ -119,9 +118,6 @@ public sealed class InputState
             if (RawWasPressed(b)) return b;
         return PadButton.None;
     }
-
-    public bool AnyDriveKeyDown => IsDown(Key.Up) || IsDown(Key.Down) || IsDown(Key.Left) || IsDown(Key.Right)
-        || IsDown(Key.W) || IsDown(Key.A) || IsDown(Key.S) || IsDown(Key.D) || IsDown(Key.Space);
 
     /// <summary>Sets a key's state for the coming frame; a change from up to down counts as a press.</summary>
     public void SetKey(Key k, bool down)
@@ -272,5 +268,6 @@ public sealed class InputState
 public readonly record struct PointerInfo(Vector2 Position, bool Down, bool Pressed, bool Released);
 
 /// <summary>Everything a player held in one frame: keys as bits, pointer, wheel, gamepad, tilt, the other mouse buttons.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "Pointer is the mouse or touch pointer of the input, not a pointer type.")]
 public readonly record struct InputSnapshot(UInt128 Keys, Vector2 Pointer, bool PointerDown, float Scroll, Vector2 LeftStick,
     float RightTrigger, float LeftTrigger, bool GamepadConnected, int GamepadButtons, float Tilt, int MouseButtons = 0);

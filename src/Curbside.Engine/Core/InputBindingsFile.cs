@@ -11,41 +11,43 @@ namespace Curbside.Engine;
 /// { "version": 1, "stickDeadZone": 0.15,
 ///   "keyboard": { "accelerate": ["up", "w"], ... }, "gamepad": { "accelerate": ["rt", "none"], ... } }
 /// </code>
-/// Each write goes to a temporary file that is flushed and renamed over the old one. On reading, a bad
-/// entry is reported with the file and what was expected and keeps its default; the rest still counts.
+/// Each write replaces the file in one step. On reading, the file is checked as every outside file is, and
+/// a bad entry is reported with the file and what was expected and keeps its default; the rest still counts.
 /// </summary>
 public static class InputBindingsFile
 {
     public const string FileName = "controls.json";
     private const int FormatVersion = 1;
-    private const long MaxBytes = 64 * 1024;
+    private const int MaxBytes = 64 * 1024;
 
-    /// <summary>Reads <paramref name="path"/> into <paramref name="bindings"/> (defaults first); false when there was no usable file.</summary>
-    public static bool Load(string path, InputBindings bindings, Action<string> log)
+    /// <summary>
+    /// Reads <paramref name="path"/> into <paramref name="bindings"/> (defaults first), after checking it as
+    /// every outside file is (a regular file, small, UTF-8); false when there was no usable file.
+    /// </summary>
+    public static bool Load(string path, InputBindings bindings, Action<string> log, IFileSystem? files = null)
     {
         ArgumentNullException.ThrowIfNull(bindings);
         ArgumentNullException.ThrowIfNull(log);
         bindings.ResetToDefaults();
-        var info = new FileInfo(path);
-        if (!info.Exists) return false;
-        // A named pipe or a device in its place reads as empty here, and a plain read of it would block forever.
-        if ((info.Attributes & FileAttributes.Directory) != 0 || info.Length == 0)
+        var read = TextFile.Read(files ?? LocalFileSystem.Instance, path, MaxBytes);
+        if (read.Missing) return false;
+        if (read.Text is not { } text)
         {
-            log($"controls file {path} is empty or not a regular file; using the default controls");
+            log($"controls file {path} {read.Problem}; using the default controls");
             return false;
         }
-        if (info.Length > MaxBytes)
+        if (text.Trim().Length == 0)
         {
-            log($"controls file {path} is larger than {MaxBytes} bytes; using the default controls");
+            log($"controls file {path} is empty; using the default controls");
             return false;
         }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path, Encoding.UTF8));
+            using var doc = JsonDocument.Parse(text);
             Apply(doc.RootElement, path, bindings, log);
             return true;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
             log($"controls file {path} cannot be read ({e.Message}); using the default controls");
             bindings.ResetToDefaults();
@@ -86,7 +88,7 @@ public static class InputBindingsFile
                         return true;
                     });
                     break;
-                default: log($"controls file {file}: unknown entry \"{p.Name}\" ignored"); break;
+                default: log($"controls file {file}: unknown entry {InputText.Quote(p.Name)} ignored"); break;
             }
         }
     }
@@ -98,7 +100,7 @@ public static class InputBindingsFile
         {
             if (!InputBindings.TryParseAction(p.Name, out var action))
             {
-                log($"controls file {file}: unknown action \"{what}.{p.Name}\" ignored");
+                log($"controls file {file}: unknown action {InputText.Quote(what + "." + p.Name)} ignored");
                 continue;
             }
             if (p.Value.ValueKind != JsonValueKind.Array || p.Value.GetArrayLength() != InputBindings.Slots)
@@ -111,7 +113,7 @@ public static class InputBindingsFile
             {
                 var name = e.ValueKind == JsonValueKind.String ? e.GetString()! : "";
                 if (!bind(action, slot, name.ToLowerInvariant()))
-                    log($"controls file {file}: \"{what}.{p.Name}\" slot {slot + 1}: \"{name}\" is not a {(what == "keyboard" ? "key" : "pad button")} name; the default stays");
+                    log($"controls file {file}: \"{what}.{p.Name}\" slot {slot + 1}: {InputText.Quote(name)} is not a {(what == "keyboard" ? "key" : "pad button")} name; the default stays");
                 slot++;
             }
         }
@@ -148,18 +150,7 @@ public static class InputBindingsFile
         return Encoding.UTF8.GetString(ms.ToArray()) + "\n";
     }
 
-    /// <summary>Writes the file: to a temporary one, flushed to disk, then renamed over the old one.</summary>
-    public static void Save(string path, InputBindings bindings)
-    {
-        var text = Serialize(bindings);
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var tmp = full + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
-        {
-            fs.Write(Encoding.UTF8.GetBytes(text));
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, full, overwrite: true);
-    }
+    /// <summary>Writes the file in one step (see <see cref="AtomicFile"/>): a crash leaves the old file or the new one.</summary>
+    public static void Save(string path, InputBindings bindings, IFileSystem? files = null) =>
+        AtomicFile.Write(files ?? LocalFileSystem.Instance, path, Encoding.UTF8.GetBytes(Serialize(bindings)));
 }

@@ -44,25 +44,25 @@ public static class ScriptParser
         var verb = p[0].ToLowerInvariant();
         void Args(int n, string usage)
         {
-            if (p.Length != n + 1) throw new ScriptException(file, line, $"\"{verb}\" expects {usage}");
+            if (p.Length != n + 1) throw new ScriptException(file, line, $"{InputText.Quote(verb)} expects {usage}");
         }
         double Num(int i, string what, double min, double max)
         {
             if (!double.TryParse(p[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < min || v > max)
-                throw new ScriptException(file, line, $"\"{p[i]}\" is not a valid {what} ({min}..{max})");
+                throw new ScriptException(file, line, $"{InputText.Quote(p[i])} is not a valid {what} ({min}..{max})");
             return v;
         }
         // Counts and indices: "frames 2.5" is a mistake to report, not 2 frames.
         double Whole(int i, string what, double min, double max)
         {
             var v = Num(i, what, min, max);
-            if (v != Math.Floor(v)) throw new ScriptException(file, line, $"\"{p[i]}\" is not a whole {what}");
+            if (v != Math.Floor(v)) throw new ScriptException(file, line, $"{InputText.Quote(p[i])} is not a whole {what}");
             return v;
         }
         InputButton KeyArg(int i)
         {
             if (!InputButton.TryParse(p[i], out var b))
-                throw new ScriptException(file, line, $"unknown key \"{p[i]}\" (keys: {ButtonNames.AllKeyNames}; pad buttons: pad_a pad_b pad_x pad_y pad_lb pad_rb pad_lt pad_rt pad_back pad_start pad_ls pad_rs pad_dpad_up pad_dpad_down pad_dpad_left pad_dpad_right; mouse buttons: mouse_left mouse_right mouse_middle)");
+                throw new ScriptException(file, line, $"unknown key {InputText.Quote(p[i])} (keys: {ButtonNames.AllKeyNames}; pad buttons: pad_a pad_b pad_x pad_y pad_lb pad_rb pad_lt pad_rt pad_back pad_start pad_ls pad_rs pad_dpad_up pad_dpad_down pad_dpad_left pad_dpad_right; mouse buttons: mouse_left mouse_right mouse_middle)");
             return b;
         }
         switch (verb)
@@ -111,7 +111,7 @@ public static class ScriptParser
                 Args(1, "a file name");
                 return new(line, ScriptOp.Screenshot, Text: p[1]);
             default:
-                throw new ScriptException(file, line, $"unknown command \"{p[0]}\" (commands: frames seconds click select press hold keydown keyup tap move autopilot dump waitscene screenshot)");
+                throw new ScriptException(file, line, $"unknown command {InputText.Quote(p[0])} (commands: frames seconds click select press hold keydown keyup tap move autopilot dump waitscene screenshot)");
         }
     }
 }

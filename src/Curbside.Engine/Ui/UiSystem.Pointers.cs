@@ -64,13 +64,13 @@ public sealed partial class UiSystem
             _ignorePressesUntil = _lastReleaseAt + DoubleClickSeconds;
         }
 
-        var primary = input.Pointer(0);
+        var primary = input.PointerSlot(0);
         _pointerMoved = Vector2.DistanceSquared(primary.Position, _lastPointer) > 4f;
         _lastPointer = primary.Position;
 
         for (var slot = 0; slot < InputState.MaxPointers; slot++)
         {
-            var info = input.Pointer(slot);
+            var info = input.PointerSlot(slot);
             if (info.Pressed)
             {
                 if (overlay is not null || (slot == 0 && OpenDropdown is not null)) _stale[slot] = true;
@@ -130,7 +130,7 @@ public sealed partial class UiSystem
     {
         for (var slot = 0; slot < InputState.MaxPointers; slot++)
         {
-            var down = host.Input.Pointer(slot).Down;
+            var down = host.Input.PointerSlot(slot).Down;
             Release(slot);
             _stale[slot] = down;
         }
@@ -157,7 +157,7 @@ public sealed partial class UiSystem
         for (var slot = 0; slot < InputState.MaxPointers; slot++)
         {
             if (_captured[slot] is not UiButton b) continue;
-            var info = input.Pointer(slot);
+            var info = input.PointerSlot(slot);
             if (!b.AcceptsPointer) { Release(slot); continue; }
             b.PressPosition = info.Position;
             var top = HitTest(elements, info.Position);

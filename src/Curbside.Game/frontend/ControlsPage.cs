@@ -11,7 +11,7 @@ namespace Curbside.Game.Frontend;
 /// and after five seconds the wait gives up. An input bound to two actions is shown in red with a line
 /// naming it. Reset puts back the shipped bindings. Every change is saved at once.
 /// </summary>
-public sealed class ControlsPage : Component, IInputCapture
+public sealed class ControlsPage : Component, IInputCapture, IFrameUpdate
 {
     public const float CaptureSeconds = 5f;
 
@@ -39,12 +39,6 @@ public sealed class ControlsPage : Component, IInputCapture
     private Language? _shownLanguage;
     private int _shownCapture = -2;
 
-    protected override void OnCloned()
-    {
-        Slots = (UiButton[])Slots.Clone();
-        SlotLabels = (UiText[])SlotLabels.Clone();
-    }
-
     protected override void OnEnable()
     {
         _seenDevice = Host.Input.LastDevice;
@@ -55,7 +49,7 @@ public sealed class ControlsPage : Component, IInputCapture
 
     protected override void OnDisable() => CancelCapture();
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         if (Panel is { IsActiveInTree: false }) { CancelCapture(); return; }
         var last = Host.Input.LastDevice;

@@ -7,12 +7,12 @@ namespace Curbside.Game.Frontend;
 /// ends the program and whose Back (or another Escape) returns to the menu. Other views take their back
 /// step themselves (the settings panel closes), so only a press nothing else took reaches this.
 /// </summary>
-public sealed class QuitPrompt : Component
+public sealed class QuitPrompt : Component, IFrameUpdate
 {
     public SceneObject? MainPanel { get; set; }
     public SceneObject? Dialog { get; set; }
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         if (Dialog is null || Dialog.IsActive || MainPanel is not { IsActiveInTree: true }) return;
         var input = Host.Input;

@@ -11,7 +11,7 @@ namespace Curbside.Game.Gameplay;
 /// drives in the tilt and wheel schemes. Nothing for a finger: the on-screen controls speak for
 /// themselves. Rebuilt only when the bindings, the device, the scheme or the language change.
 /// </summary>
-public sealed class ControlsHint : Component
+public sealed class ControlsHint : Component, IFrameUpdate
 {
     public UiText? Text { get; set; }
 
@@ -22,7 +22,7 @@ public sealed class ControlsHint : Component
 
     protected override void OnEnable() => Refresh();
 
-    protected override void OnUpdate() => Refresh();
+    public void OnUpdate() => Refresh();
 
     private void Refresh()
     {

@@ -8,7 +8,7 @@ namespace Curbside.Game.Gameplay;
 /// button. The pause action is taken in the input stage, before the panels' focus sees the frame, so that
 /// the pad's Start (which also confirms in menus) toggles the pause instead of pressing a panel button.
 /// </summary>
-public sealed class GameplayKeys : Component, IInputStage
+public sealed class GameplayKeys : Component, IInputStage, IFrameUpdate
 {
     private static readonly InputAction[] DriveActions =
         [InputAction.Accelerate, InputAction.Brake, InputAction.SteerLeft, InputAction.SteerRight, InputAction.Handbrake];
@@ -39,7 +39,7 @@ public sealed class GameplayKeys : Component, IInputStage
         }
     }
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         if (Controller is null || !IsShown(Controller.TapToStart)) return;
         if (StartPressed(Host.Input, Host.Bindings)) Controller.OnMyClick("taptostart");

@@ -8,7 +8,7 @@ namespace Curbside.Game.Gameplay;
 /// "Click to start" for the mouse, "Press Enter or a pedal to start" for the keyboard, "Press any button to
 /// start" for a pad. All of them start (see <see cref="GameplayKeys"/>).
 /// </summary>
-public sealed class StartPrompt : Component
+public sealed class StartPrompt : Component, IFrameUpdate
 {
     public const string TouchTerm = "tap_to_start";
     public const string MouseTerm = "start_mouse";
@@ -27,7 +27,7 @@ public sealed class StartPrompt : Component
 
     protected override void OnEnable() => Refresh();
 
-    protected override void OnUpdate() => Refresh();
+    public void OnUpdate() => Refresh();
 
     private void Refresh()
     {

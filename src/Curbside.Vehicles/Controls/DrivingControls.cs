@@ -109,8 +109,6 @@ public sealed class DrivingControls : Component
         return b;
     }
 
-    protected override void OnCloned() => _placesKnown = false;
-
     protected override void OnStart()
     {
         // The game's step comes first, before anything here looks at the settings.

@@ -102,6 +102,7 @@ public sealed class InputBindingsTests
     [InlineData("[1, 2]", "expected a JSON object")]
     [InlineData("{ broken", "cannot be read")]
     [InlineData("", "empty")]
+    [InlineData("{ \"keyboard\": { \"left\": [\"\\u0001\", \"a\"] } }", "\"?\" is not a key name")]
     public void BadFile_IsReportedWithTheFile_AndTheDefaultsStay(string content, string expected)
     {
         using var temp = new TempFolder();

@@ -58,12 +58,12 @@ public sealed class ScriptInputTests
         Assert.Equal(3, seen.RightFrames);
     }
 
-    private sealed class Watcher : Component
+    private sealed class Watcher : Component, IFrameUpdate
     {
         public int APresses, BFrames, RightFrames;
         public Vector2 PressedAt;
 
-        protected internal override void OnUpdate()
+        public void OnUpdate()
         {
             var input = Host.Input;
             if (input.WasPressed(PadButton.A)) APresses++;
@@ -101,9 +101,9 @@ public sealed class ScriptInputTests
         Assert.True(host.QuitRequested);
     }
 
-    private sealed class QuitOnThirdFrame : Component
+    private sealed class QuitOnThirdFrame : Component, IFrameUpdate
     {
-        protected internal override void OnUpdate()
+        public void OnUpdate()
         {
             if (Clock.FrameCount == 3) Host.RequestQuit();
         }

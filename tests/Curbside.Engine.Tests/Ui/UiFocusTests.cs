@@ -313,9 +313,9 @@ public sealed class UiFocusTests : IDisposable
         }
     }
 
-    private sealed class PressWatcher(List<bool> seen, Key key = Key.Enter) : Component
+    private sealed class PressWatcher(List<bool> seen, Key key = Key.Enter) : Component, IFrameUpdate
     {
-        protected internal override void OnUpdate() => seen.Add(Host.Input.WasPressed(key) || Host.Input.WasPressed(Key.Space) && key == Key.Enter
+        public void OnUpdate() => seen.Add(Host.Input.WasPressed(key) || Host.Input.WasPressed(Key.Space) && key == Key.Enter
             || Host.Input.WasPressed(PadButton.B) && key == Key.Escape);
     }
 }
