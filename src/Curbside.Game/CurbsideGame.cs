@@ -11,6 +11,8 @@ public sealed class LaunchOptions
     public int? Level { get; init; }
     /// <summary>Folder holding the shipped data (levels, translations, settings); defaults to the program's folder.</summary>
     public string? ContentDirectory { get; init; }
+    /// <summary>Folder of the player's controls file (controls.json); defaults to the host's data folder.</summary>
+    public string? ControlsDirectory { get; init; }
 }
 
 /// <summary>The game's entry: registers the three scenes with the host and opens the first one.</summary>
@@ -22,7 +24,7 @@ public static class CurbsideGame
 
     public static void Setup(GameHost host, LaunchOptions options)
     {
-        var context = InstallServices(host, options.ContentDirectory ?? AppContext.BaseDirectory);
+        var context = InstallServices(host, options.ContentDirectory ?? AppContext.BaseDirectory, controlsDirectory: options.ControlsDirectory);
         host.RegisterScene(MainMenuScene, "MainMenuScene", scene => MainMenuSceneBuilder.Build(scene, context));
         host.RegisterScene(LevelSelectScene, "LevelSelectScene", scene => LevelSelectSceneBuilder.Build(scene, context));
         host.RegisterScene(GameplayScene, "GameplayScene", scene => GameplaySceneBuilder.Build(scene, context));

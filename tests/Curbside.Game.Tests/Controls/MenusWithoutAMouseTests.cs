@@ -62,6 +62,7 @@ public class MenusWithoutAMouseTests
         Assert.Equal("main", back[0].Focused());
         Assert.Equal(0, back[1].Scene());
         Assert.Equal("play", back[1].Focused());
+        Assert.Single(host.InputStages);   // the gameplay scene's pause keys left with their scene
     }
 
     [Theory]
