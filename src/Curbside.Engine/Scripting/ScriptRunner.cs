@@ -101,9 +101,7 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
 
     private void Click(ScriptCommand c)
     {
-        // A screen that a click has just opened ignores presses for a double click's time: a script's click
-        // waits that out, as a player's deliberate click would, instead of being lost.
-        for (var i = 0; host.Ui.IgnoresPressNextFrame() && i < 60; i++) Frame();
+        WaitUntilPressesCount();
         var button = host.Ui.FindButton(host.Scene, c.Text)
             ?? throw new ScriptException(_file, c.Line, $"no visible, interactable button {InputText.Quote(c.Text)}");
         var centre = button.Rect.Center;
@@ -113,6 +111,15 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
         if (top != button)
             throw new ScriptException(_file, c.Line, $"button {InputText.Quote(c.Text)} is covered by \"{top?.SceneObject.Name}\"");
         Tap(centre);
+    }
+
+    /// <summary>
+    /// A screen that a click has just opened ignores presses for a double click's time: a script's click (or
+    /// pick from a list) waits that out, as a player's deliberate click would, instead of being lost.
+    /// </summary>
+    private void WaitUntilPressesCount()
+    {
+        for (var i = 0; host.Ui.IgnoresPressNextFrame() && i < 60; i++) Frame();
     }
 
     private void Tap(Vector2 p)
@@ -134,6 +141,7 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
         var index = (int)c.Number;
         if (index >= dd.Options.Count) throw new ScriptException(_file, c.Line, $"dropdown {InputText.Quote(c.Text)} has {dd.Options.Count} options; {index} is out of range");
         // Open the list, scroll the row into view and click it, as a player would.
+        WaitUntilPressesCount();
         Tap(dd.Rect.Center);
         if (!dd.IsOpen) throw new ScriptException(_file, c.Line, $"dropdown {InputText.Quote(c.Text)} did not open");
         dd.ScrollOffset = Math.Clamp(index - dd.VisibleRows / 2, 0, Math.Max(0, dd.Options.Count - dd.VisibleRows));

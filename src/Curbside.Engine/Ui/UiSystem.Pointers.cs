@@ -42,7 +42,17 @@ public sealed partial class UiSystem
     public bool GameViewOpen => _viewBlocker is null && _viewOverlay is null;
 
     /// <summary>A pointer press in the coming frame of <paramref name="step"/> seconds would be ignored (a script waits for that).</summary>
-    public bool IgnoresPressNextFrame(float step = Clock.FixedStep) => host.Clock.UnscaledTime + step < _ignorePressesUntil;
+    public bool IgnoresPressNextFrame(float step = Clock.FixedStep)
+    {
+        var until = _ignorePressesUntil;
+        // A screen opened during this frame is seen as new only when the next frame routes its pointers.
+        var scene = host.Scene;
+        var elements = VisibleElements(scene);
+        var blocker = TopBlockerIndex(elements) is var i and >= 0 ? elements[i] : null;
+        if (!ReferenceEquals(scene, _viewScene) || blocker != _viewBlocker || CoveringOverlay != _viewOverlay)
+            until = Math.Max(until, _lastReleaseAt + DoubleClickSeconds);
+        return host.Clock.UnscaledTime + step < until;
+    }
 
     internal void RoutePointers(Scene scene)
     {

@@ -53,4 +53,15 @@ public class ClickIsAClickTests
         Assert.True(host.Scene.FindByName("settingpanel") is { IsActiveInTree: true }, "the settings closed again");
         Assert.DoesNotContain(host.Scene.FindByType<AdNetwork.AdService>()!.Events.EventsSince(0), e => e.Contains("video", StringComparison.Ordinal) && e.Contains("shown", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Script_ClicksAndPicksRightAfterAScreenOpens_WaitingOutTheDoubleClickTime()
+    {
+        using var host = GameRun.Fresh();
+
+        var dump = GameRun.Script(host, "frames 2\nclick setting\nselect dropdown 5\nclick savesettings\nframes 1\ndump").Single();
+
+        Assert.Equal(5, dump.GetProperty("dropdown").GetProperty("value").GetInt32());
+        Assert.False(host.Scene.FindByName("settingpanel") is { IsActiveInTree: true });
+    }
 }
