@@ -47,7 +47,9 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Opens the window (raylib itself must already log to standard error). <paramref name="paced"/> caps at 60 frames a second with vsync.</summary>
     public static void OpenRaw(bool fullscreen, bool paced)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // Always run: raylib would otherwise stop inside its event poll while the window is minimised, before
+        // the game could pause its sound; the player's loop holds the game itself (see FocusGate).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow;
         if (paced) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);

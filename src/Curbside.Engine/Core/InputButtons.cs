@@ -183,6 +183,9 @@ public static class ButtonNames
         return name is not null && PadsByName.TryGetValue(name.ToLowerInvariant(), out button) && button != PadButton.None;
     }
 
+    /// <summary>Every label of a key or pad button in one text (for the fonts to hold their characters).</summary>
+    public static string AllLabels => string.Concat(KeyLabels) + string.Concat(PadLabels);
+
     /// <summary>Every script name of a key, for error messages.</summary>
     public static string AllKeyNames => string.Join(' ', KeyNames.Skip(1));
 }
