@@ -21,6 +21,9 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
     /// <summary>Saves a picture of the current frame (windowed runs only).</summary>
     public Action<string>? Screenshot { get; set; }
 
+    /// <summary>Resizes the window (windowed runs); headless, the UI is laid out as in a window of that size.</summary>
+    public Action<int, int>? Resize { get; set; }
+
     public GameHost Host => host;
 
     /// <summary>Runs the commands in order; a frame in which the game asks to quit ends the run there (no error).</summary>
@@ -73,7 +76,10 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
                 break;
             case ScriptOp.KeyDown: input.Set(c.Button, true); break;
             case ScriptOp.KeyUp: input.Set(c.Button, false); break;
-            case ScriptOp.Tap: Tap(new Vector2((float)c.Number, (float)c.Number2)); break;
+            case ScriptOp.Tap:
+                WaitUntilPressesCount();
+                Tap(new Vector2((float)c.Number, (float)c.Number2));
+                break;
             case ScriptOp.Move:
                 input.PointerIsTouch = false;
                 input.SetPointer(new Vector2((float)c.Number, (float)c.Number2), input.RawPointerDown);
@@ -89,6 +95,11 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
                     if (i > 60 * 30) throw new ScriptException(_file, c.Line, $"scene {c.Number} did not open within 30 s");
                     Frame();
                 }
+                break;
+            case ScriptOp.Window:
+                if (Resize is not null) Resize((int)c.Number, (int)c.Number2);
+                else host.Ui.Screen = UiScreen.For((int)c.Number, (int)c.Number2);
+                runFrame();
                 break;
             case ScriptOp.Screenshot:
                 if (Screenshot is null) throw new ScriptException(_file, c.Line, "screenshots need a window (run without --headless)");
@@ -114,8 +125,9 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
     }
 
     /// <summary>
-    /// A screen that a click has just opened ignores presses for a double click's time: a script's click (or
-    /// pick from a list) waits that out, as a player's deliberate click would, instead of being lost.
+    /// A screen that a click has just opened ignores presses for a double click's time: a script's click, tap
+    /// or pick from a list waits that out, as a player's deliberate click would, instead of being lost. (A
+    /// raw "press mouse_left" does not wait: that is how a script makes a double click.)
     /// </summary>
     private void WaitUntilPressesCount()
     {
@@ -164,8 +176,15 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
             var elements = host.Ui.VisibleElements(host.Scene);
             var visible = new SortedSet<string>(StringComparer.Ordinal);
             var texts = new SortedDictionary<string, string>(StringComparer.Ordinal);
+            var rects = new SortedDictionary<string, UiRect>(StringComparer.Ordinal);
+            var overflow = new SortedSet<string>(StringComparer.Ordinal);
+            var screen = host.Ui.Screen;
             foreach (var e in elements)
             {
+                var rectKey = e.SceneObject.Name;
+                for (var n = 2; rects.ContainsKey(rectKey); n++) rectKey = $"{e.SceneObject.Name}#{n}";
+                rects[rectKey] = screen.ToPixels(e.Rect);
+                if (e is UiText { Text.Length: > 0 } fitted && host.Ui.Fit(fitted).Overflows) overflow.Add(rectKey);
                 if (e is UiPanel or UiButton or UiDropdown or UiSlider) visible.Add(e.SceneObject.Name);
                 if (e is UiText t)
                 {
@@ -180,6 +199,21 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
             w.WriteStartObject("texts");
             foreach (var (k, v) in texts) w.WriteString(k, v);
             w.WriteEndObject();
+            // Window pixels, [x, y, width, height], of every visible element.
+            w.WriteStartObject("rects");
+            foreach (var (k, r) in rects)
+            {
+                w.WriteStartArray(k);
+                w.WriteNumberValue(MathF.Round(r.X, 1));
+                w.WriteNumberValue(MathF.Round(r.Y, 1));
+                w.WriteNumberValue(MathF.Round(r.Width, 1));
+                w.WriteNumberValue(MathF.Round(r.Height, 1));
+                w.WriteEndArray();
+            }
+            w.WriteEndObject();
+            w.WriteStartArray("overflow");
+            foreach (var name in overflow) w.WriteStringValue(name);
+            w.WriteEndArray();
             w.WriteStartObject("store");
             foreach (var (k, v) in host.Store.Ints) w.WriteNumber(k, v);
             foreach (var (k, v) in host.Store.Strings) w.WriteString(k, v);

@@ -59,7 +59,8 @@ public static class ControlsPageBuilder
         back.IsCancel = true;
         panel.IsActive = false;
 
-        var open = UiKit.Button(scene, settingsCard, "btnControls", "btnControls", "controls", new Vector2(0, 1), new Vector2(40, -30), new Vector2(200, 84), UiKit.Neutral, null, 26);
+        // On the settings card, right of save (the display page's button sits left of it).
+        var open = UiKit.Button(scene, settingsCard, "btnControls", "btnControls", "controls", new Vector2(1, 1), new Vector2(-24, -30), new Vector2(210, 84), UiKit.Neutral, null, 26);
         open.OnClick = UiKit.WithClick(click, _ => panel.IsActive = true);
         return page;
     }

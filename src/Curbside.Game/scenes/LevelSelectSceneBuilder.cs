@@ -24,6 +24,7 @@ public static class LevelSelectSceneBuilder
         music.Clip = context.Clip("music_levels");
         music.Loop = true;
         music.Volume = 0.7f;
+        music.Channel = AudioChannel.Music;
         var click = UiKit.ClickSound(scene, context.Clip("click"));
 
         // The manager comes before the interface, so the buttons are unlocked before they first show.
@@ -38,6 +39,7 @@ public static class LevelSelectSceneBuilder
         back.CommandNumber = LevelSelect.BackCommand;
         back.OnClick = onClick;
         back.IsCancel = true;
+        levelPanel.Add<RowMirror>().Add(back);
 
         var grid = UiKit.Panel(scene, levelPanel, "levelGrid", new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(960, 520), UiKit.Plate);
         manager.LevelButtons = new SceneObject[LevelCount];

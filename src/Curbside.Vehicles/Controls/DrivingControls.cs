@@ -214,8 +214,9 @@ public sealed class DrivingControls : Component
         if (!_mouseTiltEngaged) { MouseTilt = 0; return; }
         var onControl = input.PointerDown && !ui.IsHeldOnGame(MouseButton.Left);
         if (onControl) return;
-        var half = Canvas.ReferenceWidth / 2f;
-        var offset = Math.Clamp((p.X - half) / half, -1f, 1f);
+        var screen = ui.Screen.Bounds;
+        var half = MathF.Max(1f, screen.Width / 2f);
+        var offset = Math.Clamp((p.X - screen.Center.X) / half, -1f, 1f);
         var dz = Math.Clamp(MouseTiltDeadZone, 0f, 0.5f);
         MouseTilt = MathF.Abs(offset) <= dz ? 0f : MathF.Sign(offset) * (MathF.Abs(offset) - dz) / (1f - dz);
     }

@@ -35,7 +35,7 @@ public sealed class ScriptInputTests
     [InlineData("press pad_z", "unknown key \"pad_z\"")]
     [InlineData("press mouse_side", "unknown key \"mouse_side\"")]
     [InlineData("move 10", "\"move\" expects x and y")]
-    [InlineData("move 10 900", "\"900\" is not a valid y")]
+    [InlineData("move 10 -5", "\"-5\" is not a valid y")]
     public void Parser_RejectsUnknownButtons(string line, string message)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(line));

@@ -7,10 +7,11 @@ namespace Curbside.Game.Tests.Controls;
 /// <summary>A screen or panel that a click has just opened ignores the rest of a double click.</summary>
 public class ClickIsAClickTests
 {
+    /// <summary>Two clicks of the mouse on the button, as fast as a player double-clicks (raw presses: a script's tap would wait).</summary>
     private static string Taps(UiButton button, double secondsBetween)
     {
         var at = string.Create(CultureInfo.InvariantCulture, $"{button.Rect.Center.X} {button.Rect.Center.Y}");
-        return string.Create(CultureInfo.InvariantCulture, $"tap {at}\nseconds {secondsBetween}\ntap {at}\nframes 2");
+        return string.Create(CultureInfo.InvariantCulture, $"move {at}\npress mouse_left\nseconds {secondsBetween}\npress mouse_left\nframes 2");
     }
 
     [Fact]
