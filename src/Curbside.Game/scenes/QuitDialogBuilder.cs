@@ -15,6 +15,8 @@ public static class QuitDialogBuilder
         var main = gui.MainPanel!;
         var quit = UiKit.Button(scene, main, "quit", "quit", "quit", new Vector2(0, 0), new Vector2(28, 28), new Vector2(210, 72), UiKit.Quiet, "close", 28);
         quit.OnClick = onClick;
+        // Right-to-left, the switches move to the left corner and the way out to the right one.
+        main.Get<RowMirror>()?.Add(quit);
 
         var panel = UiKit.Dim(scene, canvas, "quitPanel");
         var card = UiKit.CardPanel(scene, panel, "quitCard", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 260), UiKit.Danger);
