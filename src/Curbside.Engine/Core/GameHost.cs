@@ -76,6 +76,26 @@ public sealed class GameHost : IDisposable
     /// <summary>The run's services (settings, hooks, localization, ...), registered when the game is set up.</summary>
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>The player's key and pad bindings of the actions (driving, pause, screenshot, full screen).</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>
+    /// Steps that turn the frame's input into what the game reads (the car's drive input), run after the UI
+    /// has taken its share of the pointers and before physics, so every source reaches the car in the same frame.
+    /// </summary>
+    public List<IInputStage> InputStages { get; } = [];
+
+    /// <summary>Set by <see cref="RequestQuit"/>: the program ends after this frame (the desktop's loop and scripts check it).</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the program to end, as the player's Quit button does.</summary>
+    public void RequestQuit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Write("quit requested");
+    }
+
     /// <summary>The current scene.</summary>
     public Scene Scene { get; private set; }
 
@@ -130,6 +150,11 @@ public sealed class GameHost : IDisposable
         var profiler = Profiler;
         profiler?.FrameBegins();
         var steps = Clock.BeginFrame(realStep);
+
+        // Input: the UI takes the pointers that land on it, then the frame's drive input is assembled.
+        Input.BeginFrame();
+        Ui.RoutePointers(scene);
+        for (var i = 0; i < InputStages.Count; i++) InputStages[i].Assemble(this);
 
         // Physics: fixed steps, each with its callbacks and notifications.
         for (var s = 0; s < steps; s++)
@@ -282,4 +307,10 @@ public sealed class SceneLoadOperation
     {
         while (Advance()) { }
     }
+}
+
+/// <summary>A step of the frame between the UI's pointer routing and physics (see <see cref="GameHost.InputStages"/>).</summary>
+public interface IInputStage
+{
+    void Assemble(GameHost host);
 }
