@@ -45,6 +45,8 @@ internal sealed class FontSet : IDisposable
             }
         }
         else log.Write($"no translations at {translationsFile}: the font atlases hold the European scripts only");
+        // The keycap labels of the controls page and the help line are not translated, but drawn too.
+        texts.Add(ButtonNames.AllLabels);
         return FontCatalog.Load(fontsDirectory, texts);
     }
 

@@ -33,6 +33,7 @@ internal sealed class UiRenderer(TextDrawer text)
             DrawElement(host, elements[i], scaler);
             ElementsDrawn++;
         }
+        if (host.Ui.FocusVisible && host.Ui.FocusRingTarget is { } focused) FocusRing.Draw(focused, scaler);
         if (host.Ui.OpenDropdown is { } open) DrawOpenList(open, scaler);
     }
 
@@ -107,15 +108,15 @@ internal sealed class UiRenderer(TextDrawer text)
             var iconBox = hasLabel
                 ? new UiRect(face.X + face.Height * 0.15f, face.Y + face.Height * 0.15f, face.Height * 0.7f, face.Height * 0.7f)
                 : new UiRect(face.X + face.Width * 0.18f, face.Y + face.Height * 0.18f, face.Width * 0.64f, face.Height * 0.64f);
-            SpriteIcons.Draw(b.Icon, ToRl(iconBox), new RlColor((byte)255, (byte)255, (byte)255, (byte)((disabled ? 120 : 255) * a)), TurnOf(b));
+            SpriteIcons.Draw(b.Icon, ToRl(iconBox), new RlColor((byte)255, (byte)255, (byte)255, (byte)((disabled ? 120 : 255) * a)), TurnDegrees(b));
         }
     }
 
-    /// <summary>The button's turn about the screen's normal in degrees, clockwise (the steering wheel follows the steer).</summary>
-    private static float TurnOf(UiButton b)
+    /// <summary>How far the element is turned on the screen (the steering wheel), clockwise in degrees.</summary>
+    private static float TurnDegrees(UiElement e)
     {
-        var q = b.Transform.LocalRotation;
-        if (q.Z == 0) return 0;
+        var q = e.Transform.LocalRotation;
+        if (q.Z == 0) return 0f;
         return 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
     }
 

@@ -9,7 +9,8 @@ namespace Curbside.Game.Tests.Scenes;
 /// relative luminances). Behind a text is the first filled thing above it — a button in each of its
 /// looks (normal, hover, pressed and, for a choice, chosen), a panel — with translucent layers laid
 /// over the layers under them and, at the bottom, over whichever of a black or a white world is worse.
-/// A text over nothing but the world stands on its outline, if it has one.
+/// A text over nothing but the world stands on its outline, if it has one; a text hung outside an
+/// element above it in the tree (a caption under a pedal) is not on that element.
 /// </summary>
 public class ContrastTests
 {
@@ -77,8 +78,11 @@ public class ContrastTests
         var layers = new List<Color>();
         string? look = null;
         List<Color>? buttonLooks = null;
+        var centre = t.Rect.Center;
         for (var o = t.SceneObject.Parent; o is not null; o = o.Parent)
         {
+            // A caption hung under its element (a pedal's name) does not stand on it.
+            if (o.Get<UiElement>() is { } e && !e.Rect.Contains(centre)) continue;
             if (o.Get<UiButton>() is { } b && buttonLooks is null && layers.Count == 0)
             {
                 // A greyed button (a locked level) is not asked to be read; a choice is.
