@@ -54,13 +54,14 @@ public sealed class CarConditionEffects : Component, IFrameUpdate
         if (IsSmoking)
         {
             // Thicker as the health runs out: a wisp at 29 %, a plume near 0.
-            var rate = 8f + 16f * (1 - Math.Clamp(health / SmokeBelow, 0f, 1f));
+            var rate = 14f + 20f * (1 - Math.Clamp(health / SmokeBelow, 0f, 1f));
             _smokeDue += rate * dt;
             while (_smokeDue >= 1f)
             {
                 _smokeDue -= 1f;
-                Smoke?.Emit(bonnet + Jitter(0.3f), new Vector3(0, 1.1f, 0) + Jitter(0.35f), 1.8f, 0.35f,
-                    new Color(90, 90, 92, 170), new Color(150, 150, 150, 0), grow: 1.1f);
+                // Dark against the grey streets and the pale sky alike.
+                Smoke?.Emit(bonnet + Jitter(0.3f), new Vector3(0, 1.2f, 0) + Jitter(0.3f), 2.0f, 0.8f,
+                    new Color(30, 30, 34, 255), new Color(70, 70, 74, 0), grow: 2.0f);
             }
         }
         if (IsBurning)
@@ -69,7 +70,7 @@ public sealed class CarConditionEffects : Component, IFrameUpdate
             while (_fireDue >= 1f)
             {
                 _fireDue -= 1f;
-                Fire?.Emit(bonnet + Jitter(0.45f), new Vector3(0, 2.2f, 0) + Jitter(0.5f), 0.6f, 0.45f,
+                Fire?.Emit(bonnet + Jitter(0.45f), new Vector3(0, 2.2f, 0) + Jitter(0.5f), 0.6f, 0.7f,
                     new Color(255, 190, 60), new Color(200, 40, 0, 0), grow: 0.6f);
                 if (Host.Random.NextDouble() < 0.35)
                     Smoke?.Emit(bonnet + Jitter(0.3f) + new Vector3(0, 0.6f, 0), new Vector3(0, 1.6f, 0) + Jitter(0.3f), 2.4f, 0.5f,
