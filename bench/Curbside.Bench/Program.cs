@@ -10,12 +10,14 @@ return mode switch
     "vehicle" => VehicleBench.Run(options),
     "handling" => HandlingBench.Run(options),
     "gameplay" => GameplayBench.Run(options),
+    "frames" => GameplayBench.Frames(options),
     "playthrough" => GameplayBench.Playthrough(options),
+    "soak" => SoakBench.Run(options),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics, vehicle, handling, gameplay, playthrough");
+    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics, vehicle, handling, gameplay [level|all], frames [level|all], playthrough, soak");
     return 2;
 }

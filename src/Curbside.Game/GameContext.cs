@@ -1,5 +1,6 @@
 using Curbside.Engine;
 using Curbside.Engine.Audio.Synth;
+using Curbside.Game.Audio;
 
 namespace Curbside.Game;
 
@@ -11,27 +12,38 @@ public sealed class GameContext
 {
     private readonly Dictionary<string, AudioClip> _clips = [];
 
-    private GameContext(GameHost host, GameSettings settings, string contentDirectory)
+    private GameContext(GameHost host, GameSettings settings, string contentDirectory, Settings.UserSettings userSettings, string? version)
     {
         Host = host;
         Settings = settings;
         ContentDirectory = contentDirectory;
+        UserSettings = userSettings;
+        Version = version;
     }
 
     public GameHost Host { get; }
     public GameSettings Settings { get; }
     /// <summary>Folder with the shipped data: levels/, data/.</summary>
     public string ContentDirectory { get; }
+    /// <summary>The player's own settings of the program (volumes, display, graphics).</summary>
+    public Settings.UserSettings UserSettings { get; }
+    /// <summary>The program's version, or null when the host did not say.</summary>
+    public string? Version { get; }
 
-    public static GameContext Create(GameHost host, string contentDirectory)
+    public static GameContext Create(GameHost host, string contentDirectory, Settings.UserSettings? userSettings = null, string? version = null)
     {
+        // The player's settings.json lives in the config folder; overrides of the shipped build settings have their own name.
         var files = new List<string> { Path.Combine(contentDirectory, "data", "settings.json") };
-        if (host.DataDirectory is not null) files.Add(Path.Combine(host.DataDirectory, "settings.json"));
-        return host.Services.Add(new GameContext(host, GameSettings.Load(files, host.Log.Write), contentDirectory));
+        if (host.DataDirectory is not null) files.Add(Path.Combine(host.DataDirectory, GameSettings.OverrideFileName));
+        return host.Services.Add(new GameContext(host, GameSettings.Load(files, host.Log.Write, host.Files), contentDirectory,
+            userSettings ?? new Settings.UserSettings(), version));
     }
 
     /// <summary>The context of the run <paramref name="host"/> belongs to (made by <see cref="Create"/> at set-up).</summary>
     public static GameContext Of(GameHost host) => host.Services.Get<GameContext>();
+
+    /// <summary>The run's HUD texts with numbers in them, made once each.</summary>
+    public NumberTexts NumberTexts { get; } = new();
 
     /// <summary>Pick-ups completed so far: one counter for all pick points of the run, reset when a pick point is created.</summary>
     public int PickupCount { get; set; }
@@ -45,12 +57,12 @@ public sealed class GameContext
     /// <summary>The layout of the level the gameplay scene built last (for the autopilot).</summary>
     public Levels.LevelLayout? CurrentLayout { get; set; }
 
-    /// <summary>A synthesised clip by name ("engine", "crash", "chime", ...), made once per run.</summary>
+    /// <summary>One of the game's synthesised clips by name ("chime", "click", ...), made once per run.</summary>
     public AudioClip Clip(string name)
     {
         if (_clips.TryGetValue(name, out var clip)) return clip;
-        const int rate = 22050;
-        clip = new AudioClip(name, SoundSynth.Make(name, rate), rate);
+        const int rate = Dsp.DefaultRate;
+        clip = new AudioClip(name, GameSounds.Make(name, rate), rate);
         _clips[name] = clip;
         return clip;
     }

@@ -5,7 +5,7 @@ namespace Curbside.Vehicles;
 
 // The driving physics, run once per fixed step before the world step. Everything acts as impulses
 // (force × step), which take effect in the coming world step, and nothing here allocates.
-public sealed partial class VehicleController
+public sealed partial class VehicleController : IPhysicsStep
 {
     private const float Gravity = 9.81f;
     private const float AeroDrag = 0.75f;             // ½ρ·Cd·A of a small hatchback with a roof sign, N per (m/s)²
@@ -26,7 +26,7 @@ public sealed partial class VehicleController
     /// <summary>Layers the wheels stand on; triggers are never hit.</summary>
     public int WheelRayMask { get; set; } = ~0;
 
-    protected override void OnPhysicsStep()
+    public void OnPhysicsStep()
     {
         var body = _body;
         if (body is null || body.Kind != BodyKind.Dynamic) return;
@@ -258,10 +258,13 @@ public sealed partial class VehicleController
             var handbrake = input.Handbrake && !w.IsFront;
             if (handbrake) drive = 0;
             w.Spinning = false;
-            if (MathF.Abs(drive) > grip)
+            // A driven wheel breaks into spin above its spin point (the whole grip, or less for a car set up to
+            // light its tyres); spinning, it still pushes with up to nearly its grip, but has little left sideways.
+            var spinAt = grip * p.SpinGrip;
+            if (MathF.Abs(drive) > spinAt)
             {
-                if (p.TractionControl) drive = MathF.Sign(drive) * grip * 0.85f;
-                else { drive = MathF.Sign(drive) * grip * 0.95f; w.Spinning = true; }
+                if (p.TractionControl) drive = MathF.Sign(drive) * spinAt * 0.85f;
+                else { drive = MathF.Sign(drive) * MathF.Min(MathF.Abs(drive), grip * 0.95f); w.Spinning = true; }
             }
             var resist = RollingResistance * load + (gas <= 0 ? EngineBrakeDeceleration * mass * share : 0f);
             var brakeDemand = brakeTotal * (w.IsFront ? 0.3f : 0.2f) + resist;
@@ -287,13 +290,19 @@ public sealed partial class VehicleController
             var sideGrip = grip * (w.IsFront ? 1f : p.RearSideGrip) * (handbrake ? p.HandbrakeSideGrip : w.Locked ? 0.5f : 1f);
             var latForce = -MathF.Sign(vLat) * MathF.Min(sideGrip * Tyre.SideForceShare(slipAngle, p.PeakSlipAngle, p.SlideGrip), stopLat);
 
-            // Friction circle: a tyre spinning or locked has less left for cornering.
-            var total = MathF.Sqrt(longForce * longForce + latForce * latForce);
-            if (total > grip && total > 0)
+            // Friction ellipse: a tyre spinning or locked has less left for cornering, and one that holds less
+            // sideways than it pulls (the drift car's tail) lets go sideways first when the power goes down.
+            var sideways = grip * (w.IsFront ? 1f : p.RearSideGrip);
+            if (grip > 0 && sideways > 0)
             {
-                var k = grip / total;
-                longForce *= k;
-                latForce *= k;
+                var lx = longForce / grip;
+                var ly = latForce / sideways;
+                var used = MathF.Sqrt(lx * lx + ly * ly);
+                if (used > 1f)
+                {
+                    longForce /= used;
+                    latForce /= used;
+                }
             }
 
             var slide = MathF.Abs(slipAngle) > p.PeakSlipAngle ? (MathF.Abs(slipAngle) - p.PeakSlipAngle) / p.PeakSlipAngle : 0f;

@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private bool IsSeam(RigidBodyShape box, RigidBodyShape other, JVector point, Vector3 outward)
     {
-        if (box is not ColliderBoxShape { Entry: { } entry } || other is not IColliderShape { Entry.IsStaticSide: false }) return false;
+        if (box is not ColliderBoxShape { Entry: { } entry } || other is not IColliderShape { Entry.Body: { Kind: not BodyKind.Static } }) return false;
         if (!TryAxisAlignedBox(entry, out var min, out var max)) return false;
         var p = point.ToV();
         for (var axis = 0; axis < 3; axis++)

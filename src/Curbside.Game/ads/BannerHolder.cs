@@ -9,8 +9,10 @@ namespace Curbside.Game.Ads;
 /// </summary>
 public sealed class BannerHolder : Component
 {
-
     private BannerAd? bannerView;
+
+    /// <summary>A replaced banner that was still shown: it stays as it was until the next request (see <see cref="Request"/>).</summary>
+    private BannerAd? leftShowing;
 
     /// <summary>The banner ad unit identifier, set by the scene from the settings.</summary>
     public string? BannerUnitId { get; set; }
@@ -50,10 +52,17 @@ public sealed class BannerHolder : Component
 
     public void HideBanner() => bannerView?.Hide();
 
-    // The banner it replaces is left as it is: callers hide it first when it should go.
+    // The banner it replaces is released, so that a long run keeps one banner, not one per request. The
+    // game hides a banner before it asks for the next, so that one goes at once and unseen. One still
+    // shown is left on screen as it was, and released when the banner is replaced again.
     private void Request(AdPosition position)
     {
+        var replaced = bannerView;
         bannerView = AdService.Of(Scene, NetworkOptions).CreateBanner(BannerUnitId, AdSize.Banner, position);
         bannerView.LoadAd(AdRequest.Default);
+        leftShowing?.Release();
+        leftShowing = null;
+        if (replaced is { IsShown: true }) leftShowing = replaced;
+        else replaced?.Release();
     }
 }

@@ -12,7 +12,7 @@ namespace Curbside.Game.Gameplay;
 /// by time-out, wreck or completion, records progress and carries out the panel buttons' commands.
 /// It keeps no phase variable: the time scale, the visible panel and the routines in flight are the phase.
 /// </summary>
-public sealed class GameplayController : Component
+public sealed class GameplayController : Component, IFrameUpdate
 {
     public int CurrentLevel { get; set; }
     public SceneObject? GameOverPanel { get; set; }
@@ -33,6 +33,8 @@ public sealed class GameplayController : Component
     public UiText? GameOverReason { get; set; }
     /// <summary>Health below this shows in red on the HUD.</summary>
     public float LowHealth { get; set; } = 30;
+    /// <summary>The health text's colour below <see cref="LowHealth"/>.</summary>
+    public static readonly Color LowHealthColor = new(255, 110, 96);
 
     private readonly HudNumber _healthShown = new();
     private readonly HudNumber _timerShown = new();
@@ -86,15 +88,15 @@ public sealed class GameplayController : Component
         TimeLeft = row.TimeLimit;
     }
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         // Health: a value that rounds below zero is clamped to zero first.
         if (RoundEven(CarHealth) < 0) CarHealth = 0;
         var health = RoundEven(CarHealth);
         if (CarHealthText is not null)
         {
-            if (_healthShown.Changed(health)) CarHealthText.Text = health.ToString(CultureInfo.InvariantCulture) + "%";
-            CarHealthText.Color = CarHealth < LowHealth ? new Color(255, 70, 60) : Color.White;
+            if (_healthShown.Changed(health)) CarHealthText.Text = GameContext.Of(Host).NumberTexts.Of("", health, "%");
+            CarHealthText.Color = CarHealth < LowHealth ? LowHealthColor : Color.White;
         }
 
         var count = GameContext.Of(Host).PickupCount;
@@ -102,14 +104,14 @@ public sealed class GameplayController : Component
         {
             _pickShownCount = count;
             _pickShownTotal = TotalPickPoints;
-            PickPointsText.Text = count.ToString(CultureInfo.InvariantCulture) + "/" + TotalPickPoints.ToString(CultureInfo.InvariantCulture);
+            PickPointsText.Text = GameContext.Of(Host).NumberTexts.Of(count, "/", TotalPickPoints);
         }
 
         TimeLeft -= Clock.DeltaTime;
         if (TimeLeft > 0)
         {
             var shown = RoundEven(TimeLeft);
-            if (TimerText is not null && _timerShown.Changed(shown)) TimerText.Text = shown.ToString(CultureInfo.InvariantCulture);
+            if (TimerText is not null && _timerShown.Changed(shown)) TimerText.Text = GameContext.Of(Host).NumberTexts.Of("", shown);
         }
         else if (TimeLeft < 0)
         {

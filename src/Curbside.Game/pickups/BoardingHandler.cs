@@ -9,7 +9,7 @@ namespace Curbside.Game.Pickups;
 /// also overlaps the street under its feet, the zones it crosses and the other passenger: those are not
 /// what it boards.
 /// </summary>
-public sealed class BoardingHandler : Component
+public sealed class BoardingHandler : Component, IOverlapBegin
 {
     /// <summary>
     /// The controls panel of this passenger's own pick point, used when no pick point is left to ask
@@ -17,7 +17,7 @@ public sealed class BoardingHandler : Component
     /// </summary>
     public SceneObject? OwnPickPointPanel { get; set; }
 
-    protected override void OnOverlapBegin(Collider other)
+    public void OnOverlapBegin(Collider other)
     {
         if (other.AttachedBody is not { Kind: not BodyKind.Static } || other.BodyObject.Get<BoardingHandler>() is not null) return;
         var pickPoint = Scene.FindByType<PickPoint>();

@@ -11,7 +11,7 @@ namespace Curbside.Game.Pickups;
 /// of stopping dead against a post. Also plays the knock and throws the debris, and takes a fallen piece
 /// out of the merged street meshes.
 /// </summary>
-public sealed class FurnitureWatch : Component
+public sealed class FurnitureWatch : Component, IPhysicsStep
 {
     private const float GridCell = 12f;
     /// <summary>Half the width and half the length of a car's body, and how far ahead (in steps) to look.</summary>
@@ -33,7 +33,7 @@ public sealed class FurnitureWatch : Component
         if (KnockSound is null)
         {
             KnockSound = SceneObject.Add<AudioSource>();
-            KnockSound.Clip = GameContext.Of(Host).Clip("crash");
+            KnockSound.Clip = GameContext.Of(Host).Clip("knock");
             KnockSound.Volume = 0.5f;
         }
         Debris ??= SceneObject.Add<ParticleEmitter>();
@@ -50,7 +50,7 @@ public sealed class FurnitureWatch : Component
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 
-    protected override void OnPhysicsStep()
+    public void OnPhysicsStep()
     {
         if (_grid.Count == 0) return;
         _cars.Clear();

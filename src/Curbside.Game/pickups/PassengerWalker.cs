@@ -9,7 +9,7 @@ namespace Curbside.Game.Pickups;
 /// A walking passenger is a kinematic body, so that the zones it walks into (a spike strip's trigger)
 /// notice it as they notice a car; standing, it is a static trigger like any marker.
 /// </summary>
-public sealed class PassengerWalker : Component
+public sealed class PassengerWalker : Component, IFrameUpdate
 {
     private Transform? target;
     private Vector3 targetpos;
@@ -22,7 +22,7 @@ public sealed class PassengerWalker : Component
 
     protected override void OnStart() => Go = 0;
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         var player = Scene.FindByTag("Player");
         if (player is not null) target = player.Transform;

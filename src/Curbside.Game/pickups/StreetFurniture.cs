@@ -11,7 +11,7 @@ namespace Curbside.Game.Pickups;
 /// of the car, which drives on, and it lies where it falls until the level starts again. Knocking it over
 /// costs the car a small fixed damage instead of its speed; touching it otherwise costs nothing.
 /// </summary>
-public sealed class StreetFurniture : Component
+public sealed class StreetFurniture : Component, IContactBegin
 {
     /// <summary>Slower than this (m/s) along the line of the hit, a car only leans on it.</summary>
     public const float BreakSpeed = 2f;
@@ -66,13 +66,13 @@ public sealed class StreetFurniture : Component
     }
 
     /// <summary>A hit the watch did not see coming (a car sliding in sideways): it gives way all the same if it was hard enough.</summary>
-    protected override void OnContactBegin(Contact collision)
+    public void OnContactBegin(Contact contact)
     {
-        if (IsDown || collision.OtherBody is not { Kind: BodyKind.Dynamic } body || collision.ClosingSpeed < BreakSpeed) return;
+        if (IsDown || contact.OtherBody is not { Kind: BodyKind.Dynamic } body || contact.ClosingSpeed < BreakSpeed) return;
         // The car was already stopped against it in the step that found the touch: give it its way back,
         // less what shoving a light thing aside costs.
-        var before = collision.RelativeVelocity;
-        Knock(before, collision.Other.Get<VehicleController>());
+        var before = contact.RelativeVelocity;
+        Knock(before, contact.Other.Get<VehicleController>());
         body.Velocity = before * (1f - Mass / (Mass + body.Mass));
     }
 }

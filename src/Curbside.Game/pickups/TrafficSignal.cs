@@ -7,7 +7,7 @@ namespace Curbside.Game.Pickups;
 /// The lenses of one colour of a group of traffic lights: lit while their colour is showing. A light goes
 /// red, then green, then amber, one lamp at a time; the groups start a third of a cycle apart.
 /// </summary>
-public sealed class TrafficSignal : Component
+public sealed class TrafficSignal : Component, IFrameUpdate
 {
     public const float RedSeconds = 6f, GreenSeconds = 6f, AmberSeconds = 2f;
     public const float Cycle = RedSeconds + GreenSeconds + AmberSeconds;
@@ -26,7 +26,7 @@ public sealed class TrafficSignal : Component
         return t < RedSeconds ? SignalColour.Red : t < RedSeconds + GreenSeconds ? SignalColour.Green : SignalColour.Amber;
     }
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         var lit = Showing(Clock.Time, Phase) == Colour ? 1 : 0;
         if (lit == _lit || SceneObject.Get<MeshDrawable>() is not { } drawable) return;

@@ -18,7 +18,7 @@ public static class LanguageSetup
         TranslationTable? table = null;
         try
         {
-            table = TranslationTable.Load(path);
+            table = TranslationTable.Load(path, host.Files);
             foreach (var problem in table.Problems) host.Log.Write("translations: " + problem);
         }
         catch (TranslationFileException e)

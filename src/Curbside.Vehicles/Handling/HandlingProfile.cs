@@ -12,6 +12,8 @@ public sealed class HandlingProfile
     public float RearGrip { get; init; } = 1f;
     /// <summary>Share of the rear tyres' grip that holds sideways (1 = all of it): below 1 the tail slides out while the wheels still put the power down.</summary>
     public float RearSideGrip { get; init; } = 1f;
+    /// <summary>Share of a driven tyre's grip at which it breaks into wheelspin (1 = only past its grip): below 1 the tyres light up and the tail comes round under power, while the car still pulls away hard.</summary>
+    public float SpinGrip { get; init; } = 1f;
     /// <summary>Slip angle (radians) at which a tyre gives its most side force.</summary>
     public float PeakSlipAngle { get; init; } = 0.14f;
     /// <summary>Share of the peak force left when the tyre slides far past the peak (1 = no fall-off).</summary>
@@ -146,8 +148,9 @@ public sealed class HandlingProfile
         FrontGrip = 1.05f,
         RearGrip = 1.2f,
         RearSideGrip = 0.74f,
+        SpinGrip = 0.73f,
         PeakSlipAngle = 0.16f,
-        SlideGrip = 0.8f,
+        SlideGrip = 1f,
         HandbrakeSideGrip = 0.25f,
         FrontDriveShare = 0f,
         TorqueScale = 1.3f,

@@ -26,7 +26,7 @@ public sealed class ProvingGround : IDisposable
         var scene = _host.Scene;
         var ground = scene.CreateObject("Ground", new Vector3(0, -0.5f, 0));
         ground.Add<BoxCollider>().Size = new Vector3(8000f, 1f, 8000f);
-        _car = scene.Clone(CarFactory.Build(scene, CarStyle.Taxi), new Vector3(0, 0.3f, -3000f), Quaternion.Identity).Get<VehicleController>()!;
+        _car = scene.Clone(CarFactory.Template(CarStyle.Taxi), new Vector3(0, 0.3f, -3000f), Quaternion.Identity).Get<VehicleController>()!;
         _car.CanControl = true;
         Run(0.5f, new DriveInput());
     }

@@ -24,7 +24,7 @@ internal sealed class CityTrack : IDisposable
         Host.RegisterScene(0, "track", s =>
         {
             City = CityBuilder.Build(s, Layout);
-            Curbside.Game.Scenes.GameplaySceneBuilder.Attach(City, s.CreateObject("controls"), s.CreateObject("explosion"));
+            Curbside.Game.Scenes.GameplaySceneBuilder.Attach(City, s.CreateObject("controls"), new ObjectTemplate("explosion", _ => { }));
             return [];
         });
         Host.LoadSceneNow(0);
@@ -47,7 +47,7 @@ internal sealed class CityTrack : IDisposable
     public VehicleController Car(Vector3 position, float headingDegrees)
     {
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDegrees * MathF.PI / 180f);
-        var car = Scene.Clone(CarFactory.Build(Scene, CarStyle.Taxi), position + new Vector3(0, 0.3f, 0), rotation).Get<VehicleController>()!;
+        var car = Scene.Clone(CarFactory.Template(CarStyle.Taxi), position + new Vector3(0, 0.3f, 0), rotation).Get<VehicleController>()!;
         car.CanControl = true;
         Frames(30);
         return car;

@@ -16,10 +16,10 @@ public sealed class CrashTests : IDisposable
     private readonly List<Contact> _touches;
 
     /// <summary>Every collision that begins on the static world, whether the car counts it or not.</summary>
-    private sealed class TouchLog : Component
+    private sealed class TouchLog : Component, IContactBegin
     {
         public List<Contact> Begins { get; } = [];
-        protected override void OnContactBegin(Contact collision) => Begins.Add(collision);
+        public void OnContactBegin(Contact contact) => Begins.Add(contact);
     }
 
     public CrashTests()
