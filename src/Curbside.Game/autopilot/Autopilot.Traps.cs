@@ -117,7 +117,7 @@ public sealed partial class AutopilotDriver
             return new GatePlan(speedOn, Shift(next, along), steady >= v0 + 1f && off <= AlignTolerance);
         }
         // No passage in sight: wait short of the trap, or, past the point of stopping, go through as fast as it goes.
-        var canStop = v0 * v0 / (2f * Braking) < front - 0.5f;
+        var canStop = v0 < 1.5f || v0 * v0 / (2f * Braking) < front - 0.5f;
         if (!canStop)
         {
             _band = LeastBlockedBand(next);
