@@ -14,6 +14,9 @@ public sealed partial class AutopilotDriver
     private const float ReverseSeconds = 1.3f;
 
     private float _reverseFor;
+    private float _holdingFor;
+    /// <summary>Seconds of waiting close to a trap before backing off for a run-up.</summary>
+    private const float HoldBeforeRunUp = 6f;
     private float _reverseSteer;
     private float _wantingFor;
     private Vector3 _progressFrom;
@@ -46,7 +49,8 @@ public sealed partial class AutopilotDriver
         var corner = NextCorner(seg, pos, out var cornerDistance);
         var gate = PlanTrap(car, pos, seg, speed, now, corner ? cornerDistance : float.PositiveInfinity);
         // Lining up in a trap's band wants a near aim, so that the car gets across in a few metres.
-        if (gate.Shift != Vector3.Zero && Decision == TrapDecision.Align) aim = PointAhead(pos, seg, MathF.Min(3.5f, remaining));
+        if (gate.Shift != Vector3.Zero && (Decision == TrapDecision.Align || (Decision == TrapDecision.Pass && OffBand > AlignTolerance && TrapFront < 20f)))
+            aim = PointAhead(pos, seg, MathF.Min(MathF.Max(3.5f, MathF.Abs(speed) * 0.5f), remaining));
         aim = AvoidHazards(pos, aim) + gate.Shift;
         var toAim = aim - pos;
         var angle = MathF.Atan2(Vector3.Dot(toAim, right), Vector3.Dot(toAim, forward));
@@ -101,8 +105,15 @@ public sealed partial class AutopilotDriver
 
         LearnPullAway(car, speed, dt);
         _lastFullThrottle = gas >= 1f;
-        // Up against a trap out of line: back off a little and come again, straighter.
+        // Up against a trap out of line: back off a little and come again, straighter. Waiting long close to a
+        // trap that leaves only short gaps: back off for a run-up.
         if (Decision == TrapDecision.Align && gate.Speed <= 0f && MathF.Abs(speed) < 0.3f) BackOut(angle, straight: true);
+        _holdingFor = Decision == TrapDecision.Hold && MathF.Abs(speed) < 0.3f ? _holdingFor + dt : 0f;
+        if (_holdingFor > HoldBeforeRunUp && TrapFront < HoldDistance - 4f)
+        {
+            _holdingFor = 0;
+            BackOut(angle, straight: true);
+        }
         WatchProgress(car, pos, desired, angle, dt);
         Pedals(input, gas, brake, steer, waiting && MathF.Abs(speed) < 0.5f);
     }
