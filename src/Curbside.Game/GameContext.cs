@@ -8,10 +8,11 @@ namespace Curbside.Game;
 public sealed class GameContext
 {
     private static readonly ConditionalWeakTable<GameHost, GameContext> s_contexts = [];
-    private readonly Dictionary<string, AudioClip> _clips = [];
+    private readonly Dictionary<string, AudioClip> _clips;
 
-    private GameContext(GameHost host, GameSettings settings, string contentDirectory)
+    private GameContext(GameHost host, GameSettings settings, string contentDirectory, Dictionary<string, AudioClip>? clips = null)
     {
+        _clips = clips ?? [];
         Host = host;
         Settings = settings;
         ContentDirectory = contentDirectory;
@@ -31,8 +32,26 @@ public sealed class GameContext
         return context;
     }
 
+    /// <summary>
+    /// The context of the ghost's own headless game, beside the player's: the same settings, content and
+    /// sounds; no ads and no ghost of its own.
+    /// </summary>
+    public static GameContext CreateShadow(GameHost host, GameContext player)
+    {
+        var context = new GameContext(host, player.Settings, player.ContentDirectory, player._clips) { IsShadow = true };
+        s_contexts.AddOrUpdate(host, context);
+        return context;
+    }
+
+    /// <summary>True in the ghost's own game (it shows no ads and has no ghost).</summary>
+    public bool IsShadow { get; private init; }
+
     public static GameContext Of(GameHost host) =>
         s_contexts.TryGetValue(host, out var c) ? c : Create(host, AppContext.BaseDirectory);
+
+    /// <summary>The shipped levels' names, thresholds and fingerprints, read once per run.</summary>
+    public Levels.LevelCatalog Catalog => _catalog ??= new Levels.LevelCatalog(ContentDirectory, Host.Log.Write);
+    private Levels.LevelCatalog? _catalog;
 
     /// <summary>The layout of the level the gameplay scene built last (for the autopilot).</summary>
     public Levels.LevelLayout? CurrentLayout { get; set; }

@@ -11,7 +11,7 @@ namespace Curbside.Game.Scenes;
 /// </summary>
 internal static class GameplayHud
 {
-    public static SceneObject Build(Scene scene, GameplayController gm, GameHost host, int level)
+    public static SceneObject Build(Scene scene, GameplayController gm, GameHost host, int level, RunResults results)
     {
         var canvasObj = UiKit.Canvas(scene);
         void Command(UiButton b) => gm.OnMyClick(b.Command);
@@ -52,24 +52,24 @@ internal static class GameplayHud
         gm.PausePanel = EndPanel(scene, canvasObj, Command, "pausePanel", "paused", UiKit.Neutral,
             [("resume", "resume", UiKit.Good), ("retry", "retry", UiKit.Neutral), ("main", "main_menu", UiKit.Neutral)], out _);
         gm.GameOverPanel = EndPanel(scene, canvasObj, Command, "gameoverPanel", "game_over", UiKit.Danger,
-            [("retry", "retry", UiKit.Good), ("main", "main_menu", UiKit.Neutral)], out var reason);
+            [("retry", "retry", UiKit.Good), ("main", "main_menu", UiKit.Neutral)], out var reason, extra: 74);
         gm.GameOverReason = reason;
-        gm.LevelCompletePanel = EndPanel(scene, canvasObj, Command, "levelCompletePanel", "level_complete", UiKit.Good,
-            [("next", "next", UiKit.Good), ("retry", "retry", UiKit.Neutral), ("main", "main_menu", UiKit.Neutral)], out _);
+        ResultsPanels.GameOverProgress(scene, reason.SceneObject.Parent!, results, 128);
+        gm.LevelCompletePanel = ResultsPanels.LevelComplete(scene, canvasObj, Command, results);
         return canvasObj;
     }
 
     private static SceneObject EndPanel(Scene scene, SceneObject canvas, Action<UiButton> command, string name, string titleTerm, Color titleColor,
-        (string Command, string Term, Color Color)[] buttons, out UiText reason)
+        (string Command, string Term, Color Color)[] buttons, out UiText reason, float extra = 0)
     {
         var shade = UiKit.Dim(scene, canvas, name);
-        var card = UiKit.CardPanel(scene, shade, name + "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 150 + buttons.Length * 86), titleColor);
+        var card = UiKit.CardPanel(scene, shade, name + "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 150 + extra + buttons.Length * 86), titleColor);
         UiKit.Title(scene, card, name + "Title", titleTerm, 52, titleColor, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(520, 64));
         reason = UiKit.Text(scene, card, name + "Reason", "", 24, UiKit.Muted, new Vector2(0.5f, 0), new Vector2(0, 88), new Vector2(520, 32));
         for (var i = 0; i < buttons.Length; i++)
         {
             var (cmd, term, color) = buttons[i];
-            UiKit.Button(scene, card, cmd, cmd, term, new Vector2(0.5f, 0), new Vector2(0, 132 + i * 86), new Vector2(380, 70), color).OnClick = command;
+            UiKit.Button(scene, card, cmd, cmd, term, new Vector2(0.5f, 0), new Vector2(0, 132 + extra + i * 86), new Vector2(380, 70), color).OnClick = command;
         }
         shade.IsActive = false;
         return shade;

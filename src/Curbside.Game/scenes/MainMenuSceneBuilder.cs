@@ -34,6 +34,7 @@ public static class MainMenuSceneBuilder
         var canvas = UiKit.Canvas(scene);
         var onClick = UiKit.WithClick(click, b => gui.OnMyClick(b.Command));
         BuildMainPanel(scene, canvas, gui, onClick);
+        StatsPageBuilder.Build(scene, canvas, gui.MainPanel!, click);
         BuildSettingPanel(scene, canvas, gui, language, onClick, click);
         yield return 0.9f;
 
@@ -92,6 +93,7 @@ public static class MainMenuSceneBuilder
         gui.SettingsPanel = panel;
         var card = UiKit.CardPanel(scene, panel, "settingsCard", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(820, 560), UiKit.Neutral);
         UiKit.Title(scene, card, "settingsTitle", "settings", 50, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(760, 64));
+        GhostToggleBuilder.Build(scene, card, click);
 
         var steering = UiKit.Label(scene, card, "steeringLabel", "steering", 28, UiKit.Muted, new Vector2(0.5f, 0), new Vector2(0, 104), new Vector2(720, 36));
         steering.HorizontalAlign = TextAlign.Start;

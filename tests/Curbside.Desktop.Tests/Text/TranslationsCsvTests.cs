@@ -13,7 +13,9 @@ public partial class TranslationsCsvTests
         "locked", "loading", "tap_to_start", "tap_hint", "paused", "resume", "retry", "main_menu", "next",
         "game_over", "out_of_time", "wrecked", "level_complete", "health", "passengers", "time", "stop_here",
         "hold_still", "boarding", "controls_hint", "gas", "brake", "pause", "ad", "close", "skip", "skip_in",
-        "sponsored",
+        "sponsored", "time_used", "time_left", "health_left", "new_best", "passengers_of", "stars_of", "best_time",
+        "n_of_m", "stats", "levels_finished", "stars", "time_driven", "passengers_carried", "crashes", "best_level",
+        "worst_level", "chart_caption", "no_records", "ghost_car",
     ];
 
     // The language dropdown's entries, in dropdown order.
@@ -94,12 +96,14 @@ public partial class TranslationsCsvTests
 
         foreach (var (key, language, text) in Table.Cells())
         {
+            // A language may put the numbers in its own order ("{1} 人中 {0} 人"), but keeps every one of them.
             Assert.True(english[key] == Placeholders(text), $"{key} in {language}: '{text}' should hold the placeholders [{english[key]}]");
             // A stray brace would make the formatting throw when the text is shown.
-            Assert.Equal(text.Replace("{0}", "7"), string.Format(CultureInfo.InvariantCulture, text, 7));
+            Assert.Equal(text.Replace("{0}", "7").Replace("{1}", "9"), string.Format(CultureInfo.InvariantCulture, text, 7, 9));
         }
 
         Assert.Equal("{0}", english["skip_in"]);
+        Assert.Equal("{0},{1}", english["passengers_of"]);
     }
 
     [Fact]
@@ -183,7 +187,7 @@ public partial class TranslationsCsvTests
         return paren < 0 ? name : name[..paren];
     }
 
-    private static string Placeholders(string text) => string.Join(",", PlaceholderPattern().Matches(text).Select(m => m.Value));
+    private static string Placeholders(string text) => string.Join(",", PlaceholderPattern().Matches(text).Select(m => m.Value).Order(StringComparer.Ordinal));
 
     [GeneratedRegex(@"\{[^}]*\}")]
     private static partial Regex PlaceholderPattern();

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Curbside.Engine;
+using Curbside.Vehicles;
+
+namespace Curbside.Game.Ghost;
+
+/// <summary>
+/// The translucent car of the level's best run, driving beside the player: every drawn part of the
+/// ghost's own car (body, glass, wheels as they steer and spin) is mirrored here with a see-through
+/// material, with no collider and no body, so nothing can touch it. The ghost's game is kept level with
+/// this scene's game time: it waits while the player is paused or has not started yet.
+/// </summary>
+public sealed class GhostCar : Component
+{
+    /// <summary>Frames of frozen time (menus, the tap-to-start card) the ghost may play in one frame of the player's.</summary>
+    public const int FrozenFramesPerFrame = 240;
+    /// <summary>Frames that move time it may play in one frame of the player's, to catch up when behind.</summary>
+    public const int MovingFramesPerFrame = 4;
+
+    public static readonly Material GhostMaterial = new() { Tint = new Color(170, 225, 255, 105), Transparent = true, Emission = 0.35f };
+
+    /// <summary>The run to show and the player's game context, given when the scene is built.</summary>
+    public GhostRun? Run { get; set; }
+    public GameContext? Context { get; set; }
+
+    internal GhostShadow? Shadow { get; private set; }
+
+    private readonly List<(Transform Source, MeshDrawable SourceDrawable, SceneObject Target, MeshDrawable Drawable)> _parts = [];
+    private readonly List<MeshDrawable> _scratch = [];
+    private VehicleController? _car;
+    private double _time;
+    private bool _disposed;
+
+    /// <summary>Where the ghost's car is (its root), or null while it has none.</summary>
+    public Vector3? Position => _car is { } c && c.SceneObject.IsAlive ? c.Transform.Position : null;
+    public Quaternion? Rotation => _car is { } c && c.SceneObject.IsAlive ? c.Transform.Rotation : null;
+
+    /// <summary>"loading", "waiting" (for the start), "driving", "finished", "stopped" (after a fault).</summary>
+    public string State => Shadow is null || Shadow.Failed ? "stopped"
+        : !Shadow.Started ? "loading"
+        : Shadow.Finished ? "finished"
+        : _car is null ? "waiting" : "driving";
+
+    /// <summary>Recorded frames the ghost has played.</summary>
+    public int FramesPlayed => Shadow?.FramesPlayed ?? 0;
+
+    protected override void OnCloned() => throw new InvalidOperationException("a ghost car belongs to one scene");
+
+    // The ghost's game is made when the scene goes live, not while it is being built.
+    protected override void OnCreate()
+    {
+        if (Run is null || Context is null) return;
+        try
+        {
+            Shadow = new GhostShadow(Context, Run);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log($"the ghost cannot start: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    protected override void OnAfterUpdate()
+    {
+        if (Shadow is null || _disposed) return;
+        _time += Clock.FrameDeltaTime;
+        Shadow.Advance(_time, FrozenFramesPerFrame, MovingFramesPerFrame, Log);
+        if (Shadow.Failed)
+        {
+            Clear();
+            return;
+        }
+        var car = Shadow.Car;
+        if (car != _car) Rebuild(car);
+        for (var i = 0; i < _parts.Count; i++)
+        {
+            var (source, sourceDrawable, target, drawable) = _parts[i];
+            if (!source.Owner.IsAlive) continue;
+            target.Transform.SetPositionAndRotation(source.Position, source.Rotation);
+            var shown = sourceDrawable.IsLive;
+            if (drawable.Enabled != shown) drawable.Enabled = shown;
+        }
+    }
+
+    private void Rebuild(VehicleController? car)
+    {
+        Clear();
+        _car = car;
+        if (car is null) return;
+        _scratch.Clear();
+        Collect(car.SceneObject, _scratch);
+        foreach (var d in _scratch)
+        {
+            if (d.Mesh is null) continue;
+            var part = Scene.CreateObject("ghostPart", SceneObject);
+            Matrix4x4.Decompose(d.Transform.LocalToWorld, out var scale, out _, out _);
+            part.Transform.LocalScale = scale;
+            part.Transform.SetPositionAndRotation(d.Transform.Position, d.Transform.Rotation);
+            var drawable = part.Add(new MeshDrawable { Mesh = d.Mesh, Material = GhostMaterial });
+            _parts.Add((d.Transform, d, part, drawable));
+        }
+    }
+
+    private static void Collect(SceneObject o, List<MeshDrawable> into)
+    {
+        if (o.Get<MeshDrawable>() is { } d) into.Add(d);
+        foreach (var child in o.Children) Collect(child, into);
+    }
+
+    private void Clear()
+    {
+        foreach (var p in _parts) Scene.Remove(p.Target);
+        _parts.Clear();
+        _car = null;
+    }
+
+    protected override void OnRemove()
+    {
+        _disposed = true;
+        Shadow?.Dispose();
+    }
+}
