@@ -41,6 +41,12 @@ public sealed class GhostCar : Component
         : Shadow.Finished ? "finished"
         : _car is null ? "waiting" : "driving";
 
+    /// <summary>The pick-ups the ghost's run has made so far.</summary>
+    public int Pickups => Shadow?.Pickups ?? 0;
+
+    /// <summary>The ghost's own gameplay scene (in its own host), once it is being built.</summary>
+    public Scene? GhostScene => Shadow?.Scene;
+
     /// <summary>Recorded frames the ghost has played.</summary>
     public int FramesPlayed => Shadow?.FramesPlayed ?? 0;
 

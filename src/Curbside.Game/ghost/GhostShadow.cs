@@ -65,6 +65,9 @@ internal sealed class GhostShadow : IDisposable
 
     public Scene Scene => _host.Scene;
 
+    /// <summary>The ghost's own pick-up count (kept aside between its frames).</summary>
+    public int Pickups => _state.Pickups;
+
     /// <summary>
     /// Plays recorded frames until the recorded run's game time reaches <paramref name="liveTime"/>: frames
     /// of frozen time go quickly (at most <paramref name="maxFrozen"/>), frames that move time at most

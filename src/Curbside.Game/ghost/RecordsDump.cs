@@ -71,6 +71,7 @@ public static class RecordsDump
             }
             else w.WriteNull("position");
             w.WriteNumber("framesPlayed", ghost?.FramesPlayed ?? 0);
+            w.WriteNumber("pickups", ghost?.Pickups ?? 0);
             w.WriteNumber("recordedFrames", scene.FindByType<GhostRecorder>()?.FrameCount ?? 0);
             w.WriteEndObject();
         }

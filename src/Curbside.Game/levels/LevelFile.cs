@@ -183,14 +183,23 @@ public static partial class LevelFile
     }
 
     /// <summary>
-    /// The star thresholds: defaults from the limit where a key is absent; a threshold cannot ask for more
-    /// time than the limit, and three stars cannot ask for less than two.
+    /// The star thresholds: defaults from the limit where a key is absent (never asking more than a given
+    /// third star, nor less than a given second); a threshold cannot ask for more time than the limit, and
+    /// three stars cannot ask for less than two.
     /// </summary>
     private static void CheckStars(LevelHeader header, List<LevelError> errors, string file)
     {
         bool two = header.Lines.ContainsKey("stars2"), three = header.Lines.ContainsKey("stars3");
-        if (!two) header.TwoStars = StarThreshold.DefaultTwo(header.TimeLimit);
-        if (!three) header.ThreeStars = StarThreshold.DefaultThree(header.TimeLimit);
+        if (!two)
+        {
+            var d = StarThreshold.DefaultTwo(header.TimeLimit);
+            header.TwoStars = three ? new StarThreshold(Math.Min(d.TimeLeft, header.ThreeStars.TimeLeft), Math.Min(d.Health, header.ThreeStars.Health)) : d;
+        }
+        if (!three)
+        {
+            var d = StarThreshold.DefaultThree(header.TimeLimit);
+            header.ThreeStars = two ? new StarThreshold(Math.Max(d.TimeLeft, header.TwoStars.TimeLeft), Math.Max(d.Health, header.TwoStars.Health)) : d;
+        }
         if (!header.Lines.ContainsKey("limit")) return;
         foreach (var (key, given, stars) in (ReadOnlySpan<(string, bool, StarThreshold)>)[("stars2", two, header.TwoStars), ("stars3", three, header.ThreeStars)])
         {
@@ -198,10 +207,9 @@ public static partial class LevelFile
                 errors.Add(new LevelError(file, header.Lines[key], header.ValueColumns[key],
                     $"'{key}' asks for {stars.TimeLeft} s left but the limit is {header.TimeLimit} s"));
         }
-        if ((two || three) && (header.ThreeStars.TimeLeft < header.TwoStars.TimeLeft || header.ThreeStars.Health < header.TwoStars.Health))
+        if (two && three && (header.ThreeStars.TimeLeft < header.TwoStars.TimeLeft || header.ThreeStars.Health < header.TwoStars.Health))
         {
-            var key = three ? "stars3" : "stars2";
-            errors.Add(new LevelError(file, header.Lines[key], header.ValueColumns[key],
+            errors.Add(new LevelError(file, header.Lines["stars3"], header.ValueColumns["stars3"],
                 $"'stars3' ({header.ThreeStars}) must ask at least as much time and health as 'stars2' ({header.TwoStars})"));
         }
     }
