@@ -17,7 +17,7 @@ public sealed class GhostCar : Component
     /// <summary>Frames that move time it may play in one frame of the player's, to catch up when behind.</summary>
     public const int MovingFramesPerFrame = 4;
 
-    public static readonly Material GhostMaterial = new() { Tint = new Color(170, 225, 255, 105), Transparent = true, Emission = 0.35f };
+    public static readonly Material GhostMaterial = new() { Tint = new Color(255, 255, 255, 115), Transparent = true, Emission = 0.45f };
 
     /// <summary>The run to show and the player's game context, given when the scene is built.</summary>
     public GhostRun? Run { get; set; }
@@ -25,11 +25,12 @@ public sealed class GhostCar : Component
 
     internal GhostShadow? Shadow { get; private set; }
 
-    private readonly List<(Transform Source, MeshDrawable SourceDrawable, SceneObject Target, MeshDrawable Drawable)> _parts = [];
-    private readonly List<MeshDrawable> _scratch = [];
+    private List<(Transform Source, MeshDrawable SourceDrawable, SceneObject Target, MeshDrawable Drawable, int Version)> _parts = [];
+    private List<MeshDrawable> _scratch = [];
     private VehicleController? _car;
     private double _time;
     private bool _disposed;
+    private Action<string>? _log;
 
     /// <summary>Where the ghost's car is (its root), or null while it has none.</summary>
     public Vector3? Position => _car is { } c && c.SceneObject.IsAlive ? c.Transform.Position : null;
@@ -50,7 +51,17 @@ public sealed class GhostCar : Component
     /// <summary>Recorded frames the ghost has played.</summary>
     public int FramesPlayed => Shadow?.FramesPlayed ?? 0;
 
-    protected override void OnCloned() => throw new InvalidOperationException("a ghost car belongs to one scene");
+    // A copy starts a ghost game of its own when it is created; nothing of this one's is shared.
+    protected override void OnCloned()
+    {
+        _parts = [];
+        _scratch = [];
+        _car = null;
+        _time = 0;
+        _disposed = false;
+        _log = null;
+        Shadow = null;
+    }
 
     // The ghost's game is made when the scene goes live, not while it is being built.
     protected override void OnCreate()
@@ -70,7 +81,8 @@ public sealed class GhostCar : Component
     {
         if (Shadow is null || _disposed) return;
         _time += Clock.FrameDeltaTime;
-        Shadow.Advance(_time, FrozenFramesPerFrame, MovingFramesPerFrame, Log);
+        // The log delegate is made once: this runs every frame.
+        Shadow.Advance(_time, FrozenFramesPerFrame, MovingFramesPerFrame, _log ??= Log);
         if (Shadow.Failed)
         {
             Clear();
@@ -80,11 +92,17 @@ public sealed class GhostCar : Component
         if (car != _car) Rebuild(car);
         for (var i = 0; i < _parts.Count; i++)
         {
-            var (source, sourceDrawable, target, drawable) = _parts[i];
+            var (source, sourceDrawable, target, drawable, version) = _parts[i];
             if (!source.Owner.IsAlive) continue;
             target.Transform.SetPositionAndRotation(source.Position, source.Rotation);
             var shown = sourceDrawable.IsLive;
             if (drawable.Enabled != shown) drawable.Enabled = shown;
+            // A dent changes the body's mesh: the ghost's copy follows (rare, so the copy may allocate).
+            if (sourceDrawable.Mesh is { } mesh && mesh.Version != version)
+            {
+                GhostLook.Recolour(mesh, drawable.Mesh!);
+                _parts[i] = (source, sourceDrawable, target, drawable, mesh.Version);
+            }
         }
     }
 
@@ -102,8 +120,8 @@ public sealed class GhostCar : Component
             Matrix4x4.Decompose(d.Transform.LocalToWorld, out var scale, out _, out _);
             part.Transform.LocalScale = scale;
             part.Transform.SetPositionAndRotation(d.Transform.Position, d.Transform.Rotation);
-            var drawable = part.Add(new MeshDrawable { Mesh = d.Mesh, Material = GhostMaterial });
-            _parts.Add((d.Transform, d, part, drawable));
+            var drawable = part.Add(new MeshDrawable { Mesh = GhostLook.Recolour(d.Mesh, new MeshData { Name = "ghost " + d.Mesh.Name }), Material = GhostMaterial });
+            _parts.Add((d.Transform, d, part, drawable, d.Mesh.Version));
         }
     }
 

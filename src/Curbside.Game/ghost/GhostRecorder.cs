@@ -18,7 +18,7 @@ public sealed class GhostRecorder : Component
     public RunResults? Results { get; set; }
     public string? LevelFingerprint { get; set; }
 
-    private readonly List<GhostFrames> _frames = new(4096);
+    private List<GhostFrames> _frames = new(4096);
     private InputSnapshot _start;
     private bool _startCovered;
     private double _carry;
@@ -28,7 +28,13 @@ public sealed class GhostRecorder : Component
     /// <summary>Frames recorded so far.</summary>
     public int FrameCount => _frameCount;
 
-    protected override void OnCloned() => throw new InvalidOperationException("a recorder belongs to one scene");
+    // A copy records its own run from its own start.
+    protected override void OnCloned()
+    {
+        _frames = new List<GhostFrames>(4096);
+        _frameCount = 0;
+        _stopped = false;
+    }
 
     protected override void OnCreate()
     {

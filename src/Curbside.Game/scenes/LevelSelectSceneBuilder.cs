@@ -90,7 +90,7 @@ public static class LevelSelectSceneBuilder
             var b = buttons[i];
             var number = (i + 1).ToString(CultureInfo.InvariantCulture);
             view.Buttons[i] = b.Get<UiButton>();
-            var name = UiKit.Text(scene, b, "level" + number + "Name", "", 16, UiKit.Muted, new Vector2(0.5f, 0), new Vector2(0, 5), new Vector2(156, 22));
+            var name = UiKit.Text(scene, b, "level" + number + "Name", "", 16, UiKit.Ink.WithAlpha(220), new Vector2(0.5f, 0), new Vector2(0, 5), new Vector2(156, 22));
             name.Shadow = false;
             name.SceneObject.IsActive = false;
             for (var s = 0; s < Gameplay.LevelRecords.MaxStars; s++)

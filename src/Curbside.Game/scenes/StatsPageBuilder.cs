@@ -43,9 +43,8 @@ internal static class StatsPageBuilder
         var baseLine = UiKit.Panel(scene, chart, "statsChartBase", new Vector2(0, 0), new Vector2(14, 20 + ChartHeight), new Vector2(ChartWidth + 12, 2), UiKit.Muted);
         baseLine.Get<UiPanel>()!.CornerRadius = 0;
         baseLine.Get<UiPanel>()!.BlocksPointer = false;
-        var half = UiKit.Panel(scene, chart, "statsChartHalf", new Vector2(0, 0), new Vector2(14, 20 + ChartHeight / 2), new Vector2(ChartWidth + 12, 1), new Color(255, 255, 255, 40));
-        half.Get<UiPanel>()!.CornerRadius = 0;
-        half.Get<UiPanel>()!.BlocksPointer = false;
+        Scale(scene, chart, "statsChart100", "100%", 20);
+        Scale(scene, chart, "statsChart50", "50%", 20 + ChartHeight / 2);
         var bars = new UiPanel?[LevelTable.LastLevel];
         var step = ChartWidth / bars.Length;
         for (var i = 0; i < bars.Length; i++)
@@ -74,6 +73,17 @@ internal static class StatsPageBuilder
         escape.Button = back;
         pageObj.IsActive = false;
         return page;
+    }
+
+    // A faint line across the chart with its mark at the right end, just above it.
+    private static void Scale(Scene scene, SceneObject chart, string name, string text, float y)
+    {
+        var line = UiKit.Panel(scene, chart, name + "Line", new Vector2(0, 0), new Vector2(14, y), new Vector2(ChartWidth + 12, 1), new Color(255, 255, 255, 40));
+        line.Get<UiPanel>()!.CornerRadius = 0;
+        line.Get<UiPanel>()!.BlocksPointer = false;
+        var t = UiKit.Text(scene, chart, name, text, 14, UiKit.Muted, new Vector2(1, 0), new Vector2(-8, y - 18), new Vector2(60, 18));
+        t.HorizontalAlign = TextAlign.End;
+        t.Shadow = false;
     }
 
     private static UiText Row(Scene scene, SceneObject card, int row, string valueName, string captionTerm)
