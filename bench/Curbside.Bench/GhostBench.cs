@@ -21,21 +21,29 @@ internal static class GhostBench
         var dir = Path.Combine(Path.GetTempPath(), $"curbside-ghost-bench-{Environment.ProcessId}");
         try
         {
-            using var host = new GameHost(new GameHostOptions { LogToStandardError = false, DataDirectory = dir });
-            CurbsideGame.Setup(host, new LaunchOptions { Level = level, ContentDirectory = AppContext.BaseDirectory });
-            var plain = Attempt(host);
-            AutopilotDriver.Play(host, GameContext.Of(host).CurrentLayout!, () => host.RunFrame(), 400);
-            var file = new FileInfo(GhostLibrary.Of(host).PathOf(level)!);
+            FrameStats plain;
+            long withoutBytes;
+            using (var first = Host(level, dir))
+            {
+                plain = Attempt(first);
+                AutopilotDriver.Play(first, GameContext.Of(first).CurrentLayout!, () => first.RunFrame(), 400);
+                withoutBytes = GC.GetTotalMemory(forceFullCollection: true);
+            }
+            var file = new FileInfo(Path.Combine(dir, "ghosts", $"level{level:00}.ghost"));
 
+            // The next start of the game on the same data folder: the ghost comes from the file.
             var t0 = Stopwatch.GetTimestamp();
-            host.LoadSceneNow(CurbsideGame.GameplayScene);
+            using var host = Host(level, dir);
             var loadMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             var ghost = host.Scene.FindByType<GhostCar>() ?? throw new InvalidOperationException("no ghost on the second attempt");
             // The first frames build the ghost's own scene, a chunk a frame, while the player reads the tap-to-start card.
             var building = FrameStats.Measure(60, () => host.RunFrame());
             var withGhost = Attempt(host);
+            var withBytes = GC.GetTotalMemory(forceFullCollection: true);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {level}: ghost file {file.Length / 1024.0:0.0} KB; scene load with the ghost {loadMs:0.0} ms; ghost state {ghost.State} after {ghost.FramesPlayed} frames"));
+                $"level {level}: ghost file {file.Length / 1024.0:0.0} KB; start of the game on the level with the ghost {loadMs:0.0} ms; ghost {ghost.State} after {ghost.FramesPlayed} frames"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  managed heap: {withoutBytes / 1048576.0:0.0} MB at the end of the first attempt, {withBytes / 1048576.0:0.0} MB during the second (the ghost's game beside it)"));
             Print("first second of the attempt (the ghost's scene being built)", building);
             Print("without the ghost", plain);
             Print("with the ghost", withGhost);
@@ -45,6 +53,13 @@ internal static class GhostBench
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
+    }
+
+    private static GameHost Host(int level, string dir)
+    {
+        var host = new GameHost(new GameHostOptions { LogToStandardError = false, DataDirectory = dir });
+        CurbsideGame.Setup(host, new LaunchOptions { Level = level, ContentDirectory = AppContext.BaseDirectory });
+        return host;
     }
 
     // The autopilot drives 1200 frames to warm up, then 3000 measured ones.

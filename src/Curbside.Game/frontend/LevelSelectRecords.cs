@@ -58,7 +58,8 @@ public sealed class LevelSelectRecords : Component
             _infoTexts[i] = info;
         }
         var (_, stars) = LevelRecords.Totals(store);
-        Totals?.Text = Texts.Format(Host, "stars_of", stars, Buttons.Length * LevelRecords.MaxStars);
+        Texts.Show(Host, Totals, Texts.Format(Host, "stars_of", stars, Buttons.Length * LevelRecords.MaxStars));
+        Info?.RightToLeft = Texts.RightToLeft(Host);
         ShowInfo(-1);
     }
 

@@ -58,8 +58,8 @@ public sealed class StatsPage : Component
         var store = Host.Store;
         var catalog = GameContext.Of(Host).Catalog;
         var (finished, stars) = LevelRecords.Totals(store);
-        Set(LevelsFinished, Of(finished, LevelTable.LastLevel));
-        Set(StarsText, Of(stars, LevelTable.LastLevel * LevelRecords.MaxStars));
+        Texts.Show(Host, LevelsFinished, Of(finished, LevelTable.LastLevel));
+        Texts.Show(Host, StarsText, Of(stars, LevelTable.LastLevel * LevelRecords.MaxStars));
         Set(TimeDriven, TimeText.Total(Math.Max(0, store.GetInt(LevelRecords.Driven, 0))));
         Set(PassengersCarried, Math.Max(0, store.GetInt(LevelRecords.Passengers, 0)).ToString(CultureInfo.InvariantCulture));
         Set(Crashes, Math.Max(0, store.GetInt(LevelRecords.Crashes, 0)).ToString(CultureInfo.InvariantCulture));

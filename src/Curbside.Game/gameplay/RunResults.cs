@@ -50,8 +50,7 @@ public sealed class RunResults : Component
         var result = Snapshot(gm, finished: false);
         Result = result;
         CountPlay();
-        if (GameOverProgress is not null)
-            GameOverProgress.Text = Texts.Format(Host, "passengers_of", result.Pickups, result.PickupsNeeded);
+        Texts.Show(Host, GameOverProgress, Texts.Format(Host, "passengers_of", result.Pickups, result.PickupsNeeded));
         GameOverBar?.Value = result.PickupsNeeded > 0 ? Math.Clamp(result.Pickups / (float)result.PickupsNeeded, 0f, 1f) : 0f;
     }
 

@@ -17,5 +17,16 @@ public static class Texts
         return second is null ? text : text.Replace("{1}", Plain(second), StringComparison.Ordinal);
     }
 
+    /// <summary>True when the host's current language reads right to left (for texts the game composes itself).</summary>
+    public static bool RightToLeft(GameHost host) => Localization.LocalizationManager.For(host).IsRightToLeft;
+
+    /// <summary>Shows a text the game composed from translations, aligned for the current language's direction.</summary>
+    public static void Show(GameHost host, UiText? target, string text)
+    {
+        if (target is null) return;
+        target.Text = text;
+        target.RightToLeft = RightToLeft(host);
+    }
+
     private static string Plain(object value) => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "";
 }

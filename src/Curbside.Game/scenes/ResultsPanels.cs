@@ -14,12 +14,13 @@ internal static class ResultsPanels
     public static SceneObject LevelComplete(Scene scene, SceneObject canvas, Action<UiButton> command, RunResults results)
     {
         var shade = UiKit.Dim(scene, canvas, "levelCompletePanel");
-        var card = UiKit.CardPanel(scene, shade, "levelCompletePanelCard", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940, 470), UiKit.Good);
-        UiKit.Title(scene, card, "levelCompletePanelTitle", "level_complete", 52, UiKit.Good, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(880, 64));
+        // Raised a little, so that the on-screen pedals and arrows at the bottom edge stay clear of it.
+        var card = UiKit.CardPanel(scene, shade, "levelCompletePanelCard", new Vector2(0.5f, 0.5f), new Vector2(0, -45), new Vector2(940, 420), UiKit.Good);
+        UiKit.Title(scene, card, "levelCompletePanelTitle", "level_complete", 52, UiKit.Good, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(880, 64));
 
         var left = scene.CreateObject("resultsCard", card);
         var leftPanel = left.Add<UiPanel>();
-        leftPanel.Place(new Vector2(0, 0), new Vector2(36, 100), new Vector2(500, 340));
+        leftPanel.Place(new Vector2(0, 0), new Vector2(36, 88), new Vector2(500, 312));
         leftPanel.Color = new Color(255, 255, 255, 12);
         leftPanel.BlocksPointer = false;
         var cardComp = left.Add<ResultsCard>();
@@ -33,12 +34,12 @@ internal static class ResultsPanels
             img.Color = cardComp.StarUnlit;
             // The middle star a little larger and higher, as on a podium.
             var size = i == 1 ? 76f : 62f;
-            img.Place(new Vector2(0.5f, 0), new Vector2((i - 1) * 92, i == 1 ? 10 : 22), new Vector2(size, size));
+            img.Place(new Vector2(0.5f, 0), new Vector2((i - 1) * 92, i == 1 ? 6 : 18), new Vector2(size, size));
             stars[i] = img;
         }
         cardComp.StarImages = stars;
 
-        var best = UiKit.Label(scene, left, "resultNewBest", "new_best", 28, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 94), new Vector2(460, 38));
+        var best = UiKit.Label(scene, left, "resultNewBest", "new_best", 28, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 86), new Vector2(460, 36));
         best.Bold = true;
         best.OutlineWidth = 2;
         cardComp.NewBest = best.SceneObject;
@@ -53,7 +54,7 @@ internal static class ResultsPanels
         for (var i = 0; i < buttons.Length; i++)
         {
             var (cmd, term, color) = buttons[i];
-            UiKit.Button(scene, card, cmd, cmd, term, new Vector2(1, 0), new Vector2(-36, 118 + i * 100), new Vector2(330, 78), color).OnClick = command;
+            UiKit.Button(scene, card, cmd, cmd, term, new Vector2(1, 0), new Vector2(-36, 108 + i * 96), new Vector2(330, 78), color).OnClick = command;
         }
         shade.IsActive = false;
         return shade;
@@ -62,7 +63,7 @@ internal static class ResultsPanels
     // A caption on the left and its value on the right; the value text is named for the dump.
     private static UiText Row(Scene scene, SceneObject parent, int row, string valueName, string captionTerm)
     {
-        var y = 146 + row * 46;
+        var y = 128 + row * 44;
         var caption = UiKit.Label(scene, parent, valueName + "Caption", captionTerm, 24, UiKit.Muted, new Vector2(0, 0), new Vector2(26, y), new Vector2(260, 40));
         caption.HorizontalAlign = TextAlign.Start;
         var value = UiKit.Text(scene, parent, valueName, "", 30, UiKit.Ink, new Vector2(1, 0), new Vector2(-26, y), new Vector2(190, 40));

@@ -34,8 +34,8 @@ internal static class StatsPageBuilder
         page.TimeDriven = Row(scene, card, 2, "statsTimeDriven", "time_driven");
         page.PassengersCarried = Row(scene, card, 3, "statsPassengers", "passengers_carried");
         page.Crashes = Row(scene, card, 4, "statsCrashes", "crashes");
-        page.BestLevel = Row(scene, card, 5, "statsBestLevel", "best_level");
-        page.WorstLevel = Row(scene, card, 6, "statsWorstLevel", "worst_level");
+        page.BestLevel = Row(scene, card, 5, "statsBestLevel", "best_level", 21);
+        page.WorstLevel = Row(scene, card, 6, "statsWorstLevel", "worst_level", 21);
 
         // The chart: one bar per level standing on a base line, the level numbers under it.
         var chart = UiKit.Panel(scene, card, "statsChart", new Vector2(1, 0), new Vector2(-36, 110), new Vector2(ChartWidth + 40, ChartHeight + 70), new Color(255, 255, 255, 10));
@@ -86,12 +86,13 @@ internal static class StatsPageBuilder
         t.Shadow = false;
     }
 
-    private static UiText Row(Scene scene, SceneObject card, int row, string valueName, string captionTerm)
+    // The caption and its value in boxes that do not touch, so neither runs into the other in either direction.
+    private static UiText Row(Scene scene, SceneObject card, int row, string valueName, string captionTerm, float valueSize = 25)
     {
         var y = 110 + row * 54;
-        var caption = UiKit.Label(scene, card, valueName + "Caption", captionTerm, 22, UiKit.Muted, new Vector2(0, 0), new Vector2(40, y), new Vector2(230, 44));
+        var caption = UiKit.Label(scene, card, valueName + "Caption", captionTerm, 21, UiKit.Muted, new Vector2(0, 0), new Vector2(40, y), new Vector2(200, 44));
         caption.HorizontalAlign = TextAlign.Start;
-        var value = UiKit.Text(scene, card, valueName, "", 26, UiKit.Ink, new Vector2(0, 0), new Vector2(270, y), new Vector2(190, 44));
+        var value = UiKit.Text(scene, card, valueName, "", valueSize, UiKit.Ink, new Vector2(0, 0), new Vector2(250, y), new Vector2(220, 44));
         value.HorizontalAlign = TextAlign.End;
         value.Bold = true;
         return value;
