@@ -10,12 +10,13 @@ return mode switch
     "vehicle" => VehicleBench.Run(options),
     "gameplay" => GameplayBench.Run(options),
     "playthrough" => GameplayBench.Playthrough(options),
+    "soak" => SoakBench.Run(options),
     "ghost" => GhostBench.Run(options),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics, vehicle, gameplay, playthrough, ghost");
+    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics, vehicle, gameplay, playthrough, soak, ghost");
     return 2;
 }

@@ -22,10 +22,7 @@ public static class CurbsideGame
 
     public static void Setup(GameHost host, LaunchOptions options)
     {
-        var context = GameContext.Create(host, options.ContentDirectory ?? AppContext.BaseDirectory);
-        CollisionDamage.Install();
-        ControlScheme.Install();
-        LanguageSetup.Install(host, context.ContentDirectory);
+        var context = InstallServices(host, options.ContentDirectory ?? AppContext.BaseDirectory);
         host.RegisterScene(MainMenuScene, "MainMenuScene", scene => MainMenuSceneBuilder.Build(scene, context));
         host.RegisterScene(LevelSelectScene, "LevelSelectScene", scene => LevelSelectSceneBuilder.Build(scene, context));
         host.RegisterScene(GameplayScene, "GameplayScene", scene => GameplaySceneBuilder.Build(scene, context));
@@ -35,6 +32,22 @@ public static class CurbsideGame
             host.LoadSceneNow(GameplayScene);
         }
         else host.LoadSceneNow(MainMenuScene);
+        SaveNotice.AddTo(host);
+    }
+
+    /// <summary>
+    /// Registers the run's services on the host: the game's context (settings, shipped data, run-wide
+    /// counters), the vehicle package with the game's hooks, and the translations. Tests that build their
+    /// own scenes call this in place of <see cref="Setup"/>.
+    /// </summary>
+    public static GameContext InstallServices(GameHost host, string contentDirectory, bool withTranslations = true)
+    {
+        var context = GameContext.Create(host, contentDirectory);
+        var (_, hooks) = Vehicles.VehiclePackage.Install(host);
+        CollisionDamage.Install(hooks);
+        ControlScheme.Install(hooks);
+        if (withTranslations) LanguageSetup.Install(host, context.ContentDirectory);
+        return context;
     }
 
     /// <summary>Adds the game's keys to scripted-run dumps and its autopilot (called by the desktop program).</summary>

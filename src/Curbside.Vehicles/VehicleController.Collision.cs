@@ -5,7 +5,7 @@ namespace Curbside.Vehicles;
 
 // The reaction to the start of a collision. The order is a contract with the game: each check stops
 // everything after it, and the game's two hooks sit at fixed places in the sequence.
-public sealed partial class VehicleController
+public sealed partial class VehicleController : IContactBegin
 {
     /// <summary>Relative speed (m/s) at which sparks, dents and shake reach their full size.</summary>
     private const float HardHitSpeed = 25f;
@@ -23,7 +23,7 @@ public sealed partial class VehicleController
     private SceneObject?[] _recentOthers = new SceneObject?[RecentCount];
     private double[] _recentTimes = new double[RecentCount];
 
-    protected override void OnContactBegin(Contact collision) => HandleCollision(collision);
+    public void OnContactBegin(Contact contact) => HandleCollision(contact);
 
     /// <summary>
     /// Runs the collision handling for one begun collision: the engine calls it from the collision-begin
@@ -42,7 +42,7 @@ public sealed partial class VehicleController
         if (!(speed >= MinimumCollisionSpeed)) return false;
 
         // 3. The game's exemption (its jump platforms): the whole handling is skipped.
-        if (VehicleHooks.IsExempt is { } exempt && exempt(this, collision)) return false;
+        if (Hooks.IsExempt is { } exempt && exempt(this, collision)) return false;
 
         var contact = collision.Points[0];
         var strength = Math.Clamp(speed / HardHitSpeed, 0f, 1f);
@@ -54,7 +54,7 @@ public sealed partial class VehicleController
         if (DamageEnabled)
         {
             EmitSparks(contact, strength);
-            VehicleHooks.ReportDamage?.Invoke(this, speed);
+            Hooks.ReportDamage?.Invoke(this, speed);
             Deformer?.Dent(contact, strength);
         }
 

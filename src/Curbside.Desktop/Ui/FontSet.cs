@@ -1,5 +1,6 @@
 using Curbside.Desktop.Text;
 using Curbside.Engine;
+using Curbside.Localization;
 
 namespace Curbside.Desktop.Ui;
 
@@ -37,7 +38,14 @@ internal sealed class FontSet : IDisposable
             var texts = new List<string>();
             if (translationsFile is not null && File.Exists(translationsFile))
             {
-                foreach (var cell in TranslationCells.TextsToShow(File.ReadAllText(translationsFile))) texts.Add(DisplayText.Prepare(cell));
+                try
+                {
+                    foreach (var cell in TranslationCells.TextsToShow(File.ReadAllText(translationsFile), translationsFile)) texts.Add(DisplayText.Prepare(cell));
+                }
+                catch (TranslationFileException e)
+                {
+                    log.Write($"the translations cannot be read ({e.Message}): the font atlases hold the European scripts only");
+                }
             }
             else log.Write($"no translations at {translationsFile}: the font atlases hold the European scripts only");
             catalog = FontCatalog.Load(fontsDirectory, texts);
@@ -45,7 +53,9 @@ internal sealed class FontSet : IDisposable
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             log.Write($"fonts cannot be loaded ({e.Message}): texts are drawn in the built-in font, ASCII only");
+#pragma warning disable CA2000 // the set owns its faces and disposes them
             return new FontSet(null, [FontFace.Default()]);
+#pragma warning restore CA2000
         }
 
         // Rendering the glyph bitmaps is the slow part and needs no GL: one thread per font.

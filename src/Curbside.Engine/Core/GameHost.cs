@@ -15,6 +15,13 @@ public sealed class GameHostOptions
     public IWebOpener? WebOpener { get; init; }
     /// <summary>Seed of the run's one random source.</summary>
     public int Seed { get; init; } = 1234;
+    /// <summary>
+    /// Read the store file but keep every change in memory: for runs that are not the player's own play
+    /// (a replay, the demo, the gallery), which must leave the player's progress exactly as it was.
+    /// </summary>
+    public bool StoreIsCopy { get; init; }
+    /// <summary>The files of the store, the log and the loaders go through this (tests inject failures); null is the real disk.</summary>
+    public IFileSystem? Files { get; init; }
 }
 
 /// <summary>
@@ -33,9 +40,11 @@ public sealed class GameHost : IDisposable
         Clock = new Clock();
         DataDirectory = options.DataDirectory;
         var logDirectory = options.LogDirectory ?? DataDirectory;
+        Files = options.Files ?? LocalFileSystem.Instance;
         Log = new DebugLog(logDirectory is null ? null : System.IO.Path.Combine(logDirectory, "curbside.log"),
-            options.LogToStandardError, () => Clock.FrameCount);
-        Store = new Store(DataDirectory is null ? null : System.IO.Path.Combine(DataDirectory, "store.txt"), Log);
+            options.LogToStandardError, () => Clock.FrameCount, Files);
+        var storePath = DataDirectory is null ? null : System.IO.Path.Combine(DataDirectory, StoreFileName);
+        Store = storePath is not null && options.StoreIsCopy ? Store.CopyOf(storePath, Log, Files) : new Store(storePath, Log, Files);
         Audio = options.Audio ?? new SilentAudioBackend();
         Web = options.WebOpener ?? new RecordingWebOpener();
         Seed = options.Seed;
@@ -46,8 +55,13 @@ public sealed class GameHost : IDisposable
         Scene.GoLive();
     }
 
+    /// <summary>Name of the store file in the data folder.</summary>
+    public const string StoreFileName = "store.txt";
+
     public Clock Clock { get; }
     public Store Store { get; }
+    /// <summary>The file system of the run's files (the real disk unless a test injects another).</summary>
+    public IFileSystem Files { get; }
     public DebugLog Log { get; }
     public IAudioBackend Audio { get; }
     public IWebOpener Web { get; }
@@ -58,6 +72,8 @@ public sealed class GameHost : IDisposable
     public InputState Input { get; }
     public UiSystem Ui { get; }
     public string? DataDirectory { get; }
+    /// <summary>The run's services (settings, hooks, localization, ...), registered when the game is set up.</summary>
+    public ServiceRegistry Services { get; } = new();
 
     /// <summary>The current scene.</summary>
     public Scene Scene { get; private set; }
@@ -79,8 +95,6 @@ public sealed class GameHost : IDisposable
     public event Action? FrameEnded;
 
     public void RegisterScene(int buildIndex, string name, SceneBuilder builder) => _builders[buildIndex] = (name, builder);
-
-    public bool HasScene(int buildIndex) => _builders.ContainsKey(buildIndex);
 
     /// <summary>Loads a scene at the end of the current frame, replacing everything not kept. The time scale is left alone.</summary>
     public void LoadScene(int buildIndex)
@@ -121,7 +135,7 @@ public sealed class GameHost : IDisposable
                 for (var i = 0; i < steppers.Count; i++)
                 {
                     var c = steppers[i];
-                    if (c.IsStarted && c.IsLive) c.OnPhysicsStep();
+                    if (c.IsStarted && c.IsLive) ((IPhysicsStep)c).OnPhysicsStep();
                 }
                 scene.Physics.Step(Clock.FixedStep);
             }
@@ -138,7 +152,7 @@ public sealed class GameHost : IDisposable
         for (var i = 0; i < updaters.Count; i++)
         {
             var c = updaters[i];
-            if (c.IsStarted && c.IsLive) c.OnUpdate();
+            if (c.IsStarted && c.IsLive) ((IFrameUpdate)c).OnUpdate();
         }
 
         scene.Routines.Tick();
@@ -147,7 +161,7 @@ public sealed class GameHost : IDisposable
         for (var i = 0; i < late.Count; i++)
         {
             var c = late[i];
-            if (c.IsStarted && c.IsLive) c.OnAfterUpdate();
+            if (c.IsStarted && c.IsLive) ((IAfterUpdate)c).OnAfterUpdate();
         }
 
         Audio.Update(Clock.RealDeltaTime);

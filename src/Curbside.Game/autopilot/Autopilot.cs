@@ -299,13 +299,13 @@ public sealed class AutopilotDriver
         while (true)
         {
             var gm = host.Scene.FindByType<GameplayController>();
-            if (gm is null) return new AutopilotResult(AutopilotOutcome.LeftScene, 0, 0, PickPoint.PickupCount, frames);
+            if (gm is null) return new AutopilotResult(AutopilotOutcome.LeftScene, 0, 0, GameContext.Of(host).PickupCount, frames);
             if (gm.LevelCompletePanel is { IsActiveInTree: true })
-                return new AutopilotResult(AutopilotOutcome.LevelComplete, gm.TimeLeft, gm.CarHealth, PickPoint.PickupCount, frames);
+                return new AutopilotResult(AutopilotOutcome.LevelComplete, gm.TimeLeft, gm.CarHealth, GameContext.Of(host).PickupCount, frames);
             if (gm.GameOverPanel is { IsActiveInTree: true })
-                return new AutopilotResult(AutopilotOutcome.GameOver, gm.TimeLeft, gm.CarHealth, PickPoint.PickupCount, frames);
+                return new AutopilotResult(AutopilotOutcome.GameOver, gm.TimeLeft, gm.CarHealth, GameContext.Of(host).PickupCount, frames);
             if (host.Clock.Time - start > maxGameSeconds || frames > maxGameSeconds * 60 * 3)
-                return new AutopilotResult(AutopilotOutcome.OutOfBudget, gm.TimeLeft, gm.CarHealth, PickPoint.PickupCount, frames);
+                return new AutopilotResult(AutopilotOutcome.OutOfBudget, gm.TimeLeft, gm.CarHealth, GameContext.Of(host).PickupCount, frames);
             driver.Drive();
             runFrame();
             frames++;

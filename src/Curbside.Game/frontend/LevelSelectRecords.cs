@@ -8,7 +8,7 @@ namespace Curbside.Game.Frontend;
 /// finished one, the totals line ("31 of 60 stars"), and a line with the name and best time of the
 /// level under the pointer.
 /// </summary>
-public sealed class LevelSelectRecords : Component
+public sealed class LevelSelectRecords : Component, IFrameUpdate
 {
     public UiButton?[] Buttons { get; set; } = [];
     public UiText?[] Names { get; set; } = [];
@@ -22,12 +22,6 @@ public sealed class LevelSelectRecords : Component
     private string[] _infoTexts = [];
     private int _shownInfo = -2;
 
-    protected override void OnCloned()
-    {
-        Buttons = (UiButton?[])Buttons.Clone();
-        Names = (UiText?[])Names.Clone();
-        Stars = (UiImage?[])Stars.Clone();
-    }
 
     protected override void OnCreate()
     {
@@ -63,7 +57,7 @@ public sealed class LevelSelectRecords : Component
         ShowInfo(-1);
     }
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         var hovered = -1;
         for (var i = 0; i < Buttons.Length; i++)

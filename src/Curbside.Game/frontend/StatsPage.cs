@@ -32,7 +32,6 @@ public sealed class StatsPage : Component
     /// <summary>The share each bar shows (null: not finished), for dumps and tests.</summary>
     public float?[] Shares { get; private set; } = [];
 
-    protected override void OnCloned() => Bars = (UiPanel?[])Bars.Clone();
 
     public void OnMyClick(string? command)
     {

@@ -12,7 +12,7 @@ namespace Curbside.Game.Gameplay;
 /// by time-out, wreck or completion, records progress and carries out the panel buttons' commands.
 /// It keeps no phase variable: the time scale, the visible panel and the routines in flight are the phase.
 /// </summary>
-public sealed class GameplayController : Component
+public sealed class GameplayController : Component, IFrameUpdate
 {
     public int CurrentLevel { get; set; }
     public SceneObject? GameOverPanel { get; set; }
@@ -84,12 +84,12 @@ public sealed class GameplayController : Component
     {
         if (Host.Store.GetInt(StoredKeys.Sound, 1) == 0) Host.ListenerVolume = 0;
         if (!LevelTable.TryGetRow(CurrentLevel, out var row)) return;
-        VehicleSettings.Global.Preset = row.Preset;
+        VehicleSettings.Of(Host).Preset = row.Preset;
         TotalPickPoints = row.PickupsNeeded;
         TimeLeft = row.TimeLimit;
     }
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         // Health: a value that rounds below zero is clamped to zero first.
         if (RoundEven(CarHealth) < 0) CarHealth = 0;
@@ -100,7 +100,7 @@ public sealed class GameplayController : Component
             CarHealthText.Color = CarHealth < LowHealth ? new Color(255, 70, 60) : Color.White;
         }
 
-        var count = PickPoint.PickupCount;
+        var count = GameContext.Of(Host).PickupCount;
         if (PickPointsText is not null && (count != _pickShownCount || TotalPickPoints != _pickShownTotal))
         {
             _pickShownCount = count;
@@ -151,7 +151,7 @@ public sealed class GameplayController : Component
                 Host.LoadScene(CurbsideGame.LevelSelectScene);
                 break;
             case "taptostart":
-                Scene.FindByType<AdsController>()?.HideAdmobBanner();
+                Scene.FindByType<AdsController>()?.HideBanner();
                 Clock.TimeScale = 1;
                 StartRoutine(spawncar());
                 TapToStart?.IsActive = false;

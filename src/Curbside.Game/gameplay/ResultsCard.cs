@@ -8,7 +8,7 @@ namespace Curbside.Game.Gameplay;
 /// from zero in half a second of real time (the game is frozen behind the panel), the stars lighting as
 /// the count passes them, and "New best!" when the run beat the level's best time.
 /// </summary>
-public sealed class ResultsCard : Component
+public sealed class ResultsCard : Component, IFrameUpdate
 {
     public const float CountSeconds = 0.5f;
 
@@ -30,7 +30,6 @@ public sealed class ResultsCard : Component
     /// <summary>True while the numbers are still counting up.</summary>
     public bool Counting => _shown && _progress < 1f;
 
-    protected override void OnCloned() => StarImages = (UiImage?[])StarImages.Clone();
 
     public void Show(RunResult result, int stars, bool newBest)
     {
@@ -42,7 +41,7 @@ public sealed class ResultsCard : Component
         Refresh();
     }
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         if (!Counting) return;
         _progress = Math.Min(1f, _progress + Clock.RealDeltaTime / CountSeconds);

@@ -1,6 +1,5 @@
 using Curbside.Engine;
 using Curbside.Game.Levels;
-using Curbside.Game.Pickups;
 
 namespace Curbside.Game.Gameplay;
 
@@ -69,6 +68,6 @@ public sealed class RunResults : Component
     {
         var limit = LevelTable.TryGetRow(gm.CurrentLevel, out var row) ? row.TimeLimit : 0f;
         var health = Math.Clamp(GameplayController.RoundEven(gm.CarHealth), 0, 100);
-        return new RunResult(gm.CurrentLevel, limit, Math.Clamp(gm.TimeLeft, 0f, limit), health, PickPoint.PickupCount, gm.TotalPickPoints, finished);
+        return new RunResult(gm.CurrentLevel, limit, Math.Clamp(gm.TimeLeft, 0f, limit), health, GameContext.Of(gm.Host).PickupCount, gm.TotalPickPoints, finished);
     }
 }

@@ -10,7 +10,7 @@ namespace Curbside.Game.Ghost;
 /// material, with no collider and no body, so nothing can touch it. The ghost's game is kept level with
 /// this scene's game time: it waits while the player is paused or has not started yet.
 /// </summary>
-public sealed class GhostCar : Component
+public sealed class GhostCar : Component, IAfterUpdate
 {
     /// <summary>Frames of frozen time (menus, the tap-to-start card) the ghost may play in one frame of the player's.</summary>
     public const int FrozenFramesPerFrame = 240;
@@ -51,17 +51,6 @@ public sealed class GhostCar : Component
     /// <summary>Recorded frames the ghost has played.</summary>
     public int FramesPlayed => Shadow?.FramesPlayed ?? 0;
 
-    // A copy starts a ghost game of its own when it is created; nothing of this one's is shared.
-    protected override void OnCloned()
-    {
-        _parts = [];
-        _scratch = [];
-        _car = null;
-        _time = 0;
-        _disposed = false;
-        _log = null;
-        Shadow = null;
-    }
 
     // The ghost's game is made when the scene goes live, not while it is being built.
     protected override void OnCreate()
@@ -77,7 +66,7 @@ public sealed class GhostCar : Component
         }
     }
 
-    protected override void OnAfterUpdate()
+    public void OnAfterUpdate()
     {
         if (Shadow is null || _disposed) return;
         _time += Clock.FrameDeltaTime;

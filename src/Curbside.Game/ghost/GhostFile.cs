@@ -16,13 +16,15 @@ public static class GhostFile
 {
     public const string Magic = "curbside-ghost";
     /// <summary>Larger files are not ghosts of ours: an hour of frames compresses far below this.</summary>
-    public const long MaxFileBytes = 8L << 20;
+    public const int MaxFileBytes = 8 << 20;
     public const long MaxTextBytes = 64L << 20;
     /// <summary>At most this many frames (an hour at 240 frames a second).</summary>
     public const int MaxFrames = 240 * 3600;
 
-    public static void Save(GhostRun run, string path)
+    /// <summary>Writes the run so that a crash leaves the old file or the new one, never a mix.</summary>
+    public static void Save(IFileSystem files, GhostRun run, string path)
     {
+        ArgumentNullException.ThrowIfNull(run);
         var sb = new StringBuilder();
         var c = CultureInfo.InvariantCulture;
         sb.Append(Magic).Append(' ').Append(GhostRun.Version.ToString(c)).Append('\n');
@@ -50,19 +52,9 @@ public static class GhostFile
             sb.Append('\n');
         }
 
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        using (var file = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            using (var gz = new GZipStream(file, CompressionLevel.Optimal, leaveOpen: true))
-            {
-                var bytes = Encoding.UTF8.GetBytes(sb.ToString());
-                gz.Write(bytes);
-            }
-            file.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, path, overwrite: true);
+        using var packed = new MemoryStream();
+        using (var gz = new GZipStream(packed, CompressionLevel.Optimal, leaveOpen: true)) gz.Write(Encoding.UTF8.GetBytes(sb.ToString()));
+        AtomicFile.Write(files, path, packed.GetBuffer().AsSpan(0, (int)packed.Length));
     }
 
     private static void Line(StringBuilder sb, string key, string value) => sb.Append(key).Append(": ").Append(value).Append('\n');
@@ -75,26 +67,29 @@ public static class GhostFile
     }
 
     /// <summary>Reads and checks a ghost file; throws <see cref="FormatException"/> (or an I/O exception) on anything wrong.</summary>
-    public static GhostRun Load(string path)
+    public static GhostRun Load(IFileSystem files, string path)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new FileNotFoundException($"{path}: no such file", path);
-        if ((info.Attributes & (FileAttributes.Directory | FileAttributes.Device | FileAttributes.ReparsePoint)) != 0 || info.LinkTarget is not null)
-            throw new FormatException($"{path}: not a regular file");
-        if (info.Length > MaxFileBytes) throw new FormatException($"{path}: {info.Length} bytes, more than a ghost file can hold ({MaxFileBytes})");
-        // A pipe or a device reports no length: refusing short files also means never blocking on one.
-        if (info.Length < 18) throw new FormatException($"{path}: {info.Length} bytes is too short for a ghost file");
+        ArgumentNullException.ThrowIfNull(files);
+        var probe = files.Probe(path);
+        switch (probe.Kind)
+        {
+            case FileKind.Missing: throw new FileNotFoundException($"{path}: no such file", path);
+            case FileKind.Directory: throw new FormatException($"{path} is a folder, not a file");
+            case FileKind.Special: throw new FormatException($"{path} is {probe.What}, not a regular file");
+        }
+        if (probe.Size > MaxFileBytes) throw new FormatException($"{path} {TextFile.TooLarge(probe.Size, (int)MaxFileBytes)}");
+        var bytes = files.ReadBytes(path, (int)MaxFileBytes);
+        if (bytes.Length > MaxFileBytes) throw new FormatException($"{path} {TextFile.TooLarge(bytes.Length, (int)MaxFileBytes)}");
         string text;
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            using var gz = new GZipStream(file, CompressionMode.Decompress);
+            using var gz = new GZipStream(new MemoryStream(bytes, writable: false), CompressionMode.Decompress);
             using var bounded = new MemoryStream();
             var buffer = new byte[81920];
             int n;
             while ((n = gz.Read(buffer, 0, buffer.Length)) > 0)
             {
-                if (bounded.Length + n > MaxTextBytes) throw new FormatException($"{path}: unpacks to more than {MaxTextBytes} bytes");
+                if (bounded.Length + n > MaxTextBytes) throw new FormatException($"{path}: unpacks to more than {TextFile.Size(MaxTextBytes)}");
                 bounded.Write(buffer, 0, n);
             }
             text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bounded.GetBuffer(), 0, (int)bounded.Length);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Curbside.Engine;
 
 namespace Curbside.Game.Ghost;
@@ -11,18 +10,24 @@ namespace Curbside.Game.Ghost;
 /// </summary>
 public sealed class GhostLibrary
 {
-    private static readonly ConditionalWeakTable<GameHost, GhostLibrary> s_libraries = [];
     private readonly GameHost _host;
     private readonly Dictionary<int, GhostRun> _runs = [];
 
     private GhostLibrary(GameHost host) => _host = host;
 
-    public static GhostLibrary Of(GameHost host) => s_libraries.GetValue(host, h => new GhostLibrary(h));
+    /// <summary>The run's library (registered on the host the first time it is asked for).</summary>
+    public static GhostLibrary Of(GameHost host) => host.Services.Find<GhostLibrary>() ?? host.Services.Add(new GhostLibrary(host));
+
+    /// <summary>
+    /// Ghost files are the player's: a run on a copy of the store (a replay, the demo) keeps its ghosts in
+    /// memory only, as it keeps its records.
+    /// </summary>
+    private bool KeepsFiles => _host.DataDirectory is not null && !_host.Store.IsCopy;
 
     /// <summary>The game's build, as ghost files name it.</summary>
     public static string CurrentBuild { get; } = typeof(GhostLibrary).Assembly.GetName().Version?.ToString() ?? "0";
 
-    public string? PathOf(int level) => _host.DataDirectory is { } dir
+    public string? PathOf(int level) => _host.DataDirectory is { } dir && KeepsFiles
         ? Path.Combine(dir, "ghosts", "level" + level.ToString("00", CultureInfo.InvariantCulture) + ".ghost")
         : null;
 
@@ -34,11 +39,11 @@ public sealed class GhostLibrary
             if (Fits(known, level, fingerprint, out _)) return known;
             _runs.Remove(level);
         }
-        if (PathOf(level) is not { } path || !File.Exists(path)) return null;
+        if (PathOf(level) is not { } path || _host.Files.Probe(path).Kind == FileKind.Missing) return null;
         GhostRun run;
         try
         {
-            run = GhostFile.Load(path);
+            run = GhostFile.Load(_host.Files, path);
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
@@ -71,7 +76,7 @@ public sealed class GhostLibrary
         if (PathOf(run.Level) is not { } path) return;
         try
         {
-            GhostFile.Save(run, path);
+            GhostFile.Save(_host.Files, run, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -82,9 +87,11 @@ public sealed class GhostLibrary
     private void Drop(string path, string line)
     {
         _host.Log.Write(line);
+        // A folder in the file's place is the player's own; only a file is removed.
+        if (_host.Files.Probe(path).Kind != FileKind.Regular) return;
         try
         {
-            File.Delete(path);
+            _host.Files.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

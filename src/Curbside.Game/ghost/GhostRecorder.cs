@@ -10,7 +10,7 @@ namespace Curbside.Game.Ghost;
 /// completed in a new best time, the run becomes the level's ghost. Equal frames in a row are kept once,
 /// so a recording costs nothing per frame but an occasional append.
 /// </summary>
-public sealed class GhostRecorder : Component
+public sealed class GhostRecorder : Component, IFrameUpdate
 {
     /// <summary>Half an hour of frames at most; a longer run is not kept.</summary>
     public const int MaxFrames = 60 * 60 * 30;
@@ -28,26 +28,19 @@ public sealed class GhostRecorder : Component
     /// <summary>Frames recorded so far.</summary>
     public int FrameCount => _frameCount;
 
-    // A copy records its own run from its own start.
-    protected override void OnCloned()
-    {
-        _frames = new List<GhostFrames>(4096);
-        _frameCount = 0;
-        _stopped = false;
-    }
 
     protected override void OnCreate()
     {
         // Made when the scene goes live: the input is still the last frame's, the frame clock's carry is what the first frame starts from.
         _start = Host.Input.Capture();
         _startCovered = Host.Input.Suppressed;
-        _carry = Clock.Interpolation * (double)Clock.FixedStep;
+        _carry = Clock.StepCarry;
         Results?.LevelFinished += OnLevelFinished;
     }
 
     protected override void OnRemove() => Results?.LevelFinished -= OnLevelFinished;
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         if (_stopped) return;
         if (Results?.Result is not null || _frameCount >= MaxFrames)
@@ -75,7 +68,7 @@ public sealed class GhostRecorder : Component
         if (_stopped || results.Result is not { } result) return;
         _stopped = true;
         if (!results.Records.NewBestTime || LevelFingerprint is null) return;
-        var settings = VehicleSettings.Global;
+        var settings = VehicleSettings.Of(Host);
         var run = new GhostRun
         {
             Level = result.Level,

@@ -15,7 +15,8 @@ public static class GhostSetup
         recorder.Results = results;
         recorder.LevelFingerprint = fingerprint;
 
-        if (!LevelRecords.GhostEnabled(host.Store)) return;
+        // A level file that cannot be read has no ghost to match (and its loader has said why).
+        if (fingerprint is null || !LevelRecords.GhostEnabled(host.Store)) return;
         if (GhostLibrary.Of(host).Find(level, fingerprint) is not { } run) return;
         var ghost = scene.CreateObject("ghostCar").Add<GhostCar>();
         ghost.Run = run;

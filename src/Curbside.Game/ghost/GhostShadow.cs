@@ -1,5 +1,6 @@
 using Curbside.Engine;
 using Curbside.Game.Gameplay;
+using Curbside.Game.Platform;
 using Curbside.Game.Scenes;
 using Curbside.Vehicles;
 
@@ -9,7 +10,8 @@ namespace Curbside.Game.Ghost;
 /// The ghost's own game: a second, headless host that builds the same gameplay scene and plays the
 /// recorded run into it frame by frame, kept level with the player's game time. Its car drives exactly
 /// as the recorded car did, which is what the ghost car shows. It has no ads (the recorded frames say
-/// when an ad covered the game), no ghost of its own, and a store of its own in memory.
+/// when an ad covered the game), no ghost of its own, and services and a store of its own in memory:
+/// nothing of its run (pick-ups, car settings, records) reaches the player's.
 /// </summary>
 internal sealed class GhostShadow : IDisposable
 {
@@ -17,7 +19,7 @@ internal sealed class GhostShadow : IDisposable
     private readonly GhostRun _run;
     private readonly CoverOverlay _cover = new();
     private readonly List<VehicleController> _cars = [];
-    private SharedState _state;
+    private readonly GameContext _context;
     private int _runIndex;
     private int _leftInRun;
     private double _time;
@@ -26,29 +28,28 @@ internal sealed class GhostShadow : IDisposable
     public GhostShadow(GameContext live, GhostRun run)
     {
         _run = run;
-        var outside = SharedState.Capture();
-        _state = outside with
-        {
-            Pickups = 0,
-            UseTilt = run.UseTilt,
-            UseSteeringWheel = run.UseSteeringWheel,
-            TiltSensitivity = run.TiltSensitivity,
-            UseMobileControls = run.MobileControls,
-        };
         _host = new GameHost(new GameHostOptions { LogToStandardError = false, Seed = run.Seed });
         _host.Ui.Overlays.Add(_cover);
-        var context = GameContext.CreateShadow(_host, live);
+        var context = _context = GameContext.CreateShadow(_host, live);
+        var (settings, hooks) = VehiclePackage.Install(_host);
+        CollisionDamage.Install(hooks);
+        ControlScheme.Install(hooks);
+        // No translations: what the ghost's interface says is never seen, and no text moves a button.
+        Localization.LocalizationManager.Install(_host);
+        // The car package's settings as they were in the recorded run; the scene's own start then applies
+        // the recorded steering scheme and the level's handling, as it did then.
+        settings.UseTilt = run.UseTilt;
+        settings.UseSteeringWheel = run.UseSteeringWheel;
+        settings.TiltSensitivity = run.TiltSensitivity;
+        settings.UseMobileControls = run.MobileControls;
         _host.RegisterScene(CurbsideGame.MainMenuScene, "MainMenuScene", _ => []);
         _host.RegisterScene(CurbsideGame.LevelSelectScene, "LevelSelectScene", _ => []);
         _host.RegisterScene(CurbsideGame.GameplayScene, "GameplayScene", scene => GameplaySceneBuilder.Build(scene, context));
         _host.Store.SetInt(StoredKeys.CurrentLevel, run.Level);
         _host.Store.SetInt(StoredKeys.Check, run.Scheme);
-        Inside(() =>
-        {
-            // The frame clock starts from the recorded carry, then the scene is built chunk by chunk in frames of no time.
-            _host.RunFrame((float)run.Carry);
-            _host.LoadSceneInBackground(CurbsideGame.GameplayScene);
-        });
+        // The frame clock starts from the recorded carry, then the scene is built chunk by chunk in frames of no time.
+        _host.RunFrame((float)run.Carry);
+        _host.LoadSceneInBackground(CurbsideGame.GameplayScene);
         _leftInRun = run.Frames.Count > 0 ? run.Frames[0].Count : 0;
     }
 
@@ -65,8 +66,8 @@ internal sealed class GhostShadow : IDisposable
 
     public Scene Scene => _host.Scene;
 
-    /// <summary>The ghost's own pick-up count (kept aside between its frames).</summary>
-    public int Pickups => _state.Pickups;
+    /// <summary>The ghost's own pick-up count.</summary>
+    public int Pickups => _context.PickupCount;
 
     /// <summary>
     /// Plays recorded frames until the recorded run's game time reaches <paramref name="liveTime"/>: frames
@@ -78,17 +79,7 @@ internal sealed class GhostShadow : IDisposable
         if (Failed || Finished) return;
         try
         {
-            var outside = SharedState.Capture();
-            _state.Apply();
-            try
-            {
-                Play(liveTime, maxFrozen, maxMoving);
-            }
-            finally
-            {
-                _state = SharedState.Capture();
-                outside.Apply();
-            }
+            Play(liveTime, maxFrozen, maxMoving);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -147,34 +138,7 @@ internal sealed class GhostShadow : IDisposable
         }
     }
 
-    private void Inside(Action action)
-    {
-        var outside = SharedState.Capture();
-        _state.Apply();
-        try
-        {
-            action();
-        }
-        finally
-        {
-            _state = SharedState.Capture();
-            outside.Apply();
-        }
-    }
-
-    public void Dispose()
-    {
-        var outside = SharedState.Capture();
-        _state.Apply();
-        try
-        {
-            _host.Dispose();
-        }
-        finally
-        {
-            outside.Apply();
-        }
-    }
+    public void Dispose() => _host.Dispose();
 
     /// <summary>Covers the ghost's game in exactly the frames an ad covered the player's.</summary>
     private sealed class CoverOverlay : IUiOverlay

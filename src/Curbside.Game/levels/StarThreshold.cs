@@ -41,5 +41,5 @@ public readonly record struct StarThreshold(int TimeLeft, int Health)
     }
 
     public static string Expected(string key, string value) =>
-        $"'{key}' must be 'time N, health M' (N whole seconds left, M whole percent of health from 0 to 100), not '{value}'";
+        $"'{key}' must be 'time N, health M' (N whole seconds left, M whole percent of health from 0 to 100), not '{(value.Length <= 80 ? value : value[..80] + "...")}'";
 }

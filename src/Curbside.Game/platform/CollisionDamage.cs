@@ -12,10 +12,10 @@ public static class CollisionDamage
 {
     public const string ExemptTag = "jumpPlatform";
 
-    public static void Install()
+    public static void Install(VehicleHooks hooks)
     {
-        VehicleHooks.IsExempt = IsExempt;
-        VehicleHooks.ReportDamage = ReportDamage;
+        hooks.IsExempt = IsExempt;
+        hooks.ReportDamage = ReportDamage;
     }
 
     public static bool IsExempt(VehicleController car, Contact collision) => collision.Other.HasTag(ExemptTag);

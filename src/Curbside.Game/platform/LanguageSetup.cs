@@ -5,7 +5,7 @@ namespace Curbside.Game.Platform;
 
 /// <summary>
 /// Gives a host its translations (data/translations.csv), the game's device-language step on every
-/// localized text, and <see cref="Texts.Lookup"/> for code that translates terms itself.
+/// localized text; <see cref="Texts"/> translates through the same manager.
 /// </summary>
 public static class LanguageSetup
 {
@@ -18,7 +18,7 @@ public static class LanguageSetup
         TranslationTable? table = null;
         try
         {
-            table = TranslationTable.Load(path);
+            table = TranslationTable.Load(path, host.Files);
             foreach (var problem in table.Problems) host.Log.Write("translations: " + problem);
         }
         catch (TranslationFileException e)
@@ -31,11 +31,10 @@ public static class LanguageSetup
     /// <summary>The same with a table already at hand (null: none).</summary>
     public static LocalizationManager Install(GameHost host, TranslationTable? table, Func<string>? deviceLocale = null)
     {
-        var manager = LocalizationManager.For(host);
+        var manager = host.Services.Find<LocalizationManager>() ?? LocalizationManager.Install(host);
         if (table is not null) manager.AddSource(table);
         var locale = deviceLocale ?? DeviceLocale.GetSystemDefaultLanguage;
         manager.TextEnabled = text => text.ApplyDeviceLanguage(locale);
-        Texts.Lookup = static (h, term) => LocalizationManager.For(h).Translate(term);
         return manager;
     }
 }

@@ -38,7 +38,7 @@ public static class ScriptSupport
         w.WriteNumber("carHealth", gm.CarHealth);
         w.WriteNumber("timeleft", gm.TimeLeft);
         w.WriteNumber("totalPickPoints", gm.TotalPickPoints);
-        w.WriteNumber("pickpointCounter", PickPoint.PickupCount);
+        w.WriteNumber("pickpointCounter", GameContext.Of(host).PickupCount);
         var points = new List<PickPoint>();
         host.Scene.FindAllByType(points);
         w.WriteStartArray("pickPoints");

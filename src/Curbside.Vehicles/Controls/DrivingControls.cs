@@ -9,14 +9,8 @@ namespace Curbside.Vehicles;
 /// steering. The two steering flags of <see cref="VehicleSettings"/> pick what shows and steers, every
 /// frame. Buttons work as press-and-hold: held while the pointer is down inside them.
 /// </summary>
-public sealed class DrivingControls : Component
+public sealed class DrivingControls : Component, IFrameUpdate
 {
-    /// <summary>
-    /// Runs as the very first step when the controls start, before they decide whether on-screen controls
-    /// are used at all: the place for a game to turn its stored steering choice into the flags.
-    /// </summary>
-    public static Action<DrivingControls>? Starting { get; set; }
-
     public UiButton? GasButton { get; set; }
     public UiButton? BrakeButton { get; set; }
     public UiButton? LeftButton { get; set; }
@@ -57,14 +51,17 @@ public sealed class DrivingControls : Component
     }
 
     /// <summary>Steering scheme that the flags select (tilt wins if both are on).</summary>
-    public static SteeringScheme CurrentScheme
+    public SteeringScheme CurrentScheme
     {
         get
         {
-            var s = VehicleSettings.Global;
+            var s = Settings;
             return s.UseTilt ? SteeringScheme.Tilt : s.UseSteeringWheel ? SteeringScheme.Wheel : SteeringScheme.Buttons;
         }
     }
+
+    /// <summary>The run's vehicle settings, which pick the scheme.</summary>
+    public VehicleSettings Settings => VehicleSettings.Of(Host);
 
     /// <summary>Builds the controls' panel, named "DrivingControls", under a canvas object.</summary>
     public static DrivingControls Build(Scene scene, SceneObject canvas)
@@ -97,13 +94,11 @@ public sealed class DrivingControls : Component
         return b;
     }
 
-    protected override void OnCloned() => _placesKnown = false;
-
     protected override void OnStart()
     {
         // The game's step comes first, before anything here looks at the settings.
-        Starting?.Invoke(this);
-        if (!VehicleSettings.Global.UseMobileControls)
+        VehicleHooks.Of(Host).ControlsStarting?.Invoke(this);
+        if (!Settings.UseMobileControls)
         {
             SceneObject.IsActive = false;
             return;
@@ -141,7 +136,7 @@ public sealed class DrivingControls : Component
 
     private static void SetShown(UiButton? b, bool shown) => b?.SceneObject.IsActive = shown;
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         ApplyScheme();
         var input = Host.Input;
@@ -150,7 +145,7 @@ public sealed class DrivingControls : Component
         UpdateWheel(input);
         Steer = CurrentScheme switch
         {
-            SteeringScheme.Tilt => input.Suppressed ? 0f : Math.Clamp(input.Tilt * VehicleSettings.Global.TiltSensitivity, -1f, 1f),
+            SteeringScheme.Tilt => input.Suppressed ? 0f : Math.Clamp(input.Tilt * Settings.TiltSensitivity, -1f, 1f),
             SteeringScheme.Wheel => Math.Clamp(WheelAngle / MaxWheelAngle, -1f, 1f),
             _ => (Held(RightButton, input) ? 1f : 0f) - (Held(LeftButton, input) ? 1f : 0f),
         };

@@ -1,3 +1,5 @@
+using Curbside.Localization;
+
 namespace Curbside.Desktop.Tests.Text;
 
 /// <summary>The shipped translation table, read once for all tests.</summary>
@@ -7,13 +9,25 @@ internal sealed class Translations
 
     private Translations(string text)
     {
-        Rows = Csv.Parse(text);
+        Rows = ReadRows(text);
         Languages = Rows[0].GetRange(1, Rows[0].Count - 1);
         Codes = Rows[1].GetRange(1, Rows[1].Count - 1);
         Terms = Rows.GetRange(2, Rows.Count - 2);
     }
 
     public static Translations Load() => Shipped.Value;
+
+    /// <summary>The records of a CSV text as the game's reader reads them; throws at the first record it cannot read.</summary>
+    public static List<List<string>> ReadRows(string text)
+    {
+        var rows = new List<List<string>>();
+        foreach (var record in CsvReader.Read(text))
+        {
+            if (record.Error is not null) throw new FormatException($"line {record.Line}: {record.Error}");
+            rows.Add([.. record.Cells]);
+        }
+        return rows;
+    }
 
     public List<List<string>> Rows { get; }
 

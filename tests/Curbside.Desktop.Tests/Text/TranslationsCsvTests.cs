@@ -36,13 +36,13 @@ public partial class TranslationsCsvTests
     private static Translations Table => Translations.Load();
 
     [Fact]
-    public void File_IsUtf8WithoutByteOrderMark_AndStrictRfc4180()
+    public void File_IsUtf8WithoutByteOrderMark_AndEveryRecordReads()
     {
         var bytes = File.ReadAllBytes(RepoPaths.TranslationsCsv);
 
         Assert.False(bytes is [0xEF, 0xBB, 0xBF, ..], "a byte order mark would become part of the first header cell");
         var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
-        Assert.Equal(2 + ExpectedKeys.Length, Csv.Parse(text).Count);
+        Assert.Equal(2 + ExpectedKeys.Length, Translations.ReadRows(text).Count);
     }
 
     [Fact]

@@ -29,8 +29,8 @@ public sealed class AdPlacementWalkTests
         Moment(t, [$"video initialised ({AdsHost.GameId})", "video 1 requested",
             "banner 1 hidden", $"banner 2 created ({B}, 320x50, bottom)", "banner 2 requested", "banner 2 shown"], ["Start", "Start"]);
         t.Seconds(1.5);
-        Assert.False(t.Network.Banners[0].IsVisible);
-        Assert.True(t.Network.Banners[1].IsVisible);
+        // The hidden banner 1 was released when banner 2 replaced it: the holder keeps one.
+        Assert.True(Assert.Single(t.Network.Banners).IsVisible);
         t.Since();
 
         // "savesettings" asks for a video; the player skips it once allowed.
@@ -67,7 +67,7 @@ public sealed class AdPlacementWalkTests
         Moment(t, ["banner 3 hidden"], []);
 
         // "taptostart", then a while of driving in which the pending ads arrive.
-        Ads().HideAdmobBanner();
+        Ads().HideBanner();
         Moment(t, ["banner 3 hidden"], []);
         t.Seconds(2);
         Moment(t, ["video 2 loaded", "interstitial 2 loaded", "banner 3 loaded", "interstitial 3 loaded"], []);

@@ -5,7 +5,6 @@ using Curbside.Engine;
 using Curbside.Game.Autopilot;
 using Curbside.Game.Gameplay;
 using Curbside.Game.Ghost;
-using Curbside.Game.Pickups;
 using Curbside.Game.Tests.Results;
 using Curbside.Vehicles;
 
@@ -93,10 +92,11 @@ public sealed class GhostTests : IDisposable
         Assert.Equal("finished", ghost.State);
         Assert.Equal(2, ghost.Pickups);
         Assert.True(ghost.GhostScene!.FindByType<GameplayController>()!.LevelCompletePanel!.IsActiveInTree);
-        Assert.Equal(0, PickPoint.PickupCount);
+        Assert.Equal(0, idle.Pickups);
         Assert.Equal("0/2", idle.Text("pickPoints"));
         Assert.False(idle.Shows("levelCompletePanel"));
-        Assert.Equal(HandlingPreset.Simulator, VehicleSettings.Global.Preset);
+        Assert.Equal(HandlingPreset.Simulator, VehicleSettings.Of(idle.Host).Preset);
+        Assert.NotSame(VehicleSettings.Of(idle.Host), VehicleSettings.Of(ghost.GhostScene!.Host));
         Assert.Equal(2, idle.Host.Scene.FindByType<GameplayController>()!.TotalPickPoints);
     }
 
@@ -176,8 +176,8 @@ public sealed class GhostTests : IDisposable
     {
         var path = Path.Combine(_dir, "round.ghost");
         var run = Synthetic();
-        GhostFile.Save(run, path);
-        var back = GhostFile.Load(path);
+        GhostFile.Save(LocalFileSystem.Instance, run, path);
+        var back = GhostFile.Load(LocalFileSystem.Instance, path);
 
         Assert.Equal(run.Frames, back.Frames);
         Assert.Equal(1006, back.FrameCount);
@@ -190,7 +190,7 @@ public sealed class GhostTests : IDisposable
     private static string Text(GhostRun run)
     {
         var path = Path.GetTempFileName();
-        GhostFile.Save(run, path);
+        GhostFile.Save(LocalFileSystem.Instance, run, path);
         using var gz = new GZipStream(File.OpenRead(path), CompressionMode.Decompress);
         using var reader = new StreamReader(gz);
         var text = reader.ReadToEnd();
@@ -210,7 +210,7 @@ public sealed class GhostTests : IDisposable
     {
         // what is wrong, a fragment of the log line
         { "garbage", "not a ghost file" },
-        { "short", "too short for a ghost file" },
+        { "short", "not a ghost file" },
         { "version", "version '2' is not 1" },
         { "fingerprint", "the level file has changed since it was recorded" },
         { "other level", "it was recorded on level 2" },
@@ -253,10 +253,24 @@ public sealed class GhostTests : IDisposable
     }
 
     [Fact]
+    public void AFolderInTheGhostsPlace_IsLeftAlone_AndTheLevelPlaysWithoutAGhost()
+    {
+        Directory.CreateDirectory(GhostPath);
+
+        using var run = new RealRun(1, dataDirectory: _dir);
+        run.Start();
+
+        var line = Assert.Single(run.Host.Log.Lines, l => l.StartsWith("ghost of level 1 dropped:", StringComparison.Ordinal));
+        Assert.Contains("is a folder, not a file", line, StringComparison.Ordinal);
+        Assert.True(Directory.Exists(GhostPath));
+        Assert.Null(run.Host.Scene.FindByType<GhostCar>());
+    }
+
+    [Fact]
     public void AFittingSyntheticGhost_IsTaken()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(GhostPath)!);
-        GhostFile.Save(Synthetic(), GhostPath);
+        GhostFile.Save(LocalFileSystem.Instance, Synthetic(), GhostPath);
 
         using var run = new RealRun(1, dataDirectory: _dir);
         run.Start();

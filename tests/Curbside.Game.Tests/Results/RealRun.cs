@@ -1,6 +1,5 @@
 using Curbside.Engine;
 using Curbside.Game.Gameplay;
-using Curbside.Game.Pickups;
 
 namespace Curbside.Game.Tests.Results;
 
@@ -21,6 +20,13 @@ internal sealed class RealRun : IDisposable
     public Store Store => Host.Store;
     public GameplayController Gm => Host.Scene.FindByType<GameplayController>()!;
     public RunResults Results => Host.Scene.FindByType<RunResults>()!;
+
+    /// <summary>The run's pick-up counter, as the pick points raise it.</summary>
+    public int Pickups
+    {
+        get => GameContext.Of(Host).PickupCount;
+        set => GameContext.Of(Host).PickupCount = value;
+    }
 
     public void Frames(int n)
     {
@@ -43,7 +49,7 @@ internal sealed class RealRun : IDisposable
         var gm = Gm;
         gm.TimeLeft = timeLeft;
         gm.CarHealth = health;
-        PickPoint.PickupCount = gm.TotalPickPoints;
+        Pickups = gm.TotalPickPoints;
         gm.StartRoutine(gm.LevelComplete());
         Seconds(3.05);
     }

@@ -1,7 +1,6 @@
 using Curbside.Engine;
 using Curbside.Game.Gameplay;
 using Curbside.Game.Levels;
-using Curbside.Game.Pickups;
 
 namespace Curbside.Game.Tests.Results;
 
@@ -142,7 +141,7 @@ public class ResultsTests
     {
         using var run = new RealRun(2);
         run.Start();
-        PickPoint.PickupCount = 3;
+        run.Pickups = 3;
         if (timeOut)
         {
             run.Gm.TimeLeft = 0.01f;
@@ -175,7 +174,7 @@ public class ResultsTests
         run.Start();
         run.Gm.CarDamage(10);
         run.Gm.CarDamage(5);
-        PickPoint.PickupCount = 1;
+        run.Pickups = 1;
         run.Seconds(2);
         var driven = (int)Math.Round((100 - run.Gm.TimeLeft) * 1000);
         run.Gm.OnMyClick("main");      // an abandoned run still counts what was driven
