@@ -52,7 +52,8 @@ public sealed class LevelSelectRecords : Component, IFrameUpdate
             _infoTexts[i] = info;
         }
         var (_, stars) = LevelRecords.Totals(store);
-        Texts.Show(Host, Totals, Texts.Format(Host, "stars_of", stars, Buttons.Length * LevelRecords.MaxStars));
+        // The total stays against its star at the right edge in either direction.
+        Totals?.Text = Texts.Format(Host, "stars_of", stars, Buttons.Length * LevelRecords.MaxStars);
         Info?.RightToLeft = Texts.RightToLeft(Host);
         ShowInfo(-1);
     }

@@ -57,8 +57,9 @@ public sealed class StatsPage : Component
         var store = Host.Store;
         var catalog = GameContext.Of(Host).Catalog;
         var (finished, stars) = LevelRecords.Totals(store);
-        Texts.Show(Host, LevelsFinished, Of(finished, LevelTable.LastLevel));
-        Texts.Show(Host, StarsText, Of(stars, LevelTable.LastLevel * LevelRecords.MaxStars));
+        // Values stay aligned as the column is, whatever the language's direction (the words in them are put in order when drawn).
+        Set(LevelsFinished, Of(finished, LevelTable.LastLevel));
+        Set(StarsText, Of(stars, LevelTable.LastLevel * LevelRecords.MaxStars));
         Set(TimeDriven, TimeText.Total(Math.Max(0, store.GetInt(LevelRecords.Driven, 0))));
         Set(PassengersCarried, Math.Max(0, store.GetInt(LevelRecords.Passengers, 0)).ToString(CultureInfo.InvariantCulture));
         Set(Crashes, Math.Max(0, store.GetInt(LevelRecords.Crashes, 0)).ToString(CultureInfo.InvariantCulture));

@@ -141,6 +141,20 @@ public sealed class GhostTests : IDisposable
         Assert.NotNull(again.Host.Scene.FindByType<GhostRecorder>());
     }
 
+    [Fact]
+    public void ARunOnACopyOfTheStore_KeepsItsGhostInMemory_NotInThePlayersFolder()
+    {
+        // A replay or the demo: its best runs are not the player's.
+        using var run = new RealRun(1, dataDirectory: _dir, storeIsCopy: true);
+        run.Start();
+        run.Complete(timeLeft: 70, health: 100);
+        Assert.True(run.Results.Records.NewBestTime);
+        Assert.False(File.Exists(GhostPath));
+
+        run.Host.LoadSceneNow(CurbsideGame.GameplayScene);
+        Assert.NotNull(run.Host.Scene.FindByType<GhostCar>());
+    }
+
     private static GhostRun Synthetic(int level = 1, string? fingerprint = null, string? build = null)
     {
         var run = new GhostRun

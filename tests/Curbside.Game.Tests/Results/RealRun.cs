@@ -9,9 +9,9 @@ namespace Curbside.Game.Tests.Results;
 /// </summary>
 internal sealed class RealRun : IDisposable
 {
-    public RealRun(int level, Action<Store>? store = null, string? dataDirectory = null, int seed = 1234)
+    public RealRun(int level, Action<Store>? store = null, string? dataDirectory = null, int seed = 1234, bool storeIsCopy = false)
     {
-        Host = new GameHost(new GameHostOptions { LogToStandardError = false, DataDirectory = dataDirectory, Seed = seed });
+        Host = new GameHost(new GameHostOptions { LogToStandardError = false, DataDirectory = dataDirectory, Seed = seed, StoreIsCopy = storeIsCopy });
         store?.Invoke(Host.Store);
         CurbsideGame.Setup(Host, new LaunchOptions { Level = level, ContentDirectory = AppContext.BaseDirectory });
     }
