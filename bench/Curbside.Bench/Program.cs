@@ -9,6 +9,7 @@ return mode switch
     "physics" => PhysicsBench.Run(options),
     "vehicle" => VehicleBench.Run(options),
     "gameplay" => GameplayBench.Run(options),
+    "frames" => GameplayBench.Frames(options),
     "playthrough" => GameplayBench.Playthrough(options),
     "soak" => SoakBench.Run(options),
     "ghost" => GhostBench.Run(options),
@@ -17,6 +18,6 @@ return mode switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics, vehicle, gameplay, playthrough, soak, ghost");
+    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics, vehicle, gameplay [level|all], frames [level|all], playthrough, soak, ghost [level]");
     return 2;
 }

@@ -29,26 +29,37 @@ internal sealed class FontSet : IDisposable
         return _faces[(int)_catalog.Pick(text, bold).Role];
     }
 
+    /// <summary>The catalogue for the fonts folder and the shipped translations (no GL needed).</summary>
+    public static FontCatalog LoadCatalog(string fontsDirectory, string? translationsFile, DebugLog log)
+    {
+        var texts = new List<string>();
+        if (translationsFile is not null && File.Exists(translationsFile))
+        {
+            try
+            {
+                foreach (var cell in TranslationCells.TextsToShow(File.ReadAllText(translationsFile), translationsFile)) texts.Add(DisplayText.Prepare(cell));
+            }
+            catch (TranslationFileException e)
+            {
+                log.Write($"the translations cannot be read ({e.Message}): the font atlases hold the European scripts only");
+            }
+        }
+        else log.Write($"no translations at {translationsFile}: the font atlases hold the European scripts only");
+        // The keycap labels of the controls page and the help line are not translated, but drawn too.
+        texts.Add(ButtonNames.AllLabels);
+        return FontCatalog.Load(fontsDirectory, texts);
+    }
+
+    /// <summary>A fitter that measures with these faces, exactly as they draw.</summary>
+    public TextFitter Fitter() => new((text, bold) => Pick(text, bold));
+
     /// <summary>Loads the fonts folder, sizing the atlases for the shipped translations (must run on the GL thread).</summary>
     public static FontSet Load(string fontsDirectory, string? translationsFile, DebugLog log)
     {
         FontCatalog catalog;
         try
         {
-            var texts = new List<string>();
-            if (translationsFile is not null && File.Exists(translationsFile))
-            {
-                try
-                {
-                    foreach (var cell in TranslationCells.TextsToShow(File.ReadAllText(translationsFile), translationsFile)) texts.Add(DisplayText.Prepare(cell));
-                }
-                catch (TranslationFileException e)
-                {
-                    log.Write($"the translations cannot be read ({e.Message}): the font atlases hold the European scripts only");
-                }
-            }
-            else log.Write($"no translations at {translationsFile}: the font atlases hold the European scripts only");
-            catalog = FontCatalog.Load(fontsDirectory, texts);
+            catalog = LoadCatalog(fontsDirectory, translationsFile, log);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
@@ -71,7 +82,11 @@ internal sealed class FontSet : IDisposable
         Parallel.For(0, fonts.Count, f => rendered[f] = FontFace.RenderGlyphs(jobs[f], AtlasSize));
 
         var faces = new FontFace[fonts.Count];
-        for (var f = 0; f < fonts.Count; f++) faces[f] = FontFace.Pack(rendered[f], AtlasSize);
+        for (var f = 0; f < fonts.Count; f++)
+        {
+            faces[f] = FontFace.Pack(rendered[f], AtlasSize);
+            faces[f].IsFauxBold = fonts[f].Role is FontRole.Cjk or FontRole.Korean;
+        }
         return new FontSet(catalog, faces);
     }
 

@@ -10,6 +10,8 @@ public sealed class GhostToggle : Component
     public const string Command = "ghost";
 
     public LocalizedText? State { get; set; }
+    /// <summary>Shown in full colour while on, quiet while off, as the other switches are.</summary>
+    public UiButton? Button { get; set; }
 
     protected override void OnCreate() => Refresh();
 
@@ -19,5 +21,10 @@ public sealed class GhostToggle : Component
         Refresh();
     }
 
-    private void Refresh() => State?.Term = LevelRecords.GhostEnabled(Host.Store) ? "on" : "off";
+    private void Refresh()
+    {
+        var on = LevelRecords.GhostEnabled(Host.Store);
+        State?.Term = on ? "on" : "off";
+        if (Button is not null) Scenes.UiKit.Colour(Button, on ? Scenes.UiKit.Neutral : Scenes.UiKit.Quiet);
+    }
 }

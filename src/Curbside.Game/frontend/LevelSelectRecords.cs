@@ -6,7 +6,7 @@ namespace Curbside.Game.Frontend;
 /// <summary>
 /// The level select's view of the player's records: each open level's name, the stars under each
 /// finished one, the totals line ("31 of 60 stars"), and a line with the name and best time of the
-/// level under the pointer.
+/// level under the pointer or with the focus.
 /// </summary>
 public sealed class LevelSelectRecords : Component, IFrameUpdate
 {
@@ -58,12 +58,16 @@ public sealed class LevelSelectRecords : Component, IFrameUpdate
         ShowInfo(-1);
     }
 
+    // The level under the pointer, else the one the keyboard or pad has the focus on.
     public void OnUpdate()
     {
-        var hovered = -1;
-        for (var i = 0; i < Buttons.Length; i++)
-            if (Buttons[i] is { IsHovered: true }) { hovered = i; break; }
-        ShowInfo(hovered);
+        var shown = -1;
+        var focused = Host.Ui.Focused;
+        for (var i = 0; i < Buttons.Length && shown < 0; i++)
+            if (Buttons[i] is { IsHovered: true }) shown = i;
+        for (var i = 0; i < Buttons.Length && shown < 0; i++)
+            if (Buttons[i] is { } b && ReferenceEquals(b, focused)) shown = i;
+        ShowInfo(shown);
     }
 
     private void ShowInfo(int index)

@@ -8,7 +8,7 @@ namespace Curbside.Game.Ghost;
 
 /// <summary>
 /// The ghost file: gzip-compressed text, a versioned header of <c>key: value</c> lines, then one line per
-/// run of equal frames: <c>count frameTime covered keys px py down scroll lsx lsy rt lt pad buttons tilt</c>.
+/// run of equal frames: <c>count frameTime covered keys px py down scroll lsx lsy rt lt pad buttons tilt mouse</c>.
 /// Numbers are written so that they read back to the same bits. Loading checks everything (size,
 /// version, every value's range) and throws a <see cref="FormatException"/> that names the file and line.
 /// </summary>
@@ -63,7 +63,7 @@ public static class GhostFile
     {
         var s = f.Input;
         sb.Append(string.Create(CultureInfo.InvariantCulture,
-            $"{f.Count} {f.FrameTime:R} {(f.Covered ? 1 : 0)} {s.Keys} {s.Pointer.X:R} {s.Pointer.Y:R} {(s.PointerDown ? 1 : 0)} {s.Scroll:R} {s.LeftStick.X:R} {s.LeftStick.Y:R} {s.RightTrigger:R} {s.LeftTrigger:R} {(s.GamepadConnected ? 1 : 0)} {s.GamepadButtons} {s.Tilt:R}"));
+            $"{f.Count} {f.FrameTime:R} {(f.Covered ? 1 : 0)} {s.Keys} {s.Pointer.X:R} {s.Pointer.Y:R} {(s.PointerDown ? 1 : 0)} {s.Scroll:R} {s.LeftStick.X:R} {s.LeftStick.Y:R} {s.RightTrigger:R} {s.LeftTrigger:R} {(s.GamepadConnected ? 1 : 0)} {s.GamepadButtons} {s.Tilt:R} {s.MouseButtons}"));
     }
 
     /// <summary>Reads and checks a ghost file; throws <see cref="FormatException"/> (or an I/O exception) on anything wrong.</summary>
@@ -182,17 +182,20 @@ public static class GhostFile
     private static GhostFrames ParseFrames(string line, string file, int lineNo)
     {
         var p = line.Split(' ');
-        if (p.Length != 15) throw Bad(file, lineNo, $"expected 15 values, found {p.Length}");
+        if (p.Length != 16) throw Bad(file, lineNo, $"expected 16 values, found {p.Length}");
         var c = CultureInfo.InvariantCulture;
         int I(int k, int min, int max) =>
             int.TryParse(p[k], NumberStyles.AllowLeadingSign, c, out var n) && n >= min && n <= max ? n : throw Bad(file, lineNo, $"value {k + 1} ('{Clip(p[k])}') must be a whole number from {min} to {max}");
         float F(int k, float limit) =>
             float.TryParse(p[k], NumberStyles.Float, c, out var v) && float.IsFinite(v) && MathF.Abs(v) <= limit ? v : throw Bad(file, lineNo, $"value {k + 1} ('{Clip(p[k])}') must be a number within ±{limit}");
+        var maxKeys = (UInt128.One << (int)Key.Count) - 1;
+        var keys = UInt128.TryParse(p[3], NumberStyles.None, c, out var k3) && k3 <= maxKeys
+            ? k3 : throw Bad(file, lineNo, $"value 4 ('{Clip(p[3])}') must be key bits from 0 to {maxKeys}");
         var dt = F(1, 1f);
         if (dt < 0) throw Bad(file, lineNo, "a frame time cannot be negative");
         return new GhostFrames(I(0, 1, MaxFrames), dt, I(2, 0, 1) == 1,
-            new InputSnapshot(I(3, 0, (1 << (int)Key.Count) - 1), new Vector2(F(4, 1e5f), F(5, 1e5f)), I(6, 0, 1) == 1, F(7, 1e4f),
-                new Vector2(F(8, 10f), F(9, 10f)), F(10, 10f), F(11, 10f), I(12, 0, 1) == 1, I(13, 0, 0xFFFF), F(14, 10f)));
+            new InputSnapshot(keys, new Vector2(F(4, 1e5f), F(5, 1e5f)), I(6, 0, 1) == 1, F(7, 1e4f),
+                new Vector2(F(8, 10f), F(9, 10f)), F(10, 10f), F(11, 10f), I(12, 0, 1) == 1, I(13, 0, 0xFFFF), F(14, 10f), I(15, 0, 7)));
     }
 
     private static FormatException Bad(string file, int line, string what) => new($"{file}:{line}: {what}");

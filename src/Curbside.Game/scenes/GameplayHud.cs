@@ -16,11 +16,24 @@ internal static class GameplayHud
         var canvasObj = UiKit.Canvas(scene);
         void Command(UiButton b) => gm.OnMyClick(b.Command);
 
-        // HUD plates along the top edge.
+        // HUD plates along the top edge, pinned to the window's corners and middle.
         gm.CarHealthText = UiKit.HudPlate(scene, canvasObj, "healthPlate", new Vector2(0, 0), new Vector2(24, 20), "heart", "health", "carhealthText", "100%");
         gm.PickPointsText = UiKit.HudPlate(scene, canvasObj, "passengersPlate", new Vector2(0.5f, 0), new Vector2(0, 20), "person", "passengers", "pickPoints", "0/0");
         gm.TimerText = UiKit.HudPlate(scene, canvasObj, "timePlate", new Vector2(1, 0), new Vector2(-112, 20), "clock", "time", "timer", "0");
-        UiKit.IconButton(scene, canvasObj, "pauseButton", "pause", "pause", new Vector2(1, 0), new Vector2(-24, 20), 76, UiKit.Plate).OnClick = Command;
+        var pause = UiKit.IconButton(scene, canvasObj, "pauseButton", "pause", "pause", new Vector2(1, 0), new Vector2(-24, 20), 76, UiKit.Plate);
+        pause.OnClick = Command;
+        // While driving the keys drive: the pause action, not the focus, reaches this button.
+        pause.Focusable = false;
+        var layout = canvasObj.Add<HudLayout>();
+        var mirror = canvasObj.Add<RowMirror>();
+        foreach (var name in (ReadOnlySpan<string>)["healthPlate", "passengersPlate", "timePlate"])
+        {
+            var plate = canvasObj.FindChild(name)!.Get<UiPanel>()!;
+            layout.Pin(plate);
+            mirror.Add(plate);
+        }
+        layout.Pin(pause);
+        mirror.Add(pause);
 
         // Pick-up hint under the HUD, clear of the car.
         var hintPlate = UiKit.Panel(scene, canvasObj, "hintPlate", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(520, 56));
@@ -29,6 +42,7 @@ internal static class GameplayHud
         hintComp.Text = UiKit.Text(scene, hintPlate, "hintText", "", 30, UiKit.Accent);
         hintComp.Plate = hintPlate;
         hintPlate.IsActive = false;
+        layout.Pin(hintPlate.Get<UiPanel>()!);
 
         // Tap to start: a shade over the city, and the whole screen is the button.
         var tap = UiKit.Dim(scene, canvasObj, "taptoStart", new Color(0, 0, 0, 110));
@@ -39,20 +53,25 @@ internal static class GameplayHud
         tapButton.BorderColor = Color.Transparent;
         tapButton.CornerRadius = 0;
         tapButton.OnClick = Command;
+        tapButton.Focusable = false;
         var tapCard = UiKit.Panel(scene, tap, "tapCard", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 300), UiKit.Card);
         tapCard.Get<UiPanel>()!.BlocksPointer = false;
         var levelTitle = UiKit.Text(scene, tapCard, "levelTitle", Texts.Get(host, "level") + " " + level.ToString(CultureInfo.InvariantCulture),
             30, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(700, 40));
         levelTitle.Bold = true;
-        UiKit.Title(scene, tapCard, "tapTitle", "tap_to_start", 56, UiKit.Ink, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(700, 70));
-        UiKit.Label(scene, tapCard, "tapHint", "tap_hint", 26, UiKit.Ink, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(680, 80)).Wrap = true;
-        UiKit.Label(scene, tapCard, "controlsHint", "controls_hint", 22, UiKit.Muted, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(680, 34));
+        var tapTitle = UiKit.Title(scene, tapCard, "tapTitle", "tap_to_start", 56, UiKit.Ink, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(700, 70));
+        tapTitle.SceneObject.Add<StartPrompt>().Title = tapTitle.SceneObject.Get<Localization.LocalizedText>();
+        UiKit.Label(scene, tapCard, "tapHint", "tap_hint", 26, UiKit.Ink, new Vector2(0.5f, 0), new Vector2(0, 142), new Vector2(680, 76)).Wrap = true;
+        var hint = UiKit.Text(scene, tapCard, "controlsHint", "", 20, UiKit.Muted, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(720, 56));
+        hint.Wrap = true;
+        hint.SceneObject.Add<ControlsHint>().Text = hint;
         gm.TapToStart = tap;
 
+        // The focus starts on the first button (Resume, Retry, Next); Escape or B takes the back step (resume, or the main menu).
         gm.PausePanel = EndPanel(scene, canvasObj, Command, "pausePanel", "paused", UiKit.Neutral,
-            [("resume", "resume", UiKit.Good), ("retry", "retry", UiKit.Neutral), ("main", "main_menu", UiKit.Neutral)], out _);
+            [("resume", "resume", UiKit.Good), ("retry", "retry", UiKit.Neutral), ("main", "main_menu", UiKit.Neutral)], "resume", out _);
         gm.GameOverPanel = EndPanel(scene, canvasObj, Command, "gameoverPanel", "game_over", UiKit.Danger,
-            [("retry", "retry", UiKit.Good), ("main", "main_menu", UiKit.Neutral)], out var reason, extra: 74);
+            [("retry", "retry", UiKit.Good), ("main", "main_menu", UiKit.Neutral)], "main", out var reason, extra: 74);
         gm.GameOverReason = reason;
         ResultsPanels.GameOverProgress(scene, reason.SceneObject.Parent!, results, 128);
         gm.LevelCompletePanel = ResultsPanels.LevelComplete(scene, canvasObj, Command, results);
@@ -60,7 +79,7 @@ internal static class GameplayHud
     }
 
     private static SceneObject EndPanel(Scene scene, SceneObject canvas, Action<UiButton> command, string name, string titleTerm, Color titleColor,
-        (string Command, string Term, Color Color)[] buttons, out UiText reason, float extra = 0)
+        (string Command, string Term, Color Color)[] buttons, string cancel, out UiText reason, float extra = 0)
     {
         var shade = UiKit.Dim(scene, canvas, name);
         var card = UiKit.CardPanel(scene, shade, name + "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 150 + extra + buttons.Length * 86), titleColor);
@@ -69,9 +88,42 @@ internal static class GameplayHud
         for (var i = 0; i < buttons.Length; i++)
         {
             var (cmd, term, color) = buttons[i];
-            UiKit.Button(scene, card, cmd, cmd, term, new Vector2(0.5f, 0), new Vector2(0, 132 + extra + i * 86), new Vector2(380, 70), color).OnClick = command;
+            var b = UiKit.Button(scene, card, cmd, cmd, term, new Vector2(0.5f, 0), new Vector2(0, 132 + extra + i * 86), new Vector2(380, 70), color);
+            b.OnClick = command;
+            b.PreferredFocus = i == 0;
+            b.IsCancel = cmd == cancel;
         }
         shade.IsActive = false;
         return shade;
+    }
+}
+
+/// <summary>
+/// Keeps the HUD clear of a top banner: while one shows, the top row (and the hint under it) moves down
+/// below the banner, and back up when it goes.
+/// </summary>
+internal sealed class HudLayout : Component, IFrameUpdate
+{
+    private const float Gap = 8;
+    private readonly List<(UiElement Element, float HomeY)> _pinned = [];
+
+    public void Pin(UiElement e) => _pinned.Add((e, e.Offset.Y));
+
+    /// <summary>How far the top row is pushed down now (layout units).</summary>
+    public float Shift { get; private set; }
+
+    public void OnUpdate()
+    {
+        var shift = 0f;
+        if (Scene.FindByType<Ads.BannerHolder>()?.BannerView is { IsVisible: true } banner && banner.Position is AdNetwork.AdPosition.Top
+            or AdNetwork.AdPosition.TopLeft or AdNetwork.AdPosition.TopRight)
+        {
+            var top = float.MaxValue;
+            foreach (var (e, homeY) in _pinned) top = MathF.Min(top, e.Rect.Y - e.Offset.Y + homeY);
+            shift = MathF.Max(0, banner.Rect.Bottom + Gap - top);
+        }
+        if (shift == Shift) return;
+        Shift = shift;
+        foreach (var (e, homeY) in _pinned) e.Offset = new Vector2(e.Offset.X, homeY + shift);
     }
 }

@@ -24,6 +24,7 @@ public static class LevelSelectSceneBuilder
         music.Clip = context.Clip("music_levels");
         music.Loop = true;
         music.Volume = 0.7f;
+        music.Channel = AudioChannel.Music;
         var click = UiKit.ClickSound(scene, context.Clip("click"));
 
         // The manager comes before the interface, so the buttons are unlocked before they first show.
@@ -37,11 +38,10 @@ public static class LevelSelectSceneBuilder
         var back = UiKit.Button(scene, levelPanel, "back", null, "back", new Vector2(0, 0), new Vector2(28, 28), new Vector2(210, 72), UiKit.Neutral, "back", 28);
         back.CommandNumber = LevelSelect.BackCommand;
         back.OnClick = onClick;
-        var escape = levelPanel.Add<KeyShortcut>();
-        escape.Key = Key.Escape;
-        escape.Button = back;
+        back.IsCancel = true;
+        levelPanel.Add<RowMirror>().Add(back);
 
-        var grid = UiKit.Panel(scene, levelPanel, "levelGrid", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(960, 520), UiKit.Plate);
+        var grid = UiKit.Panel(scene, levelPanel, "levelGrid", new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(960, 520), UiKit.Plate);
         manager.LevelButtons = new SceneObject[LevelCount];
         for (var i = 0; i < LevelCount; i++) manager.LevelButtons[i] = LevelButton(scene, grid, i, onClick);
         AddRecords(scene, levelPanel, manager.LevelButtons);
@@ -111,7 +111,8 @@ public static class LevelSelectSceneBuilder
         totalsIcon.Color = UiKit.Accent;
         totalsIcon.Place(new Vector2(1, 0), new Vector2(-36, 50), new Vector2(36, 36));
         view.Totals = totals;
-        var info = UiKit.Text(scene, levelPanel, "levelInfo", "", 26, UiKit.Ink, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(960, 40));
+        // Under the grid, in the strip between its last row and the screen's edge.
+        var info = UiKit.Text(scene, levelPanel, "levelInfo", "", 24, UiKit.Ink, new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(960, 34));
         info.Bold = true;
         view.Info = info;
     }

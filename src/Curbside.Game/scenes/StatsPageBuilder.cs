@@ -68,9 +68,9 @@ internal static class StatsPageBuilder
 
         var back = UiKit.Button(scene, card, "statsBack", StatsPage.BackCommand, "back", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(300, 76), UiKit.Neutral, "back", 30);
         back.OnClick = onClick;
-        var escape = card.Add<KeyShortcut>();
-        escape.Key = Key.Escape;
-        escape.Button = back;
+        // Escape (or the pad's B) takes the back step; the focus starts on it.
+        back.IsCancel = true;
+        back.PreferredFocus = true;
         pageObj.IsActive = false;
         return page;
     }

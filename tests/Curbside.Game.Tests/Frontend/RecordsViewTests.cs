@@ -38,7 +38,6 @@ public class RecordsViewTests
         Assert.True(f.Shows("level4Name"));
         Assert.False(f.Shows("level5Name"));
         Assert.Equal("6 of 60 stars", f.Get<UiText>("starTotals").Text);
-        Assert.False(f.Shows("levelInfo"));
         // The first text of each button is still its number, as the unlocking expects.
         Assert.Equal("5", f.Levels.LevelButtons[4].FindInChildren<UiText>(includeInactive: true)!.Text);
     }
@@ -58,9 +57,13 @@ public class RecordsViewTests
         Assert.Equal("Level 3 · Harbour Front · Best 1:15.0", f.Get<UiText>("levelInfo").Text);
         Hover(4);
         Assert.Equal("Level 4 · Maple Avenue", f.Get<UiText>("levelInfo").Text);
+        // Away from the buttons, the line follows the focus (the keyboard's and the pad's pick), which starts on the highest open level.
         f.Host.Input.SetPointer(new System.Numerics.Vector2(5, 700), false);
         f.Frames(1);
-        Assert.False(f.Shows("levelInfo"));
+        Assert.Same(f.Levels.LevelButtons[3].Get<UiButton>(), f.Host.Ui.Focused);
+        Assert.Equal("Level 4 · Maple Avenue", f.Get<UiText>("levelInfo").Text);
+        f.Press(Key.Left);
+        Assert.Equal("Level 3 · Harbour Front · Best 1:15.0", f.Get<UiText>("levelInfo").Text);
     }
 
     [Fact]
@@ -116,11 +119,9 @@ public class RecordsViewTests
     }
 
     [Fact]
-    public void GhostSwitch_InTheSettings_FlipsTheStoredKey()
+    public void GhostSwitch_OfTheMainMenu_FlipsTheStoredKey()
     {
         using var f = new FrontendFixture();
-        f.Frames(1);
-        f.Click("setting");
         f.Frames(1);
         Assert.Equal("On", f.Get<UiText>("ghostToggleState").Text);
         f.Click("ghost");
