@@ -17,7 +17,7 @@ public class FontCatalogTests
         foreach (var (key, language, text) in Translations.Load().Cells())
         {
             // What is drawn: placeholders filled in, Arabic joined, right-to-left text in display order.
-            var shown = DisplayText.Prepare(string.Format(CultureInfo.InvariantCulture, text, 12));
+            var shown = DisplayText.Prepare(string.Format(CultureInfo.InvariantCulture, text, 12, 34));
             foreach (var bold in new[] { false, true })
             {
                 var font = Catalog.Pick(shown, bold);

@@ -21,6 +21,9 @@ public partial class TranslationsCsvTests
         "gamepad", "accelerate", "brake_reverse", "steer_left", "steer_right", "handbrake", "screenshot",
         "reset_defaults", "press_key", "press_button", "conflict", "left_stick", "hint_mouse_tilt",
         "hint_mouse_wheel",
+        "time_used", "time_left", "health_left", "new_best", "passengers_of", "stars_of", "best_time",
+        "n_of_m", "stats", "levels_finished", "stars", "time_driven", "passengers_carried", "crashes", "best_level",
+        "worst_level", "chart_caption", "no_records", "ghost_car",
     ];
 
     // The language dropdown's entries, in dropdown order.
@@ -101,12 +104,14 @@ public partial class TranslationsCsvTests
 
         foreach (var (key, language, text) in Table.Cells())
         {
+            // A language may put the numbers in its own order ("{1} 人中 {0} 人"), but keeps every one of them.
             Assert.True(english[key] == Placeholders(text), $"{key} in {language}: '{text}' should hold the placeholders [{english[key]}]");
             // A stray brace would make the formatting throw when the text is shown.
-            Assert.Equal(text.Replace("{0}", "7"), string.Format(CultureInfo.InvariantCulture, text, 7));
+            Assert.Equal(text.Replace("{0}", "7").Replace("{1}", "9"), string.Format(CultureInfo.InvariantCulture, text, 7, 9));
         }
 
         Assert.Equal("{0}", english["skip_in"]);
+        Assert.Equal("{0},{1}", english["passengers_of"]);
     }
 
     [Fact]
@@ -190,7 +195,7 @@ public partial class TranslationsCsvTests
         return paren < 0 ? name : name[..paren];
     }
 
-    private static string Placeholders(string text) => string.Join(",", PlaceholderPattern().Matches(text).Select(m => m.Value));
+    private static string Placeholders(string text) => string.Join(",", PlaceholderPattern().Matches(text).Select(m => m.Value).Order(StringComparer.Ordinal));
 
     [GeneratedRegex(@"\{[^}]*\}")]
     private static partial Regex PlaceholderPattern();

@@ -13,11 +13,15 @@ internal static class PlaythroughRun
         return host;
     }
 
-    /// <summary>Plays one level with the autopilot, as the script's `autopilot` does.</summary>
-    public static AutopilotResult Play(int level)
+    /// <summary>Plays one level with the autopilot, as the script's `autopilot` does; also says what the run earned.</summary>
+    public static AutopilotResult Play(int level) => Play(level, out _);
+
+    public static AutopilotResult Play(int level, out int stars)
     {
         using var host = Open(level, seed: 1000 + level);
         var layout = GameContext.Of(host).CurrentLayout ?? throw new InvalidOperationException($"level {level} did not build");
-        return AutopilotDriver.Play(host, layout, () => host.RunFrame(), maxGameSeconds: 400);
+        var result = AutopilotDriver.Play(host, layout, () => host.RunFrame(), maxGameSeconds: 400);
+        stars = host.Scene.FindByType<Curbside.Game.Gameplay.RunResults>()?.Stars ?? 0;
+        return result;
     }
 }
