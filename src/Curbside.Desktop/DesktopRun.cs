@@ -193,7 +193,7 @@ internal static class DesktopRun
             if (audio is null) host.Log.Write("no sound device: the game runs silent");
 
             var content = AppContext.BaseDirectory;
-            var fonts = FontSet.Load(Path.Combine(content, "assets", "fonts"), Path.Combine(content, "data", "translations.csv"), host.Log);
+            var fonts = FontSet.Load(Path.Combine(content, "assets", "fonts"), Game.Platform.LanguageSetup.TranslationFiles(content), host.Log);
             var screenshots = DataFolders.ScreenshotDirectory(Environment.GetEnvironmentVariable, home, dataDirectory, Directory.Exists, ReadOrNull);
             window = GameWindow.Create(host.Log, fonts, () => DataFolders.ScreenshotPath(screenshots, DateTime.Now, File.Exists));
             var recording = args.RecordFile is not null ? StartRecording(host, args) : null;

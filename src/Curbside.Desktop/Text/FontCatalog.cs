@@ -26,12 +26,17 @@ public sealed class FontCatalog
         (FontRole.MainBold, "DejaVuSans-Bold.ttf"),
         (FontRole.Cjk, "DroidSansFallbackFull.ttf"),
         (FontRole.Korean, "NanumSquareR.ttf"),
+        (FontRole.Thai, "NotoSansThai-Regular.ttf"),
+        (FontRole.ThaiBold, "NotoSansThai-Bold.ttf"),
+        (FontRole.Devanagari, "NotoSansDevanagari-Regular.ttf"),
+        (FontRole.DevanagariBold, "NotoSansDevanagari-Bold.ttf"),
     ];
 
     // Japanese and Chinese come before Korean: Nanum has kana and some Hanja in a Korean design,
     // and a Japanese text should not end up in it. Bold CJK and Hangul fall back to the regular faces.
-    private static readonly FontRole[] RegularChain = [FontRole.Main, FontRole.Cjk, FontRole.Korean];
-    private static readonly FontRole[] BoldChain = [FontRole.MainBold, FontRole.Cjk, FontRole.Korean];
+    // The shaped scripts hold nothing of the others, so where they stand in the chain matters not.
+    private static readonly FontRole[] RegularChain = [FontRole.Main, FontRole.Cjk, FontRole.Korean, FontRole.Thai, FontRole.Devanagari];
+    private static readonly FontRole[] BoldChain = [FontRole.MainBold, FontRole.Cjk, FontRole.Korean, FontRole.ThaiBold, FontRole.DevanagariBold];
 
     private readonly CatalogFont[] fonts;
     private readonly CodePointSet[] glyphs;
@@ -75,13 +80,21 @@ public sealed class FontCatalog
     public static FontCatalog Build(IReadOnlyDictionary<FontRole, FontFile> files, IEnumerable<string> texts)
     {
         // Indexed by role; each role's files in the order they fill its atlas, with what each may give.
+        // A shaped script's own file gives the characters of its script (its glyphs go into the atlas
+        // by glyph id); spaces, Latin, digits and punctuation in its texts come from DejaVu, as in
+        // every other language.
         var main = files[FontRole.Main];
+        var mainBold = files[FontRole.MainBold];
         var sources = new (FontFile File, CodePointSet? Limit)[][]
         {
             [(main, MainRanges)],
-            [(files[FontRole.MainBold], MainRanges)],
+            [(mainBold, MainRanges)],
             [(files[FontRole.Cjk], null), (main, MainRanges)],
             [(files[FontRole.Korean], null), (main, MainRanges)],
+            [(files[FontRole.Thai], ScriptCharacters(files[FontRole.Thai], main)), (main, MainRanges)],
+            [(files[FontRole.ThaiBold], ScriptCharacters(files[FontRole.ThaiBold], mainBold)), (mainBold, MainRanges)],
+            [(files[FontRole.Devanagari], ScriptCharacters(files[FontRole.Devanagari], main)), (main, MainRanges)],
+            [(files[FontRole.DevanagariBold], ScriptCharacters(files[FontRole.DevanagariBold], mainBold)), (mainBold, MainRanges)],
         };
 
         // What each role could draw if its atlas held everything on offer.
@@ -98,7 +111,8 @@ public sealed class FontCatalog
         }
 
         // The CJK and Korean atlases hold only the characters of the texts that will be drawn with
-        // them (an ideograph atlas of everything would be tens of megabytes).
+        // them (an ideograph atlas of everything would be tens of megabytes); so do the DejaVu parts
+        // of the shaped scripts' atlases.
         var used = new CodePointSet.Builder[sources.Length];
         for (var r = 0; r < used.Length; r++)
         {
@@ -116,7 +130,13 @@ public sealed class FontCatalog
         for (var r = 0; r < sources.Length; r++)
         {
             var role = (FontRole)r;
-            var glyphs = role is FontRole.Cjk or FontRole.Korean ? offer[r].Intersect(used[r].Build()) : offer[r];
+            var shaped = IsShaped(role);
+            var glyphs = role switch
+            {
+                FontRole.Cjk or FontRole.Korean => offer[r].Intersect(used[r].Build()),
+                _ when shaped => sources[r][0].Limit!.Union(offer[r].Intersect(used[r].Build())),
+                _ => offer[r],
+            };
             var parts = new List<FontPart>();
             var remaining = glyphs;
             foreach (var (file, limit) in sources[r])
@@ -125,7 +145,7 @@ public sealed class FontCatalog
                 var take = remaining.Intersect(available);
                 if (take.Count > 0 || parts.Count == 0)
                 {
-                    parts.Add(new FontPart(file, take));
+                    parts.Add(new FontPart(file, take, Shaped: shaped && parts.Count == 0));
                 }
 
                 remaining = remaining.Except(take);
@@ -136,6 +156,22 @@ public sealed class FontCatalog
 
         return new FontCatalog(fonts);
     }
+
+    /// <summary>
+    /// What a shaped script's font draws: its characters that the Latin font lacks, and the joiners
+    /// (ZWJ, ZWNJ) that steer its shaping.
+    /// </summary>
+    private static CodePointSet ScriptCharacters(FontFile script, FontFile latin)
+    {
+        var joiners = CodePointSet.FromRange(0x200C, 0x200D).Intersect(script.Cmap);
+        return script.Cmap.Except(latin.Cmap.Intersect(MainRanges)).Union(joiners);
+    }
+
+    /// <summary>Whether a role is a bold face.</summary>
+    public static bool IsBold(FontRole role) => role is FontRole.MainBold or FontRole.ThaiBold or FontRole.DevanagariBold;
+
+    /// <summary>Whether a role's texts are shaped: its first part goes into the atlas by glyph id, through <see cref="ClusterShaper"/>.</summary>
+    public static bool IsShaped(FontRole role) => role is FontRole.Thai or FontRole.ThaiBold or FontRole.Devanagari or FontRole.DevanagariBold;
 
     /// <summary>
     /// The font to draw <paramref name="text"/> with: the first of the fallback chain whose atlas

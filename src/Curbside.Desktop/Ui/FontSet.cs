@@ -29,17 +29,20 @@ internal sealed class FontSet : IDisposable
     }
 
     /// <summary>Loads the fonts folder, sizing the atlases for the shipped translations (must run on the GL thread).</summary>
-    public static FontSet Load(string fontsDirectory, string? translationsFile, DebugLog log)
+    public static FontSet Load(string fontsDirectory, IReadOnlyList<string> translationFiles, DebugLog log)
     {
         FontCatalog catalog;
         try
         {
             var texts = new List<string>();
-            if (translationsFile is not null && File.Exists(translationsFile))
+            foreach (var file in translationFiles)
             {
-                foreach (var cell in TranslationCells.TextsToShow(File.ReadAllText(translationsFile))) texts.Add(DisplayText.Prepare(cell));
+                if (File.Exists(file))
+                {
+                    foreach (var cell in TranslationCells.TextsToShow(File.ReadAllText(file))) texts.Add(DisplayText.Prepare(cell));
+                }
+                else log.Write($"no translations at {file}: the font atlases hold none of its characters");
             }
-            else log.Write($"no translations at {translationsFile}: the font atlases hold the European scripts only");
             catalog = FontCatalog.Load(fontsDirectory, texts);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
@@ -51,18 +54,52 @@ internal sealed class FontSet : IDisposable
         // Rendering the glyph bitmaps is the slow part and needs no GL: one thread per font.
         var fonts = catalog.Fonts;
         var rendered = new FontFace.RenderedGlyphs[fonts.Count];
-        var jobs = new (byte[] Data, int[] CodePoints)[fonts.Count][];
-        for (var f = 0; f < fonts.Count; f++)
+        var jobs = new FontFace.PartJob[fonts.Count][];
+        var shapers = new ClusterShaper?[fonts.Count];
+        try
         {
-            var parts = fonts[f].Parts;
-            jobs[f] = new (byte[], int[])[parts.Count];
-            for (var p = 0; p < parts.Count; p++) jobs[f][p] = (File.ReadAllBytes(parts[p].File.Path), parts[p].CodePoints.ToArray());
+            for (var f = 0; f < fonts.Count; f++) jobs[f] = Jobs(catalog, fonts[f], out shapers[f]);
         }
-        Parallel.For(0, fonts.Count, f => rendered[f] = FontFace.RenderGlyphs(jobs[f], AtlasSize));
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or DllNotFoundException)
+        {
+            foreach (var shaper in shapers) shaper?.Dispose();
+            log.Write($"fonts cannot be loaded ({e.Message}): texts are drawn in the built-in font, ASCII only");
+            return new FontSet(null, [FontFace.Default()]);
+        }
+        Parallel.For(0, fonts.Count, f => rendered[f] = FontFace.RenderGlyphs(jobs[f]));
 
         var faces = new FontFace[fonts.Count];
-        for (var f = 0; f < fonts.Count; f++) faces[f] = FontFace.Pack(rendered[f], AtlasSize);
+        for (var f = 0; f < fonts.Count; f++) faces[f] = FontFace.Pack(rendered[f], AtlasSize, shapers[f]);
         return new FontSet(catalog, faces);
+    }
+
+    /// <summary>
+    /// What to render for one font's atlas, part by part. A shaped script's part is every glyph of its
+    /// file by glyph id (through a copy of the file that maps them), at the size that matches the Latin
+    /// font's em, with the shaper that turns its texts into clusters of those glyphs.
+    /// </summary>
+    private static FontFace.PartJob[] Jobs(FontCatalog catalog, CatalogFont font, out ClusterShaper? shaper)
+    {
+        shaper = null;
+        var parts = font.Parts;
+        var jobs = new FontFace.PartJob[parts.Count];
+        for (var p = 0; p < parts.Count; p++)
+        {
+            var part = parts[p];
+            var data = File.ReadAllBytes(part.File.Path);
+            if (!part.Shaped)
+            {
+                jobs[p] = new FontFace.PartJob(data, part.CodePoints.ToArray(), AtlasSize, 0);
+                continue;
+            }
+            var latin = catalog[FontCatalog.IsBold(font.Role) ? FontRole.MainBold : FontRole.Main].Primary;
+            var scale = ShapedScale.Matching(data, part.File.FileName, File.ReadAllBytes(latin.Path), latin.FileName, AtlasSize);
+            shaper = new ClusterShaper(data, part.File.FileName, scale.PixelsPerUnit, part.CodePoints);
+            var glyphCodes = new int[shaper.GlyphCount - 1];
+            for (var g = 1; g < shaper.GlyphCount; g++) glyphCodes[g - 1] = GlyphIdFont.CodePointOf(g);
+            jobs[p] = new FontFace.PartJob(GlyphIdFont.WithGlyphCodePoints(data, part.File.FileName), glyphCodes, scale.PixelSize, scale.BaselineShift);
+        }
+        return jobs;
     }
 
     public void Dispose()

@@ -78,7 +78,8 @@ internal sealed class TextDrawer(FontSet fonts)
     public float Measure(string text, float size, bool bold = false)
     {
         var shaped = ArabicShaper.Shape(text);
-        return TextLayout.Width(shaped, fonts.Pick(shaped, bold), size);
+        var face = fonts.Pick(shaped, bold);
+        return TextLayout.Width(face.Shape(shaped), face, size);
     }
 
     private void Layout(Block block, string text, float size, float width, bool bold)
@@ -88,8 +89,10 @@ internal sealed class TextDrawer(FontSet fonts)
         block.Width = width;
         block.Bold = bold;
         // Shape in reading order, wrap in reading order, and only then turn each line into drawing order.
-        var shaped = ArabicShaper.Shape(text);
-        block.Face = fonts.Pick(shaped, bold);
+        var joined = ArabicShaper.Shape(text);
+        block.Face = fonts.Pick(joined, bold);
+        // Thai and Devanagari become clusters here, so that lines break between clusters only.
+        var shaped = block.Face.Shape(joined);
         TextLayout.Wrap(shaped, width, block.Face, size, _scratch);
         block.Lines.Clear();
         block.Widths.Clear();
