@@ -37,12 +37,13 @@ public sealed class ClusterShaper : IDisposable
 
     /// <param name="font">the font file's bytes</param>
     /// <param name="name">names the file in messages</param>
-    /// <param name="pixelsPerUnit">the scale of the font's glyphs in the atlas: pixels per font unit</param>
+    /// <param name="scale">how the font's glyphs go into the atlas: size, pixels per font unit, baseline</param>
     /// <param name="characters">the characters to shape; the rest of a text is left as it is (null: all the font has but spaces)</param>
-    public unsafe ClusterShaper(byte[] font, string name, float pixelsPerUnit, CodePointSet? characters = null)
+    public unsafe ClusterShaper(byte[] font, string name, ShapedScale scale, CodePointSet? characters = null)
     {
         Name = name;
-        PixelsPerUnit = pixelsPerUnit;
+        Scale = scale;
+        PixelsPerUnit = scale.PixelsPerUnit;
         Characters = characters ?? FontCmap.Parse(font, name).Except(CodePointSet.FromRange(' ', ' '));
         fixed (byte* data = font)
         {
@@ -63,6 +64,8 @@ public sealed class ClusterShaper : IDisposable
     public CodePointSet Characters { get; }
 
     public int GlyphCount { get; }
+
+    public ShapedScale Scale { get; }
 
     public float PixelsPerUnit { get; }
 
@@ -130,6 +133,21 @@ public sealed class ClusterShaper : IDisposable
     {
         var (start, count, _) = _clusters[codePoint - ClusterBase];
         return CollectionsMarshal.AsSpan(_glyphs).Slice(start, count);
+    }
+
+    /// <summary>
+    /// The glyphs an atlas needs for this shaper: those of every cluster numbered so far (shape the
+    /// texts to be shown first) and the plain glyph of every character it shapes, so that a text never
+    /// met still draws each character. Sorted, without .notdef.
+    /// </summary>
+    public int[] AtlasGlyphs()
+    {
+        var set = new SortedSet<int>();
+        foreach (var placed in _glyphs) set.Add(placed.Glyph);
+        foreach (var codePoint in Characters.ToArray())
+            if (_font.TryGetNominalGlyph(codePoint, out var glyph)) set.Add((int)glyph);
+        set.Remove(0);
+        return [.. set];
     }
 
     public void Dispose()

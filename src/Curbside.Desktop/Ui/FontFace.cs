@@ -125,26 +125,36 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         return new RenderedGlyphs((nint)glyphs, count);
     }
 
-    /// <summary>Glyph bitmaps waiting to be packed into an atlas (which needs the GL context).</summary>
+    /// <summary>Glyph bitmaps waiting to be packed into an atlas.</summary>
     public readonly record struct RenderedGlyphs(nint Glyphs, int Count);
 
-    public static FontFace Pack(RenderedGlyphs rendered, int size, ClusterShaper? shaper = null)
+    /// <summary>Glyphs packed into an atlas image, waiting to become a texture (which needs the GL context).</summary>
+    public readonly record struct PackedGlyphs(RenderedGlyphs Glyphs, Image Atlas, nint Recs);
+
+    private const int Padding = 4;
+
+    /// <summary>Packs rendered glyphs into one image; pure CPU work, safe to run off the main thread.</summary>
+    public static PackedGlyphs PackAtlas(RenderedGlyphs rendered, int size)
     {
-        const int padding = 4;
-        var glyphs = (GlyphInfo*)rendered.Glyphs;
         Rectangle* recs = null;
         // Skyline packing (method 1) fits a few thousand glyphs far tighter than raylib's row packing.
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, rendered.Count, size, padding, 1);
+        var atlas = Raylib.GenImageFontAtlas((GlyphInfo*)rendered.Glyphs, &recs, rendered.Count, size, Padding, 1);
+        return new PackedGlyphs(rendered, atlas, (nint)recs);
+    }
+
+    /// <summary>Turns a packed atlas into a drawable face (on the GL thread).</summary>
+    public static FontFace Upload(PackedGlyphs packed, int size, ClusterShaper? shaper = null)
+    {
         var font = new Font
         {
             BaseSize = size,
-            GlyphCount = rendered.Count,
-            GlyphPadding = padding,
-            Texture = Raylib.LoadTextureFromImage(atlas),
-            Recs = recs,
-            Glyphs = glyphs,
+            GlyphCount = packed.Glyphs.Count,
+            GlyphPadding = Padding,
+            Texture = Raylib.LoadTextureFromImage(packed.Atlas),
+            Recs = (Rectangle*)packed.Recs,
+            Glyphs = (GlyphInfo*)packed.Glyphs.Glyphs,
         };
-        Raylib.UnloadImage(atlas);
+        Raylib.UnloadImage(packed.Atlas);
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return new FontFace(font, owned: true, shaper);

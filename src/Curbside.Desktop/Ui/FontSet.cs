@@ -32,9 +32,9 @@ internal sealed class FontSet : IDisposable
     public static FontSet Load(string fontsDirectory, IReadOnlyList<string> translationFiles, DebugLog log)
     {
         FontCatalog catalog;
+        var texts = new List<string>();
         try
         {
-            var texts = new List<string>();
             foreach (var file in translationFiles)
             {
                 if (File.Exists(file))
@@ -51,14 +51,18 @@ internal sealed class FontSet : IDisposable
             return new FontSet(null, [FontFace.Default()]);
         }
 
-        // Rendering the glyph bitmaps is the slow part and needs no GL: one thread per font.
         var fonts = catalog.Fonts;
-        var rendered = new FontFace.RenderedGlyphs[fonts.Count];
         var jobs = new FontFace.PartJob[fonts.Count][];
         var shapers = new ClusterShaper?[fonts.Count];
         try
         {
-            for (var f = 0; f < fonts.Count; f++) jobs[f] = Jobs(catalog, fonts[f], out shapers[f]);
+            for (var f = 0; f < fonts.Count; f++) shapers[f] = Shaper(catalog, fonts[f]);
+            // Shaping the texts first tells which glyphs of a script's font the atlas needs (a few
+            // hundred of Devanagari's thousand), and has their clusters ready for the first frame.
+            foreach (var text in texts)
+                foreach (var bold in (ReadOnlySpan<bool>)[false, true])
+                    shapers[(int)catalog.Pick(text, bold).Role]?.Shape(text);
+            for (var f = 0; f < fonts.Count; f++) jobs[f] = Jobs(fonts[f], shapers[f]);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or DllNotFoundException)
         {
@@ -66,38 +70,46 @@ internal sealed class FontSet : IDisposable
             log.Write($"fonts cannot be loaded ({e.Message}): texts are drawn in the built-in font, ASCII only");
             return new FontSet(null, [FontFace.Default()]);
         }
-        Parallel.For(0, fonts.Count, f => rendered[f] = FontFace.RenderGlyphs(jobs[f]));
+        // Rendering the glyph bitmaps and packing them is the slow part and needs no GL: one thread per font.
+        var packed = new FontFace.PackedGlyphs[fonts.Count];
+        Parallel.For(0, fonts.Count, f => packed[f] = FontFace.PackAtlas(FontFace.RenderGlyphs(jobs[f]), AtlasSize));
 
         var faces = new FontFace[fonts.Count];
-        for (var f = 0; f < fonts.Count; f++) faces[f] = FontFace.Pack(rendered[f], AtlasSize, shapers[f]);
+        for (var f = 0; f < fonts.Count; f++) faces[f] = FontFace.Upload(packed[f], AtlasSize, shapers[f]);
         return new FontSet(catalog, faces);
     }
 
-    /// <summary>
-    /// What to render for one font's atlas, part by part. A shaped script's part is every glyph of its
-    /// file by glyph id (through a copy of the file that maps them), at the size that matches the Latin
-    /// font's em, with the shaper that turns its texts into clusters of those glyphs.
-    /// </summary>
-    private static FontFace.PartJob[] Jobs(FontCatalog catalog, CatalogFont font, out ClusterShaper? shaper)
+    /// <summary>The shaper of a shaped script's font, at the size that matches the Latin font's em; null for the others.</summary>
+    private static ClusterShaper? Shaper(FontCatalog catalog, CatalogFont font)
     {
-        shaper = null;
+        if (!font.IsShaped) return null;
+        var part = font.Parts[0];
+        var data = File.ReadAllBytes(part.File.Path);
+        var latin = catalog[FontCatalog.IsBold(font.Role) ? FontRole.MainBold : FontRole.Main].Primary;
+        var scale = ShapedScale.Matching(data, part.File.FileName, File.ReadAllBytes(latin.Path), latin.FileName, AtlasSize);
+        return new ClusterShaper(data, part.File.FileName, scale, part.CodePoints);
+    }
+
+    /// <summary>
+    /// What to render for one font's atlas, part by part. A shaped script's part is the glyphs its
+    /// shaper needs, by glyph id (through a copy of the file that maps them), at the shaper's size.
+    /// </summary>
+    private static FontFace.PartJob[] Jobs(CatalogFont font, ClusterShaper? shaper)
+    {
         var parts = font.Parts;
         var jobs = new FontFace.PartJob[parts.Count];
         for (var p = 0; p < parts.Count; p++)
         {
             var part = parts[p];
             var data = File.ReadAllBytes(part.File.Path);
-            if (!part.Shaped)
+            if (!part.Shaped || shaper is null)
             {
                 jobs[p] = new FontFace.PartJob(data, part.CodePoints.ToArray(), AtlasSize, 0);
                 continue;
             }
-            var latin = catalog[FontCatalog.IsBold(font.Role) ? FontRole.MainBold : FontRole.Main].Primary;
-            var scale = ShapedScale.Matching(data, part.File.FileName, File.ReadAllBytes(latin.Path), latin.FileName, AtlasSize);
-            shaper = new ClusterShaper(data, part.File.FileName, scale.PixelsPerUnit, part.CodePoints);
-            var glyphCodes = new int[shaper.GlyphCount - 1];
-            for (var g = 1; g < shaper.GlyphCount; g++) glyphCodes[g - 1] = GlyphIdFont.CodePointOf(g);
-            jobs[p] = new FontFace.PartJob(GlyphIdFont.WithGlyphCodePoints(data, part.File.FileName), glyphCodes, scale.PixelSize, scale.BaselineShift);
+            var glyphs = shaper.AtlasGlyphs();
+            for (var g = 0; g < glyphs.Length; g++) glyphs[g] = GlyphIdFont.CodePointOf(glyphs[g]);
+            jobs[p] = new FontFace.PartJob(GlyphIdFont.WithGlyphCodePoints(data, part.File.FileName), glyphs, shaper.Scale.PixelSize, shaper.Scale.BaselineShift);
         }
         return jobs;
     }
