@@ -80,7 +80,7 @@ internal sealed class FontSet : IDisposable
     }
 
     /// <summary>The shaper of a shaped script's font, at the size that matches the Latin font's em; null for the others.</summary>
-    private static ClusterShaper? Shaper(FontCatalog catalog, CatalogFont font)
+    internal static ClusterShaper? Shaper(FontCatalog catalog, CatalogFont font)
     {
         if (!font.IsShaped) return null;
         var part = font.Parts[0];

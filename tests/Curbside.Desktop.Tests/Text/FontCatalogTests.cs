@@ -43,6 +43,8 @@ public class FontCatalogTests
     [InlineData("Chinese (Simplified)", FontRole.Cjk, FontRole.Cjk)]
     [InlineData("Chinese (Hong Kong)", FontRole.Cjk, FontRole.Cjk)]
     [InlineData("Korean", FontRole.Korean, FontRole.Korean)]
+    [InlineData("Thai", FontRole.Thai, FontRole.ThaiBold)]
+    [InlineData("Hindi", FontRole.Devanagari, FontRole.DevanagariBold)]
     public void Language_IsDrawnWithTheFontOfItsScript(string language, FontRole regular, FontRole bold)
     {
         var table = Translations.Load();
@@ -91,6 +93,26 @@ public class FontCatalogTests
     }
 
     [Fact]
+    public void ShapedAtlases_ShapeTheScriptsOwnLetters_AndTakeSpacesLatinAndDigitsFromDejaVu()
+    {
+        foreach (var role in new[] { FontRole.Thai, FontRole.ThaiBold, FontRole.Devanagari, FontRole.DevanagariBold })
+        {
+            var font = Catalog[role];
+
+            Assert.True(font.IsShaped, role.ToString());
+            Assert.StartsWith("NotoSans", font.Primary.FileName, StringComparison.Ordinal);
+            var latin = Assert.Single(font.Parts, part => !part.Shaped);
+            Assert.StartsWith("DejaVuSans", latin.File.FileName, StringComparison.Ordinal);
+            Assert.True(latin.CodePoints.ContainsAll(" 0123456789?AZaz!"), role.ToString());
+            Assert.False(font.Parts[0].CodePoints.Contains(' '));
+        }
+
+        Assert.True(Catalog[FontRole.Thai].Parts[0].CodePoints.ContainsAll("กขฃ่้๊๋ำะ๑"));
+        Assert.True(Catalog[FontRole.Devanagari].Parts[0].CodePoints.ContainsAll("कखगिीु्।\u200D"));
+        Assert.False(Catalog[FontRole.Main].IsShaped);
+    }
+
+    [Fact]
     public void EveryAtlas_IsSplitIntoDisjointPartsThatTheirFilesCanDraw()
     {
         foreach (var font in Catalog.Fonts)
@@ -112,9 +134,11 @@ public class FontCatalogTests
     [InlineData("Level 12", true, FontRole.MainBold)]
     [InlineData("あと12秒でスキップ", false, FontRole.Cjk)]
     [InlineData("12초 후 건너뛰기", true, FontRole.Korean)]
-    // Nothing draws Thai: the font that shows most of the text wins.
-    [InlineData("Level ๑", false, FontRole.Main)]
-    [InlineData("設定 ๑", false, FontRole.Cjk)]
+    [InlineData("ด่าน 12", false, FontRole.Thai)]
+    [InlineData("ด่าน 12", true, FontRole.ThaiBold)]
+    [InlineData("स्तर 12", false, FontRole.Devanagari)]
+    // Nothing draws Thai beside ideographs: the font that shows most of the text wins.
+    [InlineData("設定設定 ๑", false, FontRole.Cjk)]
     public void Pick_TakesTheFirstFontHoldingTheWholeText(string text, bool bold, FontRole expected)
     {
         Assert.Equal(expected, Catalog.Pick(text, bold).Role);
@@ -144,7 +168,7 @@ public class FontCatalogTests
             Assert.True(File.Exists(Path.Combine(RepoPaths.FontsDirectory, fileName)), fileName);
         }
 
-        foreach (var licence in new[] { "DejaVu-LICENSE.txt", "DroidSansFallback-LICENSE.txt", "Apache-2.0.txt", "Nanum-LICENSE.txt", "README.md" })
+        foreach (var licence in new[] { "DejaVu-LICENSE.txt", "DroidSansFallback-LICENSE.txt", "Apache-2.0.txt", "Nanum-LICENSE.txt", "Noto-LICENSE.txt", "README.md" })
         {
             Assert.True(File.Exists(Path.Combine(RepoPaths.FontsDirectory, licence)), licence);
         }
