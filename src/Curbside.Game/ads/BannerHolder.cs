@@ -9,7 +9,6 @@ namespace Curbside.Game.Ads;
 /// </summary>
 public sealed class BannerHolder : Component
 {
-
     private BannerAd? bannerView;
 
     /// <summary>The banner ad unit identifier, set by the scene from the settings.</summary>
@@ -50,9 +49,11 @@ public sealed class BannerHolder : Component
 
     public void HideAdmobBanner() => bannerView?.Hide();
 
-    // The banner it replaces is left as it is: callers hide it first when it should go.
+    // The banner it replaces is released: only the newest can ever be shown or hidden again, so a
+    // kept old one would only pile up (and, shown, stay on screen for good).
     private void Request(AdPosition position)
     {
+        bannerView?.Remove();
         bannerView = AdService.Of(Scene, NetworkOptions).CreateBanner(BannerUnitId, AdSize.Banner, position);
         bannerView.LoadAd(AdRequest.Default);
     }

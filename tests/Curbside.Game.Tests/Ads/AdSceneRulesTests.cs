@@ -67,22 +67,35 @@ public sealed class AdSceneRulesTests
     }
 
     [Fact]
-    public void Holders_TwoRequestsWithoutHide_LeaveTheFirstBannerUpAndOnlyTheNewestReachable()
+    public void Holders_ARequest_ReleasesTheBannerItReplaces_SoBannersNeverPileUp()
     {
         using var t = new AdsHost();
         t.Host.LoadSceneNow(0);
         t.Frames(1);
         var holder = t.Host.Scene.FindByType<BannerHolder>()!;
         var first = holder.BannerView!;
-        holder.RequesttopcentretBanner();
-        var second = holder.BannerView!;
         holder.ShowAdmobBanner();
         t.Seconds(1.5);
-        holder.HideAdmobBanner();
-
-        Assert.NotSame(first, second);
         Assert.True(first.IsVisible);
-        Assert.False(second.IsShown);
+
+        // Two requests without a hide between: the first banner goes, it does not stay up for good.
+        holder.RequesttopcentretBanner();
+        var second = holder.BannerView!;
+        Assert.NotSame(first, second);
+        Assert.True(first.IsRemoved);
+        Assert.False(first.IsVisible);
+        Assert.Contains($"banner {first.Number} destroyed", t.Network.Events.EventsSince(0));
+
+        // Menu and levels, a hundred times over: one banner and its view at a time.
+        for (var i = 0; i < 100; i++)
+        {
+            t.Host.LoadSceneNow(i % 2 == 0 ? 2 : 0);
+            t.Frames(1);
+        }
+        t.Frames(1);
+        Assert.Single(t.Network.Banners);
+        var views = t.Host.Scene.FindByName("adBanners")!.Children.Count(c => c.IsAlive);
+        Assert.Equal(1, views);
     }
 
     [Fact]
