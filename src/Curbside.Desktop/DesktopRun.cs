@@ -77,7 +77,8 @@ internal static class DesktopRun
         }
 
         if (args.BenchDraw) return DrawBenchmark.Run();
-        var run = new RunSetup(args, dataDirectory, logDirectory, home, script, replay);
+        var seed = ChooseSeed(args, replay, DateTime.UtcNow.Ticks);
+        var run = new RunSetup(args, dataDirectory, logDirectory, home, script, replay, seed);
         return args.Headless ? RunHeadless(run) : RunWindowed(run);
     }
 
@@ -95,7 +96,25 @@ internal static class DesktopRun
 
     /// <summary>What the command line settled before the host is made.</summary>
     private sealed record RunSetup(LaunchArguments Args, string DataDirectory, string LogDirectory, string Home,
-        List<ScriptCommand>? Script, Replay? Replay);
+        List<ScriptCommand>? Script, Replay? Replay, int Seed);
+
+    /// <summary>The seed that a script runs with when the command line gives none: the same every time.</summary>
+    public const int ScriptSeed = 1234;
+
+    /// <summary>
+    /// The run's seed: <c>--seed</c> if given; else a replay's recorded one (or the script seed for a
+    /// recording without); else the script seed for a script, so that scripts repeat; else one from
+    /// the clock, so that each launch of the game plays out in its own way (which ads fill, among
+    /// others). The clock is read here, at the program's entry, and nowhere in the game.
+    /// </summary>
+    public static int ChooseSeed(LaunchArguments args, Replay? replay, long clockTicks)
+    {
+        if (args.Seed is int seed) return seed;
+        if (replay is not null)
+            return replay.Info.TryGetValue("seed", out var text) && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var recorded) ? recorded : ScriptSeed;
+        if (args.ScriptFile is not null) return ScriptSeed;
+        return (int)((clockTicks ^ (clockTicks >> 32)) & int.MaxValue);
+    }
 
     private static void SetUpScenes(GameHost host, RunSetup run)
     {
@@ -116,6 +135,7 @@ internal static class DesktopRun
     private static Replay StartRecording(GameHost host, LaunchArguments args)
     {
         var replay = new Replay();
+        replay.Info["seed"] = host.Seed.ToString(CultureInfo.InvariantCulture);
         if (args.Level is int level) replay.Info["level"] = level.ToString(CultureInfo.InvariantCulture);
         foreach (var (key, value) in host.Store.Ints) replay.Info["store." + key] = value.ToString(CultureInfo.InvariantCulture);
         return replay;
@@ -125,7 +145,7 @@ internal static class DesktopRun
     {
         var (args, script) = (run.Args, run.Script);
         // Headless means no raylib at all: no window, no sound device, no browser.
-        using var host = new GameHost(new GameHostOptions { DataDirectory = run.DataDirectory, LogDirectory = run.LogDirectory });
+        using var host = new GameHost(new GameHostOptions { DataDirectory = run.DataDirectory, LogDirectory = run.LogDirectory, Seed = run.Seed });
         SetUpScenes(host, run);
         if (script is not null)
         {
@@ -188,6 +208,7 @@ internal static class DesktopRun
                 LogDirectory = run.LogDirectory,
                 Audio = audio is null ? new SilentAudioBackend() : audio,
                 WebOpener = web,
+                Seed = run.Seed,
             });
             web.Target = new SystemWebOpener(host.Log);
             if (audio is null) host.Log.Write("no sound device: the game runs silent");

@@ -4,6 +4,7 @@ using Curbside.Desktop.Window;
 using Curbside.Engine;
 using Curbside.Engine.Scripting;
 using Curbside.Game;
+using Curbside.Game.Ads;
 using Curbside.Game.Autopilot;
 using Curbside.Game.Gameplay;
 using Curbside.Vehicles;
@@ -16,26 +17,30 @@ namespace Curbside.Desktop;
 /// </summary>
 internal static class GameModes
 {
-    /// <summary>The autopilot plays level after level in the window until it is closed.</summary>
+    /// <summary>The autopilot plays level after level in the window until it is closed; it closes the ads as a player would.</summary>
     public static void Demo(GameHost host, GameWindow window)
     {
         var level = Math.Clamp(host.Store.GetInt(StoredKeys.CurrentLevel, 1), LevelTable.FirstLevel, LevelTable.LastLevel);
+        var ads = new AdDismisser();
         while (!GameWindow.CloseRequested)
         {
             host.Store.SetInt(StoredKeys.CurrentLevel, level);
             host.LoadSceneNow(CurbsideGame.GameplayScene);
             var layout = GameContext.Of(host).CurrentLayout;
             if (layout is null) return;
-            AutopilotDriver.Play(host, layout, () =>
+            var result = AutopilotDriver.Play(host, layout, () =>
             {
                 if (GameWindow.CloseRequested) throw new OperationCanceledException();
                 window.HandleDesktopKeys(host.Input);
+                ads.BeforeFrame(host);
                 host.RunFrame(Clock.FixedStep);
                 window.DrawFrame(host, Clock.FixedStep);
             }, maxGameSeconds: 400);
+            host.Log.Write($"demo: level {level} {result.Outcome}, {result.Pickups} pick-ups, {ads.Dismissed} ads closed so far");
             // A few seconds on the end panel, then the next level.
             for (var i = 0; i < 180 && !GameWindow.CloseRequested; i++)
             {
+                ads.BeforeFrame(host);
                 host.RunFrame(Clock.FixedStep);
                 window.DrawFrame(host, Clock.FixedStep);
             }

@@ -31,6 +31,8 @@ public sealed class LaunchArguments
     public string? ReplayFile { get; private set; }
     /// <summary>Saves an overview and a start picture of every level into this folder, then exits.</summary>
     public string? GalleryDirectory { get; private set; }
+    /// <summary>The seed of the run's random numbers (ad fills among them); by default a script or replay has a fixed one, a player's run one from the clock.</summary>
+    public int? Seed { get; private set; }
 
     /// <summary>Frames run before a picture when only <c>--screenshot</c> is given: enough for the scene to settle.</summary>
     public const int DefaultScreenshotFrames = 60;
@@ -50,6 +52,7 @@ public sealed class LaunchArguments
         "  --record FILE                record every frame's input to FILE\n" +
         "  --replay FILE                play a recorded run back and print its final state\n" +
         "  --gallery DIR                save an overview and a start picture of every level\n" +
+        "  --seed N                     seed the run's random numbers (ad fills) with N (0..2147483647)\n" +
         "  --help                       this text";
 
     /// <summary>Parses <paramref name="args"/>; on a bad command line returns null and a message that says what was expected.</summary>
@@ -109,6 +112,10 @@ public sealed class LaunchArguments
                 case "--gallery":
                     if (!TakeText(args, ref i, option, "a folder", out var gallery, out error)) return null;
                     a.GalleryDirectory = gallery;
+                    break;
+                case "--seed":
+                    if (!TakeInt(args, ref i, option, 0, int.MaxValue, out var seed, out error)) return null;
+                    a.Seed = seed;
                     break;
                 case "--demo": a.Demo = true; break;
                 case "--fullscreen": a.Fullscreen = true; break;
