@@ -10,11 +10,12 @@ return mode switch
     "vehicle" => VehicleBench.Run(options),
     "gameplay" => GameplayBench.Run(options),
     "playthrough" => GameplayBench.Playthrough(options),
+    "soak" => SoakBench.Run(options),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics, vehicle, gameplay, playthrough");
+    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics, vehicle, gameplay, playthrough, soak");
     return 2;
 }

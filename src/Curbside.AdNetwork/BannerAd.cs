@@ -93,6 +93,23 @@ public sealed class BannerAd : AdUnit
         Service.Forget(this);
     }
 
+    /// <summary>
+    /// Frees a banner its owner has replaced. One that is not shown goes without an entry in the ad log,
+    /// since nothing on screen changes; one that is shown is removed as by <see cref="Remove"/>.
+    /// </summary>
+    public void Release()
+    {
+        if (_destroyed) return;
+        if (IsShown)
+        {
+            Remove();
+            return;
+        }
+        _destroyed = true;
+        View.Scene.Remove(View);
+        Service.Forget(this);
+    }
+
     /// <summary>Asks again when a shown banner's retry or refresh is due.</summary>
     internal void Tick(double now)
     {

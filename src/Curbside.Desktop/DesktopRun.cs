@@ -12,7 +12,8 @@ namespace Curbside.Desktop;
 /// <summary>
 /// One run of the program: the host and its backends made from the command line, the game (or the
 /// demo scene) set up, then the frame loop of the chosen mode: play, picture, script, headless or
-/// benchmark. Exit codes: 0 done, 1 the program failed, 2 bad command line or script.
+/// benchmark. Exit codes: 0 done, 1 the program failed, 2 bad command line, script or recorded run,
+/// 3 the game is already running on the data folder (<see cref="InstanceLock"/>).
 /// </summary>
 internal static class DesktopRun
 {
@@ -34,8 +35,8 @@ internal static class DesktopRun
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"the data folder {dataDirectory} cannot be created: {e.Message}");
-            return ExitUsage;
+            // Not a reason to refuse to play: the store says on screen that progress is not saved.
+            Console.Error.WriteLine($"the data folder {dataDirectory} cannot be created ({e.Message}); progress cannot be saved in this run");
         }
 
         List<ScriptCommand>? script = null;
@@ -43,12 +44,13 @@ internal static class DesktopRun
         {
             try
             {
-                script = ScriptParser.Parse(File.ReadAllText(scriptFile), scriptFile);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"the script {scriptFile} cannot be read: {e.Message}");
-                return ExitUsage;
+                var read = TextFile.Read(LocalFileSystem.Instance, scriptFile, Replay.MaxFileBytes);
+                if (read.Text is not { } text)
+                {
+                    Console.Error.WriteLine($"the script {scriptFile} cannot be read: the file {(read.Missing ? "does not exist" : read.Problem)}");
+                    return ExitUsage;
+                }
+                script = ScriptParser.Parse(text, scriptFile);
             }
             catch (ScriptException e)
             {
@@ -58,15 +60,22 @@ internal static class DesktopRun
         }
 
         Replay? replay = null;
+        RunIsolation.ReplayStart? replayStart = null;
         if (args.ReplayFile is { } replayFile)
         {
             try
             {
                 replay = Replay.Load(replayFile);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            catch (FormatException e)
             {
                 Console.Error.WriteLine($"the recorded run cannot be read: {e.Message}");
+                return ExitUsage;
+            }
+            replayStart = RunIsolation.ReadHeader(replay, out var headerError);
+            if (replayStart is null)
+            {
+                Console.Error.WriteLine($"the recorded run cannot be played: {headerError}");
                 return ExitUsage;
             }
         }
@@ -77,8 +86,19 @@ internal static class DesktopRun
         }
 
         if (args.BenchDraw) return DrawBenchmark.Run();
+        // Only the player's own play writes the store, so only it needs the folder to itself.
+        var running = false;
+        string? lockProblem = null;
+        using var instance = RunIsolation.IsPlayersRun(args) ? InstanceLock.TryTake(dataDirectory, out running, out lockProblem) : null;
+        if (running)
+        {
+            Console.Error.WriteLine($"Curbside is already running with the data folder {dataDirectory}; close it first (or give another --data-dir)");
+            return InstanceLock.ExitAlreadyRunning;
+        }
+        if (lockProblem is not null) Console.Error.WriteLine($"the data folder {dataDirectory} cannot be locked ({lockProblem}); the game starts anyway");
+        RunSignals.Install();
         var seed = ChooseSeed(args, replay, DateTime.UtcNow.Ticks);
-        var run = new RunSetup(args, dataDirectory, logDirectory, home, script, replay, seed);
+        var run = new RunSetup(args, dataDirectory, logDirectory, home, script, replay, replayStart, seed);
         return args.Headless ? RunHeadless(run) : RunWindowed(run);
     }
 
@@ -96,7 +116,7 @@ internal static class DesktopRun
 
     /// <summary>What the command line settled before the host is made.</summary>
     private sealed record RunSetup(LaunchArguments Args, string DataDirectory, string LogDirectory, string Home,
-        List<ScriptCommand>? Script, Replay? Replay, int Seed);
+        List<ScriptCommand>? Script, Replay? Replay, RunIsolation.ReplayStart? ReplayStart, int Seed);
 
     /// <summary>The seed that a script runs with when the command line gives none: the same every time.</summary>
     public const int ScriptSeed = 1234;
@@ -120,13 +140,11 @@ internal static class DesktopRun
     {
         if (run.Args.DemoScene) { DemoScene.Register(host); return; }
         var level = run.Args.Level;
-        if (run.Replay is { } replay)
+        if (run.ReplayStart is { } start)
         {
-            // A replay starts from the recorded run's stored settings and level.
-            foreach (var (key, value) in replay.Info)
-                if (key.StartsWith("store.", StringComparison.Ordinal) && int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-                    host.Store.SetInt(key["store.".Length..], v);
-            level = GameModes.RecordedLevel(replay) ?? level;
+            // A replay starts from the recorded run's stored settings and level, on its copy of the store.
+            RunIsolation.Apply(start, host.Store);
+            level = start.Level ?? level;
         }
         CurbsideGame.Setup(host, new LaunchOptions { Level = level, ContentDirectory = AppContext.BaseDirectory });
     }
@@ -145,11 +163,21 @@ internal static class DesktopRun
     {
         var (args, script) = (run.Args, run.Script);
         // Headless means no raylib at all: no window, no sound device, no browser.
-        using var host = new GameHost(new GameHostOptions { DataDirectory = run.DataDirectory, LogDirectory = run.LogDirectory, Seed = run.Seed });
+        using var host = new GameHost(new GameHostOptions
+        {
+            DataDirectory = run.DataDirectory,
+            LogDirectory = run.LogDirectory,
+            StoreIsCopy = !RunIsolation.IsPlayersRun(args),
+            Seed = run.Seed,
+        });
         SetUpScenes(host, run);
         if (script is not null)
         {
-            var runner = CreateScriptRunner(host, () => host.RunFrame(Clock.FixedStep), Console.Out, !args.DemoScene);
+            var runner = CreateScriptRunner(host, () =>
+            {
+                if (RunSignals.StopRequested) throw new WindowClosedException();
+                host.RunFrame(Clock.FixedStep);
+            }, Console.Out, !args.DemoScene);
             return RunScript(runner, script, args.ScriptFile!);
         }
         if (run.Replay is { } replay)
@@ -159,9 +187,8 @@ internal static class DesktopRun
             return ExitOk;
         }
 
-        var stop = false;
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop = true; };
-        for (var frame = 0L; !stop && (args.Frames is not int n || frame < n); frame++) host.RunFrame(Clock.FixedStep);
+        for (var frame = 0L; !RunSignals.StopRequested && (args.Frames is not int n || frame < n); frame++) host.RunFrame(Clock.FixedStep);
+        NoteSignal(host);
         return ExitOk;
     }
 
@@ -181,6 +208,7 @@ internal static class DesktopRun
         }
         catch (WindowClosedException)
         {
+            NoteSignal(runner.Host);
             return ExitOk;
         }
         catch (IOException e)
@@ -209,21 +237,24 @@ internal static class DesktopRun
                 Audio = audio is null ? new SilentAudioBackend() : audio,
                 WebOpener = web,
                 Seed = run.Seed,
+                StoreIsCopy = !RunIsolation.IsPlayersRun(args),
             });
             web.Target = new SystemWebOpener(host.Log);
             if (audio is null) host.Log.Write("no sound device: the game runs silent");
 
             var content = AppContext.BaseDirectory;
-            var fonts = FontSet.Load(Path.Combine(content, "assets", "fonts"), Game.Platform.LanguageSetup.TranslationFiles(content), host.Log);
             var screenshots = DataFolders.ScreenshotDirectory(Environment.GetEnvironmentVariable, home, dataDirectory, Directory.Exists, ReadOrNull);
+#pragma warning disable CA2000 // the window takes the fonts over, and the finally below disposes the window
+            var fonts = FontSet.Load(Path.Combine(content, "assets", "fonts"), Game.Platform.LanguageSetup.TranslationFiles(content), host.Log);
             window = GameWindow.Create(host.Log, fonts, () => DataFolders.ScreenshotPath(screenshots, DateTime.Now, File.Exists));
+#pragma warning restore CA2000
             var recording = args.RecordFile is not null ? StartRecording(host, args) : null;
             SetUpScenes(host, run);
 
             if (args.GalleryDirectory is { } gallery) return GameModes.Gallery(host, window, gallery);
             if (args.Demo)
             {
-                try { GameModes.Demo(host, window); }
+                try { GameModes.Demo(host, window, args.Frames); }
                 catch (OperationCanceledException) { }
                 return ExitOk;
             }
@@ -241,7 +272,7 @@ internal static class DesktopRun
             }
             if (recording is not null)
             {
-                Play(host, window, recording);
+                Play(host, window, recording, args.Frames);
                 recording.Save(args.RecordFile!);
                 host.Log.Write($"recorded {recording.Frames.Count} frames to {args.RecordFile}");
                 return ExitOk;
@@ -253,7 +284,7 @@ internal static class DesktopRun
                 var h = host;
                 var runner = CreateScriptRunner(host, () =>
                 {
-                    if (GameWindow.CloseRequested) throw new WindowClosedException();
+                    if (GameWindow.CloseRequested || RunSignals.StopRequested) throw new WindowClosedException();
                     var picture = w.HandleDesktopKeys(h.Input);
                     var started = Raylib_cs.Raylib.GetTime();
                     h.RunFrame(Clock.FixedStep);
@@ -296,10 +327,10 @@ internal static class DesktopRun
         return ExitOk;
     }
 
-    /// <summary>The player's loop: input in, one frame of the game, drawing out, until the window closes.</summary>
-    private static void Play(GameHost host, GameWindow window, Replay? recording = null)
+    /// <summary>The player's loop: input in, one frame of the game, drawing out, until the window closes, a signal stops it or <paramref name="frames"/> have run.</summary>
+    private static void Play(GameHost host, GameWindow window, Replay? recording = null, int? frames = null)
     {
-        while (!GameWindow.CloseRequested)
+        for (var frame = 0; !GameWindow.CloseRequested && !RunSignals.StopRequested && (frames is not int n || frame < n); frame++)
         {
             var dt = Raylib_cs.Raylib.GetFrameTime();
             if (dt <= 0 || !float.IsFinite(dt)) dt = Clock.FixedStep;
@@ -314,7 +345,15 @@ internal static class DesktopRun
             if (picture) window.DrawFrameWithScreenshot(host, dt);
             else window.DrawFrame(host, dt);
         }
-        host.Log.Write("window closed");
+        if (!NoteSignal(host)) host.Log.Write(GameWindow.CloseRequested ? "window closed" : "frames done");
+    }
+
+    /// <summary>Logs the signal that stopped the run, if one did.</summary>
+    private static bool NoteSignal(GameHost host)
+    {
+        if (RunSignals.StopSignal is not { } signal) return false;
+        host.Log.Write($"stopped by {signal}");
+        return true;
     }
 
     private static string? ReadOrNull(string path)
@@ -332,7 +371,7 @@ internal static class DesktopRun
     /// <summary>The host is made with its opener, but the system opener logs through the host's log: this closes the loop.</summary>
     private sealed class ForwardingWebOpener : IWebOpener
     {
-        public IWebOpener? Target { get; set; }
+        public SystemWebOpener? Target { get; set; }
 
         public bool Open(string url) => Target?.Open(url) ?? false;
     }

@@ -17,12 +17,18 @@ namespace Curbside.Desktop;
 /// </summary>
 internal static class GameModes
 {
-    /// <summary>The autopilot plays level after level in the window until it is closed; it closes the ads as a player would.</summary>
-    public static void Demo(GameHost host, GameWindow window)
+    /// <summary>
+    /// The autopilot plays level after level in the window until it is closed, a signal stops it or
+    /// <paramref name="frames"/> have run; it closes the ads as a player would. The host's store is a copy:
+    /// the demo's levels are not the player's progress.
+    /// </summary>
+    public static void Demo(GameHost host, GameWindow window, int? frames = null)
     {
         var level = Math.Clamp(host.Store.GetInt(StoredKeys.CurrentLevel, 1), LevelTable.FirstLevel, LevelTable.LastLevel);
+        var ran = 0;
         var ads = new AdDismisser();
-        while (!GameWindow.CloseRequested)
+        bool Stop() => GameWindow.CloseRequested || RunSignals.StopRequested || (frames is int n && ran >= n);
+        while (!Stop())
         {
             host.Store.SetInt(StoredKeys.CurrentLevel, level);
             host.LoadSceneNow(CurbsideGame.GameplayScene);
@@ -30,19 +36,21 @@ internal static class GameModes
             if (layout is null) return;
             var result = AutopilotDriver.Play(host, layout, () =>
             {
-                if (GameWindow.CloseRequested) throw new OperationCanceledException();
+                if (Stop()) throw new OperationCanceledException();
                 window.HandleDesktopKeys(host.Input);
                 ads.BeforeFrame(host);
                 host.RunFrame(Clock.FixedStep);
                 window.DrawFrame(host, Clock.FixedStep);
+                ran++;
             }, maxGameSeconds: 400);
             host.Log.Write($"demo: level {level} {result.Outcome}, {result.Pickups} pick-ups, {ads.Dismissed} ads closed so far");
             // A few seconds on the end panel, then the next level.
-            for (var i = 0; i < 180 && !GameWindow.CloseRequested; i++)
+            for (var i = 0; i < 180 && !Stop(); i++)
             {
                 ads.BeforeFrame(host);
                 host.RunFrame(Clock.FixedStep);
                 window.DrawFrame(host, Clock.FixedStep);
+                ran++;
             }
             level = level % LevelTable.LastLevel + 1;
         }
@@ -59,10 +67,6 @@ internal static class GameModes
         }
         return dump();
     }
-
-    /// <summary>The level that a recording starts on, from its header (so that a replay opens the same level).</summary>
-    public static int? RecordedLevel(Replay replay) =>
-        replay.Info.TryGetValue("level", out var text) && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
 
     /// <summary>An overview from above and a picture from the start pose of every level, saved into <paramref name="folder"/>.</summary>
     public static int Gallery(GameHost host, GameWindow window, string folder)

@@ -32,6 +32,7 @@ public static class CurbsideGame
             host.LoadSceneNow(GameplayScene);
         }
         else host.LoadSceneNow(MainMenuScene);
+        SaveNotice.AddTo(host);
     }
 
     /// <summary>

@@ -27,7 +27,7 @@ public sealed class GameContext
     {
         var files = new List<string> { Path.Combine(contentDirectory, "data", "settings.json") };
         if (host.DataDirectory is not null) files.Add(Path.Combine(host.DataDirectory, "settings.json"));
-        return host.Services.Add(new GameContext(host, GameSettings.Load(files, host.Log.Write), contentDirectory));
+        return host.Services.Add(new GameContext(host, GameSettings.Load(files, host.Log.Write, host.Files), contentDirectory));
     }
 
     /// <summary>The context of the run <paramref name="host"/> belongs to (made by <see cref="Create"/> at set-up).</summary>

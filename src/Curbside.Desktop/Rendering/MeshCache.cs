@@ -72,7 +72,7 @@ internal sealed unsafe class MeshCache : IDisposable
         }
     }
 
-    private void Upload(MeshData mesh, GpuMesh gpu)
+    private static void Upload(MeshData mesh, GpuMesh gpu)
     {
         gpu.Version = mesh.Version;
         gpu.VertexCount = mesh.VertexCount;

@@ -102,7 +102,7 @@ internal sealed partial class SceneRenderer : IDisposable
         return null;
     }
 
-    private void DrawSky(Atmosphere s, in CameraView view, int width, int height)
+    private static void DrawSky(Atmosphere s, in CameraView view, int width, int height)
     {
         Raylib.ClearBackground(ToRl(s.SkyHorizon));
         // The sky is opaque: without blending the software renderer fills it at a fraction of the cost.

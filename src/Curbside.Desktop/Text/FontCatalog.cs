@@ -14,7 +14,7 @@ public sealed class FontCatalog
 
     /// <summary>
     /// What the Latin-script atlases hold: Latin-1, Latin Extended-A/B and Additional (Vietnamese),
-    /// Greek, Cyrillic, Hebrew, Arabic with its joined forms, punctuation, currency signs and arrows. Held whole, not cut down to the
+    /// Greek, Cyrillic, Hebrew, Arabic with its joined forms (Persian and Urdu letters too), punctuation, currency signs and arrows. Held whole, not cut down to the
     /// translations, so that player-facing names and numbers in these scripts never fall back.
     /// </summary>
     public static readonly CodePointSet MainRanges = BuildMainRanges();
@@ -219,6 +219,7 @@ public sealed class FontCatalog
         builder.AddRange(0x2000, 0x206F); // General Punctuation
         builder.AddRange(0x20A0, 0x20CF); // Currency Symbols
         builder.AddRange(0x2190, 0x21FF); // Arrows
+        builder.AddRange(0xFB50, 0xFBFF); // Arabic Presentation Forms-A: joined Persian, Urdu and other letters
         builder.AddRange(0xFE70, 0xFEFC); // Arabic Presentation Forms-B: the joined letters
         return builder.Build();
     }

@@ -37,18 +37,21 @@ internal sealed class FontSet : IDisposable
         {
             foreach (var file in translationFiles)
             {
-                if (File.Exists(file))
+                if (!File.Exists(file))
                 {
-                    foreach (var cell in TranslationCells.TextsToShow(File.ReadAllText(file))) texts.Add(DisplayText.Prepare(cell));
+                    log.Write($"no translations at {file}: the font atlases hold none of its characters");
+                    continue;
                 }
-                else log.Write($"no translations at {file}: the font atlases hold none of its characters");
+                foreach (var cell in TranslationCells.TextsToShow(File.ReadAllText(file))) texts.Add(DisplayText.Prepare(cell));
             }
             catalog = FontCatalog.Load(fontsDirectory, texts);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             log.Write($"fonts cannot be loaded ({e.Message}): texts are drawn in the built-in font, ASCII only");
+#pragma warning disable CA2000 // the set owns its faces and disposes them
             return new FontSet(null, [FontFace.Default()]);
+#pragma warning restore CA2000
         }
 
         var fonts = catalog.Fonts;
@@ -68,7 +71,9 @@ internal sealed class FontSet : IDisposable
         {
             foreach (var shaper in shapers) shaper?.Dispose();
             log.Write($"fonts cannot be loaded ({e.Message}): texts are drawn in the built-in font, ASCII only");
+#pragma warning disable CA2000 // the set owns its faces and disposes them
             return new FontSet(null, [FontFace.Default()]);
+#pragma warning restore CA2000
         }
         // Rendering the glyph bitmaps and packing them is the slow part and needs no GL: one thread per font.
         var packed = new FontFace.PackedGlyphs[fonts.Count];

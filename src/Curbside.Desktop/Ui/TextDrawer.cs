@@ -20,6 +20,7 @@ internal sealed class TextDrawer(FontSet fonts)
         public float Size;
         public float Width;
         public bool Bold;
+        public bool RightToLeft;
         public FontFace Face = null!;
         public readonly List<string> Lines = [];
         public readonly List<float> Widths = [];
@@ -50,8 +51,9 @@ internal sealed class TextDrawer(FontSet fonts)
             block = new Block();
             _byElement[t] = block;
         }
-        if (!string.Equals(block.Source, t.Text, StringComparison.Ordinal) || block.Size != size || block.Width != width || block.Bold != t.Bold)
-            Layout(block, t.Text, size, width, t.Bold);
+        if (!string.Equals(block.Source, t.Text, StringComparison.Ordinal) || block.Size != size || block.Width != width || block.Bold != t.Bold
+            || block.RightToLeft != t.RightToLeft)
+            Layout(block, t.Text, size, width, t.Bold, t.RightToLeft);
 
         var color = Scale(t.Color, alpha);
         var outline = t.OutlineWidth > 0 ? Scale(t.OutlineColor, alpha) : default;
@@ -70,7 +72,7 @@ internal sealed class TextDrawer(FontSet fonts)
             block = new Block();
             _byString[text] = block;
         }
-        if (block.Size != size || block.Bold != bold || block.Source.Length == 0) Layout(block, text, size, 0, bold);
+        if (block.Size != size || block.Bold != bold || block.Source.Length == 0) Layout(block, text, size, 0, bold, null);
         DrawBlock(block, px, size, horizontal, TextAlign.Center, color, 0, default, 0, default);
     }
 
@@ -82,23 +84,27 @@ internal sealed class TextDrawer(FontSet fonts)
         return TextLayout.Width(face.Shape(shaped), face, size);
     }
 
-    private void Layout(Block block, string text, float size, float width, bool bold)
+    /// <param name="rightToLeft">the paragraph's direction (the interface language's), or null to take it from the text</param>
+    private void Layout(Block block, string text, float size, float width, bool bold, bool? rightToLeft)
     {
         block.Source = text;
         block.Size = size;
         block.Width = width;
         block.Bold = bold;
+        block.RightToLeft = rightToLeft ?? false;
         // Shape in reading order, wrap in reading order, and only then turn each line into drawing order.
         var joined = ArabicShaper.Shape(text);
         block.Face = fonts.Pick(joined, bold);
         // Thai and Devanagari become clusters here, so that lines break between clusters only.
         var shaped = block.Face.Shape(joined);
         TextLayout.Wrap(shaped, width, block.Face, size, _scratch);
+        // Every line keeps the paragraph's direction, so a line that starts with a Latin word still reads right to left.
+        var paragraphRightToLeft = rightToLeft ?? Bidi.StartsRightToLeft(shaped);
         block.Lines.Clear();
         block.Widths.Clear();
         foreach (var line in _scratch)
         {
-            block.Lines.Add(Bidi.VisualOrder(shaped.Substring(line.Start, line.Length)));
+            block.Lines.Add(Bidi.VisualOrder(shaped.Substring(line.Start, line.Length), paragraphRightToLeft));
             block.Widths.Add(line.Width);
         }
     }

@@ -16,6 +16,7 @@ public interface IAudioBackend : IDisposable
     float MasterVolume { get; set; }
     bool IsDeviceReady { get; }
     void Play(AudioSource source);
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1716", Justification = "Play and Stop are the words for a sound; no VB code calls the backend.")]
     void Stop(AudioSource source);
     bool IsPlaying(AudioSource source);
     /// <summary>Volume, pitch or loop of a playing source changed.</summary>

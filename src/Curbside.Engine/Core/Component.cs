@@ -34,7 +34,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            SceneObject?.Scene.Lifecycle.EnabledChanged(this);
+            if (SceneObject is not null) SceneLifecycle.EnabledChanged(this);
         }
     }
 

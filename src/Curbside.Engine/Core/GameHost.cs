@@ -15,6 +15,13 @@ public sealed class GameHostOptions
     public IWebOpener? WebOpener { get; init; }
     /// <summary>Seed of the run's one random source.</summary>
     public int Seed { get; init; } = 1234;
+    /// <summary>
+    /// Read the store file but keep every change in memory: for runs that are not the player's own play
+    /// (a replay, the demo, the gallery), which must leave the player's progress exactly as it was.
+    /// </summary>
+    public bool StoreIsCopy { get; init; }
+    /// <summary>The files of the store, the log and the loaders go through this (tests inject failures); null is the real disk.</summary>
+    public IFileSystem? Files { get; init; }
 }
 
 /// <summary>
@@ -33,9 +40,11 @@ public sealed class GameHost : IDisposable
         Clock = new Clock();
         DataDirectory = options.DataDirectory;
         var logDirectory = options.LogDirectory ?? DataDirectory;
+        Files = options.Files ?? LocalFileSystem.Instance;
         Log = new DebugLog(logDirectory is null ? null : System.IO.Path.Combine(logDirectory, "curbside.log"),
-            options.LogToStandardError, () => Clock.FrameCount);
-        Store = new Store(DataDirectory is null ? null : System.IO.Path.Combine(DataDirectory, "store.txt"), Log);
+            options.LogToStandardError, () => Clock.FrameCount, Files);
+        var storePath = DataDirectory is null ? null : System.IO.Path.Combine(DataDirectory, StoreFileName);
+        Store = storePath is not null && options.StoreIsCopy ? Store.CopyOf(storePath, Log, Files) : new Store(storePath, Log, Files);
         Audio = options.Audio ?? new SilentAudioBackend();
         Web = options.WebOpener ?? new RecordingWebOpener();
         Seed = options.Seed;
@@ -46,8 +55,13 @@ public sealed class GameHost : IDisposable
         Scene.GoLive();
     }
 
+    /// <summary>Name of the store file in the data folder.</summary>
+    public const string StoreFileName = "store.txt";
+
     public Clock Clock { get; }
     public Store Store { get; }
+    /// <summary>The file system of the run's files (the real disk unless a test injects another).</summary>
+    public IFileSystem Files { get; }
     public DebugLog Log { get; }
     public IAudioBackend Audio { get; }
     public IWebOpener Web { get; }

@@ -156,5 +156,6 @@ public sealed class InputState
 }
 
 /// <summary>Everything a player held in one frame: keys as bits, pointer, wheel, gamepad, tilt.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "Pointer is the mouse or touch pointer of the input, not a pointer type.")]
 public readonly record struct InputSnapshot(int Keys, Vector2 Pointer, bool PointerDown, float Scroll, Vector2 LeftStick,
     float RightTrigger, float LeftTrigger, bool GamepadConnected, int GamepadButtons, float Tilt);

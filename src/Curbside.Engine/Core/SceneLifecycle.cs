@@ -86,7 +86,7 @@ internal sealed class SceneLifecycle(Scene scene)
         }
     }
 
-    private void Deactivate(SceneObject o)
+    private static void Deactivate(SceneObject o)
     {
         if (!o.IsActiveInTree) return;
         o.SetActiveInTree(false);
@@ -107,7 +107,7 @@ internal sealed class SceneLifecycle(Scene scene)
         if (c.Enabled && c.SceneObject.IsActiveInTree && !c.SceneObject.IsBeingRemoved && !c.IsEnabledNotified) NotifyEnabled(c);
     }
 
-    public void EnabledChanged(Component c)
+    public static void EnabledChanged(Component c)
     {
         if (!c.IsCreated || !c.SceneObject.IsActiveInTree || c.IsRemoved) return;
         if (c.Enabled && !c.IsEnabledNotified && !c.SceneObject.IsBeingRemoved) NotifyEnabled(c);

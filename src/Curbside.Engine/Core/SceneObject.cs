@@ -11,7 +11,7 @@ public sealed class SceneObject
     private readonly List<Component> _components = [];
     private string _name;
     private string _tag = "";
-    private bool _activeSelf = true;
+    private bool _isActive = true;
 
     internal SceneObject(Scene scene, string name)
     {
@@ -66,11 +66,11 @@ public sealed class SceneObject
     /// <summary>The object's own switch; it takes part in the frame only while its ancestors are active too.</summary>
     public bool IsActive
     {
-        get => _activeSelf;
+        get => _isActive;
         set
         {
-            if (_activeSelf == value) return;
-            _activeSelf = value;
+            if (_isActive == value) return;
+            _isActive = value;
             Scene.Lifecycle.RefreshActivation(this);
         }
     }
@@ -97,7 +97,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Computes the active-in-hierarchy flag from the parent's, without running callbacks.</summary>
-    internal bool ComputeActiveInTree() => _activeSelf && (Parent is null || Parent.IsActiveInTree) && !IsRemovedForGood;
+    internal bool ComputeActiveInTree() => _isActive && (Parent is null || Parent.IsActiveInTree) && !IsRemovedForGood;
 
     internal void SetActiveInTree(bool value) => IsActiveInTree = value;
 
@@ -166,7 +166,7 @@ public sealed class SceneObject
 
     public void FindAllInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_activeSelf) return;
+        if (!includeInactive && !_isActive) return;
         GetAll(results);
         for (var i = 0; i < _children.Count; i++) _children[i].FindAllInChildren(results, includeInactive);
     }
@@ -205,7 +205,7 @@ public sealed class SceneObject
 
     internal void RemoveInternal(Component c) => _components.Remove(c);
 
-    internal void SetActiveQuiet(bool active) => _activeSelf = active;
+    internal void SetActiveQuiet(bool active) => _isActive = active;
 
     internal void AddQuiet(Component c) => _components.Add(c);
 

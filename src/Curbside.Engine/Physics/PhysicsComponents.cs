@@ -19,9 +19,9 @@ public sealed class RigidBody : Component
     private Vector3 _angularVelocity;
     private BodyKind _kind = BodyKind.Dynamic;
     private float _mass = 1f;
-    private float _drag;
-    private float _angularDrag = 0.05f;
-    private bool _useGravity = true;
+    private float _linearDamping;
+    private float _angularDamping = 0.05f;
+    private bool _affectedByGravity = true;
     private Vector3 _centerOfMass;
     private Vector3 _inertiaScale = Vector3.One;
     private bool _allowSleep = true;
@@ -30,10 +30,10 @@ public sealed class RigidBody : Component
     public BodyKind Kind { get => _kind; set => Set(ref _kind, value, shapesToo: true); }
     public float Mass { get => _mass; set => Set(ref _mass, value, shapesToo: false); }
     /// <summary>Linear damping per second (0 = none).</summary>
-    public float LinearDamping { get => _drag; set => Set(ref _drag, value, shapesToo: false); }
+    public float LinearDamping { get => _linearDamping; set => Set(ref _linearDamping, value, shapesToo: false); }
     /// <summary>Angular damping per second.</summary>
-    public float AngularDamping { get => _angularDrag; set => Set(ref _angularDrag, value, shapesToo: false); }
-    public bool AffectedByGravity { get => _useGravity; set => Set(ref _useGravity, value, shapesToo: false); }
+    public float AngularDamping { get => _angularDamping; set => Set(ref _angularDamping, value, shapesToo: false); }
+    public bool AffectedByGravity { get => _affectedByGravity; set => Set(ref _affectedByGravity, value, shapesToo: false); }
     /// <summary>Centre of mass in the object's local frame.</summary>
     public Vector3 CenterOfMass { get => _centerOfMass; set => Set(ref _centerOfMass, value, shapesToo: true); }
     /// <summary>Inertia scale per local axis (1 = that of the shapes at the body's mass).</summary>

@@ -40,25 +40,25 @@ public static class ScriptParser
         var verb = p[0].ToLowerInvariant();
         void Args(int n, string usage)
         {
-            if (p.Length != n + 1) throw new ScriptException(file, line, $"\"{verb}\" expects {usage}");
+            if (p.Length != n + 1) throw new ScriptException(file, line, $"{InputText.Quote(verb)} expects {usage}");
         }
         double Num(int i, string what, double min, double max)
         {
             if (!double.TryParse(p[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < min || v > max)
-                throw new ScriptException(file, line, $"\"{p[i]}\" is not a valid {what} ({min}..{max})");
+                throw new ScriptException(file, line, $"{InputText.Quote(p[i])} is not a valid {what} ({min}..{max})");
             return v;
         }
         // Counts and indices: "frames 2.5" is a mistake to report, not 2 frames.
         double Whole(int i, string what, double min, double max)
         {
             var v = Num(i, what, min, max);
-            if (v != Math.Floor(v)) throw new ScriptException(file, line, $"\"{p[i]}\" is not a whole {what}");
+            if (v != Math.Floor(v)) throw new ScriptException(file, line, $"{InputText.Quote(p[i])} is not a whole {what}");
             return v;
         }
         Key KeyArg(int i)
         {
             if (!InputState.TryParseKey(p[i], out var k))
-                throw new ScriptException(file, line, $"unknown key \"{p[i]}\" (keys: up down left right w a s d space enter escape f3 f11 f12 p r h tab backspace shift)");
+                throw new ScriptException(file, line, $"unknown key {InputText.Quote(p[i])} (keys: up down left right w a s d space enter escape f3 f11 f12 p r h tab backspace shift)");
             return k;
         }
         switch (verb)
@@ -104,7 +104,7 @@ public static class ScriptParser
                 Args(1, "a file name");
                 return new(line, ScriptOp.Screenshot, Text: p[1]);
             default:
-                throw new ScriptException(file, line, $"unknown command \"{p[0]}\" (commands: frames seconds click select press hold keydown keyup tap autopilot dump waitscene screenshot)");
+                throw new ScriptException(file, line, $"unknown command {InputText.Quote(p[0])} (commands: frames seconds click select press hold keydown keyup tap autopilot dump waitscene screenshot)");
         }
     }
 }

@@ -82,13 +82,13 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
     private void Click(ScriptCommand c)
     {
         var button = host.Ui.FindButton(host.Scene, c.Text)
-            ?? throw new ScriptException(_file, c.Line, $"no visible, interactable button \"{c.Text}\"");
+            ?? throw new ScriptException(_file, c.Line, $"no visible, interactable button {InputText.Quote(c.Text)}");
         var centre = button.Rect.Center;
         var top = host.Ui.HitTest(host.Scene, centre);
         if (host.Ui.CoveringOverlay is not null)
-            throw new ScriptException(_file, c.Line, $"button \"{c.Text}\" is covered by a full-screen ad");
+            throw new ScriptException(_file, c.Line, $"button {InputText.Quote(c.Text)} is covered by a full-screen ad");
         if (top != button)
-            throw new ScriptException(_file, c.Line, $"button \"{c.Text}\" is covered by \"{top?.SceneObject.Name}\"");
+            throw new ScriptException(_file, c.Line, $"button {InputText.Quote(c.Text)} is covered by \"{top?.SceneObject.Name}\"");
         Tap(centre);
     }
 
@@ -106,12 +106,12 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
         UiDropdown? dd = null;
         foreach (var e in host.Ui.VisibleElements(host.Scene))
             if (e is UiDropdown d && d.SceneObject.Name == c.Text) { dd = d; break; }
-        if (dd is null || !dd.AcceptsPointer) throw new ScriptException(_file, c.Line, $"no visible, interactable dropdown \"{c.Text}\"");
+        if (dd is null || !dd.AcceptsPointer) throw new ScriptException(_file, c.Line, $"no visible, interactable dropdown {InputText.Quote(c.Text)}");
         var index = (int)c.Number;
-        if (index >= dd.Options.Count) throw new ScriptException(_file, c.Line, $"dropdown \"{c.Text}\" has {dd.Options.Count} options; {index} is out of range");
+        if (index >= dd.Options.Count) throw new ScriptException(_file, c.Line, $"dropdown {InputText.Quote(c.Text)} has {dd.Options.Count} options; {index} is out of range");
         // Open the list, scroll the row into view and click it, as a player would.
         Tap(dd.Rect.Center);
-        if (!dd.IsOpen) throw new ScriptException(_file, c.Line, $"dropdown \"{c.Text}\" did not open");
+        if (!dd.IsOpen) throw new ScriptException(_file, c.Line, $"dropdown {InputText.Quote(c.Text)} did not open");
         dd.ScrollOffset = Math.Clamp(index - dd.VisibleRows / 2, 0, Math.Max(0, dd.Options.Count - dd.VisibleRows));
         var lr = dd.ListRect;
         Tap(new Vector2(lr.Center.X, lr.Y + (index - dd.ScrollOffset + 0.5f) * dd.RowHeight));

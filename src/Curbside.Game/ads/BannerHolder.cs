@@ -11,6 +11,9 @@ public sealed class BannerHolder : Component
 {
     private BannerAd? bannerView;
 
+    /// <summary>A replaced banner that was still shown: it stays as it was until the next request (see <see cref="Request"/>).</summary>
+    private BannerAd? leftShowing;
+
     /// <summary>The banner ad unit identifier, set by the scene from the settings.</summary>
     public string? BannerUnitId { get; set; }
 
@@ -45,16 +48,21 @@ public sealed class BannerHolder : Component
     /// <summary>A new banner at the top edge, centred.</summary>
     public void RequesttopcentretBanner() => Request(AdPosition.Top);
 
-    public void ShowAdmobBanner() => bannerView?.Show();
+    public void ShowBanner() => bannerView?.Show();
 
-    public void HideAdmobBanner() => bannerView?.Hide();
+    public void HideBanner() => bannerView?.Hide();
 
-    // The banner it replaces is released: only the newest can ever be shown or hidden again, so a
-    // kept old one would only pile up (and, shown, stay on screen for good).
+    // The banner it replaces is released, so that a long run keeps one banner, not one per request. The
+    // game hides a banner before it asks for the next, so that one goes at once and unseen. One still
+    // shown is left on screen as it was, and released when the banner is replaced again.
     private void Request(AdPosition position)
     {
-        bannerView?.Remove();
+        var replaced = bannerView;
         bannerView = AdService.Of(Scene, NetworkOptions).CreateBanner(BannerUnitId, AdSize.Banner, position);
         bannerView.LoadAd(AdRequest.Default);
+        leftShowing?.Release();
+        leftShowing = null;
+        if (replaced is { IsShown: true }) leftShowing = replaced;
+        else replaced?.Release();
     }
 }

@@ -147,7 +147,7 @@ public sealed class GameplayController : Component
                 Host.LoadScene(CurbsideGame.LevelSelectScene);
                 break;
             case "taptostart":
-                Scene.FindByType<AdsController>()?.HideAdmobBanner();
+                Scene.FindByType<AdsController>()?.HideBanner();
                 Clock.TimeScale = 1;
                 StartRoutine(spawncar());
                 TapToStart?.IsActive = false;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Curbside.Engine;
 
 namespace Curbside.Game.Levels;
 
@@ -22,17 +23,18 @@ public static partial class LevelFile
 
     public static LevelLayout LoadLevel(int level) => Load(PathFor(level));
 
-    public static LevelLayout Load(string path)
+    /// <summary>A level of the largest grid is about 4 KB; a file past this is not a level.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>Faults reported for one file; past this a file is not worth reading further.</summary>
+    public const int MaxErrors = 100;
+
+    /// <summary>Reads and checks a level file: a regular file of at most <see cref="MaxFileBytes"/>, in UTF-8, then its content.</summary>
+    public static LevelLayout Load(string path, IFileSystem? files = null)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelFormatException([new LevelError(path, 0, 0, "cannot read the level file: " + ex.Message)]);
-        }
+        var read = TextFile.Read(files ?? LocalFileSystem.Instance, path, MaxFileBytes);
+        if (read.Text is not { } text)
+            throw new LevelFormatException([new LevelError(path, 0, 0, read.Missing ? "the level file is missing" : "the level file " + read.Problem)]);
         return Parse(text, path);
     }
 
@@ -56,13 +58,13 @@ public static partial class LevelFile
         }
 
         var grid = ReadGrid(lines, gridLine, errors, file, out int columns, out int rows);
-        if (grid is null)
-            throw new LevelFormatException(errors);
+        if (grid is null || errors.Count >= MaxErrors)
+            throw new LevelFormatException(Capped(errors));
 
         var layout = new LevelLayout(header, columns, rows, grid);
         Check(layout, header, gridLine, errors, file);
         if (errors.Count > 0)
-            throw new LevelFormatException(errors);
+            throw new LevelFormatException(Capped(errors));
         PlaceMarkers(layout);
         return layout;
     }
@@ -97,12 +99,12 @@ public static partial class LevelFile
             if (Array.IndexOf(RequiredKeys, key) < 0 && key != OptionalKeys)
             {
                 errors.Add(new LevelError(file, lineNo, FirstNonSpace(raw) + 1,
-                    $"unknown header field '{key}'; expected one of {string.Join(", ", RequiredKeys)}, {OptionalKeys}"));
+                    $"unknown header field '{Cut(key)}'; expected one of {string.Join(", ", RequiredKeys)}, {OptionalKeys}"));
                 continue;
             }
             if (header.Lines.TryGetValue(key, out int firstLine))
             {
-                errors.Add(new LevelError(file, lineNo, FirstNonSpace(raw) + 1, $"'{key}' is given twice (first on line {firstLine})"));
+                errors.Add(new LevelError(file, lineNo, FirstNonSpace(raw) + 1, $"'{Cut(key)}' is given twice (first on line {firstLine})"));
                 continue;
             }
             string? problem = ReadValue(header, key, value);
@@ -127,19 +129,19 @@ public static partial class LevelFile
         {
             case "level":
                 if (!TryInt(value, 1, 20, out header.Level))
-                    return $"'level' must be a whole number from 1 to 20, not '{value}'";
+                    return $"'level' must be a whole number from 1 to 20, not '{Cut(value)}'";
                 return null;
             case "pickups":
                 if (!TryInt(value, 1, 99, out header.Pickups))
-                    return $"'pickups' must be a whole number from 1 to 99, not '{value}'";
+                    return $"'pickups' must be a whole number from 1 to 99, not '{Cut(value)}'";
                 return null;
             case "limit":
                 if (!TryInt(value, 1, 3600, out header.TimeLimit))
-                    return $"'limit' must be whole seconds from 1 to 3600, not '{value}'";
+                    return $"'limit' must be whole seconds from 1 to 3600, not '{Cut(value)}'";
                 return null;
             case "seed":
                 if (!TryInt(value, int.MinValue, int.MaxValue, out header.Seed))
-                    return $"'seed' must be a whole number, not '{value}'";
+                    return $"'seed' must be a whole number, not '{Cut(value)}'";
                 return null;
             case "name":
                 header.Name = value;
@@ -148,11 +150,11 @@ public static partial class LevelFile
                 header.District = value;
                 return value.Length == 0 ? "'district' is empty" : null;
             case "palette":
-                return TryEnum(value, out header.Palette) ? null : $"unknown palette '{value}'; expected one of {Names<LevelPalette>()}";
+                return TryEnum(value, out header.Palette) ? null : $"unknown palette '{Cut(value)}'; expected one of {Names<LevelPalette>()}";
             case "time":
-                return TryEnum(value, out header.TimeOfDay) ? null : $"unknown time of day '{value}'; expected one of {Names<TimeOfDay>()}";
+                return TryEnum(value, out header.TimeOfDay) ? null : $"unknown time of day '{Cut(value)}'; expected one of {Names<TimeOfDay>()}";
             default:
-                return TryEnum(value, out header.Weather) ? null : $"unknown weather '{value}'; expected one of {Names<Weather>()}";
+                return TryEnum(value, out header.Weather) ? null : $"unknown weather '{Cut(value)}'; expected one of {Names<Weather>()}";
         }
     }
 
@@ -162,7 +164,7 @@ public static partial class LevelFile
         {
             // A field that was present with a bad value has been reported already.
             if (!header.Lines.ContainsKey(key) && !header.Invalid.Contains(key))
-                errors.Add(new LevelError(file, Math.Max(headerEnd, 1), 1, $"missing header field '{key}'"));
+                errors.Add(new LevelError(file, Math.Max(headerEnd, 1), 1, $"missing header field '{Cut(key)}'"));
         }
         if (!header.Lines.ContainsKey("seed"))
             header.Seed = header.Level * 7919;
@@ -199,6 +201,9 @@ public static partial class LevelFile
             errors.Add(new LevelError(file, first + 1, MaxColumns + 1, $"the grid is {columns} cells wide; at most {MaxColumns} are allowed"));
         if (rows > MaxRows)
             errors.Add(new LevelError(file, first + MaxRows + 1, 1, $"the grid has {rows} rows; at most {MaxRows} are allowed"));
+        // An oversized grid is reported by its size alone: it is never laid out or checked cell by cell.
+        if (columns > MaxColumns || rows > MaxRows)
+            return null;
 
         var cells = new LevelCell[columns * rows];
         for (int r = 0; r < rows; r++)
@@ -226,6 +231,16 @@ public static partial class LevelFile
             }
         }
         return cells;
+    }
+
+    /// <summary>The first <see cref="MaxErrors"/> faults, and a last line saying how many more there were.</summary>
+    private static List<LevelError> Capped(List<LevelError> errors)
+    {
+        if (errors.Count <= MaxErrors) return errors;
+        var kept = errors.GetRange(0, MaxErrors);
+        var last = errors[MaxErrors];
+        kept.Add(new LevelError(last.File, last.Line, last.Column, $"… and {errors.Count - MaxErrors} more faults"));
+        return kept;
     }
 
     private static readonly LevelCell Wall = new(CellKind.Building, CellMarker.None, 1, 0, Heading.North);
@@ -269,6 +284,9 @@ public static partial class LevelFile
         _ when char.IsControl(ch) => "\\u" + ((int)ch).ToString("X4", CultureInfo.InvariantCulture),
         _ => ch.ToString(),
     };
+
+    /// <summary>Bad input as quoted in a message: at most <see cref="InputText.MaxQuoted"/> characters.</summary>
+    private static string Cut(string s) => s.Length <= InputText.MaxQuoted ? s : s[..InputText.MaxQuoted] + "…";
 
     private static int FirstNonSpace(string s)
     {

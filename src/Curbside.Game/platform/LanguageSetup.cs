@@ -36,7 +36,7 @@ public static class LanguageSetup
             var main = tables.Count == 0;
             try
             {
-                var table = TranslationTable.Load(path);
+                var table = TranslationTable.Load(path, host.Files);
                 foreach (var problem in table.Problems) host.Log.Write("translations: " + problem);
                 if (!main) CheckTerms(host, tables[0], table);
                 tables.Add(table);

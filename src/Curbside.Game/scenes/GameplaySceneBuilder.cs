@@ -72,7 +72,7 @@ public static class GameplaySceneBuilder
             LevelLayout? layout = null;
             try
             {
-                layout = LevelFile.Load(Path.Combine(context.ContentDirectory, "levels", "level" + level.ToString("00", CultureInfo.InvariantCulture) + ".txt"));
+                layout = LevelFile.Load(Path.Combine(context.ContentDirectory, "levels", "level" + level.ToString("00", CultureInfo.InvariantCulture) + ".txt"), host.Files);
             }
             catch (Exception e) when (e is LevelFormatException or IOException)
             {

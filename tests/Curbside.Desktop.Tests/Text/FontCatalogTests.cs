@@ -8,7 +8,7 @@ public class FontCatalogTests
     private static readonly Lazy<FontCatalog> ShippedCatalog =
         new(() => FontCatalog.Load(RepoPaths.FontsDirectory, Translations.Load().AllTexts()));
 
-    private static FontCatalog Catalog => ShippedCatalog.Value;
+    internal static FontCatalog Catalog => ShippedCatalog.Value;
 
     [Fact]
     public void EveryTranslation_HasAllItsGlyphsInThePickedFont_RegularAndBold()

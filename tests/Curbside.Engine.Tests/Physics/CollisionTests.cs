@@ -37,8 +37,8 @@ public class CollisionTests
         Assert.Equal(hit.RelativeVelocity, -b.Hits[0].RelativeVelocity);
         Assert.NotEmpty(hit.Points);
         Assert.InRange(hit.Points[0].Y, 4.4f, 5.6f);
-        Assert.Same(host.Object("B"), hit.Other);
-        Assert.Same(host.Object("A"), b.Hits[0].Other);
+        Assert.Same(host.ObjectNamed("B"), hit.Other);
+        Assert.Same(host.ObjectNamed("A"), b.Hits[0].Other);
     }
 
     [Fact]

@@ -64,6 +64,6 @@ public static class PhysicsFixture
     public static T Get<T>(this GameHost host, string name) where T : class =>
         host.Scene.FindByName(name)?.Get<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on {name}");
 
-    public static SceneObject Object(this GameHost host, string name) =>
+    public static SceneObject ObjectNamed(this GameHost host, string name) =>
         host.Scene.FindByName(name) ?? throw new InvalidOperationException($"no object {name}");
 }

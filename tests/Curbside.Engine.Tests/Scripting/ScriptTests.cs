@@ -71,6 +71,17 @@ public sealed class ScriptTests
         Assert.StartsWith($"bad.txt:{line}: ", e.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Parser_QuotesAHugeBadTokenShort()
+    {
+        var token = new string('z', 10_000_000);
+
+        var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse("frames 1\n" + token, "bad.txt"));
+
+        Assert.Equal($"bad.txt:2: unknown command \"{new string('z', InputText.MaxQuoted)}…\"", e.Message[..e.Message.IndexOf(" (", StringComparison.Ordinal)]);
+        Assert.True(e.Message.Length < 300);
+    }
+
     /// <summary>A menu scene: a title text, a play button that writes to the store, and a locked button.</summary>
     private static GameHost MenuHost()
     {

@@ -27,10 +27,10 @@ public sealed class AdPlacementWalkTests
         // ...and at the first frame the controller hides it and puts up a second bottom banner.
         t.Frames(1);
         Moment(t, [$"video initialised ({AdsHost.GameId})", "video 1 requested",
-            "banner 1 hidden", "banner 1 destroyed", $"banner 2 created ({B}, 320x50, bottom)", "banner 2 requested", "banner 2 shown"], ["Start", "Start"]);
+            "banner 1 hidden", $"banner 2 created ({B}, 320x50, bottom)", "banner 2 requested", "banner 2 shown"], ["Start", "Start"]);
         t.Seconds(1.5);
-        Assert.Equal(2, Assert.Single(t.Network.Banners).Number);
-        Assert.True(t.Network.Banners[0].IsVisible);
+        // The hidden banner 1 was released when banner 2 replaced it: the holder keeps one.
+        Assert.True(Assert.Single(t.Network.Banners).IsVisible);
         t.Since();
 
         // "savesettings" asks for a video; the player skips it once allowed.
@@ -56,7 +56,7 @@ public sealed class AdPlacementWalkTests
         t.Host.LoadSceneInBackground(CurbsideGame.GameplayScene);
         Ads().ShowTopCentreBanner();
         Ads().ShowInterstitial();
-        Moment(t, ["banner 2 hidden", "banner 2 destroyed", $"banner 3 created ({B}, 320x50, top)", "banner 3 requested", "banner 3 shown",
+        Moment(t, ["banner 2 hidden", $"banner 3 created ({B}, 320x50, top)", "banner 3 requested", "banner 3 shown",
             $"interstitial 3 created ({I})", "interstitial 3 requested"], ["Showing Admob Interstitial", "Not Loaded AdmobInter"]);
 
         // Gameplay start hides the banner.
@@ -67,7 +67,7 @@ public sealed class AdPlacementWalkTests
         Moment(t, ["banner 3 hidden"], []);
 
         // "taptostart", then a while of driving in which the pending ads arrive.
-        Ads().HideAdmobBanner();
+        Ads().HideBanner();
         Moment(t, ["banner 3 hidden"], []);
         t.Seconds(2);
         Moment(t, ["video 2 loaded", "interstitial 2 loaded", "banner 3 loaded", "interstitial 3 loaded"], []);
@@ -75,14 +75,14 @@ public sealed class AdPlacementWalkTests
         // Pause: a new top banner and a video; the second pause finds no video ready yet.
         Ads().ShowTopCentreBanner();
         Ads().ShowVideoAd();
-        Moment(t, ["banner 3 hidden", "banner 3 destroyed", $"banner 4 created ({B}, 320x50, top)", "banner 4 requested", "banner 4 shown", "video 2 shown"],
+        Moment(t, ["banner 3 hidden", $"banner 4 created ({B}, 320x50, top)", "banner 4 requested", "banner 4 shown", "video 2 shown"],
             ["ShowVideoAd"]);
         t.Seconds(5);
         t.Press(Key.Escape);
         Moment(t, ["banner 4 loaded", "video 2 skipped", "video 3 requested"], []);
         Ads().ShowTopCentreBanner();
         Ads().ShowVideoAd();
-        Moment(t, ["banner 4 hidden", "banner 4 destroyed", $"banner 5 created ({B}, 320x50, top)", "banner 5 requested", "banner 5 shown"], ["ShowVideoAd"]);
+        Moment(t, ["banner 4 hidden", $"banner 5 created ({B}, 320x50, top)", "banner 5 requested", "banner 5 shown"], ["ShowVideoAd"]);
 
         // "resume" makes no call: the top banner stays up through play.
         t.Seconds(3);
@@ -107,7 +107,7 @@ public sealed class AdPlacementWalkTests
         // Level complete: video, then a top banner.
         Ads().ShowVideoAd();
         Ads().ShowTopCentreBanner();
-        Moment(t, ["video 3 shown", "banner 5 hidden", "banner 5 destroyed", $"banner 6 created ({B}, 320x50, top)", "banner 6 requested", "banner 6 shown"],
+        Moment(t, ["video 3 shown", "banner 5 hidden", $"banner 6 created ({B}, 320x50, top)", "banner 6 requested", "banner 6 shown"],
             ["ShowVideoAd"]);
 
         // "main": the holder copies remove themselves and leave the kept ads alone; the menu's rule follows.
@@ -118,7 +118,7 @@ public sealed class AdPlacementWalkTests
         Assert.True(t.Network.IsCovering);
         Assert.True(t.Network.Banners[^1].IsShown);
         t.Frames(1);
-        Moment(t, ["banner 6 hidden", "banner 6 destroyed", $"banner 7 created ({B}, 320x50, bottom)", "banner 7 requested", "banner 7 shown"], []);
+        Moment(t, ["banner 6 hidden", $"banner 7 created ({B}, 320x50, bottom)", "banner 7 requested", "banner 7 shown"], []);
         Assert.Same(keptBanner, t.Host.Scene.FindByType<BannerHolder>());
         Assert.Equal(1, t.Count<BannerHolder>());
         Assert.Equal(1, t.Count<InterstitialHolder>());

@@ -20,7 +20,7 @@ public class CollisionDamageTests
         return (f, car, body);
     }
 
-    private static Collider Other(Scene scene, string tag)
+    private static BoxCollider Other(Scene scene, string tag)
     {
         var o = scene.CreateObject("obstacle " + tag);
         o.Tag = tag;
