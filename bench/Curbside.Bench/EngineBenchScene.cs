@@ -99,11 +99,11 @@ internal sealed class PlayerMarker : Component;
 internal sealed class PickupMarker : Component;
 
 /// <summary>Drives the player round a circle.</summary>
-internal sealed class Driver : Component
+internal sealed class Driver : Component, IFrameUpdate
 {
     private float _angle;
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         _angle += Clock.DeltaTime * 0.3f;
         Transform.Position = new Vector3(MathF.Cos(_angle) * 60 + 60, 0, MathF.Sin(_angle) * 60 + 60);
@@ -111,7 +111,7 @@ internal sealed class Driver : Component
 }
 
 /// <summary>A walker: every frame it finds the player and the pickups, by tag and by type, and walks to the nearest.</summary>
-internal sealed class Seeker : Component
+internal sealed class Seeker : Component, IFrameUpdate
 {
     private readonly List<SceneObject> _pickups = [];
     private readonly List<PickupMarker> _markers = [];
@@ -126,7 +126,7 @@ internal sealed class Seeker : Component
         if (Pulses) StartRoutine(Pulse());
     }
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         if (!Searching) return;
         var player = Scene.FindByTag("Player");
@@ -160,13 +160,13 @@ internal sealed class Seeker : Component
 }
 
 /// <summary>A steady trickle of sparks.</summary>
-internal sealed class Sparkler : Component
+internal sealed class Sparkler : Component, IFrameUpdate
 {
     private ParticleEmitter _emitter = null!;
 
     protected override void OnCreate() => _emitter = SceneObject.Add<ParticleEmitter>();
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         _emitter.Emit(Transform.Position, new Vector3(0, 3, 1), 0.5f, 0.1f, Color.White, Color.Transparent);
         _emitter.Emit(Transform.Position, new Vector3(1, 3, 0), 0.5f, 0.1f, Color.White, Color.Transparent);
@@ -174,7 +174,7 @@ internal sealed class Sparkler : Component
 }
 
 /// <summary>Plays a one-shot sound twice a second.</summary>
-internal sealed class Horn : Component
+internal sealed class Horn : Component, IFrameUpdate
 {
     private AudioSource _source = null!;
     private int _frames;
@@ -187,7 +187,7 @@ internal sealed class Horn : Component
         _source.Clip = Clip;
     }
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         if (++_frames % 30 == 0) _source.Play();
     }

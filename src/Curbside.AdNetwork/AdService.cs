@@ -9,7 +9,7 @@ namespace Curbside.AdNetwork;
 /// house ads after a configurable load time of real time (ads arrive while the game is frozen) and
 /// never blocks or opens a connection. While a full-screen ad shows, it takes the pointer and keys.
 /// </summary>
-public sealed class AdService : Component, IUiOverlay
+public sealed class AdService : Component, IUiOverlay, IFrameUpdate
 {
     /// <summary>A load is due when the clock is within this of its time (frame times are floats).</summary>
     private const double DueTolerance = 1e-6;
@@ -89,7 +89,7 @@ public sealed class AdService : Component, IUiOverlay
 
     protected override void OnRemove() => Host.Ui.Overlays.Remove(this);
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         var now = Clock.UnscaledTime;
         // Finish due loads in request order; the list is compacted in place.

@@ -6,6 +6,7 @@ using Curbside.Desktop.Window;
 using Curbside.Engine;
 using Curbside.Engine.Scripting;
 using Curbside.Game;
+using Curbside.Game.Modes;
 
 namespace Curbside.Desktop;
 
@@ -183,7 +184,7 @@ internal static class DesktopRun
         if (run.Replay is { } replay)
         {
             var runner = CreateScriptRunner(host, () => host.RunFrame(Clock.FixedStep), Console.Out, true);
-            Console.Out.WriteLine(GameModes.Replay(host, replay, () => host.RunFrame(Clock.FixedStep), runner.Dump));
+            Console.Out.WriteLine(RecordedRuns.Play(host, replay, () => host.RunFrame(Clock.FixedStep), runner.Dump));
             return ExitOk;
         }
 
@@ -251,11 +252,16 @@ internal static class DesktopRun
             var recording = args.RecordFile is not null ? StartRecording(host, args) : null;
             SetUpScenes(host, run);
 
-            if (args.GalleryDirectory is { } gallery) return GameModes.Gallery(host, window, gallery);
+            if (args.GalleryDirectory is { } gallery)
+            {
+                Directory.CreateDirectory(gallery);
+                if (LevelGallery.Run(host, new WindowScreen(window), gallery) is not { } failure) return ExitOk;
+                Console.Error.WriteLine(failure);
+                return ExitFailed;
+            }
             if (args.Demo)
             {
-                try { GameModes.Demo(host, window, args.Frames); }
-                catch (OperationCanceledException) { }
+                AttractDemo.Run(host, new WindowScreen(window, args.Frames));
                 return ExitOk;
             }
             if (run.Replay is { } replay)
@@ -263,7 +269,7 @@ internal static class DesktopRun
                 var w = window;
                 var h = host;
                 var runner = CreateScriptRunner(host, () => h.RunFrame(Clock.FixedStep), Console.Out, true);
-                Console.Out.WriteLine(GameModes.Replay(host, replay, () =>
+                Console.Out.WriteLine(RecordedRuns.Play(host, replay, () =>
                 {
                     h.RunFrame(Clock.FixedStep);
                     w.DrawFrame(h, Clock.FixedStep);

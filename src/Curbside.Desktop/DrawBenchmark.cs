@@ -120,7 +120,7 @@ internal static class DrawBenchmark
             var height = 1.5f + ((i * 7919) % 13) * 0.7f;
             var color = new Engine.Color((byte)(120 + (i * 37) % 120), (byte)(120 + (i * 53) % 120), (byte)(130 + (i * 71) % 110));
             var o = scene.CreateObject("box" + i, new Vector3((x - columns / 2f) * 2.4f, height / 2, z * 2.4f));
-            o.Add<MeshDrawable>().Mesh = Shapes.BoxMesh("box" + i, new Vector3(1.8f, height, 1.8f), color);
+            o.Add<MeshDrawable>().Mesh = DemoScene.BoxMesh("box" + i, new Vector3(1.8f, height, 1.8f), color);
         }
         yield break;
     }

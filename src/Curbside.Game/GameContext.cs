@@ -1,5 +1,6 @@
 using Curbside.Engine;
 using Curbside.Engine.Audio.Synth;
+using Curbside.Game.Audio;
 
 namespace Curbside.Game;
 
@@ -45,12 +46,12 @@ public sealed class GameContext
     /// <summary>The layout of the level the gameplay scene built last (for the autopilot).</summary>
     public Levels.LevelLayout? CurrentLayout { get; set; }
 
-    /// <summary>A synthesised clip by name ("engine", "crash", "chime", ...), made once per run.</summary>
+    /// <summary>One of the game's synthesised clips by name ("chime", "click", ...), made once per run.</summary>
     public AudioClip Clip(string name)
     {
         if (_clips.TryGetValue(name, out var clip)) return clip;
-        const int rate = 22050;
-        clip = new AudioClip(name, SoundSynth.Make(name, rate), rate);
+        const int rate = Dsp.DefaultRate;
+        clip = new AudioClip(name, GameSounds.Make(name, rate), rate);
         _clips[name] = clip;
         return clip;
     }

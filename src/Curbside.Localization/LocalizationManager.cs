@@ -69,17 +69,6 @@ public sealed class LocalizationManager
 
     public bool IsRightToLeft => CurrentLanguage?.IsRightToLeft ?? false;
 
-    /// <summary>Every language of every source, in source and column order (a name only once).</summary>
-    public List<Language> AllLanguages()
-    {
-        var list = new List<Language>();
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var s in _sources)
-            foreach (var l in s.Languages)
-                if (names.Add(l.Name)) list.Add(l);
-        return list;
-    }
-
     /// <summary>
     /// The language a name stands for: a language of exactly that name in any source, else the same
     /// language with another region ("French (Canada)" → "French", "Chinese (PRC)" → "Chinese (Simplified)").

@@ -26,8 +26,6 @@ public sealed partial class TranslationTable
 
     public IReadOnlyList<TranslationProblem> Problems => _problems;
 
-    public int TermCount => _terms.Count;
-
     public IEnumerable<string> Terms => _terms.Keys;
 
     public bool HasTerm(string term) => _terms.ContainsKey(term);

@@ -5,7 +5,7 @@ namespace Curbside.Vehicles;
 
 // The reaction to the start of a collision. The order is a contract with the game: each check stops
 // everything after it, and the game's two hooks sit at fixed places in the sequence.
-public sealed partial class VehicleController
+public sealed partial class VehicleController : IContactBegin
 {
     /// <summary>Relative speed (m/s) at which sparks, dents and shake reach their full size.</summary>
     private const float HardHitSpeed = 25f;
@@ -23,7 +23,7 @@ public sealed partial class VehicleController
     private SceneObject?[] _recentOthers = new SceneObject?[RecentCount];
     private double[] _recentTimes = new double[RecentCount];
 
-    protected override void OnContactBegin(Contact collision) => HandleCollision(collision);
+    public void OnContactBegin(Contact contact) => HandleCollision(contact);
 
     /// <summary>
     /// Runs the collision handling for one begun collision: the engine calls it from the collision-begin

@@ -5,7 +5,7 @@ namespace Curbside.Vehicles;
 
 // The driving physics, run once per fixed step before the world step. Everything acts as impulses
 // (force × step), which take effect in the coming world step, and nothing here allocates.
-public sealed partial class VehicleController
+public sealed partial class VehicleController : IPhysicsStep
 {
     private const float Gravity = 9.81f;
     private const float AeroDrag = 0.46f;             // ½ρ·Cd·A of a small hatchback, N per (m/s)²
@@ -17,7 +17,7 @@ public sealed partial class VehicleController
     /// <summary>Layers the wheels stand on; triggers are never hit.</summary>
     public int WheelRayMask { get; set; } = ~0;
 
-    protected override void OnPhysicsStep()
+    public void OnPhysicsStep()
     {
         var body = _body;
         if (body is null || body.Kind != BodyKind.Dynamic) return;

@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Curbside.Engine;
-using Curbside.Engine.Audio.Synth;
 using Raylib_cs;
 
 namespace Curbside.Desktop.Audio;

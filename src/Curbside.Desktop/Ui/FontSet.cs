@@ -1,5 +1,6 @@
 using Curbside.Desktop.Text;
 using Curbside.Engine;
+using Curbside.Localization;
 
 namespace Curbside.Desktop.Ui;
 
@@ -42,7 +43,14 @@ internal sealed class FontSet : IDisposable
                     log.Write($"no translations at {file}: the font atlases hold none of its characters");
                     continue;
                 }
-                foreach (var cell in TranslationCells.TextsToShow(File.ReadAllText(file))) texts.Add(DisplayText.Prepare(cell));
+                try
+                {
+                    foreach (var cell in TranslationCells.TextsToShow(File.ReadAllText(file), file)) texts.Add(DisplayText.Prepare(cell));
+                }
+                catch (TranslationFileException e)
+                {
+                    log.Write($"the translations cannot be read ({e.Message}): the font atlases hold none of its characters");
+                }
             }
             catalog = FontCatalog.Load(fontsDirectory, texts);
         }

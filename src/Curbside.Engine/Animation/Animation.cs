@@ -7,7 +7,7 @@ namespace Curbside.Engine;
 /// a cross-fade blends the new clip in over a fade time while the others of its layer fade out. Clips
 /// advance with game time.
 /// </summary>
-public sealed class Animation : Component
+public sealed class Animation : Component, IFrameUpdate
 {
     private sealed class State(AnimationClip clip)
     {
@@ -29,8 +29,6 @@ public sealed class Animation : Component
     public LoopMode LoopMode { get; set; } = LoopMode.Once;
 
     public bool PlayOnStart { get; set; }
-
-    public IEnumerable<string> ClipNames => _states.Select(s => s.Clip.Name);
 
     public void AddClip(AnimationClip clip)
     {
@@ -123,15 +121,7 @@ public sealed class Animation : Component
         if (PlayOnStart) Play();
     }
 
-    protected internal override void OnCloned()
-    {
-        // The copy shares the template's list until here: give it its own states.
-        var fresh = new List<State>();
-        foreach (var s in _states) fresh.Add(new State(s.Clip));
-        _states = fresh;
-    }
-
-    protected internal override void OnUpdate() => Advance(Clock.DeltaTime);
+    public void OnUpdate() => Advance(Clock.DeltaTime);
 
     /// <summary>Moves every playing clip on by <paramref name="dt"/> seconds and poses the parts.</summary>
     public void Advance(float dt)

@@ -105,6 +105,4 @@ public sealed class AudioSource : Component
     }
 
     protected internal override void OnDisable() => Stop();
-
-    protected internal override void OnCloned() => PlayCount = 0;
 }

@@ -55,7 +55,4 @@ public sealed class Clock
         if (steps > 0) _accumulator = Math.Max(0, _accumulator - steps * (double)FixedStep);
         return steps;
     }
-
-    /// <summary>Share of a step left in the accumulator (0..1), for drawing poses between steps.</summary>
-    public float Interpolation => (float)(_accumulator / FixedStep);
 }

@@ -4,8 +4,9 @@ using System.Numerics;
 namespace Curbside.Engine;
 
 /// <summary>
-/// Behaviour attached to a scene object. Override the notifications you need; the engine only calls
-/// the every-frame, physics-step and late notifications of types that override them.
+/// Behaviour attached to a scene object. Override the once-only notifications you need; for the
+/// per-frame and physics notifications implement their interfaces (<see cref="IFrameUpdate"/>,
+/// <see cref="IPhysicsStep"/>, <see cref="IAfterUpdate"/>, <see cref="IOverlapBegin"/>, ...).
 /// </summary>
 public abstract class Component
 {
@@ -47,17 +48,7 @@ public abstract class Component
     protected internal virtual void OnDisable() { }
     /// <summary>Once, at the start of the first frame after creation.</summary>
     protected internal virtual void OnStart() { }
-    protected internal virtual void OnUpdate() { }
-    /// <summary>Before each fixed physics step.</summary>
-    protected internal virtual void OnPhysicsStep() { }
-    protected internal virtual void OnAfterUpdate() { }
-    protected internal virtual void OnOverlapBegin(Collider other) { }
-    protected internal virtual void OnOverlapStay(Collider other) { }
-    protected internal virtual void OnOverlapEnd(Collider other) { }
-    protected internal virtual void OnContactBegin(Contact collision) { }
     protected internal virtual void OnRemove() { }
-    /// <summary>On a copy made by <see cref="Scene.Instantiate"/>, before it is created: reset per-instance state here.</summary>
-    protected internal virtual void OnCloned() { }
 
     // ---- helpers ----
     public T? FindByType<T>() where T : class => Scene.FindByType<T>();
@@ -69,19 +60,8 @@ public abstract class Component
 
     public void Remove(SceneObject obj) => Scene.Remove(obj);
 
-    public SceneObject Clone(SceneObject template, Vector3 position, Quaternion rotation) =>
+    public SceneObject Clone(ObjectTemplate template, Vector3 position, Quaternion rotation) =>
         Scene.Clone(template, position, rotation);
 
     public void Log(string message) => Host.Log.Write(message);
-
-    internal Component CloneShallow() => (Component)MemberwiseClone();
-
-    internal void ResetForClone()
-    {
-        SceneObject = null!;
-        IsCreated = false;
-        IsStarted = false;
-        IsEnabledNotified = false;
-        IsRemoved = false;
-    }
 }

@@ -96,8 +96,6 @@ public sealed class GameHost : IDisposable
 
     public void RegisterScene(int buildIndex, string name, SceneBuilder builder) => _builders[buildIndex] = (name, builder);
 
-    public bool HasScene(int buildIndex) => _builders.ContainsKey(buildIndex);
-
     /// <summary>Loads a scene at the end of the current frame, replacing everything not kept. The time scale is left alone.</summary>
     public void LoadScene(int buildIndex)
     {
@@ -137,7 +135,7 @@ public sealed class GameHost : IDisposable
                 for (var i = 0; i < steppers.Count; i++)
                 {
                     var c = steppers[i];
-                    if (c.IsStarted && c.IsLive) c.OnPhysicsStep();
+                    if (c.IsStarted && c.IsLive) ((IPhysicsStep)c).OnPhysicsStep();
                 }
                 scene.Physics.Step(Clock.FixedStep);
             }
@@ -154,7 +152,7 @@ public sealed class GameHost : IDisposable
         for (var i = 0; i < updaters.Count; i++)
         {
             var c = updaters[i];
-            if (c.IsStarted && c.IsLive) c.OnUpdate();
+            if (c.IsStarted && c.IsLive) ((IFrameUpdate)c).OnUpdate();
         }
 
         scene.Routines.Tick();
@@ -163,7 +161,7 @@ public sealed class GameHost : IDisposable
         for (var i = 0; i < late.Count; i++)
         {
             var c = late[i];
-            if (c.IsStarted && c.IsLive) c.OnAfterUpdate();
+            if (c.IsStarted && c.IsLive) ((IAfterUpdate)c).OnAfterUpdate();
         }
 
         Audio.Update(Clock.RealDeltaTime);

@@ -25,7 +25,6 @@ public sealed class InputState
     public bool PointerDown => !Suppressed && _pointerDown;
     public bool PointerPressed => !Suppressed && _pointerPressed;
     public bool PointerReleased => !Suppressed && _pointerReleased;
-    public bool RawPointerDown => _pointerDown;
     public bool RawPointerPressed => _pointerPressed;
     public bool RawPointerReleased => _pointerReleased;
     /// <summary>Vertical wheel movement this frame (positive = away from the user).</summary>
@@ -54,13 +53,9 @@ public sealed class InputState
     public bool WasReleased(Key k) => !Suppressed && _released[(int)k];
 
     /// <summary>Key state whatever covers the game (for the overlay that covers it).</summary>
-    public bool RawIsDown(Key k) => _down[(int)k];
     public bool RawWasPressed(Key k) => _pressed[(int)k];
 
     public void ConsumePointer() => PointerConsumed = true;
-
-    public bool AnyDriveKeyDown => IsDown(Key.Up) || IsDown(Key.Down) || IsDown(Key.Left) || IsDown(Key.Right)
-        || IsDown(Key.W) || IsDown(Key.A) || IsDown(Key.S) || IsDown(Key.D) || IsDown(Key.Space);
 
     /// <summary>Sets a key's state for the coming frame; a change from up to down counts as a press.</summary>
     public void SetKey(Key k, bool down)

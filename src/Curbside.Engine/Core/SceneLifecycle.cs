@@ -1,10 +1,8 @@
-using System.Reflection;
-
 namespace Curbside.Engine;
 
 /// <summary>
 /// Runs the created / enabled / disabled / first-frame notifications of a scene's components and keeps
-/// the per-frame call lists. Only types that override a per-frame notification are put on its list.
+/// the per-frame call lists. A component is put on a list when it implements that list's interface.
 /// </summary>
 internal sealed class SceneLifecycle(Scene scene)
 {
@@ -13,10 +11,6 @@ internal sealed class SceneLifecycle(Scene scene)
     internal readonly List<Component> Updaters = [];
     internal readonly List<Component> PhysicsSteppers = [];
     internal readonly List<Component> LateUpdaters = [];
-    private static readonly Dictionary<Type, Overrides> s_overrides = [];
-
-    [Flags]
-    private enum Overrides { None = 0, Update = 1, Physics = 2, Late = 4 }
 
     /// <summary>Re-evaluates the active flags of <paramref name="root"/>'s subtree and notifies what changed.</summary>
     public void RefreshActivation(SceneObject root)
@@ -40,7 +34,7 @@ internal sealed class SceneLifecycle(Scene scene)
 
     private static void SetFlagsQuietly(SceneObject o)
     {
-        o.SetActiveInTree(o.ComputeActiveInTree());
+        o.MarkActiveInTree(o.ComputeActiveInTree());
         foreach (var c in o.ChildList) SetFlagsQuietly(c);
     }
 
@@ -51,7 +45,7 @@ internal sealed class SceneLifecycle(Scene scene)
         var snapshot = roots.ToArray();
         foreach (var r in snapshot)
         {
-            r.SetActiveInTree(false);
+            r.MarkActiveInTree(false);
             MarkInactiveQuietly(r);
         }
         foreach (var r in snapshot)
@@ -60,14 +54,14 @@ internal sealed class SceneLifecycle(Scene scene)
 
     private static void MarkInactiveQuietly(SceneObject o)
     {
-        o.SetActiveInTree(false);
+        o.MarkActiveInTree(false);
         foreach (var c in o.ChildList) MarkInactiveQuietly(c);
     }
 
     private void Activate(SceneObject o)
     {
         if (o.IsRemovedForGood) return;
-        o.SetActiveInTree(true);
+        o.MarkActiveInTree(true);
         // Snapshot the component list: a created notification may add components (they run on their own).
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
@@ -89,7 +83,7 @@ internal sealed class SceneLifecycle(Scene scene)
     private static void Deactivate(SceneObject o)
     {
         if (!o.IsActiveInTree) return;
-        o.SetActiveInTree(false);
+        o.MarkActiveInTree(false);
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -118,10 +112,7 @@ internal sealed class SceneLifecycle(Scene scene)
     {
         c.IsCreated = true;
         scene.Index.ComponentCreated(c);
-        var o = OverridesOf(c.GetType());
-        if ((o & Overrides.Update) != 0) Updaters.Add(c);
-        if ((o & Overrides.Physics) != 0) PhysicsSteppers.Add(c);
-        if ((o & Overrides.Late) != 0) LateUpdaters.Add(c);
+        JoinCallLists(c);
         _toStart.Add(c);
         c.OnCreate();
     }
@@ -174,10 +165,7 @@ internal sealed class SceneLifecycle(Scene scene)
     /// <summary>A component kept from the previous scene joins this scene's call lists.</summary>
     public void Readopt(Component c)
     {
-        var o = OverridesOf(c.GetType());
-        if ((o & Overrides.Update) != 0) Updaters.Add(c);
-        if ((o & Overrides.Physics) != 0) PhysicsSteppers.Add(c);
-        if ((o & Overrides.Late) != 0) LateUpdaters.Add(c);
+        JoinCallLists(c);
         if (!c.IsStarted) _toStart.Add(c);
     }
 
@@ -192,23 +180,10 @@ internal sealed class SceneLifecycle(Scene scene)
         _toStart.Remove(c);
     }
 
-    private static Overrides OverridesOf(Type t)
+    private void JoinCallLists(Component c)
     {
-        lock (s_overrides)
-        {
-            if (s_overrides.TryGetValue(t, out var o)) return o;
-            o = Overrides.None;
-            if (Overridden(t, nameof(Component.OnUpdate))) o |= Overrides.Update;
-            if (Overridden(t, nameof(Component.OnPhysicsStep))) o |= Overrides.Physics;
-            if (Overridden(t, nameof(Component.OnAfterUpdate))) o |= Overrides.Late;
-            s_overrides[t] = o;
-            return o;
-        }
-    }
-
-    private static bool Overridden(Type t, string name)
-    {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+        if (c is IFrameUpdate) Updaters.Add(c);
+        if (c is IPhysicsStep) PhysicsSteppers.Add(c);
+        if (c is IAfterUpdate) LateUpdaters.Add(c);
     }
 }

@@ -78,7 +78,7 @@ public sealed class SceneObject
     /// <summary>Active itself and all its ancestors; only such objects get callbacks.</summary>
     public bool IsActiveInTree { get; private set; }
 
-    /// <summary>Set by <see cref="Scene.Destroy"/>: the object gets no more callbacks and leaves at the end of the frame.</summary>
+    /// <summary>Set by <see cref="Scene.Remove"/>: the object gets no more callbacks and leaves at the end of the frame.</summary>
     public bool IsBeingRemoved { get; internal set; }
 
     /// <summary>True once the object has left its scene for good.</summary>
@@ -99,7 +99,7 @@ public sealed class SceneObject
     /// <summary>Computes the active-in-hierarchy flag from the parent's, without running callbacks.</summary>
     internal bool ComputeActiveInTree() => _isActive && (Parent is null || Parent.IsActiveInTree) && !IsRemovedForGood;
 
-    internal void SetActiveInTree(bool value) => IsActiveInTree = value;
+    internal void MarkActiveInTree(bool value) => IsActiveInTree = value;
 
     public void SetParent(SceneObject? parent, bool keepWorldPose = false)
     {
@@ -203,11 +203,7 @@ public sealed class SceneObject
         return current;
     }
 
-    internal void RemoveInternal(Component c) => _components.Remove(c);
-
-    internal void SetActiveQuiet(bool active) => _isActive = active;
-
-    internal void AddQuiet(Component c) => _components.Add(c);
+    internal void SwitchQuietly(bool active) => _isActive = active;
 
     internal void DetachFromParentForRemoval()
     {

@@ -108,7 +108,6 @@ public sealed class RigidBody : Component
 
     protected internal override void OnEnable() => Scene.Physics.Register(this);
     protected internal override void OnDisable() => Scene.Physics.Unregister(this);
-    protected internal override void OnCloned() => Handle = null;
 }
 
 /// <summary>A collision shape. Its body is the nearest <see cref="RigidBody"/> on its object or a parent; without one it is static.</summary>
@@ -147,7 +146,6 @@ public abstract class Collider : Component
 
     protected internal override void OnEnable() => Scene.Physics.Register(this);
     protected internal override void OnDisable() => Scene.Physics.Unregister(this);
-    protected internal override void OnCloned() { Handle = null; AttachedBody = null; }
 }
 
 /// <summary>A box of full extents <see cref="Size"/>.</summary>

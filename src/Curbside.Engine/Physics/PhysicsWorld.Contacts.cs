@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -159,7 +158,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// To the receiving collider's object and its body's object. The notification is only made for a
-    /// component that handles collisions, so that a plain wall or road slab costs no allocation.
+    /// component that implements <see cref="IContactBegin"/>, so that a plain wall or road slab costs no allocation.
     /// </summary>
     private void DeliverCollision(in PendingCollision p, bool sideB)
     {
@@ -177,7 +176,7 @@ public sealed partial class PhysicsWorld
         receivers.Clear();
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (HandlesCollisions(comps[i].GetType())) receivers.Add(comps[i]);
+            if (comps[i] is IContactBegin) receivers.Add(comps[i]);
         for (var i = 0; i < receivers.Count; i++)
         {
             var c = receivers[i];
@@ -185,23 +184,9 @@ public sealed partial class PhysicsWorld
             collision ??= sideB
                 ? new Contact(p.B.Collider, p.A.Collider, Contacts(p), -p.RelativeVelocity)
                 : new Contact(p.A.Collider, p.B.Collider, Contacts(p), p.RelativeVelocity);
-            c.OnContactBegin(collision);
+            ((IContactBegin)c).OnContactBegin(collision);
         }
         receivers.Clear();
-    }
-
-    private static readonly Dictionary<Type, bool> s_handlesCollisions = [];
-
-    private static bool HandlesCollisions(Type t)
-    {
-        lock (s_handlesCollisions)
-        {
-            if (s_handlesCollisions.TryGetValue(t, out var handles)) return handles;
-            var m = t.GetMethod(nameof(Component.OnContactBegin), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-            handles = m is not null && m.DeclaringType != typeof(Component);
-            s_handlesCollisions[t] = handles;
-            return handles;
-        }
     }
 
     private static Vector3[] Contacts(in PendingCollision p)
@@ -230,22 +215,30 @@ public sealed partial class PhysicsWorld
 
     private void DeliverTo(SceneObject obj, Note note, Collider other)
     {
-        // A snapshot: handlers may add components or change the object.
+        // A snapshot of the components that listen: handlers may add components or change the object.
         var receivers = _receivers;
         receivers.Clear();
         var comps = obj.Components;
-        for (var i = 0; i < comps.Count; i++) receivers.Add(comps[i]);
+        for (var i = 0; i < comps.Count; i++)
+            if (Listens(comps[i], note)) receivers.Add(comps[i]);
         for (var i = 0; i < receivers.Count; i++)
         {
             var c = receivers[i];
             if (!c.IsLive) continue;
             switch (note)
             {
-                case Note.OverlapBegin: c.OnOverlapBegin(other); break;
-                case Note.OverlapStay: c.OnOverlapStay(other); break;
-                default: c.OnOverlapEnd(other); break;
+                case Note.OverlapBegin: ((IOverlapBegin)c).OnOverlapBegin(other); break;
+                case Note.OverlapStay: ((IOverlapStay)c).OnOverlapStay(other); break;
+                default: ((IOverlapEnd)c).OnOverlapEnd(other); break;
             }
         }
         receivers.Clear();
     }
+
+    private static bool Listens(Component c, Note note) => note switch
+    {
+        Note.OverlapBegin => c is IOverlapBegin,
+        Note.OverlapStay => c is IOverlapStay,
+        _ => c is IOverlapEnd,
+    };
 }

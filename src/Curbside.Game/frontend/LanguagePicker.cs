@@ -45,8 +45,6 @@ public sealed class LanguagePicker : Component
 
     protected override void OnCreate() => Languages = [.. LanguageNames];
 
-    protected override void OnCloned() => Languages = [];
-
     protected override void OnStart()
     {
         setlanguage = FindByType<LanguageSetter>();

@@ -13,8 +13,6 @@ public sealed class LevelSelect : Component
     public SceneObject[] LevelButtons { get; set; } = [];
     public AudioSource? Music { get; set; }
 
-    protected override void OnCloned() => LevelButtons = (SceneObject[])LevelButtons.Clone();
-
     protected override void OnCreate()
     {
         // Only ever unlocks: a locked button keeps the look the scene gave it.

@@ -12,7 +12,7 @@ namespace Curbside.Game.Gameplay;
 /// by time-out, wreck or completion, records progress and carries out the panel buttons' commands.
 /// It keeps no phase variable: the time scale, the visible panel and the routines in flight are the phase.
 /// </summary>
-public sealed class GameplayController : Component
+public sealed class GameplayController : Component, IFrameUpdate
 {
     public int CurrentLevel { get; set; }
     public SceneObject? GameOverPanel { get; set; }
@@ -86,7 +86,7 @@ public sealed class GameplayController : Component
         TimeLeft = row.TimeLimit;
     }
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         // Health: a value that rounds below zero is clamped to zero first.
         if (RoundEven(CarHealth) < 0) CarHealth = 0;

@@ -6,11 +6,11 @@ namespace Curbside.Game.Gameplay;
 /// Keyboard and gamepad for the gameplay panels: the same commands as the buttons, through the
 /// controller's click handler. Escape pauses and resumes; Enter starts, goes on or retries.
 /// </summary>
-public sealed class GameplayKeys : Component
+public sealed class GameplayKeys : Component, IFrameUpdate
 {
     public GameplayController? Controller { get; set; }
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         if (Controller is null) return;
         var input = Host.Input;

@@ -4,13 +4,13 @@ using Curbside.Engine;
 namespace Curbside.Game.Pickups;
 
 /// <summary>Keeps the guidance arrow floating above the player's car (the car is replaced on spawn, so it is looked up by tag).</summary>
-public sealed class ArrowMount : Component
+public sealed class ArrowMount : Component, IFrameUpdate
 {
     public float Height { get; set; } = 2.05f;
     public float BobAmplitude { get; set; } = 0.12f;
     private float _phase;
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         var player = Scene.FindByTag("Player");
         var visual = SceneObject.Children.Count > 0 ? SceneObject.Children[0] : null;

@@ -4,7 +4,7 @@ using Curbside.Vehicles;
 namespace Curbside.Game.Pickups;
 
 /// <summary>A passenger's boarding handler: any trigger contact boards it, gives the controls back and removes it.</summary>
-public sealed class BoardingHandler : Component
+public sealed class BoardingHandler : Component, IOverlapBegin
 {
     /// <summary>
     /// The controls panel of this passenger's own pick point, used when no pick point is left to ask
@@ -12,7 +12,7 @@ public sealed class BoardingHandler : Component
     /// </summary>
     public SceneObject? OwnPickPointPanel { get; set; }
 
-    protected override void OnOverlapBegin(Collider other)
+    public void OnOverlapBegin(Collider other)
     {
         var pickPoint = Scene.FindByType<PickPoint>();
         var panel = pickPoint is not null ? pickPoint.ControlsPanel : OwnPickPointPanel;

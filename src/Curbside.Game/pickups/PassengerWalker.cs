@@ -7,7 +7,7 @@ namespace Curbside.Game.Pickups;
 /// A passenger's walker: idles until its pick point completes, then walks in a straight line to the
 /// car. The step is a fixed length per frame, not scaled by time: passengers keep walking while paused.
 /// </summary>
-public sealed class PassengerWalker : Component
+public sealed class PassengerWalker : Component, IFrameUpdate
 {
     private Transform? target;
     private Vector3 targetpos;
@@ -20,7 +20,7 @@ public sealed class PassengerWalker : Component
 
     protected override void OnStart() => Go = 0;
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         var player = Scene.FindByTag("Player");
         if (player is not null) target = player.Transform;

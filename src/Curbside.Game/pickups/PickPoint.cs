@@ -9,7 +9,7 @@ namespace Curbside.Game.Pickups;
 /// in total completes the pick-up: chime, counter + 1, maybe the level's end, controls taken away until
 /// a passenger boards, and the zone removes itself.
 /// </summary>
-public sealed class PickPoint : Component
+public sealed class PickPoint : Component, IFrameUpdate, IOverlapStay
 {
     private int currentLevel;
     private AudioSource? pickpointAudio;
@@ -33,13 +33,13 @@ public sealed class PickPoint : Component
         GameContext.Of(Host).PickupCount = 0;
     }
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         // The hint fades one step after the car left or the world stopped stepping.
         if (Scene.Physics.StepCount > _lastCarStep + 1) CarInside = CarStill = false;
     }
 
-    protected override void OnOverlapStay(Collider other)
+    public void OnOverlapStay(Collider other)
     {
         if (other.SceneObject.HasTag("carbody"))
         {

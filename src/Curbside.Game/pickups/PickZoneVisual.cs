@@ -7,7 +7,7 @@ namespace Curbside.Game.Pickups;
 /// The zone's marker shows the stop progress: an inner disc grows over the five seconds and holds
 /// still while the car moves; the ring pulses while the zone waits.
 /// </summary>
-public sealed class PickZoneVisual : Component
+public sealed class PickZoneVisual : Component, IFrameUpdate
 {
     public PickPoint? Point { get; set; }
     /// <summary>The disc that fills up (scaled in x and z from 0 to 1).</summary>
@@ -16,7 +16,7 @@ public sealed class PickZoneVisual : Component
     public Transform? Ring { get; set; }
     private float _phase;
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         if (Point is null) return;
         var done = 1f - Math.Clamp(Point.RemainingTime / 5f, 0f, 1f);

@@ -9,7 +9,7 @@ namespace Curbside.Game.Pickups;
 /// passengers are boarding. Reads the pick points' state; changes nothing. The text is rebuilt only
 /// when what it says changes.
 /// </summary>
-public sealed class PickupHint : Component
+public sealed class PickupHint : Component, IFrameUpdate
 {
     private enum Say { Nothing, Stop, Hold, Boarding }
 
@@ -20,7 +20,7 @@ public sealed class PickupHint : Component
     private int _saidSeconds = -1;
     private float _boardingFor;
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         if (Text is null) return;
         _points.Clear();

@@ -9,7 +9,7 @@ namespace Curbside.Game.Platform;
 /// saved: disk full"): the store keeps the values in memory and tries again at each change, and the
 /// notice goes as soon as a save succeeds. It lives on one object kept across scene loads.
 /// </summary>
-public sealed class SaveNotice : Component
+public sealed class SaveNotice : Component, IFrameUpdate
 {
     /// <summary>Name of the kept object; its panel "saveNotice" is what a dump lists while it shows.</summary>
     public const string ObjectName = "saveNoticeCanvas";
@@ -48,7 +48,7 @@ public sealed class SaveNotice : Component
         notice.Refresh();
     }
 
-    protected override void OnUpdate() => Refresh();
+    public void OnUpdate() => Refresh();
 
     private void Refresh()
     {

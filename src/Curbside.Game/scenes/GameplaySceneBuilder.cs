@@ -44,15 +44,11 @@ public static class GameplaySceneBuilder
         rig.LookHeight = 1.4f;
         gm.CameraRig = rig.SceneObject;
 
-        var templates = scene.CreateObject("templates");
-        templates.IsActive = false;
-        var car = CarFactory.Build(scene, CarStyle.Taxi);
-        car.SetParent(templates);
-        var explosion = ExplosionTemplate(scene, context, templates);
+        var explosion = ExplosionTemplate(context);
 
         var spawnerObj = scene.CreateObject("spawner");
         var spawner = spawnerObj.Add<VehicleSpawner>();
-        spawner.Templates.Add(car);
+        spawner.Templates.Add(CarFactory.Template(CarStyle.Taxi));
         spawner.CameraRig = rig;
 
         var controlsCanvas = scene.CreateObject("controlsCanvas");
@@ -96,7 +92,7 @@ public static class GameplaySceneBuilder
     }
 
     /// <summary>Puts the game's components on the city's markers.</summary>
-    internal static void Attach(CityLevel city, SceneObject controlsPanel, SceneObject explosion)
+    internal static void Attach(CityLevel city, SceneObject controlsPanel, ObjectTemplate explosion)
     {
         foreach (var p in city.PickPoints)
         {
@@ -145,30 +141,26 @@ public static class GameplaySceneBuilder
     /// <summary>A flat disc facing up, for the zone's progress.</summary>
     private static MeshData Disc(float radius, int segments, Color color)
     {
-        var m = new MeshData { Name = "zone fill" };
-        var centre = m.AddVertex(Vector3.Zero, Vector3.UnitY, color);
-        for (var i = 0; i <= segments; i++)
-        {
-            var a = i * MathF.Tau / segments;
-            m.AddVertex(new Vector3(MathF.Sin(a) * radius, 0, MathF.Cos(a) * radius), Vector3.UnitY, color);
-        }
-        // Counter-clockwise seen from above.
-        for (var i = 1; i <= segments; i++) m.AddTriangle(centre, i, i + 1);
-        m.MarkChanged();
-        return m;
+        var b = new MeshBuilder("zone fill");
+        b.Disc(Vector3.Zero, radius, segments, color);
+        b.Mesh.MarkChanged();
+        return b.Mesh;
     }
 
-    private static SceneObject ExplosionTemplate(Scene scene, GameContext context, SceneObject parent)
+    /// <summary>What an explosive barrel sets off: a burst of particles and a bang, gone after a few seconds.</summary>
+    private static ObjectTemplate ExplosionTemplate(GameContext context)
     {
-        var o = scene.CreateObject("explosion", parent);
-        var fx = o.Add<ParticleEmitter>();
-        fx.Gravity = -3f;
-        fx.Damping = 1.2f;
-        var boom = o.Add<AudioSource>();
-        boom.Clip = context.Clip("explosion");
-        boom.AutoPlay = true;
-        o.Add<ExplosionEffect>();
-        return o;
+        var bang = context.Clip("explosion");
+        return new ObjectTemplate("explosion", o =>
+        {
+            var fx = o.Add<ParticleEmitter>();
+            fx.Gravity = -3f;
+            fx.Damping = 1.2f;
+            var boom = o.Add<AudioSource>();
+            boom.Clip = bang;
+            boom.AutoPlay = true;
+            o.Add<ExplosionEffect>();
+        });
     }
 
     private static void BuildArrow(Scene scene)

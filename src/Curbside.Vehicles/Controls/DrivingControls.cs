@@ -9,7 +9,7 @@ namespace Curbside.Vehicles;
 /// steering. The two steering flags of <see cref="VehicleSettings"/> pick what shows and steers, every
 /// frame. Buttons work as press-and-hold: held while the pointer is down inside them.
 /// </summary>
-public sealed class DrivingControls : Component
+public sealed class DrivingControls : Component, IFrameUpdate
 {
     public UiButton? GasButton { get; set; }
     public UiButton? BrakeButton { get; set; }
@@ -94,8 +94,6 @@ public sealed class DrivingControls : Component
         return b;
     }
 
-    protected override void OnCloned() => _placesKnown = false;
-
     protected override void OnStart()
     {
         // The game's step comes first, before anything here looks at the settings.
@@ -138,7 +136,7 @@ public sealed class DrivingControls : Component
 
     private static void SetShown(UiButton? b, bool shown) => b?.SceneObject.IsActive = shown;
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         ApplyScheme();
         var input = Host.Input;

@@ -28,8 +28,6 @@ public sealed class Powertrain
     /// <summary>1..6 forward, -1 reverse.</summary>
     public int Gear { get; private set; } = 1;
     public float Rpm { get; private set; } = IdleRpm;
-    public bool IsShifting => _shiftTimer > 0;
-    public static int GearCount => s_ratios.Length;
 
     private float _shiftTimer;
     private float _throttleSeen;

@@ -1,3 +1,5 @@
+using Curbside.Localization;
+
 namespace Curbside.Desktop.Tests.Text;
 
 /// <summary>
@@ -12,10 +14,10 @@ internal sealed class Translations
     private Translations(IReadOnlyList<string> files)
     {
         Files = files;
-        Rows = Csv.Parse(File.ReadAllText(files[0]));
+        Rows = ReadRows(File.ReadAllText(files[0]));
         for (var f = 1; f < files.Count; f++)
         {
-            var more = Csv.Parse(File.ReadAllText(files[f]));
+            var more = ReadRows(File.ReadAllText(files[f]));
             var width = more[0].Count - 1;
             var byKey = new Dictionary<string, List<string>>();
             foreach (var row in more) byKey.TryAdd(row[0], row);
@@ -34,6 +36,18 @@ internal sealed class Translations
 
     /// <summary>The files, the main table first.</summary>
     public IReadOnlyList<string> Files { get; }
+
+    /// <summary>The records of a CSV text as the game's reader reads them; throws at the first record it cannot read.</summary>
+    public static List<List<string>> ReadRows(string text)
+    {
+        var rows = new List<List<string>>();
+        foreach (var record in CsvReader.Read(text))
+        {
+            if (record.Error is not null) throw new FormatException($"line {record.Line}: {record.Error}");
+            rows.Add([.. record.Cells]);
+        }
+        return rows;
+    }
 
     public List<List<string>> Rows { get; }
 

@@ -32,20 +32,20 @@ public class BodyTests
 }
 
 /// <summary>Moves its object along a path every physics step (an animated trap part).</summary>
-public sealed class Slider : Component
+public sealed class Slider : Component, IPhysicsStep
 {
     public Vector3 Step { get; set; }
 
-    protected internal override void OnPhysicsStep() => Transform.Position += Step;
+    public void OnPhysicsStep() => Transform.Position += Step;
 }
 
 /// <summary>Pushes its body with a force every physics step.</summary>
-public sealed class Pusher : Component
+public sealed class Pusher : Component, IPhysicsStep
 {
     public Vector3 Force { get; set; }
     public Vector3 Torque { get; set; }
 
-    protected internal override void OnPhysicsStep()
+    public void OnPhysicsStep()
     {
         var rb = Get<RigidBody>()!;
         if (Force != Vector3.Zero) rb.AddForce(Force);

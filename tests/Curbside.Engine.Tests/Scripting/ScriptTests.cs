@@ -182,11 +182,11 @@ public sealed class ScriptTests
         Assert.Equal(2, seen.LeftFrames);
     }
 
-    private sealed class KeyWatcher : Component
+    private sealed class KeyWatcher : Component, IFrameUpdate
     {
         public int EscapePresses, UpFrames, LeftFrames;
 
-        protected internal override void OnUpdate()
+        public void OnUpdate()
         {
             var input = Host.Input;
             if (input.WasPressed(Key.Escape)) EscapePresses++;

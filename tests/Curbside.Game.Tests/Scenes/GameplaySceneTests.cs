@@ -11,14 +11,23 @@ public class GameplaySceneTests
     private static GameHost Open(int level) => Playthrough.PlaythroughRun.Open(level);
 
     [Fact]
-    public void TheLevelsZones_FindTheChimeWhenTheyAreCreated()
+    public void EveryZoneOfTheLevel_ChimesWhenItsPickUpCompletes()
     {
         using var host = Open(1);
+        host.RunFrame();
+        host.Ui.FindButton(host.Scene, "taptostart")!.Click();
+        for (var i = 0; i < 40; i++) host.RunFrame();
+        host.Scene.FindByTag("Player")!.Get<VehicleController>()!.StopImmediately();
+        var body = host.Scene.FindByTag("carbody")!.Get<Collider>()!;
+        var chime = host.Scene.FindByName("pickpointAudio")!.Get<AudioSource>()!;
         var points = new List<PickPoint>();
         host.Scene.FindAllByType(points);
         Assert.NotEmpty(points);
-        var audio = typeof(PickPoint).GetField("pickpointAudio", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-        Assert.All(points, p => Assert.NotNull(audio.GetValue(p)));
+        for (var k = 0; k < points.Count; k++)
+        {
+            for (var i = 0; i < 301 && points[k].SceneObject.IsAlive; i++) points[k].OnOverlapStay(body);
+            Assert.Equal(k + 1, chime.PlayCount);
+        }
     }
 
     [Fact]

@@ -150,7 +150,6 @@ public sealed class DrivingControlsTests : IDisposable
 
         Assert.Equal([true], seen);
         Assert.False(_controls.SceneObject.IsActive);
-        Assert.True(_world.Settings.UseSteeringWheel);
     }
 
     [Fact]

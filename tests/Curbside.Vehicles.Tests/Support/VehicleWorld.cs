@@ -6,7 +6,6 @@ namespace Curbside.Vehicles.Tests.Support;
 /// <summary>A headless host with a live scene, the package's own settings and hooks, and helpers to put cars and ground in it.</summary>
 public sealed class VehicleWorld : IDisposable
 {
-    private SceneObject? _template;
 
     public VehicleWorld()
     {
@@ -22,8 +21,8 @@ public sealed class VehicleWorld : IDisposable
     public Scene Scene => Host.Scene;
     public InputState Input => Host.Input;
 
-    /// <summary>The taxi template, built on first use.</summary>
-    public SceneObject Template => _template ??= CarFactory.Build(Scene, CarStyle.Taxi);
+    /// <summary>The taxi template.</summary>
+    public ObjectTemplate Template { get; } = CarFactory.Template(CarStyle.Taxi);
 
     /// <summary>A static box whose top face is at <paramref name="top"/>.</summary>
     public SceneObject Ground(float size = 400f, float top = 0f, string name = "Ground")

@@ -1,4 +1,6 @@
-namespace Curbside.Engine.Audio.Synth;
+using Curbside.Engine.Audio.Synth;
+
+namespace Curbside.Game.Audio;
 
 /// <summary>
 /// The two pieces of front-end music, written out as scores. Voicings leave the root to the bass (the keys

@@ -1,12 +1,12 @@
 using System.Buffers.Binary;
 
-namespace Curbside.Engine.Audio.Synth;
+namespace Curbside.Desktop.Audio;
 
 /// <summary>
 /// Wraps synthesised samples in a complete RIFF/WAVE file, the form the audio backend can load from memory
 /// without anything touching the disk.
 /// </summary>
-public static class WavEncoder
+internal static class WavEncoder
 {
     private const int HeaderBytes = 44;
 

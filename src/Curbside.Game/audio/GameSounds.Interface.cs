@@ -1,12 +1,14 @@
-namespace Curbside.Engine.Audio.Synth;
+using Curbside.Engine.Audio.Synth;
+
+namespace Curbside.Game.Audio;
 
 // Rewards and menu feedback: short, bright and never harsh, because they are heard hundreds of times.
-public static partial class SoundSynth
+public static partial class GameSounds
 {
     /// <summary>A pick-up chime: three bell tones rising through a major triad.</summary>
-    public static float[] Chime(int rate = DefaultRate)
+    public static float[] Chime(int rate = Dsp.DefaultRate)
     {
-        CheckRate(rate);
+        Dsp.CheckRate(rate);
         var n = Dsp.Samples(0.8, rate);
         var x = new float[n];
 
@@ -34,9 +36,9 @@ public static partial class SoundSynth
     }
 
     /// <summary>A short, dry UI click.</summary>
-    public static float[] Click(int rate = DefaultRate)
+    public static float[] Click(int rate = Dsp.DefaultRate)
     {
-        CheckRate(rate);
+        Dsp.CheckRate(rate);
         var n = Dsp.Samples(0.04, rate);
         var x = new float[n];
         var noise = new NoiseSource(0xC11Cu);

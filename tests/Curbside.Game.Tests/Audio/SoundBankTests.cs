@@ -1,14 +1,17 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Curbside.Engine.Audio.Synth;
+using Curbside.Game.Audio;
+using Curbside.Vehicles;
 
-namespace Curbside.Engine.Tests.Audio;
+namespace Curbside.Game.Tests.Audio;
 
-public class SoundSynthTests
+/// <summary>Every synthesised clip of the game and of its car, held to the same standards.</summary>
+public class SoundBankTests
 {
-    private const int Rate = SoundSynth.DefaultRate;
+    private const int Rate = Dsp.DefaultRate;
 
-    // Every clip the game asks for, and how long it should be.
+    // Every clip the game and the car ask for, and how long it should be.
     public static TheoryData<string, double, double> Clips => new()
     {
         { "engine", 0.9, 1.1 },
@@ -17,23 +20,24 @@ public class SoundSynthTests
         { "explosion", 1.4, 1.8 },
         { "chime", 0.7, 0.9 },
         { "click", 0.03, 0.05 },
-        { "spikes", 0.35, 0.45 },
         { "music_menu", 16.0, 24.0 },
         { "music_levels", 16.0, 24.0 },
     };
 
-    public static TheoryData<string> AllNames => [.. SoundSynth.Names];
+    private static IEnumerable<string> AllNamesInOrder => [.. CarSounds.Names, .. GameSounds.Names];
+
+    public static TheoryData<string> AllNames => [.. AllNamesInOrder];
 
     public static TheoryData<string> Loops => ["engine", "squeal", "music_menu", "music_levels"];
 
-    public static TheoryData<string> OneShots => ["crash", "explosion", "chime", "click", "spikes"];
+    public static TheoryData<string> OneShots => ["crash", "explosion", "chime", "click"];
 
     public static TheoryData<string, int> OtherRates
     {
         get
         {
             var data = new TheoryData<string, int>();
-            foreach (var name in SoundSynth.Names)
+            foreach (var name in AllNamesInOrder)
             {
                 data.Add(name, 8000);
                 data.Add(name, 44100);
@@ -46,7 +50,10 @@ public class SoundSynthTests
     private static readonly ConcurrentDictionary<string, Lazy<float[]>> s_made = new();
 
     private static float[] Clip(string name) =>
-        s_made.GetOrAdd(name, n => new Lazy<float[]>(() => SoundSynth.Make(n, Rate))).Value;
+        s_made.GetOrAdd(name, n => new Lazy<float[]>(() => Make(n, Rate))).Value;
+
+    private static float[] Make(string name, int rate) =>
+        CarSounds.Names.Contains(name) ? CarSounds.Make(name, rate) : GameSounds.Make(name, rate);
 
     [Fact]
     public void Names_ListEveryClipInTheTable_AndMakeKnowsThemAll()
@@ -54,7 +61,7 @@ public class SoundSynthTests
         var expected = new List<string>();
         foreach (var row in Clips)
             expected.Add((string)row[0]);
-        Assert.Equal(expected, SoundSynth.Names);
+        Assert.Equal(expected, AllNamesInOrder);
     }
 
     [Theory]
@@ -73,7 +80,7 @@ public class SoundSynthTests
 
     [Theory]
     [MemberData(nameof(AllNames))]
-    public void Clip_IsTheSameOnEveryCall(string name) => Assert.Equal(Clip(name), SoundSynth.Make(name, Rate));
+    public void Clip_IsTheSameOnEveryCall(string name) => Assert.Equal(Clip(name), Make(name, Rate));
 
     [Theory]
     [MemberData(nameof(Loops))]
@@ -117,7 +124,7 @@ public class SoundSynthTests
     [MemberData(nameof(OtherRates))]
     public void Clip_AtAnotherRate_KeepsItsDurationAndLevels(string name, int rate)
     {
-        var x = SoundSynth.Make(name, rate);
+        var x = Make(name, rate);
         var reference = Clip(name);
 
         var seconds = (double)x.Length / rate;
@@ -165,16 +172,22 @@ public class SoundSynthTests
     [InlineData("")]
     [InlineData("Engine")]
     [InlineData("music")]
-    public void Make_UnknownName_Throws(string name) =>
-        Assert.Throws<ArgumentException>(() => SoundSynth.Make(name, Rate));
+    public void Make_UnknownName_Throws(string name)
+    {
+        Assert.Throws<ArgumentException>(() => GameSounds.Make(name, Rate));
+        Assert.Throws<ArgumentException>(() => CarSounds.Make(name, Rate));
+    }
 
     [Theory]
     [InlineData(0)]
     [InlineData(-22050)]
     [InlineData(4000)]
     [InlineData(1_000_000)]
-    public void Make_RateOutOfRange_Throws(int rate) =>
-        Assert.Throws<ArgumentOutOfRangeException>(() => SoundSynth.Make("click", rate));
+    public void Make_RateOutOfRange_Throws(int rate)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => GameSounds.Make("click", rate));
+        Assert.Throws<ArgumentOutOfRangeException>(() => CarSounds.Make("crash", rate));
+    }
 
     private static float At(float[] loop, int index) => loop[(index + loop.Length) % loop.Length];
 

@@ -1,9 +1,11 @@
-namespace Curbside.Engine.Audio.Synth;
+using Curbside.Engine.Audio.Synth;
+
+namespace Curbside.Vehicles;
 
 // The two loops that play continuously while driving. Both are exactly periodic: every tone makes a whole
 // number of cycles per loop, pulses and noise that run past the end wrap round to the start, and the filters
 // are settled over one pass of the loop before the pass that is kept.
-public static partial class SoundSynth
+public static partial class CarSounds
 {
     // At pitch 1 the engine fires 44 times a second: a four-cylinder at about 1,300 rpm. The game plays the
     // loop from 0.6x (a lazy 800 rpm) to 2.5x (about 3,300 rpm), so the timbre stays below 3 kHz: resampled
@@ -11,9 +13,9 @@ public static partial class SoundSynth
     private const int EngineFirings = 44;
 
     /// <summary>A one-second loop of a car engine at idle.</summary>
-    public static float[] EngineLoop(int rate = DefaultRate)
+    public static float[] EngineLoop(int rate = Dsp.DefaultRate)
     {
-        CheckRate(rate);
+        Dsp.CheckRate(rate);
         var n = rate;
         var loop = new float[n];
         var noise = new NoiseSource(0xE5617E01u);
@@ -32,7 +34,7 @@ public static partial class SoundSynth
         // Induction hiss, breathing with the firing rate, keeps the sound from being too clean.
         var hiss = new float[n];
         for (var i = 0; i < n; i++)
-            hiss[i] = noise.Signed();
+            hiss[i] = noise.Bipolar();
         var band = Biquad.BandPass(1400f, 0.9f, rate);
         Dsp.FilterLoop(hiss, ref band);
         for (var i = 0; i < n; i++)
@@ -74,7 +76,7 @@ public static partial class SoundSynth
             var push = t < pushWidth ? 0.3f * Dsp.Sin(0.5 * t / pushWidth) : 0f;
             var ring = low * Dsp.Sin(150 * t) + body * Dsp.Sin(265 * t) + mid * Dsp.Sin(420 * t)
                 + high * Dsp.Sin(1040 * t);
-            loop[index] += strength * (push + ring + crack * noise.Signed());
+            loop[index] += strength * (push + ring + crack * noise.Bipolar());
             low *= lowDecay;
             body *= bodyDecay;
             mid *= midDecay;
@@ -86,9 +88,9 @@ public static partial class SoundSynth
     }
 
     /// <summary>A 0.6 s loop of tyres squealing.</summary>
-    public static float[] TyreSqueal(int rate = DefaultRate)
+    public static float[] TyreSqueal(int rate = Dsp.DefaultRate)
     {
-        CheckRate(rate);
+        Dsp.CheckRate(rate);
         var n = Dsp.Samples(0.6, rate);
         var seconds = (double)n / rate;
         var loop = new float[n];
@@ -101,7 +103,7 @@ public static partial class SoundSynth
 
         var scrub = new float[n];
         for (var i = 0; i < n; i++)
-            scrub[i] = noise.Signed();
+            scrub[i] = noise.Bipolar();
         var band = Biquad.BandPass(2100f, 2.5f, rate);
         Dsp.FilterLoop(scrub, ref band);
         Dsp.NormalizeRms(scrub);

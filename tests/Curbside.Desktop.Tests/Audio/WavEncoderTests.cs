@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using System.Text;
-using Curbside.Engine.Audio.Synth;
+using Curbside.Desktop.Audio;
 
-namespace Curbside.Engine.Tests.Audio;
+namespace Curbside.Desktop.Tests.Audio;
 
 public class WavEncoderTests
 {

@@ -1,16 +1,19 @@
 using System.Numerics;
-using Curbside.Engine;
 
-namespace Curbside.Game.City;
+namespace Curbside.Engine;
 
 /// <summary>
-/// Appends flat-shaded, vertex-coloured low-poly shapes to a mesh, through an optional placement matrix.
-/// Every face is wound counter-clockwise seen from outside, so back-face culling keeps the right side.
+/// Appends flat-shaded, vertex-coloured low-poly shapes to a mesh, through an optional placement. Every
+/// face is wound counter-clockwise seen from outside, so back-face culling keeps the right side. Two
+/// families: single faces (quads, boxes, prisms, rings, discs: one quad or triangle per face) and grids
+/// (patches, hexahedra, grid boxes, wheels: faces split into cells, so that a dent stays local).
+/// Call <see cref="MeshData.MarkChanged"/> on <see cref="Mesh"/> when done.
 /// </summary>
-internal sealed class MeshBuilder
+public sealed class MeshBuilder
 {
     private Matrix4x4 _place = Matrix4x4.Identity;
     private Matrix4x4 _normalPlace = Matrix4x4.Identity;
+    private bool _placed;
 
     public MeshBuilder(MeshData mesh) => Mesh = mesh;
 
@@ -23,6 +26,7 @@ internal sealed class MeshBuilder
     {
         _place = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
         _normalPlace = Matrix4x4.CreateFromQuaternion(rotation);
+        _placed = true;
         return this;
     }
 
@@ -31,6 +35,7 @@ internal sealed class MeshBuilder
     public MeshBuilder ResetPlace()
     {
         _place = _normalPlace = Matrix4x4.Identity;
+        _placed = false;
         return this;
     }
 
@@ -193,10 +198,136 @@ internal sealed class MeshBuilder
         Triangle(a, new(-halfWidth, 0f, z1), d, -Vector3.UnitX, sides);
         Triangle(b, new(halfWidth, 0f, z1), c, Vector3.UnitX, sides);
     }
+
+    /// <summary>A flat disc facing up, as a fan round <paramref name="center"/> (<paramref name="segments"/> + 2 vertices).</summary>
+    public void Disc(Vector3 center, float radius, int segments, Color color)
+    {
+        var centre = AddPlaced(center, Vector3.UnitY, color);
+        for (var i = 0; i <= segments; i++)
+        {
+            var a = i * MathF.Tau / segments;
+            AddPlaced(center + new Vector3(MathF.Sin(a) * radius, 0, MathF.Cos(a) * radius), Vector3.UnitY, color);
+        }
+        // Counter-clockwise seen from above.
+        for (var i = 1; i <= segments; i++) Mesh.AddTriangle(centre, centre + i, centre + i + 1);
+    }
+
+    // ---- grids ----
+
+    /// <summary>
+    /// A bilinear patch from p00 (s = 0, t = 0) over p10 (s = 1), p01 (t = 1) to p11, split into
+    /// <paramref name="ns"/> × <paramref name="nt"/> cells; it faces along ∂s × ∂t.
+    /// </summary>
+    public void Patch(Vector3 p00, Vector3 p10, Vector3 p01, Vector3 p11, int ns, int nt, Color color)
+    {
+        ns = Math.Max(1, ns);
+        nt = Math.Max(1, nt);
+        var start = Mesh.VertexCount;
+        for (var j = 0; j <= nt; j++)
+        {
+            var t = (float)j / nt;
+            for (var i = 0; i <= ns; i++)
+            {
+                var s = (float)i / ns;
+                var a = Vector3.Lerp(p00, p10, s);
+                var b = Vector3.Lerp(p01, p11, s);
+                var ds = Vector3.Lerp(p10 - p00, p11 - p01, t);
+                var dt = b - a;
+                var n = Vector3.Cross(ds, dt);
+                n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+                AddPlaced(Vector3.Lerp(a, b, t), n, color);
+            }
+        }
+        var row = ns + 1;
+        for (var j = 0; j < nt; j++)
+            for (var i = 0; i < ns; i++)
+            {
+                var v = start + j * row + i;
+                Mesh.AddTriangle(v, v + 1, v + row + 1);
+                Mesh.AddTriangle(v, v + row + 1, v + row);
+            }
+    }
+
+    /// <summary>
+    /// A six-sided solid from eight corners indexed by bits: bit 0 = +X side, bit 1 = top, bit 2 = front (+Z).
+    /// <paramref name="segments"/> gives the cells along X, Y and Z.
+    /// </summary>
+    public void Hexahedron(ReadOnlySpan<Vector3> c, (int X, int Y, int Z) segments, Color color,
+        Color? topColor = null, bool bottom = true)
+    {
+        var (sx, sy, sz) = segments;
+        Patch(c[1], c[3], c[5], c[7], sy, sz, color);                 // +X
+        Patch(c[0], c[4], c[2], c[6], sz, sy, color);                 // -X
+        Patch(c[2], c[6], c[3], c[7], sz, sx, topColor ?? color);     // top
+        if (bottom) Patch(c[0], c[1], c[4], c[5], sx, sz, color);     // bottom
+        Patch(c[4], c[5], c[6], c[7], sx, sy, color);                 // front
+        Patch(c[0], c[2], c[1], c[3], sy, sx, color);                 // back
+    }
+
+    /// <summary>An axis-aligned box by centre and full extents, each face split into <paramref name="segments"/>² cells.</summary>
+    public void GridBox(Vector3 center, Vector3 size, Color color, int segments = 1)
+    {
+        Span<Vector3> c = stackalloc Vector3[8];
+        var h = size * 0.5f;
+        for (var i = 0; i < 8; i++)
+            c[i] = center + new Vector3((i & 1) != 0 ? h.X : -h.X, (i & 2) != 0 ? h.Y : -h.Y, (i & 4) != 0 ? h.Z : -h.Z);
+        Hexahedron(c, (segments, segments, segments), color);
+    }
+
+    /// <summary>A closed wheel along the X axis, centred on its axle: the tread, and both side discs with a hub colour.</summary>
+    public void Wheel(float radius, float width, int sides, Color tread, Color hub, float hubRadius)
+    {
+        var hw = width * 0.5f;
+        for (var k = 0; k < sides; k++)
+        {
+            var a0 = 2f * MathF.PI * k / sides;
+            var a1 = 2f * MathF.PI * (k + 1) / sides;
+            var d0 = new Vector3(0, MathF.Cos(a0), MathF.Sin(a0));
+            var d1 = new Vector3(0, MathF.Cos(a1), MathF.Sin(a1));
+            // Tread: s round the wheel, t across it, facing outwards (∂s × ∂t points along the radius).
+            Patch(d0 * radius + new Vector3(-hw, 0, 0), d1 * radius + new Vector3(-hw, 0, 0),
+                d0 * radius + new Vector3(hw, 0, 0), d1 * radius + new Vector3(hw, 0, 0), 1, 1, tread);
+            WheelSide(hw, d0, d1, radius, hubRadius, tread, hub, outward: 1f);
+            WheelSide(-hw, d0, d1, radius, hubRadius, tread, hub, outward: -1f);
+        }
+    }
+
+    private void WheelSide(float x, Vector3 d0, Vector3 d1, float radius, float hubRadius, Color tyre, Color hub, float outward)
+    {
+        var n = new Vector3(outward, 0, 0);
+        var centre = new Vector3(x, 0, 0);
+        // Rubber ring, then the hub.
+        var o0 = AddPlaced(centre + d0 * radius, n, tyre);
+        var o1 = AddPlaced(centre + d1 * radius, n, tyre);
+        var i0 = AddPlaced(centre + d0 * hubRadius, n, tyre);
+        var i1 = AddPlaced(centre + d1 * hubRadius, n, tyre);
+        var h0 = AddPlaced(centre + d0 * hubRadius + n * 0.005f, n, hub);
+        var h1 = AddPlaced(centre + d1 * hubRadius + n * 0.005f, n, hub);
+        var hc = AddPlaced(centre + n * 0.02f, n, hub);
+        // Going from d0 to d1 is a positive turn about +X, so +X faces want (o0, o1, i1) order.
+        if (outward > 0)
+        {
+            Mesh.AddTriangle(o0, o1, i1);
+            Mesh.AddTriangle(o0, i1, i0);
+            Mesh.AddTriangle(hc, h0, h1);
+        }
+        else
+        {
+            Mesh.AddTriangle(o0, i1, o1);
+            Mesh.AddTriangle(o0, i0, i1);
+            Mesh.AddTriangle(hc, h1, h0);
+        }
+    }
+
+    /// <summary>Adds a vertex through the placement (untouched while nothing is placed).</summary>
+    private int AddPlaced(Vector3 position, Vector3 normal, Color color) => _placed
+        ? Mesh.AddVertex(Vector3.Transform(position, _place), Vector3.Normalize(Vector3.TransformNormal(normal, _normalPlace)), color)
+        : Mesh.AddVertex(position, normal, color);
 }
 
+/// <summary>The faces of an axis-aligned box, by the direction they face (north is -Z, east is +X).</summary>
 [Flags]
-internal enum BoxFaces
+public enum BoxFaces
 {
     None = 0,
     Top = 1,
