@@ -1,12 +1,15 @@
 using System.Globalization;
 using Curbside.Desktop.Audio;
 using Curbside.Desktop.Demo;
+using Curbside.Desktop.Logging;
+using Curbside.Desktop.Settings;
 using Curbside.Desktop.Ui;
 using Curbside.Desktop.Window;
 using Curbside.Engine;
 using Curbside.Engine.Scripting;
 using Curbside.Game;
 using Curbside.Game.Modes;
+using Curbside.Game.Settings;
 
 namespace Curbside.Desktop;
 
@@ -14,7 +17,8 @@ namespace Curbside.Desktop;
 /// One run of the program: the host and its backends made from the command line, the game (or the
 /// demo scene) set up, then the frame loop of the chosen mode: play, picture, script, headless or
 /// benchmark. Exit codes: 0 done, 1 the program failed, 2 bad command line, script or recorded run,
-/// 3 the game is already running on the data folder (<see cref="InstanceLock"/>).
+/// 3 the game is already running on the data folder (<see cref="InstanceLock"/>), 70 an error nobody
+/// handled (<see cref="CrashReport"/>).
 /// </summary>
 internal static class DesktopRun
 {
@@ -28,8 +32,8 @@ internal static class DesktopRun
     public static int Run(LaunchArguments args)
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var dataDirectory = DataFolders.DataDirectory(args.DataDirectory, Environment.GetEnvironmentVariable, home);
-        var logDirectory = DataFolders.LogDirectory(args.DataDirectory, dataDirectory, Environment.GetEnvironmentVariable, home);
+        var folders = DataFolders.For(DataFolders.Current, args.DataDirectory, Environment.GetEnvironmentVariable, home);
+        var dataDirectory = folders.Data;
         try
         {
             Directory.CreateDirectory(dataDirectory);
@@ -86,7 +90,11 @@ internal static class DesktopRun
             return ExitUsage;
         }
 
-        if (args.BenchDraw) return DrawBenchmark.Run();
+        // Messages from before the log exists (settings.json read, the old logs moved on) go into it first.
+        var early = new List<string>();
+        var settingsPath = Path.Combine(folders.Config, SettingsFile.FileName);
+        var loaded = SettingsFile.Load(settingsPath, early.Add);
+        if (args.BenchDraw) return DrawBenchmark.Run(args, loaded.Settings);
         // Only the player's own play writes the store, so only it needs the folder to itself.
         var running = false;
         string? lockProblem = null;
@@ -97,9 +105,11 @@ internal static class DesktopRun
             return InstanceLock.ExitAlreadyRunning;
         }
         if (lockProblem is not null) Console.Error.WriteLine($"the data folder {dataDirectory} cannot be locked ({lockProblem}); the game starts anyway");
+        // The player's own play starts a new log and keeps the last five; the other runs add to the current one.
+        if (instance is not null && LogFiles.Rotate(folders.Log) is { } rotateProblem) early.Add(rotateProblem);
         RunSignals.Install();
         var seed = ChooseSeed(args, replay, DateTime.UtcNow.Ticks);
-        var run = new RunSetup(args, dataDirectory, logDirectory, home, script, replay, replayStart, seed);
+        var run = new RunSetup(args, folders, home, script, replay, replayStart, loaded, settingsPath, early, seed);
         return args.Headless ? RunHeadless(run) : RunWindowed(run);
     }
 
@@ -115,9 +125,39 @@ internal static class DesktopRun
         return runner;
     }
 
-    /// <summary>What the command line settled before the host is made.</summary>
-    private sealed record RunSetup(LaunchArguments Args, string DataDirectory, string LogDirectory, string Home,
-        List<ScriptCommand>? Script, Replay? Replay, RunIsolation.ReplayStart? ReplayStart, int Seed);
+    /// <summary>What the command line and the settings file settled before the host is made.</summary>
+    private sealed record RunSetup(LaunchArguments Args, FolderSet Folders, string Home, List<ScriptCommand>? Script, Replay? Replay,
+        RunIsolation.ReplayStart? ReplayStart, SettingsFile.Loaded Loaded, string SettingsPath, List<string> EarlyLog, int Seed)
+    {
+        public UserSettings Settings => Loaded.Settings;
+
+        public GameHost CreateHost(IAudioBackend? audio = null, IWebOpener? web = null) => new(new GameHostOptions
+        {
+            DataDirectory = Folders.Data,
+            LogDirectory = Folders.Log,
+            LogTime = TimeProvider.System,
+            Audio = audio,
+            WebOpener = web,
+            StoreIsCopy = !RunIsolation.IsPlayersRun(Args),
+            Seed = Seed,
+        });
+
+        /// <summary>
+        /// Writes settings.json when the settings change; as with the store, only the player's own play
+        /// keeps what it changed (a replay, the demo or the gallery leave the file alone).
+        /// </summary>
+        public SettingsKeeper? CreateKeeper(DebugLog log) =>
+            RunIsolation.IsPlayersRun(Args) ? new SettingsKeeper(Settings, SettingsPath, log.Write) : null;
+
+        /// <summary>The log's header, then what was said before the log was open.</summary>
+        public void StartLog(DebugLog log, string header)
+        {
+            CrashReport.LogPath = log.FilePath;
+            log.Write(header);
+            foreach (var line in EarlyLog) log.Write(line);
+            EarlyLog.Clear();
+        }
+    }
 
     /// <summary>The seed that a script runs with when the command line gives none: the same every time.</summary>
     public const int ScriptSeed = 1234;
@@ -147,7 +187,7 @@ internal static class DesktopRun
             RunIsolation.Apply(start, host.Store);
             level = start.Level ?? level;
         }
-        CurbsideGame.Setup(host, new LaunchOptions { Level = level, ContentDirectory = AppContext.BaseDirectory });
+        CurbsideGame.Setup(host, new LaunchOptions { Level = level, ContentDirectory = AppContext.BaseDirectory, Settings = run.Settings, Version = AppVersion.Text });
     }
 
     /// <summary>The recording's header: the level and the stored settings it starts from.</summary>
@@ -164,33 +204,58 @@ internal static class DesktopRun
     {
         var (args, script) = (run.Args, run.Script);
         // Headless means no raylib at all: no window, no sound device, no browser.
-        using var host = new GameHost(new GameHostOptions
-        {
-            DataDirectory = run.DataDirectory,
-            LogDirectory = run.LogDirectory,
-            StoreIsCopy = !RunIsolation.IsPlayersRun(args),
-            Seed = run.Seed,
-        });
+        using var host = run.CreateHost();
+        run.StartLog(host.Log, LogHeader.Line(AppVersion.Text, null, null, 0, 0, headless: true));
+        var keeper = run.CreateKeeper(host.Log);
+        host.Ui.TextFitter = HeadlessFitter(host.Log);
         SetUpScenes(host, run);
-        if (script is not null)
+        void Frame()
         {
-            var runner = CreateScriptRunner(host, () =>
-            {
-                if (RunSignals.StopRequested) throw new WindowClosedException();
-                host.RunFrame(Clock.FixedStep);
-            }, Console.Out, !args.DemoScene);
-            return RunScript(runner, script, args.ScriptFile!);
+            host.RunFrame(Clock.FixedStep);
+            keeper?.Tick(Clock.FixedStep);
         }
-        if (run.Replay is { } replay)
+        try
         {
-            var runner = CreateScriptRunner(host, () => host.RunFrame(Clock.FixedStep), Console.Out, true);
-            Console.Out.WriteLine(RecordedRuns.Play(host, replay, () => host.RunFrame(Clock.FixedStep), runner.Dump));
+            if (script is not null)
+            {
+                var runner = CreateScriptRunner(host, () =>
+                {
+                    if (RunSignals.StopRequested) throw new WindowClosedException();
+                    Frame();
+                }, Console.Out, !args.DemoScene);
+                return RunScript(runner, script, args.ScriptFile!);
+            }
+            if (run.Replay is { } replay)
+            {
+                var runner = CreateScriptRunner(host, Frame, Console.Out, true);
+                Console.Out.WriteLine(RecordedRuns.Play(host, replay, Frame, runner.Dump));
+                return ExitOk;
+            }
+
+            for (var frame = 0L; !RunSignals.StopRequested && (args.Frames is not int n || frame < n); frame++) Frame();
+            NoteSignal(host);
             return ExitOk;
         }
+        finally
+        {
+            keeper?.Flush();
+        }
+    }
 
-        for (var frame = 0L; !RunSignals.StopRequested && (args.Frames is not int n || frame < n); frame++) host.RunFrame(Clock.FixedStep);
-        NoteSignal(host);
-        return ExitOk;
+    /// <summary>Headless texts are measured with the shipped fonts read from their files, so a dump's overflow list holds there too.</summary>
+    private static TextFitter? HeadlessFitter(DebugLog log)
+    {
+        var content = AppContext.BaseDirectory;
+        try
+        {
+            var catalog = FontSet.LoadCatalog(Path.Combine(content, "assets", "fonts"), Game.Platform.LanguageSetup.TranslationFiles(content), log);
+            return FileGlyphMetrics.Fitter(catalog);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            log.Write($"fonts cannot be read ({e.Message}): texts are not measured");
+            return null;
+        }
     }
 
     private static int RunScript(ScriptRunner runner, List<ScriptCommand> script, string file)
@@ -221,34 +286,38 @@ internal static class DesktopRun
 
     private static int RunWindowed(RunSetup run)
     {
-        var (args, dataDirectory, home, script) = (run.Args, run.DataDirectory, run.Home, run.Script);
+        var (args, home, script) = (run.Args, run.Home, run.Script);
+        var dataDirectory = run.Folders.Data;
+        var settings = run.Settings;
         RaylibLog.Install();
         // A picture run goes as fast as it can; play and demo scripts keep the pace of a player's screen.
-        GameWindow.OpenRaw(args.Fullscreen, paced: args.ScreenshotFile is null);
+        var paced = args.ScreenshotFile is null;
+        GameWindow.OpenRaw(WindowSetup.From(settings, args.Fullscreen, paced, run.Loaded.QualityStored));
         GameWindow? window = null;
         GameHost? host = null;
+        SettingsKeeper? keeper = null;
         try
         {
             var audio = RaylibAudioBackend.TryOpen();
             var web = new ForwardingWebOpener();
-            host = new GameHost(new GameHostOptions
-            {
-                DataDirectory = dataDirectory,
-                LogDirectory = run.LogDirectory,
-                Audio = audio is null ? new SilentAudioBackend() : audio,
-                WebOpener = web,
-                Seed = run.Seed,
-                StoreIsCopy = !RunIsolation.IsPlayersRun(args),
-            });
+            host = run.CreateHost(audio is null ? new SilentAudioBackend() : audio, web);
+            run.StartLog(host.Log, LogHeader.Line(AppVersion.Text, RaylibLog.Renderer, RaylibLog.GlVersion,
+                Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), headless: false));
             web.Target = new SystemWebOpener(host.Log);
             if (audio is null) host.Log.Write("no sound device: the game runs silent");
+            keeper = run.CreateKeeper(host.Log);
+            if (!run.Loaded.QualityStored) ChooseFirstQuality(settings, host.Log, keeper);
 
             var content = AppContext.BaseDirectory;
-            var screenshots = DataFolders.ScreenshotDirectory(Environment.GetEnvironmentVariable, home, dataDirectory, Directory.Exists, ReadOrNull);
-#pragma warning disable CA2000 // the window takes the fonts over, and the finally below disposes the window
+            var screenshots = DataFolders.ScreenshotDirectory(Environment.GetEnvironmentVariable, home, dataDirectory, Directory.Exists, ReadOrNull, DataFolders.Current);
+            var k = keeper;
+#pragma warning disable CA2000 // the window takes the fonts and its display settings over, and the finally below disposes the window
             var fonts = FontSet.Load(Path.Combine(content, "assets", "fonts"), Game.Platform.LanguageSetup.TranslationFiles(content), host.Log);
-            window = GameWindow.Create(host.Log, fonts, () => DataFolders.ScreenshotPath(screenshots, DateTime.Now, File.Exists));
+            window = GameWindow.Create(host.Log, fonts, () => DataFolders.ScreenshotPath(screenshots, DateTime.Now, File.Exists),
+                new DisplaySettings(settings, host.Log, paced), realDelta => k?.Tick(realDelta));
 #pragma warning restore CA2000
+            host.Ui.TextFitter = fonts.Fitter();
+            GameWindow.ApplyScreen(host);
             var recording = args.RecordFile is not null ? StartRecording(host, args) : null;
             SetUpScenes(host, run);
 
@@ -298,6 +367,11 @@ internal static class DesktopRun
                     if (picture) w.DrawFrameWithScreenshot(h, Clock.FixedStep);
                     else w.DrawFrame(h, Clock.FixedStep);
                 }, Console.Out, !args.DemoScene);
+                runner.Resize = (width, height) =>
+                {
+                    Raylib_cs.Raylib.SetWindowSize(width, height);
+                    GameWindow.ApplyScreen(h);
+                };
                 runner.Screenshot = path =>
                 {
                     if (!w.DrawFrame(h, 0, path)) throw new IOException($"the picture {path} could not be written");
@@ -310,10 +384,24 @@ internal static class DesktopRun
         }
         finally
         {
+            window?.Display.RememberPlacement();
+            keeper?.Flush();
             host?.Dispose();
             if (window is not null) window.Dispose();
             else Raylib_cs.Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// The first run picks the quality for the machine: Medium where the renderer draws on the processor
+    /// (Mesa's llvmpipe and the like), High elsewhere; written at once, so the choice is the player's to change.
+    /// </summary>
+    private static void ChooseFirstQuality(UserSettings settings, DebugLog log, SettingsKeeper? keeper)
+    {
+        var software = Renderers.IsSoftware(RaylibLog.Renderer);
+        settings.Quality = software ? GraphicsQuality.Medium : GraphicsQuality.High;
+        log.Write($"first run: graphics quality {settings.Quality.ToString().ToLowerInvariant()} for {(software ? "a software renderer" : "this renderer")} ({RaylibLog.Renderer ?? "unknown"})");
+        keeper?.Save();
     }
 
     /// <summary>A fixed number of frames of 1/60 s, untouched by the devices, and the last one saved as a picture.</summary>
@@ -342,7 +430,7 @@ internal static class DesktopRun
             if (dt <= 0 || !float.IsFinite(dt)) dt = Clock.FixedStep;
             // A recorded run steps at the fixed frame time, so that its replay runs the same frames.
             if (recording is not null) dt = Clock.FixedStep;
-            window.Input.Sample(host.Input, GameWindow.Scaler);
+            window.Input.Sample(host.Input, GameWindow.ApplyScreen(host));
             recording?.Record(host.Input);
             var picture = window.HandleDesktopKeys(host.Input);
             var started = Raylib_cs.Raylib.GetTime();

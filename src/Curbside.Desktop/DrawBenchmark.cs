@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Curbside.Desktop.Demo;
 using Curbside.Desktop.Rendering;
+using Curbside.Desktop.Settings;
 using Curbside.Desktop.Window;
 using Curbside.Engine;
+using Curbside.Game;
+using Curbside.Game.Settings;
 using Raylib_cs;
 using Camera = Curbside.Engine.Camera;
 using Material = Raylib_cs.Material;
@@ -14,17 +17,27 @@ namespace Curbside.Desktop;
 /// <c>--bench-draw</c>: the frame cost of our renderer drawing a scene of 2,000 meshes against a bare
 /// raylib loop that draws the same uploaded meshes with raylib's default material, in the same window,
 /// uncapped. Rounds alternate so that both loops see the same machine; the medians are printed.
+/// With <c>--level N</c> it measures instead what a graphics quality costs: that level's gameplay view,
+/// drawn over and over at the quality of <c>--quality</c> (else the stored one), window and all.
 /// </summary>
 internal static class DrawBenchmark
 {
     public const int MeshCount = 2000;
     private const int WarmUpFrames = 60;
     private const int Frames = 1000;
+    private const int LevelFrames = 400;
 
-    public static int Run()
+    public static int Run(LaunchArguments args, UserSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(settings);
+        return args.Level is int level ? RunLevel(level, args.Quality ?? settings.Quality, settings) : RunSynthetic();
+    }
+
+    private static int RunSynthetic()
     {
         RaylibLog.Install();
-        GameWindow.OpenRaw(fullscreen: false, paced: false);
+        GameWindow.OpenRaw(WindowSetup.Unpaced());
         using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
         host.RegisterScene(0, "DrawBenchmark", Build);
         host.LoadSceneNow(0);
@@ -82,6 +95,45 @@ internal static class DrawBenchmark
         {
             // The default material's shader and texture are raylib's own: free only its map array.
             unsafe { Raylib.MemFree(bareMaterial.Maps); }
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The frame cost of one level at one quality: its start view after the car has driven off.</summary>
+    private static int RunLevel(int level, GraphicsQuality quality, UserSettings stored)
+    {
+        var detail = GraphicsDetail.Of(quality) ?? stored.CustomDetail;
+        RaylibLog.Install();
+        GameWindow.OpenRaw(WindowSetup.Unpaced(detail.AntiAliasing));
+        using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        CurbsideGame.Setup(host, new LaunchOptions { Level = level, ContentDirectory = AppContext.BaseDirectory });
+        var renderer = new SceneRenderer { Quality = RenderQuality.From(detail) };
+        try
+        {
+            host.RunFrame();
+            host.Scene.FindByType<Game.Gameplay.GameplayController>()?.OnMyClick("taptostart");
+            // The car spawns half a second later and the camera swings in behind it.
+            for (var i = 0; i < 120; i++) host.RunFrame();
+            for (var i = 0; i < WarmUpFrames; i++) OurFrame(host, renderer);
+            var times = new double[LevelFrames];
+            for (var i = 0; i < LevelFrames; i++)
+            {
+                var t0 = Raylib.GetTime();
+                OurFrame(host, renderer);
+                times[i] = (Raylib.GetTime() - t0) * 1000;
+            }
+            var stats = renderer.Stats;
+            var c = CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Format(c, "bench-draw level {0}, quality {1} (shadows {2}, particles {3}, weather {4}, draw distance {5}, anti-aliasing {6}), {7}x{8}, {9} frames",
+                level, quality.ToString().ToLowerInvariant(), detail.Shadows ? "on" : "off", detail.Particles, detail.Weather, detail.DrawDistance,
+                detail.AntiAliasing ? "4x" : "off", Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), LevelFrames));
+            Console.WriteLine(string.Format(c, "  {0} meshes drawn ({1} culled), {2} draw calls, {3} particles", stats.MeshesDrawn, stats.MeshesCulled, stats.DrawCalls, stats.Particles));
+            Console.WriteLine(string.Format(c, "  frame: {0:0.000} ms median (quartiles {1:0.000} .. {2:0.000})", Median(times), Quantile(times, 0.25), Quantile(times, 0.75)));
+            return DesktopRun.ExitOk;
+        }
+        finally
+        {
             renderer.Dispose();
             Raylib.CloseWindow();
         }

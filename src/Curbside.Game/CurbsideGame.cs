@@ -11,6 +11,10 @@ public sealed class LaunchOptions
     public int? Level { get; init; }
     /// <summary>Folder holding the shipped data (levels, translations, settings); defaults to the program's folder.</summary>
     public string? ContentDirectory { get; init; }
+    /// <summary>The player's settings (volumes, display, graphics); a run without them uses the defaults.</summary>
+    public Settings.UserSettings? Settings { get; init; }
+    /// <summary>The program's version, shown in the main menu's corner.</summary>
+    public string? Version { get; init; }
 }
 
 /// <summary>The game's entry: registers the three scenes with the host and opens the first one.</summary>
@@ -22,7 +26,7 @@ public static class CurbsideGame
 
     public static void Setup(GameHost host, LaunchOptions options)
     {
-        var context = InstallServices(host, options.ContentDirectory ?? AppContext.BaseDirectory);
+        var context = InstallServices(host, options.ContentDirectory ?? AppContext.BaseDirectory, settings: options.Settings, version: options.Version);
         host.RegisterScene(MainMenuScene, "MainMenuScene", scene => MainMenuSceneBuilder.Build(scene, context));
         host.RegisterScene(LevelSelectScene, "LevelSelectScene", scene => LevelSelectSceneBuilder.Build(scene, context));
         host.RegisterScene(GameplayScene, "GameplayScene", scene => GameplaySceneBuilder.Build(scene, context));
@@ -40,9 +44,13 @@ public static class CurbsideGame
     /// counters), the vehicle package with the game's hooks, and the translations. Tests that build their
     /// own scenes call this in place of <see cref="Setup"/>.
     /// </summary>
-    public static GameContext InstallServices(GameHost host, string contentDirectory, bool withTranslations = true)
+    /// <param name="settings">The player's settings (volumes, display, graphics); null for the defaults.</param>
+    /// <param name="version">The program's version for the main menu's corner; null shows none.</param>
+    public static GameContext InstallServices(GameHost host, string contentDirectory, bool withTranslations = true,
+        Settings.UserSettings? settings = null, string? version = null)
     {
-        var context = GameContext.Create(host, contentDirectory);
+        var context = GameContext.Create(host, contentDirectory, settings, version);
+        Settings.VolumeMixer.Follow(host, context.UserSettings);
         var (_, hooks) = Vehicles.VehiclePackage.Install(host);
         CollisionDamage.Install(hooks);
         ControlScheme.Install(hooks);

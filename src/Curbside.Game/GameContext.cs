@@ -12,23 +12,31 @@ public sealed class GameContext
 {
     private readonly Dictionary<string, AudioClip> _clips = [];
 
-    private GameContext(GameHost host, GameSettings settings, string contentDirectory)
+    private GameContext(GameHost host, GameSettings settings, string contentDirectory, Settings.UserSettings userSettings, string? version)
     {
         Host = host;
         Settings = settings;
         ContentDirectory = contentDirectory;
+        UserSettings = userSettings;
+        Version = version;
     }
 
     public GameHost Host { get; }
     public GameSettings Settings { get; }
     /// <summary>Folder with the shipped data: levels/, data/.</summary>
     public string ContentDirectory { get; }
+    /// <summary>The player's own settings of the program (volumes, display, graphics).</summary>
+    public Settings.UserSettings UserSettings { get; }
+    /// <summary>The program's version, or null when the host did not say.</summary>
+    public string? Version { get; }
 
-    public static GameContext Create(GameHost host, string contentDirectory)
+    public static GameContext Create(GameHost host, string contentDirectory, Settings.UserSettings? userSettings = null, string? version = null)
     {
+        // The player's settings.json lives in the config folder; overrides of the shipped build settings have their own name.
         var files = new List<string> { Path.Combine(contentDirectory, "data", "settings.json") };
-        if (host.DataDirectory is not null) files.Add(Path.Combine(host.DataDirectory, "settings.json"));
-        return host.Services.Add(new GameContext(host, GameSettings.Load(files, host.Log.Write, host.Files), contentDirectory));
+        if (host.DataDirectory is not null) files.Add(Path.Combine(host.DataDirectory, GameSettings.OverrideFileName));
+        return host.Services.Add(new GameContext(host, GameSettings.Load(files, host.Log.Write, host.Files), contentDirectory,
+            userSettings ?? new Settings.UserSettings(), version));
     }
 
     /// <summary>The context of the run <paramref name="host"/> belongs to (made by <see cref="Create"/> at set-up).</summary>

@@ -5,13 +5,17 @@ using Curbside.Engine;
 namespace Curbside.Game;
 
 /// <summary>
-/// Build settings read from data/settings.json beside the program (and, where present, a settings.json in
-/// the user's data folder that overrides single values): store page, ad unit identifiers, video game id.
+/// Build settings read from data/settings.json beside the program (and, where present, a
+/// build-settings.json in the user's data folder that overrides single values): store page, ad unit
+/// identifiers, video game id. The player's own settings.json is another file (Settings.SettingsFile).
 /// A bad value is logged with the file, the key and what was expected, and the shipped default is used;
 /// a file that is not a regular file of at most <see cref="MaxFileBytes"/> is named and skipped whole.
 /// </summary>
 public sealed class GameSettings
 {
+    /// <summary>The name of the overrides file in the data folder.</summary>
+    public const string OverrideFileName = "build-settings.json";
+
     public string StorePageUrl { get; private set; } = "https://curbside.example.com/games";
     public string BannerUnitId { get; private set; } = "house-banner-7f3a21";
     public string InterstitialUnitId { get; private set; } = "house-interstitial-5c9e04";

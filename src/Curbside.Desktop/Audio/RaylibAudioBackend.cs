@@ -18,6 +18,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         public Sound Alias;
         public Music Stream;
         public bool Started;
+        public int MixVersion = -1;
     }
 
     // A looping clip's stream reads its WAV bytes while it plays, so they live in unmanaged memory until unloaded.
@@ -103,6 +104,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         _gone.Clear();
         foreach (var (source, voice) in _voices)
         {
+            // The player moved a volume slider: every voice takes its channel's new volume once.
+            if (source.IsCreated && source.SceneObject.IsAlive && voice.MixVersion != source.Host.Mix.Version) Apply(source, voice);
             if (voice.Looping && voice.Started) Raylib.UpdateMusicStream(voice.Stream);
             // A removed source can never be stopped by its owner: free its voice here.
             if (!source.IsCreated || !source.SceneObject.IsAlive) _gone.Add(source);
@@ -116,14 +119,15 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     private static void Apply(AudioSource source, Voice voice)
     {
+        if (source.IsCreated) voice.MixVersion = source.Host.Mix.Version;
         if (voice.Looping)
         {
-            Raylib.SetMusicVolume(voice.Stream, source.Volume);
+            Raylib.SetMusicVolume(voice.Stream, source.OutputVolume);
             Raylib.SetMusicPitch(voice.Stream, source.Pitch);
         }
         else
         {
-            Raylib.SetSoundVolume(voice.Alias, source.Volume);
+            Raylib.SetSoundVolume(voice.Alias, source.OutputVolume);
             Raylib.SetSoundPitch(voice.Alias, source.Pitch);
         }
     }

@@ -53,6 +53,9 @@ internal sealed partial class SceneRenderer : IDisposable
     public RenderStats Stats => _stats;
     public MeshCache Meshes => _meshes;
 
+    /// <summary>How much of the optional detail is drawn (the graphics quality setting).</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.Full;
+
     /// <summary>Draws the scene into the current frame (between BeginDrawing and EndDrawing) over the whole window.</summary>
     public void Draw(Scene scene, int width, int height, float realDelta)
     {
@@ -68,15 +71,18 @@ internal sealed partial class SceneRenderer : IDisposable
         }
 
         var t = camera.Transform;
-        var view = new CameraView(t.Position, t.Forward, t.Up, Math.Clamp(camera.FieldOfView, 5f, 170f),
-            MathF.Max(0.01f, camera.Near), MathF.Max(camera.Near + 0.1f, camera.Far), width / (float)Math.Max(1, height));
+        var quality = Quality;
+        var near = MathF.Max(0.01f, camera.Near);
+        var shortened = quality.Reach < camera.Far;
+        var far = MathF.Max(near + 0.1f, shortened ? quality.Reach : camera.Far);
+        var view = new CameraView(t.Position, t.Forward, t.Up, Math.Clamp(camera.FieldOfView, 5f, 170f), near, far, width / (float)Math.Max(1, height));
         DrawSky(settings, view, width, height);
 
         Rlgl.SetClipPlanes(view.Near, view.Far);
         var rlCamera = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfViewDegrees, CameraProjection.Perspective);
         Raylib.BeginMode3D(rlCamera);
         _cull = CullUnknown;
-        _shader.SetScene(settings, view.Position);
+        _shader.SetScene(settings, view.Position, shortened ? RenderQuality.FogToHide(far) : 0f);
 
         DrawMeshes(scene, view);
         // Shadows, particles and weather are flat quads seen from either side.
@@ -143,7 +149,7 @@ internal sealed partial class SceneRenderer : IDisposable
             if (gpu is null) continue;
             var world = r.Transform.LocalToWorld;
             Frustum.TransformBounds(gpu.Min, gpu.Max, world, out var min, out var max);
-            if (r.BlobShadow) AddShadow(r, min, max);
+            if (r.BlobShadow && Quality.Shadows) AddShadow(r, min, max);
             if (!frustum.Intersects(min, max))
             {
                 _stats.MeshesCulled++;

@@ -42,6 +42,9 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     }
 
     public Font Font { get; }
+
+    /// <summary>Has no bold cut of its own: bold text in it is drawn thicker by the drawer.</summary>
+    public bool IsFauxBold { get; set; }
     public int BaseSize => Font.BaseSize;
 
     /// <summary>The shaper of a shaped script's face (its atlas holds that font's glyphs by glyph id), else null.</summary>
@@ -90,6 +93,21 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
             var dst = new Rectangle(x + (placed.X + _offset[g].X) * scale, y + (placed.Y + _offset[g].Y) * scale, src.Width * scale, src.Height * scale);
             Raylib.DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0, color);
         }
+    }
+
+    /// <summary>The advances raylib's loader gives for <paramref name="codePoints"/> of a font file at <paramref name="size"/> (to check other measurements against).</summary>
+    public static int[] LoadedAdvances(byte[] data, int[] codePoints, int size)
+    {
+        var result = new int[codePoints.Length];
+        fixed (byte* d = data)
+        fixed (int* cps = codePoints)
+        {
+            var glyphs = Raylib.LoadFontData(d, data.Length, size, cps, codePoints.Length, FontType.Default);
+            if (glyphs is null) return result;
+            for (var i = 0; i < codePoints.Length; i++) result[i] = glyphs[i].AdvanceX;
+            Raylib.UnloadFontData(glyphs, codePoints.Length);
+        }
+        return result;
     }
 
     /// <summary>raylib's own font: only ASCII, but always there.</summary>

@@ -29,29 +29,44 @@ internal sealed class FontSet : IDisposable
         return _faces[(int)_catalog.Pick(text, bold).Role];
     }
 
+    /// <summary>The catalogue for the fonts folder and the shipped translations (no GL needed).</summary>
+    public static FontCatalog LoadCatalog(string fontsDirectory, IReadOnlyList<string> translationFiles, DebugLog log) =>
+        FontCatalog.Load(fontsDirectory, TextsToShow(translationFiles, log));
+
+    /// <summary>Every text of the translation tables, as drawn (placeholders left, Arabic joined, in display order).</summary>
+    private static List<string> TextsToShow(IReadOnlyList<string> translationFiles, DebugLog log)
+    {
+        var texts = new List<string>();
+        foreach (var file in translationFiles)
+        {
+            if (!File.Exists(file))
+            {
+                log.Write($"no translations at {file}: the font atlases hold none of its characters");
+                continue;
+            }
+            try
+            {
+                foreach (var cell in TranslationCells.TextsToShow(File.ReadAllText(file), file)) texts.Add(DisplayText.Prepare(cell));
+            }
+            catch (TranslationFileException e)
+            {
+                log.Write($"the translations cannot be read ({e.Message}): the font atlases hold none of its characters");
+            }
+        }
+        return texts;
+    }
+
+    /// <summary>A fitter that measures with these faces, exactly as they draw.</summary>
+    public TextFitter Fitter() => new((text, bold) => Pick(text, bold));
+
     /// <summary>Loads the fonts folder, sizing the atlases for the shipped translations (must run on the GL thread).</summary>
     public static FontSet Load(string fontsDirectory, IReadOnlyList<string> translationFiles, DebugLog log)
     {
         FontCatalog catalog;
-        var texts = new List<string>();
+        List<string> texts;
         try
         {
-            foreach (var file in translationFiles)
-            {
-                if (!File.Exists(file))
-                {
-                    log.Write($"no translations at {file}: the font atlases hold none of its characters");
-                    continue;
-                }
-                try
-                {
-                    foreach (var cell in TranslationCells.TextsToShow(File.ReadAllText(file), file)) texts.Add(DisplayText.Prepare(cell));
-                }
-                catch (TranslationFileException e)
-                {
-                    log.Write($"the translations cannot be read ({e.Message}): the font atlases hold none of its characters");
-                }
-            }
+            texts = TextsToShow(translationFiles, log);
             catalog = FontCatalog.Load(fontsDirectory, texts);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
@@ -88,7 +103,11 @@ internal sealed class FontSet : IDisposable
         Parallel.For(0, fonts.Count, f => packed[f] = FontFace.PackAtlas(FontFace.RenderGlyphs(jobs[f]), AtlasSize));
 
         var faces = new FontFace[fonts.Count];
-        for (var f = 0; f < fonts.Count; f++) faces[f] = FontFace.Upload(packed[f], AtlasSize, shapers[f]);
+        for (var f = 0; f < fonts.Count; f++)
+        {
+            faces[f] = FontFace.Upload(packed[f], AtlasSize, shapers[f]);
+            faces[f].IsFauxBold = fonts[f].Role is FontRole.Cjk or FontRole.Korean;
+        }
         return new FontSet(catalog, faces);
     }
 

@@ -30,13 +30,13 @@ internal sealed class UiRenderer(TextDrawer text)
         var elements = host.Ui.VisibleElements(scene);
         for (var i = 0; i < elements.Count; i++)
         {
-            DrawElement(elements[i], scaler);
+            DrawElement(host, elements[i], scaler);
             ElementsDrawn++;
         }
         if (host.Ui.OpenDropdown is { } open) DrawOpenList(open, scaler);
     }
 
-    private void DrawElement(UiElement e, in CanvasScaler scaler)
+    private void DrawElement(GameHost host, UiElement e, in CanvasScaler scaler)
     {
         var s = scaler.Scale;
         switch (e)
@@ -48,7 +48,7 @@ internal sealed class UiRenderer(TextDrawer text)
                 if (img.Color.A > 0) SpriteIcons.Draw(img.Sprite, ToRl(scaler.DrawRect(img.Rect)), ToRl(img.Color));
                 break;
             case UiText t:
-                text.Draw(t, scaler.ToWindow(t.Rect), s, ParentButtonDisabled(t) ? 0.55f : 1f);
+                text.Draw(t, scaler.ToWindow(t.Rect), s, host.Ui.Fit(t), ParentButtonDisabled(t) ? 0.55f : 1f);
                 break;
             case UiButton b:
                 DrawButton(b, scaler);
@@ -63,15 +63,16 @@ internal sealed class UiRenderer(TextDrawer text)
     }
 
     private static bool ParentButtonDisabled(UiText t) =>
-        t.SceneObject.Parent?.Get<UiButton>() is { Interactable: false };
+        t.SceneObject.Parent?.Get<UiButton>() is { Interactable: false, MarksChoice: false };
 
     private static void DrawButton(UiButton b, in CanvasScaler scaler)
     {
         var s = scaler.Scale;
         var r = scaler.ToWindow(b.Rect);
-        var disabled = !b.Interactable;
+        var chosen = !b.Interactable && b.MarksChoice;
+        var disabled = !b.Interactable && !chosen;
         var pressed = !disabled && b.IsPressed && b.IsHovered;
-        var fill = disabled ? b.DisabledColor : pressed ? b.PressedColor : b.IsHovered ? b.HoverColor : b.NormalColor;
+        var fill = !b.Interactable ? b.DisabledColor : pressed ? b.PressedColor : b.IsHovered ? b.HoverColor : b.NormalColor;
         var radius = b.CornerRadius * s;
         // A pressed button sinks onto its shadow; a raised one stands above it.
         var lift = pressed ? 1f * s : 3f * s;
@@ -84,6 +85,15 @@ internal sealed class UiRenderer(TextDrawer text)
             // A soft highlight on the upper half reads as a rounded, pressable surface.
             var sheen = new UiRect(face.X + 2 * s, face.Y + 2 * s, face.Width - 4 * s, face.Height * 0.45f);
             Box(sheen, MathF.Max(0, radius - 2 * s), new Engine.Color(255, 255, 255, (byte)(pressed ? 10 : 28)), 0, default);
+        }
+        if (chosen)
+        {
+            // The choice: an outline in the accent colour and a check in the corner.
+            Box(face, radius, default, 3.5f * s, new Engine.Color(250, 196, 40));
+            var d = MathF.Min(face.Height * 0.34f, 30 * s);
+            var badge = new UiRect(face.Right - d - 6 * s, face.Y + 6 * s, d, d);
+            Box(badge, d / 2, new Engine.Color(250, 196, 40), 0, default);
+            SpriteIcons.Draw("check", ToRl(Inset(badge, d * 0.2f)), new RlColor(20, 22, 28, 255));
         }
         if (b.Icon is not null)
         {

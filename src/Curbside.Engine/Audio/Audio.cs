@@ -68,6 +68,11 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
+    /// <summary>Music or effects: which of the player's volumes (<see cref="GameHost.Mix"/>) applies.</summary>
+    public AudioChannel Channel { get; set; }
+
+    /// <summary>The volume a backend plays at: the source's own times its channel's, before the listener volume.</summary>
+    public float OutputVolume => SceneObject is not null && IsCreated ? Volume * Host.Mix.Gain(Channel) : Volume;
     public bool AutoPlay { get; set; }
 
     public float Volume

@@ -15,11 +15,14 @@ public sealed class DebugLog : IDisposable
     private readonly List<string> _unread = [];
     private StreamWriter? _file;
     private readonly Func<long> _frame;
+    private readonly TimeProvider? _time;
 
-    public DebugLog(string? filePath = null, bool toStandardError = true, Func<long>? frame = null, IFileSystem? files = null)
+    /// <param name="time">With a time source, every line of the file starts with the local date and time.</param>
+    public DebugLog(string? filePath = null, bool toStandardError = true, Func<long>? frame = null, IFileSystem? files = null, TimeProvider? time = null)
     {
         ToStandardError = toStandardError;
         _frame = frame ?? (() => 0);
+        _time = time;
         if (filePath is null) return;
         files ??= LocalFileSystem.Instance;
         try
@@ -49,7 +52,8 @@ public sealed class DebugLog : IDisposable
         if (_file is null) return;
         try
         {
-            _file.WriteLine($"[{_frame()}] {message}");
+            if (_time is null) _file.WriteLine($"[{_frame()}] {message}");
+            else _file.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{_time.GetLocalNow():yyyy-MM-dd HH:mm:ss.fff} [{_frame()}] {message}"));
         }
         // A write past the system's file size limit comes as an argument out of range.
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or ArgumentOutOfRangeException)

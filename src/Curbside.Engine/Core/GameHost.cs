@@ -11,6 +11,8 @@ public sealed class GameHostOptions
     /// <summary>Folder of the log file; null puts it beside the store (no log file without either).</summary>
     public string? LogDirectory { get; init; }
     public bool LogToStandardError { get; init; } = true;
+    /// <summary>Where the log's time stamps come from; null writes lines without a time.</summary>
+    public TimeProvider? LogTime { get; init; }
     public IAudioBackend? Audio { get; init; }
     public IWebOpener? WebOpener { get; init; }
     /// <summary>Seed of the run's one random source.</summary>
@@ -42,7 +44,7 @@ public sealed class GameHost : IDisposable
         var logDirectory = options.LogDirectory ?? DataDirectory;
         Files = options.Files ?? LocalFileSystem.Instance;
         Log = new DebugLog(logDirectory is null ? null : System.IO.Path.Combine(logDirectory, "curbside.log"),
-            options.LogToStandardError, () => Clock.FrameCount, Files);
+            options.LogToStandardError, () => Clock.FrameCount, Files, options.LogTime);
         var storePath = DataDirectory is null ? null : System.IO.Path.Combine(DataDirectory, StoreFileName);
         Store = storePath is not null && options.StoreIsCopy ? Store.CopyOf(storePath, Log, Files) : new Store(storePath, Log, Files);
         Audio = options.Audio ?? new SilentAudioBackend();
@@ -64,6 +66,8 @@ public sealed class GameHost : IDisposable
     public IFileSystem Files { get; }
     public DebugLog Log { get; }
     public IAudioBackend Audio { get; }
+    /// <summary>The music and effects volumes, on top of each source's own.</summary>
+    public AudioMix Mix { get; } = new();
     public IWebOpener Web { get; }
     /// <summary>The run's one seeded random source.</summary>
     public Random Random { get; }

@@ -10,7 +10,7 @@ public sealed class ScriptException(string file, int line, string message) : Exc
     public string Reason { get; } = message;
 }
 
-public enum ScriptOp { Frames, Seconds, Click, Select, Press, Hold, KeyDown, KeyUp, Tap, Autopilot, Dump, WaitScene, Screenshot }
+public enum ScriptOp { Frames, Seconds, Click, Select, Press, Hold, KeyDown, KeyUp, Tap, Autopilot, Dump, WaitScene, Screenshot, Window }
 
 /// <summary>One parsed script command.</summary>
 public sealed record ScriptCommand(int Line, ScriptOp Op, string Text = "", double Number = 0, double Number2 = 0, Key Key = Key.None);
@@ -88,8 +88,8 @@ public static class ScriptParser
                 Args(1, "a key");
                 return new(line, ScriptOp.KeyUp, Key: KeyArg(1));
             case "tap":
-                Args(2, "x and y on the 1280×720 canvas");
-                return new(line, ScriptOp.Tap, Number: Num(1, "x", 0, Canvas.ReferenceWidth), Number2: Num(2, "y", 0, Canvas.ReferenceHeight));
+                Args(2, "x and y in layout units (the 1280×720 canvas in a 16:9 window)");
+                return new(line, ScriptOp.Tap, Number: Num(1, "x", 0, 100_000), Number2: Num(2, "y", 0, 100_000));
             case "autopilot":
                 // Optional: at most this many seconds of game time; without it, until the level ends (10 minutes at most).
                 if (p.Length > 2) throw new ScriptException(file, line, "\"autopilot\" expects nothing or a number of seconds");
@@ -103,8 +103,11 @@ public static class ScriptParser
             case "screenshot":
                 Args(1, "a file name");
                 return new(line, ScriptOp.Screenshot, Text: p[1]);
+            case "window":
+                Args(2, "a width and a height in pixels");
+                return new(line, ScriptOp.Window, Number: Whole(1, "width", 320, 7680), Number2: Whole(2, "height", 240, 4320));
             default:
-                throw new ScriptException(file, line, $"unknown command {InputText.Quote(p[0])} (commands: frames seconds click select press hold keydown keyup tap autopilot dump waitscene screenshot)");
+                throw new ScriptException(file, line, $"unknown command {InputText.Quote(p[0])} (commands: frames seconds click select press hold keydown keyup tap autopilot dump waitscene screenshot window)");
         }
     }
 }

@@ -21,6 +21,9 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
     /// <summary>Saves a picture of the current frame (windowed runs only).</summary>
     public Action<string>? Screenshot { get; set; }
 
+    /// <summary>Resizes the window (windowed runs); headless, the UI is laid out as in a window of that size.</summary>
+    public Action<int, int>? Resize { get; set; }
+
     public GameHost Host => host;
 
     public void Run(IReadOnlyList<ScriptCommand> commands, string file = "script")
@@ -69,6 +72,11 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
                     if (i > 60 * 30) throw new ScriptException(_file, c.Line, $"scene {c.Number} did not open within 30 s");
                     runFrame();
                 }
+                break;
+            case ScriptOp.Window:
+                if (Resize is not null) Resize((int)c.Number, (int)c.Number2);
+                else host.Ui.Screen = UiScreen.For((int)c.Number, (int)c.Number2);
+                runFrame();
                 break;
             case ScriptOp.Screenshot:
                 if (Screenshot is null) throw new ScriptException(_file, c.Line, "screenshots need a window (run without --headless)");
@@ -130,8 +138,15 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
             var elements = host.Ui.VisibleElements(host.Scene);
             var visible = new SortedSet<string>(StringComparer.Ordinal);
             var texts = new SortedDictionary<string, string>(StringComparer.Ordinal);
+            var rects = new SortedDictionary<string, UiRect>(StringComparer.Ordinal);
+            var overflow = new SortedSet<string>(StringComparer.Ordinal);
+            var screen = host.Ui.Screen;
             foreach (var e in elements)
             {
+                var rectKey = e.SceneObject.Name;
+                for (var n = 2; rects.ContainsKey(rectKey); n++) rectKey = $"{e.SceneObject.Name}#{n}";
+                rects[rectKey] = screen.ToPixels(e.Rect);
+                if (e is UiText { Text.Length: > 0 } fitted && host.Ui.Fit(fitted).Overflows) overflow.Add(rectKey);
                 if (e is UiPanel or UiButton or UiDropdown or UiSlider) visible.Add(e.SceneObject.Name);
                 if (e is UiText t)
                 {
@@ -146,6 +161,21 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
             w.WriteStartObject("texts");
             foreach (var (k, v) in texts) w.WriteString(k, v);
             w.WriteEndObject();
+            // Window pixels, [x, y, width, height], of every visible element.
+            w.WriteStartObject("rects");
+            foreach (var (k, r) in rects)
+            {
+                w.WriteStartArray(k);
+                w.WriteNumberValue(MathF.Round(r.X, 1));
+                w.WriteNumberValue(MathF.Round(r.Y, 1));
+                w.WriteNumberValue(MathF.Round(r.Width, 1));
+                w.WriteNumberValue(MathF.Round(r.Height, 1));
+                w.WriteEndArray();
+            }
+            w.WriteEndObject();
+            w.WriteStartArray("overflow");
+            foreach (var name in overflow) w.WriteStringValue(name);
+            w.WriteEndArray();
             w.WriteStartObject("store");
             foreach (var (k, v) in host.Store.Ints) w.WriteNumber(k, v);
             foreach (var (k, v) in host.Store.Strings) w.WriteString(k, v);

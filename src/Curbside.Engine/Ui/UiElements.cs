@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Curbside.Engine;
 
-/// <summary>A rectangle on the 1280×720 reference canvas: origin top left, y down.</summary>
+/// <summary>A rectangle in layout units (<see cref="UiScreen"/>): origin top left, y down.</summary>
 public readonly record struct UiRect(float X, float Y, float Width, float Height)
 {
     public float Right => X + Width;
@@ -38,6 +38,8 @@ public abstract class UiElement : Component
     public float Margin { get; set; }
     /// <summary>Takes the pointer (nothing behind it is hit).</summary>
     public bool BlocksPointer { get; set; }
+    /// <summary>At the top of a canvas: laid out in the whole window, not only its safe area (backdrops, dimmers).</summary>
+    public bool IgnoreSafeArea { get; set; }
 
     /// <summary>Can receive clicks at all (buttons, sliders, dropdowns).</summary>
     public virtual bool IsControl => false;
@@ -81,7 +83,8 @@ public abstract class UiElement : Component
             if (el is not null) return el.Rect;
             if (p.Get<Canvas>() is not null) break;
         }
-        return new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        var screen = SceneObject.Scene.Host.Ui.Screen;
+        return IgnoreSafeArea ? screen.Bounds : screen.SafeArea;
     }
 
     /// <summary>Places the element: anchor and pivot at the same relative point, then an offset and a size.</summary>
@@ -134,6 +137,17 @@ public sealed class UiText : UiElement
     public bool Shadow { get; set; }
     /// <summary>Set by the localization when the current language reads right to left.</summary>
     public bool RightToLeft { get; set; }
+    /// <summary>The smallest size the text may shrink to before it wraps; 0 takes 60 % of the size (14 at the least).</summary>
+    public float MinFontSize { get; set; }
+
+    public float EffectiveMinFontSize => MinFontSize > 0 ? MathF.Min(MinFontSize, FontSize) : MathF.Min(FontSize, MathF.Max(14, FontSize * 0.6f));
+
+    // The last fit and what it was computed for, so a steady text is measured once.
+    internal UiTextFit LastFit;
+    internal string? FitText;
+    internal float FitKeySize, FitKeyMin, FitKeyWidth, FitKeyHeight;
+    internal bool FitKeyWrap, FitKeyBold;
+    internal IUiTextFitter? FitKeyFitter;
 }
 
 /// <summary>
@@ -154,6 +168,11 @@ public sealed class UiButton : UiElement
     public Color DisabledColor { get; set; } = new(90, 96, 108, 200);
     public Color BorderColor { get; set; } = new(255, 255, 255, 60);
     public float CornerRadius { get; set; } = 14;
+    /// <summary>
+    /// Not interactable means "the current choice" here (a scheme button), not "unavailable": it is drawn
+    /// in full colour with an outline and a check mark rather than greyed.
+    /// </summary>
+    public bool MarksChoice { get; set; }
     /// <summary>Optional icon sprite drawn on the button.</summary>
     public string? Icon { get; set; }
     /// <summary>Set by the UI system for drawing.</summary>
@@ -263,8 +282,8 @@ public sealed class UiDropdown : UiElement
             var r = Rect;
             var rows = Math.Min(VisibleRows, Options.Count);
             var below = new UiRect(r.X, r.Bottom + 4, r.Width, rows * RowHeight);
-            // Open upwards where the list would leave the canvas.
-            return below.Bottom <= Canvas.ReferenceHeight ? below : new UiRect(r.X, r.Y - 4 - rows * RowHeight, r.Width, rows * RowHeight);
+            // Open upwards where the list would leave the window.
+            return below.Bottom <= SceneObject.Scene.Host.Ui.Screen.Bounds.Bottom ? below : new UiRect(r.X, r.Y - 4 - rows * RowHeight, r.Width, rows * RowHeight);
         }
     }
 

@@ -23,6 +23,34 @@ public sealed class UiSystem(GameHost host)
 
     public List<IUiOverlay> Overlays { get; } = [];
 
+    /// <summary>The window the UI lays out in; the desktop sets it every frame (headless: 1280×720).</summary>
+    public UiScreen Screen { get; set; } = UiScreen.Reference;
+
+    /// <summary>Measures texts with the real fonts; without one every text is taken to fit at its size.</summary>
+    public IUiTextFitter? TextFitter { get; set; }
+
+    /// <summary>How <paramref name="t"/> comes out in its box (measured again only when the text, size or box changes).</summary>
+    public UiTextFit Fit(UiText t)
+    {
+        var fitter = TextFitter;
+        var r = t.Rect;
+        var min = t.EffectiveMinFontSize;
+        if (fitter is null) return new UiTextFit(t.FontSize, 1, false);
+        if (ReferenceEquals(t.FitText, t.Text) && t.FitKeySize == t.FontSize && t.FitKeyMin == min && t.FitKeyWidth == r.Width
+            && t.FitKeyHeight == r.Height && t.FitKeyWrap == t.Wrap && t.FitKeyBold == t.Bold && ReferenceEquals(t.FitKeyFitter, fitter))
+            return t.LastFit;
+        t.LastFit = t.Text.Length == 0 ? new UiTextFit(t.FontSize, 0, false) : fitter.Fit(t.Text, r.Width, r.Height, t.FontSize, min, t.Wrap, t.Bold);
+        t.FitText = t.Text;
+        t.FitKeySize = t.FontSize;
+        t.FitKeyMin = min;
+        t.FitKeyWidth = r.Width;
+        t.FitKeyHeight = r.Height;
+        t.FitKeyWrap = t.Wrap;
+        t.FitKeyBold = t.Bold;
+        t.FitKeyFitter = fitter;
+        return t.LastFit;
+    }
+
     /// <summary>The element under the pointer in the last frame (for drawing hover looks).</summary>
     public UiElement? Hovered { get; private set; }
 

@@ -16,11 +16,22 @@ internal static class GameplayHud
         var canvasObj = UiKit.Canvas(scene);
         void Command(UiButton b) => gm.OnMyClick(b.Command);
 
-        // HUD plates along the top edge.
+        // HUD plates along the top edge, pinned to the window's corners and middle.
         gm.CarHealthText = UiKit.HudPlate(scene, canvasObj, "healthPlate", new Vector2(0, 0), new Vector2(24, 20), "heart", "health", "carhealthText", "100%");
         gm.PickPointsText = UiKit.HudPlate(scene, canvasObj, "passengersPlate", new Vector2(0.5f, 0), new Vector2(0, 20), "person", "passengers", "pickPoints", "0/0");
         gm.TimerText = UiKit.HudPlate(scene, canvasObj, "timePlate", new Vector2(1, 0), new Vector2(-112, 20), "clock", "time", "timer", "0");
-        UiKit.IconButton(scene, canvasObj, "pauseButton", "pause", "pause", new Vector2(1, 0), new Vector2(-24, 20), 76, UiKit.Plate).OnClick = Command;
+        var pause = UiKit.IconButton(scene, canvasObj, "pauseButton", "pause", "pause", new Vector2(1, 0), new Vector2(-24, 20), 76, UiKit.Plate);
+        pause.OnClick = Command;
+        var layout = canvasObj.Add<HudLayout>();
+        var mirror = canvasObj.Add<RowMirror>();
+        foreach (var name in (ReadOnlySpan<string>)["healthPlate", "passengersPlate", "timePlate"])
+        {
+            var plate = canvasObj.FindChild(name)!.Get<UiPanel>()!;
+            layout.Pin(plate);
+            mirror.Add(plate);
+        }
+        layout.Pin(pause);
+        mirror.Add(pause);
 
         // Pick-up hint under the HUD, clear of the car.
         var hintPlate = UiKit.Panel(scene, canvasObj, "hintPlate", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(520, 56));
@@ -29,6 +40,7 @@ internal static class GameplayHud
         hintComp.Text = UiKit.Text(scene, hintPlate, "hintText", "", 30, UiKit.Accent);
         hintComp.Plate = hintPlate;
         hintPlate.IsActive = false;
+        layout.Pin(hintPlate.Get<UiPanel>()!);
 
         // Tap to start: a shade over the city, and the whole screen is the button.
         var tap = UiKit.Dim(scene, canvasObj, "taptoStart", new Color(0, 0, 0, 110));
@@ -73,5 +85,35 @@ internal static class GameplayHud
         }
         shade.IsActive = false;
         return shade;
+    }
+}
+
+/// <summary>
+/// Keeps the HUD clear of a top banner: while one shows, the top row (and the hint under it) moves down
+/// below the banner, and back up when it goes.
+/// </summary>
+internal sealed class HudLayout : Component, IFrameUpdate
+{
+    private const float Gap = 8;
+    private readonly List<(UiElement Element, float HomeY)> _pinned = [];
+
+    public void Pin(UiElement e) => _pinned.Add((e, e.Offset.Y));
+
+    /// <summary>How far the top row is pushed down now (layout units).</summary>
+    public float Shift { get; private set; }
+
+    public void OnUpdate()
+    {
+        var shift = 0f;
+        if (Scene.FindByType<Ads.BannerHolder>()?.BannerView is { IsVisible: true } banner && banner.Position is AdNetwork.AdPosition.Top
+            or AdNetwork.AdPosition.TopLeft or AdNetwork.AdPosition.TopRight)
+        {
+            var top = float.MaxValue;
+            foreach (var (e, homeY) in _pinned) top = MathF.Min(top, e.Rect.Y - e.Offset.Y + homeY);
+            shift = MathF.Max(0, banner.Rect.Bottom + Gap - top);
+        }
+        if (shift == Shift) return;
+        Shift = shift;
+        foreach (var (e, homeY) in _pinned) e.Offset = new Vector2(e.Offset.X, homeY + shift);
     }
 }

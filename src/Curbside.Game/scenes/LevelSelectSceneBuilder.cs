@@ -24,6 +24,7 @@ public static class LevelSelectSceneBuilder
         music.Clip = context.Clip("music_levels");
         music.Loop = true;
         music.Volume = 0.7f;
+        music.Channel = AudioChannel.Music;
         var click = UiKit.ClickSound(scene, context.Clip("click"));
 
         // The manager comes before the interface, so the buttons are unlocked before they first show.
@@ -37,6 +38,7 @@ public static class LevelSelectSceneBuilder
         var back = UiKit.Button(scene, levelPanel, "back", null, "back", new Vector2(0, 0), new Vector2(28, 28), new Vector2(210, 72), UiKit.Neutral, "back", 28);
         back.CommandNumber = LevelSelect.BackCommand;
         back.OnClick = onClick;
+        levelPanel.Add<RowMirror>().Add(back);
         var escape = levelPanel.Add<KeyShortcut>();
         escape.Key = Key.Escape;
         escape.Button = back;

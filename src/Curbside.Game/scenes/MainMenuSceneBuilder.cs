@@ -22,6 +22,7 @@ public static class MainMenuSceneBuilder
         music.Clip = context.Clip("music_menu");
         music.Loop = true;
         music.Volume = 0.7f;
+        music.Channel = AudioChannel.Music;
         var click = UiKit.ClickSound(scene, context.Clip("click"));
 
         var guiObj = scene.CreateObject("MainGUI");
@@ -35,6 +36,7 @@ public static class MainMenuSceneBuilder
         var onClick = UiKit.WithClick(click, b => gui.OnMyClick(b.Command));
         BuildMainPanel(scene, canvas, gui, onClick);
         BuildSettingPanel(scene, canvas, gui, language, onClick, click);
+        DisplaySoundPageBuilder.Build(scene, canvas, context, click);
         yield return 0.9f;
 
         AdsSetup.AddTo(scene, context.Settings);
@@ -58,12 +60,15 @@ public static class MainMenuSceneBuilder
         more.OnClick = onClick;
 
         // The switches: each a pair in the same place, of which one shows.
-        gui.SoundOnButton = Switch(scene, main, "btnSoundOn", "soundOn", "sound", "sound_on", "on", 0, UiKit.Neutral, onClick);
-        gui.SoundOffButton = Switch(scene, main, "btnSoundoff", "soundOff", "sound", "sound_off", "off", 0, UiKit.Quiet, onClick);
-        gui.MusicOnButton = Switch(scene, main, "btnMusicOn", "musicOn", "music", "music_on", "on", 1, UiKit.Neutral, onClick);
-        gui.MusicOffButton = Switch(scene, main, "btnMusicOff", "musicOff", "music", "music_off", "off", 1, UiKit.Quiet, onClick);
+        gui.SoundOnButton = Switch(scene, main, "btnSoundOn", "soundOn", "sound", "sound_on", "sound_state_on", 0, UiKit.Neutral, onClick);
+        gui.SoundOffButton = Switch(scene, main, "btnSoundoff", "soundOff", "sound", "sound_off", "sound_state_off", 0, UiKit.Quiet, onClick);
+        gui.MusicOnButton = Switch(scene, main, "btnMusicOn", "musicOn", "music", "music_on", "music_state_on", 1, UiKit.Neutral, onClick);
+        gui.MusicOffButton = Switch(scene, main, "btnMusicOff", "musicOff", "music", "music_off", "music_state_off", 1, UiKit.Quiet, onClick);
         gui.SoundOffButton.IsActive = false;
         gui.MusicOffButton.IsActive = false;
+        var mirror = main.Add<RowMirror>();
+        foreach (var sw in (ReadOnlySpan<SceneObject>)[gui.SoundOnButton, gui.SoundOffButton, gui.MusicOnButton, gui.MusicOffButton])
+            mirror.Add(sw.Get<UiButton>()!);
 
         var enter = main.Add<KeyShortcut>();
         enter.Key = Key.Enter;
@@ -73,14 +78,17 @@ public static class MainMenuSceneBuilder
     private static SceneObject Switch(Scene scene, SceneObject parent, string name, string command, string term, string icon, string stateTerm,
         int row, Color color, Action<UiButton> onClick)
     {
-        var b = UiKit.Button(scene, parent, name, command, term, new Vector2(1, 0), new Vector2(-28, 28 + row * 84), new Vector2(250, 72), color, icon, 26);
+        var size = new Vector2(270, 84);
+        var b = UiKit.Button(scene, parent, name, command, term, new Vector2(1, 0), new Vector2(-28, 28 + row * 96), size, color, icon, 24);
         b.OnClick = onClick;
-        // The label shares its room with the state on the right; both centred in their boxes, so that the
-        // layout reads the same way round in right-to-left languages.
+        // The switch's name and its state are two texts, one above the other: no language runs them
+        // together, and each state is its own term, so it can agree with the switch's name.
         var label = b.SceneObject.FindChild(name + "Label")!.Get<UiText>()!;
-        label.Size = new Vector2(label.Size.X - 70, label.Size.Y);
-        label.Offset = new Vector2(-80, 0);
-        var state = UiKit.Label(scene, b.SceneObject, name + "State", stateTerm, 22, UiKit.Accent, new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(70, 40));
+        var room = label.Size.X;
+        label.Place(new Vector2(1, 0), new Vector2(-10, 8), new Vector2(room, 34));
+        label.HorizontalAlign = TextAlign.Start;
+        var state = UiKit.Label(scene, b.SceneObject, name + "State", stateTerm, 22, UiKit.Ink, new Vector2(1, 1), new Vector2(-10, -8), new Vector2(room, 32));
+        state.HorizontalAlign = TextAlign.Start;
         state.Bold = true;
         return b.SceneObject;
     }
@@ -100,6 +108,10 @@ public static class MainMenuSceneBuilder
         gui.ButtonsSchemeButton = Scheme(scene, card, "btncontrol", MainMenu.ButtonsTag, "scheme_buttons", "arrow_left", 0, schemeClick);
         gui.WheelSchemeButton = Scheme(scene, card, "steeringcontrol", MainMenu.WheelTag, "scheme_wheel", "wheel", 1, schemeClick);
         gui.TiltSchemeButton = Scheme(scene, card, "tiltcontrol", MainMenu.TiltTag, "scheme_tilt", "arrow_right", 2, schemeClick);
+        var mirror = card.Add<RowMirror>();
+        mirror.Add(gui.ButtonsSchemeButton);
+        mirror.Add(gui.WheelSchemeButton);
+        mirror.Add(gui.TiltSchemeButton);
 
         var languageLabel = UiKit.Label(scene, card, "languageLabel", "language", 28, UiKit.Muted, new Vector2(0.5f, 0), new Vector2(0, 272), new Vector2(720, 36));
         languageLabel.HorizontalAlign = TextAlign.Start;
@@ -132,6 +144,7 @@ public static class MainMenuSceneBuilder
         // The chosen scheme is the one that cannot be pressed: its look is the highlight.
         UiKit.Colour(b, UiKit.Quiet, chosen: UiKit.Neutral);
         b.BorderColor = new Color(255, 255, 255, 40);
+        b.MarksChoice = true;
         b.OnClick = onClick;
         return b;
     }

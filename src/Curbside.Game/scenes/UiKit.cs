@@ -59,6 +59,7 @@ public static class UiKit
         var o = scene.CreateObject(name, parent);
         var p = o.Add<UiPanel>();
         p.Stretch = true;
+        p.IgnoreSafeArea = true;
         p.Color = color ?? Shade;
         p.CornerRadius = 0;
         return o;
@@ -221,5 +222,40 @@ public static class UiKit
         s.Clip = clip;
         s.Volume = 0.8f;
         return s;
+    }
+}
+
+/// <summary>
+/// Mirrors a row of elements for a right-to-left interface language: each listed element's anchor,
+/// pivot and horizontal offset are reflected about the middle of its parent, so the row reads from the
+/// right (the first scheme, the first HUD plate and the back button on the right-hand side).
+/// </summary>
+public sealed class RowMirror : Component, IFrameUpdate
+{
+    private readonly List<(UiElement Element, Vector2 Anchor, Vector2 Pivot, Vector2 Offset)> _home = [];
+    private bool? _mirrored;
+
+    public void Add(UiElement e)
+    {
+        _home.Add((e, e.Anchor, e.Pivot, e.Offset));
+        _mirrored = null;
+    }
+
+    public bool IsMirrored => _mirrored ?? false;
+
+    public void OnUpdate() => Apply(LocalizationManager.Of(Host).IsRightToLeft);
+
+    public void Apply(bool rightToLeft)
+    {
+        if (_mirrored == rightToLeft) return;
+        _mirrored = rightToLeft;
+        for (var i = 0; i < _home.Count; i++)
+        {
+            var (e, anchor, pivot, offset) = _home[i];
+            e.Anchor = rightToLeft ? anchor with { X = 1 - anchor.X } : anchor;
+            e.Pivot = rightToLeft ? pivot with { X = 1 - pivot.X } : pivot;
+            // Vertical offsets belong to other layout (a banner pushing the HUD down): keep them.
+            e.Offset = new Vector2(rightToLeft ? -offset.X : offset.X, e.Offset.Y);
+        }
     }
 }

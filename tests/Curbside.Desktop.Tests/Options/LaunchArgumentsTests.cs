@@ -72,6 +72,60 @@ public class LaunchArgumentsTests
     }
 
     [Theory]
+    [InlineData("--level", "3")]
+    [InlineData("--level=3")]
+    [InlineData("--level:3")]
+    public void Parse_ValueAfterASpaceOrAnEqualsSign_IsTheSame(params string[] args)
+    {
+        var a = LaunchArguments.Parse(args, out var error);
+
+        Assert.Null(error);
+        Assert.Equal(3, a!.Level);
+    }
+
+    [Fact]
+    public void Parse_TextValuesWithEqualsSigns_KeepTheirOwn()
+    {
+        var a = LaunchArguments.Parse(["--data-dir=/tmp/a=b", "--screenshot=x.png", "--frames=5"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal("/tmp/a=b", a!.DataDirectory);
+        Assert.Equal("x.png", a.ScreenshotFile);
+        Assert.Equal(5, a.Frames);
+    }
+
+    [Theory]
+    [InlineData("--help", true, false)]
+    [InlineData("-h", true, false)]
+    [InlineData("--version", false, true)]
+    public void Parse_HelpAndVersion_StandAlone(string option, bool help, bool version)
+    {
+        var a = LaunchArguments.Parse([option], out var error);
+
+        Assert.Null(error);
+        Assert.Equal((help, version), (a!.Help, a.Version));
+    }
+
+    [Fact]
+    public void Usage_IsGeneratedFromTheOptions_AndListsEveryOne()
+    {
+        var usage = LaunchArguments.Usage;
+
+        foreach (var option in new[] { "--level <N>", "--fullscreen", "--data-dir <DIR>", "--screenshot <FILE>", "--frames <N>", "--script <FILE>",
+                     "--headless", "--demo-scene", "--bench-draw", "--demo", "--record <FILE>", "--replay <FILE>", "--gallery <DIR>", "--quality", "--help", "--version" })
+            Assert.Contains(option, usage, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Parse_BenchDrawOfALevel_TakesAQuality()
+    {
+        var a = LaunchArguments.Parse(["--bench-draw", "--level", "20", "--quality=Low"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal((true, 20, Game.Settings.GraphicsQuality.Low), (a!.BenchDraw, a.Level, a.Quality));
+    }
+
+    [Theory]
     [InlineData(new[] { "--level", "0" }, "--level expects a whole number from 1 to 20")]
     [InlineData(new[] { "--level", "21" }, "from 1 to 20, got \"21\"")]
     [InlineData(new[] { "--level", "three" }, "got \"three\"")]
@@ -81,7 +135,15 @@ public class LaunchArgumentsTests
     [InlineData(new[] { "--frames", "0" }, "--frames expects")]
     [InlineData(new[] { "--frobnicate" }, "unknown option --frobnicate")]
     [InlineData(new[] { "level" }, "unexpected argument \"level\"")]
-    [InlineData(new[] { "--level=3" }, "write the value after a space")]
+    [InlineData(new[] { "--level=30" }, "from 1 to 20, got \"30\"")]
+    [InlineData(new[] { "--level=" }, "--level expects")]
+    [InlineData(new[] { "--level", "3", "--level", "4" }, "--level is given twice")]
+    [InlineData(new[] { "--level=3", "--level", "3" }, "--level is given twice")]
+    [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir expects a folder")]
+    [InlineData(new[] { "--quality", "ultra", "--bench-draw" }, "--quality expects low, medium or high, got \"ultra\"")]
+    [InlineData(new[] { "--quality", "low" }, "give it with --bench-draw")]
+    [InlineData(new[] { "--version", "--level", "3" }, "--version cannot be combined")]
+    [InlineData(new[] { "@args.txt" }, "unexpected argument \"@args.txt\"")] // never read as a file of arguments
     [InlineData(new[] { "--headless", "--headless" }, "given twice")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "ending in .png")]
     [InlineData(new[] { "--screenshot", "a.png", "--headless" }, "--screenshot needs a window")]

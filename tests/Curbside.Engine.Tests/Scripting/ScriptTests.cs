@@ -56,7 +56,7 @@ public sealed class ScriptTests
     [InlineData("seconds NaN", 1, "\"NaN\" is not a valid number of seconds")]
     [InlineData("dump\npress q", 2, "unknown key \"q\"")]
     [InlineData("hold up", 1, "\"hold\" expects a key and a number of seconds")]
-    [InlineData("tap 2000 10", 1, "\"2000\" is not a valid x")]
+    [InlineData("tap 200000 10", 1, "\"200000\" is not a valid x")]
     [InlineData("tap 10 -1", 1, "\"-1\" is not a valid y")]
     [InlineData("select dropdown", 1, "\"select\" expects a dropdown name and an option index")]
     [InlineData("dump now", 1, "\"dump\" expects no arguments")]

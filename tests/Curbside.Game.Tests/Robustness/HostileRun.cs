@@ -25,7 +25,7 @@ internal sealed class HostileRun : IDisposable
     public GameHost? Host { get; private set; }
 
     public string StoreFile => Path.Combine(DataDirectory, GameHost.StoreFileName);
-    public string SettingsFile => Path.Combine(DataDirectory, "settings.json");
+    public string SettingsFile => Path.Combine(DataDirectory, GameSettings.OverrideFileName);
     public string LevelFile => Path.Combine(ContentDirectory, "levels", "level01.txt");
     public string TranslationsFile => Path.Combine(ContentDirectory, "data", "translations.csv");
 

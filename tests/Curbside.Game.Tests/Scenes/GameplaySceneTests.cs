@@ -49,4 +49,36 @@ public class GameplaySceneTests
         Assert.InRange(System.Numerics.Vector3.Distance(car.Transform.Position, marker + System.Numerics.Vector3.UnitY), 0, 0.3f);
         Assert.Same(car, host.Scene.FindByType<ChaseCamera>()!.Target);
     }
+
+    private static readonly string[] TopRow = ["healthPlate", "passengersPlate", "timePlate", "pauseButton"];
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void ATopBanner_PushesTheHudRowBelowIt_AndItComesBackWhenTheBannerGoes(int width, int height)
+    {
+        using var host = Open(1);
+        host.Ui.Screen = UiScreen.For(width, height);
+        host.RunFrame();
+        var plates = TopRow.Select(n => host.Scene.FindByName(n)!.Get<UiElement>()!).ToArray();
+        var home = plates.Select(p => p.Rect).ToArray();
+        host.Ui.FindButton(host.Scene, "taptostart")!.Click();
+        host.RunFrame();
+        var banner = host.Scene.FindByType<Curbside.Game.Ads.BannerHolder>()!;
+        // The shipped fill rate leaves some requests unfilled: ask again, as pausing again would.
+        for (var attempt = 0; attempt < 20 && banner.BannerView is not { IsVisible: true }; attempt++)
+        {
+            host.Scene.FindByType<Curbside.Game.Ads.AdsController>()!.ShowTopCentreBanner();
+            for (var i = 0; i < 300 && banner.BannerView is not { IsVisible: true }; i++) host.RunFrame();
+        }
+        Assert.True(banner.BannerView!.IsVisible, "the banner never showed");
+        host.RunFrame();
+        var b = banner.BannerView.Rect;
+        foreach (var p in plates) Assert.True(p.Rect.Y >= b.Bottom, $"{p.SceneObject.Name} at {p.Rect} is under the banner {b}");
+        // The row keeps its edges: only its height changed.
+        for (var i = 0; i < plates.Length; i++) Assert.Equal(home[i].X, plates[i].Rect.X, 2);
+        host.Scene.FindByType<Curbside.Game.Ads.AdsController>()!.HideBanner();
+        host.RunFrame();
+        for (var i = 0; i < plates.Length; i++) Assert.Equal(home[i], plates[i].Rect);
+    }
 }
