@@ -13,8 +13,9 @@ internal static class EngineBenchScene
     public const int Pickups = 40;
     private const int PropsPerBlock = 39;
 
-    public static IEnumerable<float> Build(Scene scene, int objects, int seekers, bool searching)
+    public static IEnumerable<float> Build(Scene scene, int objects, int seekers, bool searching, int inactive = 0)
     {
+        BuildDormant(scene, inactive);
         var player = scene.CreateObject("player");
         player.Tag = "Player";
         player.Add<PlayerMarker>();
@@ -62,6 +63,33 @@ internal static class EngineBenchScene
         }
     }
 
+    /// <summary>
+    /// <paramref name="count"/> components that never take part in a frame: half on objects switched off in
+    /// the first frame after they were created (as the prop merger does with the props it merged), half on
+    /// objects built switched off. Each object has a mesh and a component that would be called every frame.
+    /// </summary>
+    private static void BuildDormant(Scene scene, int count)
+    {
+        if (count == 0) return;
+        var root = scene.CreateObject("dormant");
+        root.Add<SwitchOffChildren>();
+        var mesh = new MeshData();
+        for (var i = 0; i < count / 2; i++)
+        {
+            var o = scene.CreateObject("merged prop", root);
+            o.Add<MeshDrawable>().Mesh = mesh;
+            o.Add<Idler>();
+        }
+        var off = scene.CreateObject("hidden");
+        off.IsActive = false;
+        for (var i = count / 2; i < count; i++)
+        {
+            var o = scene.CreateObject("hidden prop", off);
+            o.Add<MeshDrawable>().Mesh = mesh;
+            o.Add<Idler>();
+        }
+    }
+
     private static void BuildFigure(Scene scene)
     {
         var figure = scene.CreateObject("passenger");
@@ -95,6 +123,25 @@ internal static class EngineBenchScene
 }
 
 internal sealed class PlayerMarker : Component;
+
+/// <summary>Switches its object's children off on the first frame.</summary>
+internal sealed class SwitchOffChildren : Component
+{
+    protected override void OnStart()
+    {
+        foreach (var c in SceneObject.Children) c.IsActive = false;
+    }
+}
+
+/// <summary>Counts the frame calls it gets; on a switched-off object it must get none.</summary>
+internal sealed class Idler : Component, IFrameUpdate, IPhysicsStep, IAfterUpdate
+{
+    public static long Calls;
+
+    public void OnUpdate() => Calls++;
+    public void OnPhysicsStep() => Calls++;
+    public void OnAfterUpdate() => Calls++;
+}
 
 internal sealed class PickupMarker : Component;
 

@@ -9,6 +9,7 @@ return mode switch
     "physics" => PhysicsBench.Run(options),
     "vehicle" => VehicleBench.Run(options),
     "gameplay" => GameplayBench.Run(options),
+    "frames" => GameplayBench.Frames(options),
     "playthrough" => GameplayBench.Playthrough(options),
     "soak" => SoakBench.Run(options),
     _ => Usage(),
@@ -16,6 +17,6 @@ return mode switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics, vehicle, gameplay, playthrough, soak");
+    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics, vehicle, gameplay [level|all], frames [level|all], playthrough, soak");
     return 2;
 }

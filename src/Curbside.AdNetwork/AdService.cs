@@ -110,6 +110,9 @@ public sealed class AdService : Component, IUiOverlay, IFrameUpdate
         if (_screens.Count > 0) _screens[^1].Tick(now);
     }
 
+    /// <summary>The shown ad's close or skip button, once it can be used: where the focus ring goes.</summary>
+    UiElement? IUiOverlay.FocusTarget => Covering is { CanDismiss: true } screen && screen.DismissButton.IsLive ? screen.DismissButton : null;
+
     void IUiOverlay.HandleInput(InputState input, float unscaledDelta)
     {
         if (_screens.Count > 0) _screens[^1].HandleInput(input);

@@ -187,7 +187,16 @@ internal static class DesktopRun
             RunIsolation.Apply(start, host.Store);
             level = start.Level ?? level;
         }
-        CurbsideGame.Setup(host, new LaunchOptions { Level = level, ContentDirectory = AppContext.BaseDirectory, Settings = run.Settings, Version = AppVersion.Text });
+        CurbsideGame.Setup(host, new LaunchOptions
+        {
+            Level = level,
+            ContentDirectory = AppContext.BaseDirectory,
+            Settings = run.Settings,
+            Version = AppVersion.Text,
+            // The controls sit beside settings.json; as with it, only the player's own play keeps a change.
+            ControlsDirectory = run.Folders.Config,
+            KeepsControls = RunIsolation.IsPlayersRun(run.Args),
+        });
     }
 
     /// <summary>The recording's header: the level and the stored settings it starts from.</summary>
@@ -232,7 +241,7 @@ internal static class DesktopRun
                 return ExitOk;
             }
 
-            for (var frame = 0L; !RunSignals.StopRequested && (args.Frames is not int n || frame < n); frame++) Frame();
+            for (var frame = 0L; !RunSignals.StopRequested && !host.QuitRequested && (args.Frames is not int n || frame < n); frame++) Frame();
             NoteSignal(host);
             return ExitOk;
         }
@@ -345,9 +354,10 @@ internal static class DesktopRun
                 }, runner.Dump));
                 return ExitOk;
             }
+            var gate = new Input.FocusGate(host.Input, paused => audio?.SetPaused(paused), host.Log);
             if (recording is not null)
             {
-                Play(host, window, recording, args.Frames);
+                Play(host, window, gate, recording, args.Frames);
                 recording.Save(args.RecordFile!);
                 host.Log.Write($"recorded {recording.Frames.Count} frames to {args.RecordFile}");
                 return ExitOk;
@@ -360,7 +370,7 @@ internal static class DesktopRun
                 var runner = CreateScriptRunner(host, () =>
                 {
                     if (GameWindow.CloseRequested || RunSignals.StopRequested) throw new WindowClosedException();
-                    var picture = w.HandleDesktopKeys(h.Input);
+                    var picture = w.HandleDesktopKeys(h.Input, h.Bindings);
                     var started = Raylib_cs.Raylib.GetTime();
                     h.RunFrame(Clock.FixedStep);
                     w.NoteLogicTime(Raylib_cs.Raylib.GetTime() - started);
@@ -379,7 +389,7 @@ internal static class DesktopRun
                 return RunScript(runner, script, args.ScriptFile!);
             }
             if (args.Frames is int frames) return RunFrames(host, window, frames, args.ScreenshotFile);
-            Play(host, window);
+            Play(host, window, gate);
             return ExitOk;
         }
         finally
@@ -421,25 +431,38 @@ internal static class DesktopRun
         return ExitOk;
     }
 
-    /// <summary>The player's loop: input in, one frame of the game, drawing out, until the window closes, a signal stops it or <paramref name="frames"/> have run.</summary>
-    private static void Play(GameHost host, GameWindow window, Replay? recording = null, int? frames = null)
+    /// <summary>
+    /// The player's loop: input in, one frame of the game, drawing out, until the window closes, the game
+    /// quits, a signal stops it or <paramref name="frames"/> have run. While the window is not in front the
+    /// game is held (see <see cref="Input.FocusGate"/>): those turns run no frame and count none.
+    /// </summary>
+    private static void Play(GameHost host, GameWindow window, Input.FocusGate gate, Replay? recording = null, int? frames = null)
     {
-        for (var frame = 0; !GameWindow.CloseRequested && !RunSignals.StopRequested && (frames is not int n || frame < n); frame++)
+        var frame = 0;
+        while (!GameWindow.CloseRequested && !RunSignals.StopRequested && !host.QuitRequested && (frames is not int n || frame < n))
         {
+            if (!gate.MayRun(Raylib_cs.Raylib.IsWindowFocused(), Raylib_cs.Raylib.IsWindowMinimized(), out var resumed))
+            {
+                // Keep the window's events coming and its picture up, without a frame of the game.
+                window.DrawFrame(host, 0);
+                Raylib_cs.Raylib.WaitTime(0.05);
+                continue;
+            }
             var dt = Raylib_cs.Raylib.GetFrameTime();
-            if (dt <= 0 || !float.IsFinite(dt)) dt = Clock.FixedStep;
+            if (dt <= 0 || !float.IsFinite(dt) || resumed) dt = Clock.FixedStep;
             // A recorded run steps at the fixed frame time, so that its replay runs the same frames.
             if (recording is not null) dt = Clock.FixedStep;
-            window.Input.Sample(host.Input, GameWindow.ApplyScreen(host));
+            window.Input.Sample(host, GameWindow.ApplyScreen(host));
             recording?.Record(host.Input);
-            var picture = window.HandleDesktopKeys(host.Input);
+            var picture = window.HandleDesktopKeys(host.Input, host.Bindings);
             var started = Raylib_cs.Raylib.GetTime();
             host.RunFrame(dt);
             window.NoteLogicTime(Raylib_cs.Raylib.GetTime() - started);
             if (picture) window.DrawFrameWithScreenshot(host, dt);
             else window.DrawFrame(host, dt);
+            frame++;
         }
-        if (!NoteSignal(host)) host.Log.Write(GameWindow.CloseRequested ? "window closed" : "frames done");
+        if (!NoteSignal(host)) host.Log.Write(host.QuitRequested ? "the player quit" : GameWindow.CloseRequested ? "window closed" : "frames done");
     }
 
     /// <summary>Logs the signal that stopped the run, if one did.</summary>

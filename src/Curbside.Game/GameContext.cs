@@ -42,6 +42,9 @@ public sealed class GameContext
     /// <summary>The context of the run <paramref name="host"/> belongs to (made by <see cref="Create"/> at set-up).</summary>
     public static GameContext Of(GameHost host) => host.Services.Get<GameContext>();
 
+    /// <summary>The run's HUD texts with numbers in them, made once each.</summary>
+    public NumberTexts NumberTexts { get; } = new();
+
     /// <summary>Pick-ups completed so far: one counter for all pick points of the run, reset when a pick point is created.</summary>
     public int PickupCount { get; set; }
 

@@ -38,7 +38,19 @@ public sealed record Language(string Name, string Code)
     /// <summary>The script subtag of the code ("Hant" for "zh-Hant"), or null when the code names none.</summary>
     public string? Script => ScriptOfCode(Code);
 
-    public bool IsRightToLeft => s_rightToLeft.Contains(BaseCode);
+    private static readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> s_rightToLeftBySpan =
+        s_rightToLeft.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    /// <summary>Asked every frame by the HUD's mirrored rows: looks the code's language part up without making a string.</summary>
+    public bool IsRightToLeft
+    {
+        get
+        {
+            var code = Code.AsSpan();
+            var cut = code.IndexOfAny('-', '_');
+            return s_rightToLeftBySpan.Contains(cut > 0 ? code[..cut] : code);
+        }
+    }
 
     /// <summary>"French (Canada)" → "French"; a name without a parenthesised region stays as it is.</summary>
     public static string BaseOfName(string name)

@@ -28,9 +28,17 @@ public sealed class VehicleHooks
     public static VehicleHooks Of(GameHost host) => host.Services.Get<VehicleHooks>();
 }
 
-/// <summary>Puts the vehicle package's services on a run: its settings and its hooks, both at their defaults.</summary>
+/// <summary>
+/// Puts the vehicle package's services on a run: its settings and its hooks, both at their defaults, and
+/// the frame's drive input assembly among the host's input stages.
+/// </summary>
 public static class VehiclePackage
 {
-    public static (VehicleSettings Settings, VehicleHooks Hooks) Install(GameHost host) =>
-        (host.Services.Add(new VehicleSettings()), host.Services.Add(new VehicleHooks()));
+    public static (VehicleSettings Settings, VehicleHooks Hooks) Install(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var assembler = host.Services.Add(new DriveInputAssembler());
+        host.InputStages.Add(assembler);
+        return (host.Services.Add(new VehicleSettings()), host.Services.Add(new VehicleHooks()));
+    }
 }

@@ -94,6 +94,22 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         _voices.TryGetValue(source, out var voice) && voice.Started
         && (voice.Looping ? Raylib.IsMusicStreamPlaying(voice.Stream) : Raylib.IsSoundPlaying(voice.Alias));
 
+    /// <summary>Pauses every playing voice where it is (the window went to the back), or lets them go on.</summary>
+    public void SetPaused(bool paused)
+    {
+        foreach (var voice in _voices.Values)
+        {
+            if (!voice.Started) continue;
+            if (voice.Looping)
+            {
+                if (paused) Raylib.PauseMusicStream(voice.Stream);
+                else Raylib.ResumeMusicStream(voice.Stream);
+            }
+            else if (paused) Raylib.PauseSound(voice.Alias);
+            else Raylib.ResumeSound(voice.Alias);
+        }
+    }
+
     public void Refresh(AudioSource source)
     {
         if (_voices.TryGetValue(source, out var voice)) Apply(source, voice);

@@ -53,6 +53,8 @@ internal sealed class FontSet : IDisposable
                 log.Write($"the translations cannot be read ({e.Message}): the font atlases hold none of its characters");
             }
         }
+        // The keycap labels of the controls page and the help line are not translated, but drawn too.
+        texts.Add(ButtonNames.AllLabels);
         return texts;
     }
 

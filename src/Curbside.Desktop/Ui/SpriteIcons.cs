@@ -54,23 +54,30 @@ internal static class SpriteIcons
         return -1;
     }
 
-    /// <summary>Draws <paramref name="name"/> centred in the window rectangle (pixels), as large as its shorter side allows.</summary>
-    public static void Draw(string? name, Rectangle r, RlColor color)
+    /// <summary>
+    /// Draws <paramref name="name"/> centred in the window rectangle (pixels), as large as its shorter side
+    /// allows, turned clockwise by <paramref name="turnDegrees"/> (points, lines and circles turn; filled
+    /// rectangles stay square to the screen, so only icons made of the former should be turned).
+    /// </summary>
+    public static void Draw(string? name, Rectangle r, RlColor color, float turnDegrees = 0f)
     {
         var size = MathF.Min(r.Width, r.Height) * 0.5f;
         if (size <= 0.5f) return;
-        var pen = new Pen(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), size, color);
+        var pen = new Pen(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), size, color, turnDegrees * (MathF.PI / 180f));
         var i = name is null ? -1 : Index(name);
         if (i >= 0) Icons[i].Draw(pen);
         else Placeholder(pen);
     }
 
     /// <summary>Draws in the icon's own -1..1 box.</summary>
-    private readonly struct Pen(Vector2 centre, float size, RlColor color)
+    private readonly struct Pen(Vector2 centre, float size, RlColor color, float turn = 0f)
     {
+        private readonly float _cos = MathF.Cos(turn);
+        private readonly float _sin = MathF.Sin(turn);
         public readonly RlColor Color = color;
-        public Vector2 P(float x, float y) => centre + new Vector2(x, y) * size;
-        public Vector2 P(Vector2 v) => centre + v * size;
+        public Vector2 P(float x, float y) => P(new Vector2(x, y));
+        // Screen y runs down, so this turn is clockwise on the screen.
+        public Vector2 P(Vector2 v) => centre + new Vector2(v.X * _cos - v.Y * _sin, v.X * _sin + v.Y * _cos) * size;
         public float S(float v) => v * size;
 
         public void Rect(float x, float y, float w, float h) =>

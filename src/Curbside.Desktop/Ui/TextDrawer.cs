@@ -102,6 +102,19 @@ internal sealed class TextDrawer(FontSet fonts)
         DrawBlock(block, px, size, horizontal, TextAlign.Center, color, 0, default, 0, default, bold && block.Face.IsFauxBold ? MathF.Max(1f, size / 28f) : 0f);
     }
 
+    /// <summary>
+    /// Draws one left-aligned line of plain left-to-right text (figures and Latin letters, nothing to shape)
+    /// straight from a buffer: for texts rebuilt while they are shown, which must not make garbage.
+    /// </summary>
+    public void DrawPlain(ReadOnlySpan<char> text, Vector2 at, float size, RlColor color)
+    {
+        if (text.IsEmpty) return;
+        fonts.Pick(text, false).Draw(text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, color);
+    }
+
+    /// <summary>The width of a plain line (see <see cref="DrawPlain"/>), in pixels.</summary>
+    public float MeasurePlain(ReadOnlySpan<char> text, float size) => TextLayout.Width(text, fonts.Pick(text, false), size);
+
     /// <summary>The width a single line would take, in pixels.</summary>
     public float Measure(string text, float size, bool bold = false)
     {

@@ -33,6 +33,7 @@ internal sealed class UiRenderer(TextDrawer text)
             DrawElement(host, elements[i], scaler);
             ElementsDrawn++;
         }
+        if (host.Ui.FocusVisible && host.Ui.FocusRingTarget is { } focused) FocusRing.Draw(focused, scaler);
         if (host.Ui.OpenDropdown is { } open) DrawOpenList(open, scaler);
     }
 
@@ -101,8 +102,16 @@ internal sealed class UiRenderer(TextDrawer text)
             var iconBox = hasLabel
                 ? new UiRect(face.X + face.Height * 0.15f, face.Y + face.Height * 0.15f, face.Height * 0.7f, face.Height * 0.7f)
                 : new UiRect(face.X + face.Width * 0.18f, face.Y + face.Height * 0.18f, face.Width * 0.64f, face.Height * 0.64f);
-            SpriteIcons.Draw(b.Icon, ToRl(iconBox), disabled ? new RlColor(255, 255, 255, 120) : new RlColor(255, 255, 255, 255));
+            SpriteIcons.Draw(b.Icon, ToRl(iconBox), disabled ? new RlColor(255, 255, 255, 120) : new RlColor(255, 255, 255, 255), TurnDegrees(b));
         }
+    }
+
+    /// <summary>How far the element is turned on the screen (the steering wheel), clockwise in degrees.</summary>
+    private static float TurnDegrees(UiElement e)
+    {
+        var q = e.Transform.LocalRotation;
+        if (q.Z == 0) return 0f;
+        return 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
     }
 
     private static void DrawSlider(UiSlider slider, in CanvasScaler scaler)

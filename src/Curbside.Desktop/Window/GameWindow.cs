@@ -67,7 +67,9 @@ internal sealed class GameWindow : IDisposable
     public static void OpenRaw(WindowSetup setup)
     {
         ArgumentNullException.ThrowIfNull(setup);
-        var flags = ConfigFlags.ResizableWindow;
+        // Always run: raylib would otherwise stop inside its event poll while the window is minimised, before
+        // the game could pause its sound; the player's loop holds the game itself (see FocusGate).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (setup.AntiAliasing) flags |= ConfigFlags.Msaa4xHint;
         if (setup.Paced && setup.VSync) flags |= ConfigFlags.VSyncHint;
         if (setup.HiDpi) flags |= ConfigFlags.HighDpiWindow;
@@ -94,16 +96,17 @@ internal sealed class GameWindow : IDisposable
     public DisplaySettings Display => _display;
 
     /// <summary>
-    /// The desktop's own keys, before the frame runs (its end clears the presses): F11 or Alt+Enter, F3,
-    /// and F12, whose picture is taken when the frame is drawn. Read raw, so that a covering ad cannot
-    /// swallow them, and from the engine's input, so that a script's "press f12" works like the key.
+    /// The desktop's own keys, before the frame runs (its end clears the presses): the full-screen binding
+    /// (F11) or Alt+Enter, F3, and the screenshot binding (F12), whose picture is taken when the frame is
+    /// drawn. Read raw, so that a covering ad cannot swallow them, and from the engine's input, so that a
+    /// script's "press f12" works like the key.
     /// </summary>
-    /// <returns>True when F12 asks for a picture of this frame.</returns>
-    public bool HandleDesktopKeys(InputState input)
+    /// <returns>True when the screenshot binding asks for a picture of this frame.</returns>
+    public bool HandleDesktopKeys(InputState input, InputBindings bindings)
     {
-        if (input.RawWasPressed(Key.F11) || Input.AltEnterPressed) ToggleFullscreen();
+        if (bindings.RawWasPressed(InputAction.Fullscreen, input) || Input.AltEnterPressed) ToggleFullscreen();
         if (input.RawWasPressed(Key.F3)) _overlay.Visible = !_overlay.Visible;
-        return input.RawWasPressed(Key.F12);
+        return bindings.RawWasPressed(InputAction.Screenshot, input);
     }
 
     /// <summary>F11: the setting flips, and the window follows it (so the choice is remembered).</summary>

@@ -13,7 +13,7 @@ internal sealed class WindowScreen(GameWindow window, int? frames = null) : IMod
 
     public bool StopRequested => GameWindow.CloseRequested || RunSignals.StopRequested || (frames is int n && _shown >= n);
 
-    public void BeforeFrame(GameHost host) => window.HandleDesktopKeys(host.Input);
+    public void BeforeFrame(GameHost host) => window.HandleDesktopKeys(host.Input, host.Bindings);
 
     public void ShowFrame(GameHost host)
     {

@@ -17,7 +17,8 @@ public sealed class Animation : Component, IFrameUpdate
         public float TargetWeight;
         public float FadeSpeed;
         public bool Playing;
-        public SceneObject?[]? Targets;
+        // Made with the state (when the clip is added, at load), so the first play makes no garbage.
+        public SceneObject?[] Targets = new SceneObject?[clip.Tracks.Count];
     }
 
     private List<State> _states = [];
@@ -192,7 +193,7 @@ public sealed class Animation : Component, IFrameUpdate
 
     private void Pose(State s, float t, float blend)
     {
-        s.Targets ??= new SceneObject?[s.Clip.Tracks.Count];
+        if (s.Targets.Length != s.Clip.Tracks.Count) s.Targets = new SceneObject?[s.Clip.Tracks.Count];
         for (var i = 0; i < s.Clip.Tracks.Count; i++)
         {
             var track = s.Clip.Tracks[i];

@@ -22,6 +22,10 @@ public abstract class Component
     /// <summary>True once the created notification ran.</summary>
     public bool IsCreated { get; internal set; }
     internal bool IsStarted { get; set; }
+    /// <summary>On its scene's start queue (it was live when queued).</summary>
+    internal bool IsWaitingToStart { get; set; }
+    /// <summary>Order of creation across the run: the call lists keep to it.</summary>
+    internal long CreationOrder { get; set; }
     internal bool IsEnabledNotified { get; set; }
     internal bool IsRemoved { get; set; }
 

@@ -79,6 +79,26 @@ public sealed class GameHost : IDisposable
     /// <summary>The run's services (settings, hooks, localization, ...), registered when the game is set up.</summary>
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>The player's key and pad bindings of the actions (driving, pause, screenshot, full screen).</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>
+    /// Steps that turn the frame's input into what the game reads (the car's drive input), run after the UI
+    /// has taken its share of the pointers and before physics, so every source reaches the car in the same frame.
+    /// </summary>
+    public List<IInputStage> InputStages { get; } = [];
+
+    /// <summary>Set by <see cref="RequestQuit"/>: the program ends after this frame (the desktop's loop and scripts check it).</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the program to end, as the player's Quit button does.</summary>
+    public void RequestQuit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Write("quit requested");
+    }
+
     /// <summary>The current scene.</summary>
     public Scene Scene { get; private set; }
 
@@ -94,6 +114,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Frames run so far.</summary>
     public long Frame => Clock.FrameCount;
+
+    /// <summary>Told where each part of a frame ends; null (the default) costs the frame nothing.</summary>
+    public IFrameProfiler? Profiler { get; set; }
 
     /// <summary>Called after each frame's logic (the desktop draws then); also handy for test probes.</summary>
     public event Action? FrameEnded;
@@ -127,7 +150,14 @@ public sealed class GameHost : IDisposable
     public void RunFrame(float realStep = Clock.FixedStep)
     {
         var scene = Scene;
+        var profiler = Profiler;
+        profiler?.FrameBegins();
         var steps = Clock.BeginFrame(realStep);
+
+        // Input: the UI takes the pointers that land on it, then the frame's drive input is assembled.
+        Input.BeginFrame();
+        Ui.RoutePointers(scene);
+        for (var i = 0; i < InputStages.Count; i++) InputStages[i].Assemble(this);
 
         // Physics: fixed steps, each with its callbacks and notifications.
         for (var s = 0; s < steps; s++)
@@ -136,10 +166,15 @@ public sealed class GameHost : IDisposable
             try
             {
                 var steppers = scene.Lifecycle.PhysicsSteppers;
-                for (var i = 0; i < steppers.Count; i++)
+                steppers.BeginWalk();
+                try
                 {
-                    var c = steppers[i];
-                    if (c.IsStarted && c.IsLive) ((IPhysicsStep)c).OnPhysicsStep();
+                    while (steppers.Next(out var c))
+                        if (c.IsStarted && c.IsLive) ((IPhysicsStep)c).OnPhysicsStep();
+                }
+                finally
+                {
+                    steppers.EndWalk();
                 }
                 scene.Physics.Step(Clock.FixedStep);
             }
@@ -149,29 +184,49 @@ public sealed class GameHost : IDisposable
             }
         }
 
+        profiler?.PhaseEnded(FramePhase.Physics);
         scene.Lifecycle.RunStarts();
+        profiler?.PhaseEnded(FramePhase.Starts);
         Ui.ProcessInput(scene);
+        profiler?.PhaseEnded(FramePhase.PointerInput);
 
         var updaters = scene.Lifecycle.Updaters;
-        for (var i = 0; i < updaters.Count; i++)
+        updaters.BeginWalk();
+        try
         {
-            var c = updaters[i];
-            if (c.IsStarted && c.IsLive) ((IFrameUpdate)c).OnUpdate();
+            while (updaters.Next(out var c))
+                if (c.IsStarted && c.IsLive) ((IFrameUpdate)c).OnUpdate();
         }
+        finally
+        {
+            updaters.EndWalk();
+        }
+        profiler?.PhaseEnded(FramePhase.Updates);
 
         scene.Routines.Tick();
+        profiler?.PhaseEnded(FramePhase.Routines);
 
         var late = scene.Lifecycle.LateUpdaters;
-        for (var i = 0; i < late.Count; i++)
+        late.BeginWalk();
+        try
         {
-            var c = late[i];
-            if (c.IsStarted && c.IsLive) ((IAfterUpdate)c).OnAfterUpdate();
+            while (late.Next(out var c))
+                if (c.IsStarted && c.IsLive) ((IAfterUpdate)c).OnAfterUpdate();
         }
+        finally
+        {
+            late.EndWalk();
+        }
+        profiler?.PhaseEnded(FramePhase.AfterUpdates);
 
         Audio.Update(Clock.RealDeltaTime);
+        profiler?.PhaseEnded(FramePhase.Audio);
         scene.FlushRemovals();
+        profiler?.PhaseEnded(FramePhase.Removals);
         AdvanceBackgroundLoad();
+        profiler?.PhaseEnded(FramePhase.BackgroundLoad);
         ApplyPendingLoad();
+        profiler?.PhaseEnded(FramePhase.SceneSwitch);
         Input.EndFrame();
         FrameEnded?.Invoke();
     }
@@ -255,4 +310,10 @@ public sealed class SceneLoadOperation
     {
         while (Advance()) { }
     }
+}
+
+/// <summary>A step of the frame between the UI's pointer routing and physics (see <see cref="GameHost.InputStages"/>).</summary>
+public interface IInputStage
+{
+    void Assemble(GameHost host);
 }

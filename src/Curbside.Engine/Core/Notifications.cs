@@ -45,3 +45,16 @@ public interface IContactBegin
 {
     void OnContactBegin(Contact contact);
 }
+
+/// <summary>The parts of a frame, in the order <see cref="GameHost.RunFrame"/> runs them.</summary>
+public enum FramePhase { Physics, Starts, PointerInput, Updates, Routines, AfterUpdates, Audio, Removals, BackgroundLoad, SceneSwitch, Count }
+
+/// <summary>
+/// Told when each part of a frame ends (benchmarks time the parts with it to name a slow frame's cause).
+/// The frame calls it only when one is set on <see cref="GameHost.Profiler"/>.
+/// </summary>
+public interface IFrameProfiler
+{
+    void FrameBegins();
+    void PhaseEnded(FramePhase phase);
+}

@@ -38,6 +38,10 @@ public sealed class Scene
     public PhysicsWorld Physics { get; }
     public Atmosphere Atmosphere { get; } = new();
 
+    /// <summary>How many live components each per-frame call list holds, and how many wait for their first frame (benchmarks, the debug overlay).</summary>
+    public (int FrameUpdates, int PhysicsSteps, int AfterUpdates, int WaitingToStart) CallCounts =>
+        (Lifecycle.Updaters.Count, Lifecycle.PhysicsSteppers.Count, Lifecycle.LateUpdaters.Count, Lifecycle.WaitingToStart);
+
     /// <summary>Creates a new, active object (a root unless <paramref name="parent"/> is given).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
@@ -141,9 +145,7 @@ public sealed class Scene
             if (c.IsCreated && !c.IsRemoved)
             {
                 Index.ComponentRemoved(c);
-                Lifecycle.Updaters.Remove(c);
-                Lifecycle.PhysicsSteppers.Remove(c);
-                Lifecycle.LateUpdaters.Remove(c);
+                Lifecycle.Forget(c);
                 Routines.StopAllOf(c);
             }
         foreach (var ch in o.ChildList) Forget(ch);

@@ -190,17 +190,27 @@ public sealed class SceneObject
         return null;
     }
 
-    /// <summary>A descendant by a slash-separated path of names ("Body/Wheel FL"); "" is this object.</summary>
+    /// <summary>A direct child by exact name, or null.</summary>
+    public SceneObject? FindChild(ReadOnlySpan<char> name)
+    {
+        for (var i = 0; i < _children.Count; i++)
+            if (name.SequenceEqual(_children[i].Name)) return _children[i];
+        return null;
+    }
+
+    /// <summary>A descendant by a slash-separated path of names ("Body/Wheel FL"); "" is this object. Makes no garbage.</summary>
     public SceneObject? FindPath(string path)
     {
         if (path.Length == 0) return this;
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            current = current.FindChild(part);
-            if (current is null) return null;
+            var cut = rest.IndexOf('/');
+            current = current.FindChild(cut < 0 ? rest : rest[..cut]);
+            if (current is null || cut < 0) return current;
+            rest = rest[(cut + 1)..];
         }
-        return current;
     }
 
     internal void SwitchQuietly(bool active) => _isActive = active;

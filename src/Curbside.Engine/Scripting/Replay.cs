@@ -12,7 +12,7 @@ public sealed class Replay
 {
     private const string Header = "curbside-replay 1";
 
-    /// <summary>A recorded run is 12 numbers a frame: an hour of play is a few megabytes; a file past this is not one.</summary>
+    /// <summary>A recorded run is 13 numbers a frame: an hour of play is a few megabytes; a file past this is not one.</summary>
     public const int MaxFileBytes = 64 << 20;
 
     /// <summary>Pointer positions are on the 1280×720 canvas; a mouse outside the window goes a little past it, never this far.</summary>
@@ -40,7 +40,7 @@ public sealed class Replay
         foreach (var f in Frames)
         {
             sb.Append(string.Create(CultureInfo.InvariantCulture,
-                $"{f.Keys} {f.Pointer.X:R} {f.Pointer.Y:R} {(f.PointerDown ? 1 : 0)} {f.Scroll:R} {f.LeftStick.X:R} {f.LeftStick.Y:R} {f.RightTrigger:R} {f.LeftTrigger:R} {(f.GamepadConnected ? 1 : 0)} {f.GamepadButtons} {f.Tilt:R}"));
+                $"{f.Keys} {f.Pointer.X:R} {f.Pointer.Y:R} {(f.PointerDown ? 1 : 0)} {f.Scroll:R} {f.LeftStick.X:R} {f.LeftStick.Y:R} {f.RightTrigger:R} {f.LeftTrigger:R} {(f.GamepadConnected ? 1 : 0)} {f.GamepadButtons} {f.Tilt:R} {f.MouseButtons}"));
             sb.Append('\n');
         }
         AtomicFile.Write(files ?? LocalFileSystem.Instance, path, Encoding.UTF8.GetBytes(sb.ToString()));
@@ -82,7 +82,8 @@ public sealed class Replay
     private static InputSnapshot ParseFrame(string line, string path, int lineNo)
     {
         var p = line.Split(' ');
-        if (p.Length != 12) throw new FormatException($"{path}:{lineNo}: expected 12 numbers, found {p.Length}");
+        // Runs recorded before the right and middle mouse buttons were kept have 12 numbers a line.
+        if (p.Length is not (12 or 13)) throw new FormatException($"{path}:{lineNo}: expected 13 numbers, found {p.Length}");
         int Int(int k, string what, int min, int max)
         {
             if (long.TryParse(p[k], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max) return (int)v;
@@ -95,7 +96,9 @@ public sealed class Replay
                 $"{path}:{lineNo}: {what} (number {k + 1}) must be a finite number from {min} to {max}, not {InputText.Quote(p[k])}"));
         }
         const float axis = 1f + AxisTolerance;
-        var keys = Int(0, "the keys", 0, (1 << (int)Key.Count) - 1);
+        var allKeys = (UInt128.One << (int)Key.Count) - 1;
+        if (!UInt128.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out var keys) || (keys & ~allKeys) != 0)
+            throw new FormatException($"{path}:{lineNo}: the keys (number 1) must be a whole number from 0 to {allKeys}, not {InputText.Quote(p[0])}");
         var pointer = new Vector2(Float(1, "the pointer x", -MaxPointer, MaxPointer), Float(2, "the pointer y", -MaxPointer, MaxPointer));
         var down = Int(3, "the pointer button", 0, 1) != 0;
         var scroll = Float(4, "the scroll", -MaxScroll, MaxScroll);
@@ -103,8 +106,10 @@ public sealed class Replay
         var right = Float(7, "the right trigger", -AxisTolerance, axis);
         var left = Float(8, "the left trigger", -AxisTolerance, axis);
         var pad = Int(9, "the gamepad flag", 0, 1) != 0;
-        var buttons = Int(10, "the gamepad buttons", 0, 31);
+        var buttons = Int(10, "the gamepad buttons", 0, (1 << ((int)PadButton.Count - 1)) - 1);
         var tilt = Float(11, "the tilt", -axis, axis);
-        return new InputSnapshot(keys, pointer, down, scroll, stick, right, left, pad, buttons, tilt);
+        var mouse = p.Length > 12 ? Int(12, "the mouse buttons", 0, 6) : 0;
+        if ((mouse & 1) != 0) throw new FormatException($"{path}:{lineNo}: the mouse buttons (number 13) hold the right (2) and middle (4) buttons only, not {mouse}");
+        return new InputSnapshot(keys, pointer, down, scroll, stick, right, left, pad, buttons, tilt, mouse);
     }
 }

@@ -26,15 +26,31 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
 
     public GameHost Host => host;
 
+    /// <summary>Runs the commands in order; a frame in which the game asks to quit ends the run there (no error).</summary>
     public void Run(IReadOnlyList<ScriptCommand> commands, string file = "script")
     {
         _file = file;
-        foreach (var c in commands) Execute(c);
+        try
+        {
+            foreach (var c in commands) Execute(c);
+        }
+        catch (QuitSignal)
+        {
+            // The game quit (its Quit button): the rest of the script has nothing left to act on.
+        }
     }
 
     public void RunFrames(int n)
     {
-        for (var i = 0; i < n; i++) runFrame();
+        for (var i = 0; i < n; i++) Frame();
+    }
+
+    private sealed class QuitSignal : Exception;
+
+    private void Frame()
+    {
+        runFrame();
+        if (host.QuitRequested) throw new QuitSignal();
     }
 
     private void Execute(ScriptCommand c)
@@ -47,20 +63,27 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
             case ScriptOp.Click: Click(c); break;
             case ScriptOp.Select: Select(c); break;
             case ScriptOp.Press:
-                input.SetKey(c.Key, true);
-                runFrame();
-                input.SetKey(c.Key, false);
-                runFrame();
+                input.Set(c.Button, true);
+                Frame();
+                input.Set(c.Button, false);
+                Frame();
                 break;
             case ScriptOp.Hold:
-                input.SetKey(c.Key, true);
+                input.Set(c.Button, true);
                 RunFrames(Math.Max(1, FramesFor(c.Number)));
-                input.SetKey(c.Key, false);
-                runFrame();
+                input.Set(c.Button, false);
+                Frame();
                 break;
-            case ScriptOp.KeyDown: input.SetKey(c.Key, true); break;
-            case ScriptOp.KeyUp: input.SetKey(c.Key, false); break;
-            case ScriptOp.Tap: Tap(new Vector2((float)c.Number, (float)c.Number2)); break;
+            case ScriptOp.KeyDown: input.Set(c.Button, true); break;
+            case ScriptOp.KeyUp: input.Set(c.Button, false); break;
+            case ScriptOp.Tap:
+                WaitUntilPressesCount();
+                Tap(new Vector2((float)c.Number, (float)c.Number2));
+                break;
+            case ScriptOp.Move:
+                input.PointerIsTouch = false;
+                input.SetPointer(new Vector2((float)c.Number, (float)c.Number2), input.RawPointerDown);
+                break;
             case ScriptOp.Autopilot:
                 if (Autopilot is null || !Autopilot(this, c.Number))
                     throw new ScriptException(_file, c.Line, "no autopilot can drive here (it needs the gameplay scene)");
@@ -70,7 +93,7 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
                 for (var i = 0; host.CurrentSceneIndex != (int)c.Number; i++)
                 {
                     if (i > 60 * 30) throw new ScriptException(_file, c.Line, $"scene {c.Number} did not open within 30 s");
-                    runFrame();
+                    Frame();
                 }
                 break;
             case ScriptOp.Window:
@@ -89,24 +112,36 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
 
     private void Click(ScriptCommand c)
     {
+        WaitUntilPressesCount();
         var button = host.Ui.FindButton(host.Scene, c.Text)
             ?? throw new ScriptException(_file, c.Line, $"no visible, interactable button {InputText.Quote(c.Text)}");
         var centre = button.Rect.Center;
         var top = host.Ui.HitTest(host.Scene, centre);
-        if (host.Ui.CoveringOverlay is not null)
+        if (host.Ui.CoveringOverlay is not null && !host.Ui.IsOnCoveringOverlay(button))
             throw new ScriptException(_file, c.Line, $"button {InputText.Quote(c.Text)} is covered by a full-screen ad");
         if (top != button)
             throw new ScriptException(_file, c.Line, $"button {InputText.Quote(c.Text)} is covered by \"{top?.SceneObject.Name}\"");
         Tap(centre);
     }
 
+    /// <summary>
+    /// A screen that a click has just opened ignores presses for a double click's time: a script's click, tap
+    /// or pick from a list waits that out, as a player's deliberate click would, instead of being lost. (A
+    /// raw "press mouse_left" does not wait: that is how a script makes a double click.)
+    /// </summary>
+    private void WaitUntilPressesCount()
+    {
+        for (var i = 0; host.Ui.IgnoresPressNextFrame() && i < 60; i++) Frame();
+    }
+
     private void Tap(Vector2 p)
     {
         // Press and release in separate frames, as a real click.
+        host.Input.PointerIsTouch = false;
         host.Input.SetPointer(p, true);
-        runFrame();
+        Frame();
         host.Input.SetPointer(p, false);
-        runFrame();
+        Frame();
     }
 
     private void Select(ScriptCommand c)
@@ -118,6 +153,7 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
         var index = (int)c.Number;
         if (index >= dd.Options.Count) throw new ScriptException(_file, c.Line, $"dropdown {InputText.Quote(c.Text)} has {dd.Options.Count} options; {index} is out of range");
         // Open the list, scroll the row into view and click it, as a player would.
+        WaitUntilPressesCount();
         Tap(dd.Rect.Center);
         if (!dd.IsOpen) throw new ScriptException(_file, c.Line, $"dropdown {InputText.Quote(c.Text)} did not open");
         dd.ScrollOffset = Math.Clamp(index - dd.VisibleRows / 2, 0, Math.Max(0, dd.Options.Count - dd.VisibleRows));
@@ -135,6 +171,8 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
             w.WriteNumber("frame", host.Frame);
             w.WriteNumber("scene", host.CurrentSceneIndex);
             w.WriteNumber("timeScale", host.Clock.TimeScale);
+            if (host.Ui.FocusRingTarget is { } focused) w.WriteString("focused", focused.SceneObject.Name);
+            else w.WriteNull("focused");
             var elements = host.Ui.VisibleElements(host.Scene);
             var visible = new SortedSet<string>(StringComparer.Ordinal);
             var texts = new SortedDictionary<string, string>(StringComparer.Ordinal);

@@ -48,6 +48,15 @@ public abstract class UiElement : Component
     public virtual bool AcceptsPointer => false;
 
     /// <summary>
+    /// A control the keyboard and the pad can move the focus to (on by default). Controls that are held
+    /// rather than clicked (pedals, the steering wheel) and full-screen tap areas turn it off.
+    /// </summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>Where the focus starts when this element's screen or panel opens (the obvious choice: Play, Resume, Next).</summary>
+    public bool PreferredFocus { get; set; }
+
+    /// <summary>
     /// Active and enabled, and no canvas above it is disabled: what the player can see. (An element outside
     /// any canvas is judged by itself alone.)
     /// </summary>
@@ -177,7 +186,19 @@ public sealed class UiButton : UiElement
     public string? Icon { get; set; }
     /// <summary>Set by the UI system for drawing.</summary>
     public bool IsHovered { get; internal set; }
+    /// <summary>A pointer pressed on the button and has not let go (it may have moved off).</summary>
     public bool IsPressed { get; internal set; }
+    /// <summary>A pointer that pressed on the button is down on it now, with nothing covering it: a press-and-hold control.</summary>
+    public bool IsHeld { get; internal set; }
+    /// <summary>Where the pointer holding the button is, while <see cref="IsPressed"/> (for a wheel that is dragged round).</summary>
+    public Vector2 PressPosition { get; internal set; }
+    /// <summary>
+    /// A press-and-hold control (a pedal, an arrow): held while a pointer is down on it, and a pointer that
+    /// pressed on one such control holds whichever of them it slides onto, as a thumb rolls between arrows.
+    /// </summary>
+    public bool IsHoldControl { get; set; }
+    /// <summary>Escape or the pad's B presses this button when it is on the topmost screen or panel: it goes back one step.</summary>
+    public bool IsCancel { get; set; }
     /// <summary>Clicks so far (tests).</summary>
     public int ClickCount { get; private set; }
 

@@ -93,7 +93,7 @@ public sealed class GameplayController : Component, IFrameUpdate
         var health = RoundEven(CarHealth);
         if (CarHealthText is not null)
         {
-            if (_healthShown.Changed(health)) CarHealthText.Text = health.ToString(CultureInfo.InvariantCulture) + "%";
+            if (_healthShown.Changed(health)) CarHealthText.Text = GameContext.Of(Host).NumberTexts.Of("", health, "%");
             CarHealthText.Color = CarHealth < LowHealth ? new Color(255, 70, 60) : Color.White;
         }
 
@@ -102,14 +102,14 @@ public sealed class GameplayController : Component, IFrameUpdate
         {
             _pickShownCount = count;
             _pickShownTotal = TotalPickPoints;
-            PickPointsText.Text = count.ToString(CultureInfo.InvariantCulture) + "/" + TotalPickPoints.ToString(CultureInfo.InvariantCulture);
+            PickPointsText.Text = GameContext.Of(Host).NumberTexts.Of(count, "/", TotalPickPoints);
         }
 
         TimeLeft -= Clock.DeltaTime;
         if (TimeLeft > 0)
         {
             var shown = RoundEven(TimeLeft);
-            if (TimerText is not null && _timerShown.Changed(shown)) TimerText.Text = shown.ToString(CultureInfo.InvariantCulture);
+            if (TimerText is not null && _timerShown.Changed(shown)) TimerText.Text = GameContext.Of(Host).NumberTexts.Of("", shown);
         }
         else if (TimeLeft < 0)
         {

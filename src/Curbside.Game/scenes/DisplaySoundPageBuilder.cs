@@ -77,9 +77,7 @@ public static class DisplaySoundPageBuilder
 
         var back = UiKit.Button(scene, card, "displayBack", DisplaySoundPage.Commands.Back, "back", new Vector2(1, 1), new Vector2(-40, -20), new Vector2(300, 76), UiKit.Good, "back", 30);
         back.OnClick = onClick;
-        var escape = card.Add<KeyShortcut>();
-        escape.Key = Key.Escape;
-        escape.Button = back;
+        back.IsCancel = true;
 
         if (context.Version is { } version && scene.FindByName("mainpanel") is { } main)
         {

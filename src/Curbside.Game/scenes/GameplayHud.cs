@@ -22,6 +22,8 @@ internal static class GameplayHud
         gm.TimerText = UiKit.HudPlate(scene, canvasObj, "timePlate", new Vector2(1, 0), new Vector2(-112, 20), "clock", "time", "timer", "0");
         var pause = UiKit.IconButton(scene, canvasObj, "pauseButton", "pause", "pause", new Vector2(1, 0), new Vector2(-24, 20), 76, UiKit.Plate);
         pause.OnClick = Command;
+        // While driving the keys drive: the pause action, not the focus, reaches this button.
+        pause.Focusable = false;
         var layout = canvasObj.Add<HudLayout>();
         var mirror = canvasObj.Add<RowMirror>();
         foreach (var name in (ReadOnlySpan<string>)["healthPlate", "passengersPlate", "timePlate"])
@@ -51,28 +53,33 @@ internal static class GameplayHud
         tapButton.BorderColor = Color.Transparent;
         tapButton.CornerRadius = 0;
         tapButton.OnClick = Command;
+        tapButton.Focusable = false;
         var tapCard = UiKit.Panel(scene, tap, "tapCard", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 300), UiKit.Card);
         tapCard.Get<UiPanel>()!.BlocksPointer = false;
         var levelTitle = UiKit.Text(scene, tapCard, "levelTitle", Texts.Get(host, "level") + " " + level.ToString(CultureInfo.InvariantCulture),
             30, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(700, 40));
         levelTitle.Bold = true;
-        UiKit.Title(scene, tapCard, "tapTitle", "tap_to_start", 56, UiKit.Ink, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(700, 70));
-        UiKit.Label(scene, tapCard, "tapHint", "tap_hint", 26, UiKit.Ink, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(680, 80)).Wrap = true;
-        UiKit.Label(scene, tapCard, "controlsHint", "controls_hint", 22, UiKit.Muted, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(680, 34));
+        var tapTitle = UiKit.Title(scene, tapCard, "tapTitle", "tap_to_start", 56, UiKit.Ink, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(700, 70));
+        tapTitle.SceneObject.Add<StartPrompt>().Title = tapTitle.SceneObject.Get<Localization.LocalizedText>();
+        UiKit.Label(scene, tapCard, "tapHint", "tap_hint", 26, UiKit.Ink, new Vector2(0.5f, 0), new Vector2(0, 142), new Vector2(680, 76)).Wrap = true;
+        var hint = UiKit.Text(scene, tapCard, "controlsHint", "", 20, UiKit.Muted, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(720, 56));
+        hint.Wrap = true;
+        hint.SceneObject.Add<ControlsHint>().Text = hint;
         gm.TapToStart = tap;
 
+        // The focus starts on the first button (Resume, Retry, Next); Escape or B takes the back step (resume, or the main menu).
         gm.PausePanel = EndPanel(scene, canvasObj, Command, "pausePanel", "paused", UiKit.Neutral,
-            [("resume", "resume", UiKit.Good), ("retry", "retry", UiKit.Neutral), ("main", "main_menu", UiKit.Neutral)], out _);
+            [("resume", "resume", UiKit.Good), ("retry", "retry", UiKit.Neutral), ("main", "main_menu", UiKit.Neutral)], "resume", out _);
         gm.GameOverPanel = EndPanel(scene, canvasObj, Command, "gameoverPanel", "game_over", UiKit.Danger,
-            [("retry", "retry", UiKit.Good), ("main", "main_menu", UiKit.Neutral)], out var reason);
+            [("retry", "retry", UiKit.Good), ("main", "main_menu", UiKit.Neutral)], "main", out var reason);
         gm.GameOverReason = reason;
         gm.LevelCompletePanel = EndPanel(scene, canvasObj, Command, "levelCompletePanel", "level_complete", UiKit.Good,
-            [("next", "next", UiKit.Good), ("retry", "retry", UiKit.Neutral), ("main", "main_menu", UiKit.Neutral)], out _);
+            [("next", "next", UiKit.Good), ("retry", "retry", UiKit.Neutral), ("main", "main_menu", UiKit.Neutral)], "main", out _);
         return canvasObj;
     }
 
     private static SceneObject EndPanel(Scene scene, SceneObject canvas, Action<UiButton> command, string name, string titleTerm, Color titleColor,
-        (string Command, string Term, Color Color)[] buttons, out UiText reason)
+        (string Command, string Term, Color Color)[] buttons, string cancel, out UiText reason)
     {
         var shade = UiKit.Dim(scene, canvas, name);
         var card = UiKit.CardPanel(scene, shade, name + "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 150 + buttons.Length * 86), titleColor);
@@ -81,7 +88,10 @@ internal static class GameplayHud
         for (var i = 0; i < buttons.Length; i++)
         {
             var (cmd, term, color) = buttons[i];
-            UiKit.Button(scene, card, cmd, cmd, term, new Vector2(0.5f, 0), new Vector2(0, 132 + i * 86), new Vector2(380, 70), color).OnClick = command;
+            var b = UiKit.Button(scene, card, cmd, cmd, term, new Vector2(0.5f, 0), new Vector2(0, 132 + i * 86), new Vector2(380, 70), color);
+            b.OnClick = command;
+            b.PreferredFocus = i == 0;
+            b.IsCancel = cmd == cancel;
         }
         shade.IsActive = false;
         return shade;

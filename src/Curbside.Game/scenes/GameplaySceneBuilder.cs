@@ -51,8 +51,9 @@ public static class GameplaySceneBuilder
         spawner.Templates.Add(CarFactory.Template(CarStyle.Taxi));
         spawner.CameraRig = rig;
 
+        // Under the HUD's canvas: the tap-to-start shade and the panels cover the pedals, so they do nothing there.
         var controlsCanvas = scene.CreateObject("controlsCanvas");
-        controlsCanvas.Add<Canvas>().SortOrder = 1;
+        controlsCanvas.Add<Canvas>().SortOrder = -1;
         var controls = DrivingControls.Build(scene, controlsCanvas);
         var controlsPanel = controls.SceneObject;
 

@@ -38,10 +38,8 @@ public static class LevelSelectSceneBuilder
         var back = UiKit.Button(scene, levelPanel, "back", null, "back", new Vector2(0, 0), new Vector2(28, 28), new Vector2(210, 72), UiKit.Neutral, "back", 28);
         back.CommandNumber = LevelSelect.BackCommand;
         back.OnClick = onClick;
+        back.IsCancel = true;
         levelPanel.Add<RowMirror>().Add(back);
-        var escape = levelPanel.Add<KeyShortcut>();
-        escape.Key = Key.Escape;
-        escape.Button = back;
 
         var grid = UiKit.Panel(scene, levelPanel, "levelGrid", new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(960, 520), UiKit.Plate);
         manager.LevelButtons = new SceneObject[LevelCount];

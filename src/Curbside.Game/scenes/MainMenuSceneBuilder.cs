@@ -37,6 +37,8 @@ public static class MainMenuSceneBuilder
         BuildMainPanel(scene, canvas, gui, onClick);
         BuildSettingPanel(scene, canvas, gui, language, onClick, click);
         DisplaySoundPageBuilder.Build(scene, canvas, context, click);
+        QuitDialogBuilder.Build(scene, canvas, gui, onClick, click);
+        ControlsPageBuilder.Build(scene, canvas, gui.SettingsPanel!.FindChild("settingsCard")!, click);
         yield return 0.9f;
 
         AdsSetup.AddTo(scene, context.Settings);
@@ -54,6 +56,7 @@ public static class MainMenuSceneBuilder
         var play = UiKit.Button(scene, main, "play", "play", "play", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(380, 104), UiKit.Good, "play", 44);
         play.OnClick = onClick;
         play.CornerRadius = 24;
+        play.PreferredFocus = true;
         var settings = UiKit.Button(scene, main, "setting", "setting", "settings", new Vector2(0.5f, 0.5f), new Vector2(-150, 160), new Vector2(284, 76), UiKit.Neutral, "settings", 28);
         settings.OnClick = onClick;
         var more = UiKit.Button(scene, main, "moregames", "moregames", "moregames", new Vector2(0.5f, 0.5f), new Vector2(150, 160), new Vector2(284, 76), UiKit.Neutral, "cart", 28);
@@ -69,10 +72,6 @@ public static class MainMenuSceneBuilder
         var mirror = main.Add<RowMirror>();
         foreach (var sw in (ReadOnlySpan<SceneObject>)[gui.SoundOnButton, gui.SoundOffButton, gui.MusicOnButton, gui.MusicOffButton])
             mirror.Add(sw.Get<UiButton>()!);
-
-        var enter = main.Add<KeyShortcut>();
-        enter.Key = Key.Enter;
-        enter.Button = play;
     }
 
     private static SceneObject Switch(Scene scene, SceneObject parent, string name, string command, string term, string icon, string stateTerm,
@@ -132,9 +131,7 @@ public static class MainMenuSceneBuilder
 
         var save = UiKit.Button(scene, card, "savesettings", "savesettings", "save", new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(320, 84), UiKit.Good, "back", 34);
         save.OnClick = onClick;
-        var escape = card.Add<KeyShortcut>();
-        escape.Key = Key.Escape;
-        escape.Button = save;
+        save.IsCancel = true;
     }
 
     private static UiButton Scheme(Scene scene, SceneObject card, string name, string tag, string term, string icon, int column, Action<UiButton> onClick)

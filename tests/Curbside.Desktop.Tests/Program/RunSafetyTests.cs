@@ -78,7 +78,7 @@ public class RunSafetyTests
     {
         { "0 NaN 360 0 0 0 0 0 0 0 0 0", "run.txt:3: the pointer x (number 2) must be a finite number" },
         { "0 640 360 0 0 Infinity 0 0 0 0 0 0", "run.txt:3: the stick x (number 6) must be a finite number" },
-        { "99999999999 640 360 0 0 0 0 0 0 0 0 0", "run.txt:3: the keys (number 1) must be a whole number from 0 to" },
+        { "2417851639229258349412352 640 360 0 0 0 0 0 0 0 0 0", "run.txt:3: the keys (number 1) must be a whole number from 0 to" },
         { "0 640 360 0 0 0 0 7 0 0 0 0", "run.txt:3: the right trigger (number 8) must be a finite number from" },
         { "HEADER level: 99", "run.txt:2: the level must be a whole number from 1 to 20, not \"99\"" },
         { "HEADER store.levelPassed: 99999999999", "run.txt:2: a stored value must be a 32-bit whole number" },

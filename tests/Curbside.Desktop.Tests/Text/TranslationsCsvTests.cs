@@ -12,11 +12,15 @@ public partial class TranslationsCsvTests
         "scheme_buttons", "scheme_wheel", "scheme_tilt", "language", "save", "back", "select_level", "level",
         "locked", "loading", "tap_to_start", "tap_hint", "paused", "resume", "retry", "main_menu", "next",
         "game_over", "out_of_time", "wrecked", "level_complete", "health", "passengers", "time", "stop_here",
-        "hold_still", "boarding", "controls_hint", "gas", "brake", "pause", "ad", "close", "skip", "skip_in",
+        "hold_still", "boarding", "gas", "brake", "pause", "ad", "close", "skip", "skip_in",
         "sponsored", "display_sound", "fullscreen", "vsync", "frame_cap", "hidpi", "quality", "low", "medium",
         "high", "custom", "shadows", "particles", "weather", "draw_distance", "antialiasing", "render_scale",
         "restart_note",
         "sound_state_on", "sound_state_off", "music_state_on", "music_state_off",
+        "quit", "quit_question", "start_keys", "start_pad", "start_mouse", "controls", "keyboard",
+        "gamepad", "accelerate", "brake_reverse", "steer_left", "steer_right", "handbrake", "screenshot",
+        "reset_defaults", "press_key", "press_button", "conflict", "left_stick", "hint_mouse_tilt",
+        "hint_mouse_wheel",
     ];
 
     // The language dropdown's entries, in dropdown order.

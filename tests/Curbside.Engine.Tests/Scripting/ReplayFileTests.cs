@@ -37,11 +37,14 @@ public sealed class ReplayFileTests : IDisposable
     [Theory]
     [InlineData("0 NaN 1 0 0 0 0 0 0 0 0 0", "the pointer x (number 2) must be a finite number from -100000 to 100000, not \"NaN\"")]
     [InlineData("0 1 1 0 0 0 0 0 0 0 0 -Infinity", "the tilt (number 12) must be a finite number")]
-    [InlineData("99999999999 1 1 0 0 0 0 0 0 0 0 0", "the keys (number 1) must be a whole number from 0 to 2097151, not \"99999999999\"")]
+    [InlineData("2417851639229258349412352 1 1 0 0 0 0 0 0 0 0 0", "the keys (number 1) must be a whole number from 0 to 2417851639229258349412351, not \"2417851639229258349412352\"")]
+    [InlineData("-1 1 1 0 0 0 0 0 0 0 0 0", "the keys (number 1) must be a whole number")]
     [InlineData("0 1 1 2 0 0 0 0 0 0 0 0", "the pointer button (number 4) must be a whole number from 0 to 1")]
     [InlineData("0 1 1 0 0 1.5 0 0 0 0 0 0", "the stick x (number 6) must be a finite number")]
-    [InlineData("0 1 1 0 0 0 0 0 0 0 64 0", "the gamepad buttons (number 11) must be a whole number from 0 to 31")]
-    [InlineData("0 1 1 0 0 0 0 0 0 0 0", "expected 12 numbers, found 11")]
+    [InlineData("0 1 1 0 0 0 0 0 0 0 65536 0", "the gamepad buttons (number 11) must be a whole number from 0 to 65535")]
+    [InlineData("0 1 1 0 0 0 0 0 0 0 0 0 1", "the mouse buttons (number 13) hold the right (2) and middle (4) buttons only")]
+    [InlineData("0 1 1 0 0 0 0 0 0 0 0 0 8", "the mouse buttons (number 13) must be a whole number from 0 to 6")]
+    [InlineData("0 1 1 0 0 0 0 0 0 0 0", "expected 13 numbers, found 11")]
     public void ValueOutOfItsRange_IsAClearErrorWithTheLine(string line, string expected)
     {
         File.WriteAllText(Path, "curbside-replay 1\n# level: 2\n0 1 1 0 0 0 0 0 0 0 0 0\n" + line + "\n");

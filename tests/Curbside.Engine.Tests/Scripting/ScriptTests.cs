@@ -54,7 +54,7 @@ public sealed class ScriptTests
     [InlineData("frames 2.5", 1, "\"2.5\" is not a whole frame count")]
     [InlineData("select dropdown 1.5", 1, "\"1.5\" is not a whole option index")]
     [InlineData("seconds NaN", 1, "\"NaN\" is not a valid number of seconds")]
-    [InlineData("dump\npress q", 2, "unknown key \"q\"")]
+    [InlineData("dump\npress qq", 2, "unknown key \"qq\"")]
     [InlineData("hold up", 1, "\"hold\" expects a key and a number of seconds")]
     [InlineData("tap 200000 10", 1, "\"200000\" is not a valid x")]
     [InlineData("tap 10 -1", 1, "\"-1\" is not a valid y")]
