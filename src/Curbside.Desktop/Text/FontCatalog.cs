@@ -13,6 +13,13 @@ public sealed class FontCatalog
     public static readonly CodePointSet Ascii = CodePointSet.FromRange(0x20, 0x7E);
 
     /// <summary>
+    /// What every atlas holds besides the translations' own characters: ASCII and the punctuation the
+    /// game puts between translated texts at run time (the controls hint joins its parts with " · "),
+    /// so that a Thai or Japanese line built of translations never shows a "?" between them.
+    /// </summary>
+    public static readonly CodePointSet RunTimeCharacters = BuildRunTimeCharacters();
+
+    /// <summary>
     /// What the Latin-script atlases hold: Latin-1, Latin Extended-A/B and Additional (Vietnamese),
     /// Greek, Cyrillic, Hebrew, Arabic with its joined forms (Persian and Urdu letters too), punctuation, currency signs and arrows. Held whole, not cut down to the
     /// translations, so that player-facing names and numbers in these scripts never fall back.
@@ -117,7 +124,7 @@ public sealed class FontCatalog
         for (var r = 0; r < used.Length; r++)
         {
             used[r] = new CodePointSet.Builder();
-            used[r].Add(Ascii);
+            used[r].Add(RunTimeCharacters);
         }
 
         foreach (var text in texts)
@@ -202,6 +209,19 @@ public sealed class FontCatalog
         }
 
         return bestRole;
+    }
+
+    private static CodePointSet BuildRunTimeCharacters()
+    {
+        var builder = new CodePointSet.Builder();
+        builder.Add(Ascii);
+        builder.AddRange(0x00A0, 0x00BF); // Latin-1 punctuation and signs: no-break space, middle dot, guillemets, degree
+        builder.AddRange(0x00D7, 0x00D7); // multiplication sign
+        builder.AddRange(0x2010, 0x2027); // dashes, quotes, bullet, ellipsis
+        builder.AddRange(0x2030, 0x203A); // per mille, primes, single guillemets
+        builder.AddRange(0x20AC, 0x20AC); // euro sign
+        builder.AddRange(0x2190, 0x2193); // arrows
+        return builder.Build();
     }
 
     private static CodePointSet BuildMainRanges()

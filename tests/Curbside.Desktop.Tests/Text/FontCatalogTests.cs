@@ -56,12 +56,12 @@ public class FontCatalogTests
     }
 
     [Fact]
-    public void CjkAtlas_HoldsOnlyTranslatedCharactersAndAscii_WithAsciiTakenFromDejaVu()
+    public void CjkAtlas_HoldsOnlyTranslatedCharactersAndTheRunTimeOnes_WithAsciiTakenFromDejaVu()
     {
         var cjk = Catalog[FontRole.Cjk];
         var translated = CodePointSet.FromText(string.Concat(Translations.Load().AllTexts()));
 
-        Assert.Equal(0, cjk.Glyphs.Except(translated.Union(FontCatalog.Ascii)).Count);
+        Assert.Equal(0, cjk.Glyphs.Except(translated.Union(FontCatalog.RunTimeCharacters)).Count);
         Assert.Equal(0, FontCatalog.Ascii.Except(cjk.Glyphs).Count);
         Assert.Equal("DroidSansFallbackFull.ttf", cjk.Primary.FileName);
         var filler = Assert.Single(cjk.Parts, part => part.File.FileName == "DejaVuSans.ttf");
@@ -71,12 +71,13 @@ public class FontCatalogTests
     }
 
     [Fact]
-    public void KoreanAtlas_HoldsTheHangulOfTheTranslations_FromNanumAlone()
+    public void KoreanAtlas_HoldsTheHangulOfTheTranslations_FromNanum_AndOnlyPunctuationNanumLacksFromDejaVu()
     {
         var korean = Catalog[FontRole.Korean];
 
-        var part = Assert.Single(korean.Parts);
-        Assert.Equal("NanumSquareR.ttf", part.File.FileName);
+        Assert.Equal("NanumSquareR.ttf", korean.Primary.FileName);
+        foreach (var part in korean.Parts.Skip(1))
+            Assert.Equal(0, part.CodePoints.Except(FontCatalog.RunTimeCharacters).Count);
         Assert.True(korean.Glyphs.ContainsAll("건너뛰기 0123456789"));
         Assert.False(korean.Glyphs.Contains('뷁'));
         Assert.False(korean.Glyphs.Contains('設'));
@@ -90,6 +91,22 @@ public class FontCatalogTests
         Assert.True(main.Glyphs.ContainsAll("ŽŹŉǅḀỹЁӜΏשׁ→€…،\uFEFB\uFE8F\uFE90\uFE91\uFE92"));
         Assert.False(main.Glyphs.Contains('中'));
         Assert.Equal(main.Glyphs.Count, main.Parts[0].File.Cmap.Intersect(FontCatalog.MainRanges).Count);
+    }
+
+    [Theory]
+    [InlineData("Accelerate: Up / W  ·  Handbrake: Space")]
+    [InlineData("加速: Up / W  ·  ハンドブレーキ: Space")]
+    [InlineData("가속: Up / W  ·  핸드브레이크: Space")]
+    [InlineData("เร่งความเร็ว: Up / W  ·  เบรกมือ: Space")]
+    [InlineData("रफ़्तार बढ़ाएँ: Up / W  ·  हैंडब्रेक: Space “—”…")]
+    public void TextsJoinedAtRunTime_WithTheirPunctuation_AreDrawnWhole_InEveryScript(string text)
+    {
+        // The controls hint joins translated parts with a middle dot: every atlas must have it.
+        foreach (var bold in new[] { false, true })
+        {
+            var font = Catalog.Pick(text, bold);
+            Assert.True(font.Glyphs.ContainsAll(text), $"{font.Role} lacks U+{font.Glyphs.FirstMissing(text):X4}");
+        }
     }
 
     [Fact]
