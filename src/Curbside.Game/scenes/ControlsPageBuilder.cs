@@ -22,9 +22,13 @@ public static class ControlsPageBuilder
         var page = panel.Add<ControlsPage>();
         page.Panel = panel;
         UiKit.Title(scene, card, "controlsTitle", "controls", 48, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(980, 60));
+        // In a right-to-left language each row reads from the right: the action, then its bindings.
+        var mirror = card.Add<RowMirror>();
 
         page.KeyboardTab = Tab(scene, card, "controlsKeyboard", "keyboard", -130, click, () => page.ShowDevice(InputDevice.Keyboard));
         page.GamepadTab = Tab(scene, card, "controlsGamepad", "gamepad", 130, click, () => page.ShowDevice(InputDevice.Gamepad));
+        mirror.Add(page.KeyboardTab);
+        mirror.Add(page.GamepadTab);
 
         var slots = new UiButton[InputBindings.ActionCount * InputBindings.Slots];
         var labels = new UiText[slots.Length];
@@ -34,6 +38,7 @@ public static class ControlsPageBuilder
             var label = UiKit.Label(scene, card, "controlsLabel" + a.ToString(CultureInfo.InvariantCulture), ActionTerms[a], 26, UiKit.Ink,
                 new Vector2(0, 0), new Vector2(60, y), new Vector2(390, 44));
             label.HorizontalAlign = TextAlign.Start;
+            mirror.Add(label);
             for (var s = 0; s < InputBindings.Slots; s++)
             {
                 var index = a * InputBindings.Slots + s;
@@ -45,6 +50,7 @@ public static class ControlsPageBuilder
                 slot.OnClick = UiKit.WithClick(click, _ => page.BeginCapture(index));
                 if (index == 0) slot.PreferredFocus = true;
                 slots[index] = slot;
+                mirror.Add(slot);
                 labels[index] = text;
             }
         }
@@ -57,6 +63,8 @@ public static class ControlsPageBuilder
         var back = UiKit.Button(scene, card, "controlsBack", "controlsBack", "back", new Vector2(0.5f, 1), new Vector2(170, -22), new Vector2(320, 70), UiKit.Good, "back", 28);
         back.OnClick = UiKit.WithClick(click, _ => page.Close());
         back.IsCancel = true;
+        mirror.Add(reset);
+        mirror.Add(back);
         panel.IsActive = false;
 
         // On the settings card, right of save (the display page's button sits left of it).
