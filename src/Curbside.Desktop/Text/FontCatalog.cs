@@ -215,12 +215,10 @@ public sealed class FontCatalog
     {
         var builder = new CodePointSet.Builder();
         builder.Add(Ascii);
-        builder.AddRange(0x00A0, 0x00BF); // Latin-1 punctuation and signs: no-break space, middle dot, guillemets, degree
-        builder.AddRange(0x00D7, 0x00D7); // multiplication sign
-        builder.AddRange(0x2010, 0x2027); // dashes, quotes, bullet, ellipsis
-        builder.AddRange(0x2030, 0x203A); // per mille, primes, single guillemets
-        builder.AddRange(0x20AC, 0x20AC); // euro sign
-        builder.AddRange(0x2190, 0x2193); // arrows
+        // No-break space, middle dot, multiplication sign, dashes, quotes, bullet, ellipsis, arrows:
+        // a handful, since the fallback atlases are kept to what they draw.
+        builder.AddText("\u00A0\u00B7\u00D7\u2013\u2014\u2018\u2019\u201C\u201D\u2022\u2026");
+        builder.AddRange(0x2190, 0x2193);
         return builder.Build();
     }
 
