@@ -24,8 +24,8 @@ internal static class SpriteIcons
         ("wheel", Wheel),
         ("arrow_left", p => Arrow(p, -1)),
         ("arrow_right", p => Arrow(p, 1)),
-        ("gas", p => Pedal(p, 0.55f, 1.7f, 4)),
-        ("brake", p => Pedal(p, 1.0f, 1.2f, 3)),
+        ("gas", GasPedal),
+        ("brake", BrakePedal),
         ("settings", Gear),
         ("back", Back),
         ("play", p => p.Tri(new(-0.5f, -0.75f), new(-0.5f, 0.75f), new(0.8f, 0))),
@@ -170,15 +170,34 @@ internal static class SpriteIcons
         p.Rect(d > 0 ? -0.75f : -0.05f, -0.25f, 0.8f, 0.5f);
     }
 
-    private static void Pedal(Pen p, float width, float height, int grooves)
+    // The pedals as a driver sees them from the seat: the throttle a tall plate hinged at the floor, the
+    // brake a wide pad on a lever that comes down from above, both with a ribbed rubber face.
+    private static void GasPedal(Pen p)
     {
-        p.Rounded(-width / 2, -height / 2, width, height, 0.3f);
-        var dark = new RlColor((byte)(p.Color.R / 2), (byte)(p.Color.G / 2), (byte)(p.Color.B / 2), p.Color.A);
-        var step = height / (grooves + 1);
-        for (var i = 1; i <= grooves; i++)
+        p.Rounded(-0.34f, -0.92f, 0.68f, 1.56f, 0.35f);
+        Ribs(p, -0.2f, 0.2f, -0.7f, 0.45f, 5);
+        // The floor hinge.
+        p.Rounded(-0.5f, 0.68f, 1.0f, 0.22f, 0.5f);
+    }
+
+    private static void BrakePedal(Pen p)
+    {
+        // The lever, from its pivot up under the dashboard down to the pad.
+        p.Circle(0.35f, -0.85f, 0.13f);
+        p.Line(new(0.35f, -0.85f), new(0.05f, -0.1f), 0.2f);
+        p.Rounded(-0.78f, -0.2f, 1.56f, 0.95f, 0.35f);
+        Ribs(p, -0.58f, 0.58f, -0.02f, 0.58f, 3);
+    }
+
+    private static void Ribs(Pen p, float left, float right, float top, float bottom, int count)
+    {
+        var dark = new RlColor((byte)(p.Color.R / 3), (byte)(p.Color.G / 3), (byte)(p.Color.B / 3), p.Color.A);
+        var rib = new Pen(p.P(0, 0), p.S(1), dark);
+        var step = (bottom - top) / (count - 1);
+        for (var i = 0; i < count; i++)
         {
-            var y = -height / 2 + i * step;
-            new Pen(p.P(0, 0), p.S(1), dark).Rect(-width * 0.35f, y - 0.04f, width * 0.7f, 0.08f);
+            var y = top + i * step;
+            rib.Line(new(left, y), new(right, y), 0.08f);
         }
     }
 

@@ -40,6 +40,23 @@ public abstract class UiElement : Component
     public bool BlocksPointer { get; set; }
     /// <summary>At the top of a canvas: laid out in the whole window, not only its safe area (backdrops, dimmers).</summary>
     public bool IgnoreSafeArea { get; set; }
+    /// <summary>0 (invisible) .. 1 (as coloured); multiplies into everything drawn for it and its children (fades).</summary>
+    public float Opacity { get; set; } = 1f;
+
+    /// <summary>This element's opacity times that of every element above it up to its canvas.</summary>
+    public float EffectiveOpacity
+    {
+        get
+        {
+            var a = Math.Clamp(Opacity, 0f, 1f);
+            for (var p = SceneObject.Parent; p is not null && a > 0; p = p.Parent)
+            {
+                if (p.Get<UiElement>() is { } el) a *= Math.Clamp(el.Opacity, 0f, 1f);
+                if (p.Get<Canvas>() is not null) break;
+            }
+            return a;
+        }
+    }
 
     /// <summary>Can receive clicks at all (buttons, sliders, dropdowns).</summary>
     public virtual bool IsControl => false;
@@ -267,7 +284,7 @@ public sealed class UiDropdown : UiElement
     public float RowHeight { get; set; } = 40;
     public Color Color { get; set; } = new(30, 36, 48, 240);
     public Color ListColor { get; set; } = new(24, 28, 38, 250);
-    public Color HighlightColor { get; set; } = new(38, 120, 220);
+    public Color HighlightColor { get; set; } = new(26, 94, 186);
     public float FontSize { get; set; } = 24;
     /// <summary>Options as shown (the localization may replace the option texts for display).</summary>
     public Func<int, string>? DisplayText { get; set; }

@@ -14,7 +14,7 @@ public static partial class GameSounds
     /// <summary>The names <see cref="Make"/> knows, in a stable order.</summary>
     public static IReadOnlyList<string> Names { get; } = new ReadOnlyCollection<string>(
     [
-        "explosion", "chime", "click", "music_menu", "music_levels",
+        "explosion", "chime", "click", "music_menu", "music_levels", "tick", "wreck",
     ]);
 
     /// <summary>Makes a clip by its name in <see cref="Names"/>.</summary>
@@ -25,6 +25,8 @@ public static partial class GameSounds
         "click" => Click(rate),
         "music_menu" => MenuMusic(rate),
         "music_levels" => LevelSelectMusic(rate),
+        "tick" => Tick(rate),
+        "wreck" => Wreck(rate),
         _ => throw new ArgumentException(
             $"No sound is called '{name}'. Known: {string.Join(", ", Names)}.", nameof(name)),
     };

@@ -33,6 +33,8 @@ public sealed class GameplayController : Component, IFrameUpdate
     public UiText? GameOverReason { get; set; }
     /// <summary>Health below this shows in red on the HUD.</summary>
     public float LowHealth { get; set; } = 30;
+    /// <summary>The health text's colour below <see cref="LowHealth"/>.</summary>
+    public static readonly Color LowHealthColor = new(255, 110, 96);
 
     private readonly HudNumber _healthShown = new();
     private readonly HudNumber _timerShown = new();
@@ -94,7 +96,7 @@ public sealed class GameplayController : Component, IFrameUpdate
         if (CarHealthText is not null)
         {
             if (_healthShown.Changed(health)) CarHealthText.Text = GameContext.Of(Host).NumberTexts.Of("", health, "%");
-            CarHealthText.Color = CarHealth < LowHealth ? new Color(255, 70, 60) : Color.White;
+            CarHealthText.Color = CarHealth < LowHealth ? LowHealthColor : Color.White;
         }
 
         var count = GameContext.Of(Host).PickupCount;

@@ -39,6 +39,10 @@ public static class ScriptSupport
         w.WriteNumber("timeleft", gm.TimeLeft);
         w.WriteNumber("totalPickPoints", gm.TotalPickPoints);
         w.WriteNumber("pickpointCounter", GameContext.Of(host).PickupCount);
+        if (host.Scene.FindByType<Scenes.HudFeedback>() is { } hud) w.WriteString("timerColor", Scenes.HudFeedback.NameOf(hud.Warning));
+        var effects = host.Scene.FindByType<CarConditionEffects>();
+        w.WriteBoolean("smoke", effects?.IsSmoking ?? false);
+        w.WriteBoolean("fire", effects?.IsBurning ?? false);
         var points = new List<PickPoint>();
         host.Scene.FindAllByType(points);
         w.WriteStartArray("pickPoints");

@@ -11,9 +11,13 @@ namespace Curbside.Game.Scenes;
 /// </summary>
 internal static class GameplayHud
 {
-    public static SceneObject Build(Scene scene, GameplayController gm, GameHost host, int level)
+    /// <summary>The panels' canvas draws above the on-screen driving controls (sort order 1), so a panel's dimmer covers them too.</summary>
+    public const int PanelSortOrder = 2;
+
+    public static SceneObject Build(Scene scene, GameplayController gm, GameHost host, int level, AudioClip? tick = null)
     {
         var canvasObj = UiKit.Canvas(scene);
+        var panelCanvas = UiKit.Canvas(scene, "panelCanvas", PanelSortOrder);
         void Command(UiButton b) => gm.OnMyClick(b.Command);
 
         // HUD plates along the top edge, pinned to the window's corners and middle.
@@ -35,6 +39,15 @@ internal static class GameplayHud
         layout.Pin(pause);
         mirror.Add(pause);
 
+        // The countdown's amber and red warning, with a tick a second for the last ten.
+        var feedback = canvasObj.Add<HudFeedback>();
+        feedback.Timer = gm.TimerText;
+        feedback.TimerPlate = canvasObj.FindChild("timePlate")!.Get<UiPanel>();
+        var tickSource = scene.CreateObject("timerTick").Add<AudioSource>();
+        tickSource.Clip = tick;
+        tickSource.Volume = 0.7f;
+        feedback.Tick = tickSource;
+
         // Pick-up hint under the HUD, clear of the car.
         var hintPlate = UiKit.Panel(scene, canvasObj, "hintPlate", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(520, 56));
         hintPlate.Get<UiPanel>()!.BlocksPointer = false;
@@ -45,7 +58,7 @@ internal static class GameplayHud
         layout.Pin(hintPlate.Get<UiPanel>()!);
 
         // Tap to start: a shade over the city, and the whole screen is the button.
-        var tap = UiKit.Dim(scene, canvasObj, "taptoStart", new Color(0, 0, 0, 110));
+        var tap = UiKit.Dim(scene, panelCanvas, "taptoStart", new Color(0, 0, 0, 110));
         var tapButton = scene.CreateObject("tapButton", tap).Add<UiButton>();
         tapButton.Stretch = true;
         tapButton.Command = "taptostart";
@@ -68,21 +81,21 @@ internal static class GameplayHud
         gm.TapToStart = tap;
 
         // The focus starts on the first button (Resume, Retry, Next); Escape or B takes the back step (resume, or the main menu).
-        gm.PausePanel = EndPanel(scene, canvasObj, Command, "pausePanel", "paused", UiKit.Neutral,
-            [("resume", "resume", UiKit.Good), ("retry", "retry", UiKit.Neutral), ("main", "main_menu", UiKit.Neutral)], "resume", out _);
-        gm.GameOverPanel = EndPanel(scene, canvasObj, Command, "gameoverPanel", "game_over", UiKit.Danger,
-            [("retry", "retry", UiKit.Good), ("main", "main_menu", UiKit.Neutral)], "main", out var reason);
+        gm.PausePanel = EndPanel(scene, panelCanvas, Command, "pausePanel", "paused", UiKit.Neutral, UiKit.NeutralText,
+            [("resume", "resume", UiKit.Good), ("retry", "retry", UiKit.Neutral), ("main", "main_menu", UiKit.Neutral)], "resume", out _, animate: false);
+        gm.GameOverPanel = EndPanel(scene, panelCanvas, Command, "gameoverPanel", "game_over", UiKit.Danger, UiKit.DangerText,
+            [("retry", "retry", UiKit.Good), ("main", "main_menu", UiKit.Neutral)], "main", out var reason, animate: true);
         gm.GameOverReason = reason;
-        gm.LevelCompletePanel = EndPanel(scene, canvasObj, Command, "levelCompletePanel", "level_complete", UiKit.Good,
-            [("next", "next", UiKit.Good), ("retry", "retry", UiKit.Neutral), ("main", "main_menu", UiKit.Neutral)], "main", out _);
+        gm.LevelCompletePanel = EndPanel(scene, panelCanvas, Command, "levelCompletePanel", "level_complete", UiKit.Good, UiKit.GoodText,
+            [("next", "next", UiKit.Good), ("retry", "retry", UiKit.Neutral), ("main", "main_menu", UiKit.Neutral)], "main", out _, animate: true);
         return canvasObj;
     }
 
-    private static SceneObject EndPanel(Scene scene, SceneObject canvas, Action<UiButton> command, string name, string titleTerm, Color titleColor,
-        (string Command, string Term, Color Color)[] buttons, string cancel, out UiText reason)
+    private static SceneObject EndPanel(Scene scene, SceneObject canvas, Action<UiButton> command, string name, string titleTerm, Color border, Color titleColor,
+        (string Command, string Term, Color Color)[] buttons, string cancel, out UiText reason, bool animate)
     {
         var shade = UiKit.Dim(scene, canvas, name);
-        var card = UiKit.CardPanel(scene, shade, name + "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 150 + buttons.Length * 86), titleColor);
+        var card = UiKit.CardPanel(scene, shade, name + "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 150 + buttons.Length * 86), border);
         UiKit.Title(scene, card, name + "Title", titleTerm, 52, titleColor, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(520, 64));
         reason = UiKit.Text(scene, card, name + "Reason", "", 24, UiKit.Muted, new Vector2(0.5f, 0), new Vector2(0, 88), new Vector2(520, 32));
         for (var i = 0; i < buttons.Length; i++)
@@ -92,6 +105,12 @@ internal static class GameplayHud
             b.OnClick = command;
             b.PreferredFocus = i == 0;
             b.IsCancel = cmd == cancel;
+        }
+        if (animate)
+        {
+            var entrance = shade.Add<PanelEntrance>();
+            entrance.Shade = shade.Get<UiPanel>();
+            entrance.Card = card.Get<UiPanel>();
         }
         shade.IsActive = false;
         return shade;

@@ -31,7 +31,7 @@ public static class GameplaySceneBuilder
         // controller, which activates the level when it is created, is wired now and put on the scene's
         // last object, so that everything it and the level look for already exists when it wakes.
         var gm = new GameplayController();
-        GameplayHud.Build(scene, gm, host, level);
+        GameplayHud.Build(scene, gm, host, level, context.Clip("tick"));
 
         var audio = scene.CreateObject("pickpointAudio").Add<AudioSource>();
         audio.Clip = context.Clip("chime");
@@ -56,7 +56,10 @@ public static class GameplaySceneBuilder
         controlsCanvas.Add<Canvas>().SortOrder = -1;
         var controls = DrivingControls.Build(scene, controlsCanvas);
         var controlsPanel = controls.SceneObject;
+        PedalCaption(scene, controls.GasButton!, "gasLabel", "gas");
+        PedalCaption(scene, controls.BrakeButton!, "brakeLabel", "brake");
 
+        CarConditionEffects.Build(scene, context.Clip("wreck"));
         BuildArrow(scene);
         var keys = scene.CreateObject("keys").Add<GameplayKeys>();
         keys.Controller = gm;
@@ -162,6 +165,19 @@ public static class GameplaySceneBuilder
             boom.AutoPlay = true;
             o.Add<ExplosionEffect>();
         });
+    }
+
+    /// <summary>The pedal's translated name under it; it moves and hides with the pedal.</summary>
+    private static void PedalCaption(Scene scene, UiButton pedal, string name, string term)
+    {
+        var caption = UiKit.Label(scene, pedal.SceneObject, name, term, 22, UiKit.Ink);
+        caption.Stretch = false;
+        caption.Anchor = new Vector2(0.5f, 1);
+        caption.Pivot = new Vector2(0.5f, 0);
+        caption.Offset = new Vector2(0, 2);
+        caption.Size = new Vector2(176, 34);
+        caption.Bold = true;
+        caption.OutlineWidth = 2;
     }
 
     private static void BuildArrow(Scene scene)

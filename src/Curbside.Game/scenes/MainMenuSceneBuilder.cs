@@ -115,15 +115,20 @@ public static class MainMenuSceneBuilder
         var languageLabel = UiKit.Label(scene, card, "languageLabel", "language", 28, UiKit.Muted, new Vector2(0.5f, 0), new Vector2(0, 272), new Vector2(720, 36));
         languageLabel.HorizontalAlign = TextAlign.Start;
         languageLabel.Bold = true;
-        // The pick as the player chose it, by its own name (never translated), under the dropdown.
+        // The pick as the player chose it, by its own name (never translated): the picker reads the
+        // language from it. The box already shows the name, so it is not drawn a second time under it.
         var selected = UiKit.Text(scene, card, "selectedlanguage", LanguagePicker.LanguageNames[0], 22, UiKit.Accent,
             new Vector2(0.5f, 0), new Vector2(0, 380), new Vector2(720, 32));
+        selected.Enabled = false;
         var dropdownObj = scene.CreateObject("dropdown", card);
         var dropdown = dropdownObj.Add<UiDropdown>();
         dropdown.Place(new Vector2(0.5f, 0), new Vector2(0, 316), new Vector2(720, 56));
         dropdown.FontSize = 26;
         dropdown.RowHeight = 42;
         dropdown.VisibleRows = 7;
+        // Opaque: the settings behind an open list would show through its rows otherwise.
+        dropdown.Color = dropdown.Color.WithAlpha(255);
+        dropdown.ListColor = dropdown.ListColor.WithAlpha(255);
         // No click sound here: the dropdown also reports the stored pick when the menu starts.
         dropdown.OnValueChanged = language.ChangeLanguageByIndex;
         language.Dropdown = dropdown;

@@ -22,6 +22,8 @@ public class SoundBankTests
         { "click", 0.03, 0.05 },
         { "music_menu", 16.0, 24.0 },
         { "music_levels", 16.0, 24.0 },
+        { "tick", 0.08, 0.1 },
+        { "wreck", 1.2, 1.4 },
     };
 
     private static IEnumerable<string> AllNamesInOrder => [.. CarSounds.Names, .. GameSounds.Names];
@@ -30,7 +32,7 @@ public class SoundBankTests
 
     public static TheoryData<string> Loops => ["engine", "squeal", "music_menu", "music_levels"];
 
-    public static TheoryData<string> OneShots => ["crash", "explosion", "chime", "click"];
+    public static TheoryData<string> OneShots => ["crash", "explosion", "chime", "click", "tick", "wreck"];
 
     public static TheoryData<string, int> OtherRates
     {

@@ -407,4 +407,25 @@ public class LanguageChoiceTests
         foreach (var root in f.Host.Scene.Roots) root.FindAllInChildren(all, includeInactive: true);
         return all.Select(l => l.Target!).ToList();
     }
+
+    [Fact]
+    public void TheOpenList_IsOpaque_AndThePickIsNotShownAgainUnderTheBox()
+    {
+        using var f = new FrontendFixture();
+        f.Frames(1);
+        f.Click("setting");
+        f.Frames(1);
+        var dropdown = f.Choice.Dropdown!;
+        dropdown.Open();
+        f.Pick(5);
+        f.Frames(1);
+        Assert.Equal(255, dropdown.Color.A);
+        Assert.Equal(255, dropdown.ListColor.A);
+        // The picker still keeps the name it applied; only the box shows it.
+        var selected = f.Get<UiText>("selectedlanguage");
+        Assert.Equal(LanguagePicker.LanguageNames[5], selected.Text);
+        Assert.Equal(LanguagePicker.LanguageNames[5], dropdown.CaptionText);
+        Assert.True(dropdown.IsVisible);
+        Assert.DoesNotContain(selected, f.Host.Ui.VisibleElements(f.Host.Scene));
+    }
 }
