@@ -42,6 +42,8 @@ public sealed class LaunchArguments
     public GraphicsQuality? Quality { get; private set; }
     /// <summary>Writes the program's icons (PNGs of every packaged size and a Windows .ico) into this folder, then exits.</summary>
     public string? WriteIconsDirectory { get; private set; }
+    /// <summary>The seed of the run's random numbers (ad fills among them); by default a script or replay has a fixed one, a player's run one from the clock.</summary>
+    public int? Seed { get; private set; }
 
     /// <summary>Frames run before a picture when only <c>--screenshot</c> is given: enough for the scene to settle.</summary>
     public const int DefaultScreenshotFrames = 60;
@@ -66,6 +68,7 @@ public sealed class LaunchArguments
         public readonly Option<string?> Gallery = Text("--gallery", "DIR", "save an overview and a start picture of every level", "a folder");
         public readonly Option<GraphicsQuality?> Quality = QualityOption();
         public readonly Option<string?> WriteIcons = Text("--write-icons", "DIR", "write the program's icons (PNG 16..512 and an .ico) into DIR, then exit", "a folder");
+        public readonly Option<int?> Seed = Whole("--seed", "N", "seed the run's random numbers (which ads fill) with N", 0, int.MaxValue);
         public readonly RootCommand Root;
         public readonly HelpOption HelpOption;
         public readonly VersionOption VersionOption;
@@ -73,7 +76,7 @@ public sealed class LaunchArguments
         public Options()
         {
             Root = new RootCommand("Curbside: a city driving game. Pick up the passengers before the time runs out.");
-            Option[] all = [Level, Fullscreen, DataDirectory, Screenshot, Frames, Script, Headless, DemoScene, BenchDraw, Demo, Record, Replay, Gallery, Quality, WriteIcons];
+            Option[] all = [Level, Fullscreen, DataDirectory, Screenshot, Frames, Script, Headless, DemoScene, BenchDraw, Demo, Record, Replay, Gallery, Quality, WriteIcons, Seed];
             foreach (var o in all) Root.Options.Add(o);
             HelpOption = Root.Options.OfType<HelpOption>().Single();
             VersionOption = Root.Options.OfType<VersionOption>().Single();
@@ -121,6 +124,7 @@ public sealed class LaunchArguments
             GalleryDirectory = result.GetValue(o.Gallery),
             Quality = result.GetValue(o.Quality),
             WriteIconsDirectory = result.GetValue(o.WriteIcons),
+            Seed = result.GetValue(o.Seed),
         };
         if (a.Help || a.Version) return a;
         if (a.ScreenshotFile is { } shot && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))

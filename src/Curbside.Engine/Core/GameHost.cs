@@ -71,7 +71,7 @@ public sealed class GameHost : IDisposable
     public IWebOpener Web { get; }
     /// <summary>The run's one seeded random source.</summary>
     public Random Random { get; }
-    /// <summary>The seed <see cref="Random"/> was made with.</summary>
+    /// <summary>The seed <see cref="Random"/> started from (dumps show it, so that a run can be repeated).</summary>
     public int Seed { get; }
     public InputState Input { get; }
     public UiSystem Ui { get; }

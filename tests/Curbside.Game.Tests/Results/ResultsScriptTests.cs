@@ -50,9 +50,12 @@ public sealed class ResultsScriptTests : IDisposable
 
         // Past the video ad, "main" leaves level 2 open; then the level again: the ghost drives off with the player's tap.
         var left = Run(host, "seconds 6\ntap 1171 666\nframes 2\nclick main\nframes 3\ndump\nclick play\nframes 3\n").Single();
-        // The level select opens under an interstitial: close it where it shows its close button.
-        var close = host.Scene.FindByName("adClose")!.Get<UiButton>()!.Rect.Center;
-        var later = Run(host, FormattableString.Invariant($"tap {close.X} {close.Y}\nframes 2\nclick 1\nwaitscene 2\nframes 5\ndump\nclick taptostart\nseconds 3\ndump\nseconds 40\ndump\n"));
+        // The level select may open under an interstitial (unless the frequency cap held it back): close it
+        // where it shows its close button.
+        var closeLine = host.Scene.FindByName("adClose")?.Get<UiButton>() is { SceneObject.IsActiveInTree: true } closeButton
+            ? FormattableString.Invariant($"tap {closeButton.Rect.Center.X} {closeButton.Rect.Center.Y}\nframes 2\n")
+            : "";
+        var later = Run(host, closeLine + "click 1\nwaitscene 2\nframes 5\ndump\nclick taptostart\nseconds 3\ndump\nseconds 40\ndump\n");
         later.Insert(0, left);
         Assert.Equal(2, later[0].GetProperty("store").GetProperty("levelPassed").GetInt32());
         var loading = later[1].GetProperty("ghost");
