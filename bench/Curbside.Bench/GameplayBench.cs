@@ -224,27 +224,42 @@ internal static class GameplayBench
         return ok ? 0 : 1;
     }
 
-    /// <summary>`playthrough`: every level with the autopilot; prints the table for the README and the closing notes.</summary>
+    /// <summary>
+    /// `playthrough [--fps N] [--random S --seeds K] [--level L]`: every level (or one) with the autopilot, at a
+    /// fixed frame rate, optionally after S seconds of random driving under each of K seeds; prints the table
+    /// for the README and the closing notes.
+    /// </summary>
     public static int Playthrough(string[] options)
     {
-        _ = options;
-        Console.WriteLine("| level | result | time left (s) | of limit | health | pick-ups | frames | wall time (s) |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        var o = new BenchOptions(options);
+        var fps = o.Int("fps", 60);
+        var random = o.Int("random", 0);
+        var seeds = random > 0 ? o.Int("seeds", 5) : 1;
+        var only = o.Int("level", 0);
+        Console.WriteLine("| level | seed | result | time left (s) | of limit | health | pick-ups | frames | wall time (s) |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         var failures = 0;
+        var runs = 0;
         var total = Stopwatch.StartNew();
         for (var level = LevelTable.FirstLevel; level <= LevelTable.LastLevel; level++)
         {
-            var t0 = Stopwatch.GetTimestamp();
-            using var host = Host(level, seed: 1000 + level);
-            var result = AutopilotDriver.Play(host, GameContext.Of(host).CurrentLayout!, () => host.RunFrame(), 400);
-            var wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-            LevelTable.TryGetRow(level, out var row);
-            var ok = result.Outcome == AutopilotOutcome.LevelComplete && result.Health > 0 && result.TimeLeft >= 0.15f * row.TimeLimit;
-            if (!ok) failures++;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {level} | {(ok ? "complete" : result.Outcome.ToString())} | {result.TimeLeft:0.0} | {row.TimeLimit:0} | {result.Health:0}% | {result.Pickups}/{row.PickupsNeeded} | {result.Frames} | {wall:0.0} |"));
+            if (only != 0 && level != only) continue;
+            for (var seed = 1; seed <= seeds; seed++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                using var host = Host(level, seed: 1000 + level);
+                var run = new PlaythroughOptions { FrameRate = fps, RandomSeconds = random, RandomSeed = seed };
+                var result = Game.Autopilot.Playthrough.Run(host, GameContext.Of(host).CurrentLayout!, run);
+                var wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+                LevelTable.TryGetRow(level, out var row);
+                var ok = result.Outcome == AutopilotOutcome.LevelComplete && result.Health > 0 && result.TimeLeft >= 0.15f * row.TimeLimit;
+                if (!ok) failures++;
+                runs++;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"| {level} | {(random > 0 ? seed.ToString(CultureInfo.InvariantCulture) : "-")} | {(ok ? "complete" : result.Outcome.ToString())} | {result.TimeLeft:0.0} | {row.TimeLimit:0} | {result.Health:0}% | {result.Pickups}/{row.PickupsNeeded} | {result.Frames} | {wall:0.0} |"));
+            }
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"all twenty levels in {total.Elapsed.TotalSeconds:0.0} s of wall time, {failures} not finished"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{runs} runs at {fps} frames a second{(random > 0 ? $", {random} s of random driving first" : "")}, in {total.Elapsed.TotalSeconds:0.0} s of wall time, {failures} not finished"));
         return failures == 0 ? 0 : 1;
     }
 }

@@ -8,6 +8,7 @@ return mode switch
     "engine" => EngineBench.Run(options),
     "physics" => PhysicsBench.Run(options),
     "vehicle" => VehicleBench.Run(options),
+    "handling" => HandlingBench.Run(options),
     "gameplay" => GameplayBench.Run(options),
     "frames" => GameplayBench.Frames(options),
     "playthrough" => GameplayBench.Playthrough(options),
@@ -18,6 +19,6 @@ return mode switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics, vehicle, gameplay [level|all], frames [level|all], playthrough, soak, ghost [level]");
+    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics, vehicle, handling, gameplay [level|all], frames [level|all], playthrough, soak, ghost [level]");
     return 2;
 }

@@ -52,6 +52,8 @@ public sealed partial class VehicleController : Component
     private Vector3 _velocity;
     private HandlingPreset _appliedPreset = (HandlingPreset)(-1);
     private float _stuckTime;
+    private float _airTime;
+    private float _settleTime;
 
     /// <summary>The body this controller drives.</summary>
     public RigidBody Body => _body ?? throw new InvalidOperationException("The car has no rigid body.");

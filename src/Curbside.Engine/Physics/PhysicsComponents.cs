@@ -187,15 +187,16 @@ public sealed class MeshCollider : Collider
     public void Refresh() => ShapeChanged();
 }
 
-/// <summary>What a contact-begin notification carries: the two colliders, the touching points and how fast they met.</summary>
+/// <summary>What a contact-begin notification carries: the two colliders, the touching points, how fast they met and which way.</summary>
 public sealed class Contact
 {
-    public Contact(Collider thisCollider, Collider other, Vector3[] points, Vector3 relativeVelocity)
+    public Contact(Collider thisCollider, Collider other, Vector3[] points, Vector3 relativeVelocity, Vector3 normal = default)
     {
         ThisCollider = thisCollider;
         OtherCollider = other;
         Points = points;
         RelativeVelocity = relativeVelocity;
+        Normal = normal;
     }
 
     /// <summary>The collider of the receiving side.</summary>
@@ -208,9 +209,22 @@ public sealed class Contact
     /// <summary>World contact points; the first is the main one.</summary>
     public Vector3[] Points { get; }
     public int PointCount => Points.Length;
-    /// <summary>Velocity of the other body relative to this one at the contact, before the solver acted.</summary>
+    /// <summary>
+    /// Linear velocity of the other body relative to this one, before the solver acted (a static side counts
+    /// as still). The bodies' spin is not in it: it is how fast the two bodies meet, not how fast their
+    /// surfaces rub.
+    /// </summary>
     public Vector3 RelativeVelocity { get; }
     public float RelativeSpeed => RelativeVelocity.Length();
+
+    /// <summary>
+    /// Unit direction at the first contact in which the other side pushes this one (away from the other);
+    /// zero when unknown (a contact made by hand).
+    /// </summary>
+    public Vector3 Normal { get; }
+
+    /// <summary>How fast the two close along the normal: the part of the relative velocity that is an impact, not a scrape.</summary>
+    public float ClosingSpeed => Vector3.Dot(RelativeVelocity, Normal);
 }
 
 /// <summary>Where a ray or sphere cast hit.</summary>

@@ -38,10 +38,8 @@ internal sealed class BodyEntry
     public int ListIndex;
     public bool Removed;
 
-    // Velocities and position before the world step, for the impact speed of new contacts.
+    /// <summary>Velocity before the world step, for the impact speed of new contacts.</summary>
     public Vector3 PreVelocity;
-    public Vector3 PreAngularVelocity;
-    public Vector3 PrePosition;
 }
 
 /// <summary>A collider in the world: its shapes (one, or a mesh's triangles) on its body.</summary>

@@ -5,7 +5,7 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Curbside.Engine;
 
 // Collision begin: Jitter reports one event per shape pair; the game wants one per body pair, with the
-// impact velocity from before the solver.
+// bodies' velocities from before the solver and the direction of the touch.
 public sealed partial class PhysicsWorld
 {
     /// <summary>Shape contacts per touching body pair; a pair's first contact is its collision begin.</summary>
@@ -26,8 +26,10 @@ public sealed partial class PhysicsWorld
     {
         public ColliderEntry A;
         public ColliderEntry B;
-        /// <summary>Velocity of B's material relative to A's at the first contact.</summary>
+        /// <summary>Linear velocity of body B relative to body A before the step.</summary>
         public Vector3 RelativeVelocity;
+        /// <summary>Unit direction from A towards B at the first contact (zero when unknown).</summary>
+        public Vector3 Normal;
         public int Count;
         public Vector3 P0, P1, P2, P3;
     }
@@ -72,8 +74,10 @@ public sealed partial class PhysicsWorld
         if ((mask & ContactData.MaskContact1) != 0) AddContact(ref p, origin + data.Contact1.RelativePosition1.ToV());
         if ((mask & ContactData.MaskContact2) != 0) AddContact(ref p, origin + data.Contact2.RelativePosition1.ToV());
         if ((mask & ContactData.MaskContact3) != 0) AddContact(ref p, origin + data.Contact3.RelativePosition1.ToV());
-        var at = p.Count > 0 ? p.P0 : origin;
-        p.RelativeVelocity = PointVelocityBeforeStep(bb, at) - PointVelocityBeforeStep(ba, at);
+        // The bodies' own motion, not that of the touching points: a car spinning on the spot that brushes a
+        // wall meets it with its spin, which is no impact speed.
+        p.RelativeVelocity = LinearVelocityBeforeStep(bb) - LinearVelocityBeforeStep(ba);
+        p.Normal = FirstNormal(ref data);
         _pendingCollisions.Add(p);
     }
 
@@ -89,8 +93,25 @@ public sealed partial class PhysicsWorld
         p.Count++;
     }
 
-    private static Vector3 PointVelocityBeforeStep(BodyEntry b, Vector3 point) =>
-        b.Kind == BodyKind.Static ? Vector3.Zero : b.PreVelocity + Vector3.Cross(b.PreAngularVelocity, point - b.PrePosition);
+    private static Vector3 LinearVelocityBeforeStep(BodyEntry b) => b.Kind == BodyKind.Static ? Vector3.Zero : b.PreVelocity;
+
+    /// <summary>
+    /// The normal of the first valid contact, from body 1 towards body 2 (Jitter's normal pushes body 2 along
+    /// it); zero when there is none.
+    /// </summary>
+    private static Vector3 FirstNormal(ref ContactData data)
+    {
+        var mask = data.UsageMask;
+        Jitter2.LinearMath.JVector n;
+        if ((mask & ContactData.MaskContact0) != 0) n = data.Contact0.Normal;
+        else if ((mask & ContactData.MaskContact1) != 0) n = data.Contact1.Normal;
+        else if ((mask & ContactData.MaskContact2) != 0) n = data.Contact2.Normal;
+        else if ((mask & ContactData.MaskContact3) != 0) n = data.Contact3.Normal;
+        else return Vector3.Zero;
+        var v = n.ToV();
+        var length = v.Length();
+        return length > 1e-6f ? v / length : Vector3.Zero;
+    }
 
     private void OnEndCollide(Arbiter arbiter)
     {
@@ -103,6 +124,17 @@ public sealed partial class PhysicsWorld
             _parted[key] = StepCount;
         }
         else _touching[key] = count - 1;
+    }
+
+    /// <summary>
+    /// True while the bodies of the two colliders touch, or parted so recently that touching again would go on
+    /// with the same collision (<see cref="RetouchSteps"/>).
+    /// </summary>
+    public bool AreTouching(Collider a, Collider b)
+    {
+        if (a.Handle is not ColliderEntry { Body: { } ba } || b.Handle is not ColliderEntry { Body: { } bb } || ba == bb) return false;
+        var key = PairKey(ba.Id, bb.Id);
+        return _touching.ContainsKey(key) || (_parted.TryGetValue(key, out var at) && StepCount - at <= RetouchSteps);
     }
 
     /// <summary>A body left: Jitter raises no end events for it, so its pairs are dropped here.</summary>
@@ -182,8 +214,8 @@ public sealed partial class PhysicsWorld
             var c = receivers[i];
             if (!c.IsLive) continue;
             collision ??= sideB
-                ? new Contact(p.B.Collider, p.A.Collider, Contacts(p), -p.RelativeVelocity)
-                : new Contact(p.A.Collider, p.B.Collider, Contacts(p), p.RelativeVelocity);
+                ? new Contact(p.B.Collider, p.A.Collider, Contacts(p), -p.RelativeVelocity, p.Normal)
+                : new Contact(p.A.Collider, p.B.Collider, Contacts(p), p.RelativeVelocity, -p.Normal);
             ((IContactBegin)c).OnContactBegin(collision);
         }
         receivers.Clear();

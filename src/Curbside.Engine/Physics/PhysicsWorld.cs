@@ -68,6 +68,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 Gravity = _gravity.ToJ(),
                 BroadPhaseFilter = new PairFilter(this),
             };
+            _world.NarrowPhaseFilter = new SeamFilter(this, _world.NarrowPhaseFilter);
             return _world;
         }
     }

@@ -14,7 +14,7 @@ public static partial class GameSounds
     /// <summary>The names <see cref="Make"/> knows, in a stable order.</summary>
     public static IReadOnlyList<string> Names { get; } = new ReadOnlyCollection<string>(
     [
-        "explosion", "chime", "click", "music_menu", "music_levels", "tick", "wreck",
+        "explosion", "chime", "click", "music_menu", "music_levels", "tick", "wreck", "knock",
     ]);
 
     /// <summary>Makes a clip by its name in <see cref="Names"/>.</summary>
@@ -27,6 +27,7 @@ public static partial class GameSounds
         "music_levels" => LevelSelectMusic(rate),
         "tick" => Tick(rate),
         "wreck" => Wreck(rate),
+        "knock" => Knock(rate),
         _ => throw new ArgumentException(
             $"No sound is called '{name}'. Known: {string.Join(", ", Names)}.", nameof(name)),
     };

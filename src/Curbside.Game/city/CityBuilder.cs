@@ -67,6 +67,7 @@ public sealed partial class CityBuilder
         _lights = Combiner("Lights", emission: _look.LampEmission);
         level._combiners.Add(_props);
         level._combiners.Add(_lights);
+        BeginFurniture(level);
         yield return 0.05f;
 
         BuildGround();
@@ -74,6 +75,7 @@ public sealed partial class CityBuilder
         BuildBuildings();
         yield return 0.55f;
         BuildStreetProps();
+        FinishFurniture();
         yield return 0.75f;
         BuildMarkers(level);
         yield return 1f;

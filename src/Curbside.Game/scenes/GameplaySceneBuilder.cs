@@ -101,7 +101,7 @@ public static class GameplaySceneBuilder
     }
 
     /// <summary>Puts the game's components on the city's markers.</summary>
-    internal static void Attach(CityLevel city, SceneObject controlsPanel, ObjectTemplate explosion)
+    public static void Attach(CityLevel city, SceneObject controlsPanel, ObjectTemplate explosion)
     {
         foreach (var p in city.PickPoints)
         {
@@ -141,6 +141,16 @@ public static class GameplaySceneBuilder
             }
         }
         foreach (var combiner in city.Combiners) combiner.Add<PropMeshMerger>();
+        foreach (var piece in city.Furniture.Pieces) piece.Root.Add<StreetFurniture>().Piece = piece;
+        var watch = city.Furniture.Root.Add<FurnitureWatch>();
+        watch.Furniture = city.Furniture;
+        foreach (var piece in city.Furniture.Pieces) piece.Root.Get<StreetFurniture>()!.Watch = watch;
+        foreach (var signal in city.Furniture.Signals)
+        {
+            var light = signal.Root.Add<TrafficSignal>();
+            light.Colour = signal.Colour;
+            light.Phase = signal.Phase;
+        }
     }
 
     private static readonly Material FillMaterial = new() { Tint = new Color(255, 214, 60, 150), Unlit = true, Transparent = true, Emission = 1f };

@@ -24,6 +24,7 @@ public class SoundBankTests
         { "music_levels", 16.0, 24.0 },
         { "tick", 0.08, 0.1 },
         { "wreck", 1.2, 1.4 },
+        { "knock", 0.55, 0.65 },
     };
 
     private static IEnumerable<string> AllNamesInOrder => [.. CarSounds.Names, .. GameSounds.Names];
@@ -32,7 +33,7 @@ public class SoundBankTests
 
     public static TheoryData<string> Loops => ["engine", "squeal", "music_menu", "music_levels"];
 
-    public static TheoryData<string> OneShots => ["crash", "explosion", "chime", "click", "tick", "wreck"];
+    public static TheoryData<string> OneShots => ["crash", "explosion", "chime", "click", "tick", "wreck", "knock"];
 
     public static TheoryData<string, int> OtherRates
     {

@@ -60,7 +60,8 @@ public class MouseDrivingTests
             var forward = car.Transform.Forward;
             var angle = MathF.Atan2(Vector3.Dot(to, car.Transform.Right), Vector3.Dot(to, forward));
             var distance = to.Length();
-            var wanted = distance > 12f ? 8f : distance > 3f ? 3f : 0f;
+            // Slow while turning hard, as a driver does, so that the car goes round the corner instead of into it.
+            var wanted = distance > 12f ? (MathF.Abs(angle) > 0.7f ? 3f : 8f) : distance > 3f ? 3f : 0f;
             var speed = car.ForwardSpeed;
             var wantGas = car.CanControl && speed < wanted;
             var wantBrake = car.CanControl && speed > wanted + 1.5f;

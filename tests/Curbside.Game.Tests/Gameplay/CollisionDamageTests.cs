@@ -20,7 +20,8 @@ public class CollisionDamageTests
 
     private static BoxCollider Other(Scene scene, string tag)
     {
-        var o = scene.CreateObject("obstacle " + tag);
+        // Away from the car: the hits are made by hand, the physics must not see the two touching.
+        var o = scene.CreateObject("obstacle " + tag, new Vector3(30, 0, 0));
         o.Tag = tag;
         return o.Add<BoxCollider>();
     }
