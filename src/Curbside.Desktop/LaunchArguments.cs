@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Curbside.Engine;
 using Curbside.Game.Settings;
 
 namespace Curbside.Desktop;
@@ -129,7 +130,7 @@ public sealed class LaunchArguments
         if (a.Help || a.Version) return a;
         if (a.ScreenshotFile is { } shot && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
-            error = $"option --screenshot expects a file name ending in .png, got \"{shot}\"";
+            error = $"option --screenshot expects a file name ending in .png, got {InputText.Quote(shot)}";
             return null;
         }
 
@@ -139,13 +140,16 @@ public sealed class LaunchArguments
         return a;
     }
 
+    /// <summary>An option name as typed, cut to a line's worth: a message never echoes a whole pasted file.</summary>
+    private static string Cut(string text) => text.Length <= InputText.MaxQuoted ? text : text[..InputText.MaxQuoted] + "…";
+
     /// <summary>Our own wording for the parser's findings, in the order a reader meets them on the line.</summary>
     private static string? FirstError(ParseResult result, Options o)
     {
         foreach (var token in result.UnmatchedTokens)
             return token.StartsWith('-')
-                ? $"unknown option {token} (--help lists the options)"
-                : $"unexpected argument \"{token}\" (options start with --; --help lists them)";
+                ? $"unknown option {Cut(token.ToString())} (--help lists the options)"
+                : $"unexpected argument {InputText.Quote(token.ToString())} (options start with --; --help lists them)";
         foreach (var option in result.RootCommandResult.Children.OfType<OptionResult>())
             if (option.IdentifierTokenCount > 1) return $"option {option.Option.Name} is given twice";
         foreach (var e in result.Errors)
@@ -213,7 +217,7 @@ public sealed class LaunchArguments
             var text = r.Tokens[0].Value;
             if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
             {
-                r.AddError($"{expected}, got \"{text}\"");
+                r.AddError($"{expected}, got {InputText.Quote(text)}");
                 return null;
             }
             return value;
@@ -235,7 +239,7 @@ public sealed class LaunchArguments
                 "high" => GraphicsQuality.High,
                 _ => (GraphicsQuality?)null,
             };
-            if (quality is null) r.AddError($"option --quality expects low, medium or high, got \"{text}\"");
+            if (quality is null) r.AddError($"option --quality expects low, medium or high, got {InputText.Quote(text)}");
             return quality;
         },
     };

@@ -164,4 +164,19 @@ public class LaunchArgumentsTests
         Assert.NotNull(error);
         Assert.Contains(expected, error, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("--level")]
+    [InlineData("--screenshot")]
+    [InlineData("--quality")]
+    public void Parse_AHugeBadValueOrOption_IsQuotedAtALinesWorth(string option)
+    {
+        var huge = new string('x', 100_000);
+
+        Assert.Null(LaunchArguments.Parse([option, huge], out var badValue));
+        Assert.Null(LaunchArguments.Parse(["--" + huge], out var badOption));
+
+        Assert.InRange(badValue!.Length, 1, 200);
+        Assert.InRange(badOption!.Length, 1, 200);
+    }
 }
