@@ -13,11 +13,12 @@ return mode switch
     "frames" => GameplayBench.Frames(options),
     "playthrough" => GameplayBench.Playthrough(options),
     "soak" => SoakBench.Run(options),
+    "ghost" => GhostBench.Run(options),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics, vehicle, handling, gameplay [level|all], frames [level|all], playthrough, soak");
+    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics, vehicle, handling, gameplay [level|all], frames [level|all], playthrough, soak, ghost [level]");
     return 2;
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Curbside.Engine;
 
 namespace Curbside.AdNetwork;
@@ -19,6 +20,7 @@ public sealed class AdService : Component, IUiOverlay, IFrameUpdate
     private int _bannerCount;
     private int _interstitials;
     private int _nextCreative;
+    private double _lastFullScreenAt = double.NegativeInfinity;
     private SceneObject _bannerLayer = null!;
     private SceneObject _screenLayer = null!;
 
@@ -103,6 +105,7 @@ public sealed class AdService : Component, IUiOverlay, IFrameUpdate
             if (unit.State == AdLoadState.Loading) unit.FinishLoad();
         }
         _loading.RemoveRange(kept, _loading.Count - kept);
+        for (var i = 0; i < _banners.Count; i++) _banners[i].Tick(now);
         Video.Tick(now);
         if (_screens.Count > 0) _screens[^1].Tick(now);
     }
@@ -133,12 +136,30 @@ public sealed class AdService : Component, IUiOverlay, IFrameUpdate
     /// <summary>A new root for a full-screen ad, above everything shown before it.</summary>
     internal SceneObject NewScreenRoot(string name) => _screenLayer.Scene.CreateObject(name, _screenLayer);
 
-    internal void Present(AdScreen screen) => _screens.Add(screen);
+    internal void Present(AdScreen screen)
+    {
+        _screens.Add(screen);
+        _lastFullScreenAt = Clock.UnscaledTime;
+    }
 
     internal void Dismissed(AdScreen screen)
     {
         _screens.Remove(screen);
         screen.Root.Scene.Remove(screen.Root);
+        _lastFullScreenAt = Clock.UnscaledTime;
+    }
+
+    /// <summary>
+    /// Why an interstitial may not show now, or null when it may: a full-screen ad covers the game, or
+    /// the last one closed less than the cap ago. Full-screen ads one after another drive players away.
+    /// </summary>
+    internal string? InterstitialCapped()
+    {
+        var cap = Options.InterstitialCapSeconds;
+        if (cap <= 0) return null;
+        if (_screens.Count > 0) return "frequency cap: a full-screen ad is showing";
+        var since = Clock.UnscaledTime - _lastFullScreenAt;
+        return since < cap ? string.Create(CultureInfo.InvariantCulture, $"frequency cap: {since:0.0} s after the last full-screen ad") : null;
     }
 
     internal void Forget(BannerAd banner) => _banners.Remove(banner);

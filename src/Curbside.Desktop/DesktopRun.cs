@@ -108,7 +108,8 @@ internal static class DesktopRun
         // The player's own play starts a new log and keeps the last five; the other runs add to the current one.
         if (instance is not null && LogFiles.Rotate(folders.Log) is { } rotateProblem) early.Add(rotateProblem);
         RunSignals.Install();
-        var run = new RunSetup(args, folders, home, script, replay, replayStart, loaded, settingsPath, early);
+        var seed = ChooseSeed(args, replay, DateTime.UtcNow.Ticks);
+        var run = new RunSetup(args, folders, home, script, replay, replayStart, loaded, settingsPath, early, seed);
         return args.Headless ? RunHeadless(run) : RunWindowed(run);
     }
 
@@ -126,7 +127,7 @@ internal static class DesktopRun
 
     /// <summary>What the command line and the settings file settled before the host is made.</summary>
     private sealed record RunSetup(LaunchArguments Args, FolderSet Folders, string Home, List<ScriptCommand>? Script, Replay? Replay,
-        RunIsolation.ReplayStart? ReplayStart, SettingsFile.Loaded Loaded, string SettingsPath, List<string> EarlyLog)
+        RunIsolation.ReplayStart? ReplayStart, SettingsFile.Loaded Loaded, string SettingsPath, List<string> EarlyLog, int Seed)
     {
         public UserSettings Settings => Loaded.Settings;
 
@@ -138,6 +139,7 @@ internal static class DesktopRun
             Audio = audio,
             WebOpener = web,
             StoreIsCopy = !RunIsolation.IsPlayersRun(Args),
+            Seed = Seed,
         });
 
         /// <summary>
@@ -155,6 +157,24 @@ internal static class DesktopRun
             foreach (var line in EarlyLog) log.Write(line);
             EarlyLog.Clear();
         }
+    }
+
+    /// <summary>The seed that a script runs with when the command line gives none: the same every time.</summary>
+    public const int ScriptSeed = 1234;
+
+    /// <summary>
+    /// The run's seed: <c>--seed</c> if given; else a replay's recorded one (or the script seed for a
+    /// recording without); else the script seed for a script, so that scripts repeat; else one from
+    /// the clock, so that each launch of the game plays out in its own way (which ads fill, among
+    /// others). The clock is read here, at the program's entry, and nowhere in the game.
+    /// </summary>
+    public static int ChooseSeed(LaunchArguments args, Replay? replay, long clockTicks)
+    {
+        if (args.Seed is int seed) return seed;
+        if (replay is not null)
+            return replay.Info.TryGetValue("seed", out var text) && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var recorded) ? recorded : ScriptSeed;
+        if (args.ScriptFile is not null) return ScriptSeed;
+        return (int)((clockTicks ^ (clockTicks >> 32)) & int.MaxValue);
     }
 
     private static void SetUpScenes(GameHost host, RunSetup run)
@@ -183,6 +203,7 @@ internal static class DesktopRun
     private static Replay StartRecording(GameHost host, LaunchArguments args)
     {
         var replay = new Replay();
+        replay.Info["seed"] = host.Seed.ToString(CultureInfo.InvariantCulture);
         if (args.Level is int level) replay.Info["level"] = level.ToString(CultureInfo.InvariantCulture);
         foreach (var (key, value) in host.Store.Ints) replay.Info["store." + key] = value.ToString(CultureInfo.InvariantCulture);
         return replay;
@@ -236,7 +257,7 @@ internal static class DesktopRun
         var content = AppContext.BaseDirectory;
         try
         {
-            var catalog = FontSet.LoadCatalog(Path.Combine(content, "assets", "fonts"), Path.Combine(content, "data", "translations.csv"), log);
+            var catalog = FontSet.LoadCatalog(Path.Combine(content, "assets", "fonts"), Game.Platform.LanguageSetup.TranslationFiles(content), log);
             return FileGlyphMetrics.Fitter(catalog);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
@@ -300,7 +321,7 @@ internal static class DesktopRun
             var screenshots = DataFolders.ScreenshotDirectory(Environment.GetEnvironmentVariable, home, dataDirectory, Directory.Exists, ReadOrNull, DataFolders.Current);
             var k = keeper;
 #pragma warning disable CA2000 // the window takes the fonts and its display settings over, and the finally below disposes the window
-            var fonts = FontSet.Load(Path.Combine(content, "assets", "fonts"), Path.Combine(content, "data", "translations.csv"), host.Log);
+            var fonts = FontSet.Load(Path.Combine(content, "assets", "fonts"), Game.Platform.LanguageSetup.TranslationFiles(content), host.Log);
             window = GameWindow.Create(host.Log, fonts, () => DataFolders.ScreenshotPath(screenshots, DateTime.Now, File.Exists),
                 new DisplaySettings(settings, host.Log, paced), realDelta => k?.Tick(realDelta));
 #pragma warning restore CA2000

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Curbside.Engine;
 using Curbside.Game.Settings;
 
 namespace Curbside.Desktop;
@@ -42,6 +43,8 @@ public sealed class LaunchArguments
     public GraphicsQuality? Quality { get; private set; }
     /// <summary>Writes the program's icons (PNGs of every packaged size and a Windows .ico) into this folder, then exits.</summary>
     public string? WriteIconsDirectory { get; private set; }
+    /// <summary>The seed of the run's random numbers (ad fills among them); by default a script or replay has a fixed one, a player's run one from the clock.</summary>
+    public int? Seed { get; private set; }
 
     /// <summary>Frames run before a picture when only <c>--screenshot</c> is given: enough for the scene to settle.</summary>
     public const int DefaultScreenshotFrames = 60;
@@ -66,6 +69,7 @@ public sealed class LaunchArguments
         public readonly Option<string?> Gallery = Text("--gallery", "DIR", "save an overview and a start picture of every level", "a folder");
         public readonly Option<GraphicsQuality?> Quality = QualityOption();
         public readonly Option<string?> WriteIcons = Text("--write-icons", "DIR", "write the program's icons (PNG 16..512 and an .ico) into DIR, then exit", "a folder");
+        public readonly Option<int?> Seed = Whole("--seed", "N", "seed the run's random numbers (which ads fill) with N", 0, int.MaxValue);
         public readonly RootCommand Root;
         public readonly HelpOption HelpOption;
         public readonly VersionOption VersionOption;
@@ -73,7 +77,7 @@ public sealed class LaunchArguments
         public Options()
         {
             Root = new RootCommand("Curbside: a city driving game. Pick up the passengers before the time runs out.");
-            Option[] all = [Level, Fullscreen, DataDirectory, Screenshot, Frames, Script, Headless, DemoScene, BenchDraw, Demo, Record, Replay, Gallery, Quality, WriteIcons];
+            Option[] all = [Level, Fullscreen, DataDirectory, Screenshot, Frames, Script, Headless, DemoScene, BenchDraw, Demo, Record, Replay, Gallery, Quality, WriteIcons, Seed];
             foreach (var o in all) Root.Options.Add(o);
             HelpOption = Root.Options.OfType<HelpOption>().Single();
             VersionOption = Root.Options.OfType<VersionOption>().Single();
@@ -121,11 +125,12 @@ public sealed class LaunchArguments
             GalleryDirectory = result.GetValue(o.Gallery),
             Quality = result.GetValue(o.Quality),
             WriteIconsDirectory = result.GetValue(o.WriteIcons),
+            Seed = result.GetValue(o.Seed),
         };
         if (a.Help || a.Version) return a;
         if (a.ScreenshotFile is { } shot && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
-            error = $"option --screenshot expects a file name ending in .png, got \"{shot}\"";
+            error = $"option --screenshot expects a file name ending in .png, got {InputText.Quote(shot)}";
             return null;
         }
 
@@ -135,13 +140,16 @@ public sealed class LaunchArguments
         return a;
     }
 
+    /// <summary>An option name as typed, cut to a line's worth: a message never echoes a whole pasted file.</summary>
+    private static string Cut(string text) => text.Length <= InputText.MaxQuoted ? text : text[..InputText.MaxQuoted] + "…";
+
     /// <summary>Our own wording for the parser's findings, in the order a reader meets them on the line.</summary>
     private static string? FirstError(ParseResult result, Options o)
     {
         foreach (var token in result.UnmatchedTokens)
             return token.StartsWith('-')
-                ? $"unknown option {token} (--help lists the options)"
-                : $"unexpected argument \"{token}\" (options start with --; --help lists them)";
+                ? $"unknown option {Cut(token.ToString())} (--help lists the options)"
+                : $"unexpected argument {InputText.Quote(token.ToString())} (options start with --; --help lists them)";
         foreach (var option in result.RootCommandResult.Children.OfType<OptionResult>())
             if (option.IdentifierTokenCount > 1) return $"option {option.Option.Name} is given twice";
         foreach (var e in result.Errors)
@@ -209,7 +217,7 @@ public sealed class LaunchArguments
             var text = r.Tokens[0].Value;
             if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
             {
-                r.AddError($"{expected}, got \"{text}\"");
+                r.AddError($"{expected}, got {InputText.Quote(text)}");
                 return null;
             }
             return value;
@@ -231,7 +239,7 @@ public sealed class LaunchArguments
                 "high" => GraphicsQuality.High,
                 _ => (GraphicsQuality?)null,
             };
-            if (quality is null) r.AddError($"option --quality expects low, medium or high, got \"{text}\"");
+            if (quality is null) r.AddError($"option --quality expects low, medium or high, got {InputText.Quote(text)}");
             return quality;
         },
     };

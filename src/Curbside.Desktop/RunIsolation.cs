@@ -18,8 +18,8 @@ internal static class RunIsolation
     public sealed record ReplayStart(int? Level, IReadOnlyList<KeyValuePair<string, int>> Stored);
 
     /// <summary>
-    /// Checks a recorded run's header before anything opens: the level must be one of the game's, and a
-    /// stored value a 32-bit integer. A bad value names the file and line.
+    /// Checks a recorded run's header before anything opens: the level must be one of the game's, the
+    /// seed a whole number, and a stored value a 32-bit integer. A bad value names the file and line.
     /// </summary>
     public static ReplayStart? ReadHeader(Replay replay, out string? error)
     {
@@ -38,6 +38,14 @@ internal static class RunIsolation
                     return null;
                 }
                 level = n;
+            }
+            else if (key == "seed")
+            {
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out _))
+                {
+                    error = $"{where}: the seed must be a whole number from 0 to {int.MaxValue}, not {InputText.Quote(value)}";
+                    return null;
+                }
             }
             else if (key.StartsWith("store.", StringComparison.Ordinal))
             {

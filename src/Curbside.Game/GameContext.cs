@@ -10,10 +10,12 @@ namespace Curbside.Game;
 /// </summary>
 public sealed class GameContext
 {
-    private readonly Dictionary<string, AudioClip> _clips = [];
+    private readonly Dictionary<string, AudioClip> _clips;
 
-    private GameContext(GameHost host, GameSettings settings, string contentDirectory, Settings.UserSettings userSettings, string? version)
+    private GameContext(GameHost host, GameSettings settings, string contentDirectory, Settings.UserSettings userSettings, string? version,
+        Dictionary<string, AudioClip>? clips = null)
     {
+        _clips = clips ?? [];
         Host = host;
         Settings = settings;
         ContentDirectory = contentDirectory;
@@ -42,6 +44,16 @@ public sealed class GameContext
     /// <summary>The context of the run <paramref name="host"/> belongs to (made by <see cref="Create"/> at set-up).</summary>
     public static GameContext Of(GameHost host) => host.Services.Get<GameContext>();
 
+    /// <summary>
+    /// The context of the ghost's own headless game, beside the player's: the same settings, content and
+    /// sounds; no ads and no ghost of its own.
+    /// </summary>
+    public static GameContext CreateShadow(GameHost host, GameContext player) =>
+        host.Services.Add(new GameContext(host, player.Settings, player.ContentDirectory, player.UserSettings, player.Version, player._clips) { IsShadow = true });
+
+    /// <summary>True in the ghost's own game (it shows no ads and has no ghost).</summary>
+    public bool IsShadow { get; private init; }
+
     /// <summary>The run's HUD texts with numbers in them, made once each.</summary>
     public NumberTexts NumberTexts { get; } = new();
 
@@ -53,6 +65,10 @@ public sealed class GameContext
 
     /// <summary>Set by the first interstitial holder of the run.</summary>
     public bool InterstitialHolderCreated { get; set; }
+
+    /// <summary>The shipped levels' names, thresholds and fingerprints, read once per run.</summary>
+    public Levels.LevelCatalog Catalog => _catalog ??= new Levels.LevelCatalog(ContentDirectory, Host.Files);
+    private Levels.LevelCatalog? _catalog;
 
     /// <summary>The layout of the level the gameplay scene built last (for the autopilot).</summary>
     public Levels.LevelLayout? CurrentLayout { get; set; }

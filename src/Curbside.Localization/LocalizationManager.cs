@@ -72,12 +72,17 @@ public sealed class LocalizationManager
     /// <summary>
     /// The language a name stands for: a language of exactly that name in any source, else the same
     /// language with another region ("French (Canada)" → "French", "Chinese (PRC)" → "Chinese (Simplified)").
+    /// Where the region implies a script, a language in that script comes first: "Chinese (Taiwan)" is
+    /// the Traditional Chinese of a source (code "zh-Hant"), whatever its name.
     /// </summary>
     public Language? Resolve(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         foreach (var s in _sources)
             if (s.FindExact(name) is { } exact) return exact;
+        if (Language.ScriptOfName(name) is { } script)
+            foreach (var s in _sources)
+                if (s.FindSameLanguage(name, script) is { } written) return written;
         foreach (var s in _sources)
             if (s.FindSameLanguage(name) is { } same) return same;
         return null;

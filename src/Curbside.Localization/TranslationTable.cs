@@ -38,12 +38,15 @@ public sealed partial class TranslationTable
         return null;
     }
 
-    /// <summary>The first language whose name without region matches the name's (region dropped on both sides).</summary>
-    public Language? FindSameLanguage(string name)
+    /// <summary>
+    /// The first language whose name without region matches the name's (region dropped on both sides).
+    /// With <paramref name="script"/>, only a language written in that script counts.
+    /// </summary>
+    public Language? FindSameLanguage(string name, string? script = null)
     {
         var wanted = Language.BaseOfName(name);
         foreach (var l in _languages)
-            if (l.BaseName == wanted) return l;
+            if (l.BaseName == wanted && (script is null || string.Equals(l.Script, script, StringComparison.OrdinalIgnoreCase))) return l;
         return null;
     }
 

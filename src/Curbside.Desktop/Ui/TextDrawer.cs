@@ -119,7 +119,8 @@ internal sealed class TextDrawer(FontSet fonts)
     public float Measure(string text, float size, bool bold = false)
     {
         var shaped = ArabicShaper.Shape(text);
-        return TextLayout.Width(shaped, fonts.Pick(shaped, bold), size);
+        var face = fonts.Pick(shaped, bold);
+        return TextLayout.Width(face.Shape(shaped), face, size);
     }
 
     /// <param name="rightToLeft">the paragraph's direction (the interface language's), or null to take it from the text</param>
@@ -131,8 +132,10 @@ internal sealed class TextDrawer(FontSet fonts)
         block.Bold = bold;
         block.RightToLeft = rightToLeft ?? false;
         // Shape in reading order, wrap in reading order, and only then turn each line into drawing order.
-        var shaped = ArabicShaper.Shape(text);
-        block.Face = fonts.Pick(shaped, bold);
+        var joined = ArabicShaper.Shape(text);
+        block.Face = fonts.Pick(joined, bold);
+        // Thai and Devanagari become clusters here, so that lines break between clusters only.
+        var shaped = block.Face.Shape(joined);
         TextLayout.Wrap(shaped, width, block.Face, size, _scratch);
         // Every line keeps the paragraph's direction, so a line that starts with a Latin word still reads right to left.
         var paragraphRightToLeft = rightToLeft ?? Bidi.StartsRightToLeft(shaped);

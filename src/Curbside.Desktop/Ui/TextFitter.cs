@@ -18,8 +18,10 @@ public sealed class TextFitter(Func<string, bool, IGlyphMetrics> pick) : IUiText
     public UiTextFit Fit(string text, float boxWidth, float boxHeight, float size, float minSize, bool wrap, bool bold)
     {
         if (text.Length == 0) return new UiTextFit(size, 0, false);
-        var shaped = ArabicShaper.Shape(text);
-        var metrics = pick(shaped, bold);
+        var joined = ArabicShaper.Shape(text);
+        var metrics = pick(joined, bold);
+        // Measured as drawn: Thai and Devanagari in clusters.
+        var shaped = metrics.Shape(joined);
         minSize = MathF.Min(minSize, size);
         var hasBreak = text.Contains('\n', StringComparison.Ordinal);
         if (!wrap && !hasBreak)
@@ -78,9 +80,14 @@ public sealed class FileGlyphMetrics : IGlyphMetrics
 {
     private readonly (CodePointSet CodePoints, FontAdvances Advances)[] _parts;
     private readonly int _fallback;
+    private readonly ClusterShaper? _shaper;
 
-    public FileGlyphMetrics(CatalogFont font, Func<FontFile, FontAdvances> read)
+    /// <param name="font">the catalogue font</param>
+    /// <param name="read">reads a file's advances</param>
+    /// <param name="shaper">a shaped script's shaper, at the atlas's scale (which measures its clusters); null for the others</param>
+    public FileGlyphMetrics(CatalogFont font, Func<FontFile, FontAdvances> read, ClusterShaper? shaper = null)
     {
+        _shaper = shaper;
         _parts = new (CodePointSet, FontAdvances)[font.Parts.Count];
         for (var i = 0; i < _parts.Length; i++) _parts[i] = (font.Parts[i].CodePoints, read(font.Parts[i].File));
         _fallback = _parts.Length > 0 ? _parts[0].Advances.Advance('?', BaseSize) : BaseSize / 2;
@@ -88,8 +95,11 @@ public sealed class FileGlyphMetrics : IGlyphMetrics
 
     public int BaseSize => FontSet.AtlasSize;
 
+    public string Shape(string text) => _shaper?.Shape(text) ?? text;
+
     public float Advance(int codePoint)
     {
+        if (_shaper is not null && ClusterShaper.IsCluster(codePoint)) return _shaper.Advance(codePoint);
         foreach (var (set, advances) in _parts)
             if (set.Contains(codePoint)) return advances.Advance(codePoint, BaseSize);
         return _fallback;
@@ -105,7 +115,7 @@ public sealed class FileGlyphMetrics : IGlyphMetrics
             return a;
         }
         var byRole = new FileGlyphMetrics[catalog.Fonts.Count];
-        for (var i = 0; i < byRole.Length; i++) byRole[i] = new FileGlyphMetrics(catalog.Fonts[i], Read);
+        for (var i = 0; i < byRole.Length; i++) byRole[i] = new FileGlyphMetrics(catalog.Fonts[i], Read, FontSet.Shaper(catalog, catalog.Fonts[i]));
         return new TextFitter((text, bold) => byRole[(int)catalog.Pick(text, bold).Role]);
     }
 }

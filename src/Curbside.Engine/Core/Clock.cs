@@ -39,6 +39,9 @@ public sealed class Clock
 
     public bool InPhysicsStep { get; internal set; }
 
+    /// <summary>Game time waiting for the next physics step (under one step): what a recorded run must start from to step alike.</summary>
+    public double StepCarry => _accumulator;
+
     /// <summary>Starts a frame of <paramref name="realStep"/> seconds and says how many physics steps it runs.</summary>
     internal int BeginFrame(float realStep)
     {

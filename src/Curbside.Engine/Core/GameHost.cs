@@ -49,6 +49,7 @@ public sealed class GameHost : IDisposable
         Store = storePath is not null && options.StoreIsCopy ? Store.CopyOf(storePath, Log, Files) : new Store(storePath, Log, Files);
         Audio = options.Audio ?? new SilentAudioBackend();
         Web = options.WebOpener ?? new RecordingWebOpener();
+        Seed = options.Seed;
         Random = new Random(options.Seed);
         Input = new InputState();
         Ui = new UiSystem(this);
@@ -70,6 +71,8 @@ public sealed class GameHost : IDisposable
     public IWebOpener Web { get; }
     /// <summary>The run's one seeded random source.</summary>
     public Random Random { get; }
+    /// <summary>The seed <see cref="Random"/> started from (dumps show it, so that a run can be repeated).</summary>
+    public int Seed { get; }
     public InputState Input { get; }
     public UiSystem Ui { get; }
     public string? DataDirectory { get; }

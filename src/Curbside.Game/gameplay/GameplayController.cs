@@ -41,6 +41,9 @@ public sealed class GameplayController : Component, IFrameUpdate
     private int _pickShownCount = int.MinValue;
     private int _pickShownTotal = int.MinValue;
 
+    /// <summary>Damage calls this run (each hit and each explosion), for the player's crash count.</summary>
+    public int Hits { get; private set; }
+
     /// <summary>Set when the stored level cannot be played in this scene (no entry or no start marker).</summary>
     public bool LevelMissing { get; private set; }
 
@@ -121,6 +124,7 @@ public sealed class GameplayController : Component, IFrameUpdate
             if (GameOverReason is not null) GameOverReason.Text = Texts.Get(Host, "out_of_time");
             GameOverPanel?.IsActive = true;
             Scene.FindByType<AdsController>()?.ShowInterstitial();
+            Scene.FindByType<RunResults>()?.GameOver();
         }
     }
 
@@ -161,6 +165,7 @@ public sealed class GameplayController : Component, IFrameUpdate
     public void CarDamage(float damagefactor)
     {
         CarHealth -= damagefactor;
+        Hits++;
         if (!(CarHealth > 0)) StartRoutine(GameOver());
     }
 
@@ -171,6 +176,7 @@ public sealed class GameplayController : Component, IFrameUpdate
         Scene.FindByType<AdsController>()?.ShowInterstitial();
         if (GameOverReason is not null) GameOverReason.Text = Texts.Get(Host, "wrecked");
         GameOverPanel?.IsActive = true;
+        Scene.FindByType<RunResults>()?.GameOver();
     }
 
     public IEnumerator<float> LevelComplete()
@@ -184,6 +190,7 @@ public sealed class GameplayController : Component, IFrameUpdate
         Scene.FindByType<AdsController>()?.ShowVideoAd();
         Scene.FindByType<AdsController>()?.ShowTopCentreBanner();
         StoredKeys.RecordCompleted(Host.Store, CurrentLevel);
+        Scene.FindByType<RunResults>()?.LevelCompleted();
     }
 
     private IEnumerator<float> spawncar()

@@ -15,7 +15,7 @@ public static partial class LevelFile
     public const int MaxRows = 64;
 
     private static readonly string[] RequiredKeys = ["level", "name", "district", "palette", "time", "weather", "pickups", "limit"];
-    private const string OptionalKeys = "seed";
+    private static readonly string[] OptionalKeys = ["seed", "stars2", "stars3"];
 
     /// <summary>Where the game finds level <paramref name="level"/> (the files are copied beside the program).</summary>
     public static string PathFor(int level) =>
@@ -96,10 +96,10 @@ public static partial class LevelFile
                     errors.Add(new LevelError(file, lineNo, valueColumn + 1, "the map starts on the line after 'grid:'"));
                 return i + 1;
             }
-            if (Array.IndexOf(RequiredKeys, key) < 0 && key != OptionalKeys)
+            if (Array.IndexOf(RequiredKeys, key) < 0 && Array.IndexOf(OptionalKeys, key) < 0)
             {
                 errors.Add(new LevelError(file, lineNo, FirstNonSpace(raw) + 1,
-                    $"unknown header field '{Cut(key)}'; expected one of {string.Join(", ", RequiredKeys)}, {OptionalKeys}"));
+                    $"unknown header field '{Cut(key)}'; expected one of {string.Join(", ", RequiredKeys)}, {string.Join(", ", OptionalKeys)}"));
                 continue;
             }
             if (header.Lines.TryGetValue(key, out int firstLine))
@@ -143,6 +143,10 @@ public static partial class LevelFile
                 if (!TryInt(value, int.MinValue, int.MaxValue, out header.Seed))
                     return $"'seed' must be a whole number, not '{Cut(value)}'";
                 return null;
+            case "stars2":
+                return StarThreshold.TryParse(value, out header.TwoStars) ? null : StarThreshold.Expected("stars2", value);
+            case "stars3":
+                return StarThreshold.TryParse(value, out header.ThreeStars) ? null : StarThreshold.Expected("stars3", value);
             case "name":
                 header.Name = value;
                 return value.Length == 0 ? "'name' is empty" : null;
@@ -168,6 +172,7 @@ public static partial class LevelFile
         }
         if (!header.Lines.ContainsKey("seed"))
             header.Seed = header.Level * 7919;
+        CheckStars(header, errors, file);
 
         string name = Path.GetFileNameWithoutExtension(file);
         if (header.Lines.TryGetValue("level", out int levelLine)
@@ -176,6 +181,38 @@ public static partial class LevelFile
             && fromName != header.Level)
         {
             errors.Add(new LevelError(file, levelLine, header.ValueColumns["level"], $"the file is named for level {fromName} but says 'level: {header.Level}'"));
+        }
+    }
+
+    /// <summary>
+    /// The star thresholds: defaults from the limit where a key is absent (never asking more than a given
+    /// third star, nor less than a given second); a threshold cannot ask for more time than the limit, and
+    /// three stars cannot ask for less than two.
+    /// </summary>
+    private static void CheckStars(LevelHeader header, List<LevelError> errors, string file)
+    {
+        bool two = header.Lines.ContainsKey("stars2"), three = header.Lines.ContainsKey("stars3");
+        if (!two)
+        {
+            var d = StarThreshold.DefaultTwo(header.TimeLimit);
+            header.TwoStars = three ? new StarThreshold(Math.Min(d.TimeLeft, header.ThreeStars.TimeLeft), Math.Min(d.Health, header.ThreeStars.Health)) : d;
+        }
+        if (!three)
+        {
+            var d = StarThreshold.DefaultThree(header.TimeLimit);
+            header.ThreeStars = two ? new StarThreshold(Math.Max(d.TimeLeft, header.TwoStars.TimeLeft), Math.Max(d.Health, header.TwoStars.Health)) : d;
+        }
+        if (!header.Lines.ContainsKey("limit")) return;
+        foreach (var (key, given, stars) in (ReadOnlySpan<(string, bool, StarThreshold)>)[("stars2", two, header.TwoStars), ("stars3", three, header.ThreeStars)])
+        {
+            if (given && stars.TimeLeft > header.TimeLimit)
+                errors.Add(new LevelError(file, header.Lines[key], header.ValueColumns[key],
+                    $"'{key}' asks for {stars.TimeLeft} s left but the limit is {header.TimeLimit} s"));
+        }
+        if (two && three && (header.ThreeStars.TimeLeft < header.TwoStars.TimeLeft || header.ThreeStars.Health < header.TwoStars.Health))
+        {
+            errors.Add(new LevelError(file, header.Lines["stars3"], header.ValueColumns["stars3"],
+                $"'stars3' ({header.ThreeStars}) must ask at least as much time and health as 'stars2' ({header.TwoStars})"));
         }
     }
 

@@ -1,10 +1,14 @@
 using Curbside.Engine;
+using Curbside.Game.Ads;
 using Curbside.Game.Autopilot;
 using Curbside.Game.Gameplay;
 
 namespace Curbside.Game.Modes;
 
-/// <summary>The attract-mode demo: the autopilot plays level after level, from the stored one on, until the screen asks to stop.</summary>
+/// <summary>
+/// The attract-mode demo: the autopilot plays level after level, from the stored one on, until the
+/// screen asks to stop; it closes and skips the ads as a player would, or the first one would stall it.
+/// </summary>
 public static class AttractDemo
 {
     /// <summary>Game seconds the autopilot gets for one level before the demo moves on.</summary>
@@ -18,6 +22,7 @@ public static class AttractDemo
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(screen);
         var level = Math.Clamp(host.Store.GetInt(StoredKeys.CurrentLevel, 1), LevelTable.FirstLevel, LevelTable.LastLevel);
+        var ads = new AdDismisser();
         while (!screen.StopRequested)
         {
             host.Store.SetInt(StoredKeys.CurrentLevel, level);
@@ -26,13 +31,15 @@ public static class AttractDemo
             if (layout is null) return;
             try
             {
-                AutopilotDriver.Play(host, layout, () =>
+                var result = AutopilotDriver.Play(host, layout, () =>
                 {
                     if (screen.StopRequested) throw new OperationCanceledException();
                     screen.BeforeFrame(host);
+                    ads.BeforeFrame(host);
                     host.RunFrame(Clock.FixedStep);
                     screen.ShowFrame(host);
                 }, maxGameSeconds: LevelSeconds);
+                host.Log.Write($"demo: level {level} {result.Outcome}, {result.Pickups} pick-ups, {ads.Dismissed} ads closed so far");
             }
             catch (OperationCanceledException)
             {
@@ -40,6 +47,7 @@ public static class AttractDemo
             }
             for (var i = 0; i < EndPanelFrames && !screen.StopRequested; i++)
             {
+                ads.BeforeFrame(host);
                 host.RunFrame(Clock.FixedStep);
                 screen.ShowFrame(host);
             }

@@ -20,6 +20,7 @@ public static class ScriptSupport
         runner.DumpContributors.Add(w => AdsDump.Write(w, host));
         runner.DumpContributors.Add(w => Frontend.FrontendDump.Write(w, host));
         runner.DumpContributors.Add(w => Settings.SettingsDump.Write(w, host));
+        runner.DumpContributors.Add(w => Ghost.RecordsDump.Write(w, host));
         runner.Autopilot = (r, seconds) =>
         {
             var layout = GameContext.Of(host).CurrentLayout;

@@ -14,7 +14,7 @@ internal static class GameplayHud
     /// <summary>The panels' canvas draws above the on-screen driving controls (sort order 1), so a panel's dimmer covers them too.</summary>
     public const int PanelSortOrder = 2;
 
-    public static SceneObject Build(Scene scene, GameplayController gm, GameHost host, int level, AudioClip? tick = null)
+    public static SceneObject Build(Scene scene, GameplayController gm, GameHost host, int level, RunResults results, AudioClip? tick = null)
     {
         var canvasObj = UiKit.Canvas(scene);
         var panelCanvas = UiKit.Canvas(scene, "panelCanvas", PanelSortOrder);
@@ -84,24 +84,35 @@ internal static class GameplayHud
         gm.PausePanel = EndPanel(scene, panelCanvas, Command, "pausePanel", "paused", UiKit.Neutral, UiKit.NeutralText,
             [("resume", "resume", UiKit.Good), ("retry", "retry", UiKit.Neutral), ("main", "main_menu", UiKit.Neutral)], "resume", out _, animate: false);
         gm.GameOverPanel = EndPanel(scene, panelCanvas, Command, "gameoverPanel", "game_over", UiKit.Danger, UiKit.DangerText,
-            [("retry", "retry", UiKit.Good), ("main", "main_menu", UiKit.Neutral)], "main", out var reason, animate: true);
+            [("retry", "retry", UiKit.Good), ("main", "main_menu", UiKit.Neutral)], "main", out var reason, animate: true, extra: 74);
         gm.GameOverReason = reason;
-        gm.LevelCompletePanel = EndPanel(scene, panelCanvas, Command, "levelCompletePanel", "level_complete", UiKit.Good, UiKit.GoodText,
-            [("next", "next", UiKit.Good), ("retry", "retry", UiKit.Neutral), ("main", "main_menu", UiKit.Neutral)], "main", out _, animate: true);
+        ResultsPanels.GameOverProgress(scene, reason.SceneObject.Parent!, results, 128);
+        gm.LevelCompletePanel = ResultsPanels.LevelComplete(scene, panelCanvas, Command, results);
+        AddEntrance(gm.LevelCompletePanel);
         return canvasObj;
     }
 
+    /// <summary>The panel's dimmer fades in and its card grows into place when it opens.</summary>
+    private static void AddEntrance(SceneObject shade)
+    {
+        var card = shade.Children.Count > 0 ? shade.Children[0].Get<UiPanel>() : null;
+        if (card is null) return;
+        var entrance = shade.Add<PanelEntrance>();
+        entrance.Shade = shade.Get<UiPanel>();
+        entrance.Card = card;
+    }
+
     private static SceneObject EndPanel(Scene scene, SceneObject canvas, Action<UiButton> command, string name, string titleTerm, Color border, Color titleColor,
-        (string Command, string Term, Color Color)[] buttons, string cancel, out UiText reason, bool animate)
+        (string Command, string Term, Color Color)[] buttons, string cancel, out UiText reason, bool animate, float extra = 0)
     {
         var shade = UiKit.Dim(scene, canvas, name);
-        var card = UiKit.CardPanel(scene, shade, name + "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 150 + buttons.Length * 86), border);
+        var card = UiKit.CardPanel(scene, shade, name + "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 150 + extra + buttons.Length * 86), border);
         UiKit.Title(scene, card, name + "Title", titleTerm, 52, titleColor, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(520, 64));
         reason = UiKit.Text(scene, card, name + "Reason", "", 24, UiKit.Muted, new Vector2(0.5f, 0), new Vector2(0, 88), new Vector2(520, 32));
         for (var i = 0; i < buttons.Length; i++)
         {
             var (cmd, term, color) = buttons[i];
-            var b = UiKit.Button(scene, card, cmd, cmd, term, new Vector2(0.5f, 0), new Vector2(0, 132 + i * 86), new Vector2(380, 70), color);
+            var b = UiKit.Button(scene, card, cmd, cmd, term, new Vector2(0.5f, 0), new Vector2(0, 132 + extra + i * 86), new Vector2(380, 70), color);
             b.OnClick = command;
             b.PreferredFocus = i == 0;
             b.IsCancel = cmd == cancel;

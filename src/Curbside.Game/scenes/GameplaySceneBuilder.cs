@@ -31,7 +31,9 @@ public static class GameplaySceneBuilder
         // controller, which activates the level when it is created, is wired now and put on the scene's
         // last object, so that everything it and the level look for already exists when it wakes.
         var gm = new GameplayController();
-        GameplayHud.Build(scene, gm, host, level, context.Clip("tick"));
+        var results = new RunResults { Controller = gm };
+        GameplayHud.Build(scene, gm, host, level, results, context.Clip("tick"));
+        scene.CreateObject("runResults").Add(results);
 
         var audio = scene.CreateObject("pickpointAudio").Add<AudioSource>();
         audio.Clip = context.Clip("chime");
@@ -63,7 +65,7 @@ public static class GameplaySceneBuilder
         BuildArrow(scene);
         var keys = scene.CreateObject("keys").Add<GameplayKeys>();
         keys.Controller = gm;
-        AdsSetup.AddTo(scene, context.Settings);
+        if (!context.IsShadow) AdsSetup.AddTo(scene, context.Settings);
         yield return 0.1f;
 
         var levels = new SceneObject?[LevelTable.LastLevel];
@@ -88,9 +90,12 @@ public static class GameplaySceneBuilder
                 city.Look.ApplyTo(scene.Atmosphere);
                 levels[level - 1] = city.Root;
                 context.CurrentLayout = layout;
+                results.TwoStars = layout.TwoStars;
+                results.ThreeStars = layout.ThreeStars;
             }
         }
         gm.Levels = levels;
+        Ghost.GhostSetup.AddTo(scene, context, level, results);
         scene.CreateObject("GameManager").Add(gm);
         yield return 1f;
     }

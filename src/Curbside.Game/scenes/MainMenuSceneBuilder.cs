@@ -35,6 +35,8 @@ public static class MainMenuSceneBuilder
         var canvas = UiKit.Canvas(scene);
         var onClick = UiKit.WithClick(click, b => gui.OnMyClick(b.Command));
         BuildMainPanel(scene, canvas, gui, onClick);
+        StatsPageBuilder.Build(scene, canvas, gui.MainPanel!, click);
+        GhostToggleBuilder.Build(scene, gui.MainPanel!, click);
         BuildSettingPanel(scene, canvas, gui, language, onClick, click);
         DisplaySoundPageBuilder.Build(scene, canvas, context, click);
         QuitDialogBuilder.Build(scene, canvas, gui, onClick, click);

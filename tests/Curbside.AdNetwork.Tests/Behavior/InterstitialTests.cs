@@ -106,7 +106,8 @@ public sealed class InterstitialTests
     [Fact]
     public void Interstitial_ShownOverAnother_TopOneTakesTheKeysFirst()
     {
-        using var t = new AdHost();
+        // With the frequency cap off: the network itself can stack full-screen ads.
+        using var t = new AdHost(new AdNetworkOptions { LoadSeconds = 1.5f, FillRate = 1f, InterstitialCapSeconds = 0 });
         var first = t.LoadedInterstitial();
         var second = t.LoadedInterstitial();
         first.Show();

@@ -11,8 +11,8 @@ public class DataFoldersTests
     }
 
     /// <summary>Environment as "KEY=value;KEY=value" (empty for none), so that a table row reads as one line.</summary>
-    private static Func<string, string?> EnvOf(string spec) =>
-        Env(spec.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(kv => (kv[..kv.IndexOf('=')], kv[(kv.IndexOf('=') + 1)..])).ToArray());
+    private static Func<string, string?> EnvOf(string pairs) =>
+        Env(pairs.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(kv => (kv[..kv.IndexOf('=')], kv[(kv.IndexOf('=') + 1)..])).ToArray());
 
     [Theory]
     // Linux: the XDG base directories, each with its own fall-back under home.

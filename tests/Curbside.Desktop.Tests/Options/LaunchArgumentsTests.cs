@@ -26,6 +26,39 @@ public class LaunchArgumentsTests
         Assert.True(a.DemoScene);
     }
 
+    [Theory]
+    // --seed, the replay's header, a script → the run's seed; null: from the clock
+    [InlineData(new[] { "--seed", "42" }, null, 42)]
+    [InlineData(new[] { "--seed", "0", "--script", "s.txt" }, null, 0)]
+    [InlineData(new[] { "--script", "s.txt" }, null, DesktopRun.ScriptSeed)]
+    [InlineData(new[] { "--replay", "r.txt" }, "977", 977)]
+    [InlineData(new[] { "--replay", "r.txt" }, null, DesktopRun.ScriptSeed)]     // a recording from before seeds were kept
+    [InlineData(new[] { "--replay", "r.txt", "--seed", "5" }, "977", 5)]
+    [InlineData(new string[0], null, null)]
+    [InlineData(new[] { "--demo" }, null, null)]
+    public void Seed_IsFixedByTheCommandLineAScriptOrAReplay_ElseTakenFromTheClock(string[] args, string? recorded, int? expected)
+    {
+        var a = LaunchArguments.Parse(args, out var error)!;
+        Assert.Null(error);
+        Engine.Scripting.Replay? replay = a.ReplayFile is null ? null : new Engine.Scripting.Replay();
+        if (recorded is not null) replay!.Info["seed"] = recorded;
+
+        var first = DesktopRun.ChooseSeed(a, replay, clockTicks: 638_700_000_000_000_000);
+        var later = DesktopRun.ChooseSeed(a, replay, clockTicks: 638_700_000_000_000_000 + 10_000);
+
+        if (expected is int seed)
+        {
+            Assert.Equal(seed, first);
+            Assert.Equal(seed, later);
+        }
+        else
+        {
+            // Two launches a millisecond apart play out differently.
+            Assert.NotEqual(first, later);
+            Assert.True(first >= 0 && later >= 0);
+        }
+    }
+
     [Fact]
     public void Parse_NoArguments_PlaysTheGame()
     {
@@ -120,6 +153,9 @@ public class LaunchArgumentsTests
     [InlineData(new[] { "--demo-scene", "--level", "2" }, "cannot be combined with --demo-scene")]
     [InlineData(new[] { "--bench-draw", "--demo-scene" }, "--bench-draw runs its own scene")]
     [InlineData(new[] { "--data-dir" }, "--data-dir expects a folder")]
+    [InlineData(new[] { "--seed", "-1" }, "--seed expects a whole number from 0 to 2147483647")]
+    [InlineData(new[] { "--seed", "2147483648" }, "got \"2147483648\"")]
+    [InlineData(new[] { "--seed", "x" }, "--seed expects")]
     public void Parse_BadCommandLine_IsRefusedWithAMessage(string[] args, string expected)
     {
         var a = LaunchArguments.Parse(args, out var error);
@@ -127,5 +163,20 @@ public class LaunchArgumentsTests
         Assert.Null(a);
         Assert.NotNull(error);
         Assert.Contains(expected, error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--level")]
+    [InlineData("--screenshot")]
+    [InlineData("--quality")]
+    public void Parse_AHugeBadValueOrOption_IsQuotedAtALinesWorth(string option)
+    {
+        var huge = new string('x', 100_000);
+
+        Assert.Null(LaunchArguments.Parse([option, huge], out var badValue));
+        Assert.Null(LaunchArguments.Parse(["--" + huge], out var badOption));
+
+        Assert.InRange(badValue!.Length, 1, 200);
+        Assert.InRange(badOption!.Length, 1, 200);
     }
 }

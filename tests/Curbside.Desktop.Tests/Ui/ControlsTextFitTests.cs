@@ -15,7 +15,7 @@ public class ControlsTextFitTests
     private static readonly Lazy<TextFitter> RealFonts = new(() =>
     {
         using var log = new DebugLog();
-        return FileGlyphMetrics.Fitter(FontSet.LoadCatalog(RepoPaths.FontsDirectory, RepoPaths.TranslationsCsv, log));
+        return FileGlyphMetrics.Fitter(FontSet.LoadCatalog(RepoPaths.FontsDirectory, RepoPaths.TranslationFiles, log));
     });
 
     [Fact]

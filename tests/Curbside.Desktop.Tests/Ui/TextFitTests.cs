@@ -12,7 +12,7 @@ public class TextFitTests
     private static readonly Lazy<FontCatalog> Catalog = new(() =>
     {
         using var log = new DebugLog();
-        return FontSet.LoadCatalog(RepoPaths.FontsDirectory, RepoPaths.TranslationsCsv, log);
+        return FontSet.LoadCatalog(RepoPaths.FontsDirectory, RepoPaths.TranslationFiles, log);
     });
 
     private static readonly Lazy<TextFitter> RealFonts = new(() => FileGlyphMetrics.Fitter(Catalog.Value));

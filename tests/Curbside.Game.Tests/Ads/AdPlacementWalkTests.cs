@@ -41,16 +41,16 @@ public sealed class AdPlacementWalkTests
         Moment(t, ["video 1 skipped", "video 2 requested"], []);
 
         // Level select start: the copies of the holders go, the interstitial is tried, the banner hidden.
+        // The video closed a moment ago, so the interstitial waits: full-screen ads 30 s apart at least.
         t.Host.LoadScene(CurbsideGame.LevelSelectScene);
         t.Frames(1);
         Moment(t, [], ["Awake", "Awake"]);
         t.Frames(1);
-        Moment(t, ["interstitial 1 shown", $"interstitial 2 created ({I})", "interstitial 2 requested", "banner 2 hidden"],
+        Moment(t, ["interstitial 1 skipped (frequency cap: 0.1 s after the last full-screen ad)", $"interstitial 2 created ({I})", "interstitial 2 requested", "banner 2 hidden"],
             ["Showing Admob Interstitial"]);
         Assert.Equal(1, t.Count<BannerHolder>());
         Assert.Equal(1, t.Count<InterstitialHolder>());
-        t.Press(Key.Escape);
-        Moment(t, ["interstitial 1 closed"], []);
+        Assert.False(t.Network.IsCovering);
 
         // A level is chosen at once: the loading starts, a top banner goes up, the fresh interstitial is not loaded yet.
         t.Host.LoadSceneInBackground(CurbsideGame.GameplayScene);
@@ -91,7 +91,10 @@ public sealed class AdPlacementWalkTests
         Assert.Equal(AdPosition.Top, topBanner.Position);
         Moment(t, ["video 3 loaded", "banner 5 loaded"], []);
 
-        // Time-out: the interstitial asked for at the level choice has loaded by now.
+        // Time-out, half a minute on: the interstitial asked for at the level choice has loaded, and the
+        // last full-screen ad (the pause's video) is far enough back.
+        t.Seconds(30);
+        t.Since();
         Ads().ShowInterstitial();
         Moment(t, ["interstitial 3 shown", $"interstitial 4 created ({I})", "interstitial 4 requested"], ["Showing Admob Interstitial"]);
         t.Press(Key.Escape);

@@ -85,6 +85,31 @@ public class ModesTests
     }
 
     [Fact]
+    public void Demo_PlaysThreeLevelsInARow_ClosingTheAdsThatComeOnTheWay()
+    {
+        using var host = PlaythroughRun.Open(1);
+        int Played() => host.Log.Lines.Count(l => l.StartsWith("demo: level", StringComparison.Ordinal));
+        // Stop once the fourth level is under way (tapped to start, so past the third level's ad), or
+        // after three times the frames that takes (about 12,000), should an ad stall the demo.
+        var screen = new RecordingScreen(s => s.FramesShown > 36_000
+            || (Played() >= 3 && host.Scene.FindByType<GameplayController>()?.CurrentLevel == 4 && host.Clock.TimeScale == 1));
+
+        AttractDemo.Run(host, screen);
+
+        var played = host.Log.Lines.Where(l => l.StartsWith("demo: level", StringComparison.Ordinal)).ToList();
+        Assert.True(screen.FramesShown <= 36_000, "the demo stalled");
+        Assert.Equal(3, played.Count);
+        Assert.All(played, l => Assert.Contains("LevelComplete", l, StringComparison.Ordinal));
+        // Each level's end asks for a video; the demo skipped every one that came and none is left over it.
+        var ads = host.Scene.FindByType<AdNetwork.AdService>()!;
+        var events = ads.Events.EventsSince(0);
+        Assert.Contains(events, e => e.StartsWith("video", StringComparison.Ordinal) && e.EndsWith("skipped", StringComparison.Ordinal));
+        Assert.Equal(events.Count(e => e.StartsWith("video", StringComparison.Ordinal) && e.EndsWith(" shown", StringComparison.Ordinal)),
+            events.Count(e => e.StartsWith("video", StringComparison.Ordinal) && (e.EndsWith(" skipped", StringComparison.Ordinal) || e.EndsWith(" closed", StringComparison.Ordinal))));
+        Assert.False(ads.IsCovering);
+    }
+
+    [Fact]
     public void Replay_FeedsEachRecordedFrameItsInput_ThenDumps()
     {
         using var recorded = PlaythroughRun.Open(1);

@@ -22,6 +22,16 @@ internal static class PlaythroughRun
         return Autopilot.Playthrough.Run(host, layout, options ?? new PlaythroughOptions());
     }
 
+    /// <summary>Plays one level at 60 frames a second and also says how many stars the run earned.</summary>
+    public static AutopilotResult Play(int level, out int stars)
+    {
+        using var host = Open(level, seed: 1000 + level);
+        var layout = GameContext.Of(host).CurrentLayout ?? throw new InvalidOperationException($"level {level} did not build");
+        var result = Autopilot.Playthrough.Run(host, layout, new PlaythroughOptions());
+        stars = host.Scene.FindByType<Curbside.Game.Gameplay.RunResults>()?.Stars ?? 0;
+        return result;
+    }
+
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();

@@ -11,8 +11,13 @@ public class PlaythroughTests
 {
     [Theory]
     [MemberData(nameof(PlaythroughRun.Levels), MemberType = typeof(PlaythroughRun))]
-    public void Autopilot_FinishesTheLevel_WithTimeToSpare(int level) =>
-        PlaythroughRun.AssertWon(level, PlaythroughRun.Play(level), "60 frames a second");
+    public void Autopilot_FinishesTheLevel_WithTimeToSpare(int level)
+    {
+        var result = PlaythroughRun.Play(level, out var stars);
+        PlaythroughRun.AssertWon(level, result, "60 frames a second");
+        // The star thresholds of the level files are tuned around this careful driver: two stars everywhere.
+        Assert.True(stars == 2, $"level {level}: the autopilot earned {stars} stars ({result})");
+    }
 }
 
 public class PlaythroughAt144Tests
