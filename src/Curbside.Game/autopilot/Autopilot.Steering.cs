@@ -14,6 +14,9 @@ public sealed partial class AutopilotDriver
     private const float ReverseSeconds = 1.3f;
 
     private float _reverseFor;
+    private float _holdingFor;
+    /// <summary>Seconds of waiting close to a trap before backing off for a run-up.</summary>
+    private const float HoldBeforeRunUp = 6f;
     private float _reverseSteer;
     private float _wantingFor;
     private Vector3 _progressFrom;
@@ -46,7 +49,8 @@ public sealed partial class AutopilotDriver
         var corner = NextCorner(seg, pos, out var cornerDistance);
         var gate = PlanTrap(car, pos, seg, speed, now, corner ? cornerDistance : float.PositiveInfinity);
         // Lining up in a trap's band wants a near aim, so that the car gets across in a few metres.
-        if (gate.Shift != Vector3.Zero && Decision == TrapDecision.Align) aim = PointAhead(pos, seg, MathF.Min(3.5f, remaining));
+        if (gate.Shift != Vector3.Zero && (Decision == TrapDecision.Align || (Decision == TrapDecision.Pass && OffBand > AlignTolerance && TrapFront < 20f)))
+            aim = PointAhead(pos, seg, MathF.Min(MathF.Max(3.5f, MathF.Abs(speed) * 0.5f), remaining));
         aim = AvoidHazards(pos, aim) + gate.Shift;
         var toAim = aim - pos;
         var angle = MathF.Atan2(Vector3.Dot(toAim, right), Vector3.Dot(toAim, forward));
@@ -55,7 +59,12 @@ public sealed partial class AutopilotDriver
         {
             State = DriverState.Reversing;
             _reverseFor -= dt;
-            Pedals(input, 0, 1, _reverseSteer, false);
+            // A look over the shoulder: something close behind ends the backing up.
+            var behind = -Flat(car.Transform.Forward);
+            var rear = car.Transform.Position + behind * 2.2f + Vector3.UnitY * 0.6f;
+            if (behind.LengthSquared() > 1e-4f && _host.Scene.Physics.CastRay(rear, behind, 1.5f + MathF.Max(0f, -speed) * 0.4f, out _, ignore: car.Body))
+                _reverseFor = 0;
+            Pedals(input, 0, 0.6f, _reverseSteer, false);
             return;
         }
 
@@ -96,8 +105,15 @@ public sealed partial class AutopilotDriver
 
         LearnPullAway(car, speed, dt);
         _lastFullThrottle = gas >= 1f;
-        // Up against a trap out of line: back off a little and come again, straighter.
-        if (Decision == TrapDecision.Align && gate.Speed <= 0f && MathF.Abs(speed) < 0.3f) BackOut(angle);
+        // Up against a trap out of line: back off a little and come again, straighter. Waiting long close to a
+        // trap that leaves only short gaps: back off for a run-up.
+        if (Decision == TrapDecision.Align && gate.Speed <= 0f && MathF.Abs(speed) < 0.3f) BackOut(angle, straight: true);
+        _holdingFor = Decision == TrapDecision.Hold && MathF.Abs(speed) < 0.3f ? _holdingFor + dt : 0f;
+        if (_holdingFor > HoldBeforeRunUp && TrapFront < HoldDistance - 4f)
+        {
+            _holdingFor = 0;
+            BackOut(angle, straight: true);
+        }
         WatchProgress(car, pos, desired, angle, dt);
         Pedals(input, gas, brake, steer, waiting && MathF.Abs(speed) < 0.5f);
     }
@@ -125,12 +141,15 @@ public sealed partial class AutopilotDriver
         BackOut(angle);
     }
 
-    private void BackOut(float angle)
+    /// <summary>
+    /// Backs up for a moment: with the wheels turned away from where the car wants to go, which swings the nose
+    /// towards it, or straight back (for room to come again in another line).
+    /// </summary>
+    private void BackOut(float angle, bool straight = false)
     {
         _wantingFor = 0;
-        _reverseFor = ReverseSeconds;
-        // Backing up with the wheels turned away from where it wants to go swings the nose towards it.
-        _reverseSteer = angle >= 0 ? -1f : 1f;
+        _reverseFor = straight ? ReverseSeconds * 1.7f : ReverseSeconds;
+        _reverseSteer = straight ? 0f : angle >= 0 ? -1f : 1f;
         _replanAt = 0;
         ForgetTrap();
     }
@@ -206,17 +225,21 @@ public sealed partial class AutopilotDriver
         if (_waypoints.Count < 2) return false;
         var a0 = _waypoints[seg];
         var b0 = _waypoints[seg + 1];
-        var start = a0 + (b0 - a0) * Project(pos, a0, b0);
+        // The car's place along its own segment's line, before its start too: a car that has driven into the
+        // cell of the path's first node still has that node (and a trap on it) ahead.
+        var first = b0 - a0;
+        var firstLength = first.Length();
+        var start = firstLength > 1e-3f ? a0 + first / firstLength * Vector3.Dot(pos - a0, first / firstLength) : a0;
         var travelled = 0f;
         for (var i = seg; i < _waypoints.Count - 1; i++)
         {
             var a = i == seg ? start : _waypoints[i];
             var b = _waypoints[i + 1];
-            var ab = b - a;
-            var len = ab.Length();
-            if (len > 1e-3f)
+            var ab = i == seg ? first : b - a;
+            var len = i == seg ? Vector3.Dot(b - start, firstLength > 1e-3f ? first / firstLength : Vector3.Zero) : ab.Length();
+            if (len > 1e-3f || i == seg)
             {
-                var dir = ab / len;
+                var dir = ab.LengthSquared() > 1e-6f ? Vector3.Normalize(ab) : Vector3.UnitZ;
                 var t = Vector3.Dot(point - a, dir);
                 var side = Vector3.Dot(point - a, new Vector3(dir.Z, 0, -dir.X));
                 // Behind the car on its own segment counts too, for a trap it is in the middle of.
@@ -228,7 +251,7 @@ public sealed partial class AutopilotDriver
                     return true;
                 }
             }
-            travelled += len;
+            travelled += MathF.Max(len, 0f);
             if (travelled > 120f) break;
         }
         return false;

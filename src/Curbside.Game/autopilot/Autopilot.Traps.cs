@@ -25,6 +25,16 @@ public sealed partial class AutopilotDriver
     private const float HoldShort = 4f;         // m short of the reach to wait, just past a corner
 
     private TrapWatch? _committed;
+    /// <summary>
+    /// 1 at first; after a long wait at one trap it falls towards a third, and the margins of the passages it
+    /// looks for shrink with it: a driver who has waited long enough takes a tighter gap.
+    /// </summary>
+    private float Patience => 1f - 0.7f * Math.Clamp((_waitedAtTrap - 10f) / 10f, 0f, 1f);
+    private float _waitedAtTrap;
+    private TrapWatch? _waitingAt;
+
+    /// <summary>How far (m) the car is off the middle of the band it means to pass in.</summary>
+    private float OffBand { get; set; }
     /// <summary>How hard the car pulls away under full throttle, as the driver has seen it do (m/s²).</summary>
     private float _pullAway = 5f;
     private float _lastSpeed = float.NaN;
@@ -40,7 +50,7 @@ public sealed partial class AutopilotDriver
         if (_lastFullThrottle && car.GroundedWheels == 4 && speed > 0.5f && speed < 12f && dt > 0 && !float.IsNaN(_lastSpeed))
         {
             var a = (speed - _lastSpeed) / dt;
-            if (a > 1f && a < 15f) _pullAway += (a - _pullAway) * MathF.Min(1f, dt * 2f);
+            if (a > 1f && a < 15f) _pullAway = Math.Clamp(_pullAway + (a - _pullAway) * MathF.Min(1f, dt * 2f), 2.5f, 8f);
         }
         _lastSpeed = speed;
     }
@@ -78,8 +88,11 @@ public sealed partial class AutopilotDriver
         State = DriverState.Trap;
         TrapKind = next.Kind;
         Decision = TrapDecision.None;
+        OffBand = 0;
         TrapFront = along - next.HalfDepth - CarHalfLength;
         if (_committed is not null && _committed != next) _committed = null;
+        if (next != _waitingAt) { _waitingAt = next; _waitedAtTrap = 0; }
+        else if (speed < 0.5f) _waitedAtTrap += _host.Clock.FrameDeltaTime;
 
         var front = along - next.HalfDepth - CarHalfLength;
         if (next.IsSpikeStrip) return PlanSpikes(next, car, along, front, now);
@@ -94,7 +107,8 @@ public sealed partial class AutopilotDriver
         var fastest = cornerDistance < front
             ? MathF.Min(FastestPass, MathF.Sqrt(CornerSpeed * CornerSpeed + 2f * _pullAway * (front - cornerDistance)))
             : FastestPass;
-        if (cornerDistance < front && front - cornerDistance < 10f) fastest = MathF.Min(fastest, TurnInSpeed);
+        if (cornerDistance < front && front - cornerDistance < 10f)
+            fastest = MathF.Min(fastest, MathF.Sqrt(TurnInSpeed * TurnInSpeed + 2f * _pullAway * (front - cornerDistance)));
         if (front < PlanDistance && FindPassage(next, car, front, length, v0, fastest, now, out var passAt, out var band))
         {
             // Planned afresh every frame from where the car is; the band is kept while it stays clear.
@@ -108,7 +122,9 @@ public sealed partial class AutopilotDriver
             if (speedOn > fastest) speedOn = fastest;
             // Not in the band yet (out of a corner): slow down until the steering has it there, short of the reach.
             var off = MathF.Abs(Vector3.Dot(Flat(car.Transform.Position) - Flat(next.Position), next.Across) - TrapWatch.BandCentre(band));
-            if (off > AlignTolerance && front < 6f)
+            OffBand = off;
+            // Still out of line where the car could no longer stop short: slow until the steering has it there.
+            if (off > AlignTolerance && front < v0 * v0 / (2f * Braking) + 6f)
             {
                 // Close to the reach and still out of line: slow, so that the steering gets it there; stop at it.
                 Decision = TrapDecision.Align;
@@ -117,10 +133,11 @@ public sealed partial class AutopilotDriver
             return new GatePlan(speedOn, Shift(next, along), steady >= v0 + 1f && off <= AlignTolerance);
         }
         // No passage in sight: wait short of the trap, or, past the point of stopping, go through as fast as it goes.
-        var canStop = v0 * v0 / (2f * Braking) < front - 0.5f;
+        var canStop = v0 < 1.5f || v0 * v0 / (2f * Braking) < front - 0.5f;
         if (!canStop)
         {
-            _band = LeastBlockedBand(next);
+            // Through where it is: a swerve across the road now would only meet the other lane's parts.
+            _band = NearestBand(Vector3.Dot(Flat(car.Transform.Position) - Flat(next.Position), next.Across));
             Decision = TrapDecision.Forced;
             return new GatePlan(FastestPass, Shift(next, along), true);
         }
@@ -136,11 +153,11 @@ public sealed partial class AutopilotDriver
         return new GatePlan(MathF.Sqrt(2f * Braking * MathF.Max(0f, front - standAt)), Shift(next, along), false);
     }
 
-    private static int LeastBlockedBand(TrapWatch trap)
+    private static int NearestBand(float across)
     {
         var best = 1;
         for (int b = 0; b < TrapWatch.Bands; b++)
-            if (trap.BlockedShare(b) < trap.BlockedShare(best)) best = b;
+            if (MathF.Abs(TrapWatch.BandCentre(b) - across) < MathF.Abs(TrapWatch.BandCentre(best) - across)) best = b;
         return best;
     }
 
@@ -158,9 +175,10 @@ public sealed partial class AutopilotDriver
         // Off now, at each pass speed: the earliest the car can be in and the latest it can be out.
         for (var pass = MathF.Min(SlowestPass, fastest); pass <= fastest + 1e-3f; pass += 1f)
         {
-            var inAt = now + TimeToCover(front, v0, pass, _pullAway * (1f + AccelSpread));
-            var outAt = now + TimeToCover(front + length, v0, pass, _pullAway * (1f - AccelSpread));
-            var b = BestBand(trap, across, inAt - TimeMargin, outAt + TimeMargin);
+            var spread = AccelSpread * Patience;
+            var inAt = now + TimeToCover(front, v0, pass, _pullAway * (1f + spread));
+            var outAt = now + TimeToCover(front + length, v0, pass, _pullAway * (1f - spread));
+            var b = BestBand(trap, across, inAt - TimeMargin * Patience, outAt + TimeMargin * Patience);
             if (b >= 0 && inAt < passAt)
             {
                 passAt = inAt;

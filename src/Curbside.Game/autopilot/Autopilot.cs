@@ -166,17 +166,12 @@ public sealed partial class AutopilotDriver
 
     private static void Pedals(InputState input, float gas, float brake, float steer, bool handbrake)
     {
-        // The stick ignores a small push: a small correction is given as the least push it hears.
-        if (steer != 0 && MathF.Abs(steer) < StickDeadZone + 0.01f && MathF.Abs(steer) > 0.03f) steer = MathF.Sign(steer) * (StickDeadZone + 0.01f);
         input.GamepadConnected = true;
         input.RightTrigger = gas;
         input.LeftTrigger = brake;
         input.LeftStick = new Vector2(steer, 0);
         input.GamepadButtons = handbrake ? 1 : 0;
     }
-
-    /// <summary>The stick's dead zone in the car's input.</summary>
-    private const float StickDeadZone = 0.12f;
 
     private static void Hold(InputState input) => Pedals(input, 0, 0, 0, true);
 

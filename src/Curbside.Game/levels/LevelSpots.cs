@@ -20,7 +20,7 @@ public sealed record PickPointSpot(
     Heading PassengerFacing,
     string Tag);
 
-/// <summary>A jump platform on one lane; the car drives up it in the direction of <see cref="Heading"/>.</summary>
+/// <summary>A jump platform across the road at its cell's middle, its chevrons pointing along <see cref="Heading"/> (it slopes both ways).</summary>
 public readonly record struct RampSpot(int Column, int Row, Vector3 Position, Heading Heading);
 
 /// <summary>Explosive barrels at the road edge (or in the middle of a cell with no kerb).</summary>
