@@ -36,7 +36,9 @@ internal sealed partial class SceneRenderer : IDisposable
         public Vector3 Min, Max;
     }
 
-    private readonly LitShader _shader = new();
+    private readonly LitShader _dayShader = new();
+    private readonly LitShader _nightShader = new(night: true);
+    private LitShader _shader;
     private readonly MeshCache _meshes = new();
     private readonly GeneratedTextures _textures = new();
     private readonly List<MeshDrawable> _renderers = [];
@@ -49,6 +51,8 @@ internal sealed partial class SceneRenderer : IDisposable
     private int _shadowCount;
     private double _weatherTime;
     private RenderStats _stats;
+
+    public SceneRenderer() => _shader = _dayShader;
 
     public RenderStats Stats => _stats;
     public MeshCache Meshes => _meshes;
@@ -76,7 +80,9 @@ internal sealed partial class SceneRenderer : IDisposable
         var rlCamera = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfViewDegrees, CameraProjection.Perspective);
         Raylib.BeginMode3D(rlCamera);
         _cull = CullUnknown;
-        _shader.SetScene(settings, view.Position);
+        _shader = settings.NightLight > 0.001f ? _nightShader : _dayShader;
+        _shader.SetScene(settings, view.Position, view.Far);
+        if (_shader.Night) SetLights(scene, settings, view);
 
         DrawMeshes(scene, view);
         // Shadows, particles and weather are flat quads seen from either side.
@@ -102,30 +108,6 @@ internal sealed partial class SceneRenderer : IDisposable
         return null;
     }
 
-    private void DrawSky(Atmosphere s, in CameraView view, int width, int height)
-    {
-        Raylib.ClearBackground(ToRl(s.SkyHorizon));
-        // The sky is opaque: without blending the software renderer fills it at a fraction of the cost.
-        Rlgl.DisableColorBlend();
-        var horizon = view.HorizonScreenY * height;
-        // The gradient spans one screen height above the horizon, clipped to the window.
-        var top = horizon - height;
-        var from = MathF.Max(0, top);
-        var to = MathF.Min(height, horizon);
-        if (to > from)
-        {
-            var c0 = Engine.Color.Lerp(s.SkyTop, s.SkyHorizon, (from - top) / height);
-            var c1 = Engine.Color.Lerp(s.SkyTop, s.SkyHorizon, (to - top) / height);
-            Raylib.DrawRectangleGradientV(0, (int)from, width, (int)MathF.Ceiling(to - from), ToRl(c0), ToRl(c1));
-        }
-        if (horizon < height)
-        {
-            var below = (int)MathF.Max(0, horizon);
-            Raylib.DrawRectangleGradientV(0, below, width, height - below, ToRl(s.SkyHorizon), ToRl(s.FogColor));
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-    }
 
     private void DrawMeshes(Scene scene, in CameraView view)
     {
@@ -234,6 +216,8 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _textures.Dispose();
-        _shader.Dispose();
+        _lampMap.Dispose();
+        _dayShader.Dispose();
+        _nightShader.Dispose();
     }
 }

@@ -28,6 +28,9 @@ public sealed partial class CityBuilder
             }
         }
         BuildingColliders();
+        var outskirts = new MeshBuilder("outskirts");
+        BuildOutskirts(outskirts, outskirts, windows);
+        MeshObject("Outskirts", Finish(outskirts), new Material());
         MeshObject("Buildings", Finish(walls), new Material());
         MeshObject("Windows", Finish(windows), new Material { Emission = _look.WindowEmission });
     }
@@ -44,8 +47,7 @@ public sealed partial class CityBuilder
         {
             var side = (Heading)h;
             int cc = c + side.ColumnStep(), rr = r + side.RowStep();
-            if (!_map.InBounds(cc, rr))
-                continue;
+            // Faces that look out of the map are drawn too: the overview and the low edges show them.
             float neighbour = BuildingHeight(cc, rr);
             if (neighbour >= height)
                 continue;
@@ -168,6 +170,28 @@ public sealed partial class CityBuilder
                 Solid(new Vector3(start * Cell, 0f, r * Cell), new Vector3(c * Cell, height, (r + 1) * Cell));
             }
         }
+    }
+
+    /// <summary>
+    /// The colour of one lit window: mostly warm (amber, cream, orange), now and then the cold blue of a
+    /// screen, each a little brighter or dimmer; the night market's neon districts mix in pink and cyan.
+    /// </summary>
+    private Color WarmWindow(uint h)
+    {
+        var color = ((h >> 4) % 16) switch
+        {
+            0 or 1 or 2 => new Color(255, 196, 110),
+            3 or 4 or 5 => new Color(255, 226, 170),
+            6 or 7 => new Color(255, 176, 92),
+            8 or 9 or 10 => new Color(252, 212, 140),
+            11 or 12 => new Color(248, 236, 206),
+            13 => new Color(255, 150, 80),
+            14 => new Color(150, 186, 255),
+            _ => _look.Palette == LevelPalette.Neon ? ((h & 64) == 0 ? _look.LitWindow : _look.LitWindow2) : new Color(240, 200, 150),
+        };
+        if (_look.Palette == LevelPalette.Neon && (h >> 9) % 3 == 0)
+            color = (h & 128) == 0 ? _look.LitWindow : _look.LitWindow2;
+        return color.Scale(0.72f + ((h >> 12) % 29) / 100f);
     }
 
     private static uint CellHash(int c, int r)

@@ -18,14 +18,6 @@ public sealed partial class CityBuilder
         var ground = new MeshBuilder("streets");
         var water = new MeshBuilder("water");
 
-        // A wide apron round the map (not under it: the water lies lower), so the city does not end in the void.
-        const float margin = 160f;
-        float w = _map.Width, d = _map.Depth;
-        var apron = Apron();
-        ground.Flat(-margin, -margin, w + margin, 0f, -0.05f, apron);
-        ground.Flat(-margin, d, w + margin, d + margin, -0.05f, apron);
-        ground.Flat(-margin, 0f, 0f, d, -0.05f, apron);
-        ground.Flat(w, 0f, w + margin, d, -0.05f, apron);
         Solid(new Vector3(-20f, -1f, -20f), new Vector3(_map.Width + 20f, 0f, _map.Depth + 20f));
         BoundaryWalls();
 
@@ -56,9 +48,6 @@ public sealed partial class CityBuilder
         MeshObject("Streets", Finish(ground), new Material());
         MeshObject("Water", Finish(water), new Material { Transparent = true });
     }
-
-    private Color Apron() => _look.Weather == Weather.Snow ? new Color(226, 232, 236)
-        : _look.Palette is LevelPalette.Harbour or LevelPalette.Concrete ? new Color(96, 98, 96) : new Color(82, 116, 62);
 
     /// <summary>Invisible walls just outside the map: nothing drives off the edge of the city.</summary>
     private void BoundaryWalls()
@@ -178,7 +167,7 @@ public sealed partial class CityBuilder
         {
             var side = (Heading)h;
             int cc = c + side.ColumnStep(), rr = r + side.RowStep();
-            if (_map.InBounds(cc, rr) && _map[cc, rr].Kind == CellKind.Water)
+            if ((_map.InBounds(cc, rr) && _map[cc, rr].Kind == CellKind.Water) || OpensOntoWater(cc, rr))
                 continue;
             // The quay wall faces into the water, from the bed up to the pavement.
             var faces = side switch

@@ -12,6 +12,7 @@ namespace Curbside.Game.City;
 public sealed partial class CityBuilder
 {
     private int _propCount;
+    private readonly List<FixedLight> _lampLights = [];
 
     private void BuildStreetProps()
     {
@@ -45,6 +46,10 @@ public sealed partial class CityBuilder
         }
     }
 
+    /// <summary>The pool of light a street lamp throws on the ground under its head.</summary>
+    private void LampPool(Vector3 underHead) =>
+        _lampLights.Add(new FixedLight(underHead with { Y = 0f }, _look.LampColor, 9f, 1.5f));
+
     private void AddProp(SceneObject combiner, string what, MeshData mesh, Vector3 position, Quaternion rotation) =>
         Prop(combiner, Name(what, _propCount++), mesh, position, rotation);
 
@@ -69,6 +74,7 @@ public sealed partial class CityBuilder
             AddProp(_props, "Lamp", _models.LampPole, at, facing);
             AddProp(_lights, "Lamp light", _models.LampHead, at, facing);
             Solid(at + new Vector3(-0.15f, 0f, -0.15f), at + new Vector3(0.15f, 5.2f, 0.15f));
+            LampPool(at + side.Opposite().Forward() * 1.1f);
         }
         else if (((c * 7 + r * 3) % 5 == 0) && _map.TryPavementSide(c, r, out side) && StreetTrees()
             && marker is CellMarker.None or CellMarker.ParkedCar)
@@ -181,6 +187,7 @@ public sealed partial class CityBuilder
                     AddProp(_props, "Lamp", _models.LampPole, at, Quaternion.Identity);
                     AddProp(_lights, "Lamp light", _models.LampHead, at, Quaternion.Identity);
                     Solid(at + new Vector3(-0.15f, 0f, -0.15f), at + new Vector3(0.15f, 5.2f, 0.15f));
+                    LampPool(at + new Vector3(0f, 0f, 1.1f));
                     break;
                 }
         }

@@ -74,6 +74,9 @@ public sealed partial class CityBuilder
         BuildBuildings();
         yield return 0.55f;
         BuildStreetProps();
+        var lamplight = _scene.CreateObject("Lamplight", _root).Add<LightField>();
+        lamplight.Lights.AddRange(_lampLights);
+        lamplight.MarkChanged();
         yield return 0.75f;
         BuildMarkers(level);
         yield return 1f;
