@@ -119,6 +119,9 @@ internal sealed unsafe class LitShader : IDisposable
                 extra += pointColor[i].rgb * (f * f * max(n.y, 0.0) * clamp(1.0 - (worldPos.y - pointPosition[i].y) * 2.0, 0.0, 1.0));
             }
             c.rgb += baseColor * extra;
+            // Where lights pile up, keep the hue: scale the colour down instead of clipping each channel
+            // (a yellow car under a lamp would turn lemon-green otherwise).
+            c.rgb /= max(1.0, max(c.r, max(c.g, c.b)));
             #endif
             if (textured == 1) c *= texture(texture0, uv);
             finalColor = vec4(mix(c.rgb, fogColor, fogAmount), c.a);

@@ -92,6 +92,17 @@ public sealed partial class CityBuilder
         }
 
         Markings(b, c, r, x0, z0);
+        if (_map[c, r].Feature == CellFeature.Roundabout)
+            RoundaboutIsland(b, c, r);
+        if (IsBridge(c, r))
+        {
+            for (int h = 0; h < 4; h++)
+            {
+                var side = (Heading)h;
+                if (IsWater(c + side.ColumnStep(), r + side.RowStep()))
+                    BridgeSide(b, c, r, side);
+            }
+        }
     }
 
     private void Pavement(MeshBuilder b, Vector3 min, Vector3 max, Color color, BoxFaces kerbs)

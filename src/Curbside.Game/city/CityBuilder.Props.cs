@@ -37,6 +37,7 @@ public sealed partial class CityBuilder
                 }
             }
         }
+        MeshObject("Landmarks", Finish(_landmarks), new Material());
         foreach (var car in _map.Props)
         {
             var paint = _random.Next(7);
@@ -48,7 +49,7 @@ public sealed partial class CityBuilder
 
     /// <summary>The pool of light a street lamp throws on the ground under its head.</summary>
     private void LampPool(Vector3 underHead) =>
-        _lampLights.Add(new FixedLight(underHead with { Y = 0f }, _look.LampColor, 9f, 1.5f));
+        _lampLights.Add(new FixedLight(underHead with { Y = 0f }, _look.LampColor, 9f, 1.15f));
 
     private void AddProp(SceneObject combiner, string what, MeshData mesh, Vector3 position, Quaternion rotation) =>
         Prop(combiner, Name(what, _propCount++), mesh, position, rotation);
@@ -64,9 +65,12 @@ public sealed partial class CityBuilder
     {
         var center = LevelLayout.CellCenter(c, r);
         var marker = _map[c, r].Marker;
+        var feature = _map[c, r].Feature;
+        if (feature == CellFeature.Overpass)
+            Footbridge(c, r);
 
         // Lamps on every other cell, at the pavement's edge near the cell's corner, arm over the road.
-        if (((c + r) & 1) == 0 && _map.TryPavementSide(c, r, out var side) && marker != CellMarker.Ramp)
+        if (((c + r) & 1) == 0 && _map.TryPavementSide(c, r, out var side) && marker != CellMarker.Ramp && feature != CellFeature.Tunnel)
         {
             var along = side.TurnRight().Forward();
             var at = center + side.Forward() * 4.5f + along * -4f + new Vector3(0f, KerbTop, 0f);
@@ -74,10 +78,10 @@ public sealed partial class CityBuilder
             AddProp(_props, "Lamp", _models.LampPole, at, facing);
             AddProp(_lights, "Lamp light", _models.LampHead, at, facing);
             Solid(at + new Vector3(-0.15f, 0f, -0.15f), at + new Vector3(0.15f, 5.2f, 0.15f));
-            LampPool(at + side.Opposite().Forward() * 1.1f);
+            LampPool(_models.HeritageLamps ? at : at + side.Opposite().Forward() * 1.1f);
         }
         else if (((c * 7 + r * 3) % 5 == 0) && _map.TryPavementSide(c, r, out side) && StreetTrees()
-            && marker is CellMarker.None or CellMarker.ParkedCar)
+            && marker is CellMarker.None or CellMarker.ParkedCar && feature == CellFeature.None)
         {
             var along = side.TurnRight().Forward();
             var at = center + side.Forward() * 5.2f + along * 3.5f + new Vector3(0f, KerbTop, 0f);
@@ -167,6 +171,18 @@ public sealed partial class CityBuilder
     private void PlazaFurniture(int c, int r)
     {
         var center = LevelLayout.CellCenter(c, r) + new Vector3(0f, KerbTop, 0f);
+        switch (_map[c, r].Feature)
+        {
+            case CellFeature.Fountain:
+                Fountain(c, r);
+                return;
+            case CellFeature.Market:
+                MarketStalls(c, r);
+                return;
+            case CellFeature.Containers:
+                ContainerStacks(c, r);
+                return;
+        }
         switch (CellHash(c, r) % 4)
         {
             case 0:
@@ -187,16 +203,24 @@ public sealed partial class CityBuilder
                     AddProp(_props, "Lamp", _models.LampPole, at, Quaternion.Identity);
                     AddProp(_lights, "Lamp light", _models.LampHead, at, Quaternion.Identity);
                     Solid(at + new Vector3(-0.15f, 0f, -0.15f), at + new Vector3(0.15f, 5.2f, 0.15f));
-                    LampPool(at + new Vector3(0f, 0f, 1.1f));
+                    LampPool(_models.HeritageLamps ? at : at + new Vector3(0f, 0f, 1.1f));
                     break;
                 }
         }
     }
 
-    /// <summary>Railings along every quay edge that something could drive off.</summary>
+    /// <summary>Railings along every quay edge that something could drive off; now and then a boat moored at a quay.</summary>
     private void Railings(int c, int r)
     {
         var center = LevelLayout.CellCenter(c, r);
+        uint hash = CellHash(c, r);
+        if (hash % 3 == 0 && _look.Weather != Weather.Snow && _map.TryPavementSideOfWater(c, r, out var quay))
+        {
+            // Lying along the quay, a little off it.
+            var along = quay.TurnRight();
+            var at = center + quay.Forward() * 3.2f + new Vector3(0f, WaterLevel, 0f) + along.Forward() * ((hash >> 4) % 5 - 2f);
+            AddProp(_props, "Boat", _models.Boat, at, ((hash & 8) == 0 ? along : along.Opposite()).Rotation());
+        }
         for (int h = 0; h < 4; h++)
         {
             var side = (Heading)h;
@@ -204,7 +228,8 @@ public sealed partial class CityBuilder
             if (!_map.InBounds(cc, rr) || _map[cc, rr].Kind is CellKind.Water or CellKind.Building)
                 continue;
             var at = center + side.Forward() * (Cell / 2f + 0.1f) + new Vector3(0f, KerbTop, 0f);
-            AddProp(_props, "Railing", _models.Railing, at, side.Rotation());
+            // A bridge gets a stone parapet; a quay its railing.
+            AddProp(_props, IsBridge(cc, rr) ? "Parapet" : "Railing", IsBridge(cc, rr) ? _models.Parapet : _models.Railing, at, side.Rotation());
             SolidRotated(at + new Vector3(0f, 0.55f, 0f), new Vector3(12f, 1.1f, 0.2f), side);
         }
     }

@@ -35,7 +35,7 @@ public sealed partial class CityBuilder
         _look = CityLook.Of(layout);
         // Decoration varies by the level's seed only, so a level looks the same in every run.
         _random = new Random(layout.Seed);
-        _models = new PropModels(_look);
+        _models = new PropModels(_look, heritageLamps: layout.Style is BuildingStyle.Terraces or BuildingStyle.Canal or BuildingStyle.Campus or BuildingStyle.Houses or BuildingStyle.Chalets);
     }
 
     /// <summary>The built level, once <see cref="Steps"/> has run to the end.</summary>
@@ -69,6 +69,7 @@ public sealed partial class CityBuilder
         level._combiners.Add(_lights);
         yield return 0.05f;
 
+        _landmarks = new MeshBuilder("landmarks");
         BuildGround();
         yield return 0.3f;
         BuildBuildings();

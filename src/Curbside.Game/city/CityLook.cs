@@ -46,7 +46,14 @@ public sealed class CityLook
         CentreLine = Palette is LevelPalette.Harbour or LevelPalette.Concrete ? new Color(232, 196, 60) : Marking;
         LitWindow = Palette == LevelPalette.Neon ? new Color(255, 120, 210) : new Color(255, 214, 140);
         LitWindow2 = Palette == LevelPalette.Neon ? new Color(90, 230, 255) : new Color(255, 236, 190);
-        DarkWindow = TimeOfDay == TimeOfDay.Night ? new Color(24, 30, 44) : new Color(52, 72, 92);
+        DarkWindow = TimeOfDay == TimeOfDay.Night ? new Color(20, 24, 34) : new Color(46, 62, 80);
+        // The sky in the top of a dark pane.
+        DarkGlassTop = TimeOfDay switch
+        {
+            TimeOfDay.Night => new Color(30, 34, 50),
+            TimeOfDay.Sunset or TimeOfDay.Dawn => new Color(132, 104, 100),
+            _ => new Color(98, 122, 148),
+        };
         LitShare = TimeOfDay switch
         {
             TimeOfDay.Night => 0.65f,
@@ -89,6 +96,7 @@ public sealed class CityLook
     public Color LitWindow { get; }
     public Color LitWindow2 { get; }
     public Color DarkWindow { get; }
+    public Color DarkGlassTop { get; }
     /// <summary>The share of windows lit (0 by day).</summary>
     public float LitShare { get; }
     public float WindowEmission { get; }

@@ -52,6 +52,33 @@ internal sealed class MeshBuilder
         Mesh.AddTriangle(i, i + 2, i + 3);
     }
 
+    /// <summary>
+    /// An upright rectangle from <paramref name="origin"/> spanning <paramref name="along"/> and <paramref name="up"/>,
+    /// shaded from <paramref name="bottom"/> at its foot to <paramref name="top"/> at its head (a lit window, a sign).
+    /// </summary>
+    public void Pane(Vector3 origin, Vector3 along, Vector3 up, Vector3 normal, Color bottom, Color top)
+    {
+        var n = Vector3.Normalize(Vector3.TransformNormal(normal, _normalPlace));
+        var a = Vector3.Transform(origin, _place);
+        var b = Vector3.Transform(origin + along, _place);
+        var c = Vector3.Transform(origin + along + up, _place);
+        var d = Vector3.Transform(origin + up, _place);
+        int i = Mesh.AddVertex(a, n, bottom);
+        Mesh.AddVertex(b, n, bottom);
+        Mesh.AddVertex(c, n, top);
+        Mesh.AddVertex(d, n, top);
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), n) < 0)
+        {
+            Mesh.AddTriangle(i, i + 2, i + 1);
+            Mesh.AddTriangle(i, i + 3, i + 2);
+        }
+        else
+        {
+            Mesh.AddTriangle(i, i + 1, i + 2);
+            Mesh.AddTriangle(i, i + 2, i + 3);
+        }
+    }
+
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 normal, Color color)
     {
         var n = Vector3.Normalize(Vector3.TransformNormal(normal, _normalPlace));

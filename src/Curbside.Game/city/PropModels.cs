@@ -24,16 +24,44 @@ internal sealed class PropModels
 
     private readonly MeshData[] _cars = new MeshData[CarPaints.Length];
 
-    public PropModels(CityLook look)
+    public PropModels(CityLook look, bool heritageLamps)
     {
         bool snow = look.Weather == Weather.Snow;
-        LampPole = Make("lamp pole", b =>
+        HeritageLamps = heritageLamps;
+        if (heritageLamps)
         {
-            b.Cylinder(Vector3.Zero, 0.16f, 0.5f, 6, DarkSteel);
-            b.Cylinder(Vector3.Zero, 0.08f, 5.2f, 6, Steel);
-            b.Cube(new Vector3(0f, 5.15f, 0.55f), new Vector3(0.12f, 0.12f, 1.2f), Steel);
+            // A cast-iron post with a lantern on top, in the old streets.
+            var iron = new Color(40, 44, 42);
+            LampPole = Make("lamp post", b =>
+            {
+                b.Cylinder(Vector3.Zero, 0.2f, 0.6f, 8, iron);
+                b.Cylinder(Vector3.Zero, 0.08f, 3.9f, 8, iron);
+                b.Cone(new Vector3(0f, 4.55f, 0f), 0.36f, 0.35f, 4, iron);
+            });
+            LampHead = Make("lantern", b => b.Cylinder(new Vector3(0f, 3.9f, 0f), 0.26f, 0.65f, 4, new Color(255, 226, 160)));
+        }
+        else
+        {
+            LampPole = Make("lamp pole", b =>
+            {
+                b.Cylinder(Vector3.Zero, 0.16f, 0.5f, 6, DarkSteel);
+                b.Cylinder(Vector3.Zero, 0.08f, 5.2f, 6, Steel);
+                b.Cube(new Vector3(0f, 5.15f, 0.55f), new Vector3(0.12f, 0.12f, 1.2f), Steel);
+            });
+            LampHead = Make("lamp head", b => b.Cube(new Vector3(0f, 5.0f, 1.1f), new Vector3(0.45f, 0.18f, 0.7f), new Color(255, 236, 180)));
+        }
+        Boat = Make("boat", b =>
+        {
+            // A small launch along +Z: a hull narrowing to the bow, a cabin, a mast.
+            var hull = new Color(236, 236, 230);
+            b.Box(new Vector3(-1.1f, -0.5f, -2.6f), new Vector3(1.1f, 0.35f, 1.6f), hull, BoxFaces.Visible);
+            b.Quad(new(-1.1f, 0.35f, 1.6f), new(1.1f, 0.35f, 1.6f), new(0f, 0.35f, 3.2f), new(0f, 0.35f, 3.2f), Vector3.UnitY, new Color(170, 120, 80));
+            b.Triangle(new(-1.1f, -0.5f, 1.6f), new(-1.1f, 0.35f, 1.6f), new(0f, 0.35f, 3.2f), new Vector3(-1.6f, 0f, 1.1f), hull);
+            b.Triangle(new(1.1f, -0.5f, 1.6f), new(1.1f, 0.35f, 1.6f), new(0f, 0.35f, 3.2f), new Vector3(1.6f, 0f, 1.1f), hull);
+            b.Flat(-1.05f, -2.55f, 1.05f, 1.55f, 0.36f, new Color(170, 120, 80));
+            b.Box(new Vector3(-0.7f, 0.35f, -1.4f), new Vector3(0.7f, 1.3f, 0.2f), new Color(40, 90, 140), new Color(230, 230, 226), BoxFaces.Visible);
+            b.Cylinder(new Vector3(0f, 1.3f, -0.6f), 0.05f, 2.6f, 5, Steel);
         });
-        LampHead = Make("lamp head", b => b.Cube(new Vector3(0f, 5.0f, 1.1f), new Vector3(0.45f, 0.18f, 0.7f), new Color(255, 236, 180)));
         TrafficPole = Make("traffic light", b =>
         {
             b.Cylinder(Vector3.Zero, 0.09f, 3.4f, 6, DarkSteel);
@@ -77,6 +105,11 @@ internal sealed class PropModels
             b.Cube(new Vector3(0f, 1.0f, 0f), new Vector3(12f, 0.08f, 0.08f), new Color(200, 200, 196));
             b.Cube(new Vector3(0f, 0.55f, 0f), new Vector3(12f, 0.06f, 0.06f), Steel);
         });
+        Parapet = Make("parapet", b =>
+        {
+            b.Cube(new Vector3(0f, 0.45f, 0f), new Vector3(12f, 0.9f, 0.35f), new Color(176, 170, 158), BoxFaces.Visible);
+            b.Cube(new Vector3(0f, 0.95f, 0f), new Vector3(12.1f, 0.1f, 0.45f), new Color(196, 190, 178), BoxFaces.Visible);
+        });
         Planter = Make("planter", b =>
         {
             b.Cube(new Vector3(0f, 0.3f, 0f), new Vector3(1.4f, 0.6f, 1.4f), new Color(150, 146, 140));
@@ -112,6 +145,8 @@ internal sealed class PropModels
     public const float RampWidth = 3.4f;
     public const float RampHeight = 1.2f;
 
+    /// <summary>Post-top lanterns (old streets) instead of lamps with an arm over the road.</summary>
+    public bool HeritageLamps { get; }
     public MeshData LampPole { get; }
     public MeshData LampHead { get; }
     public MeshData TrafficPole { get; }
@@ -121,10 +156,13 @@ internal sealed class PropModels
     public MeshData Bench { get; }
     public MeshData Hedge { get; }
     public MeshData Railing { get; }
+    /// <summary>A bridge's low stone wall, 12 m long like a railing.</summary>
+    public MeshData Parapet { get; }
     public MeshData Planter { get; }
     public MeshData Barrels { get; }
     public MeshData Ramp { get; }
     public MeshData Sign { get; }
+    public MeshData Boat { get; }
 
     /// <summary>A parked car in one of a few paints, 4.3 m long along +Z.</summary>
     public MeshData Car(int paint)

@@ -14,7 +14,7 @@ public static partial class LevelFile
     public const int MaxRows = 64;
 
     private static readonly string[] RequiredKeys = ["level", "name", "district", "palette", "time", "weather", "pickups", "limit"];
-    private const string OptionalKeys = "seed";
+    private static readonly string[] OptionalKeys = ["seed", "style"];
 
     /// <summary>Where the game finds level <paramref name="level"/> (the files are copied beside the program).</summary>
     public static string PathFor(int level) =>
@@ -94,10 +94,10 @@ public static partial class LevelFile
                     errors.Add(new LevelError(file, lineNo, valueColumn + 1, "the map starts on the line after 'grid:'"));
                 return i + 1;
             }
-            if (Array.IndexOf(RequiredKeys, key) < 0 && key != OptionalKeys)
+            if (Array.IndexOf(RequiredKeys, key) < 0 && Array.IndexOf(OptionalKeys, key) < 0)
             {
                 errors.Add(new LevelError(file, lineNo, FirstNonSpace(raw) + 1,
-                    $"unknown header field '{key}'; expected one of {string.Join(", ", RequiredKeys)}, {OptionalKeys}"));
+                    $"unknown header field '{key}'; expected one of {string.Join(", ", RequiredKeys)}, {string.Join(", ", OptionalKeys)}"));
                 continue;
             }
             if (header.Lines.TryGetValue(key, out int firstLine))
@@ -151,6 +151,8 @@ public static partial class LevelFile
                 return TryEnum(value, out header.Palette) ? null : $"unknown palette '{value}'; expected one of {Names<LevelPalette>()}";
             case "time":
                 return TryEnum(value, out header.TimeOfDay) ? null : $"unknown time of day '{value}'; expected one of {Names<TimeOfDay>()}";
+            case "style":
+                return TryEnum(value, out header.Style) ? null : $"unknown building style '{value}'; expected one of {Names<BuildingStyle>()}";
             default:
                 return TryEnum(value, out header.Weather) ? null : $"unknown weather '{value}'; expected one of {Names<Weather>()}";
         }
@@ -166,6 +168,8 @@ public static partial class LevelFile
         }
         if (!header.Lines.ContainsKey("seed"))
             header.Seed = header.Level * 7919;
+        if (!header.Lines.ContainsKey("style"))
+            header.Style = DefaultStyle(header.Palette);
 
         string name = Path.GetFileNameWithoutExtension(file);
         if (header.Lines.TryGetValue("level", out int levelLine)
@@ -228,6 +232,18 @@ public static partial class LevelFile
         return cells;
     }
 
+    /// <summary>The style a palette builds in when the file names none.</summary>
+    public static BuildingStyle DefaultStyle(LevelPalette palette) => palette switch
+    {
+        LevelPalette.Glass or LevelPalette.Neon => BuildingStyle.Towers,
+        LevelPalette.Pastel => BuildingStyle.Houses,
+        LevelPalette.Concrete => BuildingStyle.Sheds,
+        LevelPalette.Harbour => BuildingStyle.Warehouses,
+        LevelPalette.Sandstone => BuildingStyle.Canal,
+        LevelPalette.Alpine => BuildingStyle.Chalets,
+        _ => BuildingStyle.Terraces,
+    };
+
     private static readonly LevelCell Wall = new(CellKind.Building, CellMarker.None, 1, 0, Heading.North);
 
     /// <summary>The legend: one character per cell.</summary>
@@ -254,6 +270,12 @@ public static partial class LevelFile
             'Y' => new LevelCell(CellKind.Park, CellMarker.Civilian, 0, 0, Heading.North),
             '_' => new LevelCell(CellKind.Plaza, CellMarker.None, 0, 0, Heading.North),
             '~' => new LevelCell(CellKind.Water, CellMarker.None, 0, 0, Heading.North),
+            '#' => Road(CellMarker.None) with { Feature = CellFeature.Tunnel },
+            'H' => Road(CellMarker.None) with { Feature = CellFeature.Overpass },
+            'o' => Road(CellMarker.None) with { Feature = CellFeature.Roundabout },
+            'F' => new LevelCell(CellKind.Plaza, CellMarker.None, 0, 0, Heading.North, CellFeature.Fountain),
+            'M' => new LevelCell(CellKind.Plaza, CellMarker.None, 0, 0, Heading.North, CellFeature.Market),
+            'K' => new LevelCell(CellKind.Plaza, CellMarker.None, 0, 0, Heading.North, CellFeature.Containers),
             _ => null,
         };
         cell = decoded.GetValueOrDefault();

@@ -81,7 +81,7 @@ public static class CarFactory
         beam.Add(new SpotLight { Intensity = 2.4f, Range = 36f, Angle = 30f, Dip = 6f });
         var glow = scene.CreateObject("TailGlow", shell);
         glow.Transform.LocalPosition = new Vector3(0, 0.05f, -HalfLength - 1f);
-        glow.Add(new PointLight { Intensity = 0.8f, Range = 4f });
+        glow.Add(new PointLight { Intensity = 0.55f, Range = 4f });
 
         // ---- wheels: a pivot that steers and rides the spring, a tyre inside it that spins ----
         var wheel = WheelMesh();
