@@ -76,7 +76,7 @@ internal static class DesktopRun
             return ExitUsage;
         }
 
-        if (args.BenchDraw) return DrawBenchmark.Run();
+        if (args.BenchDraw) return args.Level is int benchLevel ? LevelDrawBenchmark.Run(benchLevel) : DrawBenchmark.Run();
         var run = new RunSetup(args, dataDirectory, logDirectory, home, script, replay);
         return args.Headless ? RunHeadless(run) : RunWindowed(run);
     }

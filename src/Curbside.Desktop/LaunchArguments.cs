@@ -45,7 +45,7 @@ public sealed class LaunchArguments
         "  --script FILE                play a script of inputs\n" +
         "  --headless                   no window, no sound (fixed 1/60 s frames)\n" +
         "  --demo-scene                 the renderer's demo scene instead of the game\n" +
-        "  --bench-draw                 measure the renderer against a bare raylib loop\n" +
+        "  --bench-draw [--level N]     measure the renderer against a bare raylib loop (on level N: without MSAA)\n" +
         "  --demo                       the autopilot plays the levels one after another\n" +
         "  --record FILE                record every frame's input to FILE\n" +
         "  --replay FILE                play a recorded run back and print its final state\n" +
@@ -137,8 +137,8 @@ public sealed class LaunchArguments
         if (Headless && BenchDraw) return "--bench-draw measures drawing: it cannot be combined with --headless";
         if (ScriptFile is not null && Frames is not null) return "--frames cannot be combined with --script: the script says how many frames run";
         if (ScriptFile is not null && ScreenshotFile is not null) return "--screenshot cannot be combined with --script: use the script's screenshot command";
-        if (BenchDraw && (ScriptFile is not null || ScreenshotFile is not null || DemoScene || Level is not null))
-            return "--bench-draw runs its own scene: it takes no --script, --screenshot, --demo-scene or --level";
+        if (BenchDraw && (ScriptFile is not null || ScreenshotFile is not null || DemoScene))
+            return "--bench-draw runs its own scene (or, with --level, that level): it takes no --script, --screenshot or --demo-scene";
         if (DemoScene && Level is not null) return "--level picks a level of the game: it cannot be combined with --demo-scene";
         var modes = (ScriptFile is not null ? 1 : 0) + (ReplayFile is not null ? 1 : 0) + (Demo ? 1 : 0) + (GalleryDirectory is not null ? 1 : 0) + (BenchDraw ? 1 : 0);
         if (modes > 1) return "--script, --replay, --demo, --gallery and --bench-draw each run the game their own way: give one of them";

@@ -1,15 +1,15 @@
 using System.Numerics;
 using Curbside.Engine;
-using Raylib_cs;
 
 namespace Curbside.Desktop.Rendering;
 
 /// <summary>
-/// A level's fixed lights baked once into a texture that lies over the ground: each texel holds the
-/// light that falls there, so the night shader pays one texture read per pixel however many lamps a
-/// level has. Baked again only when the scene's <see cref="LightField"/> or its version changes.
+/// A level's fixed lights baked once into a map of the light that falls on the ground, so that however
+/// many lamps a level has, a vertex's lamp light is one look-up: the mesh cache bakes it into the fixed
+/// meshes' vertices when it uploads them, and a moving mesh gets the light at its place each frame.
+/// Baked again only when the scene's <see cref="LightField"/> or its version changes.
 /// </summary>
-internal sealed unsafe class LampMap : IDisposable
+internal sealed class LampMap
 {
     /// <summary>Metres per texel where the map fits; a larger area gets coarser texels.</summary>
     public const float TexelSize = 0.5f;
@@ -20,37 +20,31 @@ internal sealed unsafe class LampMap : IDisposable
 
     private LightField? _field;
     private int _version = -1;
-    private Texture2D _texture;
+    private Baked _baked = Bake([]);
 
-    /// <summary>The baked texture (1×1 black when there are no lights).</summary>
-    public Texture2D Texture => _texture;
-
-    /// <summary>World x and z of the map's corner, then 1 / its size in x and z.</summary>
-    public Vector4 Area { get; private set; }
+    /// <summary>Rises with every bake: meshes baked against an older map are baked again.</summary>
+    public int Stamp { get; private set; }
 
     /// <summary>Bakes <paramref name="field"/> if it is not the one baked last (null clears the map).</summary>
     public void Update(LightField? field)
     {
-        if (ReferenceEquals(field, _field) && (field is null ? _texture.Id != 0 : field.Version == _version)) return;
+        if (ReferenceEquals(field, _field) && (field?.Version ?? -1) == _version) return;
         _field = field;
         _version = field?.Version ?? -1;
-        var baked = Bake(field?.Lights ?? (IReadOnlyList<FixedLight>)[]);
-        if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
-        fixed (byte* pixels = baked.Pixels)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = baked.Width,
-                Height = baked.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8,
-            };
-            _texture = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
-        Area = new Vector4(baked.Origin.X, baked.Origin.Y, 1f / baked.Size.X, 1f / baked.Size.Y);
+        _baked = Bake(field?.Lights ?? (IReadOnlyList<FixedLight>)[]);
+        Stamp++;
+    }
+
+    /// <summary>
+    /// The lamps' light on a surface at <paramref name="position"/> facing <paramref name="normal"/>, in map
+    /// units (times <see cref="Range"/> for the light itself): full on the ground, fading up the walls to
+    /// nothing at 9 m, a little less on faces that look sideways.
+    /// </summary>
+    public Vector3 Light(Vector3 position, Vector3 normal)
+    {
+        var low = 1f - position.Y * 0.11f;
+        if (low <= 0f) return Vector3.Zero;
+        return _baked.Sample(position.X, position.Z) * (low * (0.55f + 0.45f * normal.Y));
     }
 
     /// <summary>Baked light: RGB rows along +z, columns along +x, covering <see cref="Size"/> metres from <see cref="Origin"/> (x, z).</summary>
@@ -64,6 +58,25 @@ internal sealed unsafe class LampMap : IDisposable
             if ((uint)u >= (uint)Width || (uint)v >= (uint)Height) return Vector3.Zero;
             var i = (v * Width + u) * 3;
             return new Vector3(Pixels[i], Pixels[i + 1], Pixels[i + 2]) * (Range / 255f);
+        }
+
+        /// <summary>The stored light at a world point, blended between the four nearest texels, in 0..1 (half the light).</summary>
+        public Vector3 Sample(float x, float z)
+        {
+            var u = (x - Origin.X) / Size.X * Width - 0.5f;
+            var v = (z - Origin.Y) / Size.Y * Height - 0.5f;
+            int u0 = (int)MathF.Floor(u), v0 = (int)MathF.Floor(v);
+            float fu = u - u0, fv = v - v0;
+            var a = Texel(u0, v0) + (Texel(u0 + 1, v0) - Texel(u0, v0)) * fu;
+            var b = Texel(u0, v0 + 1) + (Texel(u0 + 1, v0 + 1) - Texel(u0, v0 + 1)) * fu;
+            return (a + (b - a) * fv) * (1f / 255f);
+        }
+
+        private Vector3 Texel(int u, int v)
+        {
+            if ((uint)u >= (uint)Width || (uint)v >= (uint)Height) return Vector3.Zero;
+            var i = (v * Width + u) * 3;
+            return new Vector3(Pixels[i], Pixels[i + 1], Pixels[i + 2]);
         }
     }
 
@@ -117,11 +130,5 @@ internal sealed unsafe class LampMap : IDisposable
             pixels[i * 3 + 2] = (byte)Math.Clamp(MathF.Round(c.Z), 0, 255);
         }
         return new Baked(pixels, width, height, min, new Vector2(width * texel, height * texel));
-    }
-
-    public void Dispose()
-    {
-        if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
-        _texture = default;
     }
 }

@@ -10,14 +10,20 @@ namespace Curbside.Desktop.Rendering;
 /// The one shader every mesh is drawn with: sun, ambient and fog worked out per vertex (the software
 /// renderer under a virtual screen pays for every fragment instruction), vertex colours times the
 /// material tint, emission, an unlit switch, and an optional world-mapped texture so that meshes need
-/// no texture coordinates. Its night form adds, per pixel, the light of the scene's lamps (a baked map
-/// over the ground), of up to two headlight cones and of two small glows (tail lights); by day the
-/// plain form is drawn and those cost nothing.
+/// no texture coordinates. It comes in three forms with the same fragment stage: by day; by night, with
+/// the lamps' light that the mesh cache baked into each fixed vertex (or, for a moving mesh, the light at
+/// its place); and by night near a car, which adds the headlight cone and the tail glow per vertex (the
+/// city cuts its ground finely enough for their pools to show).
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    public const int MaxSpots = 2;
-    public const int MaxPoints = 2;
+    /// <summary>Which lights a form of the shader works out.</summary>
+    public enum Form
+    {
+        Day,
+        Night,
+        NightNearCar,
+    }
 
     // The normal goes through the model matrix itself rather than its inverse transpose: raylib would
     // otherwise invert a matrix and send one more uniform for every draw, and for the boxes a city is
@@ -42,9 +48,18 @@ internal sealed unsafe class LitShader : IDisposable
         out float fogAmount;
         out vec2 uv;
         #ifdef NIGHT
-        out vec3 worldPos;
-        out vec3 worldNormal;
-        out vec3 baseColor;
+        // The lamps' light on this vertex, baked when the mesh was uploaded (zero for a moving mesh).
+        in vec4 vertexTangent;
+        uniform vec3 lampProbe;
+        uniform float lampStrength;
+        #endif
+        #ifdef CAR
+        uniform vec3 spotPosition;
+        uniform vec3 spotDirection;
+        uniform vec3 spotColor;
+        uniform vec3 spotShape;
+        uniform vec3 pointPosition;
+        uniform vec4 pointColor;
         #endif
         void main()
         {
@@ -64,9 +79,24 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 a = abs(n);
             uv = (a.y > 0.6 ? world.xz : (a.x > a.z ? world.zy : world.xy)) * textureScale;
             #ifdef NIGHT
-            worldPos = world.xyz;
-            worldNormal = n;
-            baseColor = base.rgb * (1.0 - unlit);
+            // What glows by itself (lit windows, lamp heads, unlit markers) takes no light.
+            vec3 extra = (vertexTangent.rgb + lampProbe) * lampStrength;
+            #ifdef CAR
+            // The headlights' cone (shape: cosine of its edge, cosine where it is full, 1 / range) lights what
+            // faces it; the tail glow (colour.w: 1 / range) lies on the road below it only.
+            vec3 l = world.xyz - spotPosition;
+            float dd = max(dot(l, l), 1e-6);
+            vec3 ld = l * inversesqrt(dd);
+            float cone = smoothstep(spotShape.x, spotShape.y, dot(ld, spotDirection));
+            extra += spotColor * (cone * max(1.0 - sqrt(dd) * spotShape.z, 0.0) * (0.45 + 0.55 * max(-dot(n, ld), 0.0)));
+            vec3 g = world.xyz - pointPosition;
+            float glow = max(1.0 - dot(g, g) * pointColor.w * pointColor.w, 0.0);
+            extra += pointColor.rgb * (glow * glow * max(n.y, 0.0) * clamp(1.0 - g.y * 2.0, 0.0, 1.0));
+            #endif
+            litColor.rgb += base.rgb * extra * step(emission + unlit, 0.5);
+            // Where lights pile up, keep the hue: scale the colour down instead of clipping each channel
+            // (a yellow car under a lamp would turn lemon-green otherwise).
+            litColor.rgb /= max(1.0, max(litColor.r, max(litColor.g, litColor.b)));
             #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -79,72 +109,32 @@ internal sealed unsafe class LitShader : IDisposable
         uniform sampler2D texture0;
         uniform int textured;
         uniform vec3 fogColor;
-        #ifdef NIGHT
-        in vec3 worldPos;
-        in vec3 worldNormal;
-        in vec3 baseColor;
-        uniform sampler2D texture1;
-        uniform vec4 lampArea;
-        uniform float lampStrength;
-        uniform vec3 spotPosition[2];
-        uniform vec3 spotDirection[2];
-        uniform vec3 spotColor[2];
-        uniform vec3 spotShape[2];
-        uniform vec3 pointPosition[2];
-        uniform vec4 pointColor[2];
-        #endif
         out vec4 finalColor;
         void main()
         {
             vec4 c = litColor;
-            #ifdef NIGHT
-            // The lamps' light lies on the ground and fades up the walls; the map holds half its strength.
-            vec3 n = worldNormal;
-            float low = clamp(1.0 - worldPos.y * 0.11, 0.0, 1.0) * (0.55 + 0.45 * n.y);
-            vec3 extra = texture(texture1, (worldPos.xz - lampArea.xy) * lampArea.zw).rgb * (lampStrength * low);
-            for (int i = 0; i < 2; i++)
-            {
-                // shape: cosine of the cone's edge, cosine where it is full, 1 / range.
-                vec3 l = worldPos - spotPosition[i];
-                float d = length(l);
-                vec3 ld = l / max(d, 0.001);
-                float cone = smoothstep(spotShape[i].x, spotShape[i].y, dot(ld, spotDirection[i]));
-                float fall = clamp(1.0 - d * spotShape[i].z, 0.0, 1.0);
-                extra += spotColor[i] * (cone * fall * (0.45 + 0.55 * max(-dot(n, ld), 0.0)));
-            }
-            for (int i = 0; i < 2; i++)
-            {
-                // color.w holds 1 / range. A glow lies on the road, not on the lamp's own car above it.
-                float f = clamp(1.0 - length(worldPos - pointPosition[i]) * pointColor[i].w, 0.0, 1.0);
-                extra += pointColor[i].rgb * (f * f * max(n.y, 0.0) * clamp(1.0 - (worldPos.y - pointPosition[i].y) * 2.0, 0.0, 1.0));
-            }
-            c.rgb += baseColor * extra;
-            // Where lights pile up, keep the hue: scale the colour down instead of clipping each channel
-            // (a yellow car under a lamp would turn lemon-green otherwise).
-            c.rgb /= max(1.0, max(c.r, max(c.g, c.b)));
-            #endif
             if (textured == 1) c *= texture(texture0, uv);
             finalColor = vec4(mix(c.rgb, fogColor, fogAmount), c.a);
         }
         """;
 
     private readonly int _sunDirection, _sunColor, _ambient, _view, _fogDensity, _fogFade, _fogColor, _emission, _unlit, _textured, _textureScale;
-    private readonly int _lampArea, _lampStrength, _spotPosition, _spotDirection, _spotColor, _spotShape, _pointPosition, _pointColor;
+    private readonly int _lampProbe, _lampStrength, _spotPosition, _spotDirection, _spotColor, _spotShape, _pointPosition, _pointColor;
     private float _lastEmission = float.NaN, _lastUnlit = float.NaN;
     private int _lastTextured = -1;
     private Vector2 _lastScale = new(float.NaN);
+    private Vector3 _lastProbe = new(float.NaN);
     private uint _lastTexture = uint.MaxValue;
-    private readonly Vector3[] _spotPositions = new Vector3[MaxSpots];
-    private readonly Vector3[] _spotDirections = new Vector3[MaxSpots];
-    private readonly Vector3[] _spotColors = new Vector3[MaxSpots];
-    private readonly Vector3[] _spotShapes = new Vector3[MaxSpots];
-    private readonly Vector3[] _pointPositions = new Vector3[MaxPoints];
-    private readonly Vector4[] _pointColors = new Vector4[MaxPoints];
 
-    public LitShader(bool night = false)
+    public LitShader(Form form = Form.Day)
     {
-        Night = night;
-        var head = night ? "#version 330\n#define NIGHT\n" : "#version 330\n";
+        Kind = form;
+        var head = form switch
+        {
+            Form.Night => "#version 330\n#define NIGHT\n",
+            Form.NightNearCar => "#version 330\n#define NIGHT\n#define CAR\n",
+            _ => "#version 330\n",
+        };
         Shader = Raylib.LoadShaderFromMemory(head + VertexCode, head + FragmentCode);
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the lit shader did not compile (OpenGL 3.3 is needed)");
@@ -159,7 +149,7 @@ internal sealed unsafe class LitShader : IDisposable
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         _textured = Raylib.GetShaderLocation(Shader, "textured");
         _textureScale = Raylib.GetShaderLocation(Shader, "textureScale");
-        _lampArea = Raylib.GetShaderLocation(Shader, "lampArea");
+        _lampProbe = Raylib.GetShaderLocation(Shader, "lampProbe");
         _lampStrength = Raylib.GetShaderLocation(Shader, "lampStrength");
         _spotPosition = Raylib.GetShaderLocation(Shader, "spotPosition");
         _spotDirection = Raylib.GetShaderLocation(Shader, "spotDirection");
@@ -172,8 +162,7 @@ internal sealed unsafe class LitShader : IDisposable
         WhiteTexture = Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
-    /// <summary>The form with lamps and headlights.</summary>
-    public bool Night { get; }
+    public Form Kind { get; }
     public Shader Shader { get; }
     public Material Material;
     public Texture2D WhiteTexture { get; }
@@ -192,35 +181,30 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>
-    /// The night form's lights for the frame: the lamp map (bound as the material's second map) over the
-    /// area it covers, and the cones and glows already picked and scaled by the renderer.
+    /// The night forms' lights for the frame: the strength of the baked lamp light, and (near a car) its
+    /// headlight cone and tail glow, already picked and scaled by the renderer; a missing one lights nothing.
     /// </summary>
-    public void SetLights(Texture2D lampMap, Vector4 lampArea, float lampStrength, ReadOnlySpan<LightCone> spots, ReadOnlySpan<LightGlow> points)
+    public void SetLights(float lampStrength, LightCone? spot, LightGlow? glow)
     {
-        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = lampMap;
-        Raylib.SetShaderValue(Shader, _lampArea, lampArea, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, _lampStrength, lampStrength, ShaderUniformDataType.Float);
-        for (var i = 0; i < MaxSpots; i++)
-        {
-            var on = i < spots.Length;
-            _spotPositions[i] = on ? spots[i].Position : Vector3.Zero;
-            _spotDirections[i] = on ? spots[i].Direction : Vector3.UnitY;
-            _spotColors[i] = on ? spots[i].Color : Vector3.Zero;
-            // An unused cone gets an edge no direction reaches (cosine above 1).
-            _spotShapes[i] = on ? new Vector3(spots[i].CosEdge, spots[i].CosFull, 1f / MathF.Max(0.1f, spots[i].Range)) : new Vector3(2f, 3f, 1f);
-        }
-        for (var i = 0; i < MaxPoints; i++)
-        {
-            var on = i < points.Length;
-            _pointPositions[i] = on ? points[i].Position : Vector3.Zero;
-            _pointColors[i] = on ? new Vector4(points[i].Color, 1f / MathF.Max(0.1f, points[i].Range)) : new Vector4(0f, 0f, 0f, 1f);
-        }
-        fixed (Vector3* p = _spotPositions) Raylib.SetShaderValueV(Shader, _spotPosition, p, ShaderUniformDataType.Vec3, MaxSpots);
-        fixed (Vector3* p = _spotDirections) Raylib.SetShaderValueV(Shader, _spotDirection, p, ShaderUniformDataType.Vec3, MaxSpots);
-        fixed (Vector3* p = _spotColors) Raylib.SetShaderValueV(Shader, _spotColor, p, ShaderUniformDataType.Vec3, MaxSpots);
-        fixed (Vector3* p = _spotShapes) Raylib.SetShaderValueV(Shader, _spotShape, p, ShaderUniformDataType.Vec3, MaxSpots);
-        fixed (Vector3* p = _pointPositions) Raylib.SetShaderValueV(Shader, _pointPosition, p, ShaderUniformDataType.Vec3, MaxPoints);
-        fixed (Vector4* p = _pointColors) Raylib.SetShaderValueV(Shader, _pointColor, p, ShaderUniformDataType.Vec4, MaxPoints);
+        if (Kind != Form.NightNearCar) return;
+        var cone = spot.GetValueOrDefault();
+        Raylib.SetShaderValue(Shader, _spotPosition, cone.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _spotDirection, spot is null ? Vector3.UnitY : cone.Direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _spotColor, cone.Color, ShaderUniformDataType.Vec3);
+        // A missing cone gets an edge no direction reaches (cosine above 1).
+        Raylib.SetShaderValue(Shader, _spotShape, spot is null ? new Vector3(2f, 3f, 1f) : new Vector3(cone.CosEdge, cone.CosFull, 1f / MathF.Max(0.1f, cone.Range)), ShaderUniformDataType.Vec3);
+        var g = glow.GetValueOrDefault();
+        Raylib.SetShaderValue(Shader, _pointPosition, g.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _pointColor, new Vector4(g.Color, 1f / MathF.Max(0.1f, glow is null ? 1f : g.Range)), ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>The lamps' light where a moving mesh is (zero for the fixed meshes, whose vertices carry their own).</summary>
+    public void SetLampProbe(Vector3 light)
+    {
+        if (Kind == Form.Day || light == _lastProbe) return;
+        Raylib.SetShaderValue(Shader, _lampProbe, light, ShaderUniformDataType.Vec3);
+        _lastProbe = light;
     }
 
     /// <summary>The material's look for the next draws; uniforms are sent only when they change.</summary>
@@ -263,7 +247,6 @@ internal sealed unsafe class LitShader : IDisposable
     {
         // Unloading the material frees its shader and any texture in its maps: hand the generated ones back first.
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = WhiteTexture;
-        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
         Raylib.UnloadMaterial(Material);
     }
 }

@@ -44,10 +44,13 @@ internal sealed class GameWindow : IDisposable
 
     public static bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>Opens the window (raylib itself must already log to standard error). <paramref name="paced"/> caps at 60 frames a second with vsync.</summary>
-    public static void OpenRaw(bool fullscreen, bool paced)
+    /// <summary>
+    /// Opens the window (raylib itself must already log to standard error). <paramref name="paced"/> caps at
+    /// 60 frames a second with vsync; <paramref name="msaa"/> asks for 4× multisampling.
+    /// </summary>
+    public static void OpenRaw(bool fullscreen, bool paced, bool msaa = true)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0);
         if (paced) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);

@@ -67,24 +67,26 @@ public sealed partial class CityBuilder
 
     private void BuildBuildings()
     {
-        var walls = new MeshBuilder("buildings");
-        var windows = new MeshBuilder("windows");
+        var walls = new Chunks("buildings");
+        var windows = new Chunks("windows");
         for (int r = 0; r < _map.Rows; r++)
         {
             for (int c = 0; c < _map.Columns; c++)
             {
                 if (_map[c, r].Kind == CellKind.Building)
-                    Building(walls, windows, c, r);
+                    Building(walls.Cell(c, r), windows.Cell(c, r), c, r);
                 else if (_map[c, r].Feature == CellFeature.Tunnel)
-                    TunnelBlock(walls, windows, c, r);
+                    TunnelBlock(walls.Cell(c, r), windows.Cell(c, r), c, r);
             }
         }
         BuildingColliders();
-        var outskirts = new MeshBuilder("outskirts");
-        BuildOutskirts(outskirts, outskirts, windows);
-        MeshObject("Outskirts", Finish(outskirts), new Material());
-        MeshObject("Buildings", Finish(walls), new Material());
-        MeshObject("Windows", Finish(windows), new Material { Emission = _look.WindowEmission });
+        var horizon = new MeshBuilder("horizon");
+        var outskirts = new Chunks("outskirts");
+        BuildOutskirts(horizon, outskirts, windows);
+        MeshObject("Horizon", Finish(horizon), new Material());
+        MeshObjects("Outskirts", outskirts, new Material());
+        MeshObjects("Buildings", walls, new Material());
+        MeshObjects("Windows", windows, new Material { Emission = _look.WindowEmission });
     }
 
     /// <summary>The style a cell builds in: a mixed district puts towers on its tall blocks and terraces on the rest.</summary>

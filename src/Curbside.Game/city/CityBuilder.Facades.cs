@@ -25,7 +25,7 @@ public sealed partial class CityBuilder
 
     private static WindowLook LookOf(BuildingStyle style) => style switch
     {
-        BuildingStyle.Towers => new WindowLook(2.6f, 1.9f, 0.65f, 3f, 0.8f),
+        BuildingStyle.Towers => new WindowLook(1.9f, 1.9f, 0.65f, 3f, 0.8f),
         BuildingStyle.Canal => new WindowLook(1.0f, 1.9f, 0.8f, 1.9f, 1f),
         BuildingStyle.Warehouses => new WindowLook(1.2f, 1.5f, 0.9f, 2.3f, 0.7f),
         BuildingStyle.Sheds => new WindowLook(2.2f, 0.8f, 2.1f, 3.2f, 0.4f),
@@ -75,7 +75,7 @@ public sealed partial class CityBuilder
             top = _look.DarkGlassTop;
         }
         var up = Vector3.UnitY * height;
-        if (width < 1.2f)
+        if (width < 2f)
         {
             b.Pane(foot, along * width, up, normal, bottom, top);
             return;
@@ -143,27 +143,24 @@ public sealed partial class CityBuilder
             _lampLights.Add(new FixedLight(origin + along * (length / 2f) + normal * 1.6f, glass, 4.5f, 0.7f));
     }
 
-    /// <summary>A canvas awning sloping out over the pavement in stripes, seen from above and from below.</summary>
+    /// <summary>A canvas awning sloping out over the pavement, striped on top, plain underneath, with a valance.</summary>
     private static void Awning(MeshBuilder b, Vector3 origin, Vector3 along, float from, float to, Vector3 normal, Color color)
     {
         const float high = 2.85f, low = 2.4f, reach = 1.3f, valance = 0.28f;
-        int stripes = Math.Max(2, (int)((to - from) / 0.6f));
-        float w = (to - from) / stripes;
+        var drop = normal * reach + Vector3.UnitY * (low - high);
+        var slopeUp = Vector3.Normalize(Vector3.UnitY * reach + normal * (high - low));
+        var start = origin + along * from + Vector3.UnitY * high;
+        float width = to - from;
+        int stripes = Math.Max(2, (int)(width / 0.9f));
+        float w = width / stripes;
         for (int i = 0; i < stripes; i++)
         {
-            var c = (i & 1) == 0 ? color : new Color(238, 232, 218);
-            var a = origin + along * (from + i * w) + Vector3.UnitY * high;
-            var bEnd = a + along * w;
-            var d = a + normal * reach + Vector3.UnitY * (low - high);
-            var e = bEnd + normal * reach + Vector3.UnitY * (low - high);
-            var slopeUp = Vector3.Normalize(Vector3.UnitY * reach + normal * (high - low));
-            b.Quad(a, bEnd, e, d, slopeUp, c);
-            b.Quad(a, bEnd, e, d, -slopeUp, c.Scale(0.7f));
-            var f = d - Vector3.UnitY * valance;
-            var g = e - Vector3.UnitY * valance;
-            b.Quad(d, e, g, f, normal, c.Scale(0.9f));
-            b.Quad(d, e, g, f, -normal, c.Scale(0.6f));
+            var a = start + along * (i * w);
+            b.Quad(a, a + along * w, a + along * w + drop, a + drop, slopeUp, (i & 1) == 0 ? color : new Color(238, 232, 218));
         }
+        b.Quad(start, start + along * width, start + along * width + drop, start + drop, -slopeUp, color.Scale(0.6f));
+        var edge = start + drop;
+        b.Quad(edge, edge + along * width, edge + along * width - Vector3.UnitY * valance, edge - Vector3.UnitY * valance, normal, color.Scale(0.9f));
     }
 
     /// <summary>A ribbed roller door in the middle of a shed's street face.</summary>
@@ -243,12 +240,13 @@ public sealed partial class CityBuilder
         uint hash = plan.Hash;
         if (lot.Roof == RoofShape.Parapet)
         {
+            // A low wall round the roof: its outer faces and its top (the inner faces show only from above, barely).
             var rim = lot.Wall.Scale(0.8f);
             const float t = 0.3f, h = 0.6f;
-            walls.Box(new Vector3(lot.X0, top, lot.Z0), new Vector3(lot.X1, top + h, lot.Z0 + t), rim, BoxFaces.Visible);
-            walls.Box(new Vector3(lot.X0, top, lot.Z1 - t), new Vector3(lot.X1, top + h, lot.Z1), rim, BoxFaces.Visible);
-            walls.Box(new Vector3(lot.X0, top, lot.Z0 + t), new Vector3(lot.X0 + t, top + h, lot.Z1 - t), rim, BoxFaces.Visible);
-            walls.Box(new Vector3(lot.X1 - t, top, lot.Z0 + t), new Vector3(lot.X1, top + h, lot.Z1 - t), rim, BoxFaces.Visible);
+            walls.Box(new Vector3(lot.X0, top, lot.Z0), new Vector3(lot.X1, top + h, lot.Z0 + t), rim, BoxFaces.Top | BoxFaces.North);
+            walls.Box(new Vector3(lot.X0, top, lot.Z1 - t), new Vector3(lot.X1, top + h, lot.Z1), rim, BoxFaces.Top | BoxFaces.South);
+            walls.Box(new Vector3(lot.X0, top, lot.Z0 + t), new Vector3(lot.X0 + t, top + h, lot.Z1 - t), rim, BoxFaces.Top | BoxFaces.West);
+            walls.Box(new Vector3(lot.X1 - t, top, lot.Z0 + t), new Vector3(lot.X1, top + h, lot.Z1 - t), rim, BoxFaces.Top | BoxFaces.East);
         }
         if (lot.Storeys >= 4 && hash % 5 < 3 && lot.X1 - lot.X0 > 7f && lot.Z1 - lot.Z0 > 7f)
         {
@@ -397,7 +395,7 @@ public sealed partial class CityBuilder
     private void Garden(MeshBuilder walls, int c, int r, BuildingPlan plan)
     {
         float x0 = c * Cell, z0 = r * Cell, x1 = x0 + Cell, z1 = z0 + Cell;
-        walls.Flat(x0, z0, x1, z1, KerbTop, Shade(_look.Grass, c, r, 0.08f));
+        walls.FlatGrid(x0, z0, x1, z1, KerbTop, Shade(_look.Grass, c, r, 0.08f), GroundStep);
         bool hedge = (plan.Hash >> 6) % 3 == 0 || plan.Style == BuildingStyle.Chalets;
         var fence = plan.Style == BuildingStyle.Chalets ? new Color(120, 84, 52) : new Color(236, 234, 226);
         var green = _look.Weather == Weather.Snow ? new Color(206, 218, 216) : new Color(60, 110, 50);
@@ -414,8 +412,8 @@ public sealed partial class CityBuilder
                 walls.Cube(mid, Abs(along) * (length - 0.4f) + Abs(normal) * 0.8f + new Vector3(0f, 1.1f, 0f), green, BoxFaces.Visible);
                 continue;
             }
-            for (int k = 0; k <= 6; k++)
-                walls.Cube(line + along * (0.3f + k * (length - 0.6f) / 6f) + Vector3.UnitY * 0.5f, new Vector3(0.1f, 1f, 0.1f), fence, BoxFaces.Sides | BoxFaces.Top);
+            for (int k = 0; k <= 3; k++)
+                walls.Cube(line + along * (0.3f + k * (length - 0.6f) / 3f) + Vector3.UnitY * 0.5f, new Vector3(0.1f, 1f, 0.1f), fence, BoxFaces.Sides | BoxFaces.Top);
             foreach (float y in (ReadOnlySpan<float>)[0.35f, 0.8f])
                 walls.Cube(line + along * (length / 2f) + Vector3.UnitY * y, Abs(along) * (length - 0.5f) + Abs(normal) * 0.05f + new Vector3(0f, 0.08f, 0f), fence, BoxFaces.Sides | BoxFaces.Top);
         }

@@ -13,10 +13,13 @@ public sealed partial class CityBuilder
     private const float WaterBed = -1.5f;
     private const float WaterLevel = -0.35f;
 
+    /// <summary>The ground is cut into pieces this size, for the lamps' light, read per vertex, to show in pools.</summary>
+    private const float GroundStep = 3f;
+
     private void BuildGround()
     {
-        var ground = new MeshBuilder("streets");
-        var water = new MeshBuilder("water");
+        var ground = new Chunks("streets");
+        var water = new Chunks("water");
 
         Solid(new Vector3(-20f, -1f, -20f), new Vector3(_map.Width + 20f, 0f, _map.Depth + 20f));
         BoundaryWalls();
@@ -28,16 +31,16 @@ public sealed partial class CityBuilder
                 switch (_map[c, r].Kind)
                 {
                     case CellKind.Road:
-                        RoadCell(ground, c, r);
+                        RoadCell(ground.Cell(c, r), c, r);
                         break;
                     case CellKind.Park:
-                        ground.Flat(c * Cell, r * Cell, (c + 1) * Cell, (r + 1) * Cell, KerbTop, Shade(_look.Grass, c, r, 0.06f));
+                        ground.Cell(c, r).FlatGrid(c * Cell, r * Cell, (c + 1) * Cell, (r + 1) * Cell, KerbTop, Shade(_look.Grass, c, r, 0.06f), GroundStep);
                         break;
                     case CellKind.Plaza:
-                        PlazaCell(ground, c, r);
+                        PlazaCell(ground.Cell(c, r), c, r);
                         break;
                     case CellKind.Water:
-                        WaterCell(ground, water, c, r);
+                        WaterCell(ground.Cell(c, r), water.Cell(c, r), c, r);
                         break;
                 }
             }
@@ -45,8 +48,8 @@ public sealed partial class CityBuilder
         RaisedCellColliders(CellKind.Park);
         RaisedCellColliders(CellKind.Plaza);
 
-        MeshObject("Streets", Finish(ground), new Material());
-        MeshObject("Water", Finish(water), new Material { Transparent = true });
+        MeshObjects("Streets", ground, new Material());
+        MeshObjects("Water", water, new Material { Transparent = true });
     }
 
     /// <summary>Invisible walls just outside the map: nothing drives off the edge of the city.</summary>
@@ -66,7 +69,7 @@ public sealed partial class CityBuilder
         bool n = _map.HasPavement(c, r, Heading.North), s = _map.HasPavement(c, r, Heading.South);
         bool w = _map.HasPavement(c, r, Heading.West), e = _map.HasPavement(c, r, Heading.East);
 
-        b.Flat(w ? x0 + Walk : x0, n ? z0 + Walk : z0, e ? x1 - Walk : x1, s ? z1 - Walk : z1, 0f, _look.Asphalt);
+        b.FlatGrid(w ? x0 + Walk : x0, n ? z0 + Walk : z0, e ? x1 - Walk : x1, s ? z1 - Walk : z1, 0f, _look.Asphalt, GroundStep);
 
         var pave = Shade(_look.Pavement, c, r, 0.04f);
         if (n)
@@ -107,7 +110,8 @@ public sealed partial class CityBuilder
 
     private void Pavement(MeshBuilder b, Vector3 min, Vector3 max, Color color, BoxFaces kerbs)
     {
-        b.Box(min, max, _look.Kerb, color, BoxFaces.Top | kerbs);
+        b.Box(min, max, _look.Kerb, color, kerbs);
+        b.FlatGrid(min.X, min.Z, max.X, max.Z, max.Y, color, GroundStep);
         Solid(min, max);
     }
 
@@ -159,7 +163,7 @@ public sealed partial class CityBuilder
     private void PlazaCell(MeshBuilder b, int c, int r)
     {
         float x0 = c * Cell, z0 = r * Cell;
-        b.Flat(x0, z0, x0 + Cell, z0 + Cell, KerbTop, _look.Plaza);
+        b.FlatGrid(x0, z0, x0 + Cell, z0 + Cell, KerbTop, _look.Plaza, GroundStep);
         var joint = _look.Plaza.Scale(0.82f);
         for (int k = 1; k < 4; k++)
         {

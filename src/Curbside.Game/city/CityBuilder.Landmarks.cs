@@ -14,7 +14,7 @@ public sealed partial class CityBuilder
     /// <summary>Headroom under a tunnel's block and a footbridge's deck.</summary>
     public const float Headroom = 5.6f;
 
-    private MeshBuilder _landmarks = null!;
+    private Chunks _landmarks = null!;
 
     private static readonly Color Stone = new(176, 170, 158);
     private static readonly Color Concrete = new(150, 150, 146);
@@ -115,7 +115,7 @@ public sealed partial class CityBuilder
     /// <summary>A footbridge over the road: a deck on two pairs of piers on the pavements, stairs down into the open cells either side.</summary>
     private void Footbridge(int c, int r)
     {
-        var b = _landmarks;
+        var b = _landmarks.Cell(c, r);
         bool roadEastWest = _map.IsRoad(c - 1, r);
         // The bridge runs across the road.
         var across = roadEastWest ? Vector3.UnitZ : Vector3.UnitX;
@@ -152,7 +152,7 @@ public sealed partial class CityBuilder
         if (_look.LitShare > 0f)
         {
             var light = centre + Vector3.UnitY * (Headroom - 0.02f);
-            _landmarks.Quad(light - across * 3f - along * 0.2f, light + across * 3f - along * 0.2f, light + across * 3f + along * 0.2f, light - across * 3f + along * 0.2f, -Vector3.UnitY, new Color(255, 236, 190));
+            b.Quad(light - across * 3f - along * 0.2f, light + across * 3f - along * 0.2f, light + across * 3f + along * 0.2f, light - across * 3f + along * 0.2f, -Vector3.UnitY, new Color(255, 236, 190));
             _lampLights.Add(new FixedLight(centre, new Color(255, 226, 170), 7f, 1f));
         }
     }
@@ -160,7 +160,7 @@ public sealed partial class CityBuilder
     /// <summary>A round fountain in a square: a stone basin, its water, a column and a plume of spray.</summary>
     private void Fountain(int c, int r)
     {
-        var b = _landmarks;
+        var b = _landmarks.Cell(c, r);
         var centre = LevelLayout.CellCenter(c, r) + new Vector3(0f, KerbTop, 0f);
         b.Cylinder(centre, 3.4f, 0.55f, 16, Stone);
         b.Cylinder(centre + new Vector3(0f, 0.56f, 0f), 3.1f, 0.01f, 16, _look.Water with { A = 255 });
@@ -175,7 +175,7 @@ public sealed partial class CityBuilder
     /// <summary>Three market stalls on a plaza: tables of produce under striped canopies, lit by lamps at night.</summary>
     private void MarketStalls(int c, int r)
     {
-        var b = _landmarks;
+        var b = _landmarks.Cell(c, r);
         var centre = LevelLayout.CellCenter(c, r) + new Vector3(0f, KerbTop, 0f);
         uint hash = CellHash(c, r);
         bool alongX = (hash & 1) == 0;
@@ -223,7 +223,7 @@ public sealed partial class CityBuilder
     /// <summary>A yard of shipping containers stacked two and three high, and on some cells a crane's legs and boom over them.</summary>
     private void ContainerStacks(int c, int r)
     {
-        var b = _landmarks;
+        var b = _landmarks.Cell(c, r);
         var origin = new Vector3(c * Cell, KerbTop, r * Cell);
         uint hash = CellHash(c, r);
         for (int row = 0; row < 4; row++)

@@ -51,7 +51,7 @@ public sealed partial class CityBuilder
             box.Center = new Vector3(0f, 0.475f, 0.25f);
             barrel.Transform.LocalRotation = rotation;
             // The barrels stay when they blow, so their look can join the merged props.
-            AddProp(_props, "Barrels", _models.Barrels, spot.Position, rotation);
+            AddProp("Barrels", _models.Barrels, spot.Position, rotation);
             level._explosives.Add(barrel);
         }
 
@@ -82,7 +82,7 @@ public sealed partial class CityBuilder
     {
         const float l = PropModels.RampLength, h = PropModels.RampHeight, w = PropModels.RampWidth, t = 0.4f;
         var rotation = spot.Heading.Rotation();
-        AddProp(_props, "Ramp", _models.Ramp, spot.Position, rotation);
+        AddProp("Ramp", _models.Ramp, spot.Position, rotation);
 
         var ramp = _scene.CreateObject(Name("Ramp", index), group);
         ramp.Tag = "jumpPlatform";

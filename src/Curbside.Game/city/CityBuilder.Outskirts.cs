@@ -28,7 +28,7 @@ public sealed partial class CityBuilder
 
     private Beyond _north, _south, _west, _east;
 
-    private void BuildOutskirts(MeshBuilder ground, MeshBuilder walls, MeshBuilder windows)
+    private void BuildOutskirts(MeshBuilder ground, Chunks walls, Chunks windows)
     {
         _north = SideKind(Heading.North);
         _south = SideKind(Heading.South);
@@ -55,9 +55,9 @@ public sealed partial class CityBuilder
                 var kind = KindBeyond(c, r);
                 int reach = Math.Max(Math.Max(-c, c - _map.Columns + 1), Math.Max(-r, r - _map.Rows + 1));
                 if (kind == Beyond.Town)
-                    OutskirtsBlock(walls, windows, c, r, reach);
+                    OutskirtsBlock(walls.Cell(c, r), windows.Cell(c, r), c, r, reach);
                 else if (kind == Beyond.Woods)
-                    OutskirtsWood(walls, c, r);
+                    OutskirtsWood(walls.Cell(c, r), c, r);
             }
         }
     }

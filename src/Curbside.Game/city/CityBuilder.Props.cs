@@ -37,12 +37,12 @@ public sealed partial class CityBuilder
                 }
             }
         }
-        MeshObject("Landmarks", Finish(_landmarks), new Material());
+        MeshObjects("Landmarks", _landmarks, new Material());
         foreach (var car in _map.Props)
         {
             var paint = _random.Next(7);
             var rotation = car.Heading.Rotation();
-            AddProp(_props, "Parked car", _models.Car(paint), car.Position, rotation);
+            AddProp("Parked car", _models.Car(paint), car.Position, rotation);
             SolidRotated(car.Position + new Vector3(0f, 0.75f, 0f), new Vector3(1.8f, 1.5f, 4.3f), car.Heading);
         }
     }
@@ -51,8 +51,12 @@ public sealed partial class CityBuilder
     private void LampPool(Vector3 underHead) =>
         _lampLights.Add(new FixedLight(underHead with { Y = 0f }, _look.LampColor, 9f, 1.15f));
 
-    private void AddProp(SceneObject combiner, string what, MeshData mesh, Vector3 position, Quaternion rotation) =>
-        Prop(combiner, Name(what, _propCount++), mesh, position, rotation);
+    private void AddProp(string what, MeshData mesh, Vector3 position, Quaternion rotation) =>
+        Prop(PropsAt(position), Name(what, _propCount++), mesh, position, rotation);
+
+    /// <summary>A prop's glowing part, merged with the lamps (which shine by night).</summary>
+    private void AddLight(string what, MeshData mesh, Vector3 position, Quaternion rotation) =>
+        Prop(LightsAt(position), Name(what, _propCount++), mesh, position, rotation);
 
     /// <summary>A collider box of a prop that faces one of the four headings (sizes given as if facing +Z).</summary>
     private void SolidRotated(Vector3 center, Vector3 size, Heading facing)
@@ -75,8 +79,8 @@ public sealed partial class CityBuilder
             var along = side.TurnRight().Forward();
             var at = center + side.Forward() * 4.5f + along * -4f + new Vector3(0f, KerbTop, 0f);
             var facing = side.Opposite().Rotation();
-            AddProp(_props, "Lamp", _models.LampPole, at, facing);
-            AddProp(_lights, "Lamp light", _models.LampHead, at, facing);
+            AddProp("Lamp", _models.LampPole, at, facing);
+            AddLight("Lamp light", _models.LampHead, at, facing);
             Solid(at + new Vector3(-0.15f, 0f, -0.15f), at + new Vector3(0.15f, 5.2f, 0.15f));
             LampPool(_models.HeritageLamps ? at : at + side.Opposite().Forward() * 1.1f);
         }
@@ -92,7 +96,7 @@ public sealed partial class CityBuilder
         {
             // The taxi-stand sign beside the waiting passengers.
             var at = center + side.Forward() * 5.6f + side.TurnRight().Forward() * 4.2f + new Vector3(0f, KerbTop, 0f);
-            AddProp(_props, "Stand sign", _models.Sign, at, side.Opposite().Rotation());
+            AddProp("Stand sign", _models.Sign, at, side.Opposite().Rotation());
         }
 
         if (IsJunction(c, r))
@@ -116,8 +120,8 @@ public sealed partial class CityBuilder
                     continue;
                 var at = center + new Vector3(dx * 5f, KerbTop, dz * 5f);
                 var facing = dz < 0 ? Heading.South : Heading.North;
-                AddProp(_props, "Traffic light", _models.TrafficPole, at, facing.Rotation());
-                AddProp(_lights, "Traffic lenses", _models.TrafficLenses, at, facing.Rotation());
+                AddProp("Traffic light", _models.TrafficPole, at, facing.Rotation());
+                AddLight("Traffic lenses", _models.TrafficLenses, at, facing.Rotation());
                 Solid(at + new Vector3(-0.12f, 0f, -0.12f), at + new Vector3(0.12f, 3.4f, 0.12f));
             }
         }
@@ -127,7 +131,7 @@ public sealed partial class CityBuilder
     {
         bool fir = _look.Palette == LevelPalette.Alpine || (_look.Weather == Weather.Snow && _random.Next(2) == 0);
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Range(0f, MathF.Tau));
-        var obj = Prop(_props, Name(fir ? "Fir" : "Tree", _propCount++), fir ? _models.Fir : _models.Tree, at, rotation);
+        var obj = Prop(PropsAt(at), Name(fir ? "Fir" : "Tree", _propCount++), fir ? _models.Fir : _models.Tree, at, rotation);
         float s = scaleHint * Range(0.85f, 1.2f);
         obj.Transform.LocalScale = new Vector3(s);
         Solid(at + new Vector3(-0.25f, 0f, -0.25f), at + new Vector3(0.25f, 3f * s, 0.25f));
@@ -148,7 +152,7 @@ public sealed partial class CityBuilder
         if (!civilian && _random.Next(3) == 0)
         {
             var facing = (Heading)_random.Next(4);
-            AddProp(_props, "Bench", _models.Bench, center + facing.Forward() * -0.8f, facing.Rotation());
+            AddProp("Bench", _models.Bench, center + facing.Forward() * -0.8f, facing.Rotation());
         }
 
         // A hedge along every side that faces a road, with a gap in the middle for the path.
@@ -162,7 +166,7 @@ public sealed partial class CityBuilder
             foreach (float k in (ReadOnlySpan<float>)[-3.5f, 3.5f])
             {
                 var at = edge + along * k;
-                AddProp(_props, "Hedge", _models.Hedge, at, side.Rotation());
+                AddProp("Hedge", _models.Hedge, at, side.Rotation());
                 SolidRotated(at + new Vector3(0f, 0.5f, 0f), new Vector3(5f, 1f, 0.7f), side);
             }
         }
@@ -189,19 +193,19 @@ public sealed partial class CityBuilder
                 {
                     var facing = (Heading)(CellHash(c, r) >> 4 & 3);
                     var at = center + facing.Forward() * -2.5f;
-                    AddProp(_props, "Bench", _models.Bench, at, facing.Rotation());
+                    AddProp("Bench", _models.Bench, at, facing.Rotation());
                     SolidRotated(at + new Vector3(0f, 0.5f, 0f), new Vector3(1.8f, 1f, 0.6f), facing);
                     break;
                 }
             case 1:
-                AddProp(_props, "Planter", _models.Planter, center, Quaternion.Identity);
+                AddProp("Planter", _models.Planter, center, Quaternion.Identity);
                 Solid(center + new Vector3(-0.7f, 0f, -0.7f), center + new Vector3(0.7f, 0.6f, 0.7f));
                 break;
             case 2:
                 {
                     var at = center + new Vector3(3.5f, 0f, 3.5f);
-                    AddProp(_props, "Lamp", _models.LampPole, at, Quaternion.Identity);
-                    AddProp(_lights, "Lamp light", _models.LampHead, at, Quaternion.Identity);
+                    AddProp("Lamp", _models.LampPole, at, Quaternion.Identity);
+                    AddLight("Lamp light", _models.LampHead, at, Quaternion.Identity);
                     Solid(at + new Vector3(-0.15f, 0f, -0.15f), at + new Vector3(0.15f, 5.2f, 0.15f));
                     LampPool(_models.HeritageLamps ? at : at + new Vector3(0f, 0f, 1.1f));
                     break;
@@ -219,7 +223,7 @@ public sealed partial class CityBuilder
             // Lying along the quay, a little off it.
             var along = quay.TurnRight();
             var at = center + quay.Forward() * 3.2f + new Vector3(0f, WaterLevel, 0f) + along.Forward() * ((hash >> 4) % 5 - 2f);
-            AddProp(_props, "Boat", _models.Boat, at, ((hash & 8) == 0 ? along : along.Opposite()).Rotation());
+            AddProp("Boat", _models.Boat, at, ((hash & 8) == 0 ? along : along.Opposite()).Rotation());
         }
         for (int h = 0; h < 4; h++)
         {
@@ -229,7 +233,7 @@ public sealed partial class CityBuilder
                 continue;
             var at = center + side.Forward() * (Cell / 2f + 0.1f) + new Vector3(0f, KerbTop, 0f);
             // A bridge gets a stone parapet; a quay its railing.
-            AddProp(_props, IsBridge(cc, rr) ? "Parapet" : "Railing", IsBridge(cc, rr) ? _models.Parapet : _models.Railing, at, side.Rotation());
+            AddProp(IsBridge(cc, rr) ? "Parapet" : "Railing", IsBridge(cc, rr) ? _models.Parapet : _models.Railing, at, side.Rotation());
             SolidRotated(at + new Vector3(0f, 0.55f, 0f), new Vector3(12f, 1.1f, 0.2f), side);
         }
     }

@@ -24,8 +24,9 @@ public sealed partial class CityBuilder
 
     private SceneObject _root = null!;
     private SceneObject _colliders = null!;
-    private SceneObject _props = null!;
-    private SceneObject _lights = null!;
+    private CityLevel _level = null!;
+    private readonly Dictionary<(int, int), SceneObject> _propCombiners = [];
+    private readonly Dictionary<(int, int), SceneObject> _lightCombiners = [];
 
     public CityBuilder(Scene scene, LevelLayout layout, SceneObject? parent = null)
     {
@@ -62,14 +63,11 @@ public sealed partial class CityBuilder
         start.Transform.LocalRotation = _map.Start.Heading.Rotation();
         var level = new CityLevel(_map, _look, _root, start);
 
+        _level = level;
         _colliders = _scene.CreateObject("Colliders", _root);
-        _props = Combiner("Props", emission: 0f);
-        _lights = Combiner("Lights", emission: _look.LampEmission);
-        level._combiners.Add(_props);
-        level._combiners.Add(_lights);
         yield return 0.05f;
 
-        _landmarks = new MeshBuilder("landmarks");
+        _landmarks = new Chunks("landmarks");
         BuildGround();
         yield return 0.3f;
         BuildBuildings();
@@ -99,7 +97,32 @@ public sealed partial class CityBuilder
     private SceneObject Combiner(string name, float emission)
     {
         var obj = MeshObject(name, new MeshData { Name = name }, new Material { Emission = emission });
+        _level._combiners.Add(obj);
         return obj;
+    }
+
+    /// <summary>Decorative props are merged square by square of the grid (see <see cref="Chunks"/>).</summary>
+    private SceneObject PropsAt(Vector3 position) => CombinerAt(_propCombiners, "Props", 0f, position);
+
+    /// <summary>The glowing parts of props (lamp heads, traffic lenses), merged square by square.</summary>
+    private SceneObject LightsAt(Vector3 position) => CombinerAt(_lightCombiners, "Lights", _look.LampEmission, position);
+
+    private SceneObject CombinerAt(Dictionary<(int, int), SceneObject> combiners, string name, float emission, Vector3 position)
+    {
+        var key = Chunks.KeyOf(position);
+        if (!combiners.TryGetValue(key, out var combiner))
+        {
+            combiner = Combiner(name + " " + key.Item1.ToString(CultureInfo.InvariantCulture) + " " + key.Item2.ToString(CultureInfo.InvariantCulture), emission);
+            combiners[key] = combiner;
+        }
+        return combiner;
+    }
+
+    /// <summary>One drawn object per square of a chunked mesh.</summary>
+    private void MeshObjects(string name, Chunks chunks, Material material)
+    {
+        foreach (var (key, builder) in chunks.Parts)
+            MeshObject(name + " " + key.X.ToString(CultureInfo.InvariantCulture) + " " + key.Z.ToString(CultureInfo.InvariantCulture), Finish(builder), material);
     }
 
     /// <summary>A decorative prop under a combiner: its own object so the combiner can gather it.</summary>

@@ -93,6 +93,33 @@ internal sealed class MeshBuilder
         Mesh.AddTriangle(i, i + 1, i + 2);
     }
 
+    /// <summary>
+    /// A horizontal rectangle facing up, cut into a grid of pieces at most <paramref name="step"/> metres
+    /// across that share their corners: light worked out per vertex (the lamps' pools) then shows across it.
+    /// </summary>
+    public void FlatGrid(float x0, float z0, float x1, float z1, float y, Color color, float step)
+    {
+        int nx = Math.Max(1, (int)MathF.Ceiling((x1 - x0) / step - 0.01f));
+        int nz = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / step - 0.01f));
+        var n = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, _normalPlace));
+        int first = Mesh.VertexCount;
+        for (int j = 0; j <= nz; j++)
+        {
+            for (int i = 0; i <= nx; i++)
+                Mesh.AddVertex(Vector3.Transform(new Vector3(x0 + (x1 - x0) * i / nx, y, z0 + (z1 - z0) * j / nz), _place), n, color);
+        }
+        for (int j = 0; j < nz; j++)
+        {
+            for (int i = 0; i < nx; i++)
+            {
+                int a = first + j * (nx + 1) + i, b = a + 1, c = a + nx + 1, d = c + 1;
+                // Counter-clockwise seen from above (+y): a → c → b, b → c → d.
+                Mesh.AddTriangle(a, c, b);
+                Mesh.AddTriangle(b, c, d);
+            }
+        }
+    }
+
     /// <summary>A horizontal rectangle facing up at height <paramref name="y"/>.</summary>
     public void Flat(float x0, float z0, float x1, float z1, float y, Color color) =>
         Quad(new(x0, y, z0), new(x1, y, z0), new(x1, y, z1), new(x0, y, z1), Vector3.UnitY, color);
