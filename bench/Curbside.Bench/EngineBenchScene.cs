@@ -13,8 +13,9 @@ internal static class EngineBenchScene
     public const int Pickups = 40;
     private const int PropsPerBlock = 39;
 
-    public static IEnumerable<float> Build(Scene scene, int objects, int seekers, bool searching)
+    public static IEnumerable<float> Build(Scene scene, int objects, int seekers, bool searching, int inactive = 0)
     {
+        BuildDormant(scene, inactive);
         var player = scene.CreateObject("player");
         player.Tag = "Player";
         player.Add<PlayerMarker>();
@@ -62,6 +63,33 @@ internal static class EngineBenchScene
         }
     }
 
+    /// <summary>
+    /// <paramref name="count"/> components that never take part in a frame: half on objects switched off in
+    /// the first frame after they were created (as the prop merger does with the props it merged), half on
+    /// objects built switched off. Each object has a mesh and a component that would be called every frame.
+    /// </summary>
+    private static void BuildDormant(Scene scene, int count)
+    {
+        if (count == 0) return;
+        var root = scene.CreateObject("dormant");
+        root.Add<SwitchOffChildren>();
+        var mesh = new MeshData();
+        for (var i = 0; i < count / 2; i++)
+        {
+            var o = scene.CreateObject("merged prop", root);
+            o.Add<MeshDrawable>().Mesh = mesh;
+            o.Add<Idler>();
+        }
+        var off = scene.CreateObject("hidden");
+        off.IsActive = false;
+        for (var i = count / 2; i < count; i++)
+        {
+            var o = scene.CreateObject("hidden prop", off);
+            o.Add<MeshDrawable>().Mesh = mesh;
+            o.Add<Idler>();
+        }
+    }
+
     private static void BuildFigure(Scene scene)
     {
         var figure = scene.CreateObject("passenger");
@@ -96,14 +124,33 @@ internal static class EngineBenchScene
 
 internal sealed class PlayerMarker : Component;
 
+/// <summary>Switches its object's children off on the first frame.</summary>
+internal sealed class SwitchOffChildren : Component
+{
+    protected override void OnStart()
+    {
+        foreach (var c in SceneObject.Children) c.IsActive = false;
+    }
+}
+
+/// <summary>Counts the frame calls it gets; on a switched-off object it must get none.</summary>
+internal sealed class Idler : Component, IFrameUpdate, IPhysicsStep, IAfterUpdate
+{
+    public static long Calls;
+
+    public void OnUpdate() => Calls++;
+    public void OnPhysicsStep() => Calls++;
+    public void OnAfterUpdate() => Calls++;
+}
+
 internal sealed class PickupMarker : Component;
 
 /// <summary>Drives the player round a circle.</summary>
-internal sealed class Driver : Component
+internal sealed class Driver : Component, IFrameUpdate
 {
     private float _angle;
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         _angle += Clock.DeltaTime * 0.3f;
         Transform.Position = new Vector3(MathF.Cos(_angle) * 60 + 60, 0, MathF.Sin(_angle) * 60 + 60);
@@ -111,7 +158,7 @@ internal sealed class Driver : Component
 }
 
 /// <summary>A walker: every frame it finds the player and the pickups, by tag and by type, and walks to the nearest.</summary>
-internal sealed class Seeker : Component
+internal sealed class Seeker : Component, IFrameUpdate
 {
     private readonly List<SceneObject> _pickups = [];
     private readonly List<PickupMarker> _markers = [];
@@ -126,7 +173,7 @@ internal sealed class Seeker : Component
         if (Pulses) StartRoutine(Pulse());
     }
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         if (!Searching) return;
         var player = Scene.FindByTag("Player");
@@ -160,13 +207,13 @@ internal sealed class Seeker : Component
 }
 
 /// <summary>A steady trickle of sparks.</summary>
-internal sealed class Sparkler : Component
+internal sealed class Sparkler : Component, IFrameUpdate
 {
     private ParticleEmitter _emitter = null!;
 
     protected override void OnCreate() => _emitter = SceneObject.Add<ParticleEmitter>();
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         _emitter.Emit(Transform.Position, new Vector3(0, 3, 1), 0.5f, 0.1f, Color.White, Color.Transparent);
         _emitter.Emit(Transform.Position, new Vector3(1, 3, 0), 0.5f, 0.1f, Color.White, Color.Transparent);
@@ -174,7 +221,7 @@ internal sealed class Sparkler : Component
 }
 
 /// <summary>Plays a one-shot sound twice a second.</summary>
-internal sealed class Horn : Component
+internal sealed class Horn : Component, IFrameUpdate
 {
     private AudioSource _source = null!;
     private int _frames;
@@ -187,7 +234,7 @@ internal sealed class Horn : Component
         _source.Clip = Clip;
     }
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         if (++_frames % 30 == 0) _source.Play();
     }

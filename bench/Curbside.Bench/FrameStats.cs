@@ -35,6 +35,36 @@ internal sealed class FrameStats
 
     public double Percentile(double p) => _ms[Math.Min(_ms.Length - 1, (int)Math.Ceiling(p * _ms.Length) - 1)];
 
+    /// <summary>
+    /// Times two kinds of frame one after the other, frame by frame, so that both see the same load of the
+    /// machine; each figure counts only its own frames' time and bytes.
+    /// </summary>
+    public static (FrameStats A, FrameStats B) MeasureAlternating(int frames, Action a, Action b)
+    {
+        var msA = new double[frames];
+        var msB = new double[frames];
+        long bytesA = 0, bytesB = 0;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var gcBefore = GC.CollectionCount(0);
+        for (var i = 0; i < frames; i++)
+        {
+            var m0 = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            a();
+            msA[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            var m1 = GC.GetAllocatedBytesForCurrentThread();
+            var t1 = Stopwatch.GetTimestamp();
+            b();
+            msB[i] = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+            bytesB += GC.GetAllocatedBytesForCurrentThread() - m1;
+            bytesA += m1 - m0;
+        }
+        var gcs = GC.CollectionCount(0) - gcBefore;
+        return (new FrameStats(msA, bytesA, gcs), new FrameStats(msB, bytesB, gcs));
+    }
+
     public static FrameStats Measure(int frames, Action frame)
     {
         var ms = new double[frames];

@@ -10,7 +10,8 @@ namespace Curbside.Bench;
 /// the step's cost with the frame's small overhead on top. Budget: at most 0.5 ms per step (median) and no
 /// managed allocation per step in steady state. Runs the city as boxes and as one mesh.
 /// The warm-up is one round trip of the car (6,000 steps): until the car has met every pair of its route
-/// once, Jitter's step still grows its contact storage (a few hundred bytes per first meeting).
+/// once, Jitter's step still grows its contact storage (a few hundred bytes per first meeting); then it goes
+/// on until the tiered JIT is quiet.
 /// Options: --warmup N (6000 steps), --steps N (5000).
 /// </summary>
 internal static class PhysicsBench
@@ -49,6 +50,8 @@ internal static class PhysicsBench
         var physics = host.Scene.Physics;
         var driver = host.Scene.FindByType<BenchDriver>()!;
         for (var i = 0; i < warmup; i++) host.RunFrame();
+        // 6,000 steps are 0.2–0.5 s of wall time: the step would still be first-tier code. Go on until the JIT is quiet.
+        Console.WriteLine("  " + Warmup.Describe(Warmup.Run(() => host.RunFrame())));
         ZoneCounter.Stays = ZoneCounter.Enters = ZoneCounter.Exits = 0;
         var before = physics.StepCount;
         var stats = FrameStats.Measure(steps, () => host.RunFrame());

@@ -100,19 +100,19 @@ internal static class PhysicsBenchScene
 }
 
 /// <summary>Counts the stays of its zone (the pick point's kind of work, without allocating).</summary>
-internal sealed class ZoneCounter : Component
+internal sealed class ZoneCounter : Component, IOverlapBegin, IOverlapStay, IOverlapEnd
 {
     public static long Stays;
     public static long Enters;
     public static long Exits;
 
-    protected override void OnOverlapBegin(Collider other) => Enters++;
-    protected override void OnOverlapStay(Collider other) => Stays++;
-    protected override void OnOverlapEnd(Collider other) => Exits++;
+    public void OnOverlapBegin(Collider other) => Enters++;
+    public void OnOverlapStay(Collider other) => Stays++;
+    public void OnOverlapEnd(Collider other) => Exits++;
 }
 
 /// <summary>Drives the car up and down the middle road at 15 m/s, keeping it straight, and casts the four wheel rays.</summary>
-internal sealed class BenchDriver : Component
+internal sealed class BenchDriver : Component, IPhysicsStep
 {
     private const float Speed = 15f;
     private const float Turn = 350f;
@@ -124,7 +124,7 @@ internal sealed class BenchDriver : Component
 
     protected override void OnCreate() => _body = Get<RigidBody>()!;
 
-    protected override void OnPhysicsStep()
+    public void OnPhysicsStep()
     {
         var z = Transform.Position.Z;
         if (z > Turn) _direction = -1f;

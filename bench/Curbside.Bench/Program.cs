@@ -8,13 +8,17 @@ return mode switch
     "engine" => EngineBench.Run(options),
     "physics" => PhysicsBench.Run(options),
     "vehicle" => VehicleBench.Run(options),
+    "handling" => HandlingBench.Run(options),
     "gameplay" => GameplayBench.Run(options),
+    "frames" => GameplayBench.Frames(options),
     "playthrough" => GameplayBench.Playthrough(options),
+    "soak" => SoakBench.Run(options),
+    "ghost" => GhostBench.Run(options),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics, vehicle, gameplay, playthrough");
+    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics, vehicle, handling, gameplay [level|all], frames [level|all], playthrough, soak, ghost [level]");
     return 2;
 }

@@ -27,7 +27,7 @@ public static class VehicleBench
         using var host = new GameHost(new GameHostOptions { LogToStandardError = false, Audio = new NoAudio() });
         var scene = host.Scene;
         BuildCity(scene);
-        var car = scene.Clone(CarFactory.Build(scene, CarStyle.Taxi), new Vector3(0, 0.6f, -20), Quaternion.Identity)
+        var car = scene.Clone(CarFactory.Template(CarStyle.Taxi), new Vector3(0, 0.6f, -20), Quaternion.Identity)
             .Get<VehicleController>()!;
         car.CanControl = true;
         ChaseCamera.Build(scene, Vector3.Zero, Quaternion.Identity).Follow(car);

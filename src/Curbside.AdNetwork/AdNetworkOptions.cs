@@ -2,7 +2,8 @@ namespace Curbside.AdNetwork;
 
 /// <summary>
 /// How the offline network behaves for a run: how long an ad takes to "arrive", how many requests
-/// come back empty, and how long a video runs before it can be skipped.
+/// come back empty, how often banners ask again, how closely full-screen ads may follow each other,
+/// and how long a video runs before it can be skipped.
 /// </summary>
 public sealed class AdNetworkOptions
 {
@@ -20,6 +21,18 @@ public sealed class AdNetworkOptions
 
     /// <summary>When a video request comes back empty, the service tries again after this long.</summary>
     public float VideoRetrySeconds { get; init; } = 10f;
+
+    /// <summary>A shown banner that came back empty asks again after this long, as real networks do.</summary>
+    public float BannerRetrySeconds { get; init; } = 30f;
+
+    /// <summary>A shown banner fetches a fresh ad this long after its content arrived; the old ad stays up until the new one comes.</summary>
+    public float BannerRefreshSeconds { get; init; } = 60f;
+
+    /// <summary>
+    /// No interstitial within this long of the last full-screen ad (from when it closed); the request
+    /// is logged as skipped and the interstitial stays loaded. Zero turns the cap off.
+    /// </summary>
+    public float InterstitialCapSeconds { get; init; } = 30f;
 
     /// <summary>Sort order of the ads' canvas: above every canvas of the game.</summary>
     public int CanvasSortOrder { get; init; } = 1000;

@@ -43,6 +43,7 @@ public abstract class AdScreen
             _pressedOnButton = false;
             if (clicked) { Dismiss(); return; }
         }
-        if (CanDismiss && (input.RawWasPressed(Key.Escape) || input.RawWasPressed(Key.Enter))) Dismiss();
+        if (CanDismiss && (input.RawWasPressed(Key.Escape) || input.RawWasPressed(Key.Enter) || input.RawWasPressed(Key.Space)
+            || input.RawWasPressed(PadButton.A) || input.RawWasPressed(PadButton.B) || input.RawWasPressed(PadButton.Start))) Dismiss();
     }
 }

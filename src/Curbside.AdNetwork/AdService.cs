@@ -1,3 +1,4 @@
+using System.Globalization;
 using Curbside.Engine;
 
 namespace Curbside.AdNetwork;
@@ -8,7 +9,7 @@ namespace Curbside.AdNetwork;
 /// house ads after a configurable load time of real time (ads arrive while the game is frozen) and
 /// never blocks or opens a connection. While a full-screen ad shows, it takes the pointer and keys.
 /// </summary>
-public sealed class AdService : Component, IUiOverlay
+public sealed class AdService : Component, IUiOverlay, IFrameUpdate
 {
     /// <summary>A load is due when the clock is within this of its time (frame times are floats).</summary>
     private const double DueTolerance = 1e-6;
@@ -19,6 +20,7 @@ public sealed class AdService : Component, IUiOverlay
     private int _bannerCount;
     private int _interstitials;
     private int _nextCreative;
+    private double _lastFullScreenAt = double.NegativeInfinity;
     private SceneObject _bannerLayer = null!;
     private SceneObject _screenLayer = null!;
 
@@ -87,7 +89,7 @@ public sealed class AdService : Component, IUiOverlay
 
     protected override void OnRemove() => Host.Ui.Overlays.Remove(this);
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         var now = Clock.UnscaledTime;
         // Finish due loads in request order; the list is compacted in place.
@@ -103,9 +105,13 @@ public sealed class AdService : Component, IUiOverlay
             if (unit.State == AdLoadState.Loading) unit.FinishLoad();
         }
         _loading.RemoveRange(kept, _loading.Count - kept);
+        for (var i = 0; i < _banners.Count; i++) _banners[i].Tick(now);
         Video.Tick(now);
         if (_screens.Count > 0) _screens[^1].Tick(now);
     }
+
+    /// <summary>The shown ad's close or skip button, once it can be used: where the focus ring goes.</summary>
+    UiElement? IUiOverlay.FocusTarget => Covering is { CanDismiss: true } screen && screen.DismissButton.IsLive ? screen.DismissButton : null;
 
     void IUiOverlay.HandleInput(InputState input, float unscaledDelta)
     {
@@ -130,12 +136,30 @@ public sealed class AdService : Component, IUiOverlay
     /// <summary>A new root for a full-screen ad, above everything shown before it.</summary>
     internal SceneObject NewScreenRoot(string name) => _screenLayer.Scene.CreateObject(name, _screenLayer);
 
-    internal void Present(AdScreen screen) => _screens.Add(screen);
+    internal void Present(AdScreen screen)
+    {
+        _screens.Add(screen);
+        _lastFullScreenAt = Clock.UnscaledTime;
+    }
 
     internal void Dismissed(AdScreen screen)
     {
         _screens.Remove(screen);
         screen.Root.Scene.Remove(screen.Root);
+        _lastFullScreenAt = Clock.UnscaledTime;
+    }
+
+    /// <summary>
+    /// Why an interstitial may not show now, or null when it may: a full-screen ad covers the game, or
+    /// the last one closed less than the cap ago. Full-screen ads one after another drive players away.
+    /// </summary>
+    internal string? InterstitialCapped()
+    {
+        var cap = Options.InterstitialCapSeconds;
+        if (cap <= 0) return null;
+        if (_screens.Count > 0) return "frequency cap: a full-screen ad is showing";
+        var since = Clock.UnscaledTime - _lastFullScreenAt;
+        return since < cap ? string.Create(CultureInfo.InvariantCulture, $"frequency cap: {since:0.0} s after the last full-screen ad") : null;
     }
 
     internal void Forget(BannerAd banner) => _banners.Remove(banner);

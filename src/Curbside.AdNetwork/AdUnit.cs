@@ -32,10 +32,12 @@ public abstract class AdUnit
     internal double DueAt { get; private set; }
     internal bool WillFill { get; private set; }
 
-    private protected void BeginLoad(AdRequest request)
+    /// <param name="request">what the load asks for</param>
+    /// <param name="why">said in the log after "requested" ("retry", "refresh"); null for a first request</param>
+    private protected void BeginLoad(AdRequest request, string? why = null)
     {
         ArgumentNullException.ThrowIfNull(request);
-        Service.Record($"{Name} requested");
+        Service.Record(why is null ? $"{Name} requested" : $"{Name} requested ({why})");
         State = AdLoadState.Loading;
         // An ad with no unit id can never fill; the dice are still thrown so that outcomes do not
         // depend on which ids happen to be configured.

@@ -5,9 +5,11 @@ namespace Curbside.AdNetwork;
 
 /// <summary>
 /// One banner: created at an edge of the screen, loaded in the background, shown and hidden on request.
-/// It is on screen only while it is shown and its content has arrived, so a banner shown while still
-/// loading appears by itself when the content comes. Banners never take the pointer: a house ad has
-/// nowhere to send a tap, and the game's buttons under it keep working.
+/// It is on screen only while it is shown and some content has arrived, so a banner shown while still
+/// loading appears by itself when the content comes. While shown it behaves as real banners do: one
+/// that came back empty asks again after a while, and one with an ad fetches a fresh one every so
+/// often, keeping the old ad up until the new one comes (or for good, if none comes). Banners never
+/// take the pointer: a house ad has nowhere to send a tap, and the game's buttons under it keep working.
 /// </summary>
 public sealed class BannerAd : AdUnit
 {
@@ -16,6 +18,8 @@ public sealed class BannerAd : AdUnit
     private readonly UiText _product;
     private readonly UiText _slogan;
     private bool _destroyed;
+    // When the shown banner next asks the network again (unscaled seconds); set by each outcome.
+    private double _nextLoadAt = double.MaxValue;
 
     internal BannerAd(AdService service, int number, string? unitId, AdSize size, AdPosition position, SceneObject layer)
         : base(service, "banner", number, unitId)
@@ -43,8 +47,11 @@ public sealed class BannerAd : AdUnit
     /// <summary>Asked to be visible (by the last show or hide).</summary>
     public bool IsShown { get; private set; }
 
-    /// <summary>On screen now: shown, loaded, and not destroyed.</summary>
-    public bool IsVisible => IsShown && State == AdLoadState.Loaded && !_destroyed;
+    /// <summary>On screen now: shown, with an ad arrived (the last one, while a refresh loads), and not destroyed.</summary>
+    public bool IsVisible => IsShown && Creative is not null && !_destroyed;
+
+    /// <summary>Whether <see cref="Remove"/> has been called.</summary>
+    public bool IsRemoved => _destroyed;
 
     /// <summary>Where the banner is drawn on the 1280×720 canvas.</summary>
     public UiRect Rect => _panel.Rect;
@@ -86,8 +93,35 @@ public sealed class BannerAd : AdUnit
         Service.Forget(this);
     }
 
+    /// <summary>
+    /// Frees a banner its owner has replaced. One that is not shown goes without an entry in the ad log,
+    /// since nothing on screen changes; one that is shown is removed as by <see cref="Remove"/>.
+    /// </summary>
+    public void Release()
+    {
+        if (_destroyed) return;
+        if (IsShown)
+        {
+            Remove();
+            return;
+        }
+        _destroyed = true;
+        View.Scene.Remove(View);
+        Service.Forget(this);
+    }
+
+    /// <summary>Asks again when a shown banner's retry or refresh is due.</summary>
+    internal void Tick(double now)
+    {
+        if (_destroyed || !IsShown || State == AdLoadState.Loading || now + 1e-6 < _nextLoadAt) return;
+        _nextLoadAt = double.MaxValue;
+        BeginLoad(AdRequest.Default, State == AdLoadState.Failed ? "retry" : "refresh");
+        Refresh();
+    }
+
     private protected override void Arrived(HouseAd creative)
     {
+        _nextLoadAt = Service.Clock.UnscaledTime + Service.Options.BannerRefreshSeconds;
         _panel.Color = creative.Background;
         _panel.BorderColor = creative.Accent.WithAlpha(160);
         _panel.BorderWidth = 1;
@@ -99,7 +133,12 @@ public sealed class BannerAd : AdUnit
         Refresh();
     }
 
-    private protected override void Failed() => Refresh();
+    private protected override void Failed()
+    {
+        // Without a unit id no request can ever fill: asking again would only fill the log.
+        if (!string.IsNullOrWhiteSpace(UnitId)) _nextLoadAt = Service.Clock.UnscaledTime + Service.Options.BannerRetrySeconds;
+        Refresh();
+    }
 
     private void Refresh()
     {

@@ -18,12 +18,20 @@ public sealed class InterstitialAd : AdUnit
 
     public void LoadAd(AdRequest request) => BeginLoad(request);
 
-    /// <summary>Covers the game with the ad; an ad that is not loaded shows nothing.</summary>
+    /// <summary>
+    /// Covers the game with the ad; an ad that is not loaded shows nothing, and neither does one asked
+    /// for too soon after the last full-screen ad (it stays loaded for a later moment).
+    /// </summary>
     public void Show()
     {
         if (!IsLoaded() || Creative is null)
         {
             Service.Record($"{Name} not shown (not loaded)");
+            return;
+        }
+        if (Service.InterstitialCapped() is { } why)
+        {
+            Service.Record($"{Name} skipped ({why})");
             return;
         }
         MarkUsed();

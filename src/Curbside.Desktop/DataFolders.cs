@@ -1,32 +1,70 @@
 namespace Curbside.Desktop;
 
+/// <summary>The desktop systems the program knows the folder rules of.</summary>
+public enum DesktopPlatform { Linux, Windows, MacOS }
+
+/// <summary>The folders of a run: progress (the store), the player's settings, and the log.</summary>
+public sealed record FolderSet(string Data, string Config, string Log);
+
 /// <summary>
-/// Where the program keeps its files, following the XDG base directories: the working folder is never
-/// used, because a player starts the game from anywhere. The environment is passed in, so the rules can
-/// be checked without touching the real home folder.
+/// Where the program keeps its files, by each system's own rules: the XDG base directories on Linux,
+/// the roaming and local application data folders on Windows, Application Support and Logs on macOS.
+/// The working folder is never used, because a player starts the game from anywhere. The system, its
+/// environment and the home folder are passed in, so the rules of every system can be checked on any.
 /// </summary>
 public static class DataFolders
 {
-    /// <summary>The folder of the store and the log: the option, else $XDG_DATA_HOME/curbside, else ~/.local/share/curbside.</summary>
-    public static string DataDirectory(string? option, Func<string, string?> environment, string home)
-    {
-        if (!string.IsNullOrEmpty(option)) return Path.GetFullPath(option);
-        // The XDG rules say a relative value is invalid and must be ignored.
-        var xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "curbside");
-        return Path.Combine(home, ".local", "share", "curbside");
-    }
+    public static DesktopPlatform Current =>
+        OperatingSystem.IsWindows() ? DesktopPlatform.Windows : OperatingSystem.IsMacOS() ? DesktopPlatform.MacOS : DesktopPlatform.Linux;
 
     /// <summary>
-    /// The folder of the log: with --data-dir the data folder (everything of a run in one place), else
-    /// $XDG_STATE_HOME/curbside, else ~/.local/state/curbside.
+    /// The run's folders. <c>--data-dir</c> puts everything of a run in that one folder; otherwise
+    /// Linux: $XDG_DATA_HOME/curbside, $XDG_CONFIG_HOME/curbside, $XDG_STATE_HOME/curbside (each else
+    /// under ~/.local/share, ~/.config, ~/.local/state); Windows: %APPDATA%\Curbside for data and settings,
+    /// %LOCALAPPDATA%\Curbside for the log; macOS: ~/Library/Application Support/Curbside and ~/Library/Logs/Curbside.
     /// </summary>
-    public static string LogDirectory(string? dataOption, string dataDirectory, Func<string, string?> environment, string home)
+    public static FolderSet For(DesktopPlatform platform, string? dataOption, Func<string, string?> environment, string home)
     {
-        if (!string.IsNullOrEmpty(dataOption)) return dataDirectory;
-        var xdg = environment("XDG_STATE_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "curbside");
-        return Path.Combine(home, ".local", "state", "curbside");
+        ArgumentNullException.ThrowIfNull(environment);
+        if (!string.IsNullOrEmpty(dataOption))
+        {
+            var all = Path.GetFullPath(dataOption);
+            return new FolderSet(all, all, all);
+        }
+        switch (platform)
+        {
+            case DesktopPlatform.Windows:
+                var roaming = Rooted(platform, environment("APPDATA")) ?? Join(platform, home, "AppData", "Roaming");
+                var local = Rooted(platform, environment("LOCALAPPDATA")) ?? Join(platform, home, "AppData", "Local");
+                var data = Join(platform, roaming, "Curbside");
+                return new FolderSet(data, data, Join(platform, local, "Curbside"));
+            case DesktopPlatform.MacOS:
+                var support = Join(platform, home, "Library", "Application Support", "Curbside");
+                return new FolderSet(support, support, Join(platform, home, "Library", "Logs", "Curbside"));
+            default:
+                // The XDG rules say a relative value is invalid and must be ignored.
+                string Xdg(string variable, params string[] fallback) =>
+                    Join(platform, Rooted(platform, environment(variable)) ?? Join(platform, [home, .. fallback]), "curbside");
+                return new FolderSet(Xdg("XDG_DATA_HOME", ".local", "share"), Xdg("XDG_CONFIG_HOME", ".config"), Xdg("XDG_STATE_HOME", ".local", "state"));
+        }
+    }
+
+    /// <summary>The value when it is an absolute path on that system, else null.</summary>
+    private static string? Rooted(DesktopPlatform platform, string? value)
+    {
+        if (string.IsNullOrEmpty(value)) return null;
+        if (platform != DesktopPlatform.Windows) return value[0] == '/' ? value : null;
+        var drive = value.Length >= 3 && char.IsAsciiLetter(value[0]) && value[1] == ':' && value[2] is '\\' or '/';
+        return drive || value.StartsWith(@"\\", StringComparison.Ordinal) ? value : null;
+    }
+
+    /// <summary>Joins with the system's own separator (Path.Combine would use this machine's).</summary>
+    private static string Join(DesktopPlatform platform, params string[] parts)
+    {
+        var separator = platform == DesktopPlatform.Windows ? '\\' : '/';
+        var result = parts[0].TrimEnd('/', '\\');
+        for (var i = 1; i < parts.Length; i++) result += separator + parts[i].Trim('/', '\\');
+        return result;
     }
 
     /// <summary>
@@ -35,11 +73,11 @@ public static class DataFolders
     /// screenshots inside the data folder.
     /// </summary>
     public static string ScreenshotDirectory(Func<string, string?> environment, string home, string dataDirectory,
-        Func<string, bool> directoryExists, Func<string, string?> readFile)
+        Func<string, bool> directoryExists, Func<string, string?> readFile, DesktopPlatform platform = DesktopPlatform.Linux)
     {
-        var pictures = PicturesDirectory(environment, home, readFile);
-        if (pictures is not null && directoryExists(pictures)) return Path.Combine(pictures, "Curbside");
-        return Path.Combine(dataDirectory, "screenshots");
+        var pictures = platform == DesktopPlatform.Linux ? PicturesDirectory(environment, home, readFile) : Join(platform, home, "Pictures");
+        if (pictures is not null && directoryExists(pictures)) return Join(platform, pictures, "Curbside");
+        return Join(platform, dataDirectory, "screenshots");
     }
 
     private static string? PicturesDirectory(Func<string, string?> environment, string home, Func<string, string?> readFile)

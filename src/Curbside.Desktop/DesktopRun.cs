@@ -1,18 +1,24 @@
 using System.Globalization;
 using Curbside.Desktop.Audio;
 using Curbside.Desktop.Demo;
+using Curbside.Desktop.Logging;
+using Curbside.Desktop.Settings;
 using Curbside.Desktop.Ui;
 using Curbside.Desktop.Window;
 using Curbside.Engine;
 using Curbside.Engine.Scripting;
 using Curbside.Game;
+using Curbside.Game.Modes;
+using Curbside.Game.Settings;
 
 namespace Curbside.Desktop;
 
 /// <summary>
 /// One run of the program: the host and its backends made from the command line, the game (or the
 /// demo scene) set up, then the frame loop of the chosen mode: play, picture, script, headless or
-/// benchmark. Exit codes: 0 done, 1 the program failed, 2 bad command line or script.
+/// benchmark. Exit codes: 0 done, 1 the program failed, 2 bad command line, script or recorded run,
+/// 3 the game is already running on the data folder (<see cref="InstanceLock"/>), 70 an error nobody
+/// handled (<see cref="CrashReport"/>).
 /// </summary>
 internal static class DesktopRun
 {
@@ -26,16 +32,16 @@ internal static class DesktopRun
     public static int Run(LaunchArguments args)
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var dataDirectory = DataFolders.DataDirectory(args.DataDirectory, Environment.GetEnvironmentVariable, home);
-        var logDirectory = DataFolders.LogDirectory(args.DataDirectory, dataDirectory, Environment.GetEnvironmentVariable, home);
+        var folders = DataFolders.For(DataFolders.Current, args.DataDirectory, Environment.GetEnvironmentVariable, home);
+        var dataDirectory = folders.Data;
         try
         {
             Directory.CreateDirectory(dataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"the data folder {dataDirectory} cannot be created: {e.Message}");
-            return ExitUsage;
+            // Not a reason to refuse to play: the store says on screen that progress is not saved.
+            Console.Error.WriteLine($"the data folder {dataDirectory} cannot be created ({e.Message}); progress cannot be saved in this run");
         }
 
         List<ScriptCommand>? script = null;
@@ -43,12 +49,13 @@ internal static class DesktopRun
         {
             try
             {
-                script = ScriptParser.Parse(File.ReadAllText(scriptFile), scriptFile);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"the script {scriptFile} cannot be read: {e.Message}");
-                return ExitUsage;
+                var read = TextFile.Read(LocalFileSystem.Instance, scriptFile, Replay.MaxFileBytes);
+                if (read.Text is not { } text)
+                {
+                    Console.Error.WriteLine($"the script {scriptFile} cannot be read: the file {(read.Missing ? "does not exist" : read.Problem)}");
+                    return ExitUsage;
+                }
+                script = ScriptParser.Parse(text, scriptFile);
             }
             catch (ScriptException e)
             {
@@ -58,15 +65,22 @@ internal static class DesktopRun
         }
 
         Replay? replay = null;
+        RunIsolation.ReplayStart? replayStart = null;
         if (args.ReplayFile is { } replayFile)
         {
             try
             {
                 replay = Replay.Load(replayFile);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            catch (FormatException e)
             {
                 Console.Error.WriteLine($"the recorded run cannot be read: {e.Message}");
+                return ExitUsage;
+            }
+            replayStart = RunIsolation.ReadHeader(replay, out var headerError);
+            if (replayStart is null)
+            {
+                Console.Error.WriteLine($"the recorded run cannot be played: {headerError}");
                 return ExitUsage;
             }
         }
@@ -76,8 +90,26 @@ internal static class DesktopRun
             return ExitUsage;
         }
 
-        if (args.BenchDraw) return args.Level is int benchLevel ? LevelDrawBenchmark.Run(benchLevel) : DrawBenchmark.Run();
-        var run = new RunSetup(args, dataDirectory, logDirectory, home, script, replay);
+        // Messages from before the log exists (settings.json read, the old logs moved on) go into it first.
+        var early = new List<string>();
+        var settingsPath = Path.Combine(folders.Config, SettingsFile.FileName);
+        var loaded = SettingsFile.Load(settingsPath, early.Add);
+        if (args.BenchDraw) return DrawBenchmark.Run(args, loaded.Settings);
+        // Only the player's own play writes the store, so only it needs the folder to itself.
+        var running = false;
+        string? lockProblem = null;
+        using var instance = RunIsolation.IsPlayersRun(args) ? InstanceLock.TryTake(dataDirectory, out running, out lockProblem) : null;
+        if (running)
+        {
+            Console.Error.WriteLine($"Curbside is already running with the data folder {dataDirectory}; close it first (or give another --data-dir)");
+            return InstanceLock.ExitAlreadyRunning;
+        }
+        if (lockProblem is not null) Console.Error.WriteLine($"the data folder {dataDirectory} cannot be locked ({lockProblem}); the game starts anyway");
+        // The player's own play starts a new log and keeps the last five; the other runs add to the current one.
+        if (instance is not null && LogFiles.Rotate(folders.Log) is { } rotateProblem) early.Add(rotateProblem);
+        RunSignals.Install();
+        var seed = ChooseSeed(args, replay, DateTime.UtcNow.Ticks);
+        var run = new RunSetup(args, folders, home, script, replay, replayStart, loaded, settingsPath, early, seed);
         return args.Headless ? RunHeadless(run) : RunWindowed(run);
     }
 
@@ -93,29 +125,85 @@ internal static class DesktopRun
         return runner;
     }
 
-    /// <summary>What the command line settled before the host is made.</summary>
-    private sealed record RunSetup(LaunchArguments Args, string DataDirectory, string LogDirectory, string Home,
-        List<ScriptCommand>? Script, Replay? Replay);
+    /// <summary>What the command line and the settings file settled before the host is made.</summary>
+    private sealed record RunSetup(LaunchArguments Args, FolderSet Folders, string Home, List<ScriptCommand>? Script, Replay? Replay,
+        RunIsolation.ReplayStart? ReplayStart, SettingsFile.Loaded Loaded, string SettingsPath, List<string> EarlyLog, int Seed)
+    {
+        public UserSettings Settings => Loaded.Settings;
+
+        public GameHost CreateHost(IAudioBackend? audio = null, IWebOpener? web = null) => new(new GameHostOptions
+        {
+            DataDirectory = Folders.Data,
+            LogDirectory = Folders.Log,
+            LogTime = TimeProvider.System,
+            Audio = audio,
+            WebOpener = web,
+            StoreIsCopy = !RunIsolation.IsPlayersRun(Args),
+            Seed = Seed,
+        });
+
+        /// <summary>
+        /// Writes settings.json when the settings change; as with the store, only the player's own play
+        /// keeps what it changed (a replay, the demo or the gallery leave the file alone).
+        /// </summary>
+        public SettingsKeeper? CreateKeeper(DebugLog log) =>
+            RunIsolation.IsPlayersRun(Args) ? new SettingsKeeper(Settings, SettingsPath, log.Write) : null;
+
+        /// <summary>The log's header, then what was said before the log was open.</summary>
+        public void StartLog(DebugLog log, string header)
+        {
+            CrashReport.LogPath = log.FilePath;
+            log.Write(header);
+            foreach (var line in EarlyLog) log.Write(line);
+            EarlyLog.Clear();
+        }
+    }
+
+    /// <summary>The seed that a script runs with when the command line gives none: the same every time.</summary>
+    public const int ScriptSeed = 1234;
+
+    /// <summary>
+    /// The run's seed: <c>--seed</c> if given; else a replay's recorded one (or the script seed for a
+    /// recording without); else the script seed for a script, so that scripts repeat; else one from
+    /// the clock, so that each launch of the game plays out in its own way (which ads fill, among
+    /// others). The clock is read here, at the program's entry, and nowhere in the game.
+    /// </summary>
+    public static int ChooseSeed(LaunchArguments args, Replay? replay, long clockTicks)
+    {
+        if (args.Seed is int seed) return seed;
+        if (replay is not null)
+            return replay.Info.TryGetValue("seed", out var text) && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var recorded) ? recorded : ScriptSeed;
+        if (args.ScriptFile is not null) return ScriptSeed;
+        return (int)((clockTicks ^ (clockTicks >> 32)) & int.MaxValue);
+    }
 
     private static void SetUpScenes(GameHost host, RunSetup run)
     {
         if (run.Args.DemoScene) { DemoScene.Register(host); return; }
         var level = run.Args.Level;
-        if (run.Replay is { } replay)
+        if (run.ReplayStart is { } start)
         {
-            // A replay starts from the recorded run's stored settings and level.
-            foreach (var (key, value) in replay.Info)
-                if (key.StartsWith("store.", StringComparison.Ordinal) && int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-                    host.Store.SetInt(key["store.".Length..], v);
-            level = GameModes.RecordedLevel(replay) ?? level;
+            // A replay starts from the recorded run's stored settings and level, on its copy of the store.
+            RunIsolation.Apply(start, host.Store);
+            level = start.Level ?? level;
         }
-        CurbsideGame.Setup(host, new LaunchOptions { Level = level, ContentDirectory = AppContext.BaseDirectory });
+        CurbsideGame.Setup(host, new LaunchOptions
+        {
+            Level = level,
+            ContentDirectory = AppContext.BaseDirectory,
+            Settings = run.Settings,
+            Version = AppVersion.Text,
+            // The controls sit beside settings.json; as with it, only the player's own play keeps a change.
+            ControlsDirectory = run.Folders.Config,
+            KeepsControls = RunIsolation.IsPlayersRun(run.Args),
+        });
     }
 
     /// <summary>The recording's header: the level and the stored settings it starts from.</summary>
     private static Replay StartRecording(GameHost host, LaunchArguments args)
     {
         var replay = new Replay();
+        replay.Info["seed"] = host.Seed.ToString(CultureInfo.InvariantCulture);
         if (args.Level is int level) replay.Info["level"] = level.ToString(CultureInfo.InvariantCulture);
         foreach (var (key, value) in host.Store.Ints) replay.Info["store." + key] = value.ToString(CultureInfo.InvariantCulture);
         return replay;
@@ -125,24 +213,58 @@ internal static class DesktopRun
     {
         var (args, script) = (run.Args, run.Script);
         // Headless means no raylib at all: no window, no sound device, no browser.
-        using var host = new GameHost(new GameHostOptions { DataDirectory = run.DataDirectory, LogDirectory = run.LogDirectory });
+        using var host = run.CreateHost();
+        run.StartLog(host.Log, LogHeader.Line(AppVersion.Text, null, null, 0, 0, headless: true));
+        var keeper = run.CreateKeeper(host.Log);
+        host.Ui.TextFitter = HeadlessFitter(host.Log);
         SetUpScenes(host, run);
-        if (script is not null)
+        void Frame()
         {
-            var runner = CreateScriptRunner(host, () => host.RunFrame(Clock.FixedStep), Console.Out, !args.DemoScene);
-            return RunScript(runner, script, args.ScriptFile!);
+            host.RunFrame(Clock.FixedStep);
+            keeper?.Tick(Clock.FixedStep);
         }
-        if (run.Replay is { } replay)
+        try
         {
-            var runner = CreateScriptRunner(host, () => host.RunFrame(Clock.FixedStep), Console.Out, true);
-            Console.Out.WriteLine(GameModes.Replay(host, replay, () => host.RunFrame(Clock.FixedStep), runner.Dump));
+            if (script is not null)
+            {
+                var runner = CreateScriptRunner(host, () =>
+                {
+                    if (RunSignals.StopRequested) throw new WindowClosedException();
+                    Frame();
+                }, Console.Out, !args.DemoScene);
+                return RunScript(runner, script, args.ScriptFile!);
+            }
+            if (run.Replay is { } replay)
+            {
+                var runner = CreateScriptRunner(host, Frame, Console.Out, true);
+                Console.Out.WriteLine(RecordedRuns.Play(host, replay, Frame, runner.Dump));
+                return ExitOk;
+            }
+
+            for (var frame = 0L; !RunSignals.StopRequested && !host.QuitRequested && (args.Frames is not int n || frame < n); frame++) Frame();
+            NoteSignal(host);
             return ExitOk;
         }
+        finally
+        {
+            keeper?.Flush();
+        }
+    }
 
-        var stop = false;
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop = true; };
-        for (var frame = 0L; !stop && (args.Frames is not int n || frame < n); frame++) host.RunFrame(Clock.FixedStep);
-        return ExitOk;
+    /// <summary>Headless texts are measured with the shipped fonts read from their files, so a dump's overflow list holds there too.</summary>
+    private static TextFitter? HeadlessFitter(DebugLog log)
+    {
+        var content = AppContext.BaseDirectory;
+        try
+        {
+            var catalog = FontSet.LoadCatalog(Path.Combine(content, "assets", "fonts"), Game.Platform.LanguageSetup.TranslationFiles(content), log);
+            return FileGlyphMetrics.Fitter(catalog);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            log.Write($"fonts cannot be read ({e.Message}): texts are not measured");
+            return null;
+        }
     }
 
     private static int RunScript(ScriptRunner runner, List<ScriptCommand> script, string file)
@@ -161,6 +283,7 @@ internal static class DesktopRun
         }
         catch (WindowClosedException)
         {
+            NoteSignal(runner.Host);
             return ExitOk;
         }
         catch (IOException e)
@@ -172,38 +295,53 @@ internal static class DesktopRun
 
     private static int RunWindowed(RunSetup run)
     {
-        var (args, dataDirectory, home, script) = (run.Args, run.DataDirectory, run.Home, run.Script);
+        var (args, home, script) = (run.Args, run.Home, run.Script);
+        var dataDirectory = run.Folders.Data;
+        var settings = run.Settings;
         RaylibLog.Install();
         // A picture run goes as fast as it can; play and demo scripts keep the pace of a player's screen.
-        GameWindow.OpenRaw(args.Fullscreen, paced: args.ScreenshotFile is null);
+        var paced = args.ScreenshotFile is null;
+        GameWindow.OpenRaw(WindowSetup.From(settings, args.Fullscreen, paced, run.Loaded.QualityStored));
         GameWindow? window = null;
         GameHost? host = null;
+        SettingsKeeper? keeper = null;
         try
         {
             var audio = RaylibAudioBackend.TryOpen();
             var web = new ForwardingWebOpener();
-            host = new GameHost(new GameHostOptions
-            {
-                DataDirectory = dataDirectory,
-                LogDirectory = run.LogDirectory,
-                Audio = audio is null ? new SilentAudioBackend() : audio,
-                WebOpener = web,
-            });
+            host = run.CreateHost(audio is null ? new SilentAudioBackend() : audio, web);
+            run.StartLog(host.Log, LogHeader.Line(AppVersion.Text, RaylibLog.Renderer, RaylibLog.GlVersion,
+                Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), headless: false));
             web.Target = new SystemWebOpener(host.Log);
             if (audio is null) host.Log.Write("no sound device: the game runs silent");
+            keeper = run.CreateKeeper(host.Log);
+            if (!run.Loaded.QualityStored) ChooseFirstQuality(settings, host.Log, keeper);
 
             var content = AppContext.BaseDirectory;
-            var fonts = FontSet.Load(Path.Combine(content, "assets", "fonts"), Path.Combine(content, "data", "translations.csv"), host.Log);
-            var screenshots = DataFolders.ScreenshotDirectory(Environment.GetEnvironmentVariable, home, dataDirectory, Directory.Exists, ReadOrNull);
-            window = GameWindow.Create(host.Log, fonts, () => DataFolders.ScreenshotPath(screenshots, DateTime.Now, File.Exists));
+            var screenshots = DataFolders.ScreenshotDirectory(Environment.GetEnvironmentVariable, home, dataDirectory, Directory.Exists, ReadOrNull, DataFolders.Current);
+            var k = keeper;
+#pragma warning disable CA2000 // the window takes the fonts and its display settings over, and the finally below disposes the window
+            var fonts = FontSet.Load(Path.Combine(content, "assets", "fonts"), Game.Platform.LanguageSetup.TranslationFiles(content), host.Log);
+            window = GameWindow.Create(host.Log, fonts, () => DataFolders.ScreenshotPath(screenshots, DateTime.Now, File.Exists),
+                new DisplaySettings(settings, host.Log, paced), realDelta => k?.Tick(realDelta));
+#pragma warning restore CA2000
+            host.Ui.TextFitter = fonts.Fitter();
+            GameWindow.ApplyScreen(host);
             var recording = args.RecordFile is not null ? StartRecording(host, args) : null;
             SetUpScenes(host, run);
 
-            if (args.GalleryDirectory is { } gallery) return GameModes.Gallery(host, window, gallery);
+            if (args.GalleryDirectory is { } gallery)
+            {
+                Directory.CreateDirectory(gallery);
+                // An overview sees the whole map from afar: a shortened draw distance would cut it off.
+                window.QualityOverride = Rendering.RenderQuality.Full;
+                if (LevelGallery.Run(host, new WindowScreen(window), gallery) is not { } failure) return ExitOk;
+                Console.Error.WriteLine(failure);
+                return ExitFailed;
+            }
             if (args.Demo)
             {
-                try { GameModes.Demo(host, window); }
-                catch (OperationCanceledException) { }
+                AttractDemo.Run(host, new WindowScreen(window, args.Frames));
                 return ExitOk;
             }
             if (run.Replay is { } replay)
@@ -211,16 +349,17 @@ internal static class DesktopRun
                 var w = window;
                 var h = host;
                 var runner = CreateScriptRunner(host, () => h.RunFrame(Clock.FixedStep), Console.Out, true);
-                Console.Out.WriteLine(GameModes.Replay(host, replay, () =>
+                Console.Out.WriteLine(RecordedRuns.Play(host, replay, () =>
                 {
                     h.RunFrame(Clock.FixedStep);
                     w.DrawFrame(h, Clock.FixedStep);
                 }, runner.Dump));
                 return ExitOk;
             }
+            var gate = new Input.FocusGate(host.Input, paused => audio?.SetPaused(paused), host.Log);
             if (recording is not null)
             {
-                Play(host, window, recording);
+                Play(host, window, gate, recording, args.Frames);
                 recording.Save(args.RecordFile!);
                 host.Log.Write($"recorded {recording.Frames.Count} frames to {args.RecordFile}");
                 return ExitOk;
@@ -232,14 +371,19 @@ internal static class DesktopRun
                 var h = host;
                 var runner = CreateScriptRunner(host, () =>
                 {
-                    if (GameWindow.CloseRequested) throw new WindowClosedException();
-                    var picture = w.HandleDesktopKeys(h.Input);
+                    if (GameWindow.CloseRequested || RunSignals.StopRequested) throw new WindowClosedException();
+                    var picture = w.HandleDesktopKeys(h.Input, h.Bindings);
                     var started = Raylib_cs.Raylib.GetTime();
                     h.RunFrame(Clock.FixedStep);
                     w.NoteLogicTime(Raylib_cs.Raylib.GetTime() - started);
                     if (picture) w.DrawFrameWithScreenshot(h, Clock.FixedStep);
                     else w.DrawFrame(h, Clock.FixedStep);
                 }, Console.Out, !args.DemoScene);
+                runner.Resize = (width, height) =>
+                {
+                    Raylib_cs.Raylib.SetWindowSize(width, height);
+                    GameWindow.ApplyScreen(h);
+                };
                 runner.Screenshot = path =>
                 {
                     if (!w.DrawFrame(h, 0, path)) throw new IOException($"the picture {path} could not be written");
@@ -247,15 +391,29 @@ internal static class DesktopRun
                 return RunScript(runner, script, args.ScriptFile!);
             }
             if (args.Frames is int frames) return RunFrames(host, window, frames, args.ScreenshotFile);
-            Play(host, window);
+            Play(host, window, gate);
             return ExitOk;
         }
         finally
         {
+            window?.Display.RememberPlacement();
+            keeper?.Flush();
             host?.Dispose();
             if (window is not null) window.Dispose();
             else Raylib_cs.Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// The first run picks the quality for the machine: Medium where the renderer draws on the processor
+    /// (Mesa's llvmpipe and the like), High elsewhere; written at once, so the choice is the player's to change.
+    /// </summary>
+    private static void ChooseFirstQuality(UserSettings settings, DebugLog log, SettingsKeeper? keeper)
+    {
+        var software = Renderers.IsSoftware(RaylibLog.Renderer);
+        settings.Quality = software ? GraphicsQuality.Medium : GraphicsQuality.High;
+        log.Write($"first run: graphics quality {settings.Quality.ToString().ToLowerInvariant()} for {(software ? "a software renderer" : "this renderer")} ({RaylibLog.Renderer ?? "unknown"})");
+        keeper?.Save();
     }
 
     /// <summary>A fixed number of frames of 1/60 s, untouched by the devices, and the last one saved as a picture.</summary>
@@ -275,25 +433,46 @@ internal static class DesktopRun
         return ExitOk;
     }
 
-    /// <summary>The player's loop: input in, one frame of the game, drawing out, until the window closes.</summary>
-    private static void Play(GameHost host, GameWindow window, Replay? recording = null)
+    /// <summary>
+    /// The player's loop: input in, one frame of the game, drawing out, until the window closes, the game
+    /// quits, a signal stops it or <paramref name="frames"/> have run. While the window is not in front the
+    /// game is held (see <see cref="Input.FocusGate"/>): those turns run no frame and count none.
+    /// </summary>
+    private static void Play(GameHost host, GameWindow window, Input.FocusGate gate, Replay? recording = null, int? frames = null)
     {
-        while (!GameWindow.CloseRequested)
+        var frame = 0;
+        while (!GameWindow.CloseRequested && !RunSignals.StopRequested && !host.QuitRequested && (frames is not int n || frame < n))
         {
+            if (!gate.MayRun(Raylib_cs.Raylib.IsWindowFocused(), Raylib_cs.Raylib.IsWindowMinimized(), out var resumed))
+            {
+                // Keep the window's events coming and its picture up, without a frame of the game.
+                window.DrawFrame(host, 0);
+                Raylib_cs.Raylib.WaitTime(0.05);
+                continue;
+            }
             var dt = Raylib_cs.Raylib.GetFrameTime();
-            if (dt <= 0 || !float.IsFinite(dt)) dt = Clock.FixedStep;
+            if (dt <= 0 || !float.IsFinite(dt) || resumed) dt = Clock.FixedStep;
             // A recorded run steps at the fixed frame time, so that its replay runs the same frames.
             if (recording is not null) dt = Clock.FixedStep;
-            window.Input.Sample(host.Input, GameWindow.Scaler);
+            window.Input.Sample(host, GameWindow.ApplyScreen(host));
             recording?.Record(host.Input);
-            var picture = window.HandleDesktopKeys(host.Input);
+            var picture = window.HandleDesktopKeys(host.Input, host.Bindings);
             var started = Raylib_cs.Raylib.GetTime();
             host.RunFrame(dt);
             window.NoteLogicTime(Raylib_cs.Raylib.GetTime() - started);
             if (picture) window.DrawFrameWithScreenshot(host, dt);
             else window.DrawFrame(host, dt);
+            frame++;
         }
-        host.Log.Write("window closed");
+        if (!NoteSignal(host)) host.Log.Write(host.QuitRequested ? "the player quit" : GameWindow.CloseRequested ? "window closed" : "frames done");
+    }
+
+    /// <summary>Logs the signal that stopped the run, if one did.</summary>
+    private static bool NoteSignal(GameHost host)
+    {
+        if (RunSignals.StopSignal is not { } signal) return false;
+        host.Log.Write($"stopped by {signal}");
+        return true;
     }
 
     private static string? ReadOrNull(string path)
@@ -311,7 +490,7 @@ internal static class DesktopRun
     /// <summary>The host is made with its opener, but the system opener logs through the host's log: this closes the loop.</summary>
     private sealed class ForwardingWebOpener : IWebOpener
     {
-        public IWebOpener? Target { get; set; }
+        public SystemWebOpener? Target { get; set; }
 
         public bool Open(string url) => Target?.Open(url) ?? false;
     }

@@ -12,7 +12,7 @@ public sealed class LanguageSetter : Component
 
     public bool ApplyOnStart { get; set; }
 
-    public LocalizationManager Manager => LocalizationManager.For(Host);
+    public LocalizationManager Manager => LocalizationManager.Of(Host);
 
     protected override void OnStart()
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Curbside.Engine;
 
 namespace Curbside.Localization;
@@ -15,7 +14,6 @@ public sealed class LocalizationManager
     /// <summary>The store key of the remembered language (a string: the language's name).</summary>
     public const string StoreKey = "localization.language";
 
-    private static readonly ConditionalWeakTable<GameHost, LocalizationManager> s_hosts = [];
     private readonly Store _store;
     private readonly Func<CultureInfo> _systemCulture;
     private readonly List<TranslationTable> _sources = [];
@@ -31,11 +29,12 @@ public sealed class LocalizationManager
         _systemCulture = systemCulture ?? (() => CultureInfo.CurrentUICulture);
     }
 
-    /// <summary>The host's manager, made on first request.</summary>
-    public static LocalizationManager For(GameHost host) => s_hosts.GetValue(host, h => new LocalizationManager(h.Store));
+    /// <summary>The manager of the run <paramref name="host"/> belongs to (registered when the run is set up).</summary>
+    public static LocalizationManager Of(GameHost host) => host.Services.Get<LocalizationManager>();
 
-    /// <summary>Gives a host a manager of the caller's making (tests: a chosen system culture).</summary>
-    public static void Attach(GameHost host, LocalizationManager manager) => s_hosts.AddOrUpdate(host, manager);
+    /// <summary>Gives a run its manager: a fresh one on its store, or one of the caller's making (tests: a chosen system culture).</summary>
+    public static LocalizationManager Install(GameHost host, LocalizationManager? manager = null) =>
+        host.Services.Add(manager ?? new LocalizationManager(host.Store));
 
     /// <summary>
     /// Run by every localized text each time it becomes enabled, right after it localized itself: the
@@ -70,26 +69,20 @@ public sealed class LocalizationManager
 
     public bool IsRightToLeft => CurrentLanguage?.IsRightToLeft ?? false;
 
-    /// <summary>Every language of every source, in source and column order (a name only once).</summary>
-    public List<Language> AllLanguages()
-    {
-        var list = new List<Language>();
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var s in _sources)
-            foreach (var l in s.Languages)
-                if (names.Add(l.Name)) list.Add(l);
-        return list;
-    }
-
     /// <summary>
     /// The language a name stands for: a language of exactly that name in any source, else the same
     /// language with another region ("French (Canada)" → "French", "Chinese (PRC)" → "Chinese (Simplified)").
+    /// Where the region implies a script, a language in that script comes first: "Chinese (Taiwan)" is
+    /// the Traditional Chinese of a source (code "zh-Hant"), whatever its name.
     /// </summary>
     public Language? Resolve(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         foreach (var s in _sources)
             if (s.FindExact(name) is { } exact) return exact;
+        if (Language.ScriptOfName(name) is { } script)
+            foreach (var s in _sources)
+                if (s.FindSameLanguage(name, script) is { } written) return written;
         foreach (var s in _sources)
             if (s.FindSameLanguage(name) is { } same) return same;
         return null;

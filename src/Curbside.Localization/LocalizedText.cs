@@ -39,10 +39,7 @@ public sealed class LocalizedText : Component
 
     public UiText? Target => Get<UiText>();
 
-    /// <summary>The name of the language this text was last localized for; null before the first time.</summary>
-    public string? LocalizedLanguage => _doneLanguage;
-
-    public LocalizationManager Manager => LocalizationManager.For(Host);
+    public LocalizationManager Manager => LocalizationManager.Of(Host);
 
     protected override void OnEnable()
     {
@@ -53,13 +50,6 @@ public sealed class LocalizedText : Component
     }
 
     protected override void OnDisable() => Manager.Unregister(this);
-
-    protected override void OnCloned()
-    {
-        _doneLanguage = null;
-        _doneTerm = null;
-        _doneArgument = null;
-    }
 
     /// <summary>Puts the term's text into the UiText. Without forcing, does nothing when language, term and argument are as last time.</summary>
     public void Localize(bool force)

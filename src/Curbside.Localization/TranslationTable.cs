@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Curbside.Engine;
 
 namespace Curbside.Localization;
 
@@ -25,8 +26,6 @@ public sealed partial class TranslationTable
 
     public IReadOnlyList<TranslationProblem> Problems => _problems;
 
-    public int TermCount => _terms.Count;
-
     public IEnumerable<string> Terms => _terms.Keys;
 
     public bool HasTerm(string term) => _terms.ContainsKey(term);
@@ -39,12 +38,15 @@ public sealed partial class TranslationTable
         return null;
     }
 
-    /// <summary>The first language whose name without region matches the name's (region dropped on both sides).</summary>
-    public Language? FindSameLanguage(string name)
+    /// <summary>
+    /// The first language whose name without region matches the name's (region dropped on both sides).
+    /// With <paramref name="script"/>, only a language written in that script counts.
+    /// </summary>
+    public Language? FindSameLanguage(string name, string? script = null)
     {
         var wanted = Language.BaseOfName(name);
         foreach (var l in _languages)
-            if (l.BaseName == wanted) return l;
+            if (l.BaseName == wanted && (script is null || string.Equals(l.Script, script, StringComparison.OrdinalIgnoreCase))) return l;
         return null;
     }
 
@@ -59,17 +61,16 @@ public sealed partial class TranslationTable
     /// <summary>The term's text in the first language, or null.</summary>
     public string? Fallback(string term) => _terms.TryGetValue(term, out var row) ? row[0] : null;
 
-    public static TranslationTable Load(string path)
+    /// <summary>The shipped table is well under a megabyte; a file past this is not a translation table.</summary>
+    public const int MaxFileBytes = 4 << 20;
+
+    /// <summary>Reads a translation file, checked first: a regular file of at most <see cref="MaxFileBytes"/>, in UTF-8.</summary>
+    public static TranslationTable Load(string path, IFileSystem? files = null)
     {
-        string text;
-        try
-        {
-            text = System.IO.File.ReadAllText(path, System.Text.Encoding.UTF8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new TranslationFileException(new TranslationProblem(path, 0, $"cannot be read ({e.Message}); expected a UTF-8 CSV translation file"));
-        }
+        var read = TextFile.Read(files ?? LocalFileSystem.Instance, path, MaxFileBytes);
+        if (read.Text is not { } text)
+            throw new TranslationFileException(new TranslationProblem(path, 0,
+                (read.Missing ? "is missing" : read.Problem) + "; expected a UTF-8 CSV translation file"));
         return Parse(text, path);
     }
 
@@ -89,10 +90,10 @@ public sealed partial class TranslationTable
         for (var i = 0; i < names.Count; i++)
         {
             if (!seen.Add(names[i]))
-                throw new TranslationFileException(new TranslationProblem(file, records[0].Line, $"language \"{names[i]}\" appears twice; expected each language once"));
+                throw new TranslationFileException(new TranslationProblem(file, records[0].Line, $"language {InputText.Quote(names[i])} appears twice; expected each language once"));
             if (!CodePattern().IsMatch(codes[i]))
                 throw new TranslationFileException(new TranslationProblem(file, records[1].Line,
-                    $"\"{codes[i]}\" for {names[i]} is not a language code (expected letters and hyphens, such as \"fr\" or \"pt-BR\")"));
+                    $"{InputText.Quote(codes[i])} for {InputText.Quote(names[i])} is not a language code (expected letters and hyphens, such as \"fr\" or \"pt-BR\")"));
             table._languages.Add(new Language(names[i], codes[i]));
             table._columns[names[i]] = i;
         }
@@ -127,8 +128,8 @@ public sealed partial class TranslationTable
             return;
         }
         var key = cells[0];
-        if (!KeyPattern().IsMatch(key)) { Problem(record.Line, $"\"{key}\" is not a term key (expected lower-case letters, digits and _); the row is skipped"); return; }
-        if (_terms.ContainsKey(key)) { Problem(record.Line, $"term \"{key}\" appears twice; expected each term once; this row is skipped"); return; }
+        if (!KeyPattern().IsMatch(key)) { Problem(record.Line, $"{InputText.Quote(key)} is not a term key (expected lower-case letters, digits and _); the row is skipped"); return; }
+        if (_terms.ContainsKey(key)) { Problem(record.Line, $"term {InputText.Quote(key)} appears twice; expected each term once; this row is skipped"); return; }
         var row = new string[names.Count];
         for (var i = 0; i < names.Count; i++) row[i] = cells[i + 1];
         if (row[0].Length == 0) { Problem(record.Line, $"term \"{key}\" has no {names[0]} text; expected one (it is every language's fallback); the row is skipped"); return; }

@@ -5,25 +5,38 @@ namespace Curbside.Vehicles;
 
 // The reaction to the start of a collision. The order is a contract with the game: each check stops
 // everything after it, and the game's two hooks sit at fixed places in the sequence.
-public sealed partial class VehicleController
+public sealed partial class VehicleController : IContactBegin
 {
     /// <summary>Relative speed (m/s) at which sparks, dents and shake reach their full size.</summary>
     private const float HardHitSpeed = 25f;
 
     /// <summary>
-    /// A begin with the same object this soon (seconds of game time) after the previous one is taken as
-    /// the same collision going on, not a new one (0 = every begin counts). The physics world drops and
-    /// re-makes the contact of a car sliding along a wall every few steps, and again when the tail
-    /// swings in, although the car never leaves the wall; without this, one scrape would count as a
-    /// string of crashes. Bumps that are really separate are seconds apart.
+    /// How long (seconds of game time) after a touch a new begin on the same surface can still be the same
+    /// collision going on (0 = every begin counts). The physics world drops and re-makes the contact of a
+    /// car sliding along a wall now and then, again when the tail swings in, and a street's wall is made of
+    /// one box per building: without this, one scrape would count as a string of crashes.
     /// </summary>
     public float RecontactGrace { get; set; } = 0.5f;
 
-    private const int RecentCount = 4;
-    private SceneObject?[] _recentOthers = new SceneObject?[RecentCount];
-    private double[] _recentTimes = new double[RecentCount];
+    /// <summary>Two contact normals this close (cosine) face the same way: one wall, one kerb line.</summary>
+    private const float SameFaceCosine = 0.94f;
+    /// <summary>A new contact this far (m) off the plane of an earlier one is on another surface.</summary>
+    private const float SameFaceDepth = 0.35f;
 
-    protected override void OnContactBegin(Contact collision) => HandleCollision(collision);
+    private const int RecentCount = 8;
+    private RecentTouch[] _recent = new RecentTouch[RecentCount];
+
+    /// <summary>One recent touch: with what (and by which of the car's colliders), when it was last seen, where and facing which way.</summary>
+    private struct RecentTouch
+    {
+        public Collider? Own;
+        public Collider? Other;
+        public double Time;
+        public Vector3 Point;
+        public Vector3 Normal;
+    }
+
+    public void OnContactBegin(Contact contact) => HandleCollision(contact);
 
     /// <summary>
     /// Runs the collision handling for one begun collision: the engine calls it from the collision-begin
@@ -32,7 +45,7 @@ public sealed partial class VehicleController
     /// <returns>True when the collision got past the checks (the crash sound played).</returns>
     public bool HandleCollision(Contact collision)
     {
-        if (IsRecontact(collision.Other)) return false;
+        if (IsRecontact(collision)) return false;
 
         // 1. Nothing to react at without a contact point.
         if (collision.PointCount == 0) return false;
@@ -42,7 +55,7 @@ public sealed partial class VehicleController
         if (!(speed >= MinimumCollisionSpeed)) return false;
 
         // 3. The game's exemption (its jump platforms): the whole handling is skipped.
-        if (VehicleHooks.IsExempt is { } exempt && exempt(this, collision)) return false;
+        if (Hooks.IsExempt is { } exempt && exempt(this, collision)) return false;
 
         var contact = collision.Points[0];
         var strength = Math.Clamp(speed / HardHitSpeed, 0f, 1f);
@@ -54,7 +67,7 @@ public sealed partial class VehicleController
         if (DamageEnabled)
         {
             EmitSparks(contact, strength);
-            VehicleHooks.ReportDamage?.Invoke(this, speed);
+            Hooks.ReportDamage?.Invoke(this, speed);
             Deformer?.Dent(contact, strength);
         }
 
@@ -64,25 +77,51 @@ public sealed partial class VehicleController
         return true;
     }
 
-    /// <summary>True when <paramref name="other"/> began touching the car within the grace; remembers this begin either way.</summary>
-    private bool IsRecontact(SceneObject other)
+    /// <summary>
+    /// True when this begin is no new impact but the same collision going on: it does not close on the car
+    /// at the minimum collision speed, and the car touched the same collider, or another one with the same
+    /// face (the next box of a wall, the next stone of a kerb), within the grace or still touches it. Every
+    /// begin is remembered, so a scrape that started softly stays one scrape, while a real hit after a soft
+    /// touch, or a second wall, counts on its own.
+    /// </summary>
+    private bool IsRecontact(Contact collision)
     {
         var now = Clock.Time;
+        var other = collision.OtherCollider;
+        var point = collision.PointCount > 0 ? collision.Points[0] : Transform.Position;
+        var normal = collision.Normal;
+        var impact = collision.ClosingSpeed >= MinimumCollisionSpeed;
+        var match = -1;
         var oldest = 0;
         for (var i = 0; i < RecentCount; i++)
         {
-            if (_recentOthers[i] == other)
-            {
-                var recent = now - _recentTimes[i] < RecontactGrace;
-                _recentTimes[i] = now;
-                return recent;
-            }
-            if (_recentTimes[i] < _recentTimes[oldest]) oldest = i;
+            ref var r = ref _recent[i];
+            // An empty slot is the oldest of all.
+            if (r.Other is null) { oldest = i; continue; }
+            if (_recent[oldest].Other is not null && r.Time < _recent[oldest].Time) oldest = i;
+            if (match >= 0) continue;
+            if (now - r.Time >= RecontactGrace) continue;
+            if (r.Other == other || SameFace(r, point, normal)) match = i;
         }
-        _recentOthers[oldest] = other;
-        _recentTimes[oldest] = now;
-        return false;
+        var slot = match >= 0 ? match : oldest;
+        _recent[slot] = new RecentTouch { Own = collision.ThisCollider, Other = other, Time = now, Point = point, Normal = normal };
+        return match >= 0 && !impact;
     }
+
+    /// <summary>Each step: a touch that still goes on stays fresh, so the grace runs from when it ended, not from when it began.</summary>
+    private void RenewTouches()
+    {
+        var now = Clock.Time;
+        for (var i = 0; i < RecentCount; i++)
+        {
+            ref var r = ref _recent[i];
+            if (r.Other is null || r.Own is null || now - r.Time >= RecontactGrace) continue;
+            if (Scene.Physics.AreTouching(r.Own, r.Other)) r.Time = now;
+        }
+    }
+
+    private static bool SameFace(in RecentTouch r, Vector3 point, Vector3 normal) =>
+        Vector3.Dot(r.Normal, normal) > SameFaceCosine && MathF.Abs(Vector3.Dot(point - r.Point, r.Normal)) < SameFaceDepth;
 
     private void PlayCrash(float strength)
     {

@@ -5,19 +5,28 @@ namespace Curbside.Vehicles;
 
 // The driving physics, run once per fixed step before the world step. Everything acts as impulses
 // (force × step), which take effect in the coming world step, and nothing here allocates.
-public sealed partial class VehicleController
+public sealed partial class VehicleController : IPhysicsStep
 {
     private const float Gravity = 9.81f;
-    private const float AeroDrag = 0.46f;             // ½ρ·Cd·A of a small hatchback, N per (m/s)²
+    private const float AeroDrag = 0.75f;             // ½ρ·Cd·A of a small hatchback with a roof sign, N per (m/s)²
     private const float RollingResistance = 0.012f;   // share of the load
-    private const float EngineBraking = 0.02f;        // share of a driven tyre's load with the throttle shut
+    /// <summary>
+    /// Deceleration (m/s²) the engine gives with the throttle shut, spread over the driven wheels: a car let
+    /// go at 80 km/h rolls to a stop in about 150 m, as an arcade driver expects, instead of coasting on.
+    /// </summary>
+    private const float EngineBrakeDeceleration = 1.3f;
     private const float HoldSpeed = 0.6f;             // below this, with no gas, the brakes hold the car
     private const float ReverseEngageSpeed = 1f;
+    /// <summary>Seconds in the air after which touching down counts as a landing.</summary>
+    private const float MinimumJump = 0.25f;
+    /// <summary>How long (s) after a landing the pitch and roll are calmed, and how hard (per second).</summary>
+    private const float LandingSettleTime = 0.7f;
+    private const float LandingSettleRate = 8f;
 
     /// <summary>Layers the wheels stand on; triggers are never hit.</summary>
     public int WheelRayMask { get; set; } = ~0;
 
-    protected override void OnPhysicsStep()
+    public void OnPhysicsStep()
     {
         var body = _body;
         if (body is null || body.Kind != BodyKind.Dynamic) return;
@@ -25,6 +34,7 @@ public sealed partial class VehicleController
         if (dt <= 0) return;
 
         var input = ReadInput();
+        RenewTouches();
         if (body.IsSleeping)
         {
             if (!CanControl || input.IsIdle)
@@ -37,8 +47,8 @@ public sealed partial class VehicleController
             body.WakeUp();
         }
 
-        var profile = HandlingProfile.For(VehicleSettings.Global.Preset);
-        ApplyPreset(VehicleSettings.Global.Preset);
+        var profile = HandlingProfile.For(Settings.Preset);
+        ApplyPreset(Settings.Preset);
         Step(body, profile, input, dt);
         if (CanControl) SelfRight(body, dt);
     }
@@ -148,15 +158,17 @@ public sealed partial class VehicleController
                 var pointVelocity = _velocity + Vector3.Cross(omega, mount - origin);
                 var closing = -Vector3.Dot(pointVelocity, up);
                 var spring = p.SpringRate * w.Compression;
-                // Bump stop: a stiff progressive spring over the last fifth of the travel.
+                // Bump stop: a stiff progressive spring over the last fifth of the travel. It ends at full
+                // travel: deeper than that the landing impulse below has already stopped the body, and a
+                // spring that grew on with the depth would throw the car back into the air.
                 var stopStart = travel * 0.8f;
-                if (raw > stopStart) spring += p.SpringRate * 8f * (raw - stopStart);
+                if (raw > stopStart) spring += p.SpringRate * 8f * (MathF.Min(raw, travel) - stopStart);
                 var staticLoad = mass * Gravity * 0.25f;
                 // Dampers resist the rebound more than the bump, as real ones do: a landing settles
                 // instead of bouncing the car back into the air.
                 var damper = closing >= 0
                     ? MathF.Min(p.DamperRate * closing, 5f * staticLoad)
-                    : MathF.Max(1.6f * p.DamperRate * closing, -4f * staticLoad);
+                    : MathF.Max(2.5f * p.DamperRate * closing, -MathF.Max(4f * staticLoad, 0.85f * spring));
                 w.Load = MathF.Max(0f, spring + damper);
                 // Fully compressed: the wheel stops the body like a solid block would, taking its share of
                 // the closing speed out at once. A hard landing thuds on the bump stops instead of dropping
@@ -178,12 +190,32 @@ public sealed partial class VehicleController
         AntiRoll(ref _wheels[RearLeft], ref _wheels[RearRight], p.AntiRoll);
 
         // ---- aids that act on the whole body ----
+        // Just down from a jump, the springs' rebound would rock the car onto its nose or tail: for a moment
+        // the pitch and roll are calmed hard, as a driver's arcade car settles on its wheels.
+        if (grounded == 0) _airTime += dt;
+        else
+        {
+            if (_airTime > MinimumJump) _settleTime = LandingSettleTime;
+            _airTime = 0;
+        }
+        if (_settleTime > 0 && grounded > 0)
+        {
+            _settleTime -= dt;
+            var yawRate = Vector3.Dot(omega, up);
+            omega = up * yawRate + (omega - up * yawRate) * MathF.Max(0f, 1f - LandingSettleRate * dt);
+            body.AngularVelocity = omega;
+        }
         if (grounded >= 2) omega = Stabilize(body, p, up, omega, forwardSpeed, dt);
         else if (grounded == 0 && p.AirAttitudeDamping > 0)
         {
-            // Airborne: keep the turn about the vertical (a spin stays a spin), calm the pitch and roll.
+            // Airborne: keep the turn about the vertical (a spin stays a spin), and bring the pitch and roll
+            // round towards level, so that a car leaving a ramp comes down on its four wheels.
             var yawPart = Vector3.UnitY * omega.Y;
-            omega = yawPart + (omega - yawPart) * MathF.Max(0f, 1f - p.AirAttitudeDamping * dt);
+            var tilt = Vector3.Cross(up, Vector3.UnitY);
+            var sinTilt = tilt.Length();
+            var levelling = sinTilt > 1e-4f && up.Y > 0f ? tilt / sinTilt * (MathF.Asin(MathF.Min(1f, sinTilt)) * p.AirLevelling) : Vector3.Zero;
+            levelling -= Vector3.UnitY * levelling.Y;
+            omega = yawPart + levelling + (omega - yawPart - levelling) * MathF.Max(0f, 1f - p.AirAttitudeDamping * dt);
             body.AngularVelocity = omega;
         }
 
@@ -226,12 +258,15 @@ public sealed partial class VehicleController
             var handbrake = input.Handbrake && !w.IsFront;
             if (handbrake) drive = 0;
             w.Spinning = false;
-            if (MathF.Abs(drive) > grip)
+            // A driven wheel breaks into spin above its spin point (the whole grip, or less for a car set up to
+            // light its tyres); spinning, it still pushes with up to nearly its grip, but has little left sideways.
+            var spinAt = grip * p.SpinGrip;
+            if (MathF.Abs(drive) > spinAt)
             {
-                if (p.TractionControl) drive = MathF.Sign(drive) * grip * 0.85f;
-                else { drive = MathF.Sign(drive) * grip * 0.95f; w.Spinning = true; }
+                if (p.TractionControl) drive = MathF.Sign(drive) * spinAt * 0.85f;
+                else { drive = MathF.Sign(drive) * MathF.Min(MathF.Abs(drive), grip * 0.95f); w.Spinning = true; }
             }
-            var resist = (RollingResistance + (gas <= 0 && share > 0 ? EngineBraking : 0f)) * load;
+            var resist = RollingResistance * load + (gas <= 0 ? EngineBrakeDeceleration * mass * share : 0f);
             var brakeDemand = brakeTotal * (w.IsFront ? 0.3f : 0.2f) + resist;
             w.Locked = false;
             float longForce;
@@ -252,16 +287,22 @@ public sealed partial class VehicleController
 
             // Lateral: force from the slip angle, never more than what cancels the sideways motion now.
             var slipAngle = MathF.Atan2(vLat, MathF.Max(MathF.Abs(vLong), 1.5f));
-            var sideGrip = grip * (handbrake ? p.HandbrakeSideGrip : w.Locked ? 0.5f : 1f);
+            var sideGrip = grip * (w.IsFront ? 1f : p.RearSideGrip) * (handbrake ? p.HandbrakeSideGrip : w.Locked ? 0.5f : 1f);
             var latForce = -MathF.Sign(vLat) * MathF.Min(sideGrip * Tyre.SideForceShare(slipAngle, p.PeakSlipAngle, p.SlideGrip), stopLat);
 
-            // Friction circle: a tyre spinning or locked has less left for cornering.
-            var total = MathF.Sqrt(longForce * longForce + latForce * latForce);
-            if (total > grip && total > 0)
+            // Friction ellipse: a tyre spinning or locked has less left for cornering, and one that holds less
+            // sideways than it pulls (the drift car's tail) lets go sideways first when the power goes down.
+            var sideways = grip * (w.IsFront ? 1f : p.RearSideGrip);
+            if (grip > 0 && sideways > 0)
             {
-                var k = grip / total;
-                longForce *= k;
-                latForce *= k;
+                var lx = longForce / grip;
+                var ly = latForce / sideways;
+                var used = MathF.Sqrt(lx * lx + ly * ly);
+                if (used > 1f)
+                {
+                    longForce /= used;
+                    latForce /= used;
+                }
             }
 
             var slide = MathF.Abs(slipAngle) > p.PeakSlipAngle ? (MathF.Abs(slipAngle) - p.PeakSlipAngle) / p.PeakSlipAngle : 0f;

@@ -5,7 +5,7 @@ namespace Curbside.Vehicles;
 
 // What the player sees and hears of the physics: wheels on their springs, steering and spinning,
 // brake and reverse lights, engine revs, tyre squeal and smoke. Runs once a frame, after the steps.
-public sealed partial class VehicleController
+public sealed partial class VehicleController : IFrameUpdate
 {
     private static readonly Color s_brakeOn = new(255, 40, 30);
     private static readonly Color s_brakeOff = new(110, 16, 14);
@@ -14,7 +14,7 @@ public sealed partial class VehicleController
     private float _smokeDue;
     private bool _brakeLightsOn;
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         var dt = Clock.DeltaTime;
         UpdateWheel(WheelFL, ref _wheels[FrontLeft], dt);
@@ -29,7 +29,7 @@ public sealed partial class VehicleController
     private void UpdateWheel(SceneObject? pivot, ref WheelState w, float dt)
     {
         if (pivot is null) return;
-        var travel = HandlingProfile.For(VehicleSettings.Global.Preset).SuspensionTravel;
+        var travel = HandlingProfile.For(Settings.Preset).SuspensionTravel;
         var drop = travel - w.Compression;
         pivot.Transform.LocalPosition = new Vector3(w.Mount.X, w.Mount.Y - drop, w.Mount.Z);
         // Turning right is a negative turn about +Y.

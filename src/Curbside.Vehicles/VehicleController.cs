@@ -52,6 +52,8 @@ public sealed partial class VehicleController : Component
     private Vector3 _velocity;
     private HandlingPreset _appliedPreset = (HandlingPreset)(-1);
     private float _stuckTime;
+    private float _airTime;
+    private float _settleTime;
 
     /// <summary>The body this controller drives.</summary>
     public RigidBody Body => _body ?? throw new InvalidOperationException("The car has no rigid body.");
@@ -89,31 +91,23 @@ public sealed partial class VehicleController : Component
         }
     }
 
-    public bool IsWheelGrounded(int wheel) => _wheels[wheel].Grounded;
-
-    /// <summary>Suspension compression of a wheel in metres (0 = fully extended).</summary>
-    public float WheelCompression(int wheel) => _wheels[wheel].Compression;
-
     /// <summary>Drive input used instead of the player's while it is set (autopilots, tests); the accepts-control rule still applies.</summary>
     public DriveInput? InputOverride { get; set; }
 
-    protected override void OnCloned()
-    {
-        _recentOthers = new SceneObject?[RecentCount];
-        _recentTimes = new double[RecentCount];
-        _wheels = new WheelState[WheelCount];
-        _powertrain = new Powertrain();
-        _appliedPreset = (HandlingPreset)(-1);
-        _body = null;
-    }
+    private VehicleSettings? _settings;
+    private VehicleHooks? _hooksCache;
+
+    /// <summary>The run's vehicle settings (the handling preset is read from them every step).</summary>
+    public VehicleSettings Settings => _settings ??= VehicleSettings.Of(Host);
+
+    private VehicleHooks Hooks => _hooksCache ??= VehicleHooks.Of(Host);
 
     protected override void OnCreate()
     {
         _body = Get<RigidBody>();
         if (_body is null) Log($"{SceneObject.Name}: a VehicleController needs a RigidBody on the same object");
         InitWheels();
-        ApplyPreset(VehicleSettings.Global.Preset);
-        MakeOwnLightMaterials();
+        ApplyPreset(Settings.Preset);
     }
 
     protected override void OnStart()
@@ -143,22 +137,6 @@ public sealed partial class VehicleController : Component
         var p = HandlingProfile.For(preset);
         _body.CenterOfMass = new Vector3(0, p.CenterOfMassHeight, (FrontAxle.Z + RearAxle.Z) * 0.5f);
     }
-
-    /// <summary>Every car gets its own light materials, so that one car braking does not light up the others.</summary>
-    private void MakeOwnLightMaterials()
-    {
-        if (BrakeLights is { } b) b.Material = CopyMaterial(b.Material);
-        if (ReverseLights is { } r) r.Material = CopyMaterial(r.Material);
-    }
-
-    private static Material CopyMaterial(Material m) => new()
-    {
-        Tint = m.Tint,
-        Unlit = m.Unlit,
-        Emission = m.Emission,
-        Transparent = m.Transparent,
-        Texture = m.Texture,
-    };
 
     /// <summary>Stops the car where it is: velocities to zero, engine back to idle in first gear.</summary>
     public void StopImmediately()

@@ -1,3 +1,5 @@
+using Curbside.Engine;
+
 namespace Curbside.Vehicles;
 
 /// <summary>How the cars drive. The numbers are stable: the game's level table stores them.</summary>
@@ -16,13 +18,14 @@ public enum HandlingPreset
 }
 
 /// <summary>
-/// The one settings object of the vehicle package for the whole run. Nothing here is stored: every run
-/// starts from these defaults and the game overwrites what it needs when a scene starts.
+/// The vehicle package's settings for one run, registered on the host (<see cref="VehiclePackage.Install"/>)
+/// and read by every car and by the on-screen controls. Nothing here is stored: every run starts from these
+/// defaults and the game overwrites what it needs when a scene starts.
 /// </summary>
 public sealed class VehicleSettings
 {
-    /// <summary>The run's settings, read by every car and by the on-screen controls.</summary>
-    public static VehicleSettings Global { get; private set; } = new();
+    /// <summary>The settings of the run <paramref name="host"/> belongs to.</summary>
+    public static VehicleSettings Of(GameHost host) => host.Services.Get<VehicleSettings>();
 
     /// <summary>Handling of every car, read each physics step (a change acts at once).</summary>
     public HandlingPreset Preset { get; set; } = HandlingPreset.Racing;
@@ -41,7 +44,4 @@ public sealed class VehicleSettings
     /// chosen in the menu; off, the controls hide themselves and only the keyboard and gamepad drive.
     /// </summary>
     public bool UseMobileControls { get; set; } = true;
-
-    /// <summary>Back to the package's own defaults (a fresh run; tests).</summary>
-    public static void Reset() => Global = new VehicleSettings();
 }

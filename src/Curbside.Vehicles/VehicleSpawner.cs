@@ -12,8 +12,8 @@ public sealed class VehicleSpawner : Component
 {
     private readonly List<VehicleController> _cars = [];
 
-    /// <summary>Car templates (usually inactive trees from <see cref="CarFactory.Build"/>).</summary>
-    public List<SceneObject> Templates { get; private set; } = [];
+    /// <summary>Car templates (usually from <see cref="CarFactory.Template"/>).</summary>
+    public List<ObjectTemplate> Templates { get; } = [];
 
     /// <summary>Index into <see cref="Templates"/> of the car to spawn.</summary>
     public int SelectedIndex { get; set; }
@@ -23,8 +23,6 @@ public sealed class VehicleSpawner : Component
 
     /// <summary>How far above the taken pose the new car appears.</summary>
     public const float SpawnHeight = 1f;
-
-    protected override void OnCloned() => Templates = [.. Templates];
 
     /// <summary>Spawns the selected car and returns its controller; null (with a log line) when there is nothing to spawn.</summary>
     public VehicleController? Spawn()
@@ -39,7 +37,7 @@ public sealed class VehicleSpawner : Component
     }
 
     /// <summary>The spawn rule on its own, for callers without a spawner object.</summary>
-    public static VehicleController? Spawn(Scene scene, SceneObject template, ChaseCamera? rig = null)
+    public static VehicleController? Spawn(Scene scene, ObjectTemplate template, ChaseCamera? rig = null)
     {
         rig ??= scene.FindByType<ChaseCamera>();
         var cars = new List<VehicleController>();

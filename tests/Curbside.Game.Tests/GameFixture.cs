@@ -1,102 +1,113 @@
-using System.Numerics;
+using System.Globalization;
 using Curbside.Engine;
 using Curbside.Game.Gameplay;
-using Curbside.Game.Pickups;
+using Curbside.Game.Scenes;
+using Curbside.Vehicles;
 
 namespace Curbside.Game.Tests;
 
 /// <summary>
-/// A small gameplay scene on a headless host: twenty level roots (inactive, each with a "CamPos"
-/// marker), a camera rig, the HUD texts and panels, and the controller wired to them.
+/// The gameplay scene as the game builds it (<see cref="GameplaySceneBuilder"/>), on a small test level
+/// written for the stored level: a block of streets with the start, three pick points, an explosive
+/// barrel and a civilian. Everything a test looks at is found the way a player or a dump sees it, by
+/// object name or type, so a wiring slip in the builder shows up here. A test that needs other content
+/// gives its own grid (see <see cref="Grid"/>) or adds objects to the live scene.
 /// </summary>
 internal sealed class GameFixture : IDisposable
 {
-    public GameHost Host { get; }
-    public GameplayController Gm { get; private set; } = null!;
-    public SceneObject GameoverPanel { get; private set; } = null!;
-    public SceneObject LevelCompletePanel { get; private set; } = null!;
-    public SceneObject PausePanel { get; private set; } = null!;
-    public SceneObject TapToStart { get; private set; } = null!;
-    public SceneObject CameraRig { get; private set; } = null!;
-    public UiText Health { get; private set; } = null!;
-    public UiText Picks { get; private set; } = null!;
-    public UiText Timer { get; private set; } = null!;
-    public SceneObject[] Levels { get; private set; } = [];
+    // (1,1) start facing east; pick points at (1,3), (4,5) and (7,5); a barrel at (5,3); a civilian at (3,5).
+    public static readonly string[] Grid =
+    [
+        "111111111",
+        "1E......1",
+        "1.11.11.1",
+        "1P...x..1",
+        "1.11.11.1",
+        "1..yP..P1",
+        "111111111",
+    ];
 
-    /// <summary>Extra content per level root (pick points and such), added before the controller is created.</summary>
-    private readonly Action<Scene, SceneObject, int>? _levelContent;
-    private readonly int _levelCount;
+    private readonly DirectoryInfo _content;
 
-    public GameFixture(int? storedLevel = 1, Action<Store>? store = null, bool withCamPos = true,
-        Action<Scene, SceneObject, int>? levelContent = null, int levelCount = 20, bool withAds = false)
+    public GameFixture(int? storedLevel = 1, Action<Store>? store = null, string[]? grid = null)
     {
-        _withAds = withAds;
-        _levelContent = levelContent;
-        _levelCount = levelCount;
-        PickPoint.PickupCount = 0;
+        _content = Directory.CreateTempSubdirectory("curbside-fixture-");
+        // The shipped settings and translations, and a levels folder with the one test level.
+        Directory.CreateDirectory(Path.Combine(_content.FullName, "data"));
+        foreach (var file in (string[])["settings.json", "translations.csv"])
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "data", file), Path.Combine(_content.FullName, "data", file));
+        Directory.CreateDirectory(Path.Combine(_content.FullName, "levels"));
+        if (storedLevel is int n and >= LevelTable.FirstLevel and <= LevelTable.LastLevel)
+            File.WriteAllText(Path.Combine(_content.FullName, "levels", LevelFileName(n)), LevelText(n, grid ?? Grid));
+
         Host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        var context = CurbsideGame.InstallServices(Host, _content.FullName);
         if (storedLevel is int l) Host.Store.SetInt(StoredKeys.CurrentLevel, l);
         store?.Invoke(Host.Store);
-        _withCamPos = withCamPos;
-        Host.RegisterScene(1, "levels", _ => []);
-        Host.RegisterScene(2, "gameplay", Build);
-        Host.LoadSceneNow(2);
+        Host.RegisterScene(CurbsideGame.LevelSelectScene, "levels", _ => []);
+        Host.RegisterScene(CurbsideGame.GameplayScene, "gameplay", scene => GameplaySceneBuilder.Build(scene, context));
+        Host.LoadSceneNow(CurbsideGame.GameplayScene);
+
+        var scene = Host.Scene;
+        Gm = scene.FindByType<GameplayController>()!;
+        GameoverPanel = Named("gameoverPanel");
+        LevelCompletePanel = Named("levelCompletePanel");
+        PausePanel = Named("pausePanel");
+        TapToStart = Named("taptoStart");
+        Health = Named("carhealthText").Get<UiText>()!;
+        Picks = Named("pickPoints").Get<UiText>()!;
+        Timer = Named("timer").Get<UiText>()!;
+        CameraRig = scene.FindByType<ChaseCamera>()!.SceneObject;
     }
 
-    private readonly bool _withCamPos;
-    private readonly bool _withAds;
+    public static string LevelFileName(int level) => string.Create(CultureInfo.InvariantCulture, $"level{level:00}.txt");
 
-    private IEnumerable<float> Build(Scene scene)
+    public static string LevelText(int level, string[] grid) =>
+        string.Create(CultureInfo.InvariantCulture, $"level: {level}\nname: Test Block\ndistrict: Test\npalette: brick\ntime: day\nweather: clear\npickups: 1\nlimit: 60\ngrid:\n")
+        + string.Join('\n', grid) + "\n";
+
+    public GameHost Host { get; }
+    public GameplayController Gm { get; }
+    public SceneObject GameoverPanel { get; }
+    public SceneObject LevelCompletePanel { get; }
+    public SceneObject PausePanel { get; }
+    public SceneObject TapToStart { get; }
+    public SceneObject CameraRig { get; }
+    public UiText Health { get; }
+    public UiText Picks { get; }
+    public UiText Timer { get; }
+
+    /// <summary>The controller's level list: only the stored level is built.</summary>
+    public IReadOnlyList<SceneObject?> Levels => Gm.Levels;
+
+    /// <summary>The stored level's root.</summary>
+    public SceneObject Level => Gm.Levels[Host.Store.GetInt(StoredKeys.CurrentLevel, 1) - 1]!;
+
+    /// <summary>The player's car once the spawner has made it (half a second after tapping to start), else null.</summary>
+    public VehicleController? Car => Host.Scene.FindByTag(CarFactory.RootTag)?.Get<VehicleController>();
+
+    /// <summary>Taps to start and runs the frames until the spawner has put the car on the start.</summary>
+    public VehicleController StartAndSpawn()
     {
-        var canvasObj = scene.CreateObject("canvas");
-        canvasObj.Add<Canvas>();
-        Health = Text(scene, canvasObj, "carhealthText");
-        Picks = Text(scene, canvasObj, "pickPoints");
-        Timer = Text(scene, canvasObj, "timer");
-        GameoverPanel = Panel(scene, canvasObj, "gameoverPanel", false);
-        LevelCompletePanel = Panel(scene, canvasObj, "levelCompletePanel", false);
-        PausePanel = Panel(scene, canvasObj, "pausePanel", false);
-        TapToStart = Panel(scene, canvasObj, "taptoStart", true);
-        CameraRig = scene.CreateObject("cameraRig");
-        Levels = new SceneObject[_levelCount];
-        for (var i = 0; i < _levelCount; i++)
-        {
-            var root = scene.CreateObject($"Level{i + 1:00}");
-            root.IsActive = false;
-            if (_withCamPos)
-            {
-                var cam = scene.CreateObject("CamPos", root);
-                cam.Transform.LocalPosition = new Vector3(10 * i, 0.5f, 5);
-                cam.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f * i);
-            }
-            _levelContent?.Invoke(scene, root, i + 1);
-            Levels[i] = root;
-        }
-        if (_withAds) Curbside.Game.Ads.AdsSetup.AddTo(scene, GameContext.Of(Host).Settings);
-        var gmObj = scene.CreateObject("GameManager");
-        gmObj.IsActive = false;
-        Gm = gmObj.Add<GameplayController>();
-        Gm.GameOverPanel = GameoverPanel;
-        Gm.LevelCompletePanel = LevelCompletePanel;
-        Gm.PausePanel = PausePanel;
-        Gm.TapToStart = TapToStart;
-        Gm.CameraRig = CameraRig;
-        Gm.Levels = Levels;
-        Gm.CarHealthText = Health;
-        Gm.PickPointsText = Picks;
-        Gm.TimerText = Timer;
-        gmObj.IsActive = true;
-        yield break;
+        Host.Ui.FindButton(Host.Scene, "taptostart")!.Click();
+        for (var i = 0; i < 120 && Car is null; i++) Host.RunFrame();
+        return Car ?? throw new InvalidOperationException("the car did not spawn");
     }
 
-    private static UiText Text(Scene scene, SceneObject parent, string name) => scene.CreateObject(name, parent).Add<UiText>();
-
-    private static SceneObject Panel(Scene scene, SceneObject parent, string name, bool active)
+    /// <summary>The first object of that name in the scene, active or not.</summary>
+    public SceneObject Named(string name)
     {
-        var o = scene.CreateObject(name, parent);
-        o.Add<UiPanel>();
-        o.IsActive = active;
-        return o;
+        foreach (var root in Host.Scene.Roots)
+            if (Find(root, name) is { } found) return found;
+        throw new InvalidOperationException($"the gameplay scene has no object named \"{name}\"");
+    }
+
+    private static SceneObject? Find(SceneObject o, string name)
+    {
+        if (o.Name == name) return o;
+        foreach (var child in o.Children)
+            if (Find(child, name) is { } found) return found;
+        return null;
     }
 
     public void Frames(int n)
@@ -106,5 +117,9 @@ internal sealed class GameFixture : IDisposable
 
     public void Seconds(double s) => Frames((int)Math.Round(s * 60));
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        _content.Delete(recursive: true);
+    }
 }

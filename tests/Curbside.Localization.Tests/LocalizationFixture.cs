@@ -19,7 +19,7 @@ internal sealed class LocalizationFixture : IDisposable
         store?.Invoke(Host.Store);
         Manager = new LocalizationManager(Host.Store, () => CultureInfo.GetCultureInfo(culture));
         Manager.AddSource(TranslationTable.Parse(Csv, "test.csv"));
-        LocalizationManager.Attach(Host, Manager);
+        LocalizationManager.Install(Host, Manager);
         Host.RegisterScene(0, "ui", Build);
         Host.LoadSceneNow(0);
     }

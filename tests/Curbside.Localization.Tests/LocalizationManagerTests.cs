@@ -10,7 +10,12 @@ public class LocalizationManagerTests
     [InlineData("French (France)", "French")]
     [InlineData("Chinese (Hong Kong)", "Chinese (Hong Kong)")]
     [InlineData("Chinese (PRC)", "Chinese (Simplified)")]
-    [InlineData("Chinese (Taiwan)", "Chinese (Simplified)")]
+    // A region that implies a script picks the language written in it, not the first Chinese.
+    [InlineData("Chinese (Taiwan)", "Chinese (Hong Kong)")]
+    [InlineData("Chinese (Macau)", "Chinese (Hong Kong)")]
+    [InlineData("Chinese (Traditional)", "Chinese (Hong Kong)")]
+    [InlineData("Chinese (Singapore)", "Chinese (Simplified)")]
+    [InlineData("Chinese", "Chinese (Simplified)")]
     [InlineData("Portuguese (Portugal)", "Portuguese (Brazil)")]
     [InlineData("Portuguese", "Portuguese (Brazil)")]
     [InlineData("English (US)", "English")]
@@ -31,6 +36,9 @@ public class LocalizationManagerTests
     [InlineData("", "fr-CA", "French")]                   // the system language, by its language code
     [InlineData("", "zh-HK", "Chinese (Hong Kong)")]      // by the culture's parent "zh-Hant"
     [InlineData("", "zh-CN", "Chinese (Simplified)")]
+    [InlineData("", "zh-TW", "Chinese (Hong Kong)")]      // Taiwan writes Traditional ("zh-Hant")
+    [InlineData("", "zh-MO", "Chinese (Hong Kong)")]
+    [InlineData("", "zh-SG", "Chinese (Simplified)")]
     [InlineData("", "pt-PT", "Portuguese (Brazil)")]      // by the bare language code
     [InlineData("", "de-DE", "English")]                  // a system language no source has
     [InlineData("Hebrew", "fr-FR", "Hebrew")]             // the remembered language wins

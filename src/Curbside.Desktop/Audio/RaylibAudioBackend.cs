@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Curbside.Engine;
-using Curbside.Engine.Audio.Synth;
 using Raylib_cs;
 
 namespace Curbside.Desktop.Audio;
@@ -19,6 +18,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         public Sound Alias;
         public Music Stream;
         public bool Started;
+        public int MixVersion = -1;
     }
 
     // A looping clip's stream reads its WAV bytes while it plays, so they live in unmanaged memory until unloaded.
@@ -94,6 +94,22 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         _voices.TryGetValue(source, out var voice) && voice.Started
         && (voice.Looping ? Raylib.IsMusicStreamPlaying(voice.Stream) : Raylib.IsSoundPlaying(voice.Alias));
 
+    /// <summary>Pauses every playing voice where it is (the window went to the back), or lets them go on.</summary>
+    public void SetPaused(bool paused)
+    {
+        foreach (var voice in _voices.Values)
+        {
+            if (!voice.Started) continue;
+            if (voice.Looping)
+            {
+                if (paused) Raylib.PauseMusicStream(voice.Stream);
+                else Raylib.ResumeMusicStream(voice.Stream);
+            }
+            else if (paused) Raylib.PauseSound(voice.Alias);
+            else Raylib.ResumeSound(voice.Alias);
+        }
+    }
+
     public void Refresh(AudioSource source)
     {
         if (_voices.TryGetValue(source, out var voice)) Apply(source, voice);
@@ -104,6 +120,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         _gone.Clear();
         foreach (var (source, voice) in _voices)
         {
+            // The player moved a volume slider: every voice takes its channel's new volume once.
+            if (source.IsCreated && source.SceneObject.IsAlive && voice.MixVersion != source.Host.Mix.Version) Apply(source, voice);
             if (voice.Looping && voice.Started) Raylib.UpdateMusicStream(voice.Stream);
             // A removed source can never be stopped by its owner: free its voice here.
             if (!source.IsCreated || !source.SceneObject.IsAlive) _gone.Add(source);
@@ -117,14 +135,15 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     private static void Apply(AudioSource source, Voice voice)
     {
+        if (source.IsCreated) voice.MixVersion = source.Host.Mix.Version;
         if (voice.Looping)
         {
-            Raylib.SetMusicVolume(voice.Stream, source.Volume);
+            Raylib.SetMusicVolume(voice.Stream, source.OutputVolume);
             Raylib.SetMusicPitch(voice.Stream, source.Pitch);
         }
         else
         {
-            Raylib.SetSoundVolume(voice.Alias, source.Volume);
+            Raylib.SetSoundVolume(voice.Alias, source.OutputVolume);
             Raylib.SetSoundPitch(voice.Alias, source.Pitch);
         }
     }

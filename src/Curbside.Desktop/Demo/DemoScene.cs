@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text.Json;
 using Curbside.Engine;
 using Curbside.Engine.Audio.Synth;
+using Curbside.Game.Audio;
+using Curbside.Vehicles;
 
 namespace Curbside.Desktop.Demo;
 
@@ -40,7 +42,7 @@ internal static class DemoScene
         camera.Add<Camera>().FieldOfView = 55;
         camera.Transform.LookAt(new Vector3(0, 0, 5), Vector3.UnitY);
 
-        Add(scene, "ground", Vector3.Zero, Shapes.BoxMesh("ground", new Vector3(120, 0.2f, 120), new Color(110, 160, 90)), "grass", new Vector3(0, -0.1f, 0));
+        Add(scene, "ground", Vector3.Zero, BoxMesh("ground", new Vector3(120, 0.2f, 120), new Color(110, 160, 90)), "grass", new Vector3(0, -0.1f, 0));
         Add(scene, "road", Vector3.Zero, RingRoad(), "asphalt", new Vector3(0, 0.01f, 0));
 
         var palette = new[] { new Color(196, 180, 160), new Color(170, 186, 200), new Color(210, 200, 184), new Color(150, 160, 170) };
@@ -52,21 +54,22 @@ internal static class DemoScene
                 if (Math.Abs(x) <= 1 && z <= 1) continue; // the car's ring
                 var height = 4f + ((x * 7 + z * 13) & 7) * 1.6f;
                 var size = new Vector3(5.5f, height, 5.5f);
-                Add(scene, $"building{k}", new Vector3(x * 9f, height / 2, 6 + z * 9f), Shapes.BoxMesh("building", size, palette[k++ % palette.Length]), "windows", Vector3.Zero);
+                Add(scene, $"building{k}", new Vector3(x * 9f, height / 2, 6 + z * 9f), BoxMesh("building", size, palette[k++ % palette.Length]), "windows", Vector3.Zero);
             }
         }
 
-        var glass = Add(scene, "glass", new Vector3(-7, 1.5f, -4), Shapes.BoxMesh("glass", new Vector3(2.5f, 3f, 2.5f), new Color(150, 210, 255, 110)), null, Vector3.Zero);
+        var glass = Add(scene, "glass", new Vector3(-7, 1.5f, -4), BoxMesh("glass", new Vector3(2.5f, 3f, 2.5f), new Color(150, 210, 255, 110)), null, Vector3.Zero);
         glass.Material = new Material { Tint = Color.White, Transparent = true };
-        var sign = Add(scene, "sign", new Vector3(-12, 3f, 2), Shapes.BoxMesh("sign", new Vector3(2.2f, 1.2f, 0.2f), new Color(255, 200, 60)), null, Vector3.Zero);
+        var sign = Add(scene, "sign", new Vector3(-12, 3f, 2), BoxMesh("sign", new Vector3(2.2f, 1.2f, 0.2f), new Color(255, 200, 60)), null, Vector3.Zero);
         sign.Material = new Material { Tint = Color.White, Unlit = true };
 
         var car = scene.CreateObject("car", new Vector3(0, 0, 0));
-        var body = new MeshData { Name = "car" };
-        Shapes.Box(body, new Vector3(0, 0.55f, 0), new Vector3(1.9f, 0.7f, 4.2f), new Color(230, 60, 50));
-        Shapes.Box(body, new Vector3(0, 1.15f, -0.3f), new Vector3(1.6f, 0.55f, 2.2f), new Color(60, 70, 90));
+        var shapes = new MeshBuilder("car");
+        shapes.Cube(new Vector3(0, 0.55f, 0), new Vector3(1.9f, 0.7f, 4.2f), new Color(230, 60, 50));
+        shapes.Cube(new Vector3(0, 1.15f, -0.3f), new Vector3(1.6f, 0.55f, 2.2f), new Color(60, 70, 90));
         for (var i = 0; i < 4; i++)
-            Shapes.Box(body, new Vector3(i < 2 ? 0.95f : -0.95f, 0.35f, i % 2 == 0 ? 1.3f : -1.3f), new Vector3(0.3f, 0.7f, 0.7f), new Color(30, 30, 34));
+            shapes.Cube(new Vector3(i < 2 ? 0.95f : -0.95f, 0.35f, i % 2 == 0 ? 1.3f : -1.3f), new Vector3(0.3f, 0.7f, 0.7f), new Color(30, 30, 34));
+        var body = shapes.Mesh;
         body.MarkChanged();
         var renderer = car.Add(new MeshDrawable { Mesh = body });
         renderer.BlobShadow = true;
@@ -74,7 +77,7 @@ internal static class DemoScene
         smoke.Additive = false;
         smoke.Gravity = 0.4f;
         var engine = car.Add<AudioSource>();
-        engine.Clip = new AudioClip("engine", SoundSynth.Make("engine"), SoundSynth.DefaultRate);
+        engine.Clip = new AudioClip("engine", CarSounds.EngineLoop(), Dsp.DefaultRate);
         engine.Loop = true;
         engine.Volume = 0.3f;
         engine.AutoPlay = true;
@@ -106,22 +109,19 @@ internal static class DemoScene
 
     private static MeshData RingRoad()
     {
-        var mesh = new MeshData { Name = "road" };
-        const int segments = 48;
-        const float inner = DemoDriver.Radius - 2.5f, outer = DemoDriver.Radius + 2.5f;
-        var color = new Color(70, 72, 78);
-        for (var i = 0; i < segments; i++)
-        {
-            float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
-            var v0 = mesh.AddVertex(new Vector3(MathF.Cos(a0) * inner, 0, MathF.Sin(a0) * inner), Vector3.UnitY, color);
-            var v1 = mesh.AddVertex(new Vector3(MathF.Cos(a0) * outer, 0, MathF.Sin(a0) * outer), Vector3.UnitY, color);
-            var v2 = mesh.AddVertex(new Vector3(MathF.Cos(a1) * outer, 0, MathF.Sin(a1) * outer), Vector3.UnitY, color);
-            var v3 = mesh.AddVertex(new Vector3(MathF.Cos(a1) * inner, 0, MathF.Sin(a1) * inner), Vector3.UnitY, color);
-            mesh.AddTriangle(v0, v2, v1);
-            mesh.AddTriangle(v0, v3, v2);
-        }
-        mesh.MarkChanged();
-        return mesh;
+        var road = new MeshBuilder("road");
+        road.Ring(Vector3.Zero, DemoDriver.Radius - 2.5f, DemoDriver.Radius + 2.5f, 48, new Color(70, 72, 78));
+        road.Mesh.MarkChanged();
+        return road.Mesh;
+    }
+
+    /// <summary>A box of <paramref name="size"/> (full extents) centred on its object, for the demo and the drawing benchmark.</summary>
+    internal static MeshData BoxMesh(string name, Vector3 size, Color color)
+    {
+        var box = new MeshBuilder(name);
+        box.Cube(Vector3.Zero, size, color);
+        box.Mesh.MarkChanged();
+        return box.Mesh;
     }
 
     private static void BuildUi(Scene scene)
@@ -159,7 +159,7 @@ internal static class DemoScene
         button.Command = "weather";
         button.Icon = "play";
         var click = buttonObject.Add<AudioSource>();
-        click.Clip = new AudioClip("click", SoundSynth.Make("click"), SoundSynth.DefaultRate);
+        click.Clip = new AudioClip("click", GameSounds.Click(), Dsp.DefaultRate);
         button.OnClick = _ =>
         {
             scene.Atmosphere.Precipitation = (scene.Atmosphere.Precipitation + 1) % 3;
@@ -197,13 +197,13 @@ internal static class DemoScene
 }
 
 /// <summary>Drives the demo car round the ring road, puffing exhaust.</summary>
-internal sealed class DemoDriver : Component
+internal sealed class DemoDriver : Component, IFrameUpdate
 {
     public const float Radius = 8f;
     private float _angle;
     private float _puff;
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         var dt = Clock.DeltaTime;
         _angle += dt * 0.6f;

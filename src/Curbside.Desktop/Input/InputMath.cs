@@ -5,24 +5,16 @@ namespace Curbside.Desktop.Input;
 /// <summary>The arithmetic between raw device readings and what the engine is given.</summary>
 public static class InputMath
 {
-    /// <summary>Sticks rest a little off centre; below this the stick reads as centred.</summary>
-    public const float StickDeadZone = 0.15f;
+    /// <summary>Sticks rest a little off centre; below this the stick reads as centred (the player's setting overrides it).</summary>
+    public const float StickDeadZone = Engine.InputBindings.DefaultStickDeadZone;
 
     /// <summary>
-    /// The desktop's tilt: the gamepad's left stick when a pad is there, else how far the mouse is from
-    /// the window's centre line, -1 at the left edge to 1 at the right.
+    /// A radial dead zone, rescaled so that the stick still reaches 1 at its rim: the stick's one dead zone,
+    /// so a small push past it gives a small steer (no jump) and the rest of the travel keeps its full range.
     /// </summary>
-    public static float Tilt(bool gamepadConnected, float stickX, float mouseX, int windowWidth)
-    {
-        if (gamepadConnected) return Math.Clamp(stickX, -1f, 1f);
-        if (windowWidth <= 0 || !float.IsFinite(mouseX)) return 0f;
-        var half = windowWidth / 2f;
-        return Math.Clamp((mouseX - half) / half, -1f, 1f);
-    }
-
-    /// <summary>A radial dead zone, rescaled so that the stick still reaches 1 at its rim.</summary>
     public static Vector2 DeadZone(Vector2 stick, float deadZone = StickDeadZone)
     {
+        deadZone = Math.Clamp(deadZone, 0f, 0.95f);
         var length = stick.Length();
         if (!float.IsFinite(length) || length <= deadZone) return Vector2.Zero;
         var scaled = MathF.Min(1f, (length - deadZone) / (1f - deadZone));

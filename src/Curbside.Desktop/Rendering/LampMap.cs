@@ -104,8 +104,7 @@ internal sealed class LampMap
         foreach (var l in lights)
         {
             var r = MathF.Max(0.1f, l.Radius);
-            var color = l.Color.ToVector4();
-            var strength = new Vector3(color.X, color.Y, color.Z) * MathF.Max(0f, l.Intensity);
+            var strength = new Vector3(l.Color.R, l.Color.G, l.Color.B) * (MathF.Max(0f, l.Intensity) / 255f);
             int u0 = Math.Max(1, (int)((l.Position.X - r - min.X) / texel)), u1 = Math.Min(width - 2, (int)((l.Position.X + r - min.X) / texel) + 1);
             int v0 = Math.Max(1, (int)((l.Position.Z - r - min.Y) / texel)), v1 = Math.Min(height - 2, (int)((l.Position.Z + r - min.Y) / texel) + 1);
             for (var v = v0; v <= v1; v++)

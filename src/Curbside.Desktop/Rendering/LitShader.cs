@@ -168,14 +168,16 @@ internal sealed unsafe class LitShader : IDisposable
     public Texture2D WhiteTexture { get; }
 
     /// <summary>Light and fog for the frame.</summary>
-    public void SetScene(Atmosphere s, Vector3 viewPosition, float far)
+    /// <param name="far">The far plane: everything fades into the fog towards it.</param>
+    /// <param name="minimumFog">The least fog density to use (a short draw distance hides its end in fog).</param>
+    public void SetScene(Atmosphere s, Vector3 viewPosition, float far, float minimumFog = 0f)
     {
         var sun = s.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(s.SunDirection) : -Vector3.UnitY;
         Raylib.SetShaderValue(Shader, _sunDirection, sun, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _sunColor, Rgb(s.SunColor) * MathF.Max(0, s.SunIntensity), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambient, Rgb(s.AmbientColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _view, viewPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogDensity, MathF.Max(0, s.FogDensity), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _fogDensity, MathF.Max(minimumFog, s.FogDensity), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _fogColor, Rgb(s.FogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogFade, new Vector2(far * 0.55f, far * 0.97f), ShaderUniformDataType.Vec2);
     }

@@ -84,6 +84,11 @@ internal sealed partial class SceneRenderer
         var up = Vector3.Normalize(Vector3.Cross(right, view.Forward));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        // A reduced share draws every n-th particle, a little larger so that smoke still reads as smoke
+        // (halfway to the same covered area: the saving is mostly in the pixels filled).
+        var share = Math.Clamp(Quality.ParticleShare, 0f, 1f);
+        if (share <= 0f) return;
+        var grow = 0.5f * (1f + 1f / MathF.Sqrt(share));
         // Alpha-blended smoke first, glowing sparks over it.
         for (var pass = 0; pass < 2; pass++)
         {
@@ -98,11 +103,15 @@ internal sealed partial class SceneRenderer
                     Rlgl.SetTexture(_textures.SoftSpot.Id);
                     any = true;
                 }
+                var carry = 0f;
                 foreach (ref readonly var p in e.Particles)
                 {
+                    carry += share;
+                    if (carry < 1f) continue;
+                    carry -= 1f;
                     var k = p.Life > 0 ? Math.Clamp(p.Age / p.Life, 0f, 1f) : 1f;
                     var c = Engine.Color.Lerp(p.Color, p.EndColor, k);
-                    var half = MathF.Max(0.01f, p.Size * 0.5f);
+                    var half = MathF.Max(0.01f, p.Size * 0.5f * grow);
                     var r = right * half;
                     var u = up * half;
                     Rlgl.CheckRenderBatchLimit(4);
@@ -127,7 +136,8 @@ internal sealed partial class SceneRenderer
     {
         if (s.Precipitation is not (1 or 2)) return;
         var snow = s.Precipitation == 2;
-        var count = snow ? SnowFlakes : RainDrops;
+        var count = (int)((snow ? SnowFlakes : RainDrops) * Math.Clamp(Quality.WeatherShare, 0f, 1f));
+        if (count == 0) return;
         var time = (float)(_weatherTime % 3600.0);
         var eye = view.Position;
         Rlgl.DrawRenderBatchActive();

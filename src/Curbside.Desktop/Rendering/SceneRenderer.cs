@@ -61,6 +61,9 @@ internal sealed partial class SceneRenderer : IDisposable
     public RenderStats Stats => _stats;
     public MeshCache Meshes => _meshes;
 
+    /// <summary>How much of the optional detail is drawn (the graphics quality setting).</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.Full;
+
     /// <summary>Draws the scene into the current frame (between BeginDrawing and EndDrawing) over the whole window.</summary>
     public void Draw(Scene scene, int width, int height, float realDelta)
     {
@@ -76,8 +79,11 @@ internal sealed partial class SceneRenderer : IDisposable
         }
 
         var t = camera.Transform;
-        var view = new CameraView(t.Position, t.Forward, t.Up, Math.Clamp(camera.FieldOfView, 5f, 170f),
-            MathF.Max(0.01f, camera.Near), MathF.Max(camera.Near + 0.1f, camera.Far), width / (float)Math.Max(1, height));
+        var quality = Quality;
+        var near = MathF.Max(0.01f, camera.Near);
+        var shortened = quality.Reach < camera.Far;
+        var far = MathF.Max(near + 0.1f, shortened ? quality.Reach : camera.Far);
+        var view = new CameraView(t.Position, t.Forward, t.Up, Math.Clamp(camera.FieldOfView, 5f, 170f), near, far, width / (float)Math.Max(1, height));
         ClearToHaze(settings);
 
         Rlgl.SetClipPlanes(view.Near, view.Far);
@@ -86,13 +92,14 @@ internal sealed partial class SceneRenderer : IDisposable
         _cull = CullUnknown;
         _night = settings.NightLight > 0.001f;
         _shader = _dayShader;
+        var minimumFog = shortened ? RenderQuality.FogToHide(far) : 0f;
         if (_night)
         {
-            _nightShader.SetScene(settings, view.Position, view.Far);
-            _carShader.SetScene(settings, view.Position, view.Far);
+            _nightShader.SetScene(settings, view.Position, view.Far, minimumFog);
+            _carShader.SetScene(settings, view.Position, view.Far, minimumFog);
             SetLights(scene, settings, view);
         }
-        else _dayShader.SetScene(settings, view.Position, view.Far);
+        else _dayShader.SetScene(settings, view.Position, view.Far, minimumFog);
 
         DrawMeshes(scene, view);
         // The sky, shadows, particles and weather are flat quads seen from either side.
@@ -138,7 +145,7 @@ internal sealed partial class SceneRenderer : IDisposable
             var gpu = _meshes.Get(mesh, _night && standing ? _lampMap : null);
             if (gpu is null) continue;
             Frustum.TransformBounds(gpu.Min, gpu.Max, world, out var min, out var max);
-            if (r.BlobShadow) AddShadow(r, min, max);
+            if (r.BlobShadow && Quality.Shadows) AddShadow(r, min, max);
             if (!frustum.Intersects(min, max))
             {
                 _stats.MeshesCulled++;

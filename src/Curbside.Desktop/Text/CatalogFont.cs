@@ -25,8 +25,14 @@ public sealed class CatalogFont
     /// <summary>The one file that gives the font its look (the first part).</summary>
     public FontFile Primary => Parts[0].File;
 
+    /// <summary>Whether its texts go through a shaper (Thai, Devanagari).</summary>
+    public bool IsShaped => Parts[0].Shaped;
+
     public override string ToString() => $"{Role} ({Glyphs.Count} glyphs)";
 }
 
-/// <summary>A file and the code points an atlas takes from it.</summary>
-public readonly record struct FontPart(FontFile File, CodePointSet CodePoints);
+/// <summary>
+/// A file and the code points an atlas takes from it. A shaped part's code points are the characters
+/// it draws through its shaper; its atlas entries are every glyph of the file, by glyph id.
+/// </summary>
+public readonly record struct FontPart(FontFile File, CodePointSet CodePoints, bool Shaped = false);

@@ -7,5 +7,9 @@ namespace Curbside.Desktop.Text;
 /// </summary>
 public static class DisplayText
 {
+    /// <summary>For a text whose direction comes from its first strong letter (a caption, a language's own name).</summary>
     public static string Prepare(string text) => Bidi.VisualOrder(ArabicShaper.Shape(text));
+
+    /// <summary>For a text of the interface, laid out in the interface language's direction.</summary>
+    public static string Prepare(string text, bool rightToLeft) => Bidi.VisualOrder(ArabicShaper.Shape(text), rightToLeft);
 }

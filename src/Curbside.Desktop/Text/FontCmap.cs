@@ -23,6 +23,68 @@ public static class FontCmap
     public static CodePointSet Parse(ReadOnlySpan<byte> font, string name)
     {
         var reader = new Reader(font, name);
+        var subtable = FindSubtable(reader, name);
+        int format = reader.U16(subtable);
+        return format switch
+        {
+            4 => ReadFormat4(reader, subtable),
+            12 => ReadFormat12(reader, subtable),
+            _ => throw new InvalidDataException($"{name}: cmap subtable format {format} is not supported (only 4 and 12)"),
+        };
+    }
+
+    /// <summary>The glyph index of every code point the file maps (the same subtable as <see cref="Parse"/>).</summary>
+    public static Dictionary<int, int> ReadGlyphIndices(ReadOnlySpan<byte> font, string name)
+    {
+        var reader = new Reader(font, name);
+        var table = FindSubtable(reader, name);
+        var map = new Dictionary<int, int>();
+        int format = reader.U16(table);
+        if (format == 4)
+        {
+            var segCount = reader.U16(table + 6) / 2;
+            var endCodes = table + 14;
+            var startCodes = endCodes + (2 * segCount) + 2;
+            var idDeltas = startCodes + (2 * segCount);
+            var idRangeOffsets = idDeltas + (2 * segCount);
+            for (var s = 0; s < segCount; s++)
+            {
+                int end = reader.U16(endCodes + (2 * s));
+                int start = reader.U16(startCodes + (2 * s));
+                int delta = reader.U16(idDeltas + (2 * s));
+                var rangeOffsetAt = idRangeOffsets + (2 * s);
+                int rangeOffset = reader.U16(rangeOffsetAt);
+                for (var c = start; c <= end; c++)
+                {
+                    int glyph = rangeOffset == 0 ? (c + delta) & 0xFFFF : reader.U16(rangeOffsetAt + rangeOffset + (2 * (c - start)));
+                    if (rangeOffset != 0 && glyph != 0) glyph = (glyph + delta) & 0xFFFF;
+                    if (glyph != 0) map[c] = glyph;
+                }
+            }
+        }
+        else if (format == 12)
+        {
+            var groupCount = reader.U32(table + 12);
+            if (groupCount > (uint)(reader.Length / 12)) throw new InvalidDataException($"{name}: cmap format 12 claims {groupCount} groups, more than the file holds");
+            for (var g = 0; g < (int)groupCount; g++)
+            {
+                var group = table + 16 + (12 * g);
+                var start = reader.U32(group);
+                var end = Math.Min(reader.U32(group + 4), 0x10FFFFu);
+                var startGlyph = reader.U32(group + 8);
+                for (var c = start; c <= end; c++)
+                {
+                    var glyph = (int)(startGlyph + (c - start));
+                    if (glyph != 0) map[(int)c] = glyph;
+                }
+            }
+        }
+        else throw new InvalidDataException($"{name}: cmap subtable format {format} is not supported (only 4 and 12)");
+        return map;
+    }
+
+    private static int FindSubtable(Reader reader, string name)
+    {
         var sfnt = reader.U32(0);
         if (sfnt == TagTtcf)
         {
@@ -74,13 +136,7 @@ public static class FontCmap
             throw new InvalidDataException($"{name}: cmap has no Unicode subtable");
         }
 
-        int format = reader.U16(subtable);
-        return format switch
-        {
-            4 => ReadFormat4(reader, subtable),
-            12 => ReadFormat12(reader, subtable),
-            _ => throw new InvalidDataException($"{name}: cmap subtable format {format} is not supported (only 4 and 12)"),
-        };
+        return subtable;
     }
 
     private static CodePointSet ReadFormat4(Reader reader, int table)

@@ -14,4 +14,16 @@ public enum FontRole
 
     /// <summary>Hangul.</summary>
     Korean,
+
+    /// <summary>Thai, shaped: vowel signs and tone marks stacked over their consonant.</summary>
+    Thai,
+
+    /// <summary>The bold face of <see cref="Thai"/>.</summary>
+    ThaiBold,
+
+    /// <summary>Devanagari (Hindi), shaped: conjuncts, half forms and reordered vowel signs.</summary>
+    Devanagari,
+
+    /// <summary>The bold face of <see cref="Devanagari"/>.</summary>
+    DevanagariBold,
 }

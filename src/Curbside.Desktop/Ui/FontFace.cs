@@ -19,10 +19,11 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     private readonly int _fallback;
     private readonly bool _owned;
 
-    private FontFace(Font font, bool owned)
+    private FontFace(Font font, bool owned, ClusterShaper? shaper = null)
     {
         Font = font;
         _owned = owned;
+        Shaper = shaper;
         var n = font.GlyphCount;
         _advance = new float[n];
         _source = new Rectangle[n];
@@ -41,8 +42,19 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     }
 
     public Font Font { get; }
+
+    /// <summary>Has no bold cut of its own: bold text in it is drawn thicker by the drawer.</summary>
+    public bool IsFauxBold { get; set; }
     public int BaseSize => Font.BaseSize;
-    public float Advance(int codePoint) => _advance[Index(codePoint)];
+
+    /// <summary>The shaper of a shaped script's face (its atlas holds that font's glyphs by glyph id), else null.</summary>
+    public ClusterShaper? Shaper { get; }
+
+    public float Advance(int codePoint) =>
+        Shaper is not null && ClusterShaper.IsCluster(codePoint) ? Shaper.Advance(codePoint) : _advance[Index(codePoint)];
+
+    /// <summary>The text as this face draws it: shaped clusters for a shaped script, else the text itself.</summary>
+    public string Shape(string text) => Shaper?.Shape(text) ?? text;
 
     private int Index(int codePoint) => _index.TryGetValue(codePoint, out var i) ? i : _fallback;
 
@@ -54,6 +66,12 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         for (var i = 0; i < text.Length; i++)
         {
             var cp = TextLayout.ReadCodePoint(text, ref i);
+            if (Shaper is not null && ClusterShaper.IsCluster(cp))
+            {
+                DrawCluster(cp, x, position.Y, scale, color);
+                x += Shaper.Advance(cp) * scale;
+                continue;
+            }
             var g = Index(cp);
             if (cp != ' ' && cp != '\t')
             {
@@ -65,17 +83,47 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         }
     }
 
+    // A cluster's glyphs, each where the shaper placed it from the cluster's pen position.
+    private void DrawCluster(int cluster, float x, float y, float scale, RlColor color)
+    {
+        foreach (var placed in Shaper!.Glyphs(cluster))
+        {
+            var g = Index(GlyphIdFont.CodePointOf(placed.Glyph));
+            var src = _source[g];
+            var dst = new Rectangle(x + (placed.X + _offset[g].X) * scale, y + (placed.Y + _offset[g].Y) * scale, src.Width * scale, src.Height * scale);
+            Raylib.DrawTexturePro(Font.Texture, src, dst, Vector2.Zero, 0, color);
+        }
+    }
+
+    /// <summary>The advances raylib's loader gives for <paramref name="codePoints"/> of a font file at <paramref name="size"/> (to check other measurements against).</summary>
+    public static int[] LoadedAdvances(byte[] data, int[] codePoints, int size)
+    {
+        var result = new int[codePoints.Length];
+        fixed (byte* d = data)
+        fixed (int* cps = codePoints)
+        {
+            var glyphs = Raylib.LoadFontData(d, data.Length, size, cps, codePoints.Length, FontType.Default);
+            if (glyphs is null) return result;
+            for (var i = 0; i < codePoints.Length; i++) result[i] = glyphs[i].AdvanceX;
+            Raylib.UnloadFontData(glyphs, codePoints.Length);
+        }
+        return result;
+    }
+
     /// <summary>raylib's own font: only ASCII, but always there.</summary>
     public static FontFace Default() => new(Raylib.GetFontDefault(), owned: false);
 
+    /// <summary>One file's share of an atlas: its bytes, the code points to render, the pixel size and a shift that lines its baseline up with the others'.</summary>
+    public readonly record struct PartJob(byte[] Data, int[] CodePoints, int Size, int BaselineShift);
+
     /// <summary>The glyph bitmaps of one font's parts; pure CPU work (stb_truetype), safe to run off the main thread.</summary>
-    public static RenderedGlyphs RenderGlyphs((byte[] Data, int[] CodePoints)[] parts, int size)
+    public static RenderedGlyphs RenderGlyphs(PartJob[] parts)
     {
         var total = 0;
         foreach (var p in parts) total += p.CodePoints.Length;
         var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(Math.Max(1, total) * sizeof(GlyphInfo)));
         var count = 0;
-        foreach (var (data, codePoints) in parts)
+        foreach (var (data, codePoints, size, shift) in parts)
         {
             if (codePoints.Length == 0) continue;
             fixed (byte* d = data)
@@ -83,7 +131,11 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
             {
                 var rendered = Raylib.LoadFontData(d, data.Length, size, cps, codePoints.Length, FontType.Default);
                 if (rendered is null) continue;
-                for (var i = 0; i < codePoints.Length; i++) glyphs[count++] = rendered[i];
+                for (var i = 0; i < codePoints.Length; i++)
+                {
+                    rendered[i].OffsetY += shift;
+                    glyphs[count++] = rendered[i];
+                }
                 // The bitmaps now belong to the merged list; only the array goes.
                 Raylib.MemFree(rendered);
             }
@@ -91,33 +143,44 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         return new RenderedGlyphs((nint)glyphs, count);
     }
 
-    /// <summary>Glyph bitmaps waiting to be packed into an atlas (which needs the GL context).</summary>
+    /// <summary>Glyph bitmaps waiting to be packed into an atlas.</summary>
     public readonly record struct RenderedGlyphs(nint Glyphs, int Count);
 
-    public static FontFace Pack(RenderedGlyphs rendered, int size)
+    /// <summary>Glyphs packed into an atlas image, waiting to become a texture (which needs the GL context).</summary>
+    public readonly record struct PackedGlyphs(RenderedGlyphs Glyphs, Image Atlas, nint Recs);
+
+    private const int Padding = 4;
+
+    /// <summary>Packs rendered glyphs into one image; pure CPU work, safe to run off the main thread.</summary>
+    public static PackedGlyphs PackAtlas(RenderedGlyphs rendered, int size)
     {
-        const int padding = 4;
-        var glyphs = (GlyphInfo*)rendered.Glyphs;
         Rectangle* recs = null;
         // Skyline packing (method 1) fits a few thousand glyphs far tighter than raylib's row packing.
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, rendered.Count, size, padding, 1);
+        var atlas = Raylib.GenImageFontAtlas((GlyphInfo*)rendered.Glyphs, &recs, rendered.Count, size, Padding, 1);
+        return new PackedGlyphs(rendered, atlas, (nint)recs);
+    }
+
+    /// <summary>Turns a packed atlas into a drawable face (on the GL thread).</summary>
+    public static FontFace Upload(PackedGlyphs packed, int size, ClusterShaper? shaper = null)
+    {
         var font = new Font
         {
             BaseSize = size,
-            GlyphCount = rendered.Count,
-            GlyphPadding = padding,
-            Texture = Raylib.LoadTextureFromImage(atlas),
-            Recs = recs,
-            Glyphs = glyphs,
+            GlyphCount = packed.Glyphs.Count,
+            GlyphPadding = Padding,
+            Texture = Raylib.LoadTextureFromImage(packed.Atlas),
+            Recs = (Rectangle*)packed.Recs,
+            Glyphs = (GlyphInfo*)packed.Glyphs.Glyphs,
         };
-        Raylib.UnloadImage(atlas);
+        Raylib.UnloadImage(packed.Atlas);
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return new FontFace(font, owned: true);
+        return new FontFace(font, owned: true, shaper);
     }
 
     public void Dispose()
     {
         if (_owned) Raylib.UnloadFont(Font);
+        Shaper?.Dispose();
     }
 }

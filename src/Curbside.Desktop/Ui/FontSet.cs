@@ -1,5 +1,6 @@
 using Curbside.Desktop.Text;
 using Curbside.Engine;
+using Curbside.Localization;
 
 namespace Curbside.Desktop.Ui;
 
@@ -28,41 +29,123 @@ internal sealed class FontSet : IDisposable
         return _faces[(int)_catalog.Pick(text, bold).Role];
     }
 
+    /// <summary>The catalogue for the fonts folder and the shipped translations (no GL needed).</summary>
+    public static FontCatalog LoadCatalog(string fontsDirectory, IReadOnlyList<string> translationFiles, DebugLog log) =>
+        FontCatalog.Load(fontsDirectory, TextsToShow(translationFiles, log));
+
+    /// <summary>Every text of the translation tables, as drawn (placeholders left, Arabic joined, in display order).</summary>
+    private static List<string> TextsToShow(IReadOnlyList<string> translationFiles, DebugLog log)
+    {
+        var texts = new List<string>();
+        foreach (var file in translationFiles)
+        {
+            if (!File.Exists(file))
+            {
+                log.Write($"no translations at {file}: the font atlases hold none of its characters");
+                continue;
+            }
+            try
+            {
+                foreach (var cell in TranslationCells.TextsToShow(File.ReadAllText(file), file)) texts.Add(DisplayText.Prepare(cell));
+            }
+            catch (TranslationFileException e)
+            {
+                log.Write($"the translations cannot be read ({e.Message}): the font atlases hold none of its characters");
+            }
+        }
+        // The keycap labels of the controls page and the help line are not translated, but drawn too.
+        texts.Add(ButtonNames.AllLabels);
+        return texts;
+    }
+
+    /// <summary>A fitter that measures with these faces, exactly as they draw.</summary>
+    public TextFitter Fitter() => new((text, bold) => Pick(text, bold));
+
     /// <summary>Loads the fonts folder, sizing the atlases for the shipped translations (must run on the GL thread).</summary>
-    public static FontSet Load(string fontsDirectory, string? translationsFile, DebugLog log)
+    public static FontSet Load(string fontsDirectory, IReadOnlyList<string> translationFiles, DebugLog log)
     {
         FontCatalog catalog;
+        List<string> texts;
         try
         {
-            var texts = new List<string>();
-            if (translationsFile is not null && File.Exists(translationsFile))
-            {
-                foreach (var cell in TranslationCells.TextsToShow(File.ReadAllText(translationsFile))) texts.Add(DisplayText.Prepare(cell));
-            }
-            else log.Write($"no translations at {translationsFile}: the font atlases hold the European scripts only");
+            texts = TextsToShow(translationFiles, log);
             catalog = FontCatalog.Load(fontsDirectory, texts);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             log.Write($"fonts cannot be loaded ({e.Message}): texts are drawn in the built-in font, ASCII only");
+#pragma warning disable CA2000 // the set owns its faces and disposes them
             return new FontSet(null, [FontFace.Default()]);
+#pragma warning restore CA2000
         }
 
-        // Rendering the glyph bitmaps is the slow part and needs no GL: one thread per font.
         var fonts = catalog.Fonts;
-        var rendered = new FontFace.RenderedGlyphs[fonts.Count];
-        var jobs = new (byte[] Data, int[] CodePoints)[fonts.Count][];
-        for (var f = 0; f < fonts.Count; f++)
+        var jobs = new FontFace.PartJob[fonts.Count][];
+        var shapers = new ClusterShaper?[fonts.Count];
+        try
         {
-            var parts = fonts[f].Parts;
-            jobs[f] = new (byte[], int[])[parts.Count];
-            for (var p = 0; p < parts.Count; p++) jobs[f][p] = (File.ReadAllBytes(parts[p].File.Path), parts[p].CodePoints.ToArray());
+            for (var f = 0; f < fonts.Count; f++) shapers[f] = Shaper(catalog, fonts[f]);
+            // Shaping the texts first tells which glyphs of a script's font the atlas needs (a few
+            // hundred of Devanagari's thousand), and has their clusters ready for the first frame.
+            foreach (var text in texts)
+                foreach (var bold in (ReadOnlySpan<bool>)[false, true])
+                    shapers[(int)catalog.Pick(text, bold).Role]?.Shape(text);
+            for (var f = 0; f < fonts.Count; f++) jobs[f] = Jobs(fonts[f], shapers[f]);
         }
-        Parallel.For(0, fonts.Count, f => rendered[f] = FontFace.RenderGlyphs(jobs[f], AtlasSize));
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or DllNotFoundException)
+        {
+            foreach (var shaper in shapers) shaper?.Dispose();
+            log.Write($"fonts cannot be loaded ({e.Message}): texts are drawn in the built-in font, ASCII only");
+#pragma warning disable CA2000 // the set owns its faces and disposes them
+            return new FontSet(null, [FontFace.Default()]);
+#pragma warning restore CA2000
+        }
+        // Rendering the glyph bitmaps and packing them is the slow part and needs no GL: one thread per font.
+        var packed = new FontFace.PackedGlyphs[fonts.Count];
+        Parallel.For(0, fonts.Count, f => packed[f] = FontFace.PackAtlas(FontFace.RenderGlyphs(jobs[f]), AtlasSize));
 
         var faces = new FontFace[fonts.Count];
-        for (var f = 0; f < fonts.Count; f++) faces[f] = FontFace.Pack(rendered[f], AtlasSize);
+        for (var f = 0; f < fonts.Count; f++)
+        {
+            faces[f] = FontFace.Upload(packed[f], AtlasSize, shapers[f]);
+            faces[f].IsFauxBold = fonts[f].Role is FontRole.Cjk or FontRole.Korean;
+        }
         return new FontSet(catalog, faces);
+    }
+
+    /// <summary>The shaper of a shaped script's font, at the size that matches the Latin font's em; null for the others.</summary>
+    internal static ClusterShaper? Shaper(FontCatalog catalog, CatalogFont font)
+    {
+        if (!font.IsShaped) return null;
+        var part = font.Parts[0];
+        var data = File.ReadAllBytes(part.File.Path);
+        var latin = catalog[FontCatalog.IsBold(font.Role) ? FontRole.MainBold : FontRole.Main].Primary;
+        var scale = ShapedScale.Matching(data, part.File.FileName, File.ReadAllBytes(latin.Path), latin.FileName, AtlasSize);
+        return new ClusterShaper(data, part.File.FileName, scale, part.CodePoints);
+    }
+
+    /// <summary>
+    /// What to render for one font's atlas, part by part. A shaped script's part is the glyphs its
+    /// shaper needs, by glyph id (through a copy of the file that maps them), at the shaper's size.
+    /// </summary>
+    private static FontFace.PartJob[] Jobs(CatalogFont font, ClusterShaper? shaper)
+    {
+        var parts = font.Parts;
+        var jobs = new FontFace.PartJob[parts.Count];
+        for (var p = 0; p < parts.Count; p++)
+        {
+            var part = parts[p];
+            var data = File.ReadAllBytes(part.File.Path);
+            if (!part.Shaped || shaper is null)
+            {
+                jobs[p] = new FontFace.PartJob(data, part.CodePoints.ToArray(), AtlasSize, 0);
+                continue;
+            }
+            var glyphs = shaper.AtlasGlyphs();
+            for (var g = 0; g < glyphs.Length; g++) glyphs[g] = GlyphIdFont.CodePointOf(glyphs[g]);
+            jobs[p] = new FontFace.PartJob(GlyphIdFont.WithGlyphCodePoints(data, part.File.FileName), glyphs, shaper.Scale.PixelSize, shaper.Scale.BaselineShift);
+        }
+        return jobs;
     }
 
     public void Dispose()

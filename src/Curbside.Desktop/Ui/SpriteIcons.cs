@@ -24,8 +24,8 @@ internal static class SpriteIcons
         ("wheel", Wheel),
         ("arrow_left", p => Arrow(p, -1)),
         ("arrow_right", p => Arrow(p, 1)),
-        ("gas", p => Pedal(p, 0.55f, 1.7f, 4)),
-        ("brake", p => Pedal(p, 1.0f, 1.2f, 3)),
+        ("gas", GasPedal),
+        ("brake", BrakePedal),
         ("settings", Gear),
         ("back", Back),
         ("play", p => p.Tri(new(-0.5f, -0.75f), new(-0.5f, 0.75f), new(0.8f, 0))),
@@ -54,23 +54,30 @@ internal static class SpriteIcons
         return -1;
     }
 
-    /// <summary>Draws <paramref name="name"/> centred in the window rectangle (pixels), as large as its shorter side allows.</summary>
-    public static void Draw(string? name, Rectangle r, RlColor color)
+    /// <summary>
+    /// Draws <paramref name="name"/> centred in the window rectangle (pixels), as large as its shorter side
+    /// allows, turned clockwise by <paramref name="turnDegrees"/> (points, lines and circles turn; filled
+    /// rectangles stay square to the screen, so only icons made of the former should be turned).
+    /// </summary>
+    public static void Draw(string? name, Rectangle r, RlColor color, float turnDegrees = 0f)
     {
         var size = MathF.Min(r.Width, r.Height) * 0.5f;
         if (size <= 0.5f) return;
-        var pen = new Pen(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), size, color);
+        var pen = new Pen(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), size, color, turnDegrees * (MathF.PI / 180f));
         var i = name is null ? -1 : Index(name);
         if (i >= 0) Icons[i].Draw(pen);
         else Placeholder(pen);
     }
 
     /// <summary>Draws in the icon's own -1..1 box.</summary>
-    private readonly struct Pen(Vector2 centre, float size, RlColor color)
+    private readonly struct Pen(Vector2 centre, float size, RlColor color, float turn = 0f)
     {
+        private readonly float _cos = MathF.Cos(turn);
+        private readonly float _sin = MathF.Sin(turn);
         public readonly RlColor Color = color;
-        public Vector2 P(float x, float y) => centre + new Vector2(x, y) * size;
-        public Vector2 P(Vector2 v) => centre + v * size;
+        public Vector2 P(float x, float y) => P(new Vector2(x, y));
+        // Screen y runs down, so this turn is clockwise on the screen.
+        public Vector2 P(Vector2 v) => centre + new Vector2(v.X * _cos - v.Y * _sin, v.X * _sin + v.Y * _cos) * size;
         public float S(float v) => v * size;
 
         public void Rect(float x, float y, float w, float h) =>
@@ -163,15 +170,34 @@ internal static class SpriteIcons
         p.Rect(d > 0 ? -0.75f : -0.05f, -0.25f, 0.8f, 0.5f);
     }
 
-    private static void Pedal(Pen p, float width, float height, int grooves)
+    // The pedals as a driver sees them from the seat: the throttle a tall plate hinged at the floor, the
+    // brake a wide pad on a lever that comes down from above, both with a ribbed rubber face.
+    private static void GasPedal(Pen p)
     {
-        p.Rounded(-width / 2, -height / 2, width, height, 0.3f);
-        var dark = new RlColor((byte)(p.Color.R / 2), (byte)(p.Color.G / 2), (byte)(p.Color.B / 2), p.Color.A);
-        var step = height / (grooves + 1);
-        for (var i = 1; i <= grooves; i++)
+        p.Rounded(-0.34f, -0.92f, 0.68f, 1.56f, 0.35f);
+        Ribs(p, -0.2f, 0.2f, -0.7f, 0.45f, 5);
+        // The floor hinge.
+        p.Rounded(-0.5f, 0.68f, 1.0f, 0.22f, 0.5f);
+    }
+
+    private static void BrakePedal(Pen p)
+    {
+        // The lever, from its pivot up under the dashboard down to the pad.
+        p.Circle(0.35f, -0.85f, 0.13f);
+        p.Line(new(0.35f, -0.85f), new(0.05f, -0.1f), 0.2f);
+        p.Rounded(-0.78f, -0.2f, 1.56f, 0.95f, 0.35f);
+        Ribs(p, -0.58f, 0.58f, -0.02f, 0.58f, 3);
+    }
+
+    private static void Ribs(Pen p, float left, float right, float top, float bottom, int count)
+    {
+        var dark = new RlColor((byte)(p.Color.R / 3), (byte)(p.Color.G / 3), (byte)(p.Color.B / 3), p.Color.A);
+        var rib = new Pen(p.P(0, 0), p.S(1), dark);
+        var step = (bottom - top) / (count - 1);
+        for (var i = 0; i < count; i++)
         {
-            var y = -height / 2 + i * step;
-            new Pen(p.P(0, 0), p.S(1), dark).Rect(-width * 0.35f, y - 0.04f, width * 0.7f, 0.08f);
+            var y = top + i * step;
+            rib.Line(new(left, y), new(right, y), 0.08f);
         }
     }
 

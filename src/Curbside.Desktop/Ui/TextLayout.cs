@@ -7,6 +7,9 @@ public interface IGlyphMetrics
     int BaseSize { get; }
 
     float Advance(int codePoint);
+
+    /// <summary>The text as these metrics measure it: a shaped script's clusters, else the text itself.</summary>
+    string Shape(string text) => text;
 }
 
 /// <summary>One line of a laid-out text: a slice of the source and its width.</summary>

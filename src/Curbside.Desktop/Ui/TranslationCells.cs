@@ -1,26 +1,32 @@
-using System.Text;
+using Curbside.Localization;
 
 namespace Curbside.Desktop.Ui;
 
 /// <summary>
-/// The texts of the shipped translation table (comma-separated, quoted cells may hold commas, quotes
-/// and line breaks), without its key column: only what the fonts need to know which characters the
-/// game will ever show. The table's meaning belongs to the localization; this reads characters.
+/// What the fonts need to know of the shipped translation table: every text the game can show from it,
+/// so that the atlases hold their characters. The table is read by the localization package, as the game
+/// reads it.
 /// </summary>
 public static class TranslationCells
 {
     /// <summary>
-    /// Every text of the table plus each language's own name for itself (as a language menu shows it),
-    /// taken from the "code" row through the system's culture data.
+    /// Every language's name and every translation of the table, plus each language's own name for itself
+    /// (as a language menu shows it), taken from its code through the system's culture data.
     /// </summary>
-    public static List<string> TextsToShow(string csv)
+    /// <exception cref="TranslationFileException">The table's header rows cannot be read.</exception>
+    public static List<string> TextsToShow(string csv, string file)
     {
-        var texts = Read(csv, out var codes);
-        foreach (var code in codes)
+        var table = TranslationTable.Parse(csv, file);
+        var texts = new List<string>();
+        foreach (var language in table.Languages) texts.Add(language.Name);
+        foreach (var term in table.Terms)
+            foreach (var language in table.Languages)
+                if (table.Translate(term, language.Name) is { } text) texts.Add(text);
+        foreach (var language in table.Languages)
         {
             try
             {
-                var culture = System.Globalization.CultureInfo.GetCultureInfo(code);
+                var culture = System.Globalization.CultureInfo.GetCultureInfo(language.Code);
                 if (!string.IsNullOrEmpty(culture.NativeName)) texts.Add(culture.NativeName);
             }
             catch (System.Globalization.CultureNotFoundException)
@@ -29,50 +35,5 @@ public static class TranslationCells
             }
         }
         return texts;
-    }
-
-    /// <summary>The cells after the key column; <paramref name="codes"/> gets the row keyed "code".</summary>
-    public static List<string> Read(string csv, out List<string> codes)
-    {
-        codes = [];
-        var cells = new List<string>();
-        var row = new List<string>();
-        var cell = new StringBuilder();
-        var column = 0;
-        var quoted = false;
-        for (var i = 0; i < csv.Length; i++)
-        {
-            var c = csv[i];
-            if (quoted)
-            {
-                if (c != '"') cell.Append(c);
-                else if (i + 1 < csv.Length && csv[i + 1] == '"') { cell.Append('"'); i++; }
-                else quoted = false;
-                continue;
-            }
-            switch (c)
-            {
-                case '"': quoted = true; break;
-                case ',': Finish(cells, row, cell, ref column, endOfRow: false, codes); break;
-                case '\n': Finish(cells, row, cell, ref column, endOfRow: true, codes); break;
-                case '\r': break;
-                default: cell.Append(c); break;
-            }
-        }
-        if (cell.Length > 0 || column > 0) Finish(cells, row, cell, ref column, endOfRow: true, codes);
-        return cells;
-    }
-
-    private static void Finish(List<string> cells, List<string> row, StringBuilder cell, ref int column, bool endOfRow, List<string> codes)
-    {
-        var text = cell.ToString();
-        row.Add(text);
-        if (column > 0 && text.Length > 0) cells.Add(text);
-        cell.Clear();
-        column++;
-        if (!endOfRow) return;
-        if (row.Count > 1 && row[0] == "code") codes.AddRange(row.GetRange(1, row.Count - 1));
-        row.Clear();
-        column = 0;
     }
 }

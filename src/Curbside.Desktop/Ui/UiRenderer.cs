@@ -30,28 +30,31 @@ internal sealed class UiRenderer(TextDrawer text)
         var elements = host.Ui.VisibleElements(scene);
         for (var i = 0; i < elements.Count; i++)
         {
-            DrawElement(elements[i], scaler);
+            DrawElement(host, elements[i], scaler);
             ElementsDrawn++;
         }
+        if (host.Ui.FocusVisible && host.Ui.FocusRingTarget is { } focused) FocusRing.Draw(focused, scaler);
         if (host.Ui.OpenDropdown is { } open) DrawOpenList(open, scaler);
     }
 
-    private void DrawElement(UiElement e, in CanvasScaler scaler)
+    private void DrawElement(GameHost host, UiElement e, in CanvasScaler scaler)
     {
         var s = scaler.Scale;
+        var a = e.EffectiveOpacity;
+        if (a <= 0) return;
         switch (e)
         {
             case UiPanel p:
-                Box(scaler.DrawRect(p.Rect), p.CornerRadius * s, p.Color, p.BorderWidth * s, p.BorderColor);
+                Box(scaler.DrawRect(p.Rect), p.CornerRadius * s, Fade(p.Color, a), p.BorderWidth * s, Fade(p.BorderColor, a));
                 break;
             case UiImage img:
-                if (img.Color.A > 0) SpriteIcons.Draw(img.Sprite, ToRl(scaler.DrawRect(img.Rect)), ToRl(img.Color));
+                if (img.Color.A > 0) SpriteIcons.Draw(img.Sprite, ToRl(scaler.DrawRect(img.Rect)), ToRl(Fade(img.Color, a)));
                 break;
             case UiText t:
-                text.Draw(t, scaler.ToWindow(t.Rect), s, ParentButtonDisabled(t) ? 0.55f : 1f);
+                text.Draw(t, scaler.ToWindow(t.Rect), s, host.Ui.Fit(t), (ParentButtonDisabled(t) ? 0.55f : 1f) * a);
                 break;
             case UiButton b:
-                DrawButton(b, scaler);
+                DrawButton(b, scaler, a);
                 break;
             case UiSlider slider:
                 DrawSlider(slider, scaler);
@@ -62,37 +65,59 @@ internal sealed class UiRenderer(TextDrawer text)
         }
     }
 
-    private static bool ParentButtonDisabled(UiText t) =>
-        t.SceneObject.Parent?.Get<UiButton>() is { Interactable: false };
+    private static Engine.Color Fade(Engine.Color c, float a) => a >= 1f ? c : c.WithAlpha((byte)(c.A * a));
 
-    private static void DrawButton(UiButton b, in CanvasScaler scaler)
+    private static bool ParentButtonDisabled(UiText t) =>
+        t.SceneObject.Parent?.Get<UiButton>() is { Interactable: false, MarksChoice: false };
+
+    private static void DrawButton(UiButton b, in CanvasScaler scaler, float a)
     {
         var s = scaler.Scale;
         var r = scaler.ToWindow(b.Rect);
-        var disabled = !b.Interactable;
+        var chosen = !b.Interactable && b.MarksChoice;
+        var disabled = !b.Interactable && !chosen;
         var pressed = !disabled && b.IsPressed && b.IsHovered;
-        var fill = disabled ? b.DisabledColor : pressed ? b.PressedColor : b.IsHovered ? b.HoverColor : b.NormalColor;
+        var fill = Fade(!b.Interactable ? b.DisabledColor : pressed ? b.PressedColor : b.IsHovered ? b.HoverColor : b.NormalColor, a);
+        var border = Fade(b.BorderColor, a);
         var radius = b.CornerRadius * s;
         // A pressed button sinks onto its shadow; a raised one stands above it.
         var lift = pressed ? 1f * s : 3f * s;
         if (!disabled && fill.A > 0)
             Box(new UiRect(r.X, r.Y + 3f * s, r.Width, r.Height), radius, new Engine.Color(0, 0, 0, (byte)(70 * fill.A / 255)), 0, default);
         var face = new UiRect(r.X, r.Y + 3f * s - lift, r.Width, r.Height);
-        Box(face, radius, fill, fill.A > 0 ? 1.5f * s : 0, disabled ? b.BorderColor.WithAlpha((byte)(b.BorderColor.A / 2)) : b.BorderColor);
+        Box(face, radius, fill, fill.A > 0 ? 1.5f * s : 0, disabled ? border.WithAlpha((byte)(border.A / 2)) : border);
         if (!disabled && fill.A > 0)
         {
             // A soft highlight on the upper half reads as a rounded, pressable surface.
             var sheen = new UiRect(face.X + 2 * s, face.Y + 2 * s, face.Width - 4 * s, face.Height * 0.45f);
-            Box(sheen, MathF.Max(0, radius - 2 * s), new Engine.Color(255, 255, 255, (byte)(pressed ? 10 : 28)), 0, default);
+            Box(sheen, MathF.Max(0, radius - 2 * s), Fade(new Engine.Color(255, 255, 255, (byte)(pressed ? 10 : 28)), a), 0, default);
+        }
+        if (chosen)
+        {
+            // The choice: an outline in the accent colour and a check in the corner.
+            Box(face, radius, default, 3.5f * s, Fade(new Engine.Color(250, 196, 40), a));
+            var d = MathF.Min(face.Height * 0.34f, 30 * s);
+            var badge = new UiRect(face.Right - d - 6 * s, face.Y + 6 * s, d, d);
+            Box(badge, d / 2, Fade(new Engine.Color(250, 196, 40), a), 0, default);
+            SpriteIcons.Draw("check", ToRl(Inset(badge, d * 0.2f)), new RlColor((byte)20, (byte)22, (byte)28, (byte)(255 * a)));
         }
         if (b.Icon is not null)
         {
-            var hasLabel = b.Label is { Text.Length: > 0 } label && label.IsLive;
+            // A caption under the button (a pedal's name) is not a label on its face.
+            var hasLabel = b.Label is { Text.Length: > 0 } label && label.IsLive && b.Rect.Contains(label.Rect.Center);
             var iconBox = hasLabel
                 ? new UiRect(face.X + face.Height * 0.15f, face.Y + face.Height * 0.15f, face.Height * 0.7f, face.Height * 0.7f)
                 : new UiRect(face.X + face.Width * 0.18f, face.Y + face.Height * 0.18f, face.Width * 0.64f, face.Height * 0.64f);
-            SpriteIcons.Draw(b.Icon, ToRl(iconBox), disabled ? new RlColor(255, 255, 255, 120) : new RlColor(255, 255, 255, 255));
+            SpriteIcons.Draw(b.Icon, ToRl(iconBox), new RlColor((byte)255, (byte)255, (byte)255, (byte)((disabled ? 120 : 255) * a)), TurnDegrees(b));
         }
+    }
+
+    /// <summary>How far the element is turned on the screen (the steering wheel), clockwise in degrees.</summary>
+    private static float TurnDegrees(UiElement e)
+    {
+        var q = e.Transform.LocalRotation;
+        if (q.Z == 0) return 0f;
+        return 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
     }
 
     private static void DrawSlider(UiSlider slider, in CanvasScaler scaler)

@@ -1,7 +1,9 @@
 using Curbside.Desktop.Input;
 using Curbside.Desktop.Rendering;
+using Curbside.Desktop.Settings;
 using Curbside.Desktop.Ui;
 using Curbside.Engine;
+using Curbside.Game.Settings;
 using Raylib_cs;
 
 namespace Curbside.Desktop.Window;
@@ -19,16 +21,21 @@ internal sealed class GameWindow : IDisposable
 
     private readonly DebugLog _log;
     private readonly Func<string> _screenshotPath;
+    private readonly DisplaySettings _display;
+    private readonly Action<float>? _afterFrame;
+    private RenderTexture2D _target;
     private readonly FrameOverlay _overlay = new();
     private double _lastLogic;
     private long _allocatedBefore = -1;
     private bool _drawnOnce;
     private MouseCursor _cursor = MouseCursor.Default;
 
-    private GameWindow(DebugLog log, FontSet fonts, Func<string> screenshotPath)
+    private GameWindow(DebugLog log, FontSet fonts, Func<string> screenshotPath, DisplaySettings display, Action<float>? afterFrame)
     {
         _log = log;
         _screenshotPath = screenshotPath;
+        _display = display;
+        _afterFrame = afterFrame;
         Fonts = fonts;
         Scene = new SceneRenderer();
         Ui = new UiRenderer(new TextDrawer(fonts));
@@ -42,46 +49,71 @@ internal sealed class GameWindow : IDisposable
 
     public static CanvasScaler Scaler => CanvasScaler.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+    /// <summary>Lays the host's UI out in the window as it is now (it may have been resized) and gives the matching scaler.</summary>
+    public static CanvasScaler ApplyScreen(GameHost host)
+    {
+        var screen = UiScreen.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (host.Ui.Screen != screen) host.Ui.Screen = screen;
+        return CanvasScaler.For(screen);
+    }
+
     public static bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>
-    /// Opens the window (raylib itself must already log to standard error). <paramref name="paced"/> caps at
-    /// 60 frames a second with vsync; <paramref name="msaa"/> asks for 4× multisampling.
+    /// Opens the window (raylib itself must already log to standard error) as the settings say: size and
+    /// place, fullscreen, vsync, frame cap, HiDPI and anti-aliasing. An unpaced window (pictures,
+    /// benchmarks) runs as fast as it can whatever the settings.
     /// </summary>
-    public static void OpenRaw(bool fullscreen, bool paced, bool msaa = true)
+    public static void OpenRaw(WindowSetup setup)
     {
-        var flags = ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0);
-        if (paced) flags |= ConfigFlags.VSyncHint;
+        ArgumentNullException.ThrowIfNull(setup);
+        // Always run: raylib would otherwise stop inside its event poll while the window is minimised, before
+        // the game could pause its sound; the player's loop holds the game itself (see FocusGate).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (setup.AntiAliasing) flags |= ConfigFlags.Msaa4xHint;
+        if (setup.Paced && setup.VSync) flags |= ConfigFlags.VSyncHint;
+        if (setup.HiDpi) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var size = setup.Placement is { } p ? (p.Width, p.Height) : (DefaultWidth, DefaultHeight);
+        RaylibLog.BeginListening();
+        Raylib.InitWindow(size.Item1, size.Item2, Title);
+        RaylibLog.EndListening();
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window cannot be opened (is there a display with OpenGL 3.3?)");
         // Escape belongs to the game (pause, back): raylib would otherwise close the window on it.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
-        Raylib.SetTargetFPS(paced ? 60 : 0);
-        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        WindowIcon.Set();
+        if (setup.Placement is { } placement && DisplaySettings.OnSomeMonitor(placement)) Raylib.SetWindowPosition(placement.X, placement.Y);
+        Raylib.SetTargetFPS(setup.Paced ? setup.FrameCap : 0);
+        if (setup.Fullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
-    public static GameWindow Create(DebugLog log, FontSet fonts, Func<string> screenshotPath) => new(log, fonts, screenshotPath);
+    /// <param name="afterFrame">Called after each drawn frame with its real length (the settings keeper's turn).</param>
+    public static GameWindow Create(DebugLog log, FontSet fonts, Func<string> screenshotPath, DisplaySettings display, Action<float>? afterFrame = null) =>
+        new(log, fonts, screenshotPath, display, afterFrame);
+
+    /// <summary>The window's settings: applied live as they change, remembered at the end.</summary>
+    public DisplaySettings Display => _display;
 
     /// <summary>
-    /// The desktop's own keys, before the frame runs (its end clears the presses): F11 or Alt+Enter, F3,
-    /// and F12, whose picture is taken when the frame is drawn. Read raw, so that a covering ad cannot
-    /// swallow them, and from the engine's input, so that a script's "press f12" works like the key.
+    /// The desktop's own keys, before the frame runs (its end clears the presses): the full-screen binding
+    /// (F11) or Alt+Enter, F3, and the screenshot binding (F12), whose picture is taken when the frame is
+    /// drawn. Read raw, so that a covering ad cannot swallow them, and from the engine's input, so that a
+    /// script's "press f12" works like the key.
     /// </summary>
-    /// <returns>True when F12 asks for a picture of this frame.</returns>
-    public bool HandleDesktopKeys(InputState input)
+    /// <returns>True when the screenshot binding asks for a picture of this frame.</returns>
+    public bool HandleDesktopKeys(InputState input, InputBindings bindings)
     {
-        if (input.RawWasPressed(Key.F11) || Input.AltEnterPressed) ToggleFullscreen();
+        if (bindings.RawWasPressed(InputAction.Fullscreen, input) || Input.AltEnterPressed) ToggleFullscreen();
         if (input.RawWasPressed(Key.F3)) _overlay.Visible = !_overlay.Visible;
-        return input.RawWasPressed(Key.F12);
+        return bindings.RawWasPressed(InputAction.Screenshot, input);
     }
 
-    public void ToggleFullscreen()
-    {
-        Raylib.ToggleBorderlessWindowed();
-        _log.Write(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "fullscreen on" : "fullscreen off");
-    }
+    /// <summary>F11: the setting flips, and the window follows it (so the choice is remembered).</summary>
+    public void ToggleFullscreen() => _display.SetFullscreen(!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+
+    /// <summary>Draws at this quality instead of the settings' (the gallery's overviews need the whole map in view).</summary>
+    public RenderQuality? QualityOverride { get; set; }
 
     /// <summary>Remembers how long the frame's logic took, for the overlay.</summary>
     public void NoteLogicTime(double seconds) => _lastLogic = seconds;
@@ -92,10 +124,12 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     public bool DrawFrame(GameHost host, float realDelta, string? capturePath = null)
     {
-        var scaler = Scaler;
+        var scaler = ApplyScreen(host);
         var started = Raylib.GetTime();
+        var settings = _display.Settings;
+        Scene.Quality = QualityOverride ?? RenderQuality.From(settings.Detail);
         Raylib.BeginDrawing();
-        Scene.Draw(host.Scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), realDelta);
+        DrawScene(host, settings.RenderScale / 100f, realDelta);
         Ui.Draw(host, scaler);
         UpdateCursor(host);
         var drawSeconds = Raylib.GetTime() - started;
@@ -107,6 +141,7 @@ internal sealed class GameWindow : IDisposable
         _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var saved = capturePath is null || Capture(capturePath);
         Raylib.EndDrawing();
+        _afterFrame?.Invoke(realDelta);
         if (!_drawnOnce)
         {
             _drawnOnce = true;
@@ -114,6 +149,36 @@ internal sealed class GameWindow : IDisposable
             _log.Write($"first frame drawn {(DateTime.Now - self.StartTime).TotalSeconds:0.00} s after start");
         }
         return saved;
+    }
+
+    /// <summary>
+    /// The 3D scene at the window's resolution, or below it into a texture that is stretched over the
+    /// window (the interface is drawn afterwards at the full resolution and stays sharp).
+    /// </summary>
+    private void DrawScene(GameHost host, float scale, float realDelta)
+    {
+        if (scale >= 0.999f)
+        {
+            // The sky is drawn in 2D, whose units on a HiDPI window are the screen's, not its pixels.
+            Scene.Draw(host.Scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), realDelta);
+            return;
+        }
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var w = Math.Max(1, (int)MathF.Round(width * scale));
+        var h = Math.Max(1, (int)MathF.Round(height * scale));
+        if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
+        {
+            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_target);
+        Scene.Draw(host.Scene, w, h, realDelta);
+        Raylib.EndTextureMode();
+        // Render textures are stored upside down.
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+            System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
     }
 
     /// <summary>A hand over something that can be clicked, as a player expects from a desktop game.</summary>
@@ -174,6 +239,8 @@ internal sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        _display.Dispose();
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         Scene.Dispose();
         Fonts.Dispose();
         Raylib.CloseWindow();

@@ -7,7 +7,7 @@ namespace Curbside.Engine;
 /// a cross-fade blends the new clip in over a fade time while the others of its layer fade out. Clips
 /// advance with game time.
 /// </summary>
-public sealed class Animation : Component
+public sealed class Animation : Component, IFrameUpdate
 {
     private sealed class State(AnimationClip clip)
     {
@@ -17,7 +17,8 @@ public sealed class Animation : Component
         public float TargetWeight;
         public float FadeSpeed;
         public bool Playing;
-        public SceneObject?[]? Targets;
+        // Made with the state (when the clip is added, at load), so the first play makes no garbage.
+        public SceneObject?[] Targets = new SceneObject?[clip.Tracks.Count];
     }
 
     private List<State> _states = [];
@@ -29,8 +30,6 @@ public sealed class Animation : Component
     public LoopMode LoopMode { get; set; } = LoopMode.Once;
 
     public bool PlayOnStart { get; set; }
-
-    public IEnumerable<string> ClipNames => _states.Select(s => s.Clip.Name);
 
     public void AddClip(AnimationClip clip)
     {
@@ -123,15 +122,7 @@ public sealed class Animation : Component
         if (PlayOnStart) Play();
     }
 
-    protected internal override void OnCloned()
-    {
-        // The copy shares the template's list until here: give it its own states.
-        var fresh = new List<State>();
-        foreach (var s in _states) fresh.Add(new State(s.Clip));
-        _states = fresh;
-    }
-
-    protected internal override void OnUpdate() => Advance(Clock.DeltaTime);
+    public void OnUpdate() => Advance(Clock.DeltaTime);
 
     /// <summary>Moves every playing clip on by <paramref name="dt"/> seconds and poses the parts.</summary>
     public void Advance(float dt)
@@ -202,7 +193,7 @@ public sealed class Animation : Component
 
     private void Pose(State s, float t, float blend)
     {
-        s.Targets ??= new SceneObject?[s.Clip.Tracks.Count];
+        if (s.Targets.Length != s.Clip.Tracks.Count) s.Targets = new SceneObject?[s.Clip.Tracks.Count];
         for (var i = 0; i < s.Clip.Tracks.Count; i++)
         {
             var track = s.Clip.Tracks[i];

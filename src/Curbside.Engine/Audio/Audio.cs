@@ -16,6 +16,7 @@ public interface IAudioBackend : IDisposable
     float MasterVolume { get; set; }
     bool IsDeviceReady { get; }
     void Play(AudioSource source);
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1716", Justification = "Play and Stop are the words for a sound; no VB code calls the backend.")]
     void Stop(AudioSource source);
     bool IsPlaying(AudioSource source);
     /// <summary>Volume, pitch or loop of a playing source changed.</summary>
@@ -67,6 +68,11 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
+    /// <summary>Music or effects: which of the player's volumes (<see cref="GameHost.Mix"/>) applies.</summary>
+    public AudioChannel Channel { get; set; }
+
+    /// <summary>The volume a backend plays at: the source's own times its channel's, before the listener volume.</summary>
+    public float OutputVolume => SceneObject is not null && IsCreated ? Volume * Host.Mix.Gain(Channel) : Volume;
     public bool AutoPlay { get; set; }
 
     public float Volume
@@ -104,6 +110,4 @@ public sealed class AudioSource : Component
     }
 
     protected internal override void OnDisable() => Stop();
-
-    protected internal override void OnCloned() => PlayCount = 0;
 }

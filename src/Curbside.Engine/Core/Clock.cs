@@ -39,6 +39,9 @@ public sealed class Clock
 
     public bool InPhysicsStep { get; internal set; }
 
+    /// <summary>Game time waiting for the next physics step (under one step): what a recorded run must start from to step alike.</summary>
+    public double StepCarry => _accumulator;
+
     /// <summary>Starts a frame of <paramref name="realStep"/> seconds and says how many physics steps it runs.</summary>
     internal int BeginFrame(float realStep)
     {
@@ -55,7 +58,4 @@ public sealed class Clock
         if (steps > 0) _accumulator = Math.Max(0, _accumulator - steps * (double)FixedStep);
         return steps;
     }
-
-    /// <summary>Share of a step left in the accumulator (0..1), for drawing poses between steps.</summary>
-    public float Interpolation => (float)(_accumulator / FixedStep);
 }

@@ -4,8 +4,9 @@ using System.Numerics;
 namespace Curbside.Engine;
 
 /// <summary>
-/// Behaviour attached to a scene object. Override the notifications you need; the engine only calls
-/// the every-frame, physics-step and late notifications of types that override them.
+/// Behaviour attached to a scene object. Override the once-only notifications you need; for the
+/// per-frame and physics notifications implement their interfaces (<see cref="IFrameUpdate"/>,
+/// <see cref="IPhysicsStep"/>, <see cref="IAfterUpdate"/>, <see cref="IOverlapBegin"/>, ...).
 /// </summary>
 public abstract class Component
 {
@@ -21,6 +22,10 @@ public abstract class Component
     /// <summary>True once the created notification ran.</summary>
     public bool IsCreated { get; internal set; }
     internal bool IsStarted { get; set; }
+    /// <summary>On its scene's start queue (it was live when queued).</summary>
+    internal bool IsWaitingToStart { get; set; }
+    /// <summary>Order of creation across the run: the call lists keep to it.</summary>
+    internal long CreationOrder { get; set; }
     internal bool IsEnabledNotified { get; set; }
     internal bool IsRemoved { get; set; }
 
@@ -34,7 +39,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            SceneObject?.Scene.Lifecycle.EnabledChanged(this);
+            if (SceneObject is not null) SceneLifecycle.EnabledChanged(this);
         }
     }
 
@@ -47,17 +52,7 @@ public abstract class Component
     protected internal virtual void OnDisable() { }
     /// <summary>Once, at the start of the first frame after creation.</summary>
     protected internal virtual void OnStart() { }
-    protected internal virtual void OnUpdate() { }
-    /// <summary>Before each fixed physics step.</summary>
-    protected internal virtual void OnPhysicsStep() { }
-    protected internal virtual void OnAfterUpdate() { }
-    protected internal virtual void OnOverlapBegin(Collider other) { }
-    protected internal virtual void OnOverlapStay(Collider other) { }
-    protected internal virtual void OnOverlapEnd(Collider other) { }
-    protected internal virtual void OnContactBegin(Contact collision) { }
     protected internal virtual void OnRemove() { }
-    /// <summary>On a copy made by <see cref="Scene.Instantiate"/>, before it is created: reset per-instance state here.</summary>
-    protected internal virtual void OnCloned() { }
 
     // ---- helpers ----
     public T? FindByType<T>() where T : class => Scene.FindByType<T>();
@@ -69,19 +64,8 @@ public abstract class Component
 
     public void Remove(SceneObject obj) => Scene.Remove(obj);
 
-    public SceneObject Clone(SceneObject template, Vector3 position, Quaternion rotation) =>
+    public SceneObject Clone(ObjectTemplate template, Vector3 position, Quaternion rotation) =>
         Scene.Clone(template, position, rotation);
 
     public void Log(string message) => Host.Log.Write(message);
-
-    internal Component CloneShallow() => (Component)MemberwiseClone();
-
-    internal void ResetForClone()
-    {
-        SceneObject = null!;
-        IsCreated = false;
-        IsStarted = false;
-        IsEnabledNotified = false;
-        IsRemoved = false;
-    }
 }

@@ -2,24 +2,33 @@ namespace Curbside.Engine;
 
 /// <summary>
 /// The debug log: one line per message to standard error and to a log file, and kept in memory so that
-/// scripted runs can print what was written since their last look.
+/// scripted runs can print what was written since their last look. The memory keeps only the latest
+/// lines, so a long run does not grow with its log. A log file that cannot be written never stops the
+/// game: standard error says so once and the file is given up for the run.
 /// </summary>
 public sealed class DebugLog : IDisposable
 {
+    /// <summary>Lines kept in memory (both the history and the unread lines); older ones are dropped.</summary>
+    public const int MaxKeptLines = 2000;
+
     private readonly List<string> _lines = [];
     private readonly List<string> _unread = [];
     private StreamWriter? _file;
     private readonly Func<long> _frame;
+    private readonly TimeProvider? _time;
 
-    public DebugLog(string? filePath = null, bool toStandardError = true, Func<long>? frame = null)
+    /// <param name="time">With a time source, every line of the file starts with the local date and time.</param>
+    public DebugLog(string? filePath = null, bool toStandardError = true, Func<long>? frame = null, IFileSystem? files = null, TimeProvider? time = null)
     {
         ToStandardError = toStandardError;
         _frame = frame ?? (() => 0);
+        _time = time;
         if (filePath is null) return;
+        files ??= LocalFileSystem.Instance;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-            _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            files.CreateFolder(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+            _file = new StreamWriter(files.OpenAppend(filePath)) { AutoFlush = true };
             FilePath = filePath;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -31,16 +40,34 @@ public sealed class DebugLog : IDisposable
     public bool ToStandardError { get; set; }
     public string? FilePath { get; }
 
-    /// <summary>Every line written in this run.</summary>
+    /// <summary>The latest lines written in this run (at most <see cref="MaxKeptLines"/>), oldest first.</summary>
     public IReadOnlyList<string> Lines => _lines;
 
     public void Write(string message)
     {
         message = message.Replace('\n', ' ').Replace('\r', ' ');
-        _lines.Add(message);
-        _unread.Add(message);
-        if (ToStandardError) Console.Error.WriteLine(message);
-        _file?.WriteLine($"[{_frame()}] {message}");
+        Keep(_lines, message);
+        Keep(_unread, message);
+        if (ToStandardError) ToStandardErrorStream(message);
+        if (_file is null) return;
+        try
+        {
+            if (_time is null) _file.WriteLine($"[{_frame()}] {message}");
+            else _file.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{_time.GetLocalNow():yyyy-MM-dd HH:mm:ss.fff} [{_frame()}] {message}"));
+        }
+        // A write past the system's file size limit comes as an argument out of range.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or ArgumentOutOfRangeException)
+        {
+            ToStandardErrorStream($"log file {FilePath} cannot be written ({e.Message}); the log goes on without it");
+            CloseFile();
+        }
+    }
+
+    private static void Keep(List<string> lines, string message)
+    {
+        // Trimmed by a quarter at a time, so the cost of dropping old lines is spread thin.
+        if (lines.Count >= MaxKeptLines) lines.RemoveRange(0, MaxKeptLines / 4);
+        lines.Add(message);
     }
 
     /// <summary>The lines written since the previous call.</summary>
@@ -60,9 +87,20 @@ public sealed class DebugLog : IDisposable
         return n;
     }
 
-    public void Dispose()
+    /// <summary>Standard error, which can fail too (redirected to a full disk): then the line is dropped.</summary>
+    private static void ToStandardErrorStream(string line)
     {
-        _file?.Dispose();
-        _file = null;
+        try { Console.Error.WriteLine(line); }
+        catch (Exception e) when (e is IOException or ArgumentOutOfRangeException) { }
     }
+
+    private void CloseFile()
+    {
+        var file = _file;
+        _file = null;
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException) { }
+    }
+
+    public void Dispose() => CloseFile();
 }

@@ -11,10 +11,19 @@ public sealed class GameHostOptions
     /// <summary>Folder of the log file; null puts it beside the store (no log file without either).</summary>
     public string? LogDirectory { get; init; }
     public bool LogToStandardError { get; init; } = true;
+    /// <summary>Where the log's time stamps come from; null writes lines without a time.</summary>
+    public TimeProvider? LogTime { get; init; }
     public IAudioBackend? Audio { get; init; }
     public IWebOpener? WebOpener { get; init; }
     /// <summary>Seed of the run's one random source.</summary>
     public int Seed { get; init; } = 1234;
+    /// <summary>
+    /// Read the store file but keep every change in memory: for runs that are not the player's own play
+    /// (a replay, the demo, the gallery), which must leave the player's progress exactly as it was.
+    /// </summary>
+    public bool StoreIsCopy { get; init; }
+    /// <summary>The files of the store, the log and the loaders go through this (tests inject failures); null is the real disk.</summary>
+    public IFileSystem? Files { get; init; }
 }
 
 /// <summary>
@@ -33,11 +42,14 @@ public sealed class GameHost : IDisposable
         Clock = new Clock();
         DataDirectory = options.DataDirectory;
         var logDirectory = options.LogDirectory ?? DataDirectory;
+        Files = options.Files ?? LocalFileSystem.Instance;
         Log = new DebugLog(logDirectory is null ? null : System.IO.Path.Combine(logDirectory, "curbside.log"),
-            options.LogToStandardError, () => Clock.FrameCount);
-        Store = new Store(DataDirectory is null ? null : System.IO.Path.Combine(DataDirectory, "store.txt"), Log);
+            options.LogToStandardError, () => Clock.FrameCount, Files, options.LogTime);
+        var storePath = DataDirectory is null ? null : System.IO.Path.Combine(DataDirectory, StoreFileName);
+        Store = storePath is not null && options.StoreIsCopy ? Store.CopyOf(storePath, Log, Files) : new Store(storePath, Log, Files);
         Audio = options.Audio ?? new SilentAudioBackend();
         Web = options.WebOpener ?? new RecordingWebOpener();
+        Seed = options.Seed;
         Random = new Random(options.Seed);
         Input = new InputState();
         Ui = new UiSystem(this);
@@ -45,16 +57,47 @@ public sealed class GameHost : IDisposable
         Scene.GoLive();
     }
 
+    /// <summary>Name of the store file in the data folder.</summary>
+    public const string StoreFileName = "store.txt";
+
     public Clock Clock { get; }
     public Store Store { get; }
+    /// <summary>The file system of the run's files (the real disk unless a test injects another).</summary>
+    public IFileSystem Files { get; }
     public DebugLog Log { get; }
     public IAudioBackend Audio { get; }
+    /// <summary>The music and effects volumes, on top of each source's own.</summary>
+    public AudioMix Mix { get; } = new();
     public IWebOpener Web { get; }
     /// <summary>The run's one seeded random source.</summary>
     public Random Random { get; }
+    /// <summary>The seed <see cref="Random"/> started from (dumps show it, so that a run can be repeated).</summary>
+    public int Seed { get; }
     public InputState Input { get; }
     public UiSystem Ui { get; }
     public string? DataDirectory { get; }
+    /// <summary>The run's services (settings, hooks, localization, ...), registered when the game is set up.</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>The player's key and pad bindings of the actions (driving, pause, screenshot, full screen).</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>
+    /// Steps that turn the frame's input into what the game reads (the car's drive input), run after the UI
+    /// has taken its share of the pointers and before physics, so every source reaches the car in the same frame.
+    /// </summary>
+    public List<IInputStage> InputStages { get; } = [];
+
+    /// <summary>Set by <see cref="RequestQuit"/>: the program ends after this frame (the desktop's loop and scripts check it).</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the program to end, as the player's Quit button does.</summary>
+    public void RequestQuit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Write("quit requested");
+    }
 
     /// <summary>The current scene.</summary>
     public Scene Scene { get; private set; }
@@ -72,12 +115,13 @@ public sealed class GameHost : IDisposable
     /// <summary>Frames run so far.</summary>
     public long Frame => Clock.FrameCount;
 
+    /// <summary>Told where each part of a frame ends; null (the default) costs the frame nothing.</summary>
+    public IFrameProfiler? Profiler { get; set; }
+
     /// <summary>Called after each frame's logic (the desktop draws then); also handy for test probes.</summary>
     public event Action? FrameEnded;
 
     public void RegisterScene(int buildIndex, string name, SceneBuilder builder) => _builders[buildIndex] = (name, builder);
-
-    public bool HasScene(int buildIndex) => _builders.ContainsKey(buildIndex);
 
     /// <summary>Loads a scene at the end of the current frame, replacing everything not kept. The time scale is left alone.</summary>
     public void LoadScene(int buildIndex)
@@ -106,7 +150,14 @@ public sealed class GameHost : IDisposable
     public void RunFrame(float realStep = Clock.FixedStep)
     {
         var scene = Scene;
+        var profiler = Profiler;
+        profiler?.FrameBegins();
         var steps = Clock.BeginFrame(realStep);
+
+        // Input: the UI takes the pointers that land on it, then the frame's drive input is assembled.
+        Input.BeginFrame();
+        Ui.RoutePointers(scene);
+        for (var i = 0; i < InputStages.Count; i++) InputStages[i].Assemble(this);
 
         // Physics: fixed steps, each with its callbacks and notifications.
         for (var s = 0; s < steps; s++)
@@ -115,10 +166,15 @@ public sealed class GameHost : IDisposable
             try
             {
                 var steppers = scene.Lifecycle.PhysicsSteppers;
-                for (var i = 0; i < steppers.Count; i++)
+                steppers.BeginWalk();
+                try
                 {
-                    var c = steppers[i];
-                    if (c.IsStarted && c.IsLive) c.OnPhysicsStep();
+                    while (steppers.Next(out var c))
+                        if (c.IsStarted && c.IsLive) ((IPhysicsStep)c).OnPhysicsStep();
+                }
+                finally
+                {
+                    steppers.EndWalk();
                 }
                 scene.Physics.Step(Clock.FixedStep);
             }
@@ -128,29 +184,49 @@ public sealed class GameHost : IDisposable
             }
         }
 
+        profiler?.PhaseEnded(FramePhase.Physics);
         scene.Lifecycle.RunStarts();
+        profiler?.PhaseEnded(FramePhase.Starts);
         Ui.ProcessInput(scene);
+        profiler?.PhaseEnded(FramePhase.PointerInput);
 
         var updaters = scene.Lifecycle.Updaters;
-        for (var i = 0; i < updaters.Count; i++)
+        updaters.BeginWalk();
+        try
         {
-            var c = updaters[i];
-            if (c.IsStarted && c.IsLive) c.OnUpdate();
+            while (updaters.Next(out var c))
+                if (c.IsStarted && c.IsLive) ((IFrameUpdate)c).OnUpdate();
         }
+        finally
+        {
+            updaters.EndWalk();
+        }
+        profiler?.PhaseEnded(FramePhase.Updates);
 
         scene.Routines.Tick();
+        profiler?.PhaseEnded(FramePhase.Routines);
 
         var late = scene.Lifecycle.LateUpdaters;
-        for (var i = 0; i < late.Count; i++)
+        late.BeginWalk();
+        try
         {
-            var c = late[i];
-            if (c.IsStarted && c.IsLive) c.OnAfterUpdate();
+            while (late.Next(out var c))
+                if (c.IsStarted && c.IsLive) ((IAfterUpdate)c).OnAfterUpdate();
         }
+        finally
+        {
+            late.EndWalk();
+        }
+        profiler?.PhaseEnded(FramePhase.AfterUpdates);
 
         Audio.Update(Clock.RealDeltaTime);
+        profiler?.PhaseEnded(FramePhase.Audio);
         scene.FlushRemovals();
+        profiler?.PhaseEnded(FramePhase.Removals);
         AdvanceBackgroundLoad();
+        profiler?.PhaseEnded(FramePhase.BackgroundLoad);
         ApplyPendingLoad();
+        profiler?.PhaseEnded(FramePhase.SceneSwitch);
         Input.EndFrame();
         FrameEnded?.Invoke();
     }
@@ -234,4 +310,10 @@ public sealed class SceneLoadOperation
     {
         while (Advance()) { }
     }
+}
+
+/// <summary>A step of the frame between the UI's pointer routing and physics (see <see cref="GameHost.InputStages"/>).</summary>
+public interface IInputStage
+{
+    void Assemble(GameHost host);
 }

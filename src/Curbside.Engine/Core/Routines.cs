@@ -1,10 +1,7 @@
 namespace Curbside.Engine;
 
-/// <summary>A handle to a started routine: (slot, generation), so a stale handle never stops another routine.</summary>
-public readonly record struct RoutineHandle(int Slot, int Generation)
-{
-    public static readonly RoutineHandle None = new(-1, 0);
-}
+/// <summary>A handle to a started routine: (slot, generation), so a stale handle never speaks for the routine that reused its slot.</summary>
+public readonly record struct RoutineHandle(int Slot, int Generation);
 
 /// <summary>
 /// Timed routines of a scene. A routine is an iterator: each yielded number is a wait in seconds of game
@@ -50,11 +47,6 @@ public sealed class RoutineScheduler(Clock clock)
 
     public bool IsRunning(RoutineHandle h) =>
         h.Slot >= 0 && h.Slot < _used && _slots[h.Slot].Generation == h.Generation && _slots[h.Slot].Routine is not null;
-
-    public void Stop(RoutineHandle h)
-    {
-        if (IsRunning(h)) Finish(h.Slot);
-    }
 
     internal void StopAllOf(Component owner)
     {

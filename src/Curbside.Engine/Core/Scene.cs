@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 
 namespace Curbside.Engine;
 
@@ -38,6 +37,10 @@ public sealed class Scene
     public RoutineScheduler Routines { get; }
     public PhysicsWorld Physics { get; }
     public Atmosphere Atmosphere { get; } = new();
+
+    /// <summary>How many live components each per-frame call list holds, and how many wait for their first frame (benchmarks, the debug overlay).</summary>
+    public (int FrameUpdates, int PhysicsSteps, int AfterUpdates, int WaitingToStart) CallCounts =>
+        (Lifecycle.Updaters.Count, Lifecycle.PhysicsSteppers.Count, Lifecycle.LateUpdaters.Count, Lifecycle.WaitingToStart);
 
     /// <summary>Creates a new, active object (a root unless <paramref name="parent"/> is given).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
@@ -110,7 +113,7 @@ public sealed class Scene
             if (c.IsCreated) c.OnRemove();
             Routines.StopAllOf(c);
         }
-        o.SetActiveInTree(false);
+        o.MarkActiveInTree(false);
         o.IsRemovedForGood = true;
         Index.ObjectRemoved(o);
         o.DetachFromParentForRemoval();
@@ -142,9 +145,7 @@ public sealed class Scene
             if (c.IsCreated && !c.IsRemoved)
             {
                 Index.ComponentRemoved(c);
-                Lifecycle.Updaters.Remove(c);
-                Lifecycle.PhysicsSteppers.Remove(c);
-                Lifecycle.LateUpdaters.Remove(c);
+                Lifecycle.Forget(c);
                 Routines.StopAllOf(c);
             }
         foreach (var ch in o.ChildList) Forget(ch);
@@ -183,78 +184,23 @@ public sealed class Scene
 
     // ---- copies of templates ----
     /// <summary>
-    /// Copies <paramref name="template"/> and its children with their components, places the copy and
-    /// activates it (creating it at once). References between parts of the template point to the
-    /// matching parts of the copy; other references are shared.
+    /// Builds a copy of <paramref name="template"/>: its root is made inactive, filled by the template's
+    /// recipe, placed, and then activated, so that the whole tree is created at once (children the recipe
+    /// left inactive stay uncreated).
     /// </summary>
-    public SceneObject Clone(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    public SceneObject Clone(ObjectTemplate template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(template, parent, map, activeRoot: true);
-        foreach (var pair in map)
-            if (pair.Value is Component c) Remap(c, map);
-        copy.Transform.SetPositionAndRotation(position, rotation);
-        Lifecycle.RefreshActivation(copy);
-        return copy;
-    }
-
-    private SceneObject CopyTree(SceneObject src, SceneObject? parent, Dictionary<object, object> map, bool activeRoot)
-    {
-        var o = new SceneObject(this, src.Name);
-        map[src] = o;
-        map[src.Transform] = o.Transform;
-        // Build quietly (inactive), then activate the whole copy once it is complete.
-        o.SetActiveQuiet(false);
-        _roots.Add(o);
-        Index.ObjectAdded(o);
-        if (parent is not null) o.SetParent(parent);
-        o.Tag = src.Tag;
-        o.Transform.LocalPosition = src.Transform.LocalPosition;
-        o.Transform.LocalRotation = src.Transform.LocalRotation;
-        o.Transform.LocalScale = src.Transform.LocalScale;
-        foreach (var c in src.Components)
-        {
-            var clone = c.CloneShallow();
-            clone.ResetForClone();
-            map[c] = clone;
-            clone.Attach(o);
-            o.AddQuiet(clone);
-        }
-        foreach (var child in src.ChildList)
-        {
-            var cc = CopyTree(child, o, map, activeRoot: false);
-            cc.SetActiveQuiet(child.IsActive);
-        }
-        if (activeRoot) o.SetActiveQuiet(true);
-        foreach (var c in o.Components) c.OnCloned();
-        return o;
-    }
-
-    private static readonly Dictionary<Type, FieldInfo[]> s_refFields = [];
-
-    private static void Remap(Component c, Dictionary<object, object> map)
-    {
-        foreach (var f in RefFields(c.GetType()))
-        {
-            var v = f.GetValue(c);
-            if (v is not null && map.TryGetValue(v, out var mapped)) f.SetValue(c, mapped);
-        }
-    }
-
-    private static FieldInfo[] RefFields(Type t)
-    {
-        lock (s_refFields)
-        {
-            if (s_refFields.TryGetValue(t, out var fields)) return fields;
-            var list = new List<FieldInfo>();
-            for (var x = t; x is not null && x != typeof(Component); x = x.BaseType)
-                foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (typeof(Component).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(SceneObject) || f.FieldType == typeof(Transform))
-                        list.Add(f);
-            fields = [.. list];
-            s_refFields[t] = fields;
-            return fields;
-        }
+        ArgumentNullException.ThrowIfNull(template);
+        var root = new SceneObject(this, template.Name);
+        root.SwitchQuietly(false);
+        _roots.Add(root);
+        Index.ObjectAdded(root);
+        if (parent is not null) root.SetParent(parent);
+        template.BuildInto(root);
+        root.Transform.SetPositionAndRotation(position, rotation);
+        root.SwitchQuietly(true);
+        Lifecycle.RefreshActivation(root);
+        return root;
     }
 }
 

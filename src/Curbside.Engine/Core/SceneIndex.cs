@@ -74,7 +74,6 @@ internal sealed class SceneIndex
             if (c.SceneObject.IsActiveInTree && !c.IsRemoved) results.Add((T)(object)c);
     }
 
-    public IReadOnlyList<Component> RawOfType(Type t) => _byType.TryGetValue(t, out var list) ? list : [];
 
     public SceneObject? FirstWithTag(string tag) => FirstActive(_byTag, tag);
 
@@ -82,8 +81,6 @@ internal sealed class SceneIndex
 
     public SceneObject? FirstWithName(string name) => FirstActive(_byName, name);
 
-    public SceneObject? FirstWithNameIncludingInactive(string name) =>
-        _byName.TryGetValue(name, out var list) && list.Count > 0 ? list[0] : null;
 
     private static SceneObject? FirstActive(Dictionary<string, List<SceneObject>> map, string key)
     {

@@ -1,22 +1,21 @@
-using System.Reflection;
-
 namespace Curbside.Engine;
 
 /// <summary>
 /// Runs the created / enabled / disabled / first-frame notifications of a scene's components and keeps
-/// the per-frame call lists. Only types that override a per-frame notification are put on its list.
+/// the per-frame call lists. A component is on a list while it is live (enabled, on an object active in
+/// the tree) and implements that list's interface, and waits to start only while it is live: the frame's
+/// work follows what is live, and a scene full of switched-off objects costs the frame nothing for them.
 /// </summary>
 internal sealed class SceneLifecycle(Scene scene)
 {
     private readonly List<Component> _toStart = [];
     private readonly List<Component> _startBatch = [];
-    internal readonly List<Component> Updaters = [];
-    internal readonly List<Component> PhysicsSteppers = [];
-    internal readonly List<Component> LateUpdaters = [];
-    private static readonly Dictionary<Type, Overrides> s_overrides = [];
+    internal readonly CallList Updaters = new();
+    internal readonly CallList PhysicsSteppers = new();
+    internal readonly CallList LateUpdaters = new();
 
-    [Flags]
-    private enum Overrides { None = 0, Update = 1, Physics = 2, Late = 4 }
+    /// <summary>Components on the start queue (for tests and the benchmark).</summary>
+    internal int WaitingToStart => _toStart.Count;
 
     /// <summary>Re-evaluates the active flags of <paramref name="root"/>'s subtree and notifies what changed.</summary>
     public void RefreshActivation(SceneObject root)
@@ -40,7 +39,7 @@ internal sealed class SceneLifecycle(Scene scene)
 
     private static void SetFlagsQuietly(SceneObject o)
     {
-        o.SetActiveInTree(o.ComputeActiveInTree());
+        o.MarkActiveInTree(o.ComputeActiveInTree());
         foreach (var c in o.ChildList) SetFlagsQuietly(c);
     }
 
@@ -51,7 +50,7 @@ internal sealed class SceneLifecycle(Scene scene)
         var snapshot = roots.ToArray();
         foreach (var r in snapshot)
         {
-            r.SetActiveInTree(false);
+            r.MarkActiveInTree(false);
             MarkInactiveQuietly(r);
         }
         foreach (var r in snapshot)
@@ -60,14 +59,14 @@ internal sealed class SceneLifecycle(Scene scene)
 
     private static void MarkInactiveQuietly(SceneObject o)
     {
-        o.SetActiveInTree(false);
+        o.MarkActiveInTree(false);
         foreach (var c in o.ChildList) MarkInactiveQuietly(c);
     }
 
     private void Activate(SceneObject o)
     {
         if (o.IsRemovedForGood) return;
-        o.SetActiveInTree(true);
+        o.MarkActiveInTree(true);
         // Snapshot the component list: a created notification may add components (they run on their own).
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
@@ -89,7 +88,7 @@ internal sealed class SceneLifecycle(Scene scene)
     private void Deactivate(SceneObject o)
     {
         if (!o.IsActiveInTree) return;
-        o.SetActiveInTree(false);
+        o.MarkActiveInTree(false);
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -107,35 +106,47 @@ internal sealed class SceneLifecycle(Scene scene)
         if (c.Enabled && c.SceneObject.IsActiveInTree && !c.SceneObject.IsBeingRemoved && !c.IsEnabledNotified) NotifyEnabled(c);
     }
 
-    public void EnabledChanged(Component c)
+    public static void EnabledChanged(Component c)
     {
         if (!c.IsCreated || !c.SceneObject.IsActiveInTree || c.IsRemoved) return;
-        if (c.Enabled && !c.IsEnabledNotified && !c.SceneObject.IsBeingRemoved) NotifyEnabled(c);
-        else if (!c.Enabled && c.IsEnabledNotified) NotifyDisabled(c);
+        var lifecycle = c.Scene.Lifecycle;
+        if (c.Enabled && !c.IsEnabledNotified && !c.SceneObject.IsBeingRemoved) lifecycle.NotifyEnabled(c);
+        else if (!c.Enabled && c.IsEnabledNotified) lifecycle.NotifyDisabled(c);
     }
 
     private void Create(Component c)
     {
         c.IsCreated = true;
+        c.CreationOrder = Interlocked.Increment(ref s_creationOrder);
         scene.Index.ComponentCreated(c);
-        var o = OverridesOf(c.GetType());
-        if ((o & Overrides.Update) != 0) Updaters.Add(c);
-        if ((o & Overrides.Physics) != 0) PhysicsSteppers.Add(c);
-        if ((o & Overrides.Late) != 0) LateUpdaters.Add(c);
-        _toStart.Add(c);
         c.OnCreate();
     }
 
-    private static void NotifyEnabled(Component c)
+    private static long s_creationOrder;
+
+    private void NotifyEnabled(Component c)
     {
         c.IsEnabledNotified = true;
+        GoLive(c);
         c.OnEnable();
     }
 
-    private static void NotifyDisabled(Component c)
+    private void NotifyDisabled(Component c)
     {
         c.IsEnabledNotified = false;
+        LeaveCallLists(c);
         c.OnDisable();
+    }
+
+    /// <summary>A component became live: it joins the call lists, and waits for its first frame unless it had one.</summary>
+    private void GoLive(Component c)
+    {
+        JoinCallLists(c);
+        if (!c.IsStarted && !c.IsWaitingToStart)
+        {
+            c.IsWaitingToStart = true;
+            _toStart.Add(c);
+        }
     }
 
     /// <summary>Frame step 3: first-frame notifications of everything created since the last frame.</summary>
@@ -149,66 +160,148 @@ internal sealed class SceneLifecycle(Scene scene)
             for (var i = 0; i < _startBatch.Count; i++)
             {
                 var c = _startBatch[i];
-                if (c.IsStarted || c.IsRemoved) continue;
-                if (!c.IsLive)
-                {
-                    // Not started yet: it starts on the first frame in which it is enabled.
-                    _toStart.Add(c);
-                    continue;
-                }
+                c.IsWaitingToStart = false;
+                // Switched off (or removed) since it was queued: it queues again when it is live again.
+                if (c.IsStarted || !c.IsLive) continue;
                 c.IsStarted = true;
                 c.OnStart();
             }
-            // Components that are still waiting (disabled) stay queued for the next frame.
-            if (AllWaiting()) break;
         }
-    }
-
-    private bool AllWaiting()
-    {
-        for (var i = 0; i < _toStart.Count; i++)
-            if (_toStart[i].IsLive) return false;
-        return true;
     }
 
     /// <summary>A component kept from the previous scene joins this scene's call lists.</summary>
     public void Readopt(Component c)
     {
-        var o = OverridesOf(c.GetType());
-        if ((o & Overrides.Update) != 0) Updaters.Add(c);
-        if ((o & Overrides.Physics) != 0) PhysicsSteppers.Add(c);
-        if ((o & Overrides.Late) != 0) LateUpdaters.Add(c);
-        if (!c.IsStarted) _toStart.Add(c);
+        c.IsWaitingToStart = false;
+        if (c.IsEnabledNotified) GoLive(c);
     }
+
+    /// <summary>A kept component leaves this (old) scene's lists; it joins the next scene's in <see cref="Readopt"/>.</summary>
+    public void Forget(Component c) => LeaveCallLists(c);
 
     public void Removed(Component c)
     {
         if (c.IsEnabledNotified) NotifyDisabled(c);
         c.IsRemoved = true;
         if (c.IsCreated) scene.Index.ComponentRemoved(c);
-        Updaters.Remove(c);
-        PhysicsSteppers.Remove(c);
-        LateUpdaters.Remove(c);
-        _toStart.Remove(c);
     }
 
-    private static Overrides OverridesOf(Type t)
+    private void JoinCallLists(Component c)
     {
-        lock (s_overrides)
+        if (c is IFrameUpdate) Updaters.Add(c);
+        if (c is IPhysicsStep) PhysicsSteppers.Add(c);
+        if (c is IAfterUpdate) LateUpdaters.Add(c);
+    }
+
+    private void LeaveCallLists(Component c)
+    {
+        if (c is IFrameUpdate) Updaters.Remove(c);
+        if (c is IPhysicsStep) PhysicsSteppers.Remove(c);
+        if (c is IAfterUpdate) LateUpdaters.Remove(c);
+    }
+}
+
+/// <summary>
+/// The live components of one per-frame notification, in creation order. The frame walks it with
+/// <see cref="Next"/>: a component that leaves during the walk is not called and makes no other miss its
+/// call; one that joins during the walk is called from the next walk on (so a handler shown by a key press
+/// does not see the same press in that frame).
+/// </summary>
+internal sealed class CallList
+{
+    private readonly List<Component> _items = [];
+    private readonly List<Component> _joining = [];
+    // Index of the component being called; -1 outside a walk.
+    private int _cursor = -1;
+    private bool _walking;
+
+    public int Count => _items.Count;
+
+    public Component this[int index] => _items[index];
+
+    public void Add(Component c)
+    {
+        if (_walking)
         {
-            if (s_overrides.TryGetValue(t, out var o)) return o;
-            o = Overrides.None;
-            if (Overridden(t, nameof(Component.OnUpdate))) o |= Overrides.Update;
-            if (Overridden(t, nameof(Component.OnPhysicsStep))) o |= Overrides.Physics;
-            if (Overridden(t, nameof(Component.OnAfterUpdate))) o |= Overrides.Late;
-            s_overrides[t] = o;
-            return o;
+            if (!_joining.Contains(c)) _joining.Add(c);
+            return;
         }
+        var at = IndexOf(c.CreationOrder, out var found);
+        if (!found) _items.Insert(at, c);
     }
 
-    private static bool Overridden(Type t, string name)
+    public void Remove(Component c)
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+        if (_joining.Count > 0 && _joining.Remove(c)) return;
+        var at = IndexOf(c.CreationOrder, out var found);
+        if (!found) return;
+        _items.RemoveAt(at);
+        if (at <= _cursor) _cursor--;
+    }
+
+    public bool Contains(Component c)
+    {
+        IndexOf(c.CreationOrder, out var found);
+        return found || _joining.Contains(c);
+    }
+
+    /// <summary>The next component of the walk (the first after <see cref="BeginWalk"/>); false at the end, which ends the walk.</summary>
+    public bool Next(out Component c)
+    {
+        _cursor++;
+        if (_cursor >= _items.Count)
+        {
+            EndWalk();
+            c = null!;
+            return false;
+        }
+        c = _items[_cursor];
+        return true;
+    }
+
+    public void BeginWalk()
+    {
+        _cursor = -1;
+        _walking = true;
+    }
+
+    /// <summary>Ends the walk (also early, when a notification threw); those that joined during it take their places.</summary>
+    public void EndWalk()
+    {
+        _cursor = -1;
+        _walking = false;
+        if (_joining.Count == 0) return;
+        foreach (var c in _joining)
+        {
+            var at = IndexOf(c.CreationOrder, out var found);
+            if (!found) _items.Insert(at, c);
+        }
+        _joining.Clear();
+    }
+
+    private int IndexOf(long order, out bool found)
+    {
+        // Most joins come in creation order: check the end first.
+        var n = _items.Count;
+        if (n == 0 || _items[n - 1].CreationOrder < order)
+        {
+            found = false;
+            return n;
+        }
+        int lo = 0, hi = n - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            var v = _items[mid].CreationOrder;
+            if (v == order)
+            {
+                found = true;
+                return mid;
+            }
+            if (v < order) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        found = false;
+        return lo;
     }
 }

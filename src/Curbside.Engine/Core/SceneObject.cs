@@ -11,7 +11,7 @@ public sealed class SceneObject
     private readonly List<Component> _components = [];
     private string _name;
     private string _tag = "";
-    private bool _activeSelf = true;
+    private bool _isActive = true;
 
     internal SceneObject(Scene scene, string name)
     {
@@ -66,11 +66,11 @@ public sealed class SceneObject
     /// <summary>The object's own switch; it takes part in the frame only while its ancestors are active too.</summary>
     public bool IsActive
     {
-        get => _activeSelf;
+        get => _isActive;
         set
         {
-            if (_activeSelf == value) return;
-            _activeSelf = value;
+            if (_isActive == value) return;
+            _isActive = value;
             Scene.Lifecycle.RefreshActivation(this);
         }
     }
@@ -78,7 +78,7 @@ public sealed class SceneObject
     /// <summary>Active itself and all its ancestors; only such objects get callbacks.</summary>
     public bool IsActiveInTree { get; private set; }
 
-    /// <summary>Set by <see cref="Scene.Destroy"/>: the object gets no more callbacks and leaves at the end of the frame.</summary>
+    /// <summary>Set by <see cref="Scene.Remove"/>: the object gets no more callbacks and leaves at the end of the frame.</summary>
     public bool IsBeingRemoved { get; internal set; }
 
     /// <summary>True once the object has left its scene for good.</summary>
@@ -97,9 +97,9 @@ public sealed class SceneObject
     }
 
     /// <summary>Computes the active-in-hierarchy flag from the parent's, without running callbacks.</summary>
-    internal bool ComputeActiveInTree() => _activeSelf && (Parent is null || Parent.IsActiveInTree) && !IsRemovedForGood;
+    internal bool ComputeActiveInTree() => _isActive && (Parent is null || Parent.IsActiveInTree) && !IsRemovedForGood;
 
-    internal void SetActiveInTree(bool value) => IsActiveInTree = value;
+    internal void MarkActiveInTree(bool value) => IsActiveInTree = value;
 
     public void SetParent(SceneObject? parent, bool keepWorldPose = false)
     {
@@ -166,7 +166,7 @@ public sealed class SceneObject
 
     public void FindAllInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_activeSelf) return;
+        if (!includeInactive && !_isActive) return;
         GetAll(results);
         for (var i = 0; i < _children.Count; i++) _children[i].FindAllInChildren(results, includeInactive);
     }
@@ -190,24 +190,30 @@ public sealed class SceneObject
         return null;
     }
 
-    /// <summary>A descendant by a slash-separated path of names ("Body/Wheel FL"); "" is this object.</summary>
+    /// <summary>A direct child by exact name, or null.</summary>
+    public SceneObject? FindChild(ReadOnlySpan<char> name)
+    {
+        for (var i = 0; i < _children.Count; i++)
+            if (name.SequenceEqual(_children[i].Name)) return _children[i];
+        return null;
+    }
+
+    /// <summary>A descendant by a slash-separated path of names ("Body/Wheel FL"); "" is this object. Makes no garbage.</summary>
     public SceneObject? FindPath(string path)
     {
         if (path.Length == 0) return this;
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            current = current.FindChild(part);
-            if (current is null) return null;
+            var cut = rest.IndexOf('/');
+            current = current.FindChild(cut < 0 ? rest : rest[..cut]);
+            if (current is null || cut < 0) return current;
+            rest = rest[(cut + 1)..];
         }
-        return current;
     }
 
-    internal void RemoveInternal(Component c) => _components.Remove(c);
-
-    internal void SetActiveQuiet(bool active) => _activeSelf = active;
-
-    internal void AddQuiet(Component c) => _components.Add(c);
+    internal void SwitchQuietly(bool active) => _isActive = active;
 
     internal void DetachFromParentForRemoval()
     {

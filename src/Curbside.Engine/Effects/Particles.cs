@@ -6,7 +6,7 @@ namespace Curbside.Engine;
 /// A burst of small glowing or smoky particles (sparks, fireballs, debris, tyre smoke), simulated on the
 /// CPU with game time and drawn by the renderer as camera-facing quads. Particles live in a fixed pool.
 /// </summary>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEmitter : Component, IFrameUpdate
 {
     public struct Particle
     {
@@ -62,9 +62,7 @@ public sealed class ParticleEmitter : Component
         }
     }
 
-    protected internal override void OnCloned() => _particles = new Particle[_particles.Length];
-
-    protected internal override void OnUpdate()
+    public void OnUpdate()
     {
         var dt = Clock.DeltaTime;
         if (dt <= 0) return;

@@ -19,9 +19,9 @@ public sealed class RigidBody : Component
     private Vector3 _angularVelocity;
     private BodyKind _kind = BodyKind.Dynamic;
     private float _mass = 1f;
-    private float _drag;
-    private float _angularDrag = 0.05f;
-    private bool _useGravity = true;
+    private float _linearDamping;
+    private float _angularDamping = 0.05f;
+    private bool _affectedByGravity = true;
     private Vector3 _centerOfMass;
     private Vector3 _inertiaScale = Vector3.One;
     private bool _allowSleep = true;
@@ -30,10 +30,10 @@ public sealed class RigidBody : Component
     public BodyKind Kind { get => _kind; set => Set(ref _kind, value, shapesToo: true); }
     public float Mass { get => _mass; set => Set(ref _mass, value, shapesToo: false); }
     /// <summary>Linear damping per second (0 = none).</summary>
-    public float LinearDamping { get => _drag; set => Set(ref _drag, value, shapesToo: false); }
+    public float LinearDamping { get => _linearDamping; set => Set(ref _linearDamping, value, shapesToo: false); }
     /// <summary>Angular damping per second.</summary>
-    public float AngularDamping { get => _angularDrag; set => Set(ref _angularDrag, value, shapesToo: false); }
-    public bool AffectedByGravity { get => _useGravity; set => Set(ref _useGravity, value, shapesToo: false); }
+    public float AngularDamping { get => _angularDamping; set => Set(ref _angularDamping, value, shapesToo: false); }
+    public bool AffectedByGravity { get => _affectedByGravity; set => Set(ref _affectedByGravity, value, shapesToo: false); }
     /// <summary>Centre of mass in the object's local frame.</summary>
     public Vector3 CenterOfMass { get => _centerOfMass; set => Set(ref _centerOfMass, value, shapesToo: true); }
     /// <summary>Inertia scale per local axis (1 = that of the shapes at the body's mass).</summary>
@@ -108,7 +108,6 @@ public sealed class RigidBody : Component
 
     protected internal override void OnEnable() => Scene.Physics.Register(this);
     protected internal override void OnDisable() => Scene.Physics.Unregister(this);
-    protected internal override void OnCloned() => Handle = null;
 }
 
 /// <summary>A collision shape. Its body is the nearest <see cref="RigidBody"/> on its object or a parent; without one it is static.</summary>
@@ -147,7 +146,6 @@ public abstract class Collider : Component
 
     protected internal override void OnEnable() => Scene.Physics.Register(this);
     protected internal override void OnDisable() => Scene.Physics.Unregister(this);
-    protected internal override void OnCloned() { Handle = null; AttachedBody = null; }
 }
 
 /// <summary>A box of full extents <see cref="Size"/>.</summary>
@@ -189,15 +187,16 @@ public sealed class MeshCollider : Collider
     public void Refresh() => ShapeChanged();
 }
 
-/// <summary>What a contact-begin notification carries: the two colliders, the touching points and how fast they met.</summary>
+/// <summary>What a contact-begin notification carries: the two colliders, the touching points, how fast they met and which way.</summary>
 public sealed class Contact
 {
-    public Contact(Collider thisCollider, Collider other, Vector3[] points, Vector3 relativeVelocity)
+    public Contact(Collider thisCollider, Collider other, Vector3[] points, Vector3 relativeVelocity, Vector3 normal = default)
     {
         ThisCollider = thisCollider;
         OtherCollider = other;
         Points = points;
         RelativeVelocity = relativeVelocity;
+        Normal = normal;
     }
 
     /// <summary>The collider of the receiving side.</summary>
@@ -210,9 +209,22 @@ public sealed class Contact
     /// <summary>World contact points; the first is the main one.</summary>
     public Vector3[] Points { get; }
     public int PointCount => Points.Length;
-    /// <summary>Velocity of the other body relative to this one at the contact, before the solver acted.</summary>
+    /// <summary>
+    /// Linear velocity of the other body relative to this one, before the solver acted (a static side counts
+    /// as still). The bodies' spin is not in it: it is how fast the two bodies meet, not how fast their
+    /// surfaces rub.
+    /// </summary>
     public Vector3 RelativeVelocity { get; }
     public float RelativeSpeed => RelativeVelocity.Length();
+
+    /// <summary>
+    /// Unit direction at the first contact in which the other side pushes this one (away from the other);
+    /// zero when unknown (a contact made by hand).
+    /// </summary>
+    public Vector3 Normal { get; }
+
+    /// <summary>How fast the two close along the normal: the part of the relative velocity that is an impact, not a scrape.</summary>
+    public float ClosingSpeed => Vector3.Dot(RelativeVelocity, Normal);
 }
 
 /// <summary>Where a ray or sphere cast hit.</summary>

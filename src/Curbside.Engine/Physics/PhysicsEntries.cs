@@ -38,10 +38,8 @@ internal sealed class BodyEntry
     public int ListIndex;
     public bool Removed;
 
-    // Velocities and position before the world step, for the impact speed of new contacts.
+    /// <summary>Velocity before the world step, for the impact speed of new contacts.</summary>
     public Vector3 PreVelocity;
-    public Vector3 PreAngularVelocity;
-    public Vector3 PrePosition;
 }
 
 /// <summary>A collider in the world: its shapes (one, or a mesh's triangles) on its body.</summary>
@@ -62,7 +60,7 @@ internal sealed class ColliderEntry
     public readonly List<RigidBodyShape> Shapes = [];
     public bool IsTrigger;
     public bool Removed;
-    /// <summary>Pose of a primitive shape in its body's frame, and its half extents (for the debug view).</summary>
+    /// <summary>Pose of a primitive shape in its body's frame, and its half extents (for <see cref="PhysicsWorld.GetDebugShapes"/>).</summary>
     public Vector3 LocalPosition;
     public Quaternion LocalRotation = Quaternion.Identity;
     public Vector3 HalfExtents;
@@ -70,7 +68,6 @@ internal sealed class ColliderEntry
     public Vector3 BuiltScale;
 
     public bool InWorld => Body is not null && !Removed;
-    public bool IsStaticSide => Body is null || Body.Kind == BodyKind.Static;
     public int Layer => Collider.Layer & 31;
 }
 

@@ -1,12 +1,11 @@
 using System.Numerics;
-using System.Reflection;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Curbside.Engine;
 
 // Collision begin: Jitter reports one event per shape pair; the game wants one per body pair, with the
-// impact velocity from before the solver.
+// bodies' velocities from before the solver and the direction of the touch.
 public sealed partial class PhysicsWorld
 {
     /// <summary>Shape contacts per touching body pair; a pair's first contact is its collision begin.</summary>
@@ -27,8 +26,10 @@ public sealed partial class PhysicsWorld
     {
         public ColliderEntry A;
         public ColliderEntry B;
-        /// <summary>Velocity of B's material relative to A's at the first contact.</summary>
+        /// <summary>Linear velocity of body B relative to body A before the step.</summary>
         public Vector3 RelativeVelocity;
+        /// <summary>Unit direction from A towards B at the first contact (zero when unknown).</summary>
+        public Vector3 Normal;
         public int Count;
         public Vector3 P0, P1, P2, P3;
     }
@@ -73,8 +74,10 @@ public sealed partial class PhysicsWorld
         if ((mask & ContactData.MaskContact1) != 0) AddContact(ref p, origin + data.Contact1.RelativePosition1.ToV());
         if ((mask & ContactData.MaskContact2) != 0) AddContact(ref p, origin + data.Contact2.RelativePosition1.ToV());
         if ((mask & ContactData.MaskContact3) != 0) AddContact(ref p, origin + data.Contact3.RelativePosition1.ToV());
-        var at = p.Count > 0 ? p.P0 : origin;
-        p.RelativeVelocity = PointVelocityBeforeStep(bb, at) - PointVelocityBeforeStep(ba, at);
+        // The bodies' own motion, not that of the touching points: a car spinning on the spot that brushes a
+        // wall meets it with its spin, which is no impact speed.
+        p.RelativeVelocity = LinearVelocityBeforeStep(bb) - LinearVelocityBeforeStep(ba);
+        p.Normal = FirstNormal(ref data);
         _pendingCollisions.Add(p);
     }
 
@@ -90,8 +93,25 @@ public sealed partial class PhysicsWorld
         p.Count++;
     }
 
-    private static Vector3 PointVelocityBeforeStep(BodyEntry b, Vector3 point) =>
-        b.Kind == BodyKind.Static ? Vector3.Zero : b.PreVelocity + Vector3.Cross(b.PreAngularVelocity, point - b.PrePosition);
+    private static Vector3 LinearVelocityBeforeStep(BodyEntry b) => b.Kind == BodyKind.Static ? Vector3.Zero : b.PreVelocity;
+
+    /// <summary>
+    /// The normal of the first valid contact, from body 1 towards body 2 (Jitter's normal pushes body 2 along
+    /// it); zero when there is none.
+    /// </summary>
+    private static Vector3 FirstNormal(ref ContactData data)
+    {
+        var mask = data.UsageMask;
+        Jitter2.LinearMath.JVector n;
+        if ((mask & ContactData.MaskContact0) != 0) n = data.Contact0.Normal;
+        else if ((mask & ContactData.MaskContact1) != 0) n = data.Contact1.Normal;
+        else if ((mask & ContactData.MaskContact2) != 0) n = data.Contact2.Normal;
+        else if ((mask & ContactData.MaskContact3) != 0) n = data.Contact3.Normal;
+        else return Vector3.Zero;
+        var v = n.ToV();
+        var length = v.Length();
+        return length > 1e-6f ? v / length : Vector3.Zero;
+    }
 
     private void OnEndCollide(Arbiter arbiter)
     {
@@ -104,6 +124,17 @@ public sealed partial class PhysicsWorld
             _parted[key] = StepCount;
         }
         else _touching[key] = count - 1;
+    }
+
+    /// <summary>
+    /// True while the bodies of the two colliders touch, or parted so recently that touching again would go on
+    /// with the same collision (<see cref="RetouchSteps"/>).
+    /// </summary>
+    public bool AreTouching(Collider a, Collider b)
+    {
+        if (a.Handle is not ColliderEntry { Body: { } ba } || b.Handle is not ColliderEntry { Body: { } bb } || ba == bb) return false;
+        var key = PairKey(ba.Id, bb.Id);
+        return _touching.ContainsKey(key) || (_parted.TryGetValue(key, out var at) && StepCount - at <= RetouchSteps);
     }
 
     /// <summary>A body left: Jitter raises no end events for it, so its pairs are dropped here.</summary>
@@ -159,7 +190,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// To the receiving collider's object and its body's object. The notification is only made for a
-    /// component that handles collisions, so that a plain wall or road slab costs no allocation.
+    /// component that implements <see cref="IContactBegin"/>, so that a plain wall or road slab costs no allocation.
     /// </summary>
     private void DeliverCollision(in PendingCollision p, bool sideB)
     {
@@ -177,31 +208,17 @@ public sealed partial class PhysicsWorld
         receivers.Clear();
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (HandlesCollisions(comps[i].GetType())) receivers.Add(comps[i]);
+            if (comps[i] is IContactBegin) receivers.Add(comps[i]);
         for (var i = 0; i < receivers.Count; i++)
         {
             var c = receivers[i];
             if (!c.IsLive) continue;
             collision ??= sideB
-                ? new Contact(p.B.Collider, p.A.Collider, Contacts(p), -p.RelativeVelocity)
-                : new Contact(p.A.Collider, p.B.Collider, Contacts(p), p.RelativeVelocity);
-            c.OnContactBegin(collision);
+                ? new Contact(p.B.Collider, p.A.Collider, Contacts(p), -p.RelativeVelocity, p.Normal)
+                : new Contact(p.A.Collider, p.B.Collider, Contacts(p), p.RelativeVelocity, -p.Normal);
+            ((IContactBegin)c).OnContactBegin(collision);
         }
         receivers.Clear();
-    }
-
-    private static readonly Dictionary<Type, bool> s_handlesCollisions = [];
-
-    private static bool HandlesCollisions(Type t)
-    {
-        lock (s_handlesCollisions)
-        {
-            if (s_handlesCollisions.TryGetValue(t, out var handles)) return handles;
-            var m = t.GetMethod(nameof(Component.OnContactBegin), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-            handles = m is not null && m.DeclaringType != typeof(Component);
-            s_handlesCollisions[t] = handles;
-            return handles;
-        }
     }
 
     private static Vector3[] Contacts(in PendingCollision p)
@@ -230,22 +247,30 @@ public sealed partial class PhysicsWorld
 
     private void DeliverTo(SceneObject obj, Note note, Collider other)
     {
-        // A snapshot: handlers may add components or change the object.
+        // A snapshot of the components that listen: handlers may add components or change the object.
         var receivers = _receivers;
         receivers.Clear();
         var comps = obj.Components;
-        for (var i = 0; i < comps.Count; i++) receivers.Add(comps[i]);
+        for (var i = 0; i < comps.Count; i++)
+            if (Listens(comps[i], note)) receivers.Add(comps[i]);
         for (var i = 0; i < receivers.Count; i++)
         {
             var c = receivers[i];
             if (!c.IsLive) continue;
             switch (note)
             {
-                case Note.OverlapBegin: c.OnOverlapBegin(other); break;
-                case Note.OverlapStay: c.OnOverlapStay(other); break;
-                default: c.OnOverlapEnd(other); break;
+                case Note.OverlapBegin: ((IOverlapBegin)c).OnOverlapBegin(other); break;
+                case Note.OverlapStay: ((IOverlapStay)c).OnOverlapStay(other); break;
+                default: ((IOverlapEnd)c).OnOverlapEnd(other); break;
             }
         }
         receivers.Clear();
     }
+
+    private static bool Listens(Component c, Note note) => note switch
+    {
+        Note.OverlapBegin => c is IOverlapBegin,
+        Note.OverlapStay => c is IOverlapStay,
+        _ => c is IOverlapEnd,
+    };
 }

@@ -3,7 +3,7 @@ using Jitter2.Collision;
 
 namespace Curbside.Engine;
 
-// Ray and sphere casts, and the list of shapes for the debug view.
+// Ray and sphere casts, and the list of shapes as the world holds them.
 public sealed partial class PhysicsWorld
 {
     // The filter reads the cast's settings from fields so that one cached delegate serves every call.
@@ -72,7 +72,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Colliders for the debug view: a box, sphere or capsule pose with half extents; a mesh as its bounding box.</summary>
+    /// <summary>Every collider as the world holds it: a box, sphere or capsule pose with half extents; a mesh as its bounding box.</summary>
     public void GetDebugShapes(List<ColliderDebugShape> results)
     {
         AddDebugShapes(_bodies, results);

@@ -103,7 +103,7 @@ public sealed partial class PhysicsWorld
         UpdateMassAndMaterial(entry);
     }
 
-    private void ApplySettings(BodyEntry entry)
+    private static void ApplySettings(BodyEntry entry)
     {
         var body = entry.Component!;
         var jb = entry.Jitter;

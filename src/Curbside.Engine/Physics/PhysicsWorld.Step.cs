@@ -93,10 +93,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            var jb = b.Jitter;
-            b.PreVelocity = jb.Velocity.ToV();
-            b.PreAngularVelocity = jb.AngularVelocity.ToV();
-            b.PrePosition = jb.Position.ToV();
+            b.PreVelocity = b.Jitter.Velocity.ToV();
         }
     }
 

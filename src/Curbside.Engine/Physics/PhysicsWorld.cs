@@ -4,7 +4,7 @@ using Jitter2.Collision;
 
 namespace Curbside.Engine;
 
-/// <summary>Debug description of one collider for the desktop's collider view.</summary>
+/// <summary>One collider as the physics world holds it: its world pose, half extents and state (for tests and tools).</summary>
 public readonly record struct ColliderDebugShape(Collider Collider, Matrix4x4 Pose, Vector3 HalfExtents, bool IsTrigger, bool IsSleeping);
 
 /// <summary>
@@ -68,6 +68,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 Gravity = _gravity.ToJ(),
                 BroadPhaseFilter = new PairFilter(this),
             };
+            _world.NarrowPhaseFilter = new SeamFilter(this, _world.NarrowPhaseFilter);
             return _world;
         }
     }

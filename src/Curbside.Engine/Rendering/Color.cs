@@ -16,8 +16,6 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
     public static Color Lerp(Color a, Color b, float t) => new(
         ToByte(a.R + (b.R - a.R) * t), ToByte(a.G + (b.G - a.G) * t), ToByte(a.B + (b.B - a.B) * t), ToByte(a.A + (b.A - a.A) * t));
 
-    public Vector4 ToVector4() => new(R / 255f, G / 255f, B / 255f, A / 255f);
-
     public static Color FromHex(string hex)
     {
         var s = hex.TrimStart('#');

@@ -10,10 +10,14 @@ public sealed class ScriptException(string file, int line, string message) : Exc
     public string Reason { get; } = message;
 }
 
-public enum ScriptOp { Frames, Seconds, Click, Select, Press, Hold, KeyDown, KeyUp, Tap, Autopilot, Dump, WaitScene, Screenshot }
+public enum ScriptOp { Frames, Seconds, Click, Select, Press, Hold, KeyDown, KeyUp, Tap, Autopilot, Dump, WaitScene, Screenshot, Window, Move }
 
-/// <summary>One parsed script command.</summary>
-public sealed record ScriptCommand(int Line, ScriptOp Op, string Text = "", double Number = 0, double Number2 = 0, Key Key = Key.None);
+/// <summary>One parsed script command. <see cref="Button"/> is the key, pad button or mouse button of press, hold, keydown and keyup.</summary>
+public sealed record ScriptCommand(int Line, ScriptOp Op, string Text = "", double Number = 0, double Number2 = 0, InputButton Button = default)
+{
+    /// <summary>The keyboard key of the command, or <see cref="Engine.Key.None"/> when it names another device's button.</summary>
+    public Key Key => Button.Key;
+}
 
 /// <summary>Reads the scripted-run format: one command a line, '#' starts a comment.</summary>
 public static class ScriptParser
@@ -40,26 +44,26 @@ public static class ScriptParser
         var verb = p[0].ToLowerInvariant();
         void Args(int n, string usage)
         {
-            if (p.Length != n + 1) throw new ScriptException(file, line, $"\"{verb}\" expects {usage}");
+            if (p.Length != n + 1) throw new ScriptException(file, line, $"{InputText.Quote(verb)} expects {usage}");
         }
         double Num(int i, string what, double min, double max)
         {
             if (!double.TryParse(p[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < min || v > max)
-                throw new ScriptException(file, line, $"\"{p[i]}\" is not a valid {what} ({min}..{max})");
+                throw new ScriptException(file, line, $"{InputText.Quote(p[i])} is not a valid {what} ({min}..{max})");
             return v;
         }
         // Counts and indices: "frames 2.5" is a mistake to report, not 2 frames.
         double Whole(int i, string what, double min, double max)
         {
             var v = Num(i, what, min, max);
-            if (v != Math.Floor(v)) throw new ScriptException(file, line, $"\"{p[i]}\" is not a whole {what}");
+            if (v != Math.Floor(v)) throw new ScriptException(file, line, $"{InputText.Quote(p[i])} is not a whole {what}");
             return v;
         }
-        Key KeyArg(int i)
+        InputButton KeyArg(int i)
         {
-            if (!InputState.TryParseKey(p[i], out var k))
-                throw new ScriptException(file, line, $"unknown key \"{p[i]}\" (keys: up down left right w a s d space enter escape f3 f11 f12 p r h tab backspace shift)");
-            return k;
+            if (!InputButton.TryParse(p[i], out var b))
+                throw new ScriptException(file, line, $"unknown key {InputText.Quote(p[i])} (keys: {ButtonNames.AllKeyNames}; pad buttons: pad_a pad_b pad_x pad_y pad_lb pad_rb pad_lt pad_rt pad_back pad_start pad_ls pad_rs pad_dpad_up pad_dpad_down pad_dpad_left pad_dpad_right; mouse buttons: mouse_left mouse_right mouse_middle)");
+            return b;
         }
         switch (verb)
         {
@@ -77,19 +81,22 @@ public static class ScriptParser
                 return new(line, ScriptOp.Select, Text: p[1], Number: Whole(2, "option index", 0, 100_000));
             case "press":
                 Args(1, "a key");
-                return new(line, ScriptOp.Press, Key: KeyArg(1));
+                return new(line, ScriptOp.Press, Button: KeyArg(1));
             case "hold":
                 Args(2, "a key and a number of seconds");
-                return new(line, ScriptOp.Hold, Key: KeyArg(1), Number: Num(2, "number of seconds", 0, 100_000));
+                return new(line, ScriptOp.Hold, Button: KeyArg(1), Number: Num(2, "number of seconds", 0, 100_000));
             case "keydown":
                 Args(1, "a key");
-                return new(line, ScriptOp.KeyDown, Key: KeyArg(1));
+                return new(line, ScriptOp.KeyDown, Button: KeyArg(1));
             case "keyup":
                 Args(1, "a key");
-                return new(line, ScriptOp.KeyUp, Key: KeyArg(1));
+                return new(line, ScriptOp.KeyUp, Button: KeyArg(1));
             case "tap":
-                Args(2, "x and y on the 1280×720 canvas");
-                return new(line, ScriptOp.Tap, Number: Num(1, "x", 0, Canvas.ReferenceWidth), Number2: Num(2, "y", 0, Canvas.ReferenceHeight));
+                Args(2, "x and y in layout units (the 1280×720 canvas in a 16:9 window)");
+                return new(line, ScriptOp.Tap, Number: Num(1, "x", 0, 100_000), Number2: Num(2, "y", 0, 100_000));
+            case "move":
+                Args(2, "x and y in layout units (the 1280×720 canvas in a 16:9 window)");
+                return new(line, ScriptOp.Move, Number: Num(1, "x", 0, 100_000), Number2: Num(2, "y", 0, 100_000));
             case "autopilot":
                 // Optional: at most this many seconds of game time; without it, until the level ends (10 minutes at most).
                 if (p.Length > 2) throw new ScriptException(file, line, "\"autopilot\" expects nothing or a number of seconds");
@@ -103,8 +110,11 @@ public static class ScriptParser
             case "screenshot":
                 Args(1, "a file name");
                 return new(line, ScriptOp.Screenshot, Text: p[1]);
+            case "window":
+                Args(2, "a width and a height in pixels");
+                return new(line, ScriptOp.Window, Number: Whole(1, "width", 320, 7680), Number2: Whole(2, "height", 240, 4320));
             default:
-                throw new ScriptException(file, line, $"unknown command \"{p[0]}\" (commands: frames seconds click select press hold keydown keyup tap autopilot dump waitscene screenshot)");
+                throw new ScriptException(file, line, $"unknown command {InputText.Quote(p[0])} (commands: frames seconds click select press hold keydown keyup tap move autopilot dump waitscene screenshot window)");
         }
     }
 }

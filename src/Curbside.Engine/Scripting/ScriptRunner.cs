@@ -21,17 +21,36 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
     /// <summary>Saves a picture of the current frame (windowed runs only).</summary>
     public Action<string>? Screenshot { get; set; }
 
+    /// <summary>Resizes the window (windowed runs); headless, the UI is laid out as in a window of that size.</summary>
+    public Action<int, int>? Resize { get; set; }
+
     public GameHost Host => host;
 
+    /// <summary>Runs the commands in order; a frame in which the game asks to quit ends the run there (no error).</summary>
     public void Run(IReadOnlyList<ScriptCommand> commands, string file = "script")
     {
         _file = file;
-        foreach (var c in commands) Execute(c);
+        try
+        {
+            foreach (var c in commands) Execute(c);
+        }
+        catch (QuitSignal)
+        {
+            // The game quit (its Quit button): the rest of the script has nothing left to act on.
+        }
     }
 
     public void RunFrames(int n)
     {
-        for (var i = 0; i < n; i++) runFrame();
+        for (var i = 0; i < n; i++) Frame();
+    }
+
+    private sealed class QuitSignal : Exception;
+
+    private void Frame()
+    {
+        runFrame();
+        if (host.QuitRequested) throw new QuitSignal();
     }
 
     private void Execute(ScriptCommand c)
@@ -44,20 +63,27 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
             case ScriptOp.Click: Click(c); break;
             case ScriptOp.Select: Select(c); break;
             case ScriptOp.Press:
-                input.SetKey(c.Key, true);
-                runFrame();
-                input.SetKey(c.Key, false);
-                runFrame();
+                input.Set(c.Button, true);
+                Frame();
+                input.Set(c.Button, false);
+                Frame();
                 break;
             case ScriptOp.Hold:
-                input.SetKey(c.Key, true);
+                input.Set(c.Button, true);
                 RunFrames(Math.Max(1, FramesFor(c.Number)));
-                input.SetKey(c.Key, false);
-                runFrame();
+                input.Set(c.Button, false);
+                Frame();
                 break;
-            case ScriptOp.KeyDown: input.SetKey(c.Key, true); break;
-            case ScriptOp.KeyUp: input.SetKey(c.Key, false); break;
-            case ScriptOp.Tap: Tap(new Vector2((float)c.Number, (float)c.Number2)); break;
+            case ScriptOp.KeyDown: input.Set(c.Button, true); break;
+            case ScriptOp.KeyUp: input.Set(c.Button, false); break;
+            case ScriptOp.Tap:
+                WaitUntilPressesCount();
+                Tap(new Vector2((float)c.Number, (float)c.Number2));
+                break;
+            case ScriptOp.Move:
+                input.PointerIsTouch = false;
+                input.SetPointer(new Vector2((float)c.Number, (float)c.Number2), input.RawPointerDown);
+                break;
             case ScriptOp.Autopilot:
                 if (Autopilot is null || !Autopilot(this, c.Number))
                     throw new ScriptException(_file, c.Line, "no autopilot can drive here (it needs the gameplay scene)");
@@ -67,8 +93,13 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
                 for (var i = 0; host.CurrentSceneIndex != (int)c.Number; i++)
                 {
                     if (i > 60 * 30) throw new ScriptException(_file, c.Line, $"scene {c.Number} did not open within 30 s");
-                    runFrame();
+                    Frame();
                 }
+                break;
+            case ScriptOp.Window:
+                if (Resize is not null) Resize((int)c.Number, (int)c.Number2);
+                else host.Ui.Screen = UiScreen.For((int)c.Number, (int)c.Number2);
+                runFrame();
                 break;
             case ScriptOp.Screenshot:
                 if (Screenshot is null) throw new ScriptException(_file, c.Line, "screenshots need a window (run without --headless)");
@@ -81,24 +112,36 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
 
     private void Click(ScriptCommand c)
     {
+        WaitUntilPressesCount();
         var button = host.Ui.FindButton(host.Scene, c.Text)
-            ?? throw new ScriptException(_file, c.Line, $"no visible, interactable button \"{c.Text}\"");
+            ?? throw new ScriptException(_file, c.Line, $"no visible, interactable button {InputText.Quote(c.Text)}");
         var centre = button.Rect.Center;
         var top = host.Ui.HitTest(host.Scene, centre);
-        if (host.Ui.CoveringOverlay is not null)
-            throw new ScriptException(_file, c.Line, $"button \"{c.Text}\" is covered by a full-screen ad");
+        if (host.Ui.CoveringOverlay is not null && !host.Ui.IsOnCoveringOverlay(button))
+            throw new ScriptException(_file, c.Line, $"button {InputText.Quote(c.Text)} is covered by a full-screen ad");
         if (top != button)
-            throw new ScriptException(_file, c.Line, $"button \"{c.Text}\" is covered by \"{top?.SceneObject.Name}\"");
+            throw new ScriptException(_file, c.Line, $"button {InputText.Quote(c.Text)} is covered by \"{top?.SceneObject.Name}\"");
         Tap(centre);
+    }
+
+    /// <summary>
+    /// A screen that a click has just opened ignores presses for a double click's time: a script's click, tap
+    /// or pick from a list waits that out, as a player's deliberate click would, instead of being lost. (A
+    /// raw "press mouse_left" does not wait: that is how a script makes a double click.)
+    /// </summary>
+    private void WaitUntilPressesCount()
+    {
+        for (var i = 0; host.Ui.IgnoresPressNextFrame() && i < 60; i++) Frame();
     }
 
     private void Tap(Vector2 p)
     {
         // Press and release in separate frames, as a real click.
+        host.Input.PointerIsTouch = false;
         host.Input.SetPointer(p, true);
-        runFrame();
+        Frame();
         host.Input.SetPointer(p, false);
-        runFrame();
+        Frame();
     }
 
     private void Select(ScriptCommand c)
@@ -106,12 +149,13 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
         UiDropdown? dd = null;
         foreach (var e in host.Ui.VisibleElements(host.Scene))
             if (e is UiDropdown d && d.SceneObject.Name == c.Text) { dd = d; break; }
-        if (dd is null || !dd.AcceptsPointer) throw new ScriptException(_file, c.Line, $"no visible, interactable dropdown \"{c.Text}\"");
+        if (dd is null || !dd.AcceptsPointer) throw new ScriptException(_file, c.Line, $"no visible, interactable dropdown {InputText.Quote(c.Text)}");
         var index = (int)c.Number;
-        if (index >= dd.Options.Count) throw new ScriptException(_file, c.Line, $"dropdown \"{c.Text}\" has {dd.Options.Count} options; {index} is out of range");
+        if (index >= dd.Options.Count) throw new ScriptException(_file, c.Line, $"dropdown {InputText.Quote(c.Text)} has {dd.Options.Count} options; {index} is out of range");
         // Open the list, scroll the row into view and click it, as a player would.
+        WaitUntilPressesCount();
         Tap(dd.Rect.Center);
-        if (!dd.IsOpen) throw new ScriptException(_file, c.Line, $"dropdown \"{c.Text}\" did not open");
+        if (!dd.IsOpen) throw new ScriptException(_file, c.Line, $"dropdown {InputText.Quote(c.Text)} did not open");
         dd.ScrollOffset = Math.Clamp(index - dd.VisibleRows / 2, 0, Math.Max(0, dd.Options.Count - dd.VisibleRows));
         var lr = dd.ListRect;
         Tap(new Vector2(lr.Center.X, lr.Y + (index - dd.ScrollOffset + 0.5f) * dd.RowHeight));
@@ -127,11 +171,20 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
             w.WriteNumber("frame", host.Frame);
             w.WriteNumber("scene", host.CurrentSceneIndex);
             w.WriteNumber("timeScale", host.Clock.TimeScale);
+            if (host.Ui.FocusRingTarget is { } focused) w.WriteString("focused", focused.SceneObject.Name);
+            else w.WriteNull("focused");
             var elements = host.Ui.VisibleElements(host.Scene);
             var visible = new SortedSet<string>(StringComparer.Ordinal);
             var texts = new SortedDictionary<string, string>(StringComparer.Ordinal);
+            var rects = new SortedDictionary<string, UiRect>(StringComparer.Ordinal);
+            var overflow = new SortedSet<string>(StringComparer.Ordinal);
+            var screen = host.Ui.Screen;
             foreach (var e in elements)
             {
+                var rectKey = e.SceneObject.Name;
+                for (var n = 2; rects.ContainsKey(rectKey); n++) rectKey = $"{e.SceneObject.Name}#{n}";
+                rects[rectKey] = screen.ToPixels(e.Rect);
+                if (e is UiText { Text.Length: > 0 } fitted && host.Ui.Fit(fitted).Overflows) overflow.Add(rectKey);
                 if (e is UiPanel or UiButton or UiDropdown or UiSlider) visible.Add(e.SceneObject.Name);
                 if (e is UiText t)
                 {
@@ -146,6 +199,21 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
             w.WriteStartObject("texts");
             foreach (var (k, v) in texts) w.WriteString(k, v);
             w.WriteEndObject();
+            // Window pixels, [x, y, width, height], of every visible element.
+            w.WriteStartObject("rects");
+            foreach (var (k, r) in rects)
+            {
+                w.WriteStartArray(k);
+                w.WriteNumberValue(MathF.Round(r.X, 1));
+                w.WriteNumberValue(MathF.Round(r.Y, 1));
+                w.WriteNumberValue(MathF.Round(r.Width, 1));
+                w.WriteNumberValue(MathF.Round(r.Height, 1));
+                w.WriteEndArray();
+            }
+            w.WriteEndObject();
+            w.WriteStartArray("overflow");
+            foreach (var name in overflow) w.WriteStringValue(name);
+            w.WriteEndArray();
             w.WriteStartObject("store");
             foreach (var (k, v) in host.Store.Ints) w.WriteNumber(k, v);
             foreach (var (k, v) in host.Store.Strings) w.WriteString(k, v);

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Curbside.Engine;
 
-/// <summary>A rectangle on the 1280×720 reference canvas: origin top left, y down.</summary>
+/// <summary>A rectangle in layout units (<see cref="UiScreen"/>): origin top left, y down.</summary>
 public readonly record struct UiRect(float X, float Y, float Width, float Height)
 {
     public float Right => X + Width;
@@ -38,12 +38,40 @@ public abstract class UiElement : Component
     public float Margin { get; set; }
     /// <summary>Takes the pointer (nothing behind it is hit).</summary>
     public bool BlocksPointer { get; set; }
+    /// <summary>At the top of a canvas: laid out in the whole window, not only its safe area (backdrops, dimmers).</summary>
+    public bool IgnoreSafeArea { get; set; }
+    /// <summary>0 (invisible) .. 1 (as coloured); multiplies into everything drawn for it and its children (fades).</summary>
+    public float Opacity { get; set; } = 1f;
+
+    /// <summary>This element's opacity times that of every element above it up to its canvas.</summary>
+    public float EffectiveOpacity
+    {
+        get
+        {
+            var a = Math.Clamp(Opacity, 0f, 1f);
+            for (var p = SceneObject.Parent; p is not null && a > 0; p = p.Parent)
+            {
+                if (p.Get<UiElement>() is { } el) a *= Math.Clamp(el.Opacity, 0f, 1f);
+                if (p.Get<Canvas>() is not null) break;
+            }
+            return a;
+        }
+    }
 
     /// <summary>Can receive clicks at all (buttons, sliders, dropdowns).</summary>
     public virtual bool IsControl => false;
 
     /// <summary>A control that accepts clicks now.</summary>
     public virtual bool AcceptsPointer => false;
+
+    /// <summary>
+    /// A control the keyboard and the pad can move the focus to (on by default). Controls that are held
+    /// rather than clicked (pedals, the steering wheel) and full-screen tap areas turn it off.
+    /// </summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>Where the focus starts when this element's screen or panel opens (the obvious choice: Play, Resume, Next).</summary>
+    public bool PreferredFocus { get; set; }
 
     /// <summary>
     /// Active and enabled, and no canvas above it is disabled: what the player can see. (An element outside
@@ -81,7 +109,8 @@ public abstract class UiElement : Component
             if (el is not null) return el.Rect;
             if (p.Get<Canvas>() is not null) break;
         }
-        return new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        var screen = SceneObject.Scene.Host.Ui.Screen;
+        return IgnoreSafeArea ? screen.Bounds : screen.SafeArea;
     }
 
     /// <summary>Places the element: anchor and pivot at the same relative point, then an offset and a size.</summary>
@@ -134,6 +163,17 @@ public sealed class UiText : UiElement
     public bool Shadow { get; set; }
     /// <summary>Set by the localization when the current language reads right to left.</summary>
     public bool RightToLeft { get; set; }
+    /// <summary>The smallest size the text may shrink to before it wraps; 0 takes 60 % of the size (14 at the least).</summary>
+    public float MinFontSize { get; set; }
+
+    public float EffectiveMinFontSize => MinFontSize > 0 ? MathF.Min(MinFontSize, FontSize) : MathF.Min(FontSize, MathF.Max(14, FontSize * 0.6f));
+
+    // The last fit and what it was computed for, so a steady text is measured once.
+    internal UiTextFit LastFit;
+    internal string? FitText;
+    internal float FitKeySize, FitKeyMin, FitKeyWidth, FitKeyHeight;
+    internal bool FitKeyWrap, FitKeyBold;
+    internal IUiTextFitter? FitKeyFitter;
 }
 
 /// <summary>
@@ -154,11 +194,28 @@ public sealed class UiButton : UiElement
     public Color DisabledColor { get; set; } = new(90, 96, 108, 200);
     public Color BorderColor { get; set; } = new(255, 255, 255, 60);
     public float CornerRadius { get; set; } = 14;
+    /// <summary>
+    /// Not interactable means "the current choice" here (a scheme button), not "unavailable": it is drawn
+    /// in full colour with an outline and a check mark rather than greyed.
+    /// </summary>
+    public bool MarksChoice { get; set; }
     /// <summary>Optional icon sprite drawn on the button.</summary>
     public string? Icon { get; set; }
     /// <summary>Set by the UI system for drawing.</summary>
     public bool IsHovered { get; internal set; }
+    /// <summary>A pointer pressed on the button and has not let go (it may have moved off).</summary>
     public bool IsPressed { get; internal set; }
+    /// <summary>A pointer that pressed on the button is down on it now, with nothing covering it: a press-and-hold control.</summary>
+    public bool IsHeld { get; internal set; }
+    /// <summary>Where the pointer holding the button is, while <see cref="IsPressed"/> (for a wheel that is dragged round).</summary>
+    public Vector2 PressPosition { get; internal set; }
+    /// <summary>
+    /// A press-and-hold control (a pedal, an arrow): held while a pointer is down on it, and a pointer that
+    /// pressed on one such control holds whichever of them it slides onto, as a thumb rolls between arrows.
+    /// </summary>
+    public bool IsHoldControl { get; set; }
+    /// <summary>Escape or the pad's B presses this button when it is on the topmost screen or panel: it goes back one step.</summary>
+    public bool IsCancel { get; set; }
     /// <summary>Clicks so far (tests).</summary>
     public int ClickCount { get; private set; }
 
@@ -227,7 +284,7 @@ public sealed class UiDropdown : UiElement
     public float RowHeight { get; set; } = 40;
     public Color Color { get; set; } = new(30, 36, 48, 240);
     public Color ListColor { get; set; } = new(24, 28, 38, 250);
-    public Color HighlightColor { get; set; } = new(38, 120, 220);
+    public Color HighlightColor { get; set; } = new(26, 94, 186);
     public float FontSize { get; set; } = 24;
     /// <summary>Options as shown (the localization may replace the option texts for display).</summary>
     public Func<int, string>? DisplayText { get; set; }
@@ -263,8 +320,8 @@ public sealed class UiDropdown : UiElement
             var r = Rect;
             var rows = Math.Min(VisibleRows, Options.Count);
             var below = new UiRect(r.X, r.Bottom + 4, r.Width, rows * RowHeight);
-            // Open upwards where the list would leave the canvas.
-            return below.Bottom <= Canvas.ReferenceHeight ? below : new UiRect(r.X, r.Y - 4 - rows * RowHeight, r.Width, rows * RowHeight);
+            // Open upwards where the list would leave the window.
+            return below.Bottom <= SceneObject.Scene.Host.Ui.Screen.Bounds.Bottom ? below : new UiRect(r.X, r.Y - 4 - rows * RowHeight, r.Width, rows * RowHeight);
         }
     }
 

@@ -8,20 +8,52 @@ public interface IUiOverlay
     bool IsCovering { get; }
     /// <summary>Handles the frame's input; the game underneath sees none of it.</summary>
     void HandleInput(InputState input, float unscaledDelta);
+    /// <summary>The overlay's own button that Enter or the pad's A would press now (shown with the focus ring), or null.</summary>
+    UiElement? FocusTarget => null;
 }
 
 /// <summary>
-/// Pointer handling for the UI: the topmost visible element under the pointer wins; a button clicks
-/// when pressed and released on it. Runs on unscaled time, so menus work while the game is frozen.
+/// The UI's side of the input path. Each frame, before physics, the pointers are routed: the topmost
+/// visible element under a press takes it, and holds it until release (press-and-hold controls read
+/// that). After the scene's start calls, clicks are delivered, dropdowns and sliders follow the pointer,
+/// and the keyboard and pad move a focus over the controls of the topmost screen or panel. Runs on
+/// unscaled time, so menus work while the game is frozen. Split by concern: pointers, focus.
 /// </summary>
-public sealed class UiSystem(GameHost host)
+public sealed partial class UiSystem(GameHost host)
 {
     private readonly List<Canvas> _canvases = [];
     private readonly List<UiElement> _drawOrder = [];
-    private UiElement? _pressed;
     private UiDropdown? _open;
 
     public List<IUiOverlay> Overlays { get; } = [];
+
+    /// <summary>The window the UI lays out in; the desktop sets it every frame (headless: 1280×720).</summary>
+    public UiScreen Screen { get; set; } = UiScreen.Reference;
+
+    /// <summary>Measures texts with the real fonts; without one every text is taken to fit at its size.</summary>
+    public IUiTextFitter? TextFitter { get; set; }
+
+    /// <summary>How <paramref name="t"/> comes out in its box (measured again only when the text, size or box changes).</summary>
+    public UiTextFit Fit(UiText t)
+    {
+        var fitter = TextFitter;
+        var r = t.Rect;
+        var min = t.EffectiveMinFontSize;
+        if (fitter is null) return new UiTextFit(t.FontSize, 1, false);
+        if (ReferenceEquals(t.FitText, t.Text) && t.FitKeySize == t.FontSize && t.FitKeyMin == min && t.FitKeyWidth == r.Width
+            && t.FitKeyHeight == r.Height && t.FitKeyWrap == t.Wrap && t.FitKeyBold == t.Bold && ReferenceEquals(t.FitKeyFitter, fitter))
+            return t.LastFit;
+        t.LastFit = t.Text.Length == 0 ? new UiTextFit(t.FontSize, 0, false) : fitter.Fit(t.Text, r.Width, r.Height, t.FontSize, min, t.Wrap, t.Bold);
+        t.FitText = t.Text;
+        t.FitKeySize = t.FontSize;
+        t.FitKeyMin = min;
+        t.FitKeyWidth = r.Width;
+        t.FitKeyHeight = r.Height;
+        t.FitKeyWrap = t.Wrap;
+        t.FitKeyBold = t.Bold;
+        t.FitKeyFitter = fitter;
+        return t.LastFit;
+    }
 
     /// <summary>The element under the pointer in the last frame (for drawing hover looks).</summary>
     public UiElement? Hovered { get; private set; }
@@ -79,15 +111,69 @@ public sealed class UiSystem(GameHost host)
     }
 
     /// <summary>The topmost element that takes the pointer at <paramref name="p"/>, or null.</summary>
-    public UiElement? HitTest(Scene scene, Vector2 p)
+    public UiElement? HitTest(Scene scene, Vector2 p) => HitTest(VisibleElements(scene), p);
+
+    private static UiElement? HitTest(List<UiElement> elements, Vector2 p)
     {
-        var elements = VisibleElements(scene);
         for (var i = elements.Count - 1; i >= 0; i--)
         {
             var e = elements[i];
             if ((e.BlocksPointer || e.IsControl) && e.Rect.Contains(p)) return e;
         }
         return null;
+    }
+
+    /// <summary>
+    /// The topmost element that takes the pointer and covers the screen (the shade of a modal panel or a
+    /// loading screen, at least over the safe area): what lies under it can be neither clicked nor focused.
+    /// -1 when nothing covers the screen.
+    /// </summary>
+    private int TopBlockerIndex(List<UiElement> elements)
+    {
+        var safe = Screen.SafeArea;
+        for (var i = elements.Count - 1; i >= 0; i--)
+        {
+            var e = elements[i];
+            if (!e.BlocksPointer || e.IsControl) continue;
+            var r = e.Rect;
+            if (r.X <= safe.X + 0.5f && r.Y <= safe.Y + 0.5f && r.Right >= safe.Right - 0.5f && r.Bottom >= safe.Bottom - 0.5f) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The full-screen element covering what lies under it on the current screen, or null.</summary>
+    public UiElement? TopBlocker(Scene scene)
+    {
+        var elements = VisibleElements(scene);
+        var i = TopBlockerIndex(elements);
+        return i >= 0 ? elements[i] : null;
+    }
+
+    /// <summary>
+    /// The visible, interactable button whose command (or object name) is <paramref name="command"/>: the
+    /// topmost such button, so that a dialog's button wins over one of the same name that it covers. While a
+    /// full-screen ad covers the game, the ad's own buttons count too.
+    /// </summary>
+    public UiButton? FindButton(Scene scene, string command)
+    {
+        UiButton? fallback = null;
+        var elements = VisibleElements(scene);
+        for (var i = elements.Count - 1; i >= 0; i--)
+        {
+            if (elements[i] is not UiButton b || !b.AcceptsPointer) continue;
+            if (b.CommandText == command) return b;
+            if (fallback is null && b.SceneObject.Name == command) fallback = b;
+        }
+        return fallback;
+    }
+
+    /// <summary>Whether <paramref name="element"/> belongs to the full-screen ad that covers the game now.</summary>
+    public bool IsOnCoveringOverlay(UiElement element)
+    {
+        if (CoveringOverlay is not Component overlay) return false;
+        for (var o = element.SceneObject; o is not null; o = o.Parent)
+            if (o == overlay.SceneObject) return true;
+        return false;
     }
 
     internal void ProcessInput(Scene scene)
@@ -98,8 +184,8 @@ public sealed class UiSystem(GameHost host)
         {
             input.Suppressed = false;
             overlay.HandleInput(input, host.Clock.RealDeltaTime);
-            ClearPointerState();
             input.Suppressed = true;
+            _clicks.Clear();
             return;
         }
         input.Suppressed = false;
@@ -108,41 +194,43 @@ public sealed class UiSystem(GameHost host)
         if (_open is not null && (!_open.IsOpen || !_open.IsLive)) { _open.IsOpen = false; _open = null; }
         if (_open is not null)
         {
-            _open.HoverRow = _open.RowAt(p);
+            // The highlighted row follows the mouse when it moves, and the arrow keys otherwise.
+            if (_pointerMoved) _open.HoverRow = _open.RowAt(p);
             if (input.Scroll != 0) _open.ScrollBy(input.Scroll > 0 ? -1 : 1);
             if (input.PointerPressed)
             {
-                var row = _open.RowAt(p);
                 var dd = _open;
-                dd.IsOpen = false;
-                _open = null;
-                if (row >= 0) dd.Value = row;
+                var picked = dd.RowAt(p);
+                Close(dd);
+                if (picked >= 0) dd.Value = picked;
                 // A press outside the list only closes it.
             }
+            else NavigateOpenList(input);
             input.ConsumePointer();
+            _clicks.Clear();
             return;
         }
 
-        var hit = HitTest(scene, p);
+        var elements = VisibleElements(scene);
+        var hit = HitTest(elements, p);
         SetHovered(hit);
-        if (input.PointerPressed)
+        if (_openOnPress is { } toOpen)
         {
-            _pressed = hit is { AcceptsPointer: true } ? hit : null;
-            if (_pressed is UiButton b) b.IsPressed = true;
-            if (_pressed is UiDropdown d) { d.Open(); _open = d; _pressed = null; }
+            _openOnPress = null;
+            if (toOpen.AcceptsPointer) OpenList(toOpen);
         }
-        if (_pressed is UiSlider slider && input.PointerDown)
+        if (_captured[0] is UiSlider slider && input.PointerDown && slider.AcceptsPointer)
         {
             var r = slider.Rect;
             slider.Value = r.Width > 0 ? (p.X - r.X) / r.Width : 0;
         }
-        if (input.PointerReleased)
+        for (var i = 0; i < _clicks.Count; i++)
         {
-            var pressed = _pressed;
-            ClearPointerState();
-            if (pressed is UiButton button && hit == button) button.Click();
+            _clicks[i].Click();
         }
+        _clicks.Clear();
         if (hit is not null) input.ConsumePointer();
+        UpdateFocus(scene, input, hit);
     }
 
     private void SetHovered(UiElement? hit)
@@ -150,24 +238,5 @@ public sealed class UiSystem(GameHost host)
         if (Hovered is UiButton old) old.IsHovered = false;
         Hovered = hit;
         if (hit is UiButton b) b.IsHovered = b.AcceptsPointer;
-    }
-
-    private void ClearPointerState()
-    {
-        if (_pressed is UiButton b) b.IsPressed = false;
-        _pressed = null;
-    }
-
-    /// <summary>The visible, interactable button whose command (or object name) is <paramref name="command"/>.</summary>
-    public UiButton? FindButton(Scene scene, string command)
-    {
-        UiButton? fallback = null;
-        foreach (var e in VisibleElements(scene))
-        {
-            if (e is not UiButton b || !b.AcceptsPointer) continue;
-            if (b.CommandText == command) return b;
-            if (fallback is null && b.SceneObject.Name == command) fallback = b;
-        }
-        return fallback;
     }
 }

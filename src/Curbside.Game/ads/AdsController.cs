@@ -31,10 +31,10 @@ public sealed class AdsController : Component
                 break;
             case CurbsideGame.LevelSelectScene:
                 ShowInterstitial();
-                HideAdmobBanner();
+                HideBanner();
                 break;
             case CurbsideGame.GameplayScene:
-                HideAdmobBanner();
+                HideBanner();
                 break;
         }
     }
@@ -44,20 +44,20 @@ public sealed class AdsController : Component
     /// <summary>Hides the current banner and puts up a new one at the bottom.</summary>
     public void ShowbottomLeftBanner()
     {
-        HideAdmobBanner();
+        HideBanner();
         banner?.RequestbottomleftBanner();
-        banner?.ShowAdmobBanner();
+        banner?.ShowBanner();
     }
 
     /// <summary>Hides the current banner and puts up a new one at the top: banners are never moved.</summary>
     public void ShowTopCentreBanner()
     {
-        HideAdmobBanner();
+        HideBanner();
         banner?.RequesttopcentretBanner();
-        banner?.ShowAdmobBanner();
+        banner?.ShowBanner();
     }
 
-    public void HideAdmobBanner() => banner?.HideAdmobBanner();
+    public void HideBanner() => banner?.HideBanner();
 
     /// <summary>Tries the interstitial, then in every case starts loading a fresh one for the next moment.</summary>
     public void ShowInterstitial()
@@ -70,6 +70,6 @@ public sealed class AdsController : Component
     {
         var video = Video;
         if (video.IsReady()) video.Show();
-        Log(nameof(ShowVideoAd));
+        Log("ShowVideoAd");
     }
 }

@@ -9,10 +9,10 @@ namespace Curbside.Game.Ads;
 /// </summary>
 public sealed class BannerHolder : Component
 {
-    /// <summary>One flag for all holders of the run: the first one created keeps itself, later copies go.</summary>
-    private static readonly RunFlag created = new();
-
     private BannerAd? bannerView;
+
+    /// <summary>A replaced banner that was still shown: it stays as it was until the next request (see <see cref="Request"/>).</summary>
+    private BannerAd? leftShowing;
 
     /// <summary>The banner ad unit identifier, set by the scene from the settings.</summary>
     public string? BannerUnitId { get; set; }
@@ -25,7 +25,7 @@ public sealed class BannerHolder : Component
 
     protected override void OnCreate()
     {
-        if (created.IsSet(Host))
+        if (GameContext.Of(Host).BannerHolderCreated)
         {
             Remove(SceneObject);
         }
@@ -33,7 +33,7 @@ public sealed class BannerHolder : Component
         {
             SceneObject.MarkKeepAcrossLoads();
             RequestbottomleftBanner();
-            created.Set(Host);
+            GameContext.Of(Host).BannerHolderCreated = true;
         }
         Log("Awake");
         if (Host.CurrentSceneIndex == 0) bannerView?.Show();
@@ -48,14 +48,21 @@ public sealed class BannerHolder : Component
     /// <summary>A new banner at the top edge, centred.</summary>
     public void RequesttopcentretBanner() => Request(AdPosition.Top);
 
-    public void ShowAdmobBanner() => bannerView?.Show();
+    public void ShowBanner() => bannerView?.Show();
 
-    public void HideAdmobBanner() => bannerView?.Hide();
+    public void HideBanner() => bannerView?.Hide();
 
-    // The banner it replaces is left as it is: callers hide it first when it should go.
+    // The banner it replaces is released, so that a long run keeps one banner, not one per request. The
+    // game hides a banner before it asks for the next, so that one goes at once and unseen. One still
+    // shown is left on screen as it was, and released when the banner is replaced again.
     private void Request(AdPosition position)
     {
+        var replaced = bannerView;
         bannerView = AdService.Of(Scene, NetworkOptions).CreateBanner(BannerUnitId, AdSize.Banner, position);
         bannerView.LoadAd(AdRequest.Default);
+        leftShowing?.Release();
+        leftShowing = null;
+        if (replaced is { IsShown: true }) leftShowing = replaced;
+        else replaced?.Release();
     }
 }

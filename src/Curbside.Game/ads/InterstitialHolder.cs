@@ -10,7 +10,6 @@ namespace Curbside.Game.Ads;
 public sealed class InterstitialHolder : Component
 {
     /// <summary>Separate from the banner holder's flag.</summary>
-    private static readonly RunFlag created = new();
 
     private InterstitialAd? interstitial;
 
@@ -25,7 +24,7 @@ public sealed class InterstitialHolder : Component
 
     protected override void OnCreate()
     {
-        if (created.IsSet(Host))
+        if (GameContext.Of(Host).InterstitialHolderCreated)
         {
             Remove(SceneObject);
         }
@@ -33,7 +32,7 @@ public sealed class InterstitialHolder : Component
         {
             SceneObject.MarkKeepAcrossLoads();
             RequestInterstitial();
-            created.Set(Host);
+            GameContext.Of(Host).InterstitialHolderCreated = true;
         }
         Log("Awake");
     }

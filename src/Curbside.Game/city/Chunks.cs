@@ -1,4 +1,5 @@
 using System.Numerics;
+using Curbside.Engine;
 using Curbside.Game.Levels;
 
 namespace Curbside.Game.City;
@@ -10,18 +11,26 @@ namespace Curbside.Game.City;
 /// </summary>
 internal sealed class Chunks
 {
-    /// <summary>Cells along each side of a square.</summary>
-    public const int Size = 8;
+    /// <summary>Cells along each side of a square of the map: small enough to leave most of a level out, big enough to keep the draws few.</summary>
+    public const int CitySize = 11;
+
+    /// <summary>Cells along each side of a square of the outskirts, seen from afar and in fewer pieces.</summary>
+    public const int OutskirtsSize = 16;
 
     private readonly string _name;
+    private readonly int _size;
     private readonly SortedDictionary<(int X, int Z), MeshBuilder> _parts = [];
 
-    public Chunks(string name) => _name = name;
+    public Chunks(string name, int size = CitySize)
+    {
+        _name = name;
+        _size = size;
+    }
 
     /// <summary>The square's builder for grid cell (column, row), which may lie outside the map.</summary>
     public MeshBuilder Cell(int column, int row)
     {
-        var key = (FloorDiv(column, Size), FloorDiv(row, Size));
+        var key = (FloorDiv(column, _size), FloorDiv(row, _size));
         if (!_parts.TryGetValue(key, out var builder))
         {
             builder = new MeshBuilder($"{_name} {key.Item1} {key.Item2}");
@@ -40,10 +49,11 @@ internal sealed class Chunks
     /// <summary>The squares that have anything in them, in a fixed order.</summary>
     public IEnumerable<KeyValuePair<(int X, int Z), MeshBuilder>> Parts => _parts;
 
+    /// <summary>The square of the map a world point is in.</summary>
     public static (int X, int Z) KeyOf(Vector3 point)
     {
         var (column, row) = LevelLayout.CellOf(point);
-        return (FloorDiv(column, Size), FloorDiv(row, Size));
+        return (FloorDiv(column, CitySize), FloorDiv(row, CitySize));
     }
 
     private static int FloorDiv(int a, int b) => a >= 0 ? a / b : -((-a + b - 1) / b);

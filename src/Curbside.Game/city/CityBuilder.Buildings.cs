@@ -81,10 +81,12 @@ public sealed partial class CityBuilder
         }
         BuildingColliders();
         var horizon = new MeshBuilder("horizon");
-        var outskirts = new Chunks("outskirts");
-        BuildOutskirts(horizon, outskirts, windows);
+        var outskirts = new Chunks("outskirts", Chunks.OutskirtsSize);
+        var outskirtsWindows = new Chunks("outskirts windows", Chunks.OutskirtsSize);
+        BuildOutskirts(horizon, outskirts, outskirtsWindows);
         MeshObject("Horizon", Finish(horizon), new Material());
         MeshObjects("Outskirts", outskirts, new Material());
+        MeshObjects("Outskirts windows", outskirtsWindows, new Material { Emission = _look.WindowEmission });
         MeshObjects("Buildings", walls, new Material());
         MeshObjects("Windows", windows, new Material { Emission = _look.WindowEmission });
     }
@@ -150,7 +152,7 @@ public sealed partial class CityBuilder
         return plan;
     }
 
-    private int LotStoreys(BuildingStyle style, int baseStoreys, uint h) => style switch
+    private static int LotStoreys(BuildingStyle style, int baseStoreys, uint h) => style switch
     {
         BuildingStyle.Terraces or BuildingStyle.Canal => Math.Max(2, baseStoreys + (int)(h % 3) - 1),
         BuildingStyle.Houses => Math.Clamp(baseStoreys - 1, 1, 3),

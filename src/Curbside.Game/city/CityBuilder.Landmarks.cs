@@ -257,7 +257,7 @@ public sealed partial class CityBuilder
     }
 
     /// <summary>What a bridge shows over the water beside it: the deck's edge, and piers with shadow between them.</summary>
-    private void BridgeSide(MeshBuilder b, int c, int r, Heading towardsWater)
+    private static void BridgeSide(MeshBuilder b, int c, int r, Heading towardsWater)
     {
         var (origin, along, length, normal) = FaceFrame(towardsWater, c * Cell, r * Cell, (c + 1) * Cell, (r + 1) * Cell);
         var face = origin + normal * 0.03f;

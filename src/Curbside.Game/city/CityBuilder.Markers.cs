@@ -73,36 +73,4 @@ public sealed partial class CityBuilder
         b.Mesh.MarkChanged();
         return b.Mesh;
     }
-
-    /// <summary>
-    /// A jump platform: the wedge is drawn with the props; its slope is a tilted box and its back an upright
-    /// one, both tagged so that landing on or hitting them costs no health.
-    /// </summary>
-    private SceneObject Ramp(SceneObject group, int index, RampSpot spot)
-    {
-        const float l = PropModels.RampLength, h = PropModels.RampHeight, w = PropModels.RampWidth, t = 0.4f;
-        var rotation = spot.Heading.Rotation();
-        AddProp("Ramp", _models.Ramp, spot.Position, rotation);
-
-        var ramp = _scene.CreateObject(Name("Ramp", index), group);
-        ramp.Tag = "jumpPlatform";
-        ramp.Transform.LocalPosition = spot.Position;
-        ramp.Transform.LocalRotation = rotation;
-
-        float angle = MathF.Atan2(h, l);
-        var slope = _scene.CreateObject("Slope", ramp);
-        slope.Tag = "jumpPlatform";
-        var normal = new Vector3(0f, MathF.Cos(angle), -MathF.Sin(angle));
-        slope.Transform.LocalPosition = new Vector3(0f, h / 2f, 0f) - normal * (t / 2f);
-        slope.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -angle);
-        var slab = slope.Add<BoxCollider>();
-        slab.Size = new Vector3(w, t, MathF.Sqrt(l * l + h * h));
-
-        var back = _scene.CreateObject("Back", ramp);
-        back.Tag = "jumpPlatform";
-        var block = back.Add<BoxCollider>();
-        block.Size = new Vector3(w, h - t / 2f, 0.6f);
-        block.Center = new Vector3(0f, (h - t / 2f) / 2f, l / 2f - 0.3f);
-        return ramp;
-    }
 }

@@ -7,7 +7,8 @@ namespace Curbside.Game.City;
 /// <summary>
 /// Decoration: street lamps, traffic lights at junctions, trees, benches, hedges round the parks, railings
 /// along the water and the parked cars of the level file. Every prop is its own object under a combiner;
-/// the solid ones also get a box on the collider holder.
+/// the solid ones also get a box on the collider holder. The furniture that gives way when hit (lamps,
+/// traffic lights, signs, bins, hydrants, benches) is built apart, in the furniture part.
 /// </summary>
 public sealed partial class CityBuilder
 {
@@ -78,10 +79,8 @@ public sealed partial class CityBuilder
         {
             var along = side.TurnRight().Forward();
             var at = center + side.Forward() * 4.5f + along * -4f + new Vector3(0f, KerbTop, 0f);
-            var facing = side.Opposite().Rotation();
-            AddProp("Lamp", _models.LampPole, at, facing);
-            AddLight("Lamp light", _models.LampHead, at, facing);
-            Solid(at + new Vector3(-0.15f, 0f, -0.15f), at + new Vector3(0.15f, 5.2f, 0.15f));
+            Lamp(at, side.Opposite().Rotation());
+            KerbsideFurniture(c, r);
             LampPool(_models.HeritageLamps ? at : at + side.Opposite().Forward() * 1.1f);
         }
         else if (((c * 7 + r * 3) % 5 == 0) && _map.TryPavementSide(c, r, out side) && StreetTrees()
@@ -96,7 +95,7 @@ public sealed partial class CityBuilder
         {
             // The taxi-stand sign beside the waiting passengers.
             var at = center + side.Forward() * 5.6f + side.TurnRight().Forward() * 4.2f + new Vector3(0f, KerbTop, 0f);
-            AddProp("Stand sign", _models.Sign, at, side.Opposite().Rotation());
+            StandSign(at, side.Opposite().Rotation());
         }
 
         if (IsJunction(c, r))
@@ -120,9 +119,7 @@ public sealed partial class CityBuilder
                     continue;
                 var at = center + new Vector3(dx * 5f, KerbTop, dz * 5f);
                 var facing = dz < 0 ? Heading.South : Heading.North;
-                AddProp("Traffic light", _models.TrafficPole, at, facing.Rotation());
-                AddLight("Traffic lenses", _models.TrafficLenses, at, facing.Rotation());
-                Solid(at + new Vector3(-0.12f, 0f, -0.12f), at + new Vector3(0.12f, 3.4f, 0.12f));
+                TrafficLight(at, facing.Rotation(), (int)(CellHash(c, r) % SignalPhases));
             }
         }
     }
@@ -152,7 +149,7 @@ public sealed partial class CityBuilder
         if (!civilian && _random.Next(3) == 0)
         {
             var facing = (Heading)_random.Next(4);
-            AddProp("Bench", _models.Bench, center + facing.Forward() * -0.8f, facing.Rotation());
+            Bench(center + facing.Forward() * -0.8f, facing.Rotation());
         }
 
         // A hedge along every side that faces a road, with a gap in the middle for the path.
@@ -193,8 +190,7 @@ public sealed partial class CityBuilder
                 {
                     var facing = (Heading)(CellHash(c, r) >> 4 & 3);
                     var at = center + facing.Forward() * -2.5f;
-                    AddProp("Bench", _models.Bench, at, facing.Rotation());
-                    SolidRotated(at + new Vector3(0f, 0.5f, 0f), new Vector3(1.8f, 1f, 0.6f), facing);
+                    Bench(at, facing.Rotation());
                     break;
                 }
             case 1:
@@ -204,9 +200,7 @@ public sealed partial class CityBuilder
             case 2:
                 {
                     var at = center + new Vector3(3.5f, 0f, 3.5f);
-                    AddProp("Lamp", _models.LampPole, at, Quaternion.Identity);
-                    AddLight("Lamp light", _models.LampHead, at, Quaternion.Identity);
-                    Solid(at + new Vector3(-0.15f, 0f, -0.15f), at + new Vector3(0.15f, 5.2f, 0.15f));
+                    Lamp(at, Quaternion.Identity);
                     LampPool(_models.HeritageLamps ? at : at + new Vector3(0f, 0f, 1.1f));
                     break;
                 }

@@ -77,6 +77,9 @@ public sealed partial class CityBuilder
             var body = part.Add<RigidBody>();
             body.Kind = BodyKind.Kinematic;
             body.AffectedByGravity = false;
+            // The body's point is the part's middle, not its pivot: a hit counts the speed of the part that
+            // strikes, and a blade swinging on a long arm strikes at the speed of its edge.
+            body.CenterOfMass = colliderCenter;
             var box = part.Add<BoxCollider>();
             box.Center = colliderCenter;
             box.Size = size;

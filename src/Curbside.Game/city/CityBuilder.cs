@@ -65,6 +65,7 @@ public sealed partial class CityBuilder
 
         _level = level;
         _colliders = _scene.CreateObject("Colliders", _root);
+        BeginFurniture(level);
         yield return 0.05f;
 
         _landmarks = new Chunks("landmarks");
@@ -76,6 +77,7 @@ public sealed partial class CityBuilder
         var lamplight = _scene.CreateObject("Lamplight", _root).Add<LightField>();
         lamplight.Lights.AddRange(_lampLights);
         lamplight.MarkChanged();
+        FinishFurniture();
         yield return 0.75f;
         BuildMarkers(level);
         yield return 1f;

@@ -32,6 +32,9 @@ public sealed class CityLevel
     public IReadOnlyList<TrapObjects> Traps => _traps;
     public IReadOnlyList<SceneObject> Ramps => _ramps;
 
+    /// <summary>The street furniture that gives way (lamps, traffic lights, signs, bins, hydrants, benches).</summary>
+    public FurnitureObjects Furniture { get; internal set; } = null!;
+
     /// <summary>Objects at the world origin whose descendants' meshes are merged into one draw (the mesh combiner's place).</summary>
     public IReadOnlyList<SceneObject> Combiners => _combiners;
 

@@ -67,12 +67,6 @@ internal sealed class PropModels
             b.Cylinder(Vector3.Zero, 0.09f, 3.4f, 6, DarkSteel);
             b.Cube(new Vector3(0f, 3.0f, 0.18f), new Vector3(0.36f, 1.0f, 0.28f), new Color(30, 32, 34));
         });
-        TrafficLenses = Make("traffic lenses", b =>
-        {
-            b.Cube(new Vector3(0f, 3.3f, 0.33f), new Vector3(0.2f, 0.2f, 0.04f), new Color(255, 50, 40));
-            b.Cube(new Vector3(0f, 3.0f, 0.33f), new Vector3(0.2f, 0.2f, 0.04f), new Color(255, 190, 40));
-            b.Cube(new Vector3(0f, 2.7f, 0.33f), new Vector3(0.2f, 0.2f, 0.04f), new Color(60, 230, 90));
-        });
         var leaf = snow ? new Color(222, 232, 236) : look.TimeOfDay == TimeOfDay.Sunset ? new Color(96, 132, 52) : new Color(70, 132, 58);
         var leaf2 = snow ? new Color(200, 214, 220) : new Color(52, 110, 46);
         Tree = Make("tree", b =>
@@ -121,18 +115,6 @@ internal sealed class PropModels
             Barrel(b, new Vector3(0.55f, 0f, 0.45f));
             Barrel(b, new Vector3(-0.5f, 0f, 0.5f));
         });
-        Ramp = Make("ramp", b =>
-        {
-            var slope = new Color(230, 196, 40);
-            b.Wedge(RampWidth / 2f, -RampLength / 2f, RampLength / 2f, RampHeight, slope, new Color(60, 60, 64));
-            // Chevrons on the slope so a driver sees which way it jumps.
-            for (int i = 0; i < 3; i++)
-            {
-                float z = -RampLength / 2f + 1.2f + i * 1.5f, y = (z + RampLength / 2f) / RampLength * RampHeight + 0.02f;
-                b.Quad(new(-1.2f, y, z), new(0f, y + 0.16f, z + 0.8f), new(0f, y + 0.2f, z + 1.1f), new(-1.2f, y + 0.04f, z + 0.3f), Vector3.UnitY, Tyre);
-                b.Quad(new(1.2f, y, z), new(0f, y + 0.16f, z + 0.8f), new(0f, y + 0.2f, z + 1.1f), new(1.2f, y + 0.04f, z + 0.3f), Vector3.UnitY, Tyre);
-            }
-        });
         Sign = Make("stand sign", b =>
         {
             b.Cylinder(Vector3.Zero, 0.06f, 2.6f, 6, Steel);
@@ -141,16 +123,11 @@ internal sealed class PropModels
         });
     }
 
-    public const float RampLength = 6f;
-    public const float RampWidth = 3.4f;
-    public const float RampHeight = 1.2f;
-
     /// <summary>Post-top lanterns (old streets) instead of lamps with an arm over the road.</summary>
     public bool HeritageLamps { get; }
     public MeshData LampPole { get; }
     public MeshData LampHead { get; }
     public MeshData TrafficPole { get; }
-    public MeshData TrafficLenses { get; }
     public MeshData Tree { get; }
     public MeshData Fir { get; }
     public MeshData Bench { get; }
@@ -160,7 +137,6 @@ internal sealed class PropModels
     public MeshData Parapet { get; }
     public MeshData Planter { get; }
     public MeshData Barrels { get; }
-    public MeshData Ramp { get; }
     public MeshData Sign { get; }
     public MeshData Boat { get; }
 

@@ -4,7 +4,7 @@ using Curbside.Engine;
 namespace Curbside.Game.Frontend;
 
 /// <summary>Circles the camera slowly round a point, looking at it: the menus' moving backdrop. Runs on frame time, so it keeps turning when the game is frozen.</summary>
-public sealed class CameraOrbit : Component
+public sealed class CameraOrbit : Component, IAfterUpdate
 {
     public Vector3 Target { get; set; }
     public float Radius { get; set; } = 60f;
@@ -15,7 +15,7 @@ public sealed class CameraOrbit : Component
 
     protected override void OnCreate() => Place();
 
-    protected override void OnAfterUpdate()
+    public void OnAfterUpdate()
     {
         Angle += Speed * Clock.RealDeltaTime;
         if (Angle > MathF.Tau) Angle -= MathF.Tau;

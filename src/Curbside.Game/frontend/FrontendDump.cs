@@ -16,7 +16,7 @@ public static class FrontendDump
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(host);
         var scene = host.Scene;
-        var manager = LocalizationManager.For(host);
+        var manager = LocalizationManager.Of(host);
         var current = manager.CurrentLanguage;
         if (current is null) w.WriteNull("language");
         else

@@ -13,19 +13,24 @@ public sealed class LevelSelect : Component
     public SceneObject[] LevelButtons { get; set; } = [];
     public AudioSource? Music { get; set; }
 
-    protected override void OnCloned() => LevelButtons = (SceneObject[])LevelButtons.Clone();
-
     protected override void OnCreate()
     {
         // Only ever unlocks: a locked button keeps the look the scene gave it.
+        UiButton? highest = null;
         for (var i = 0; i < LevelButtons.Length; i++)
         {
             if (!StoredKeys.IsUnlocked(Host.Store, i)) continue;
             var entry = LevelButtons[i];
             if (entry is null) continue;
-            if (entry.Get<UiButton>() is { } button) button.Interactable = true;
+            if (entry.Get<UiButton>() is { } button)
+            {
+                button.Interactable = true;
+                highest = button;
+            }
             if (entry.FindInChildren<UiText>(includeInactive: true) is { } label) label.Enabled = true;
         }
+        // The keyboard's and the pad's focus starts on the newest level the player can play.
+        if (highest is not null) highest.PreferredFocus = true;
         var music = Host.Store.GetInt(StoredKeys.Music, 1);
         if (music == 1) Music?.Play();
         else if (music == 0) Music?.Stop();

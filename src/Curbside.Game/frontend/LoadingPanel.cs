@@ -6,7 +6,7 @@ namespace Curbside.Game.Frontend;
 /// Loads the gameplay scene in the background while its bar shows the real progress; near the end it
 /// switches directly. Whichever comes first replaces the level select, and this panel with it.
 /// </summary>
-public sealed class LoadingPanel : Component
+public sealed class LoadingPanel : Component, IFrameUpdate
 {
     public const float DirectLoadAbove = 0.95f;
 
@@ -17,15 +17,13 @@ public sealed class LoadingPanel : Component
     /// <summary>The load in progress (null before the panel was first shown).</summary>
     public SceneLoadOperation? Operation => asscene;
 
-    protected override void OnCloned() => asscene = null;
-
     protected override void OnEnable()
     {
         asscene = Host.LoadSceneInBackground(CurbsideGame.GameplayScene);
         LevelPanel?.IsActive = false;
     }
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         if (asscene is null) return;
         var progress = asscene.Progress;

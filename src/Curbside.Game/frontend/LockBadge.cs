@@ -3,14 +3,14 @@ using Curbside.Engine;
 namespace Curbside.Game.Frontend;
 
 /// <summary>The padlock on a level button: shown while the button is locked (not interactable).</summary>
-public sealed class LockBadge : Component
+public sealed class LockBadge : Component, IFrameUpdate
 {
     public UiButton? Button { get; set; }
     public UiImage? Image { get; set; }
 
     protected override void OnEnable() => Refresh();
 
-    protected override void OnUpdate() => Refresh();
+    public void OnUpdate() => Refresh();
 
     private void Refresh()
     {

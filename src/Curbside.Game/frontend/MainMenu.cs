@@ -5,8 +5,8 @@ using Curbside.Game.Gameplay;
 namespace Curbside.Game.Frontend;
 
 /// <summary>
-/// The main menu's controller: the sound and music switches, the settings panel, the store-page link and
-/// the three steering-scheme buttons. Each switch is a pair of objects of which one shows; the command
+/// The main menu's controller: the sound and music switches, the settings panel, the store-page link,
+/// quitting and the three steering-scheme buttons. Each switch is a pair of objects of which one shows; the command
 /// names the switch clicked, not the state it leads to ("soundOn" turns sound off).
 /// </summary>
 public sealed class MainMenu : Component
@@ -95,6 +95,9 @@ public sealed class MainMenu : Component
             case "setting":
                 Show(MainPanel, false);
                 Show(SettingsPanel, true);
+                break;
+            case "quit":
+                Host.RequestQuit();
                 break;
             case "savesettings":
                 // Nothing to store: each setting was stored when its control was clicked.

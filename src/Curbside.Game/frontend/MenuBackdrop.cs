@@ -35,24 +35,24 @@ public static class MenuBackdrop
         r.FogDensity = 0.005f;
 
         var root = scene.CreateObject("backdrop");
-        var ground = new MeshData { Name = "backdropGround" };
-        var roads = new MeshData { Name = "backdropRoads" };
-        var walks = new MeshData { Name = "backdropSidewalks" };
-        var towers = new MeshData { Name = "backdropTowers" };
-        var roofs = new MeshData { Name = "backdropRoofs" };
-        var marks = new MeshData { Name = "backdropMarks" };
+        var ground = new MeshBuilder("backdropGround");
+        var roads = new MeshBuilder("backdropRoads");
+        var walks = new MeshBuilder("backdropSidewalks");
+        var towers = new MeshBuilder("backdropTowers");
+        var roofs = new MeshBuilder("backdropRoofs");
+        var marks = new MeshBuilder("backdropMarks");
 
         var half = Blocks * Pitch / 2f;
-        Box(ground, new Vector3(-half - 300, -0.2f, -half - 300), new Vector3(half + 300, 0f, half + 300), new Color(108, 150, 84));
-        Box(roads, new Vector3(-half - Street, 0f, -half - Street), new Vector3(half, 0.02f, half), new Color(70, 74, 82));
+        ground.Box(new Vector3(-half - 300, -0.2f, -half - 300), new Vector3(half + 300, 0f, half + 300), new Color(108, 150, 84), BoxFaces.Visible);
+        roads.Box(new Vector3(-half - Street, 0f, -half - Street), new Vector3(half, 0.02f, half), new Color(70, 74, 82), BoxFaces.Visible);
         for (var i = 0; i <= Blocks; i++)
         {
             // Dashed centre lines along both directions of each street.
             var c = -half - Street / 2 + i * Pitch;
             for (var d = -half - Street; d < half; d += 6f)
             {
-                Box(marks, new Vector3(c - 0.15f, 0.02f, d), new Vector3(c + 0.15f, 0.04f, d + 3f), new Color(236, 220, 150));
-                Box(marks, new Vector3(d, 0.02f, c - 0.15f), new Vector3(d + 3f, 0.04f, c + 0.15f), new Color(236, 220, 150));
+                marks.Box(new Vector3(c - 0.15f, 0.02f, d), new Vector3(c + 0.15f, 0.04f, d + 3f), new Color(236, 220, 150), BoxFaces.Visible);
+                marks.Box(new Vector3(d, 0.02f, c - 0.15f), new Vector3(d + 3f, 0.04f, c + 0.15f), new Color(236, 220, 150), BoxFaces.Visible);
             }
         }
 
@@ -62,7 +62,7 @@ public static class MenuBackdrop
             {
                 var x0 = -half + bx * Pitch;
                 var z0 = -half + bz * Pitch;
-                Box(walks, new Vector3(x0, 0f, z0), new Vector3(x0 + BlockSize, 0.18f, z0 + BlockSize), new Color(188, 186, 180));
+                walks.Box(new Vector3(x0, 0f, z0), new Vector3(x0 + BlockSize, 0.18f, z0 + BlockSize), new Color(188, 186, 180), BoxFaces.Visible);
                 var h = Hash(bx, bz);
                 if (h % 7 == 3) Park(roofs, x0, z0);
                 else Towers(towers, roofs, x0, z0, h);
@@ -88,7 +88,7 @@ public static class MenuBackdrop
         return cam;
     }
 
-    private static void Towers(MeshData towers, MeshData roofs, float x0, float z0, uint h)
+    private static void Towers(MeshBuilder towers, MeshBuilder roofs, float x0, float z0, uint h)
     {
         // Two to four towers per block, on a 2×2 plan with a margin from the kerb.
         const float margin = 2.5f;
@@ -104,30 +104,31 @@ public static class MenuBackdrop
             var colour = s_towerColors[hk % (uint)s_towerColors.Length];
             var min = new Vector3(cx + inset, 0.18f, cz + inset);
             var max = new Vector3(cx + cell - inset, 0.18f + height, cz + cell - inset);
-            Box(towers, min, max, colour, top: false);
-            Box(roofs, new Vector3(min.X - 0.2f, max.Y, min.Z - 0.2f), new Vector3(max.X + 0.2f, max.Y + 0.6f, max.Z + 0.2f), colour.Scale(0.8f));
+            towers.Box(min, max, colour, BoxFaces.Sides);
+            roofs.Box(new Vector3(min.X - 0.2f, max.Y, min.Z - 0.2f), new Vector3(max.X + 0.2f, max.Y + 0.6f, max.Z + 0.2f), colour.Scale(0.8f), BoxFaces.Visible);
             if (hk % 4 == 1)
             {
                 // A plant room on the roof.
                 var mid = (min + max) / 2;
-                Box(roofs, new Vector3(mid.X - 1.6f, max.Y + 0.6f, mid.Z - 1.6f), new Vector3(mid.X + 1.6f, max.Y + 2.6f, mid.Z + 1.6f), new Color(150, 150, 150));
+                roofs.Box(new Vector3(mid.X - 1.6f, max.Y + 0.6f, mid.Z - 1.6f), new Vector3(mid.X + 1.6f, max.Y + 2.6f, mid.Z + 1.6f), new Color(150, 150, 150), BoxFaces.Visible);
             }
         }
     }
 
-    private static void Park(MeshData mesh, float x0, float z0)
+    private static void Park(MeshBuilder mesh, float x0, float z0)
     {
-        Box(mesh, new Vector3(x0 + 1, 0.18f, z0 + 1), new Vector3(x0 + BlockSize - 1, 0.3f, z0 + BlockSize - 1), new Color(96, 150, 76));
+        mesh.Box(new Vector3(x0 + 1, 0.18f, z0 + 1), new Vector3(x0 + BlockSize - 1, 0.3f, z0 + BlockSize - 1), new Color(96, 150, 76), BoxFaces.Visible);
         for (var t = 0; t < 9; t++)
         {
             var p = new Vector3(x0 + 5 + t % 3 * 8f, 0.3f, z0 + 5 + t / 3 * 8f);
-            Box(mesh, p + new Vector3(-0.25f, 0, -0.25f), p + new Vector3(0.25f, 2.2f, 0.25f), new Color(110, 80, 56));
-            Box(mesh, p + new Vector3(-1.8f, 2.2f, -1.8f), p + new Vector3(1.8f, 5.6f, 1.8f), new Color(64, 120, 60));
+            mesh.Box(p + new Vector3(-0.25f, 0, -0.25f), p + new Vector3(0.25f, 2.2f, 0.25f), new Color(110, 80, 56), BoxFaces.Visible);
+            mesh.Box(p + new Vector3(-1.8f, 2.2f, -1.8f), p + new Vector3(1.8f, 5.6f, 1.8f), new Color(64, 120, 60), BoxFaces.Visible);
         }
     }
 
-    private static SceneObject Add(Scene scene, SceneObject root, MeshData mesh, string? texture)
+    private static SceneObject Add(Scene scene, SceneObject root, MeshBuilder builder, string? texture)
     {
+        var mesh = builder.Mesh;
         mesh.MarkChanged();
         var o = scene.CreateObject(mesh.Name, root);
         o.Add(new MeshDrawable
@@ -136,26 +137,6 @@ public static class MenuBackdrop
             Material = new Material { Texture = texture },
         });
         return o;
-    }
-
-    /// <summary>An axis-aligned box with flat-shaded faces (the bottom is never seen and left out).</summary>
-    private static void Box(MeshData m, Vector3 min, Vector3 max, Color color, bool top = true)
-    {
-        if (top) Face(m, new(min.X, max.Y, min.Z), new(min.X, max.Y, max.Z), new(max.X, max.Y, max.Z), new(max.X, max.Y, min.Z), Vector3.UnitY, color);
-        Face(m, new(min.X, min.Y, max.Z), new(max.X, min.Y, max.Z), new(max.X, max.Y, max.Z), new(min.X, max.Y, max.Z), Vector3.UnitZ, color);
-        Face(m, new(max.X, min.Y, min.Z), new(min.X, min.Y, min.Z), new(min.X, max.Y, min.Z), new(max.X, max.Y, min.Z), -Vector3.UnitZ, color);
-        Face(m, new(max.X, min.Y, max.Z), new(max.X, min.Y, min.Z), new(max.X, max.Y, min.Z), new(max.X, max.Y, max.Z), Vector3.UnitX, color);
-        Face(m, new(min.X, min.Y, min.Z), new(min.X, min.Y, max.Z), new(min.X, max.Y, max.Z), new(min.X, max.Y, min.Z), -Vector3.UnitX, color);
-    }
-
-    private static void Face(MeshData m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n, Color color)
-    {
-        var i = m.AddVertex(a, n, color);
-        m.AddVertex(b, n, color);
-        m.AddVertex(c, n, color);
-        m.AddVertex(d, n, color);
-        m.AddTriangle(i, i + 1, i + 2);
-        m.AddTriangle(i, i + 2, i + 3);
     }
 
     private static uint Hash(int a, int b)

@@ -12,7 +12,7 @@ namespace Curbside.Game.Gameplay;
 /// by time-out, wreck or completion, records progress and carries out the panel buttons' commands.
 /// It keeps no phase variable: the time scale, the visible panel and the routines in flight are the phase.
 /// </summary>
-public sealed class GameplayController : Component
+public sealed class GameplayController : Component, IFrameUpdate
 {
     public int CurrentLevel { get; set; }
     public SceneObject? GameOverPanel { get; set; }
@@ -33,11 +33,16 @@ public sealed class GameplayController : Component
     public UiText? GameOverReason { get; set; }
     /// <summary>Health below this shows in red on the HUD.</summary>
     public float LowHealth { get; set; } = 30;
+    /// <summary>The health text's colour below <see cref="LowHealth"/>.</summary>
+    public static readonly Color LowHealthColor = new(255, 110, 96);
 
     private readonly HudNumber _healthShown = new();
     private readonly HudNumber _timerShown = new();
     private int _pickShownCount = int.MinValue;
     private int _pickShownTotal = int.MinValue;
+
+    /// <summary>Damage calls this run (each hit and each explosion), for the player's crash count.</summary>
+    public int Hits { get; private set; }
 
     /// <summary>Set when the stored level cannot be played in this scene (no entry or no start marker).</summary>
     public bool LevelMissing { get; private set; }
@@ -81,35 +86,35 @@ public sealed class GameplayController : Component
     {
         if (Host.Store.GetInt(StoredKeys.Sound, 1) == 0) Host.ListenerVolume = 0;
         if (!LevelTable.TryGetRow(CurrentLevel, out var row)) return;
-        VehicleSettings.Global.Preset = row.Preset;
+        VehicleSettings.Of(Host).Preset = row.Preset;
         TotalPickPoints = row.PickupsNeeded;
         TimeLeft = row.TimeLimit;
     }
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         // Health: a value that rounds below zero is clamped to zero first.
         if (RoundEven(CarHealth) < 0) CarHealth = 0;
         var health = RoundEven(CarHealth);
         if (CarHealthText is not null)
         {
-            if (_healthShown.Changed(health)) CarHealthText.Text = health.ToString(CultureInfo.InvariantCulture) + "%";
-            CarHealthText.Color = CarHealth < LowHealth ? new Color(255, 70, 60) : Color.White;
+            if (_healthShown.Changed(health)) CarHealthText.Text = GameContext.Of(Host).NumberTexts.Of("", health, "%");
+            CarHealthText.Color = CarHealth < LowHealth ? LowHealthColor : Color.White;
         }
 
-        var count = PickPoint.PickupCount;
+        var count = GameContext.Of(Host).PickupCount;
         if (PickPointsText is not null && (count != _pickShownCount || TotalPickPoints != _pickShownTotal))
         {
             _pickShownCount = count;
             _pickShownTotal = TotalPickPoints;
-            PickPointsText.Text = count.ToString(CultureInfo.InvariantCulture) + "/" + TotalPickPoints.ToString(CultureInfo.InvariantCulture);
+            PickPointsText.Text = GameContext.Of(Host).NumberTexts.Of(count, "/", TotalPickPoints);
         }
 
         TimeLeft -= Clock.DeltaTime;
         if (TimeLeft > 0)
         {
             var shown = RoundEven(TimeLeft);
-            if (TimerText is not null && _timerShown.Changed(shown)) TimerText.Text = shown.ToString(CultureInfo.InvariantCulture);
+            if (TimerText is not null && _timerShown.Changed(shown)) TimerText.Text = GameContext.Of(Host).NumberTexts.Of("", shown);
         }
         else if (TimeLeft < 0)
         {
@@ -119,6 +124,7 @@ public sealed class GameplayController : Component
             if (GameOverReason is not null) GameOverReason.Text = Texts.Get(Host, "out_of_time");
             GameOverPanel?.IsActive = true;
             Scene.FindByType<AdsController>()?.ShowInterstitial();
+            Scene.FindByType<RunResults>()?.GameOver();
         }
     }
 
@@ -147,7 +153,7 @@ public sealed class GameplayController : Component
                 Host.LoadScene(CurbsideGame.LevelSelectScene);
                 break;
             case "taptostart":
-                Scene.FindByType<AdsController>()?.HideAdmobBanner();
+                Scene.FindByType<AdsController>()?.HideBanner();
                 Clock.TimeScale = 1;
                 StartRoutine(spawncar());
                 TapToStart?.IsActive = false;
@@ -159,6 +165,7 @@ public sealed class GameplayController : Component
     public void CarDamage(float damagefactor)
     {
         CarHealth -= damagefactor;
+        Hits++;
         if (!(CarHealth > 0)) StartRoutine(GameOver());
     }
 
@@ -169,6 +176,7 @@ public sealed class GameplayController : Component
         Scene.FindByType<AdsController>()?.ShowInterstitial();
         if (GameOverReason is not null) GameOverReason.Text = Texts.Get(Host, "wrecked");
         GameOverPanel?.IsActive = true;
+        Scene.FindByType<RunResults>()?.GameOver();
     }
 
     public IEnumerator<float> LevelComplete()
@@ -182,6 +190,7 @@ public sealed class GameplayController : Component
         Scene.FindByType<AdsController>()?.ShowVideoAd();
         Scene.FindByType<AdsController>()?.ShowTopCentreBanner();
         StoredKeys.RecordCompleted(Host.Store, CurrentLevel);
+        Scene.FindByType<RunResults>()?.LevelCompleted();
     }
 
     private IEnumerator<float> spawncar()

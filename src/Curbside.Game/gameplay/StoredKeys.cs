@@ -9,7 +9,7 @@ namespace Curbside.Game.Gameplay;
 public static class StoredKeys
 {
     public const string CurrentLevel = "currentlevel";
-    /// <summary>Unlock count: level buttons 1..value are playable. Only "next" raises it.</summary>
+    /// <summary>Unlock count: level buttons 1..value are playable. Raised when a level is completed, and by "next".</summary>
     public const string LevelPassed = "levelPassed";
     /// <summary>Highest completed level; written by the level-complete routine, read by nothing else.</summary>
     public const string PassedLevel = "passedlevel";
@@ -29,12 +29,20 @@ public static class StoredKeys
         store.SetInt(CurrentLevel, levelPlayed + 1);
     }
 
-    /// <summary>Level complete: remember the highest completed level.</summary>
+    /// <summary>
+    /// Level complete: remember the highest completed level, and unlock the next one there and then.
+    /// Waiting for "next" to unlock would lose the player's progress whenever they leave by "retry" or
+    /// "main", or close the game on the panel; "next" then finds the level unlocked and changes nothing.
+    /// </summary>
     public static void RecordCompleted(Store store, int levelCompleted)
     {
         if (store.GetInt(PassedLevel, 0) < levelCompleted) store.SetInt(PassedLevel, levelCompleted);
+        if (store.GetInt(LevelPassed, 0) <= levelCompleted) store.SetInt(LevelPassed, levelCompleted + 1);
     }
 
+    /// <summary>The unlock count as the level select obeys it: never below 1, so no stored value can lock every level.</summary>
+    public static int UnlockedCount(Store store) => Math.Max(1, store.GetInt(LevelPassed, 1));
+
     /// <summary>Level button <paramref name="buttonIndex"/> (counted from 0) is playable.</summary>
-    public static bool IsUnlocked(Store store, int buttonIndex) => buttonIndex < store.GetInt(LevelPassed, 1);
+    public static bool IsUnlocked(Store store, int buttonIndex) => buttonIndex < UnlockedCount(store);
 }

@@ -40,7 +40,7 @@ public enum CellFeature : byte
 
 /// <summary>
 /// One cell of a level grid. <see cref="Height"/> is the building height class (1..9), <see cref="TrapKind"/>
-/// the trap number (1..6, the DT_0n component), <see cref="Heading"/> the direction of a start or a ramp,
+/// the trap number (1..6, one trap component per kind), <see cref="Heading"/> the direction of a start or a ramp,
 /// <see cref="Feature"/> its landmark.
 /// </summary>
 public readonly record struct LevelCell(CellKind Kind, CellMarker Marker, byte Height, byte TrapKind, Heading Heading, CellFeature Feature = CellFeature.None)

@@ -216,7 +216,7 @@ public static partial class LevelFile
                             break;
                         }
                     case CellMarker.Ramp:
-                        ramps.Add(new RampSpot(c, r, center + cell.Heading.Right() * (LevelLayout.AsphaltWidth / 4f), cell.Heading));
+                        ramps.Add(new RampSpot(c, r, center, cell.Heading));
                         break;
                     case CellMarker.Explosive:
                         explosives.Add(new ExplosiveSpot(c, r, hasSide ? center + outward * 3.2f : center));

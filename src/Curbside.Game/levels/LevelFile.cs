@@ -1,4 +1,5 @@
 using System.Globalization;
+using Curbside.Engine;
 
 namespace Curbside.Game.Levels;
 
@@ -14,7 +15,7 @@ public static partial class LevelFile
     public const int MaxRows = 64;
 
     private static readonly string[] RequiredKeys = ["level", "name", "district", "palette", "time", "weather", "pickups", "limit"];
-    private static readonly string[] OptionalKeys = ["seed", "style"];
+    private static readonly string[] OptionalKeys = ["seed", "style", "stars2", "stars3"];
 
     /// <summary>Where the game finds level <paramref name="level"/> (the files are copied beside the program).</summary>
     public static string PathFor(int level) =>
@@ -22,17 +23,18 @@ public static partial class LevelFile
 
     public static LevelLayout LoadLevel(int level) => Load(PathFor(level));
 
-    public static LevelLayout Load(string path)
+    /// <summary>A level of the largest grid is about 4 KB; a file past this is not a level.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>Faults reported for one file; past this a file is not worth reading further.</summary>
+    public const int MaxErrors = 100;
+
+    /// <summary>Reads and checks a level file: a regular file of at most <see cref="MaxFileBytes"/>, in UTF-8, then its content.</summary>
+    public static LevelLayout Load(string path, IFileSystem? files = null)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelFormatException([new LevelError(path, 0, 0, "cannot read the level file: " + ex.Message)]);
-        }
+        var read = TextFile.Read(files ?? LocalFileSystem.Instance, path, MaxFileBytes);
+        if (read.Text is not { } text)
+            throw new LevelFormatException([new LevelError(path, 0, 0, read.Missing ? "the level file is missing" : "the level file " + read.Problem)]);
         return Parse(text, path);
     }
 
@@ -56,13 +58,13 @@ public static partial class LevelFile
         }
 
         var grid = ReadGrid(lines, gridLine, errors, file, out int columns, out int rows);
-        if (grid is null)
-            throw new LevelFormatException(errors);
+        if (grid is null || errors.Count >= MaxErrors)
+            throw new LevelFormatException(Capped(errors));
 
         var layout = new LevelLayout(header, columns, rows, grid);
         Check(layout, header, gridLine, errors, file);
         if (errors.Count > 0)
-            throw new LevelFormatException(errors);
+            throw new LevelFormatException(Capped(errors));
         PlaceMarkers(layout);
         return layout;
     }
@@ -97,12 +99,12 @@ public static partial class LevelFile
             if (Array.IndexOf(RequiredKeys, key) < 0 && Array.IndexOf(OptionalKeys, key) < 0)
             {
                 errors.Add(new LevelError(file, lineNo, FirstNonSpace(raw) + 1,
-                    $"unknown header field '{key}'; expected one of {string.Join(", ", RequiredKeys)}, {string.Join(", ", OptionalKeys)}"));
+                    $"unknown header field '{Cut(key)}'; expected one of {string.Join(", ", RequiredKeys)}, {string.Join(", ", OptionalKeys)}"));
                 continue;
             }
             if (header.Lines.TryGetValue(key, out int firstLine))
             {
-                errors.Add(new LevelError(file, lineNo, FirstNonSpace(raw) + 1, $"'{key}' is given twice (first on line {firstLine})"));
+                errors.Add(new LevelError(file, lineNo, FirstNonSpace(raw) + 1, $"'{Cut(key)}' is given twice (first on line {firstLine})"));
                 continue;
             }
             string? problem = ReadValue(header, key, value);
@@ -127,20 +129,24 @@ public static partial class LevelFile
         {
             case "level":
                 if (!TryInt(value, 1, 20, out header.Level))
-                    return $"'level' must be a whole number from 1 to 20, not '{value}'";
+                    return $"'level' must be a whole number from 1 to 20, not '{Cut(value)}'";
                 return null;
             case "pickups":
                 if (!TryInt(value, 1, 99, out header.Pickups))
-                    return $"'pickups' must be a whole number from 1 to 99, not '{value}'";
+                    return $"'pickups' must be a whole number from 1 to 99, not '{Cut(value)}'";
                 return null;
             case "limit":
                 if (!TryInt(value, 1, 3600, out header.TimeLimit))
-                    return $"'limit' must be whole seconds from 1 to 3600, not '{value}'";
+                    return $"'limit' must be whole seconds from 1 to 3600, not '{Cut(value)}'";
                 return null;
             case "seed":
                 if (!TryInt(value, int.MinValue, int.MaxValue, out header.Seed))
-                    return $"'seed' must be a whole number, not '{value}'";
+                    return $"'seed' must be a whole number, not '{Cut(value)}'";
                 return null;
+            case "stars2":
+                return StarThreshold.TryParse(value, out header.TwoStars) ? null : StarThreshold.Expected("stars2", value);
+            case "stars3":
+                return StarThreshold.TryParse(value, out header.ThreeStars) ? null : StarThreshold.Expected("stars3", value);
             case "name":
                 header.Name = value;
                 return value.Length == 0 ? "'name' is empty" : null;
@@ -148,13 +154,13 @@ public static partial class LevelFile
                 header.District = value;
                 return value.Length == 0 ? "'district' is empty" : null;
             case "palette":
-                return TryEnum(value, out header.Palette) ? null : $"unknown palette '{value}'; expected one of {Names<LevelPalette>()}";
+                return TryEnum(value, out header.Palette) ? null : $"unknown palette '{Cut(value)}'; expected one of {Names<LevelPalette>()}";
             case "time":
-                return TryEnum(value, out header.TimeOfDay) ? null : $"unknown time of day '{value}'; expected one of {Names<TimeOfDay>()}";
+                return TryEnum(value, out header.TimeOfDay) ? null : $"unknown time of day '{Cut(value)}'; expected one of {Names<TimeOfDay>()}";
             case "style":
-                return TryEnum(value, out header.Style) ? null : $"unknown building style '{value}'; expected one of {Names<BuildingStyle>()}";
+                return TryEnum(value, out header.Style) ? null : $"unknown building style '{Cut(value)}'; expected one of {Names<BuildingStyle>()}";
             default:
-                return TryEnum(value, out header.Weather) ? null : $"unknown weather '{value}'; expected one of {Names<Weather>()}";
+                return TryEnum(value, out header.Weather) ? null : $"unknown weather '{Cut(value)}'; expected one of {Names<Weather>()}";
         }
     }
 
@@ -164,12 +170,13 @@ public static partial class LevelFile
         {
             // A field that was present with a bad value has been reported already.
             if (!header.Lines.ContainsKey(key) && !header.Invalid.Contains(key))
-                errors.Add(new LevelError(file, Math.Max(headerEnd, 1), 1, $"missing header field '{key}'"));
+                errors.Add(new LevelError(file, Math.Max(headerEnd, 1), 1, $"missing header field '{Cut(key)}'"));
         }
         if (!header.Lines.ContainsKey("seed"))
             header.Seed = header.Level * 7919;
         if (!header.Lines.ContainsKey("style"))
             header.Style = DefaultStyle(header.Palette);
+        CheckStars(header, errors, file);
 
         string name = Path.GetFileNameWithoutExtension(file);
         if (header.Lines.TryGetValue("level", out int levelLine)
@@ -178,6 +185,38 @@ public static partial class LevelFile
             && fromName != header.Level)
         {
             errors.Add(new LevelError(file, levelLine, header.ValueColumns["level"], $"the file is named for level {fromName} but says 'level: {header.Level}'"));
+        }
+    }
+
+    /// <summary>
+    /// The star thresholds: defaults from the limit where a key is absent (never asking more than a given
+    /// third star, nor less than a given second); a threshold cannot ask for more time than the limit, and
+    /// three stars cannot ask for less than two.
+    /// </summary>
+    private static void CheckStars(LevelHeader header, List<LevelError> errors, string file)
+    {
+        bool two = header.Lines.ContainsKey("stars2"), three = header.Lines.ContainsKey("stars3");
+        if (!two)
+        {
+            var d = StarThreshold.DefaultTwo(header.TimeLimit);
+            header.TwoStars = three ? new StarThreshold(Math.Min(d.TimeLeft, header.ThreeStars.TimeLeft), Math.Min(d.Health, header.ThreeStars.Health)) : d;
+        }
+        if (!three)
+        {
+            var d = StarThreshold.DefaultThree(header.TimeLimit);
+            header.ThreeStars = two ? new StarThreshold(Math.Max(d.TimeLeft, header.TwoStars.TimeLeft), Math.Max(d.Health, header.TwoStars.Health)) : d;
+        }
+        if (!header.Lines.ContainsKey("limit")) return;
+        foreach (var (key, given, stars) in (ReadOnlySpan<(string, bool, StarThreshold)>)[("stars2", two, header.TwoStars), ("stars3", three, header.ThreeStars)])
+        {
+            if (given && stars.TimeLeft > header.TimeLimit)
+                errors.Add(new LevelError(file, header.Lines[key], header.ValueColumns[key],
+                    $"'{key}' asks for {stars.TimeLeft} s left but the limit is {header.TimeLimit} s"));
+        }
+        if (two && three && (header.ThreeStars.TimeLeft < header.TwoStars.TimeLeft || header.ThreeStars.Health < header.TwoStars.Health))
+        {
+            errors.Add(new LevelError(file, header.Lines["stars3"], header.ValueColumns["stars3"],
+                $"'stars3' ({header.ThreeStars}) must ask at least as much time and health as 'stars2' ({header.TwoStars})"));
         }
     }
 
@@ -203,6 +242,9 @@ public static partial class LevelFile
             errors.Add(new LevelError(file, first + 1, MaxColumns + 1, $"the grid is {columns} cells wide; at most {MaxColumns} are allowed"));
         if (rows > MaxRows)
             errors.Add(new LevelError(file, first + MaxRows + 1, 1, $"the grid has {rows} rows; at most {MaxRows} are allowed"));
+        // An oversized grid is reported by its size alone: it is never laid out or checked cell by cell.
+        if (columns > MaxColumns || rows > MaxRows)
+            return null;
 
         var cells = new LevelCell[columns * rows];
         for (int r = 0; r < rows; r++)
@@ -243,6 +285,16 @@ public static partial class LevelFile
         LevelPalette.Alpine => BuildingStyle.Chalets,
         _ => BuildingStyle.Terraces,
     };
+
+    /// <summary>The first <see cref="MaxErrors"/> faults, and a last line saying how many more there were.</summary>
+    private static List<LevelError> Capped(List<LevelError> errors)
+    {
+        if (errors.Count <= MaxErrors) return errors;
+        var kept = errors.GetRange(0, MaxErrors);
+        var last = errors[MaxErrors];
+        kept.Add(new LevelError(last.File, last.Line, last.Column, $"… and {errors.Count - MaxErrors} more faults"));
+        return kept;
+    }
 
     private static readonly LevelCell Wall = new(CellKind.Building, CellMarker.None, 1, 0, Heading.North);
 
@@ -291,6 +343,9 @@ public static partial class LevelFile
         _ when char.IsControl(ch) => "\\u" + ((int)ch).ToString("X4", CultureInfo.InvariantCulture),
         _ => ch.ToString(),
     };
+
+    /// <summary>Bad input as quoted in a message: at most <see cref="InputText.MaxQuoted"/> characters.</summary>
+    private static string Cut(string s) => s.Length <= InputText.MaxQuoted ? s : s[..InputText.MaxQuoted] + "…";
 
     private static int FirstNonSpace(string s)
     {

@@ -14,6 +14,8 @@ internal sealed class LevelHeader
     public int Pickups;
     public int TimeLimit;
     public int Seed;
+    public StarThreshold TwoStars;
+    public StarThreshold ThreeStars;
 
     /// <summary>Line of each field given, by key; absent keys were not in the file (or had no usable value).</summary>
     public readonly Dictionary<string, int> Lines = new(StringComparer.Ordinal);

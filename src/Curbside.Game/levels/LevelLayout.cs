@@ -86,6 +86,8 @@ public sealed class LevelLayout
         Pickups = header.Pickups;
         TimeLimit = header.TimeLimit;
         Seed = header.Seed;
+        TwoStars = header.TwoStars;
+        ThreeStars = header.ThreeStars;
         Columns = columns;
         Rows = rows;
         _cells = cells;
@@ -108,6 +110,12 @@ public sealed class LevelLayout
 
     /// <summary>Seeds the builder's choice of colours and decoration, so a level looks the same every run.</summary>
     public int Seed { get; }
+
+    /// <summary>What a finished run needs for two stars (one is for finishing at all).</summary>
+    public StarThreshold TwoStars { get; }
+
+    /// <summary>What a finished run needs for three stars.</summary>
+    public StarThreshold ThreeStars { get; }
 
     public int Columns { get; }
     public int Rows { get; }

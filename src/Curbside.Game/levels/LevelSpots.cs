@@ -27,7 +27,7 @@ public readonly record struct RampSpot(int Column, int Row, Vector3 Position, He
 public readonly record struct ExplosiveSpot(int Column, int Row, Vector3 Position);
 
 /// <summary>
-/// A trap on a road cell. <see cref="Kind"/> 1..6 is the trap number (component DT_0n); <see cref="Along"/> is
+/// A trap on a road cell. <see cref="Kind"/> 1..6 is the trap number (one trap component per kind); <see cref="Along"/> is
 /// the direction the road runs, <see cref="Side"/> the side its machinery stands on.
 /// </summary>
 public readonly record struct TrapSpot(int Kind, int Column, int Row, Vector3 Position, Heading Along, Heading Side);

@@ -8,7 +8,7 @@ namespace Curbside.Game.Pickups;
 /// up by tag). It rides high and a little ahead of the roof's middle, so that neither its bob nor the chase
 /// camera's angle ever puts it over the taxi's roof sign, which stands on the back half of the roof.
 /// </summary>
-public sealed class ArrowMount : Component
+public sealed class ArrowMount : Component, IFrameUpdate
 {
     /// <summary>Height of the arrow's middle above the car's origin (the roof sign's top is at 1.7 m).</summary>
     public float Height { get; set; } = 2.6f;
@@ -17,7 +17,7 @@ public sealed class ArrowMount : Component
     public float BobAmplitude { get; set; } = 0.1f;
     private float _phase;
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         var player = Scene.FindByTag("Player");
         var visual = SceneObject.Children.Count > 0 ? SceneObject.Children[0] : null;

@@ -5,13 +5,13 @@ using Curbside.Game.Gameplay;
 namespace Curbside.Game.Pickups;
 
 /// <summary>An explosive barrel: every collision with the player's car sets off an explosion and takes 100 health. The barrel itself stays.</summary>
-public sealed class ExplosiveBarrel : Component
+public sealed class ExplosiveBarrel : Component, IContactBegin
 {
-    public SceneObject? Explosiveobj { get; set; }
+    public ObjectTemplate? Explosiveobj { get; set; }
 
-    protected override void OnContactBegin(Contact collision)
+    public void OnContactBegin(Contact contact)
     {
-        if (!collision.Other.HasTag("Player")) return;
+        if (!contact.Other.HasTag("Player")) return;
         if (Explosiveobj is not null) Clone(Explosiveobj, Transform.Position, Quaternion.Identity);
         Scene.FindByType<GameplayController>()?.CarDamage(100);
     }

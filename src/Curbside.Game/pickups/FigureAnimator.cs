@@ -4,7 +4,7 @@ using Curbside.Engine;
 namespace Curbside.Game.Pickups;
 
 /// <summary>A civilian figure's animator: loops its default clip. Nothing sets its target, so it stays where it stands.</summary>
-public sealed class FigureAnimator : Component
+public sealed class FigureAnimator : Component, IFrameUpdate
 {
     // Nothing ever sets it: the figure has nowhere to walk to, so its visible behaviour is its looping clip.
 #pragma warning disable CS0649
@@ -24,7 +24,7 @@ public sealed class FigureAnimator : Component
         Go = 0;
     }
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         if (Go == 1) Transform.Position = Transform.MoveTowards(Transform.Position, targetposition, Speed);
     }

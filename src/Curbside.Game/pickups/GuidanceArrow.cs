@@ -5,7 +5,7 @@ using Curbside.Game.Gameplay;
 namespace Curbside.Game.Pickups;
 
 /// <summary>The guidance arrow: every frame it faces the nearest pick point of the level still waiting.</summary>
-public sealed class GuidanceArrow : Component
+public sealed class GuidanceArrow : Component, IFrameUpdate
 {
     private Transform? Arrow;
     private Transform? targetobj;
@@ -68,7 +68,7 @@ public sealed class GuidanceArrow : Component
         return choice;
     }
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         CurrentPoint = GetClosestEnemy();
         if (CurrentPoint is not null) targetobj = CurrentPoint.Transform;

@@ -6,8 +6,10 @@ namespace Curbside.Game.Pickups;
 /// <summary>
 /// A passenger's walker: idles until its pick point completes, then walks in a straight line to the
 /// car. The step is a fixed length per frame, not scaled by time: passengers keep walking while paused.
+/// A walking passenger is a kinematic body, so that the zones it walks into (a spike strip's trigger)
+/// notice it as they notice a car; standing, it is a static trigger like any marker.
 /// </summary>
-public sealed class PassengerWalker : Component
+public sealed class PassengerWalker : Component, IFrameUpdate
 {
     private Transform? target;
     private Vector3 targetpos;
@@ -20,7 +22,7 @@ public sealed class PassengerWalker : Component
 
     protected override void OnStart() => Go = 0;
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         var player = Scene.FindByTag("Player");
         if (player is not null) target = player.Transform;
@@ -37,6 +39,12 @@ public sealed class PassengerWalker : Component
     {
         SceneObject.Get<Animation>()?.BlendTo("walk", 0.3f);
         Go = 1;
+        if (SceneObject.Get<RigidBody>() is null)
+        {
+            var body = SceneObject.Add<RigidBody>();
+            body.Kind = BodyKind.Kinematic;
+            body.AffectedByGravity = false;
+        }
     }
 
     public void PlayIdle() => SceneObject.Get<Animation>()?.BlendTo("idle", 0.3f);

@@ -9,11 +9,8 @@ namespace Curbside.Game.Pickups;
 /// in total completes the pick-up: chime, counter + 1, maybe the level's end, controls taken away until
 /// a passenger boards, and the zone removes itself.
 /// </summary>
-public sealed class PickPoint : Component
+public sealed class PickPoint : Component, IFrameUpdate, IOverlapStay
 {
-    /// <summary>Pick-ups completed in the current level; every pick point resets it when it is created.</summary>
-    public static int PickupCount;
-
     private int currentLevel;
     private AudioSource? pickpointAudio;
     public SceneObject? ControlsPanel { get; set; }
@@ -33,16 +30,16 @@ public sealed class PickPoint : Component
     {
         pickpointAudio = Scene.FindByName("pickpointAudio")?.Get<AudioSource>();
         currentLevel = Host.Store.GetInt(StoredKeys.CurrentLevel, 0);
-        PickupCount = 0;
+        GameContext.Of(Host).PickupCount = 0;
     }
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         // The hint fades one step after the car left or the world stopped stepping.
         if (Scene.Physics.StepCount > _lastCarStep + 1) CarInside = CarStill = false;
     }
 
-    protected override void OnOverlapStay(Collider other)
+    public void OnOverlapStay(Collider other)
     {
         if (other.SceneObject.HasTag("carbody"))
         {
@@ -60,8 +57,8 @@ public sealed class PickPoint : Component
     private void Complete()
     {
         if (Host.Store.GetInt(StoredKeys.Sound, 1) == 1) pickpointAudio?.Play();
-        PickupCount++;
-        if (currentLevel is >= LevelTable.FirstLevel and <= LevelTable.LastLevel && LevelTable.IsComplete(currentLevel, PickupCount))
+        var count = ++GameContext.Of(Host).PickupCount;
+        if (currentLevel is >= LevelTable.FirstLevel and <= LevelTable.LastLevel && LevelTable.IsComplete(currentLevel, count))
         {
             var gm = Scene.FindByType<GameplayController>();
             gm?.StartRoutine(gm.LevelComplete());

@@ -8,7 +8,7 @@ namespace Curbside.Game.Pickups;
 /// still while the car moves; the ring pulses while the zone waits. Both glows fade while the camera is
 /// over the zone, where they would otherwise fill the bottom of the view, and come back as it leaves.
 /// </summary>
-public sealed class PickZoneVisual : Component
+public sealed class PickZoneVisual : Component, IFrameUpdate
 {
     /// <summary>Horizontal distance from the zone's middle inside which the glow is faintest (the ring's radius).</summary>
     public const float FadeInner = 3.9f;
@@ -36,7 +36,7 @@ public sealed class PickZoneVisual : Component
         (_fillMaterial, _fillAlpha) = OwnMaterial(Fill);
     }
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         Fade();
         if (Point is null) return;

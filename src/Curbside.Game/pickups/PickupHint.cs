@@ -1,4 +1,3 @@
-using System.Globalization;
 using Curbside.Engine;
 using Curbside.Vehicles;
 
@@ -9,7 +8,7 @@ namespace Curbside.Game.Pickups;
 /// passengers are boarding. Reads the pick points' state; changes nothing. The text is rebuilt only
 /// when what it says changes.
 /// </summary>
-public sealed class PickupHint : Component
+public sealed class PickupHint : Component, IFrameUpdate
 {
     private enum Say { Nothing, Stop, Hold, Boarding }
 
@@ -20,7 +19,7 @@ public sealed class PickupHint : Component
     private int _saidSeconds = -1;
     private float _boardingFor;
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         if (Text is null) return;
         _points.Clear();
@@ -41,9 +40,24 @@ public sealed class PickupHint : Component
         {
             Say.Boarding => Texts.Get(Host, "boarding"),
             Say.Stop => Texts.Get(Host, "stop_here"),
-            Say.Hold => Texts.Get(Host, "hold_still") + "  " + seconds.ToString(CultureInfo.InvariantCulture),
+            Say.Hold => GameContext.Of(Host).NumberTexts.Of(HoldStillHead(), seconds),
             _ => "",
         };
         Plate?.IsActive = say != Say.Nothing;
+    }
+
+    private string? _holdWords;
+    private string _holdHead = "";
+
+    /// <summary>"hold still" in the player's language and the gap before the seconds, remade only when the language changes.</summary>
+    private string HoldStillHead()
+    {
+        var words = Texts.Get(Host, "hold_still");
+        if (!ReferenceEquals(words, _holdWords))
+        {
+            _holdWords = words;
+            _holdHead = words + "  ";
+        }
+        return _holdHead;
     }
 }

@@ -52,8 +52,8 @@ public sealed class SpinningBladeTrap : LoopingTrap
 }
 
 /// <summary>Spike strip: anything entering its trigger fires the spikes of the object tagged "spikes".</summary>
-public sealed class SpikeStripTrigger : Component
+public sealed class SpikeStripTrigger : Component, IOverlapBegin
 {
-    protected override void OnOverlapBegin(Collider other) =>
+    public void OnOverlapBegin(Collider other) =>
         Scene.FindByTag("spikes")?.Get<Animation>()?.Play("spikes");
 }

@@ -11,10 +11,10 @@ namespace Curbside.Game.Platform;
 public static class ControlScheme
 {
     /// <summary>Hooks <see cref="ApplyControlScheme"/> into the controls' start (once per run).</summary>
-    public static void Install() => DrivingControls.Starting = static controls => controls.ApplyControlScheme();
+    public static void Install(VehicleHooks hooks) => hooks.ControlsStarting = static controls => controls.ApplyControlScheme();
 
     /// <summary>"check" 1 buttons, 2 wheel, 3 tilt; any other value leaves the flags as they are.</summary>
-    public static void ApplyControlScheme(this DrivingControls controls) => ApplyFrom(controls.Host.Store, VehicleSettings.Global);
+    public static void ApplyControlScheme(this DrivingControls controls) => ApplyFrom(controls.Host.Store, controls.Settings);
 
     /// <summary>The rule itself, on any store and settings object.</summary>
     public static void ApplyFrom(Store store, VehicleSettings settings)

@@ -1,4 +1,5 @@
 using Curbside.Engine;
+using Curbside.Game.Gameplay;
 using Curbside.Localization;
 
 namespace Curbside.Game.Platform;
@@ -24,6 +25,10 @@ public static class DeviceLanguage
         ("zh_HK", "Chinese (Hong Kong)"),
         ("zh_CN", "Chinese (PRC)"),
         ("zh_TW", "Chinese (Taiwan)"),
+        // Macau writes Traditional characters and Singapore Simplified ones, as the rows above do for
+        // Hong Kong, Taiwan and the mainland; without these rows both would keep whatever was current.
+        ("zh_MO", "Chinese (Macau)"),
+        ("zh_SG", "Chinese (Singapore)"),
         ("hr", "Croatian"),
         ("cs", "Czech"),
         ("da", "Danish"),
@@ -39,6 +44,7 @@ public static class DeviceLanguage
         ("fr_FR", "French (France)"),
         ("de", "German"),
         ("el", "Greek"),
+        ("hi", "Hindi"),
         ("hu", "Hungarian"),
         ("it", "Italian"),
         ("ja", "Japanese"),
@@ -93,5 +99,14 @@ public static class DeviceLanguage
         if (LanguageFor(locale) is { } language) text.Manager.SetCurrentLanguage(language);
     }
 
-    public static bool HasPicked(Store store) => store.GetInt(PickedKey, 0) == 1;
+    /// <summary>
+    /// Whether the player's pick holds: the flag of the first pick, and a stored dropdown index that is
+    /// one of the dropdown's entries. A stored index outside them (a damaged or hand-edited store) counts
+    /// as no pick, so the device language applies again rather than a language nobody chose.
+    /// </summary>
+    public static bool HasPicked(Store store) =>
+        store.GetInt(PickedKey, 0) == 1 && IsDropdownIndex(store.GetInt(StoredKeys.LanguageIndex, -1));
+
+    /// <summary>Whether a stored "language index" is one of the dropdown's entries (0..43).</summary>
+    public static bool IsDropdownIndex(int index) => index >= 0 && index < Frontend.LanguagePicker.LanguageNames.Count;
 }

@@ -49,6 +49,24 @@ public static class DeviceLocale
         return WithUsualRegion(parts[0]);
     }
 
+    /// <summary>
+    /// The culture of a locale text ("ar_EG" → ar-EG), so that the package's own first choice of a
+    /// language reads the same device as the device-language step; the invariant culture for a locale
+    /// that names no culture.
+    /// </summary>
+    public static CultureInfo CultureOf(string? locale)
+    {
+        if (string.IsNullOrWhiteSpace(locale)) return CultureInfo.InvariantCulture;
+        try
+        {
+            return CultureInfo.GetCultureInfo(locale.Replace('_', '-'));
+        }
+        catch (CultureNotFoundException)
+        {
+            return CultureInfo.InvariantCulture;
+        }
+    }
+
     private static string? WithUsualRegion(string language)
     {
         try

@@ -19,6 +19,8 @@ public static class ScriptSupport
         runner.DumpContributors.Add(w => WriteCar(w, host));
         runner.DumpContributors.Add(w => AdsDump.Write(w, host));
         runner.DumpContributors.Add(w => Frontend.FrontendDump.Write(w, host));
+        runner.DumpContributors.Add(w => Settings.SettingsDump.Write(w, host));
+        runner.DumpContributors.Add(w => Ghost.RecordsDump.Write(w, host));
         runner.Autopilot = (r, seconds) =>
         {
             var layout = GameContext.Of(host).CurrentLayout;
@@ -37,7 +39,11 @@ public static class ScriptSupport
         w.WriteNumber("carHealth", gm.CarHealth);
         w.WriteNumber("timeleft", gm.TimeLeft);
         w.WriteNumber("totalPickPoints", gm.TotalPickPoints);
-        w.WriteNumber("pickpointCounter", PickPoint.PickupCount);
+        w.WriteNumber("pickpointCounter", GameContext.Of(host).PickupCount);
+        if (host.Scene.FindByType<Scenes.HudFeedback>() is { } hud) w.WriteString("timerColor", Scenes.HudFeedback.NameOf(hud.Warning));
+        var effects = host.Scene.FindByType<CarConditionEffects>();
+        w.WriteBoolean("smoke", effects?.IsSmoking ?? false);
+        w.WriteBoolean("fire", effects?.IsBurning ?? false);
         var points = new List<PickPoint>();
         host.Scene.FindAllByType(points);
         w.WriteStartArray("pickPoints");

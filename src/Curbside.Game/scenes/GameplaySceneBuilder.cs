@@ -31,7 +31,9 @@ public static class GameplaySceneBuilder
         // controller, which activates the level when it is created, is wired now and put on the scene's
         // last object, so that everything it and the level look for already exists when it wakes.
         var gm = new GameplayController();
-        GameplayHud.Build(scene, gm, host, level);
+        var results = new RunResults { Controller = gm };
+        GameplayHud.Build(scene, gm, host, level, results, context.Clip("tick"));
+        scene.CreateObject("runResults").Add(results);
 
         var audio = scene.CreateObject("pickpointAudio").Add<AudioSource>();
         audio.Clip = context.Clip("chime");
@@ -44,26 +46,26 @@ public static class GameplaySceneBuilder
         rig.LookHeight = 1.4f;
         gm.CameraRig = rig.SceneObject;
 
-        var templates = scene.CreateObject("templates");
-        templates.IsActive = false;
-        var car = CarFactory.Build(scene, CarStyle.Taxi);
-        car.SetParent(templates);
-        var explosion = ExplosionTemplate(scene, context, templates);
+        var explosion = ExplosionTemplate(context);
 
         var spawnerObj = scene.CreateObject("spawner");
         var spawner = spawnerObj.Add<VehicleSpawner>();
-        spawner.Templates.Add(car);
+        spawner.Templates.Add(CarFactory.Template(CarStyle.Taxi));
         spawner.CameraRig = rig;
 
+        // Under the HUD's canvas: the tap-to-start shade and the panels cover the pedals, so they do nothing there.
         var controlsCanvas = scene.CreateObject("controlsCanvas");
-        controlsCanvas.Add<Canvas>().SortOrder = 1;
+        controlsCanvas.Add<Canvas>().SortOrder = -1;
         var controls = DrivingControls.Build(scene, controlsCanvas);
         var controlsPanel = controls.SceneObject;
+        PedalCaption(scene, controls.GasButton!, "gasLabel", "gas");
+        PedalCaption(scene, controls.BrakeButton!, "brakeLabel", "brake");
 
+        CarConditionEffects.Build(scene, context.Clip("wreck"));
         BuildArrow(scene);
         var keys = scene.CreateObject("keys").Add<GameplayKeys>();
         keys.Controller = gm;
-        AdsSetup.AddTo(scene, context.Settings);
+        if (!context.IsShadow) AdsSetup.AddTo(scene, context.Settings);
         yield return 0.1f;
 
         var levels = new SceneObject?[LevelTable.LastLevel];
@@ -72,7 +74,7 @@ public static class GameplaySceneBuilder
             LevelLayout? layout = null;
             try
             {
-                layout = LevelFile.Load(Path.Combine(context.ContentDirectory, "levels", "level" + level.ToString("00", CultureInfo.InvariantCulture) + ".txt"));
+                layout = LevelFile.Load(Path.Combine(context.ContentDirectory, "levels", "level" + level.ToString("00", CultureInfo.InvariantCulture) + ".txt"), host.Files);
             }
             catch (Exception e) when (e is LevelFormatException or IOException)
             {
@@ -88,15 +90,18 @@ public static class GameplaySceneBuilder
                 city.Look.ApplyTo(scene.Atmosphere);
                 levels[level - 1] = city.Root;
                 context.CurrentLayout = layout;
+                results.TwoStars = layout.TwoStars;
+                results.ThreeStars = layout.ThreeStars;
             }
         }
         gm.Levels = levels;
+        Ghost.GhostSetup.AddTo(scene, context, level, results);
         scene.CreateObject("GameManager").Add(gm);
         yield return 1f;
     }
 
     /// <summary>Puts the game's components on the city's markers.</summary>
-    internal static void Attach(CityLevel city, SceneObject controlsPanel, SceneObject explosion)
+    public static void Attach(CityLevel city, SceneObject controlsPanel, ObjectTemplate explosion)
     {
         foreach (var p in city.PickPoints)
         {
@@ -136,6 +141,16 @@ public static class GameplaySceneBuilder
             }
         }
         foreach (var combiner in city.Combiners) combiner.Add<PropMeshMerger>();
+        foreach (var piece in city.Furniture.Pieces) piece.Root.Add<StreetFurniture>().Piece = piece;
+        var watch = city.Furniture.Root.Add<FurnitureWatch>();
+        watch.Furniture = city.Furniture;
+        foreach (var piece in city.Furniture.Pieces) piece.Root.Get<StreetFurniture>()!.Watch = watch;
+        foreach (var signal in city.Furniture.Signals)
+        {
+            var light = signal.Root.Add<TrafficSignal>();
+            light.Colour = signal.Colour;
+            light.Phase = signal.Phase;
+        }
     }
 
     private static readonly Material FillMaterial = new() { Tint = new Color(255, 214, 60, 150), Unlit = true, Transparent = true, Emission = 1f };
@@ -145,30 +160,39 @@ public static class GameplaySceneBuilder
     /// <summary>A flat disc facing up, for the zone's progress.</summary>
     private static MeshData Disc(float radius, int segments, Color color)
     {
-        var m = new MeshData { Name = "zone fill" };
-        var centre = m.AddVertex(Vector3.Zero, Vector3.UnitY, color);
-        for (var i = 0; i <= segments; i++)
-        {
-            var a = i * MathF.Tau / segments;
-            m.AddVertex(new Vector3(MathF.Sin(a) * radius, 0, MathF.Cos(a) * radius), Vector3.UnitY, color);
-        }
-        // Counter-clockwise seen from above.
-        for (var i = 1; i <= segments; i++) m.AddTriangle(centre, i, i + 1);
-        m.MarkChanged();
-        return m;
+        var b = new MeshBuilder("zone fill");
+        b.Disc(Vector3.Zero, radius, segments, color);
+        b.Mesh.MarkChanged();
+        return b.Mesh;
     }
 
-    private static SceneObject ExplosionTemplate(Scene scene, GameContext context, SceneObject parent)
+    /// <summary>What an explosive barrel sets off: a burst of particles and a bang, gone after a few seconds.</summary>
+    private static ObjectTemplate ExplosionTemplate(GameContext context)
     {
-        var o = scene.CreateObject("explosion", parent);
-        var fx = o.Add<ParticleEmitter>();
-        fx.Gravity = -3f;
-        fx.Damping = 1.2f;
-        var boom = o.Add<AudioSource>();
-        boom.Clip = context.Clip("explosion");
-        boom.AutoPlay = true;
-        o.Add<ExplosionEffect>();
-        return o;
+        var bang = context.Clip("explosion");
+        return new ObjectTemplate("explosion", o =>
+        {
+            var fx = o.Add<ParticleEmitter>();
+            fx.Gravity = -3f;
+            fx.Damping = 1.2f;
+            var boom = o.Add<AudioSource>();
+            boom.Clip = bang;
+            boom.AutoPlay = true;
+            o.Add<ExplosionEffect>();
+        });
+    }
+
+    /// <summary>The pedal's translated name under it; it moves and hides with the pedal.</summary>
+    private static void PedalCaption(Scene scene, UiButton pedal, string name, string term)
+    {
+        var caption = UiKit.Label(scene, pedal.SceneObject, name, term, 22, UiKit.Ink);
+        caption.Stretch = false;
+        caption.Anchor = new Vector2(0.5f, 1);
+        caption.Pivot = new Vector2(0.5f, 0);
+        caption.Offset = new Vector2(0, 2);
+        caption.Size = new Vector2(176, 34);
+        caption.Bold = true;
+        caption.OutlineWidth = 2;
     }
 
     private static void BuildArrow(Scene scene)

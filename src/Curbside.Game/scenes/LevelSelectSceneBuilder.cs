@@ -24,6 +24,7 @@ public static class LevelSelectSceneBuilder
         music.Clip = context.Clip("music_levels");
         music.Loop = true;
         music.Volume = 0.7f;
+        music.Channel = AudioChannel.Music;
         var click = UiKit.ClickSound(scene, context.Clip("click"));
 
         // The manager comes before the interface, so the buttons are unlocked before they first show.
@@ -37,13 +38,13 @@ public static class LevelSelectSceneBuilder
         var back = UiKit.Button(scene, levelPanel, "back", null, "back", new Vector2(0, 0), new Vector2(28, 28), new Vector2(210, 72), UiKit.Neutral, "back", 28);
         back.CommandNumber = LevelSelect.BackCommand;
         back.OnClick = onClick;
-        var escape = levelPanel.Add<KeyShortcut>();
-        escape.Key = Key.Escape;
-        escape.Button = back;
+        back.IsCancel = true;
+        levelPanel.Add<RowMirror>().Add(back);
 
         var grid = UiKit.Panel(scene, levelPanel, "levelGrid", new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(960, 520), UiKit.Plate);
         manager.LevelButtons = new SceneObject[LevelCount];
         for (var i = 0; i < LevelCount; i++) manager.LevelButtons[i] = LevelButton(scene, grid, i, onClick);
+        AddRecords(scene, levelPanel, manager.LevelButtons);
         yield return 0.8f;
 
         manager.LoadingPanelObject = BuildLoadingPanel(scene, canvas, levelPanel);
@@ -75,6 +76,48 @@ public static class LevelSelectSceneBuilder
         badge.Button = b;
         badge.Image = image;
         return b.SceneObject;
+    }
+
+    /// <summary>Each button's name and stars (after its number label, which stays the first text), the totals and the pointer's line.</summary>
+    private static void AddRecords(Scene scene, SceneObject levelPanel, SceneObject[] buttons)
+    {
+        var view = levelPanel.Add<LevelSelectRecords>();
+        view.Buttons = new UiButton?[buttons.Length];
+        view.Names = new UiText?[buttons.Length];
+        view.Stars = new UiImage?[buttons.Length * Gameplay.LevelRecords.MaxStars];
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var b = buttons[i];
+            var number = (i + 1).ToString(CultureInfo.InvariantCulture);
+            view.Buttons[i] = b.Get<UiButton>();
+            var name = UiKit.Text(scene, b, "level" + number + "Name", "", 16, UiKit.Ink, new Vector2(0.5f, 0), new Vector2(0, 5), new Vector2(156, 22));
+            name.Shadow = false;
+            name.SceneObject.IsActive = false;
+            for (var s = 0; s < Gameplay.LevelRecords.MaxStars; s++)
+            {
+                var star = scene.CreateObject("level" + number + "Star" + (s + 1), b).Add<UiImage>();
+                star.Sprite = "star";
+                star.Place(new Vector2(0.5f, 1), new Vector2((s - 1) * 24, -5), new Vector2(22, 22));
+                star.SceneObject.IsActive = false;
+                view.Stars[i * Gameplay.LevelRecords.MaxStars + s] = star;
+            }
+            view.Names[i] = name;
+        }
+        var totals = UiKit.Text(scene, levelPanel, "starTotals", "", 28, UiKit.Accent, new Vector2(1, 0), new Vector2(-80, 46), new Vector2(300, 44));
+        // Both stand on the city behind the panel: a dark outline keeps them readable on any of it.
+        totals.OutlineWidth = 2;
+        totals.HorizontalAlign = TextAlign.End;
+        totals.Bold = true;
+        var totalsIcon = scene.CreateObject("starTotalsIcon", levelPanel).Add<UiImage>();
+        totalsIcon.Sprite = "star";
+        totalsIcon.Color = UiKit.Accent;
+        totalsIcon.Place(new Vector2(1, 0), new Vector2(-36, 50), new Vector2(36, 36));
+        view.Totals = totals;
+        // Under the grid, in the strip between its last row and the screen's edge.
+        var info = UiKit.Text(scene, levelPanel, "levelInfo", "", 24, UiKit.Ink, new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(960, 34));
+        info.OutlineWidth = 2;
+        info.Bold = true;
+        view.Info = info;
     }
 
     private static SceneObject BuildLoadingPanel(Scene scene, SceneObject canvas, SceneObject levelPanel)

@@ -22,6 +22,7 @@ public static class MainMenuSceneBuilder
         music.Clip = context.Clip("music_menu");
         music.Loop = true;
         music.Volume = 0.7f;
+        music.Channel = AudioChannel.Music;
         var click = UiKit.ClickSound(scene, context.Clip("click"));
 
         var guiObj = scene.CreateObject("MainGUI");
@@ -34,7 +35,12 @@ public static class MainMenuSceneBuilder
         var canvas = UiKit.Canvas(scene);
         var onClick = UiKit.WithClick(click, b => gui.OnMyClick(b.Command));
         BuildMainPanel(scene, canvas, gui, onClick);
+        StatsPageBuilder.Build(scene, canvas, gui.MainPanel!, click);
+        GhostToggleBuilder.Build(scene, gui.MainPanel!, click);
         BuildSettingPanel(scene, canvas, gui, language, onClick, click);
+        DisplaySoundPageBuilder.Build(scene, canvas, context, click);
+        QuitDialogBuilder.Build(scene, canvas, gui, onClick, click);
+        ControlsPageBuilder.Build(scene, canvas, gui.SettingsPanel!.FindChild("settingsCard")!, click);
         yield return 0.9f;
 
         AdsSetup.AddTo(scene, context.Settings);
@@ -52,35 +58,38 @@ public static class MainMenuSceneBuilder
         var play = UiKit.Button(scene, main, "play", "play", "play", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(380, 104), UiKit.Good, "play", 44);
         play.OnClick = onClick;
         play.CornerRadius = 24;
+        play.PreferredFocus = true;
         var settings = UiKit.Button(scene, main, "setting", "setting", "settings", new Vector2(0.5f, 0.5f), new Vector2(-150, 160), new Vector2(284, 76), UiKit.Neutral, "settings", 28);
         settings.OnClick = onClick;
         var more = UiKit.Button(scene, main, "moregames", "moregames", "moregames", new Vector2(0.5f, 0.5f), new Vector2(150, 160), new Vector2(284, 76), UiKit.Neutral, "cart", 28);
         more.OnClick = onClick;
 
         // The switches: each a pair in the same place, of which one shows.
-        gui.SoundOnButton = Switch(scene, main, "btnSoundOn", "soundOn", "sound", "sound_on", "on", 0, UiKit.Neutral, onClick);
-        gui.SoundOffButton = Switch(scene, main, "btnSoundoff", "soundOff", "sound", "sound_off", "off", 0, UiKit.Quiet, onClick);
-        gui.MusicOnButton = Switch(scene, main, "btnMusicOn", "musicOn", "music", "music_on", "on", 1, UiKit.Neutral, onClick);
-        gui.MusicOffButton = Switch(scene, main, "btnMusicOff", "musicOff", "music", "music_off", "off", 1, UiKit.Quiet, onClick);
+        gui.SoundOnButton = Switch(scene, main, "btnSoundOn", "soundOn", "sound", "sound_on", "sound_state_on", 0, UiKit.Neutral, onClick);
+        gui.SoundOffButton = Switch(scene, main, "btnSoundoff", "soundOff", "sound", "sound_off", "sound_state_off", 0, UiKit.Quiet, onClick);
+        gui.MusicOnButton = Switch(scene, main, "btnMusicOn", "musicOn", "music", "music_on", "music_state_on", 1, UiKit.Neutral, onClick);
+        gui.MusicOffButton = Switch(scene, main, "btnMusicOff", "musicOff", "music", "music_off", "music_state_off", 1, UiKit.Quiet, onClick);
         gui.SoundOffButton.IsActive = false;
         gui.MusicOffButton.IsActive = false;
-
-        var enter = main.Add<KeyShortcut>();
-        enter.Key = Key.Enter;
-        enter.Button = play;
+        var mirror = main.Add<RowMirror>();
+        foreach (var sw in (ReadOnlySpan<SceneObject>)[gui.SoundOnButton, gui.SoundOffButton, gui.MusicOnButton, gui.MusicOffButton])
+            mirror.Add(sw.Get<UiButton>()!);
     }
 
     private static SceneObject Switch(Scene scene, SceneObject parent, string name, string command, string term, string icon, string stateTerm,
         int row, Color color, Action<UiButton> onClick)
     {
-        var b = UiKit.Button(scene, parent, name, command, term, new Vector2(1, 0), new Vector2(-28, 28 + row * 84), new Vector2(250, 72), color, icon, 26);
+        var size = new Vector2(270, 84);
+        var b = UiKit.Button(scene, parent, name, command, term, new Vector2(1, 0), new Vector2(-28, 28 + row * 96), size, color, icon, 24);
         b.OnClick = onClick;
-        // The label shares its room with the state on the right; both centred in their boxes, so that the
-        // layout reads the same way round in right-to-left languages.
+        // The switch's name and its state are two texts, one above the other: no language runs them
+        // together, and each state is its own term, so it can agree with the switch's name.
         var label = b.SceneObject.FindChild(name + "Label")!.Get<UiText>()!;
-        label.Size = new Vector2(label.Size.X - 70, label.Size.Y);
-        label.Offset = new Vector2(-80, 0);
-        var state = UiKit.Label(scene, b.SceneObject, name + "State", stateTerm, 22, UiKit.Accent, new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(70, 40));
+        var room = label.Size.X;
+        label.Place(new Vector2(1, 0), new Vector2(-10, 8), new Vector2(room, 34));
+        label.HorizontalAlign = TextAlign.Start;
+        var state = UiKit.Label(scene, b.SceneObject, name + "State", stateTerm, 22, UiKit.Ink, new Vector2(1, 1), new Vector2(-10, -8), new Vector2(room, 32));
+        state.HorizontalAlign = TextAlign.Start;
         state.Bold = true;
         return b.SceneObject;
     }
@@ -100,19 +109,28 @@ public static class MainMenuSceneBuilder
         gui.ButtonsSchemeButton = Scheme(scene, card, "btncontrol", MainMenu.ButtonsTag, "scheme_buttons", "arrow_left", 0, schemeClick);
         gui.WheelSchemeButton = Scheme(scene, card, "steeringcontrol", MainMenu.WheelTag, "scheme_wheel", "wheel", 1, schemeClick);
         gui.TiltSchemeButton = Scheme(scene, card, "tiltcontrol", MainMenu.TiltTag, "scheme_tilt", "arrow_right", 2, schemeClick);
+        var mirror = card.Add<RowMirror>();
+        mirror.Add(gui.ButtonsSchemeButton);
+        mirror.Add(gui.WheelSchemeButton);
+        mirror.Add(gui.TiltSchemeButton);
 
         var languageLabel = UiKit.Label(scene, card, "languageLabel", "language", 28, UiKit.Muted, new Vector2(0.5f, 0), new Vector2(0, 272), new Vector2(720, 36));
         languageLabel.HorizontalAlign = TextAlign.Start;
         languageLabel.Bold = true;
-        // The pick as the player chose it, by its own name (never translated), under the dropdown.
+        // The pick as the player chose it, by its own name (never translated): the picker reads the
+        // language from it. The box already shows the name, so it is not drawn a second time under it.
         var selected = UiKit.Text(scene, card, "selectedlanguage", LanguagePicker.LanguageNames[0], 22, UiKit.Accent,
             new Vector2(0.5f, 0), new Vector2(0, 380), new Vector2(720, 32));
+        selected.Enabled = false;
         var dropdownObj = scene.CreateObject("dropdown", card);
         var dropdown = dropdownObj.Add<UiDropdown>();
         dropdown.Place(new Vector2(0.5f, 0), new Vector2(0, 316), new Vector2(720, 56));
         dropdown.FontSize = 26;
         dropdown.RowHeight = 42;
         dropdown.VisibleRows = 7;
+        // Opaque: the settings behind an open list would show through its rows otherwise.
+        dropdown.Color = dropdown.Color.WithAlpha(255);
+        dropdown.ListColor = dropdown.ListColor.WithAlpha(255);
         // No click sound here: the dropdown also reports the stored pick when the menu starts.
         dropdown.OnValueChanged = language.ChangeLanguageByIndex;
         language.Dropdown = dropdown;
@@ -120,9 +138,7 @@ public static class MainMenuSceneBuilder
 
         var save = UiKit.Button(scene, card, "savesettings", "savesettings", "save", new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(320, 84), UiKit.Good, "back", 34);
         save.OnClick = onClick;
-        var escape = card.Add<KeyShortcut>();
-        escape.Key = Key.Escape;
-        escape.Button = save;
+        save.IsCancel = true;
     }
 
     private static UiButton Scheme(Scene scene, SceneObject card, string name, string tag, string term, string icon, int column, Action<UiButton> onClick)
@@ -132,6 +148,7 @@ public static class MainMenuSceneBuilder
         // The chosen scheme is the one that cannot be pressed: its look is the highlight.
         UiKit.Colour(b, UiKit.Quiet, chosen: UiKit.Neutral);
         b.BorderColor = new Color(255, 255, 255, 40);
+        b.MarksChoice = true;
         b.OnClick = onClick;
         return b;
     }

@@ -15,13 +15,21 @@ public static class UiKit
 {
     public static readonly Color Ink = new(240, 244, 250);
     public static readonly Color Muted = new(176, 186, 204);
-    public static readonly Color Plate = new(14, 18, 28, 200);
+    // Texts keep at least 4.5:1 against what is behind them (a test holds every screen to it): the
+    // plates are nearly opaque so that a bright sky does not wash out a red or amber number on them,
+    // white labels sit on buttons dark enough for it (hover lightens only a little), and headings in a
+    // button colour use its light variant.
+    public static readonly Color Plate = new(14, 18, 28, 230);
     public static readonly Color Card = new(18, 22, 34, 236);
     public static readonly Color Accent = new(250, 196, 40);
-    public static readonly Color Good = new(46, 166, 84);
-    public static readonly Color Neutral = new(38, 120, 220);
+    public static readonly Color Good = new(20, 114, 54);
+    public static readonly Color Neutral = new(26, 94, 186);
     public static readonly Color Quiet = new(58, 66, 84);
-    public static readonly Color Danger = new(210, 60, 50);
+    public static readonly Color Danger = new(186, 44, 36);
+    /// <summary>The button colours as text on a dark card.</summary>
+    public static readonly Color GoodText = new(96, 200, 120);
+    public static readonly Color NeutralText = new(120, 176, 255);
+    public static readonly Color DangerText = new(255, 120, 108);
     public static readonly Color Shade = new(0, 0, 0, 150);
 
     /// <summary>A root object with a canvas; higher sort orders draw on top and take the pointer first.</summary>
@@ -59,6 +67,7 @@ public static class UiKit
         var o = scene.CreateObject(name, parent);
         var p = o.Add<UiPanel>();
         p.Stretch = true;
+        p.IgnoreSafeArea = true;
         p.Color = color ?? Shade;
         p.CornerRadius = 0;
         return o;
@@ -170,7 +179,7 @@ public static class UiKit
     public static void Colour(UiButton b, Color color, Color? chosen = null)
     {
         b.NormalColor = color;
-        b.HoverColor = Color.Lerp(color, Color.White, 0.18f);
+        b.HoverColor = Color.Lerp(color, Color.White, 0.08f);
         b.PressedColor = color.Scale(0.75f);
         if (chosen is { } c) b.DisabledColor = c;
     }
@@ -221,5 +230,40 @@ public static class UiKit
         s.Clip = clip;
         s.Volume = 0.8f;
         return s;
+    }
+}
+
+/// <summary>
+/// Mirrors a row of elements for a right-to-left interface language: each listed element's anchor,
+/// pivot and horizontal offset are reflected about the middle of its parent, so the row reads from the
+/// right (the first scheme, the first HUD plate and the back button on the right-hand side).
+/// </summary>
+public sealed class RowMirror : Component, IFrameUpdate
+{
+    private readonly List<(UiElement Element, Vector2 Anchor, Vector2 Pivot, Vector2 Offset)> _home = [];
+    private bool? _mirrored;
+
+    public void Add(UiElement e)
+    {
+        _home.Add((e, e.Anchor, e.Pivot, e.Offset));
+        _mirrored = null;
+    }
+
+    public bool IsMirrored => _mirrored ?? false;
+
+    public void OnUpdate() => Apply(LocalizationManager.Of(Host).IsRightToLeft);
+
+    public void Apply(bool rightToLeft)
+    {
+        if (_mirrored == rightToLeft) return;
+        _mirrored = rightToLeft;
+        for (var i = 0; i < _home.Count; i++)
+        {
+            var (e, anchor, pivot, offset) = _home[i];
+            e.Anchor = rightToLeft ? anchor with { X = 1 - anchor.X } : anchor;
+            e.Pivot = rightToLeft ? pivot with { X = 1 - pivot.X } : pivot;
+            // Vertical offsets belong to other layout (a banner pushing the HUD down): keep them.
+            e.Offset = new Vector2(rightToLeft ? -offset.X : offset.X, e.Offset.Y);
+        }
     }
 }

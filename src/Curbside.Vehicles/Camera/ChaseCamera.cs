@@ -9,7 +9,7 @@ namespace Curbside.Vehicles;
 /// on a child object trails behind and above it, looks ahead of the car, never sinks into the ground or
 /// behind a wall, and shakes briefly when the car crashes.
 /// </summary>
-public sealed class ChaseCamera : Component
+public sealed class ChaseCamera : Component, IAfterUpdate
 {
     /// <summary>Distance (m) behind and height above the car of the camera.</summary>
     public float Distance { get; set; } = 6.5f;
@@ -56,13 +56,6 @@ public sealed class ChaseCamera : Component
         return chase;
     }
 
-    protected override void OnCloned()
-    {
-        _camera = null;
-        Target = null;
-        _snapped = false;
-    }
-
     protected override void OnCreate()
     {
         var children = SceneObject.Children;
@@ -107,7 +100,7 @@ public sealed class ChaseCamera : Component
         PlaceCamera(0f);
     }
 
-    protected override void OnAfterUpdate()
+    public void OnAfterUpdate()
     {
         var dt = Clock.DeltaTime;
         if (Target is { } car && !car.SceneObject.IsAlive) Target = null;

@@ -7,16 +7,14 @@ namespace Curbside.Vehicles;
 /// The on-screen driving controls on their own panel object (a child of a canvas, so a game can show and
 /// hide them): gas, brake, left and right buttons, a steering wheel that is dragged round, and tilt
 /// steering. The two steering flags of <see cref="VehicleSettings"/> pick what shows and steers, every
-/// frame. Buttons work as press-and-hold: held while the pointer is down inside them.
+/// frame. The buttons are press-and-hold controls of the UI: held while a pointer that pressed on one is
+/// down on it (a finger may slide from one onto another), and nothing when a panel covers them. With a
+/// mouse, the tilt scheme steers by the mouse's sideways offset and drives the pedals with the left and
+/// right buttons; the wheel scheme turns the wheel with the left button's drag and takes the gas from the
+/// right button and the brake from the middle one. <see cref="DriveInputAssembler"/> samples them each frame before physics.
 /// </summary>
 public sealed class DrivingControls : Component
 {
-    /// <summary>
-    /// Runs as the very first step when the controls start, before they decide whether on-screen controls
-    /// are used at all: the place for a game to turn its stored steering choice into the flags.
-    /// </summary>
-    public static Action<DrivingControls>? Starting { get; set; }
-
     public UiButton? GasButton { get; set; }
     public UiButton? BrakeButton { get; set; }
     public UiButton? LeftButton { get; set; }
@@ -27,14 +25,20 @@ public sealed class DrivingControls : Component
     public float MaxWheelAngle { get; set; } = 200f;
     /// <summary>How fast a released wheel turns back to the centre, degrees per second.</summary>
     public float WheelReturnRate { get; set; } = 540f;
+    /// <summary>Share of the half window's width round its centre line where the mouse's tilt reads as straight ahead.</summary>
+    public float MouseTiltDeadZone { get; set; } = 0.05f;
 
     /// <summary>What the controls ask for this frame; read by the car.</summary>
     public float Gas { get; private set; }
     public float Brake { get; private set; }
     /// <summary>-1 full left .. 1 full right.</summary>
     public float Steer { get; private set; }
+    /// <summary>The steering comes from the arrow buttons (ramped and limited with speed like keys), not from the wheel or tilt.</summary>
+    public bool SteerIsDigital { get; private set; }
     /// <summary>The on-screen wheel's turn in degrees, clockwise positive.</summary>
     public float WheelAngle { get; private set; }
+    /// <summary>The mouse's tilt, -1..1 before the sensitivity: the mouse steers once it has moved, until a pad is used.</summary>
+    public float MouseTilt { get; private set; }
 
     /// <summary>The brake button's own place and the left button's place, as built.</summary>
     private Placement _brakeHome;
@@ -42,6 +46,8 @@ public sealed class DrivingControls : Component
     private bool _placesKnown;
     private bool _dragging;
     private float _lastPointerAngle;
+    private bool _mouseTiltEngaged;
+    private System.Numerics.Vector2 _lastMouse = new(float.NaN, float.NaN);
 
     private readonly record struct Placement(Vector2 Anchor, Vector2 Pivot, Vector2 Offset, Vector2 Size)
     {
@@ -57,14 +63,17 @@ public sealed class DrivingControls : Component
     }
 
     /// <summary>Steering scheme that the flags select (tilt wins if both are on).</summary>
-    public static SteeringScheme CurrentScheme
+    public SteeringScheme CurrentScheme
     {
         get
         {
-            var s = VehicleSettings.Global;
+            var s = Settings;
             return s.UseTilt ? SteeringScheme.Tilt : s.UseSteeringWheel ? SteeringScheme.Wheel : SteeringScheme.Buttons;
         }
     }
+
+    /// <summary>The run's vehicle settings, which pick the scheme.</summary>
+    public VehicleSettings Settings => VehicleSettings.Of(Host);
 
     /// <summary>Builds the controls' panel, named "DrivingControls", under a canvas object.</summary>
     public static DrivingControls Build(Scene scene, SceneObject canvas)
@@ -94,16 +103,17 @@ public sealed class DrivingControls : Component
         b.NormalColor = color;
         b.HoverColor = color;
         b.PressedColor = color.Scale(0.7f);
+        // Held, not clicked: the keyboard's focus never lands on them.
+        b.Focusable = false;
+        b.IsHoldControl = name != "wheel";
         return b;
     }
-
-    protected override void OnCloned() => _placesKnown = false;
 
     protected override void OnStart()
     {
         // The game's step comes first, before anything here looks at the settings.
-        Starting?.Invoke(this);
-        if (!VehicleSettings.Global.UseMobileControls)
+        VehicleHooks.Of(Host).ControlsStarting?.Invoke(this);
+        if (!Settings.UseMobileControls)
         {
             SceneObject.IsActive = false;
             return;
@@ -115,6 +125,7 @@ public sealed class DrivingControls : Component
     {
         Gas = Brake = Steer = 0;
         _dragging = false;
+        _mouseTiltEngaged = false;
     }
 
     private void RememberPlaces()
@@ -141,25 +152,76 @@ public sealed class DrivingControls : Component
 
     private static void SetShown(UiButton? b, bool shown) => b?.SceneObject.IsActive = shown;
 
-    protected override void OnUpdate()
+    /// <summary>Reads the controls for this frame (called by the drive input's assembly, before physics).</summary>
+    public void Sample(InputState input, UiSystem ui)
     {
         ApplyScheme();
-        var input = Host.Input;
-        Gas = Held(GasButton, input) ? 1f : 0f;
-        Brake = Held(BrakeButton, input) ? 1f : 0f;
-        UpdateWheel(input);
-        Steer = CurrentScheme switch
+        var scheme = CurrentScheme;
+        Gas = Held(GasButton) ? 1f : 0f;
+        Brake = Held(BrakeButton) ? 1f : 0f;
+        UpdateWheel();
+        UpdateMouseTilt(input, ui);
+        SteerIsDigital = scheme == SteeringScheme.Buttons;
+        Steer = scheme switch
         {
-            SteeringScheme.Tilt => input.Suppressed ? 0f : Math.Clamp(input.Tilt * VehicleSettings.Global.TiltSensitivity, -1f, 1f),
+            SteeringScheme.Tilt => input.Suppressed ? 0f : Math.Clamp((input.Tilt != 0 ? input.Tilt : MouseTilt) * Settings.TiltSensitivity, -1f, 1f),
             SteeringScheme.Wheel => Math.Clamp(WheelAngle / MaxWheelAngle, -1f, 1f),
-            _ => (Held(RightButton, input) ? 1f : 0f) - (Held(LeftButton, input) ? 1f : 0f),
+            _ => (Held(RightButton) ? 1f : 0f) - (Held(LeftButton) ? 1f : 0f),
         };
+        // The mouse's own pedals, for presses that landed on the game rather than on a control.
+        if (!input.PointerIsTouch)
+        {
+            if (scheme == SteeringScheme.Tilt)
+            {
+                if (ui.IsHeldOnGame(MouseButton.Left)) Gas = 1f;
+                if (ui.IsHeldOnGame(MouseButton.Right)) Brake = 1f;
+            }
+            else if (scheme == SteeringScheme.Wheel)
+            {
+                if (ui.IsHeldOnGame(MouseButton.Right)) Gas = 1f;
+                if (ui.IsHeldOnGame(MouseButton.Middle)) Brake = 1f;
+            }
+        }
     }
 
-    private static bool Held(UiButton? b, InputState input) =>
-        b is not null && b.AcceptsPointer && input.PointerDown && b.Rect.Contains(input.PointerPosition);
+    /// <summary>Turns the drawn wheel to the steering that reaches the car (the drag, or keys and stick when not dragged).</summary>
+    public void ShowSteer(float steer)
+    {
+        if (SteeringWheel is null) return;
+        var angle = _dragging ? WheelAngle : steer * MaxWheelAngle;
+        SteeringWheel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * (MathF.PI / 180f));
+    }
 
-    private void UpdateWheel(InputState input)
+    private static bool Held(UiButton? b) => b is not null && b.IsHeld;
+
+    /// <summary>
+    /// The mouse's offset from the window's centre line, with a small dead zone. It counts once the mouse has
+    /// moved over the uncovered game and stops when a pad is used; while the mouse holds an on-screen control it
+    /// keeps the value it had, so that reaching for the brake button does not steer.
+    /// </summary>
+    private void UpdateMouseTilt(InputState input, UiSystem ui)
+    {
+        var p = input.PointerPosition;
+        var moved = !float.IsNaN(_lastMouse.X) && Vector2.DistanceSquared(p, _lastMouse) > 4f;
+        _lastMouse = p;
+        if (input.PointerIsTouch || input.LastDevice == InputDevice.Gamepad || !ui.GameViewOpen)
+        {
+            _mouseTiltEngaged = false;
+            MouseTilt = 0;
+            return;
+        }
+        if (moved) _mouseTiltEngaged = true;
+        if (!_mouseTiltEngaged) { MouseTilt = 0; return; }
+        var onControl = input.PointerDown && !ui.IsHeldOnGame(MouseButton.Left);
+        if (onControl) return;
+        var screen = ui.Screen.Bounds;
+        var half = MathF.Max(1f, screen.Width / 2f);
+        var offset = Math.Clamp((p.X - screen.Center.X) / half, -1f, 1f);
+        var dz = Math.Clamp(MouseTiltDeadZone, 0f, 0.5f);
+        MouseTilt = MathF.Abs(offset) <= dz ? 0f : MathF.Sign(offset) * (MathF.Abs(offset) - dz) / (1f - dz);
+    }
+
+    private void UpdateWheel()
     {
         var wheel = SteeringWheel;
         var dt = Clock.RealDeltaTime;
@@ -171,15 +233,18 @@ public sealed class DrivingControls : Component
         }
         var rect = wheel.Rect;
         var centre = rect.Center;
-        var p = input.PointerPosition;
         var radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
-        if (input.PointerPressed && Vector2.Distance(p, centre) <= radius)
+        if (wheel.IsPressed)
         {
-            _dragging = true;
-            _lastPointerAngle = PointerAngle(p, centre);
-        }
-        if (_dragging && input.PointerDown)
-        {
+            var p = wheel.PressPosition;
+            if (!_dragging)
+            {
+                // Only a press on the round wheel itself takes hold of it, not one in the corners of its box.
+                if (Vector2.Distance(p, centre) > radius) return;
+                _dragging = true;
+                _lastPointerAngle = PointerAngle(p, centre);
+                return;
+            }
             // Screen y runs down, so the angle grows clockwise: turning the wheel clockwise steers right.
             var a = PointerAngle(p, centre);
             var delta = a - _lastPointerAngle;
@@ -191,14 +256,11 @@ public sealed class DrivingControls : Component
                 WheelAngle = Math.Clamp(WheelAngle + delta, -MaxWheelAngle, MaxWheelAngle);
                 _lastPointerAngle = a;
             }
+            return;
         }
-        else
-        {
-            _dragging = false;
-            var back = WheelReturnRate * dt;
-            WheelAngle = MathF.Abs(WheelAngle) <= back ? 0f : WheelAngle - MathF.Sign(WheelAngle) * back;
-        }
-        wheel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, WheelAngle * (MathF.PI / 180f));
+        _dragging = false;
+        var back = WheelReturnRate * dt;
+        WheelAngle = MathF.Abs(WheelAngle) <= back ? 0f : WheelAngle - MathF.Sign(WheelAngle) * back;
     }
 
     private static float PointerAngle(Vector2 p, Vector2 centre) =>

@@ -10,6 +10,10 @@ public sealed class HandlingProfile
     /// <summary>Friction coefficient of the front and rear tyres (1 = a good road tyre).</summary>
     public float FrontGrip { get; init; } = 1f;
     public float RearGrip { get; init; } = 1f;
+    /// <summary>Share of the rear tyres' grip that holds sideways (1 = all of it): below 1 the tail slides out while the wheels still put the power down.</summary>
+    public float RearSideGrip { get; init; } = 1f;
+    /// <summary>Share of a driven tyre's grip at which it breaks into wheelspin (1 = only past its grip): below 1 the tyres light up and the tail comes round under power, while the car still pulls away hard.</summary>
+    public float SpinGrip { get; init; } = 1f;
     /// <summary>Slip angle (radians) at which a tyre gives its most side force.</summary>
     public float PeakSlipAngle { get; init; } = 0.14f;
     /// <summary>Share of the peak force left when the tyre slides far past the peak (1 = no fall-off).</summary>
@@ -48,7 +52,9 @@ public sealed class HandlingProfile
     /// In the air, how fast (per second) pitching and rolling die away, so that a car leaving a ramp
     /// lands on its wheels instead of diving onto its nose.
     /// </summary>
-    public float AirAttitudeDamping { get; init; } = 2.5f;
+    public float AirAttitudeDamping { get; init; } = 3f;
+    /// <summary>In the air, the rate (per second, per radian of tilt) at which pitch and roll are brought back to level.</summary>
+    public float AirLevelling { get; init; } = 2.5f;
     /// <summary>Anti-roll bar stiffness (N per metre of compression difference) on each axle.</summary>
     public float AntiRoll { get; init; } = 9000f;
     /// <summary>Downforce in newtons per (m/s)².</summary>
@@ -67,21 +73,22 @@ public sealed class HandlingProfile
     public static readonly HandlingProfile Simulator = new()
     {
         FrontGrip = 1.0f,
-        RearGrip = 1.0f,
+        RearGrip = 1.2f,
         PeakSlipAngle = 0.13f,
         SlideGrip = 0.7f,
-        HandbrakeSideGrip = 0.5f,
+        HandbrakeSideGrip = 0.35f,
         FrontDriveShare = 0f,
         TorqueScale = 1f,
         TractionControl = false,
         AntiLockBrakes = false,
         SteerLockSlow = 0.6f,
-        SteerLockFast = 0.2f,
-        SteerFadeSpeed = 40f,
+        SteerLockFast = 0.14f,
+        SteerFadeSpeed = 32f,
         SteerRate = 3f,
         StabilityControl = 0f,
         BodyRollDamping = 0f,
-        AirAttitudeDamping = 1f,
+        AirAttitudeDamping = 2.5f,
+        AirLevelling = 2f,
         AntiRoll = 7000f,
         Downforce = 0.3f,
         TyreForceLift = 0.05f,
@@ -139,9 +146,11 @@ public sealed class HandlingProfile
     public static readonly HandlingProfile Drift = new()
     {
         FrontGrip = 1.05f,
-        RearGrip = 0.88f,
+        RearGrip = 1.2f,
+        RearSideGrip = 0.74f,
+        SpinGrip = 0.73f,
         PeakSlipAngle = 0.16f,
-        SlideGrip = 0.8f,
+        SlideGrip = 1f,
         HandbrakeSideGrip = 0.25f,
         FrontDriveShare = 0f,
         TorqueScale = 1.3f,

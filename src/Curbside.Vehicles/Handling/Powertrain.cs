@@ -8,7 +8,9 @@ public sealed class Powertrain
 {
     public const float IdleRpm = 900f;
     public const float RedlineRpm = 6600f;
-    public const float PeakTorque = 220f;          // N·m
+    public const float PeakTorque = 300f;          // N·m
+    /// <summary>Reverse is limited to this speed (m/s), about 30 km/h: backing out of a corner, not a race.</summary>
+    public const float ReverseTopSpeed = 8.3f;
     public const float FinalDrive = 3.7f;
     public const float Efficiency = 0.88f;
     // Shift points move with the throttle: a gentle foot changes up early and cruises quietly, a
@@ -28,8 +30,6 @@ public sealed class Powertrain
     /// <summary>1..6 forward, -1 reverse.</summary>
     public int Gear { get; private set; } = 1;
     public float Rpm { get; private set; } = IdleRpm;
-    public bool IsShifting => _shiftTimer > 0;
-    public static int GearCount => s_ratios.Length;
 
     private float _shiftTimer;
     private float _throttleSeen;
@@ -97,8 +97,9 @@ public sealed class Powertrain
         }
 
         if (_shiftTimer > 0 || throttle <= 0) return 0f;
-        // The limiter cuts the torque above the redline.
+        // The limiter cuts the torque above the redline, and in reverse above the reversing speed.
         var share = engine >= RedlineRpm ? 0f : TorqueShare(engine);
+        if (Gear < 0) share *= Math.Clamp((ReverseTopSpeed - MathF.Abs(roadSpeed)) / 1.5f, 0f, 1f);
         return PeakTorque * torqueScale * share * throttle * GearRatio * FinalDrive * Efficiency / wheelRadius;
     }
 }

@@ -34,13 +34,6 @@ public sealed class BodyDeformer : Component
         }
     }
 
-    protected override void OnCloned()
-    {
-        _mesh = null;
-        _original = null;
-        DentCount = 0;
-    }
-
     /// <summary>Pushes the body in around a world point; <paramref name="strength"/> 0..1 sets size and depth.</summary>
     public void Dent(Vector3 worldPoint, float strength)
     {

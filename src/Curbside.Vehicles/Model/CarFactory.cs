@@ -5,9 +5,10 @@ using Curbside.Engine.Audio.Synth;
 namespace Curbside.Vehicles;
 
 /// <summary>
-/// Builds a complete car template in code: body with cabin and windows, lights, four wheels that steer
-/// and spin, colliders, sounds and effects, and the controller wired to all of them. The template is
-/// inactive; <see cref="Scene.Instantiate"/> (or the spawner) makes drivable copies of it.
+/// Makes car templates in code: body with cabin and windows, lights, four wheels that steer and spin,
+/// colliders, sounds and effects, and the controller wired to all of them. Every copy
+/// (<see cref="Scene.Clone(ObjectTemplate, Vector3, Quaternion, SceneObject?)"/>, or the spawner) is built
+/// afresh; the copies of one template share its meshes, and each copy dents its own body.
 /// </summary>
 public static class CarFactory
 {
@@ -24,15 +25,26 @@ public static class CarFactory
     private const float BeltLine = 0.92f;
     private const float RoofHeight = 1.46f;
 
-    private static readonly Lazy<AudioClip> s_engine = new(() => new AudioClip("engine", SoundSynth.Make("engine"), SoundSynth.DefaultRate));
-    private static readonly Lazy<AudioClip> s_squeal = new(() => new AudioClip("squeal", SoundSynth.Make("squeal"), SoundSynth.DefaultRate));
-    private static readonly Lazy<AudioClip> s_crash = new(() => new AudioClip("crash", SoundSynth.Make("crash"), SoundSynth.DefaultRate));
+    private static readonly Lazy<AudioClip> s_engine = new(() => new AudioClip("engine", CarSounds.EngineLoop(), Dsp.DefaultRate));
+    private static readonly Lazy<AudioClip> s_squeal = new(() => new AudioClip("squeal", CarSounds.TyreSqueal(), Dsp.DefaultRate));
+    private static readonly Lazy<AudioClip> s_crash = new(() => new AudioClip("crash", CarSounds.Crash(), Dsp.DefaultRate));
 
-    /// <summary>Builds an inactive car template named after the style, tagged "Player", its body collider tagged "carbody".</summary>
-    public static SceneObject Build(Scene scene, CarStyle style)
+    /// <summary>The meshes a template's copies share, made once per template.</summary>
+    private sealed record CarMeshes(MeshData Body, MeshData Glass, MeshData Trim, MeshData Headlights,
+        MeshData BrakeLights, MeshData ReverseLights, MeshData? RoofSign, MeshData Wheel);
+
+    /// <summary>A car template named after the style ("Taxi Car"), tagged "Player", its body collider tagged "carbody".</summary>
+    public static ObjectTemplate Template(CarStyle style)
     {
-        var root = scene.CreateObject(style.Name + " Car");
-        root.IsActive = false;
+        ArgumentNullException.ThrowIfNull(style);
+        var meshes = new CarMeshes(BodyMesh(style), GlassMesh(style), TrimMesh(style), LightsMesh(front: true),
+            LightsMesh(front: false), ReverseLightMesh(), style.RoofSign ? RoofSignMesh() : null, WheelMesh());
+        return new ObjectTemplate(style.Name + " Car", root => Build(root, meshes));
+    }
+
+    private static void Build(SceneObject root, CarMeshes meshes)
+    {
+        var scene = root.Scene;
         root.Tag = RootTag;
 
         var body = root.Add<RigidBody>();
@@ -62,19 +74,19 @@ public static class CarFactory
         cabin.Size = new Vector3(1.5f, RoofHeight - BeltLine, 1.9f);
         cabin.Center = new Vector3(0, (RoofHeight + BeltLine) * 0.5f, -0.45f);
         cabin.Friction = 0.35f;
-        var paint = shell.Add(new MeshDrawable { Mesh = BodyMesh(style) });
+        var paint = shell.Add(new MeshDrawable { Mesh = meshes.Body });
         paint.Material = new Material();
         paint.BlobShadow = true;
         paint.BlobShadowRadius = 2.3f;
         controller.Deformer = shell.Add<BodyDeformer>();
 
-        AddPart(scene, shell, "Windows", GlassMesh(style), new Material { Emission = 0.05f });
-        AddPart(scene, shell, "Trim", TrimMesh(style), new Material());
-        AddPart(scene, shell, "Headlights", LightsMesh(front: true), new Material { Emission = 0.8f, Tint = new Color(255, 250, 220) });
-        controller.BrakeLights = AddPart(scene, shell, "BrakeLights", LightsMesh(front: false), new Material { Emission = 0.1f });
-        controller.ReverseLights = AddPart(scene, shell, "ReverseLights", ReverseLightMesh(), new Material());
-        if (style.RoofSign)
-            AddPart(scene, shell, "RoofSign", RoofSignMesh(), new Material { Emission = 0.6f });
+        AddPart(scene, shell, "Windows", meshes.Glass, new Material { Emission = 0.05f });
+        AddPart(scene, shell, "Trim", meshes.Trim, new Material());
+        AddPart(scene, shell, "Headlights", meshes.Headlights, new Material { Emission = 0.8f, Tint = new Color(255, 250, 220) });
+        controller.BrakeLights = AddPart(scene, shell, "BrakeLights", meshes.BrakeLights, new Material { Emission = 0.1f });
+        controller.ReverseLights = AddPart(scene, shell, "ReverseLights", meshes.ReverseLights, new Material());
+        if (meshes.RoofSign is { } sign)
+            AddPart(scene, shell, "RoofSign", sign, new Material { Emission = 0.6f });
         // What the lamps throw on the road at night: a cone ahead, a red glow behind.
         var beam = scene.CreateObject("HeadlightBeam", shell);
         beam.Transform.LocalPosition = new Vector3(0, 0.7f, HalfLength + 0.1f);
@@ -84,7 +96,7 @@ public static class CarFactory
         glow.Add(new PointLight { Intensity = 0.55f, Range = 4f });
 
         // ---- wheels: a pivot that steers and rides the spring, a tyre inside it that spins ----
-        var wheel = WheelMesh();
+        var wheel = meshes.Wheel;
         controller.WheelFL = AddWheel(scene, root, "Wheel FL", wheel, controller.FrontAxle);
         controller.WheelFR = AddWheel(scene, root, "Wheel FR", wheel, Mirror(controller.FrontAxle));
         controller.WheelRL = AddWheel(scene, root, "Wheel RL", wheel, controller.RearAxle);
@@ -104,7 +116,6 @@ public static class CarFactory
         smoke.Gravity = 0.4f;
         smoke.Damping = 1.5f;
         controller.Smoke = smoke;
-        return root;
     }
 
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
@@ -143,7 +154,7 @@ public static class CarFactory
     /// <summary>The painted shell: the lower body with a sloping bonnet and boot, and the cabin on top.</summary>
     public static MeshData BodyMesh(CarStyle style)
     {
-        var mesh = new MeshData { Name = "car body" };
+        var b = new MeshBuilder("car body");
         Span<Vector3> c = stackalloc Vector3[8];
         // Lower body: the top edge drops towards the nose and the tail.
         for (var i = 0; i < 8; i++)
@@ -155,10 +166,10 @@ public static class CarFactory
             var z = front ? (top ? HalfLength - 0.15f : HalfLength) : (top ? -HalfLength + 0.08f : -HalfLength);
             c[i] = new Vector3(top ? x * 0.97f : x, y, z);
         }
-        MeshBuilder.Hexahedron(mesh, c, (4, 3, 10), style.Paint);
+        b.Hexahedron(c, (4, 3, 10), style.Paint);
         CabinCorners(c, 0f);
-        MeshBuilder.Hexahedron(mesh, c, (3, 2, 6), style.Paint, bottom: false);
-        return mesh;
+        b.Hexahedron(c, (3, 2, 6), style.Paint, bottom: false);
+        return b.Mesh;
     }
 
     /// <summary>The cabin: narrower at the roof, windscreen and rear window sloped.</summary>
@@ -179,68 +190,68 @@ public static class CarFactory
     /// <summary>Glass panes just outside the cabin's sides, windscreen and rear window.</summary>
     public static MeshData GlassMesh(CarStyle style)
     {
-        var mesh = new MeshData { Name = "car glass" };
+        var b = new MeshBuilder("car glass");
         Span<Vector3> c = stackalloc Vector3[8];
         CabinCorners(c, 0.012f);
         const float inset = 0.12f;
-        Pane(mesh, c[1], c[3], c[5], c[7], inset, style.Glass);   // left side
-        Pane(mesh, c[0], c[4], c[2], c[6], inset, style.Glass);   // right side
-        Pane(mesh, c[4], c[5], c[6], c[7], inset, style.Glass);   // windscreen
-        Pane(mesh, c[0], c[2], c[1], c[3], inset, style.Glass);   // rear window
-        return mesh;
+        Pane(b, c[1], c[3], c[5], c[7], inset, style.Glass);   // left side
+        Pane(b, c[0], c[4], c[2], c[6], inset, style.Glass);   // right side
+        Pane(b, c[4], c[5], c[6], c[7], inset, style.Glass);   // windscreen
+        Pane(b, c[0], c[2], c[1], c[3], inset, style.Glass);   // rear window
+        return b.Mesh;
     }
 
-    private static void Pane(MeshData mesh, Vector3 p00, Vector3 p10, Vector3 p01, Vector3 p11, float inset, Color color)
+    private static void Pane(MeshBuilder b, Vector3 p00, Vector3 p10, Vector3 p01, Vector3 p11, float inset, Color color)
     {
         var centre = (p00 + p10 + p01 + p11) * 0.25f;
-        MeshBuilder.Patch(mesh, Vector3.Lerp(p00, centre, inset), Vector3.Lerp(p10, centre, inset),
+        b.Patch(Vector3.Lerp(p00, centre, inset), Vector3.Lerp(p10, centre, inset),
             Vector3.Lerp(p01, centre, inset), Vector3.Lerp(p11, centre, inset), 1, 1, color);
     }
 
     /// <summary>Bumpers, sills and a grille in the trim colour.</summary>
     public static MeshData TrimMesh(CarStyle style)
     {
-        var mesh = new MeshData { Name = "car trim" };
-        MeshBuilder.Box(mesh, new Vector3(0, 0.42f, HalfLength + 0.03f), new Vector3(HalfWidth * 2f + 0.02f, 0.2f, 0.12f), style.Trim);
-        MeshBuilder.Box(mesh, new Vector3(0, 0.42f, -HalfLength - 0.03f), new Vector3(HalfWidth * 2f + 0.02f, 0.2f, 0.12f), style.Trim);
-        MeshBuilder.Box(mesh, new Vector3(HalfWidth + 0.01f, 0.34f, 0), new Vector3(0.04f, 0.1f, 2.4f), style.Trim);
-        MeshBuilder.Box(mesh, new Vector3(-HalfWidth - 0.01f, 0.34f, 0), new Vector3(0.04f, 0.1f, 2.4f), style.Trim);
-        MeshBuilder.Box(mesh, new Vector3(0, 0.66f, HalfLength + 0.005f), new Vector3(0.8f, 0.16f, 0.02f), new Color(24, 24, 26));
-        return mesh;
+        var b = new MeshBuilder("car trim");
+        b.GridBox(new Vector3(0, 0.42f, HalfLength + 0.03f), new Vector3(HalfWidth * 2f + 0.02f, 0.2f, 0.12f), style.Trim);
+        b.GridBox(new Vector3(0, 0.42f, -HalfLength - 0.03f), new Vector3(HalfWidth * 2f + 0.02f, 0.2f, 0.12f), style.Trim);
+        b.GridBox(new Vector3(HalfWidth + 0.01f, 0.34f, 0), new Vector3(0.04f, 0.1f, 2.4f), style.Trim);
+        b.GridBox(new Vector3(-HalfWidth - 0.01f, 0.34f, 0), new Vector3(0.04f, 0.1f, 2.4f), style.Trim);
+        b.GridBox(new Vector3(0, 0.66f, HalfLength + 0.005f), new Vector3(0.8f, 0.16f, 0.02f), new Color(24, 24, 26));
+        return b.Mesh;
     }
 
     private static MeshData LightsMesh(bool front)
     {
-        var mesh = new MeshData { Name = front ? "car headlights" : "car brake lights" };
+        var b = new MeshBuilder(front ? "car headlights" : "car brake lights");
         var z = front ? HalfLength + 0.01f : -HalfLength - 0.01f;
         var y = front ? 0.7f : 0.78f;
         var color = front ? new Color(255, 252, 230) : new Color(255, 255, 255);
-        MeshBuilder.Box(mesh, new Vector3(0.62f, y, z), new Vector3(0.34f, 0.12f, 0.04f), color);
-        MeshBuilder.Box(mesh, new Vector3(-0.62f, y, z), new Vector3(0.34f, 0.12f, 0.04f), color);
-        return mesh;
+        b.GridBox(new Vector3(0.62f, y, z), new Vector3(0.34f, 0.12f, 0.04f), color);
+        b.GridBox(new Vector3(-0.62f, y, z), new Vector3(0.34f, 0.12f, 0.04f), color);
+        return b.Mesh;
     }
 
     private static MeshData ReverseLightMesh()
     {
-        var mesh = new MeshData { Name = "car reverse lights" };
-        MeshBuilder.Box(mesh, new Vector3(0.35f, 0.78f, -HalfLength - 0.01f), new Vector3(0.14f, 0.1f, 0.04f), Color.White);
-        MeshBuilder.Box(mesh, new Vector3(-0.35f, 0.78f, -HalfLength - 0.01f), new Vector3(0.14f, 0.1f, 0.04f), Color.White);
-        return mesh;
+        var b = new MeshBuilder("car reverse lights");
+        b.GridBox(new Vector3(0.35f, 0.78f, -HalfLength - 0.01f), new Vector3(0.14f, 0.1f, 0.04f), Color.White);
+        b.GridBox(new Vector3(-0.35f, 0.78f, -HalfLength - 0.01f), new Vector3(0.14f, 0.1f, 0.04f), Color.White);
+        return b.Mesh;
     }
 
     private static MeshData RoofSignMesh()
     {
-        var mesh = new MeshData { Name = "car roof sign" };
-        MeshBuilder.Box(mesh, new Vector3(0, RoofHeight + 0.11f, -0.6f), new Vector3(0.62f, 0.2f, 0.26f), new Color(255, 236, 150));
-        MeshBuilder.Box(mesh, new Vector3(0, RoofHeight + 0.22f, -0.6f), new Vector3(0.5f, 0.03f, 0.2f), new Color(30, 30, 30));
-        return mesh;
+        var b = new MeshBuilder("car roof sign");
+        b.GridBox(new Vector3(0, RoofHeight + 0.11f, -0.6f), new Vector3(0.62f, 0.2f, 0.26f), new Color(255, 236, 150));
+        b.GridBox(new Vector3(0, RoofHeight + 0.22f, -0.6f), new Vector3(0.5f, 0.03f, 0.2f), new Color(30, 30, 30));
+        return b.Mesh;
     }
 
     /// <summary>A tyre with a light hub, along X, centred on the wheel's axle.</summary>
     public static MeshData WheelMesh()
     {
-        var mesh = new MeshData { Name = "car wheel" };
-        MeshBuilder.CylinderX(mesh, 0.34f, 0.24f, 14, new Color(28, 28, 30), new Color(180, 182, 188), 0.2f);
-        return mesh;
+        var b = new MeshBuilder("car wheel");
+        b.Wheel(0.34f, 0.24f, 14, new Color(28, 28, 30), new Color(180, 182, 188), 0.2f);
+        return b.Mesh;
     }
 }

@@ -46,7 +46,15 @@ public sealed class InterstitialTests
         Assert.Contains("adClose", t.Host.Ui.VisibleElements(t.Host.Scene).Select(e => e.SceneObject.Name));
     }
 
-    public static TheoryData<string> Dismissals => ["escape", "enter", "tap close"];
+    private static void Pad(AdHost t, PadButton button)
+    {
+        t.Host.Input.SetPadButton(button, true);
+        t.Host.RunFrame();
+        t.Host.Input.SetPadButton(button, false);
+        t.Host.RunFrame();
+    }
+
+    public static TheoryData<string> Dismissals => ["escape", "enter", "tap close", "pad a", "pad b", "pad start"];
 
     [Theory]
     [MemberData(nameof(Dismissals))]
@@ -57,11 +65,15 @@ public sealed class InterstitialTests
         var ad = t.LoadedInterstitial();
         ad.Show();
         var screen = t.Network.Covering!;
+        Assert.Same(screen.DismissButton, t.Host.Ui.FocusRingTarget);   // the ring shows which button Enter or A presses
 
         switch (how)
         {
             case "escape": t.Press(Key.Escape); break;
             case "enter": t.Press(Key.Enter); break;
+            case "pad a": Pad(t, PadButton.A); break;
+            case "pad b": Pad(t, PadButton.B); break;
+            case "pad start": Pad(t, PadButton.Start); break;
             default: t.Tap(screen.DismissButton.Rect.Center); break;
         }
 
@@ -69,6 +81,7 @@ public sealed class InterstitialTests
         Assert.True(screen.Root.IsRemovedForGood);
         Assert.Equal("interstitial 1 closed", t.Log.Entries[^1].Event);
         Assert.Equal(0, probe.KeysSeen);
+        Assert.Null(t.Host.Ui.FocusRingTarget);
         // Once the ad is gone the game hears the keys again.
         t.Press(Key.Escape);
         Assert.Equal(1, probe.KeysSeen);
@@ -93,7 +106,8 @@ public sealed class InterstitialTests
     [Fact]
     public void Interstitial_ShownOverAnother_TopOneTakesTheKeysFirst()
     {
-        using var t = new AdHost();
+        // With the frequency cap off: the network itself can stack full-screen ads.
+        using var t = new AdHost(new AdNetworkOptions { LoadSeconds = 1.5f, FillRate = 1f, InterstitialCapSeconds = 0 });
         var first = t.LoadedInterstitial();
         var second = t.LoadedInterstitial();
         first.Show();

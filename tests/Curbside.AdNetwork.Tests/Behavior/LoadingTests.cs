@@ -77,8 +77,10 @@ public sealed class LoadingTests
         t.Seconds(1.5);
         var first = banner.Creative;
 
+        // The old ad stays up while the new one loads, as a banner's refresh does.
         banner.LoadAd(AdRequest.Default);
-        Assert.False(banner.IsVisible);
+        Assert.True(banner.IsVisible);
+        Assert.Equal(AdLoadState.Loading, banner.State);
         t.Seconds(1.5);
         Assert.True(banner.IsVisible);
         Assert.NotEqual(first, banner.Creative);

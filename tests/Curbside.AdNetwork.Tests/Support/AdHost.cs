@@ -58,12 +58,12 @@ public sealed class AdHost : IDisposable
 }
 
 /// <summary>Stands for the game underneath: counts its frames and what input reaches it.</summary>
-public sealed class GameProbe : Component
+public sealed class GameProbe : Component, IFrameUpdate
 {
     public int Updates { get; private set; }
     public int KeysSeen { get; private set; }
 
-    protected override void OnUpdate()
+    public void OnUpdate()
     {
         Updates++;
         if (Host.Input.WasPressed(Key.Escape) || Host.Input.WasPressed(Key.Enter) || Host.Input.PointerPressed) KeysSeen++;

@@ -5,21 +5,6 @@ namespace Curbside.Desktop.Tests.Input;
 
 public class InputMathTests
 {
-    [Theory]
-    [InlineData(false, 0f, 640f, 1280, 0f)]       // mouse at the centre line
-    [InlineData(false, 0f, 0f, 1280, -1f)]        // at the left edge
-    [InlineData(false, 0f, 1280f, 1280, 1f)]
-    [InlineData(false, 0f, 960f, 1280, 0.5f)]
-    [InlineData(false, 0f, -300f, 1280, -1f)]     // outside the window: held at the edge
-    [InlineData(false, 0f, 5000f, 1280, 1f)]
-    [InlineData(false, 0f, 100f, 0, 0f)]          // a window with no width yet
-    [InlineData(true, -0.4f, 1280f, 1280, -0.4f)] // a pad wins over the mouse
-    [InlineData(true, 3f, 0f, 1280, 1f)]
-    public void Tilt_StickElseMouseOffset(bool pad, float stickX, float mouseX, int width, float expected)
-    {
-        Assert.Equal(expected, InputMath.Tilt(pad, stickX, mouseX, width), 4);
-    }
-
     [Fact]
     public void DeadZone_CentresRestingSticksAndStillReachesTheRim()
     {
@@ -30,6 +15,19 @@ public class InputMathTests
         Assert.Equal(0.5f, half.Y, 3);
         Assert.Equal(0f, half.X);
         Assert.Equal(Vector2.Zero, InputMath.DeadZone(new Vector2(float.NaN, 0)));
+    }
+
+    [Theory]
+    // dead zone, stick → what the game reads: zero inside, then a smooth start from zero, and the rim at 1
+    [InlineData(0.15f, 0.15f, 0f)]
+    [InlineData(0.15f, 0.16f, 0.0118f)]
+    [InlineData(0.15f, 1f, 1f)]
+    [InlineData(0f, 0.05f, 0.05f)]
+    [InlineData(0.3f, 0.65f, 0.5f)]
+    [InlineData(2f, 1f, 1f)]       // an absurd setting is held short of the rim
+    public void DeadZone_IsTheOneGivenAndStartsFromZero(float deadZone, float stick, float expected)
+    {
+        Assert.Equal(expected, InputMath.DeadZone(new Vector2(stick, 0), deadZone).X, 3);
     }
 
     [Fact]

@@ -10,30 +10,45 @@ public class DataFoldersTests
         return key => map.TryGetValue(key, out var v) ? v : null;
     }
 
-    [Theory]
-    [InlineData("/games/cs", null, "/games/cs")]
-    [InlineData(null, "/xdg/data", "/xdg/data/curbside")]
-    [InlineData(null, "relative/data", "/home/player/.local/share/curbside")] // the XDG rules ignore relative values
-    [InlineData(null, "", "/home/player/.local/share/curbside")]
-    [InlineData(null, null, "/home/player/.local/share/curbside")]
-    public void DataDirectory_OptionThenXdgThenHome(string? option, string? xdg, string expected)
-    {
-        var env = xdg is null ? Env() : Env(("XDG_DATA_HOME", xdg));
+    /// <summary>Environment as "KEY=value;KEY=value" (empty for none), so that a table row reads as one line.</summary>
+    private static Func<string, string?> EnvOf(string pairs) =>
+        Env(pairs.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(kv => (kv[..kv.IndexOf('=')], kv[(kv.IndexOf('=') + 1)..])).ToArray());
 
-        Assert.Equal(expected, DataFolders.DataDirectory(option, env, Home));
+    [Theory]
+    // Linux: the XDG base directories, each with its own fall-back under home.
+    [InlineData(DesktopPlatform.Linux, "/home/player", "", "/home/player/.local/share/curbside", "/home/player/.config/curbside", "/home/player/.local/state/curbside")]
+    [InlineData(DesktopPlatform.Linux, "/home/player", "XDG_DATA_HOME=/xdg/data;XDG_CONFIG_HOME=/xdg/config;XDG_STATE_HOME=/xdg/state",
+        "/xdg/data/curbside", "/xdg/config/curbside", "/xdg/state/curbside")]
+    // The XDG rules say a relative or empty value is invalid and must be ignored.
+    [InlineData(DesktopPlatform.Linux, "/home/player", "XDG_DATA_HOME=relative/data;XDG_CONFIG_HOME=;XDG_STATE_HOME=state",
+        "/home/player/.local/share/curbside", "/home/player/.config/curbside", "/home/player/.local/state/curbside")]
+    // Windows: roaming application data for progress and settings, local for the log.
+    [InlineData(DesktopPlatform.Windows, @"C:\Users\Player", @"APPDATA=C:\Users\Player\AppData\Roaming;LOCALAPPDATA=D:\Local",
+        @"C:\Users\Player\AppData\Roaming\Curbside", @"C:\Users\Player\AppData\Roaming\Curbside", @"D:\Local\Curbside")]
+    [InlineData(DesktopPlatform.Windows, @"C:\Users\Player", "",
+        @"C:\Users\Player\AppData\Roaming\Curbside", @"C:\Users\Player\AppData\Roaming\Curbside", @"C:\Users\Player\AppData\Local\Curbside")]
+    [InlineData(DesktopPlatform.Windows, @"C:\Users\Player", @"APPDATA=Roaming;LOCALAPPDATA=\\server\share\local",
+        @"C:\Users\Player\AppData\Roaming\Curbside", @"C:\Users\Player\AppData\Roaming\Curbside", @"\\server\share\local\Curbside")]
+    // Linux variables mean nothing elsewhere.
+    [InlineData(DesktopPlatform.Windows, @"C:\Users\Player", "XDG_DATA_HOME=/xdg/data",
+        @"C:\Users\Player\AppData\Roaming\Curbside", @"C:\Users\Player\AppData\Roaming\Curbside", @"C:\Users\Player\AppData\Local\Curbside")]
+    // macOS: Application Support for progress and settings, Logs for the log.
+    [InlineData(DesktopPlatform.MacOS, "/Users/player", "XDG_DATA_HOME=/xdg/data",
+        "/Users/player/Library/Application Support/Curbside", "/Users/player/Library/Application Support/Curbside", "/Users/player/Library/Logs/Curbside")]
+    public void For_FollowsEachSystemsRules(DesktopPlatform platform, string home, string environment, string data, string config, string log)
+    {
+        Assert.Equal(new FolderSet(data, config, log), DataFolders.For(platform, null, EnvOf(environment), home));
     }
 
     [Theory]
-    [InlineData("/games/cs", null, "/games/cs")] // with --data-dir everything of a run stays together
-    [InlineData(null, "/xdg/state", "/xdg/state/curbside")]
-    [InlineData(null, "relative/state", "/home/player/.local/state/curbside")]
-    [InlineData(null, null, "/home/player/.local/state/curbside")]
-    public void LogDirectory_DataOptionThenXdgStateThenHome(string? option, string? xdg, string expected)
+    [InlineData(DesktopPlatform.Linux)]
+    [InlineData(DesktopPlatform.Windows)]
+    [InlineData(DesktopPlatform.MacOS)]
+    public void For_DataDirOption_KeepsEverythingOfTheRunInThatFolder(DesktopPlatform platform)
     {
-        var env = xdg is null ? Env() : Env(("XDG_STATE_HOME", xdg));
-        var data = DataFolders.DataDirectory(option, env, Home);
+        var folders = DataFolders.For(platform, "/games/cs", EnvOf("XDG_DATA_HOME=/xdg;APPDATA=C:\\A;LOCALAPPDATA=C:\\L"), Home);
 
-        Assert.Equal(expected, DataFolders.LogDirectory(option, data, env, Home));
+        Assert.Equal(new FolderSet("/games/cs", "/games/cs", "/games/cs"), folders);
     }
 
     [Fact]

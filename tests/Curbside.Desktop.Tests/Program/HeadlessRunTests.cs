@@ -32,6 +32,29 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void Script_RunsWithAFixedSeed_OrTheOneGiven_AndTheDumpSaysWhich()
+    {
+        using var temp = new DesktopProgram.TempFolder();
+        File.WriteAllText(temp.File("run.txt"), "frames 120\ndump\n");
+
+        (int Seed, string Ads) Run(params string[] extra)
+        {
+            var r = DesktopProgram.Run(["--headless", "--data-dir", temp.Path, "--script", temp.File("run.txt"), .. extra], NoDisplay);
+            Assert.True(r.ExitCode == 0, r.Error);
+            using var dump = JsonDocument.Parse(r.Output.Trim());
+            return (dump.RootElement.GetProperty("seed").GetInt32(), dump.RootElement.GetProperty("ads").GetRawText());
+        }
+
+        var plain = Run();
+        var seeded = Run("--seed", "99");
+
+        Assert.Equal(1234, plain.Seed);
+        Assert.Equal(plain, Run());
+        Assert.Equal(99, seeded.Seed);
+        Assert.Equal(seeded, Run("--seed", "99"));
+    }
+
+    [Fact]
     public void Frames_RunsThatManyAndEnds()
     {
         using var temp = new DesktopProgram.TempFolder();

@@ -26,9 +26,10 @@ internal sealed class Png
         }
     }
 
-    public static Png Read(string path)
+    public static Png Read(string path) => FromBytes(File.ReadAllBytes(path), path);
+
+    public static Png FromBytes(byte[] data, string path = "the picture")
     {
-        var data = File.ReadAllBytes(path);
         ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
         if (!data.AsSpan(0, 8).SequenceEqual(signature)) throw new InvalidDataException($"{path} is not a PNG");
         int width = 0, height = 0, channels = 0;

@@ -114,7 +114,7 @@ public class MeshWindingTests
 {
     private static MeshData Box(bool flip)
     {
-        var mesh = Demo.Shapes.BoxMesh("box", Vector3.One, Color.White);
+        var mesh = Demo.DemoScene.BoxMesh("box", Vector3.One, Color.White);
         if (!flip) return mesh;
         for (var i = 0; i < mesh.Indices.Count; i += 3) (mesh.Indices[i + 1], mesh.Indices[i + 2]) = (mesh.Indices[i + 2], mesh.Indices[i + 1]);
         return mesh;

@@ -8,7 +8,7 @@ public class FontCatalogTests
     private static readonly Lazy<FontCatalog> ShippedCatalog =
         new(() => FontCatalog.Load(RepoPaths.FontsDirectory, Translations.Load().AllTexts()));
 
-    private static FontCatalog Catalog => ShippedCatalog.Value;
+    internal static FontCatalog Catalog => ShippedCatalog.Value;
 
     [Fact]
     public void EveryTranslation_HasAllItsGlyphsInThePickedFont_RegularAndBold()
@@ -17,7 +17,7 @@ public class FontCatalogTests
         foreach (var (key, language, text) in Translations.Load().Cells())
         {
             // What is drawn: placeholders filled in, Arabic joined, right-to-left text in display order.
-            var shown = DisplayText.Prepare(string.Format(CultureInfo.InvariantCulture, text, 12));
+            var shown = DisplayText.Prepare(string.Format(CultureInfo.InvariantCulture, text, 12, 34));
             foreach (var bold in new[] { false, true })
             {
                 var font = Catalog.Pick(shown, bold);
@@ -43,6 +43,8 @@ public class FontCatalogTests
     [InlineData("Chinese (Simplified)", FontRole.Cjk, FontRole.Cjk)]
     [InlineData("Chinese (Hong Kong)", FontRole.Cjk, FontRole.Cjk)]
     [InlineData("Korean", FontRole.Korean, FontRole.Korean)]
+    [InlineData("Thai", FontRole.Thai, FontRole.ThaiBold)]
+    [InlineData("Hindi", FontRole.Devanagari, FontRole.DevanagariBold)]
     public void Language_IsDrawnWithTheFontOfItsScript(string language, FontRole regular, FontRole bold)
     {
         var table = Translations.Load();
@@ -54,12 +56,12 @@ public class FontCatalogTests
     }
 
     [Fact]
-    public void CjkAtlas_HoldsOnlyTranslatedCharactersAndAscii_WithAsciiTakenFromDejaVu()
+    public void CjkAtlas_HoldsOnlyTranslatedCharactersAndTheRunTimeOnes_WithAsciiTakenFromDejaVu()
     {
         var cjk = Catalog[FontRole.Cjk];
         var translated = CodePointSet.FromText(string.Concat(Translations.Load().AllTexts()));
 
-        Assert.Equal(0, cjk.Glyphs.Except(translated.Union(FontCatalog.Ascii)).Count);
+        Assert.Equal(0, cjk.Glyphs.Except(translated.Union(FontCatalog.RunTimeCharacters)).Count);
         Assert.Equal(0, FontCatalog.Ascii.Except(cjk.Glyphs).Count);
         Assert.Equal("DroidSansFallbackFull.ttf", cjk.Primary.FileName);
         var filler = Assert.Single(cjk.Parts, part => part.File.FileName == "DejaVuSans.ttf");
@@ -69,12 +71,13 @@ public class FontCatalogTests
     }
 
     [Fact]
-    public void KoreanAtlas_HoldsTheHangulOfTheTranslations_FromNanumAlone()
+    public void KoreanAtlas_HoldsTheHangulOfTheTranslations_FromNanum_AndOnlyPunctuationNanumLacksFromDejaVu()
     {
         var korean = Catalog[FontRole.Korean];
 
-        var part = Assert.Single(korean.Parts);
-        Assert.Equal("NanumSquareR.ttf", part.File.FileName);
+        Assert.Equal("NanumSquareR.ttf", korean.Primary.FileName);
+        foreach (var part in korean.Parts.Skip(1))
+            Assert.Equal(0, part.CodePoints.Except(FontCatalog.RunTimeCharacters).Count);
         Assert.True(korean.Glyphs.ContainsAll("건너뛰기 0123456789"));
         Assert.False(korean.Glyphs.Contains('뷁'));
         Assert.False(korean.Glyphs.Contains('設'));
@@ -88,6 +91,42 @@ public class FontCatalogTests
         Assert.True(main.Glyphs.ContainsAll("ŽŹŉǅḀỹЁӜΏשׁ→€…،\uFEFB\uFE8F\uFE90\uFE91\uFE92"));
         Assert.False(main.Glyphs.Contains('中'));
         Assert.Equal(main.Glyphs.Count, main.Parts[0].File.Cmap.Intersect(FontCatalog.MainRanges).Count);
+    }
+
+    [Theory]
+    [InlineData("Accelerate: Up / W  ·  Handbrake: Space")]
+    [InlineData("加速: Up / W  ·  ハンドブレーキ: Space")]
+    [InlineData("가속: Up / W  ·  핸드브레이크: Space")]
+    [InlineData("เร่งความเร็ว: Up / W  ·  เบรกมือ: Space")]
+    [InlineData("रफ़्तार बढ़ाएँ: Up / W  ·  हैंडब्रेक: Space “—”…")]
+    public void TextsJoinedAtRunTime_WithTheirPunctuation_AreDrawnWhole_InEveryScript(string text)
+    {
+        // The controls hint joins translated parts with a middle dot: every atlas must have it.
+        foreach (var bold in new[] { false, true })
+        {
+            var font = Catalog.Pick(text, bold);
+            Assert.True(font.Glyphs.ContainsAll(text), $"{font.Role} lacks U+{font.Glyphs.FirstMissing(text):X4}");
+        }
+    }
+
+    [Fact]
+    public void ShapedAtlases_ShapeTheScriptsOwnLetters_AndTakeSpacesLatinAndDigitsFromDejaVu()
+    {
+        foreach (var role in new[] { FontRole.Thai, FontRole.ThaiBold, FontRole.Devanagari, FontRole.DevanagariBold })
+        {
+            var font = Catalog[role];
+
+            Assert.True(font.IsShaped, role.ToString());
+            Assert.StartsWith("NotoSans", font.Primary.FileName, StringComparison.Ordinal);
+            var latin = Assert.Single(font.Parts, part => !part.Shaped);
+            Assert.StartsWith("DejaVuSans", latin.File.FileName, StringComparison.Ordinal);
+            Assert.True(latin.CodePoints.ContainsAll(" 0123456789?AZaz!"), role.ToString());
+            Assert.False(font.Parts[0].CodePoints.Contains(' '));
+        }
+
+        Assert.True(Catalog[FontRole.Thai].Parts[0].CodePoints.ContainsAll("กขฃ่้๊๋ำะ๑"));
+        Assert.True(Catalog[FontRole.Devanagari].Parts[0].CodePoints.ContainsAll("कखगिीु्।\u200D"));
+        Assert.False(Catalog[FontRole.Main].IsShaped);
     }
 
     [Fact]
@@ -112,9 +151,11 @@ public class FontCatalogTests
     [InlineData("Level 12", true, FontRole.MainBold)]
     [InlineData("あと12秒でスキップ", false, FontRole.Cjk)]
     [InlineData("12초 후 건너뛰기", true, FontRole.Korean)]
-    // Nothing draws Thai: the font that shows most of the text wins.
-    [InlineData("Level ๑", false, FontRole.Main)]
-    [InlineData("設定 ๑", false, FontRole.Cjk)]
+    [InlineData("ด่าน 12", false, FontRole.Thai)]
+    [InlineData("ด่าน 12", true, FontRole.ThaiBold)]
+    [InlineData("स्तर 12", false, FontRole.Devanagari)]
+    // Nothing draws Thai beside ideographs: the font that shows most of the text wins.
+    [InlineData("設定設定 ๑", false, FontRole.Cjk)]
     public void Pick_TakesTheFirstFontHoldingTheWholeText(string text, bool bold, FontRole expected)
     {
         Assert.Equal(expected, Catalog.Pick(text, bold).Role);
@@ -144,7 +185,7 @@ public class FontCatalogTests
             Assert.True(File.Exists(Path.Combine(RepoPaths.FontsDirectory, fileName)), fileName);
         }
 
-        foreach (var licence in new[] { "DejaVu-LICENSE.txt", "DroidSansFallback-LICENSE.txt", "Apache-2.0.txt", "Nanum-LICENSE.txt", "README.md" })
+        foreach (var licence in new[] { "DejaVu-LICENSE.txt", "DroidSansFallback-LICENSE.txt", "Apache-2.0.txt", "Nanum-LICENSE.txt", "Noto-LICENSE.txt", "README.md" })
         {
             Assert.True(File.Exists(Path.Combine(RepoPaths.FontsDirectory, licence)), licence);
         }

@@ -9,6 +9,9 @@ internal static class RepoPaths
 
     public static string TranslationsCsv => Path.Combine(Root, "src", "Curbside.Game", "data", "translations.csv");
 
+    /// <summary>The main table, then each further table in name order, as the game loads them.</summary>
+    public static IReadOnlyList<string> TranslationFiles => Game.Platform.LanguageSetup.TranslationFiles(Path.Combine(Root, "src", "Curbside.Game"));
+
     public static string FontsDirectory => Path.Combine(Root, "src", "Curbside.Desktop", "assets", "fonts");
 
     private static string FindRoot()

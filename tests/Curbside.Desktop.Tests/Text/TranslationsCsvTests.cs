@@ -12,8 +12,18 @@ public partial class TranslationsCsvTests
         "scheme_buttons", "scheme_wheel", "scheme_tilt", "language", "save", "back", "select_level", "level",
         "locked", "loading", "tap_to_start", "tap_hint", "paused", "resume", "retry", "main_menu", "next",
         "game_over", "out_of_time", "wrecked", "level_complete", "health", "passengers", "time", "stop_here",
-        "hold_still", "boarding", "controls_hint", "gas", "brake", "pause", "ad", "close", "skip", "skip_in",
-        "sponsored",
+        "hold_still", "boarding", "gas", "brake", "pause", "ad", "close", "skip", "skip_in",
+        "sponsored", "display_sound", "fullscreen", "vsync", "frame_cap", "hidpi", "quality", "low", "medium",
+        "high", "custom", "shadows", "particles", "weather", "draw_distance", "antialiasing", "render_scale",
+        "restart_note",
+        "sound_state_on", "sound_state_off", "music_state_on", "music_state_off",
+        "quit", "quit_question", "start_keys", "start_pad", "start_mouse", "controls", "keyboard",
+        "gamepad", "accelerate", "brake_reverse", "steer_left", "steer_right", "handbrake", "screenshot",
+        "reset_defaults", "press_key", "press_button", "conflict", "left_stick", "hint_mouse_tilt",
+        "hint_mouse_wheel",
+        "time_used", "time_left", "health_left", "new_best", "passengers_of", "stars_of", "best_time",
+        "n_of_m", "stats", "levels_finished", "stars", "time_driven", "passengers_carried", "crashes", "best_level",
+        "worst_level", "chart_caption", "no_records", "ghost_car",
     ];
 
     // The language dropdown's entries, in dropdown order.
@@ -28,19 +38,23 @@ public partial class TranslationsCsvTests
         "Basque", "Chinese (Hong Kong)", "Galician", "Icelandic", "Kyrgyz", "Macedonian",
     ];
 
-    // Left out on purpose: without shaping, raylib cannot stack Thai vowel and tone marks.
-    private static readonly string[] DropdownNamesWithoutTranslation = ["Thai"];
-
     private static Translations Table => Translations.Load();
 
     [Fact]
-    public void File_IsUtf8WithoutByteOrderMark_AndStrictRfc4180()
+    public void Files_AreUtf8WithoutByteOrderMark_AndEveryRecordReads_ARowPerTermEach()
     {
-        var bytes = File.ReadAllBytes(RepoPaths.TranslationsCsv);
+        Assert.True(Table.Files.Count >= 2, "the further tables (Thai, Hindi) are missing");
+        foreach (var file in Table.Files)
+        {
+            var bytes = File.ReadAllBytes(file);
 
-        Assert.False(bytes is [0xEF, 0xBB, 0xBF, ..], "a byte order mark would become part of the first header cell");
-        var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
-        Assert.Equal(2 + ExpectedKeys.Length, Csv.Parse(text).Count);
+            Assert.False(bytes is [0xEF, 0xBB, 0xBF, ..], $"{file}: a byte order mark would become part of the first header cell");
+            var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+            var rows = Translations.ReadRows(text);
+            Assert.Equal(2 + ExpectedKeys.Length, rows.Count);
+            // The further tables keep the main table's order, so a term is found in the same place in each.
+            Assert.Equal(ExpectedKeys, rows.Skip(2).Select(r => r[0]));
+        }
     }
 
     [Fact]
@@ -63,6 +77,8 @@ public partial class TranslationsCsvTests
     [InlineData("Hebrew", "he")]
     [InlineData("Arabic", "ar")]
     [InlineData("Japanese", "ja")]
+    [InlineData("Thai", "th")]
+    [InlineData("Hindi", "hi")]
     public void Code_IsTheLanguagesTag(string language, string code)
     {
         Assert.Equal(code, Table.CodeOf(language));
@@ -94,12 +110,14 @@ public partial class TranslationsCsvTests
 
         foreach (var (key, language, text) in Table.Cells())
         {
+            // A language may put the numbers in its own order ("{1} 人中 {0} 人"), but keeps every one of them.
             Assert.True(english[key] == Placeholders(text), $"{key} in {language}: '{text}' should hold the placeholders [{english[key]}]");
             // A stray brace would make the formatting throw when the text is shown.
-            Assert.Equal(text.Replace("{0}", "7"), string.Format(CultureInfo.InvariantCulture, text, 7));
+            Assert.Equal(text.Replace("{0}", "7").Replace("{1}", "9"), string.Format(CultureInfo.InvariantCulture, text, 7, 9));
         }
 
         Assert.Equal("{0}", english["skip_in"]);
+        Assert.Equal("{0},{1}", english["passengers_of"]);
     }
 
     [Fact]
@@ -125,24 +143,18 @@ public partial class TranslationsCsvTests
     }
 
     [Fact]
-    public void DropdownNames_ResolveToALanguage_ExceptThoseLeftOut()
+    public void DropdownNames_EachResolveToALanguage()
     {
         var resolved = new HashSet<string>();
         foreach (var name in DropdownNames)
         {
             var language = Resolve(name);
-            if (DropdownNamesWithoutTranslation.Contains(name))
-            {
-                Assert.Null(language);
-            }
-            else
-            {
-                Assert.True(language is not null, $"dropdown entry '{name}' has no language");
-                resolved.Add(language);
-            }
+            Assert.True(language is not null, $"dropdown entry '{name}' has no language");
+            resolved.Add(language);
         }
 
-        Assert.True(resolved.Count >= 24, $"only {resolved.Count} languages of the dropdown are translated");
+        // Regional entries share their language (four French, two German, ...): 44 entries, 36 languages.
+        Assert.Equal(36, resolved.Count);
     }
 
     [Theory]
@@ -155,6 +167,11 @@ public partial class TranslationsCsvTests
     [InlineData("Chinese (Simplified)", "Chinese (Simplified)")]
     [InlineData("Chinese (Hong Kong)", "Chinese (Hong Kong)")]
     [InlineData("Chinese (PRC)", "Chinese (Simplified)")]
+    [InlineData("Chinese (Taiwan)", "Chinese (Hong Kong)")]
+    [InlineData("Chinese (Macau)", "Chinese (Hong Kong)")]
+    [InlineData("Chinese (Singapore)", "Chinese (Simplified)")]
+    [InlineData("Thai", "Thai")]
+    [InlineData("Hindi", "Hindi")]
     [InlineData("Portuguese (Portugal)", "Portuguese (Brazil)")]
     [InlineData("Arabic (Egypt)", "Arabic")]
     [InlineData("Czech", "Czech")]
@@ -164,8 +181,8 @@ public partial class TranslationsCsvTests
         Assert.Equal(expected, Resolve(name));
     }
 
-    // The localization package's rule: a language of that name, else the first of the same
-    // language with another region.
+    // The localization package's rule: a language of that name, else the same language with another
+    // region, in the script the region implies where it implies one.
     private static string? Resolve(string name)
     {
         if (Table.Languages.Contains(name))
@@ -174,7 +191,9 @@ public partial class TranslationsCsvTests
         }
 
         var baseName = BaseName(name);
-        return Table.Languages.FirstOrDefault(language => BaseName(language) == baseName);
+        var script = Localization.Language.ScriptOfName(name);
+        return Table.Languages.FirstOrDefault(language => BaseName(language) == baseName && (script is null || Table.CodeOf(language).EndsWith("-" + script, StringComparison.Ordinal)))
+            ?? Table.Languages.FirstOrDefault(language => BaseName(language) == baseName);
     }
 
     private static string BaseName(string name)
@@ -183,7 +202,7 @@ public partial class TranslationsCsvTests
         return paren < 0 ? name : name[..paren];
     }
 
-    private static string Placeholders(string text) => string.Join(",", PlaceholderPattern().Matches(text).Select(m => m.Value));
+    private static string Placeholders(string text) => string.Join(",", PlaceholderPattern().Matches(text).Select(m => m.Value).Order(StringComparer.Ordinal));
 
     [GeneratedRegex(@"\{[^}]*\}")]
     private static partial Regex PlaceholderPattern();

@@ -7,28 +7,31 @@ namespace Curbside.Desktop.Tests.Ui;
 public class CanvasScalerTests
 {
     [Theory]
-    [InlineData(1280, 720, 1.0f, 0f, 0f)]
-    [InlineData(1920, 1080, 1.5f, 0f, 0f)]
-    [InlineData(640, 360, 0.5f, 0f, 0f)]
-    [InlineData(2560, 1080, 1.5f, 320f, 0f)]   // wider: bars left and right
-    [InlineData(1280, 1024, 1.0f, 0f, 152f)]   // taller: bars above and below
-    [InlineData(1000, 1000, 0.78125f, 0f, 218.75f)]
-    public void For_FitsTheCanvasCentred(int width, int height, float scale, float offsetX, float offsetY)
+    [InlineData(1280, 720, 1.0f, 1280f, 720f)]
+    [InlineData(1920, 1080, 1.5f, 1280f, 720f)]
+    [InlineData(640, 360, 0.5f, 1280f, 720f)]
+    [InlineData(3840, 2160, 3f, 1280f, 720f)]
+    [InlineData(2560, 1080, 1.5f, 1706.667f, 720f)]  // wider: more room at the sides, no bars
+    [InlineData(720, 1280, 0.5625f, 1280f, 2275.556f)] // portrait: more room above and below
+    public void TheReferenceCanvasSetsTheScale_TheLayoutSpansTheWindow(int width, int height, float scale, float layoutWidth, float layoutHeight)
     {
-        var s = CanvasScaler.For(width, height);
+        var screen = UiScreen.For(width, height);
+        var s = CanvasScaler.For(screen);
 
         Assert.Equal(scale, s.Scale, 4);
-        Assert.Equal(offsetX, s.OffsetX, 3);
-        Assert.Equal(offsetY, s.OffsetY, 3);
-        var area = s.CanvasArea;
-        Assert.True(area.Width <= width + 0.01f && area.Height <= height + 0.01f);
-        Assert.True(MathF.Abs(area.Width - width) < 0.01f || MathF.Abs(area.Height - height) < 0.01f, "one side fills the window");
+        Assert.Equal(layoutWidth, screen.Bounds.Width, 2);
+        Assert.Equal(layoutHeight, screen.Bounds.Height, 2);
+        Assert.Equal(new UiRect(0, 0, width, height), s.ToWindow(screen.Bounds) with
+        {
+            Width = MathF.Round(s.ToWindow(screen.Bounds).Width),
+            Height = MathF.Round(s.ToWindow(screen.Bounds).Height),
+        });
     }
 
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(2560, 1080)]
-    [InlineData(1280, 1024)]
+    [InlineData(720, 1280)]
     [InlineData(801, 599)]
     public void ToCanvas_UndoesToWindow(int width, int height)
     {
@@ -42,33 +45,35 @@ public class CanvasScalerTests
     }
 
     [Fact]
-    public void ToCanvas_MapsWindowCornersAndBars()
-    {
-        var s = CanvasScaler.For(2560, 1080);
-
-        Assert.Equal(new Vector2(0, 0), s.ToCanvas(new Vector2(320, 0)));
-        Assert.Equal(new Vector2(1280, 720), s.ToCanvas(new Vector2(2240, 1080)));
-        // A click in a bar lands outside the canvas, where no element can be hit.
-        Assert.True(s.ToCanvas(new Vector2(100, 500)).X < 0);
-        Assert.True(s.ToCanvas(new Vector2(2400, 500)).X > Canvas.ReferenceWidth);
-    }
-
-    [Fact]
-    public void DrawRect_StretchesOnlyFullCanvasElementsOverTheBars()
-    {
-        var s = CanvasScaler.For(2560, 1080);
-
-        Assert.Equal(new UiRect(0, 0, 2560, 1080), s.DrawRect(new UiRect(0, 0, 1280, 720)));
-        Assert.Equal(new UiRect(320 + 15, 30, 150, 75), s.DrawRect(new UiRect(10, 20, 100, 50)));
-        Assert.Equal(s.ToWindow(new UiRect(0, 0, 1280, 700)), s.DrawRect(new UiRect(0, 0, 1280, 700)));
-    }
-
-    [Fact]
     public void For_ZeroSizedWindow_StillMaps()
     {
         var s = CanvasScaler.For(0, 0);
 
         Assert.True(s.Scale > 0);
         Assert.True(float.IsFinite(s.ToCanvas(new Vector2(5, 5)).X));
+    }
+
+    [Fact]
+    public void SafeArea_KeepsAnchoredElementsOffTheInsets_BackdropsStillCoverTheWindow()
+    {
+        using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        host.RegisterScene(0, "ui", scene =>
+        {
+            var canvas = scene.CreateObject("canvas");
+            canvas.Add<Canvas>();
+            scene.CreateObject("pinned", canvas).Add<UiPanel>().Place(new Vector2(1, 0), new Vector2(-10, 10), new Vector2(100, 50));
+            var back = scene.CreateObject("back", canvas).Add<UiPanel>();
+            back.Stretch = true;
+            back.IgnoreSafeArea = true;
+            return [];
+        });
+        host.LoadSceneNow(0);
+        host.Ui.Screen = UiScreen.For(2000, 1000, new Vector4(0, 80, 120, 0));
+        var scale = host.Ui.Screen.Scale;
+        var pinned = host.Ui.Screen.ToPixels(host.Scene.FindByName("pinned")!.Get<UiPanel>()!.Rect);
+        Assert.Equal(2000 - 120 - 10 * scale, pinned.Right, 2);
+        Assert.Equal(80 + 10 * scale, pinned.Y, 2);
+        var back = host.Ui.Screen.ToPixels(host.Scene.FindByName("back")!.Get<UiPanel>()!.Rect);
+        Assert.Equal(new UiRect(0, 0, 2000, 1000), back with { Width = MathF.Round(back.Width), Height = MathF.Round(back.Height) });
     }
 }

@@ -1,26 +1,38 @@
 using Curbside.Desktop.Ui;
+using Curbside.Localization;
 
 namespace Curbside.Desktop.Tests.Ui;
 
 public class TranslationCellsTests
 {
     [Fact]
-    public void Read_TakesEveryCellButTheKeys_AndTheCodesRow()
+    public void TextsToShow_HoldsEveryNameAndTranslation_QuotedCellsIncluded()
     {
         const string csv = "key,English,Japanese\r\ncode,en,ja\r\ntitle,\"Pick up, drive\",\"「乗車」\"\"OK\"\"\"\nhint,\"two\nlines\",\n";
 
-        var cells = TranslationCells.Read(csv, out var codes);
+        var texts = TranslationCells.TextsToShow(csv, "t.csv");
 
-        Assert.Equal(["English", "Japanese", "en", "ja", "Pick up, drive", "「乗車」\"OK\"", "two\nlines"], cells);
-        Assert.Equal(["en", "ja"], codes);
+        Assert.Contains("Japanese", texts);
+        Assert.Contains("Pick up, drive", texts);
+        Assert.Contains("「乗車」\"OK\"", texts);
+        Assert.Contains("two\nlines", texts);
+        Assert.DoesNotContain("title", texts);
+        Assert.DoesNotContain("", texts);
     }
 
     [Fact]
     public void TextsToShow_AddsEachLanguagesOwnName()
     {
-        var texts = TranslationCells.TextsToShow("key,Japanese,Greek\ncode,ja,el\n");
+        var texts = TranslationCells.TextsToShow("key,Japanese,Greek\ncode,ja,el\n", "t.csv");
 
         Assert.Contains("日本語", texts);
         Assert.Contains("Ελληνικά", texts);
+    }
+
+    [Fact]
+    public void TextsToShow_OfATableWithoutItsHeader_SaysWhere()
+    {
+        var e = Assert.Throws<TranslationFileException>(() => TranslationCells.TextsToShow("title,Hello\n", "broken.csv"));
+        Assert.Contains("broken.csv", e.Message);
     }
 }

@@ -109,7 +109,7 @@ public class LoopCircleTests
         var noise = new NoiseSource(99);
         var x = new float[Length];
         for (var i = 0; i < Length; i++)
-            x[i] = 0.3f * noise.Signed();
+            x[i] = 0.3f * noise.Bipolar();
         x[Length - 10] = 1f;
         return x;
     }

@@ -19,11 +19,11 @@ public sealed class LifecycleTests
         Assert.Equal(["a.Create", "a.Enable"], _journal.Entries);
     }
 
-    public enum Activation { SetActiveOnItself, SetActiveOnItsParent, MovedUnderAnActiveParent }
+    public enum Activation { SwitchedOffItself, SwitchedOffWithItsParent, MovedUnderAnActiveParent }
 
     [Theory]
-    [InlineData(Activation.SetActiveOnItself)]
-    [InlineData(Activation.SetActiveOnItsParent)]
+    [InlineData(Activation.SwitchedOffItself)]
+    [InlineData(Activation.SwitchedOffWithItsParent)]
     [InlineData(Activation.MovedUnderAnActiveParent)]
     public void Component_IsCreatedInsideTheCallThatActivatesIt_NotBefore(Activation how)
     {
@@ -32,8 +32,8 @@ public sealed class LifecycleTests
         var o = host.Scene.CreateObject("a");
         switch (how)
         {
-            case Activation.SetActiveOnItself: o.IsActive = false; break;
-            case Activation.SetActiveOnItsParent: parent.IsActive = false; o.SetParent(parent); break;
+            case Activation.SwitchedOffItself: o.IsActive = false; break;
+            case Activation.SwitchedOffWithItsParent: parent.IsActive = false; o.SetParent(parent); break;
             case Activation.MovedUnderAnActiveParent:
                 var hidden = host.Scene.CreateObject("hidden");
                 hidden.IsActive = false;
@@ -46,8 +46,8 @@ public sealed class LifecycleTests
 
         switch (how)
         {
-            case Activation.SetActiveOnItself: o.IsActive = true; break;
-            case Activation.SetActiveOnItsParent: parent.IsActive = true; break;
+            case Activation.SwitchedOffItself: o.IsActive = true; break;
+            case Activation.SwitchedOffWithItsParent: parent.IsActive = true; break;
             case Activation.MovedUnderAnActiveParent: o.SetParent(parent); break;
         }
 

@@ -66,22 +66,21 @@ public sealed class RoutineTests
         var b = new List<long>();
         var c = new List<long>();
         owner.StartRoutine(WaitThenMark(host, 1f, a));
-        var second = owner.StartRoutine(WaitThenMark(host, 0.5f, b));
+        owner.StartRoutine(WaitThenMark(host, 0.5f, b));
         owner.StartRoutine(WaitThenMark(host, 1f, c));
         host.Frames(10);
-        // Starting and stopping others leaves the rest alone.
+        // Starting another, which ends first, leaves the rest alone.
         owner.StartRoutine(WaitThenMark(host, 0.1f, []));
-        host.Scene.Routines.Stop(second);
 
         host.Frames(100);
 
         Assert.Equal([60L], a);
-        Assert.Empty(b);
+        Assert.Equal([30L], b);
         Assert.Equal([60L], c);
     }
 
     [Fact]
-    public void StaleHandle_CannotStopTheRoutineThatReusedItsSlot()
+    public void StaleHandle_DoesNotAnswerForTheRoutineThatReusedItsSlot()
     {
         var (host, owner) = Setup();
         using var _ = host;
@@ -92,10 +91,11 @@ public sealed class RoutineTests
         var second = owner.StartRoutine(WaitThenMark(host, 0.5f, resumed));
         Assert.Equal(first.Slot, second.Slot); // the freed slot is reused: only the generation tells them apart
 
-        host.Scene.Routines.Stop(first);
+        Assert.False(host.Scene.Routines.IsRunning(first));
+        Assert.True(host.Scene.Routines.IsRunning(second));
         host.Frames(40);
-
         Assert.Single(resumed);
+        Assert.False(host.Scene.Routines.IsRunning(second));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Curbside.Engine.Tests.Core;
 public sealed class SceneLoadTests
 {
     /// <summary>A one-of-a-kind object (a music player): the first copy keeps itself, later copies remove themselves.</summary>
-    private sealed class Keeper : Component
+    private sealed class Keeper : Component, IFrameUpdate
     {
         public int Updates;
         public bool Destroyed;
@@ -21,7 +21,7 @@ public sealed class SceneLoadTests
             SceneObject.MarkKeepAcrossLoads();
         }
 
-        protected internal override void OnUpdate() => Updates++;
+        public void OnUpdate() => Updates++;
         protected internal override void OnRemove() => Destroyed = true;
     }
 

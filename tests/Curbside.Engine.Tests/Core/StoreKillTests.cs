@@ -68,7 +68,8 @@ public sealed class StoreKillTests(ITestOutputHelper output)
             p.Kill();
             p.WaitForExit();
             kills++;
-            if (File.Exists(storePath + ".tmp")) insideWrite++;
+            // The store writes through a temporary file of a fresh name: one left behind means the kill fell inside a write.
+            if (Directory.GetFiles(Path.GetDirectoryName(storePath)!, Path.GetFileName(storePath) + ".*.tmp").Length > 0) insideWrite++;
             var acknowledged = LastNumber(firstStep + "\n" + p.StandardOutput.ReadToEnd(), lastCounter);
             var errors = p.StandardError.ReadToEnd();
             if (errors.Length > 0) failures.Add($"kill {k}: writer wrote to standard error: {errors}");
@@ -76,6 +77,8 @@ public sealed class StoreKillTests(ITestOutputHelper output)
             using var log = new DebugLog(toStandardError: false);
             var store = new Store(storePath, log);
             if (log.Lines.Count > 0) failures.Add($"kill {k}: {log.Lines[0]}");
+            if (Directory.GetFiles(Path.GetDirectoryName(storePath)!, Path.GetFileName(storePath) + ".*.tmp").Length > 0)
+                failures.Add($"kill {k}: the temporary file of the killed write was not cleaned up when the store was opened");
             var counter = store.GetInt(StoreWriterKeys.Counter, 0);
             if (counter < acknowledged) failures.Add($"kill {k}: counter {counter} is behind the acknowledged write {acknowledged}");
             if (counter < lastCounter) failures.Add($"kill {k}: counter went back from {lastCounter} to {counter}");

@@ -1,3 +1,4 @@
+using System.Text;
 using Curbside.Engine.Tests.Support;
 
 namespace Curbside.Engine.Tests.Core;
@@ -62,51 +63,90 @@ public sealed class StoreTests : IDisposable
             store.SetInt("counter", i);
             Assert.Equal(i, new Store(StorePath).GetInt("counter", 0));
         }
-        Assert.False(File.Exists(StorePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.tmp"));
     }
 
-    public static TheoryData<string, string> DamagedFiles => new()
+    /// <summary>A damaged file, and the keys whose lines still read (level 3 and coins 1234 were written).</summary>
+    public static TheoryData<string, string, string> DamagedFiles => new()
     {
-        { "garbage", "\u0001\u0002not a store at all" },
-        { "empty", "" },
-        { "wrong header", "some-other-format 1\ni\tlevel\t3\n" },
-        { "truncated", "TRUNCATE" },
-        { "changed value", "FLIP" },
-        { "no end line", "curbside-store 1\ni\tlevel\t3\n" },
+        { "garbage", "\u0001\u0002not a store at all", "" },
+        { "empty", "", "" },
+        { "wrong header", "some-other-format 1\ni\tlevel\t3\n", "level=3" },
+        { "truncated", "TRUNCATE", "coins=1234 level=3" },
+        { "changed value", "FLIP", "coins=9234 level=3" },
+        { "no end line", "curbside-store 1\ni\tlevel\t3\n", "level=3" },
+        { "one bad value", "curbside-store 1\ni\tlevel\t3\ni\tsound\tloud\ni\tcoins\t1234\nend\t0\n", "coins=1234 level=3" },
+        { "not UTF-8", "curbside-store 1\ni\tlevel\t3\ns\tname\t\u00ff\u00fe\n", "level=3 name=\ufffd\ufffd" },
     };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void DamagedFile_IsSetAside_WithALogLineNamingIt_AndTheGameGoesOnFromDefaults(string what, string content)
+    public void DamagedFile_IsSetAside_AndEveryLineThatStillReadsIsCarriedOver(string what, string content, string carried)
     {
         var sound = Open();
         sound.SetInt("level", 3);
         sound.SetInt("coins", 1234);
         var good = File.ReadAllText(StorePath);
-        var damaged = content switch
+        byte[] damaged = content switch
         {
-            "TRUNCATE" => good[..(good.Length - 10)],
-            "FLIP" => good.Replace("1234", "9234", StringComparison.Ordinal),
-            _ => content,
+            "TRUNCATE" => Encoding.UTF8.GetBytes(good[..(good.Length - 10)]),
+            "FLIP" => Encoding.UTF8.GetBytes(good.Replace("1234", "9234", StringComparison.Ordinal)),
+            // Latin-1 bytes 0xFF 0xFE: not UTF-8 at all.
+            _ when what == "not UTF-8" => Encoding.Latin1.GetBytes(content),
+            _ => Encoding.UTF8.GetBytes(content),
         };
-        File.WriteAllText(StorePath, damaged);
+        File.WriteAllBytes(StorePath, damaged);
 
         var store = Open();
 
-        Assert.False(store.HasKey("level"), what);
-        Assert.Equal(1, store.GetInt("level", 1));
+        Assert.Equal(carried, Values(store));
         var aside = Directory.GetFiles(_folder.Path, "store.txt.damaged-*");
-        Assert.Equal(damaged, File.ReadAllText(Assert.Single(aside)));
-        var line = Assert.Single(_log.Lines);
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(aside)));
+        var line = _log.Lines[0];
         Assert.Contains(StorePath, line, StringComparison.Ordinal);
         Assert.Contains("damaged", line, StringComparison.Ordinal);
         Assert.Contains(Path.GetFileName(aside[0]), line, StringComparison.Ordinal);
-
-        // The game goes on: new values are kept in a fresh, sound file.
+        Assert.Null(store.SaveProblem);
+        // What was carried over is on disk already, in a sound file; the game goes on from there.
+        Assert.Equal(carried, Values(Open()));
         store.SetInt("level", 2);
         Assert.Equal(2, Open().GetInt("level", 0));
-        Assert.Single(_log.Lines);
+        Assert.Single(Directory.GetFiles(_folder.Path, "store.txt.damaged-*"));
     }
+
+    [Fact]
+    public void DroppedLines_AreLogged_QuotingAtMost80Characters()
+    {
+        var huge = new string('x', 100_000);
+        File.WriteAllText(StorePath, $"curbside-store 1\ni\tlevelPassed\t7\ni\tsound\t{huge}\nrubbish\nend\tffff\n");
+
+        var store = Open();
+
+        Assert.Equal(7, store.GetInt("levelPassed", 0));
+        Assert.False(store.HasKey("sound"));
+        var dropped = _log.Lines.Where(l => l.Contains("dropped", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, dropped.Count);
+        Assert.Contains("line 3 dropped", dropped[0], StringComparison.Ordinal);
+        Assert.Contains("line 4 dropped: \"rubbish\"", dropped[1], StringComparison.Ordinal);
+        Assert.All(_log.Lines, l => Assert.True(l.Length < 400, l));
+    }
+
+    [Fact]
+    public void DamagedStores_InQuickSuccession_EachGetTheirOwnName()
+    {
+        for (var i = 0; i < 6; i++)
+        {
+            File.WriteAllText(StorePath, $"damaged {i}");
+            Open();
+        }
+
+        var aside = Directory.GetFiles(_folder.Path, "store.txt.damaged-*");
+        Assert.Equal(6, aside.Length);
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => $"damaged {i}"), aside.Select(File.ReadAllText).Order(StringComparer.Ordinal));
+    }
+
+    private static string Values(Store store) =>
+        string.Join(' ', store.Ints.Select(p => $"{p.Key}={p.Value}").Concat(store.Strings.Select(p => $"{p.Key}={p.Value}")).Order(StringComparer.Ordinal));
 
     [Fact]
     public void StoreWithoutAPath_KeepsValuesInMemoryOnly()

@@ -89,11 +89,11 @@ public sealed class TimeTests
         Assert.Equal(1, button.ClickCount);
     }
 
-    private sealed class StepReader : Component
+    private sealed class StepReader : Component, IPhysicsStep, IFrameUpdate
     {
         public List<float> InStep { get; } = [];
         public float InUpdate { get; private set; }
-        protected internal override void OnPhysicsStep() => InStep.Add(Clock.DeltaTime);
-        protected internal override void OnUpdate() => InUpdate = Clock.DeltaTime;
+        public void OnPhysicsStep() => InStep.Add(Clock.DeltaTime);
+        public void OnUpdate() => InUpdate = Clock.DeltaTime;
     }
 }

@@ -5,11 +5,11 @@ using static Curbside.Engine.Tests.Physics.PhysicsFixture;
 namespace Curbside.Engine.Tests.Physics;
 
 /// <summary>Counts stays without allocating, so that the allocation check measures the physics alone.</summary>
-public sealed class StayCounter : Component
+public sealed class StayCounter : Component, IOverlapStay
 {
     public int Stays { get; private set; }
 
-    protected internal override void OnOverlapStay(Collider other) => Stays++;
+    public void OnOverlapStay(Collider other) => Stays++;
 }
 
 public class AllocationTests

@@ -15,7 +15,7 @@ public class BodyTests
             DynamicBox(s, "Box", new Vector3(0, 3, 0));
         });
         host.Frames(180);
-        var box = host.Object("Box");
+        var box = host.ObjectNamed("Box");
         Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
         Assert.InRange(box.Get<RigidBody>()!.Velocity.Length(), 0f, 0.2f);
     }
@@ -27,25 +27,25 @@ public class BodyTests
         host.Frames(60);
         var rb = host.Get<RigidBody>("Box");
         Assert.InRange(rb.Velocity.Y, -9.9f, -9.6f);
-        Assert.InRange(host.Object("Box").Transform.Position.Y, 100 - 5.1f, 100 - 4.7f);
+        Assert.InRange(host.ObjectNamed("Box").Transform.Position.Y, 100 - 5.1f, 100 - 4.7f);
     }
 }
 
 /// <summary>Moves its object along a path every physics step (an animated trap part).</summary>
-public sealed class Slider : Component
+public sealed class Slider : Component, IPhysicsStep
 {
     public Vector3 Step { get; set; }
 
-    protected internal override void OnPhysicsStep() => Transform.Position += Step;
+    public void OnPhysicsStep() => Transform.Position += Step;
 }
 
 /// <summary>Pushes its body with a force every physics step.</summary>
-public sealed class Pusher : Component
+public sealed class Pusher : Component, IPhysicsStep
 {
     public Vector3 Force { get; set; }
     public Vector3 Torque { get; set; }
 
-    protected internal override void OnPhysicsStep()
+    public void OnPhysicsStep()
     {
         var rb = Get<RigidBody>()!;
         if (Force != Vector3.Zero) rb.AddForce(Force);
@@ -68,14 +68,14 @@ public class BodyBehaviourTests
             DynamicBox(s, "Crate", new Vector3(0, 0.5f, 0));
         });
         host.Frames(120);
-        var blade = host.Object("Blade");
+        var blade = host.ObjectNamed("Blade");
         var shapes = new List<ColliderDebugShape>();
         host.Scene.Physics.GetDebugShapes(shapes);
         var bladeShape = shapes.Single(d => d.Collider.SceneObject == blade);
         // Moved in the physics step, followed by the body within the same step.
         Assert.InRange(bladeShape.Pose.Translation.X - blade.Transform.Position.X, -0.01f, 0.01f);
         Assert.InRange(blade.Transform.Position.X, 2.9f, 3.01f);
-        Assert.True(host.Object("Crate").Transform.Position.X > blade.Transform.Position.X + 0.2f);
+        Assert.True(host.ObjectNamed("Crate").Transform.Position.X > blade.Transform.Position.X + 0.2f);
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public class BodyBehaviourTests
     {
         using var host = Scene(s =>
         {
-            foreach (var name in new[] { "Hit", "Turned" })
+            foreach (var name in (ReadOnlySpan<string>)["Hit", "Turned"])
             {
                 var o = DynamicBox(s, name, new Vector3(name == "Hit" ? -5 : 5, 5, 0));
                 var rb = o.Get<RigidBody>()!;
@@ -148,7 +148,7 @@ public class BodyBehaviourTests
             DynamicBox(s, "Box", new Vector3(0, 0.5f, 0));
         });
         var physics = host.Scene.Physics;
-        var box = host.Object("Box");
+        var box = host.ObjectNamed("Box");
         var rb = box.Get<RigidBody>()!;
         var probe = new Vector3(0, 5, 0);
         bool HitsBox() => physics.CastRay(probe, -Vector3.UnitY, 10, out var h) && h.Collider.SceneObject == box;
@@ -186,7 +186,7 @@ public class BodyBehaviourTests
             rb.Velocity = new Vector3(0, 0, 3);
         });
         host.Frames(60);
-        Assert.InRange(host.Object("Box").Transform.Position.Z, 2.95f, 3.05f);
+        Assert.InRange(host.ObjectNamed("Box").Transform.Position.Z, 2.95f, 3.05f);
     }
 
     [Fact]
@@ -261,7 +261,7 @@ public class BodyBehaviourTests
             o.Add<BoxCollider>();
         });
         host.Frames(120);
-        var box = host.Object("Box");
+        var box = host.ObjectNamed("Box");
         Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
         box.Get<BoxCollider>()!.Size = new Vector3(3, 3, 3);
         host.Frames(120);
@@ -283,17 +283,17 @@ public class BodyBehaviourTests
         });
         var physics = host.Scene.Physics;
         host.Frames(30);
-        Assert.Equal(3f, host.Object("Crate").Transform.Position.Y);
+        Assert.Equal(3f, host.ObjectNamed("Crate").Transform.Position.Y);
         Assert.Equal(2, physics.ColliderCount); // ground and crate; the wheel waits
         Assert.False(host.Get<SphereCollider>("Wheel").IsInWorld);
 
-        host.Object("Crate").Add<RigidBody>();
+        host.ObjectNamed("Crate").Add<RigidBody>();
         host.Get<RigidBody>("Cart").Enabled = true;
         Assert.Equal(3, physics.ColliderCount);
         Assert.Same(host.Get<RigidBody>("Cart"), host.Get<SphereCollider>("Wheel").AttachedBody);
         host.Frames(120);
-        Assert.InRange(host.Object("Crate").Transform.Position.Y, 0.45f, 0.55f);
-        Assert.InRange(host.Object("Cart").Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(host.ObjectNamed("Crate").Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(host.ObjectNamed("Cart").Transform.Position.Y, 0.45f, 0.55f);
     }
 
     [Fact]
@@ -303,7 +303,7 @@ public class BodyBehaviourTests
         host.RegisterScene(0, "first", s => TestHost.Built(s, first => DynamicBox(first, "Kept", new Vector3(0, 5, 0)).MarkKeepAcrossLoads()));
         host.RegisterScene(1, "second", s => TestHost.Built(s, second => Ground(second)));
         host.LoadSceneNow(0);
-        var kept = host.Object("Kept");
+        var kept = host.ObjectNamed("Kept");
         host.LoadSceneNow(1);
         foreach (var c in kept.Components) host.Scene.Physics.Adopt(c);
         Assert.Equal(1, host.Scene.Physics.BodyCount);
@@ -322,8 +322,8 @@ public class BodyBehaviourTests
             DynamicBox(s, "Solid", new Vector3(3, 2, 0)).Get<BoxCollider>()!.Layer = 7;
         });
         host.Frames(90);
-        Assert.True(host.Object("Ghost").Transform.Position.Y < -3);
-        Assert.InRange(host.Object("Solid").Transform.Position.Y, 0.45f, 0.55f);
+        Assert.True(host.ObjectNamed("Ghost").Transform.Position.Y < -3);
+        Assert.InRange(host.ObjectNamed("Solid").Transform.Position.Y, 0.45f, 0.55f);
     }
 
     [Fact]
@@ -338,7 +338,7 @@ public class BodyBehaviourTests
             DynamicBox(s, "Box", new Vector3(2, 3, -3)).Add<ContactLog>();
         });
         host.Frames(120);
-        Assert.InRange(host.Object("Box").Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(host.ObjectNamed("Box").Transform.Position.Y, 0.45f, 0.55f);
         Assert.Equal(["hit:Road"], host.Get<ContactLog>("Box").Events);
     }
 }

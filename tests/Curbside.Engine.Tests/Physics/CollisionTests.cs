@@ -35,10 +35,36 @@ public class CollisionTests
         Assert.InRange(hit.RelativeSpeed, 29f, 31f);
         Assert.InRange(hit.RelativeVelocity.X, -31f, -29f); // B comes at A from +X
         Assert.Equal(hit.RelativeVelocity, -b.Hits[0].RelativeVelocity);
+        // Each side is pushed away from the other: A towards -X, B towards +X; the whole speed is closing.
+        Assert.True(Vector3.Distance(hit.Normal, -Vector3.UnitX) < 0.05f, $"A's normal {hit.Normal}");
+        Assert.True(Vector3.Distance(b.Hits[0].Normal, Vector3.UnitX) < 0.05f, $"B's normal {b.Hits[0].Normal}");
+        Assert.InRange(hit.ClosingSpeed, 28f, 31f);
         Assert.NotEmpty(hit.Points);
         Assert.InRange(hit.Points[0].Y, 4.4f, 5.6f);
-        Assert.Same(host.Object("B"), hit.Other);
-        Assert.Same(host.Object("A"), b.Hits[0].Other);
+        Assert.Same(host.ObjectNamed("B"), hit.Other);
+        Assert.Same(host.ObjectNamed("A"), b.Hits[0].Other);
+    }
+
+    [Fact]
+    public void ABodySpinningOnTheSpot_MeetsAWallWithNoRelativeSpeed()
+    {
+        // A long bar turning fast about its middle sweeps its end into a wall: its surface moves at about
+        // 10 m/s there, the bar itself does not move at all.
+        using var host = Scene(s =>
+        {
+            var wall = s.CreateObject("Wall", new Vector3(0, 5, 2.15f));
+            wall.Add<BoxCollider>().Size = new Vector3(6, 2, 0.5f);
+            var bar = DynamicBox(s, "Bar", new Vector3(0, 5, 0), new Vector3(4f, 0.3f, 0.3f));
+            var rb = bar.Get<RigidBody>()!;
+            rb.AffectedByGravity = false;
+            rb.AngularVelocity = new Vector3(0, 5, 0);
+            bar.Add<ContactLog>();
+        });
+        var log = host.Get<ContactLog>("Bar");
+        for (var i = 0; i < 60 && log.Hits.Count == 0; i++) host.RunFrame();
+
+        Assert.NotEmpty(log.Hits);
+        Assert.True(log.Hits[0].RelativeSpeed < 0.5f, $"relative speed {log.Hits[0].RelativeSpeed}");
     }
 
     [Fact]
@@ -85,6 +111,37 @@ public class CollisionTests
             host.RunFrame();
         }
         Assert.Equal(2, log.Events.Count(e => e == "hit:Wall"));
+    }
+
+    [Fact]
+    public void ABoxSlidingAlongAWallOfManyBoxes_GlidesPastTheJoints()
+    {
+        using var host = Scene(s =>
+        {
+            // A wall of six 4 m boxes face to face, as a street of buildings is made; nothing rubs.
+            for (var i = 0; i < 6; i++)
+            {
+                var wall = s.CreateObject("Wall", new Vector3(2.5f, 1, -10 + 4 * i)).Add<BoxCollider>();
+                wall.Size = new Vector3(1, 2, 4);
+                wall.Friction = 0;
+            }
+            var box = DynamicBox(s, "Box", new Vector3(1.5f, 1f, -11));
+            box.Get<BoxCollider>()!.Friction = 0;
+            box.Get<RigidBody>()!.AffectedByGravity = false;
+        });
+        var body = host.Get<RigidBody>("Box");
+        var slowest = float.MaxValue;
+        for (var i = 0; i < 250; i++)
+        {
+            // Pressed into the wall while it slides along it.
+            body.Velocity = new Vector3(1.5f, 0, body.Velocity.Z < 1f && i == 0 ? 6f : body.Velocity.Z);
+            host.RunFrame();
+            var z = body.Transform.Position.Z;
+            if (z > -9 && z < 12) slowest = MathF.Min(slowest, body.Velocity.Z);
+        }
+
+        Assert.True(body.Transform.Position.Z > 12, $"stopped at z = {body.Transform.Position.Z}");
+        Assert.True(slowest > 5.5f, $"slowed to {slowest} m/s at a joint");
     }
 
     [Fact]

@@ -41,10 +41,10 @@ public class NotificationRuleTests
         Assert.Equal(1, child.Count("hit:Ground"));
         Assert.Equal(1, root.Count("hit:Ground"));
         var groundHit = Assert.Single(ground.Hits);
-        Assert.Same(host.Object("Car"), groundHit.Other);
+        Assert.Same(host.ObjectNamed("Car"), groundHit.Other);
         Assert.Equal("carbody", groundHit.OtherCollider.Tag);
         Assert.Same(host.Get<RigidBody>("Car"), groundHit.OtherBody);
-        Assert.Same(host.Object("Ground"), child.Hits[0].Other);
+        Assert.Same(host.ObjectNamed("Ground"), child.Hits[0].Other);
 
         // The zone is told about the child collider; both car objects hear one stay per step.
         Assert.Equal(90, zone.Count("stay:CarBody"));
@@ -168,7 +168,7 @@ public class NotificationRuleTests
         host.Frames(30);
         Assert.Equal(0, host.Scene.Physics.StepCount);
         Assert.Empty(host.Get<ContactLog>("Zone").Events);
-        Assert.Equal(1.5f, host.Object("Box").Transform.Position.Y);
+        Assert.Equal(1.5f, host.ObjectNamed("Box").Transform.Position.Y);
         host.Clock.TimeScale = 1;
         host.Frames(2);
         Assert.Equal(2, host.Scene.Physics.StepCount);

@@ -4,7 +4,7 @@ using Curbside.Engine.Tests.Support;
 namespace Curbside.Engine.Tests.Physics;
 
 /// <summary>Writes down every contact notification its object receives, in order: "enter:Name", "stay:Name", "exit:Name", "hit:Name".</summary>
-public sealed class ContactLog : Component
+public sealed class ContactLog : Component, IOverlapBegin, IOverlapStay, IOverlapEnd, IContactBegin
 {
     public List<string> Events { get; } = [];
     public List<Contact> Hits { get; } = [];
@@ -12,14 +12,14 @@ public sealed class ContactLog : Component
 
     public int Count(string prefix) => Events.Count(e => e.StartsWith(prefix, StringComparison.Ordinal));
 
-    protected internal override void OnOverlapBegin(Collider other) => Note("enter", other);
-    protected internal override void OnOverlapStay(Collider other) => Note("stay", other);
-    protected internal override void OnOverlapEnd(Collider other) => Note("exit", other);
+    public void OnOverlapBegin(Collider other) => Note("enter", other);
+    public void OnOverlapStay(Collider other) => Note("stay", other);
+    public void OnOverlapEnd(Collider other) => Note("exit", other);
 
-    protected internal override void OnContactBegin(Contact collision)
+    public void OnContactBegin(Contact contact)
     {
-        Hits.Add(collision);
-        Note("hit", collision.OtherCollider);
+        Hits.Add(contact);
+        Note("hit", contact.OtherCollider);
     }
 
     private void Note(string what, Collider other)
@@ -64,6 +64,6 @@ public static class PhysicsFixture
     public static T Get<T>(this GameHost host, string name) where T : class =>
         host.Scene.FindByName(name)?.Get<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on {name}");
 
-    public static SceneObject Object(this GameHost host, string name) =>
+    public static SceneObject ObjectNamed(this GameHost host, string name) =>
         host.Scene.FindByName(name) ?? throw new InvalidOperationException($"no object {name}");
 }

@@ -103,7 +103,7 @@ public class TriggerTests
                 rb.Kind = mover switch { Mover.DynamicBody => BodyKind.Dynamic, Mover.KinematicBody => BodyKind.Kinematic, _ => BodyKind.Static };
             }
         });
-        var obj = host.Object("Mover");
+        var obj = host.ObjectNamed("Mover");
         for (var i = 0; i < 60; i++)
         {
             obj.Transform.Position = new Vector3(-5 + i * 0.2f, 5, 0);
@@ -125,7 +125,7 @@ public class TriggerTests
             Zone(s, "Passenger", new Vector3(-6, 1, 0), new Vector3(0.5f, 2, 0.5f)).Add<ContactLog>();
         });
         host.Frames(120);
-        var passenger = host.Object("Passenger");
+        var passenger = host.ObjectNamed("Passenger");
         var log = passenger.Get<ContactLog>()!;
         for (var i = 0; i < 60 && log.Count("enter") == 0; i++)
         {
@@ -145,7 +145,7 @@ public class TriggerTests
             DynamicBox(s, "Box", new Vector3(0, 3, 0));
         });
         host.Frames(90);
-        Assert.True(host.Object("Box").Transform.Position.Y < -3);
+        Assert.True(host.ObjectNamed("Box").Transform.Position.Y < -3);
     }
 
     [Fact]

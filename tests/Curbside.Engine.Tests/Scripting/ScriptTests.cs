@@ -54,9 +54,9 @@ public sealed class ScriptTests
     [InlineData("frames 2.5", 1, "\"2.5\" is not a whole frame count")]
     [InlineData("select dropdown 1.5", 1, "\"1.5\" is not a whole option index")]
     [InlineData("seconds NaN", 1, "\"NaN\" is not a valid number of seconds")]
-    [InlineData("dump\npress q", 2, "unknown key \"q\"")]
+    [InlineData("dump\npress qq", 2, "unknown key \"qq\"")]
     [InlineData("hold up", 1, "\"hold\" expects a key and a number of seconds")]
-    [InlineData("tap 2000 10", 1, "\"2000\" is not a valid x")]
+    [InlineData("tap 200000 10", 1, "\"200000\" is not a valid x")]
     [InlineData("tap 10 -1", 1, "\"-1\" is not a valid y")]
     [InlineData("select dropdown", 1, "\"select\" expects a dropdown name and an option index")]
     [InlineData("dump now", 1, "\"dump\" expects no arguments")]
@@ -69,6 +69,17 @@ public sealed class ScriptTests
         Assert.Equal("bad.txt", e.File);
         Assert.Contains(message, e.Reason, StringComparison.Ordinal);
         Assert.StartsWith($"bad.txt:{line}: ", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Parser_QuotesAHugeBadTokenShort()
+    {
+        var token = new string('z', 10_000_000);
+
+        var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse("frames 1\n" + token, "bad.txt"));
+
+        Assert.Equal($"bad.txt:2: unknown command \"{new string('z', InputText.MaxQuoted)}…\"", e.Message[..e.Message.IndexOf(" (", StringComparison.Ordinal)]);
+        Assert.True(e.Message.Length < 300);
     }
 
     /// <summary>A menu scene: a title text, a play button that writes to the store, and a locked button.</summary>
@@ -171,11 +182,11 @@ public sealed class ScriptTests
         Assert.Equal(2, seen.LeftFrames);
     }
 
-    private sealed class KeyWatcher : Component
+    private sealed class KeyWatcher : Component, IFrameUpdate
     {
         public int EscapePresses, UpFrames, LeftFrames;
 
-        protected internal override void OnUpdate()
+        public void OnUpdate()
         {
             var input = Host.Input;
             if (input.WasPressed(Key.Escape)) EscapePresses++;

@@ -21,7 +21,7 @@ public sealed class Journal
 }
 
 /// <summary>A component that writes each notification it receives to a journal, with optional hooks.</summary>
-public class Probe(Journal journal, string name) : Component
+public class Probe(Journal journal, string name) : Component, IFrameUpdate, IPhysicsStep, IAfterUpdate
 {
     public string Name { get; } = name;
     public Action<Probe>? WhenCreated { get; set; }
@@ -34,9 +34,9 @@ public class Probe(Journal journal, string name) : Component
     protected internal override void OnEnable() => journal.Add(Name + ".Enable");
     protected internal override void OnDisable() => journal.Add(Name + ".Disable");
     protected internal override void OnStart() { journal.Add(Name + ".Start"); WhenStarted?.Invoke(this); }
-    protected internal override void OnUpdate() { Updates++; journal.Add(Name + ".Update"); WhenUpdated?.Invoke(this); }
-    protected internal override void OnPhysicsStep() { PhysicsSteps++; journal.Add(Name + ".Physics"); }
-    protected internal override void OnAfterUpdate() => journal.Add(Name + ".Late");
+    public void OnUpdate() { Updates++; journal.Add(Name + ".Update"); WhenUpdated?.Invoke(this); }
+    public void OnPhysicsStep() { PhysicsSteps++; journal.Add(Name + ".Physics"); }
+    public void OnAfterUpdate() => journal.Add(Name + ".Late");
     protected internal override void OnRemove() => journal.Add(Name + ".Destroy");
 }
 

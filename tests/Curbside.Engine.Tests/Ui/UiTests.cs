@@ -204,9 +204,9 @@ public sealed class UiTests
         Assert.Equal([true, false], consumed);
     }
 
-    private sealed class ConsumeWatcher(List<bool> seen) : Component
+    private sealed class ConsumeWatcher(List<bool> seen) : Component, IFrameUpdate
     {
-        protected internal override void OnUpdate() => seen.Add(Host.Input.PointerConsumed);
+        public void OnUpdate() => seen.Add(Host.Input.PointerConsumed);
     }
 
     // Dropdown with three options starting at 0: each row sets a value and says what is then seen and notified.

@@ -29,8 +29,8 @@ public sealed class AdPlacementWalkTests
         Moment(t, [$"video initialised ({AdsHost.GameId})", "video 1 requested",
             "banner 1 hidden", $"banner 2 created ({B}, 320x50, bottom)", "banner 2 requested", "banner 2 shown"], ["Start", "Start"]);
         t.Seconds(1.5);
-        Assert.False(t.Network.Banners[0].IsVisible);
-        Assert.True(t.Network.Banners[1].IsVisible);
+        // The hidden banner 1 was released when banner 2 replaced it: the holder keeps one.
+        Assert.True(Assert.Single(t.Network.Banners).IsVisible);
         t.Since();
 
         // "savesettings" asks for a video; the player skips it once allowed.
@@ -41,16 +41,16 @@ public sealed class AdPlacementWalkTests
         Moment(t, ["video 1 skipped", "video 2 requested"], []);
 
         // Level select start: the copies of the holders go, the interstitial is tried, the banner hidden.
+        // The video closed a moment ago, so the interstitial waits: full-screen ads 30 s apart at least.
         t.Host.LoadScene(CurbsideGame.LevelSelectScene);
         t.Frames(1);
         Moment(t, [], ["Awake", "Awake"]);
         t.Frames(1);
-        Moment(t, ["interstitial 1 shown", $"interstitial 2 created ({I})", "interstitial 2 requested", "banner 2 hidden"],
+        Moment(t, ["interstitial 1 skipped (frequency cap: 0.1 s after the last full-screen ad)", $"interstitial 2 created ({I})", "interstitial 2 requested", "banner 2 hidden"],
             ["Showing Admob Interstitial"]);
         Assert.Equal(1, t.Count<BannerHolder>());
         Assert.Equal(1, t.Count<InterstitialHolder>());
-        t.Press(Key.Escape);
-        Moment(t, ["interstitial 1 closed"], []);
+        Assert.False(t.Network.IsCovering);
 
         // A level is chosen at once: the loading starts, a top banner goes up, the fresh interstitial is not loaded yet.
         t.Host.LoadSceneInBackground(CurbsideGame.GameplayScene);
@@ -67,7 +67,7 @@ public sealed class AdPlacementWalkTests
         Moment(t, ["banner 3 hidden"], []);
 
         // "taptostart", then a while of driving in which the pending ads arrive.
-        Ads().HideAdmobBanner();
+        Ads().HideBanner();
         Moment(t, ["banner 3 hidden"], []);
         t.Seconds(2);
         Moment(t, ["video 2 loaded", "interstitial 2 loaded", "banner 3 loaded", "interstitial 3 loaded"], []);
@@ -91,7 +91,10 @@ public sealed class AdPlacementWalkTests
         Assert.Equal(AdPosition.Top, topBanner.Position);
         Moment(t, ["video 3 loaded", "banner 5 loaded"], []);
 
-        // Time-out: the interstitial asked for at the level choice has loaded by now.
+        // Time-out, half a minute on: the interstitial asked for at the level choice has loaded, and the
+        // last full-screen ad (the pause's video) is far enough back.
+        t.Seconds(30);
+        t.Since();
         Ads().ShowInterstitial();
         Moment(t, ["interstitial 3 shown", $"interstitial 4 created ({I})", "interstitial 4 requested"], ["Showing Admob Interstitial"]);
         t.Press(Key.Escape);

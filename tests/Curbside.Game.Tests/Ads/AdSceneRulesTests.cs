@@ -58,7 +58,7 @@ public sealed class AdSceneRulesTests
         var ads = t.Controller!;
         ads.ShowbottomLeftBanner();
         ads.ShowTopCentreBanner();
-        ads.HideAdmobBanner();
+        ads.HideBanner();
         ads.ShowInterstitial();
         ads.ShowVideoAd();
 
@@ -76,9 +76,9 @@ public sealed class AdSceneRulesTests
         var first = holder.BannerView!;
         holder.RequesttopcentretBanner();
         var second = holder.BannerView!;
-        holder.ShowAdmobBanner();
+        holder.ShowBanner();
         t.Seconds(1.5);
-        holder.HideAdmobBanner();
+        holder.HideBanner();
 
         Assert.NotSame(first, second);
         Assert.True(first.IsVisible);

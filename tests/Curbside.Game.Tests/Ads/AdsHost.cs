@@ -27,6 +27,7 @@ public sealed class AdsHost : IDisposable
             """);
         Settings = GameSettings.Load([_settingsFile], line => throw new InvalidOperationException(line));
         Host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        CurbsideGame.InstallServices(Host, AppContext.BaseDirectory, withTranslations: false);
         foreach (var index in new[] { 0, 1, 2, 5 })
             Host.RegisterScene(index, $"scene{index}", scene => Build(scene, Settings, withHolders));
     }

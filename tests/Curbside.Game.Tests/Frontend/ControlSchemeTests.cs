@@ -116,7 +116,8 @@ public class ControlSchemeTests
     {
         using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
         host.Store.SetInt(StoredKeys.Check, 2);
-        ControlScheme.Install();
+        var (settings, hooks) = VehiclePackage.Install(host);
+        ControlScheme.Install(hooks);
         DrivingControls? controls = null;
         host.RegisterScene(2, "gameplay", scene =>
         {
@@ -125,14 +126,14 @@ public class ControlSchemeTests
             controls = DrivingControls.Build(scene, canvas);
             return [];
         });
-        VehicleSettings.Global.UseTilt = true;
-        VehicleSettings.Global.UseSteeringWheel = false;
+        settings.UseTilt = true;
+        settings.UseSteeringWheel = false;
 
         host.LoadSceneNow(2);
         host.RunFrame();
 
-        Assert.False(VehicleSettings.Global.UseTilt);
-        Assert.True(VehicleSettings.Global.UseSteeringWheel);
+        Assert.False(settings.UseTilt);
+        Assert.True(settings.UseSteeringWheel);
         // The wheel shows and the left and right buttons hide: the flags were set before the controls chose what to show.
         Assert.True(controls!.SteeringWheel!.SceneObject.IsActiveInTree);
         Assert.False(controls.LeftButton!.SceneObject.IsActiveInTree);

@@ -15,6 +15,10 @@ public class DeviceLocaleTests
     [InlineData("en_US", "English (US)")]
     [InlineData("zh_HK", "Chinese (Hong Kong)")]
     [InlineData("zh_CN", "Chinese (PRC)")]
+    [InlineData("zh_TW", "Chinese (Taiwan)")]
+    [InlineData("zh_MO", "Chinese (Macau)")]
+    [InlineData("zh_SG", "Chinese (Singapore)")]
+    [InlineData("hi_IN", "Hindi")]
     [InlineData("es_419", "Spanish (Latin America)")]
     [InlineData("es_MX", null)]
     [InlineData("pt_PT", "Portuguese (Portugal)")]
@@ -29,13 +33,16 @@ public class DeviceLocaleTests
     }
 
     [Fact]
-    public void DeviceTable_HasTheFortyFourRowsInOrder()
+    public void DeviceTable_HasTheFortyFourRowsInOrder_AndMacauSingaporeAndHindi()
     {
-        Assert.Equal(44, DeviceLanguage.Table.Count);
+        Assert.Equal(47, DeviceLanguage.Table.Count);
         Assert.Equal(("af", "Afrikaans"), DeviceLanguage.Table[0]);
-        Assert.Equal(("fil", "Filipino"), DeviceLanguage.Table[15]);
-        Assert.Equal(("es_419", "Spanish (Latin America)"), DeviceLanguage.Table[36]);
-        Assert.Equal(("zu", "Zulu"), DeviceLanguage.Table[43]);
+        Assert.Equal(("zh_TW", "Chinese (Taiwan)"), DeviceLanguage.Table[6]);
+        Assert.Equal(("zh_SG", "Chinese (Singapore)"), DeviceLanguage.Table[8]);
+        Assert.Equal(("fil", "Filipino"), DeviceLanguage.Table[17]);
+        Assert.Equal(("hi", "Hindi"), DeviceLanguage.Table[23]);
+        Assert.Equal(("es_419", "Spanish (Latin America)"), DeviceLanguage.Table[39]);
+        Assert.Equal(("zu", "Zulu"), DeviceLanguage.Table[46]);
     }
 
     [Theory]

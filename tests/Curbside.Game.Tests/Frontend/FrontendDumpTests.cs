@@ -6,6 +6,8 @@ namespace Curbside.Game.Tests.Frontend;
 
 public class FrontendDumpTests
 {
+    private static readonly string[] s_schemeButtons = ["btncontrol", "steeringcontrol", "tiltcontrol"];
+
     private static JsonElement Dump(FrontendFixture f)
     {
         using var ms = new MemoryStream();
@@ -34,7 +36,7 @@ public class FrontendDumpTests
         Assert.Equal(24, d.GetProperty("dropdown").GetProperty("value").GetInt32());
         Assert.Equal("Hebrew", d.GetProperty("dropdown").GetProperty("label").GetString());
         var schemes = d.GetProperty("schemes");
-        Assert.Equal([true, true, false], new[] { "btncontrol", "steeringcontrol", "tiltcontrol" }.Select(n => schemes.GetProperty(n).GetBoolean()));
+        Assert.Equal([true, true, false], s_schemeButtons.Select(n => schemes.GetProperty(n).GetBoolean()));
         Assert.Equal(JsonValueKind.Null, d.GetProperty("levelButtons").ValueKind);
     }
 

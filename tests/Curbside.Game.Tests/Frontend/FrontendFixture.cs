@@ -23,8 +23,7 @@ internal sealed class FrontendFixture : IDisposable
         GameplayProgress = gameplayProgress ?? [0.3f, 0.6f];
         Host = new GameHost(new GameHostOptions { LogToStandardError = false, WebOpener = _web, DataDirectory = dataDirectory });
         store?.Invoke(Host.Store);
-        Context = GameContext.Create(Host, AppContext.BaseDirectory);
-        ControlScheme.Install();
+        Context = CurbsideGame.InstallServices(Host, AppContext.BaseDirectory, withTranslations: false);
         Localization = table is null
             ? LanguageSetup.Install(Host, AppContext.BaseDirectory, () => Locale)
             : LanguageSetup.Install(Host, table, () => Locale);

@@ -24,18 +24,149 @@ public class LanguageChoiceTests
         Assert.Equal("Macedonian", options[43]);
     }
 
+    [Theory]
+    // LANG on a first run → the language in use and the dropdown entry that shows it
+    [InlineData("de_DE.UTF-8", "German", "German (Austria)")]          // no "German (Germany)": the first German entry
+    [InlineData("de_CH.UTF-8", "German", "German (Switzerland)")]      // the device's region picks among the entries
+    [InlineData("zh_TW.UTF-8", "Chinese (Hong Kong)", "Chinese (Hong Kong)")]   // Taiwan writes Traditional
+    [InlineData("zh_HK.UTF-8", "Chinese (Hong Kong)", "Chinese (Hong Kong)")]
+    [InlineData("zh_MO.UTF-8", "Chinese (Hong Kong)", "Chinese (Hong Kong)")]
+    [InlineData("zh_CN.UTF-8", "Chinese (Simplified)", "Chinese (Simplified)")]
+    [InlineData("zh_SG.UTF-8", "Chinese (Simplified)", "Chinese (Simplified)")]
+    [InlineData("pt_BR.UTF-8", "Portuguese (Brazil)", "Portuguese (Brazil)")]
+    [InlineData("ar_EG.UTF-8", "Arabic", "Arabic (Egypt)")]            // no device row: the package's own first choice
+    [InlineData("ar_SA.UTF-8", "Arabic", "Arabic (Saudi Arabia)")]
+    [InlineData("th_TH.UTF-8", "Thai", "Thai")]
+    [InlineData("fr_CA.UTF-8", "French", "French (Canada)")]
+    [InlineData("C", "English", "English (United States)")]            // names no language: en_US
+    [InlineData("", "English", "English (United States)")]
+    [InlineData("xx_YY.UTF-8", "English", "English (United States)")]  // well formed, but no language
+    [InlineData("#!garbage", "English", "English (United States)")]
+    public void FirstRun_UnderALocale_ShowsItsLanguage_WithTheDropdownOnItsEntry(string lang, string language, string entry)
+    {
+        var env = new Dictionary<string, string?> { ["LANG"] = lang };
+        var locale = DeviceLocale.FromSources(n => env.GetValueOrDefault(n), null);
+        using var f = new FrontendFixture(locale: locale);
+        f.Frames(1);
+
+        Assert.Equal(language, f.Language);
+        Assert.Equal(entry, f.Choice.Dropdown!.CaptionText);
+        Assert.Equal(IndexOf(entry), f.Choice.Dropdown.Value);
+        Assert.Equal(entry, f.Choice.SelectedLanguage!.Text);
+        Assert.Equal(44, f.Choice.Dropdown.Options.Count);
+        // Showing the language in use is not a pick: nothing stored, the device still decides.
+        Assert.False(f.Store.HasKey(StoredKeys.LanguageIndex));
+        Assert.False(DeviceLanguage.HasPicked(f.Store));
+    }
+
+    [Theory]
+    [InlineData("de_DE", "English (United States)", "English", "Play")]
+    [InlineData("de_DE", "German (Switzerland)", "German", "Spielen")]
+    [InlineData("en_US", "German (Austria)", "German", "Spielen")]
+    [InlineData("ja_JP", "Thai", "Thai", "เล่น")]
+    public void AfterTheDeviceLanguage_PickingAnyEntry_IsAChangeThatHolds(string locale, string pick, string language, string play)
+    {
+        using var f = new FrontendFixture(locale: locale);
+        f.Frames(1);
+        f.Click("setting");
+
+        f.Pick(IndexOf(pick));
+
+        Assert.Equal(language, f.Language);
+        Assert.Equal(pick, f.Choice.SelectedLanguage!.Text);
+        Assert.Equal(IndexOf(pick), f.Store.GetInt(StoredKeys.LanguageIndex, -1));
+        Assert.True(DeviceLanguage.HasPicked(f.Store));
+        // Panels open again; the device's language no longer undoes the pick.
+        f.Click("savesettings");
+        f.Click("setting");
+        Assert.Equal(language, f.Language);
+        Assert.Equal(play, f.Get<UiText>("playLabel").Text);
+    }
+
     [Fact]
-    public void FirstRun_DropdownStaysAtZero_AndAppliesNoLanguage()
+    public void ALanguageWithoutAnEntry_IsShownAsOneMoreRow_ThatGoesOnceThePlayerPicks()
+    {
+        using var f = new FrontendFixture(locale: "cs_CZ");
+        f.Frames(1);
+        var dd = f.Choice.Dropdown!;
+
+        Assert.Equal("Czech", f.Language);
+        Assert.Equal(45, dd.Options.Count);
+        Assert.Equal("Czech", dd.CaptionText);
+        Assert.Equal("Czech", f.Choice.SelectedLanguage!.Text);
+
+        f.Pick(0);
+
+        Assert.Equal("English", f.Language);
+        Assert.Equal(44, dd.Options.Count);
+        Assert.Equal("English (United States)", dd.CaptionText);
+        Assert.Equal(0, f.Store.GetInt(StoredKeys.LanguageIndex, -1));
+    }
+
+    [Fact]
+    public void WhileThePlayerNeverPicked_TheDropdownFollowsTheDeviceLanguage()
     {
         using var f = new FrontendFixture(locale: "fr_FR");
         f.Frames(1);
+        Assert.Equal("French (France)", f.Choice.Dropdown!.CaptionText);
 
-        Assert.Equal(0, f.Choice.Dropdown!.Value);
-        Assert.Equal("English (United States)", f.Choice.Dropdown.CaptionText);
-        // Only the device step chose: the dropdown reported nothing and stored nothing.
-        Assert.Equal("French", f.Language);
+        f.Locale = "ko_KR";
+        f.Click("setting");
+
+        Assert.Equal("Korean", f.Language);
+        Assert.Equal("Korean", f.Choice.Dropdown.CaptionText);
+        Assert.Equal("Korean", f.Choice.SelectedLanguage!.Text);
         Assert.False(f.Store.HasKey(StoredKeys.LanguageIndex));
+    }
+
+    [Theory]
+    [InlineData(99)]
+    [InlineData(44)]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void AStoredIndexOutsideTheList_ReadsAsNoneStored_LoggedOnce_NeverAPick(int stored)
+    {
+        using var f = new FrontendFixture(locale: "de_DE", store: s =>
+        {
+            s.SetInt(StoredKeys.LanguageIndex, stored);
+            // Even beside the flag of an earlier pick: the index says nothing usable was picked.
+            s.SetInt(DeviceLanguage.PickedKey, 1);
+        });
+        f.Frames(1);
+
+        Assert.Equal("German", f.Language);
+        Assert.Equal("German (Austria)", f.Choice.Dropdown!.CaptionText);
         Assert.False(DeviceLanguage.HasPicked(f.Store));
+        Assert.Equal(stored, f.Store.GetInt(StoredKeys.LanguageIndex, 0));
+
+        // Back to the menu twice: still the device language, and one line in the log for the run.
+        f.Host.LoadSceneNow(CurbsideGame.MainMenuScene);
+        f.Frames(1);
+        f.Host.LoadSceneNow(CurbsideGame.MainMenuScene);
+        f.Frames(1);
+        Assert.Equal("German", f.Language);
+        var line = Assert.Single(f.Host.Log.Lines, l => l.Contains("language index", StringComparison.Ordinal));
+        Assert.Contains($"language index {stored} ", line);
+    }
+
+    [Theory]
+    [InlineData(0, "English")]
+    [InlineData(43, "Macedonian")]
+    [InlineData(34, "Thai")]
+    public void AStoredIndexAtTheEdges_IsAPickThatHolds(int stored, string language)
+    {
+        using var f = new FrontendFixture(locale: "de_DE", store: s =>
+        {
+            s.SetInt(StoredKeys.LanguageIndex, stored);
+            s.SetInt(DeviceLanguage.PickedKey, 1);
+            s.SetString(LocalizationManager.StoreKey, language);
+        });
+        f.Frames(1);
+
+        Assert.Equal(language, f.Language);
+        Assert.Equal(stored, f.Choice.Dropdown!.Value);
+        Assert.Equal(LanguagePicker.LanguageNames[stored], f.Choice.SelectedLanguage!.Text);
+        Assert.True(DeviceLanguage.HasPicked(f.Store));
     }
 
     [Theory]
@@ -47,7 +178,7 @@ public class LanguageChoiceTests
     [InlineData("Arabic (Egypt)", "Arabic")]
     [InlineData("Hebrew", "Hebrew")]
     [InlineData("Spanish (Argentina)", "Spanish")]
-    [InlineData("Thai", "English")]                      // not in the package: nothing changes
+    [InlineData("Thai", "Thai")]
     public void Picking_ShowsTheNameSwitchesAndStoresTheIndex(string name, string language)
     {
         using var f = new FrontendFixture();
@@ -192,10 +323,9 @@ public class LanguageChoiceTests
     }
 
     [Fact]
-    public void EveryTermTheMenusUse_IsInTheShippedTranslations()
+    public void EveryTermTheMenusUse_IsInEveryShippedTable()
     {
         using var f = new FrontendFixture();
-        var table = f.Localization.Sources.Single();
         var terms = new List<string>();
         foreach (var scene in new[] { CurbsideGame.MainMenuScene, CurbsideGame.LevelSelectScene })
         {
@@ -206,19 +336,47 @@ public class LanguageChoiceTests
         }
 
         Assert.NotEmpty(terms);
-        Assert.All(terms, t => Assert.True(table.HasTerm(t), t));
+        Assert.True(f.Localization.Sources.Count >= 2);
+        foreach (var table in f.Localization.Sources)
+            Assert.All(terms, t => Assert.True(table.HasTerm(t), $"{t} in {Path.GetFileName(table.File)}"));
     }
 
     [Fact]
-    public void ShippedTranslations_LoadCleanly_AndCoverMostOfTheDropdown()
+    public void ShippedTranslations_LoadCleanly_AndEveryDropdownNameReachesALanguage()
     {
         using var f = new FrontendFixture();
 
-        Assert.Empty(f.Localization.Sources.Single().Problems);
+        Assert.All(f.Localization.Sources, table => Assert.Empty(table.Problems));
         Assert.DoesNotContain(f.Host.Log.Lines, l => l.StartsWith("translations:", StringComparison.Ordinal));
-        var resolved = LanguagePicker.LanguageNames.Count(n => f.Localization.HasLanguage(n));
-        Assert.True(resolved >= 24, $"{resolved} of the dropdown's languages resolve");
+        Assert.All(LanguagePicker.LanguageNames, n => Assert.True(f.Localization.HasLanguage(n), n));
         Assert.Equal("English", f.Localization.Sources[0].Languages[0].Name);
+        Assert.Equal("Thai", f.Localization.Resolve("Thai")!.Name);
+        Assert.Equal("Hindi", f.Localization.Resolve("Hindi")!.Name);
+    }
+
+    [Fact]
+    public void AFurtherTable_ThatMissesOrAddsTerms_IsLoggedByName()
+    {
+        var dir = Directory.CreateTempSubdirectory("curbside-content-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "data"));
+            File.WriteAllText(Path.Combine(dir, "data", "translations.csv"), "key,English\ncode,en\nplay,Play\nback,Back\n");
+            File.WriteAllText(Path.Combine(dir, "data", "translations-xx.csv"), "key,Thai\ncode,th\nplay,เล่น\nquit,ออก\n");
+            using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+
+            var manager = LanguageSetup.Install(host, dir, () => "th_TH");
+
+            Assert.Contains(host.Log.Lines, l => l.Contains("translations-xx.csv has no row for \"back\"", StringComparison.Ordinal));
+            Assert.Contains(host.Log.Lines, l => l.Contains("translations-xx.csv has a row for \"quit\"", StringComparison.Ordinal));
+            Assert.Equal("Thai", manager.CurrentLanguage!.Name);
+            Assert.Equal("เล่น", manager.Translate("play"));
+            Assert.Equal("Back", manager.Translate("back"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]
@@ -248,5 +406,26 @@ public class LanguageChoiceTests
         var all = new List<LocalizedText>();
         foreach (var root in f.Host.Scene.Roots) root.FindAllInChildren(all, includeInactive: true);
         return all.Select(l => l.Target!).ToList();
+    }
+
+    [Fact]
+    public void TheOpenList_IsOpaque_AndThePickIsNotShownAgainUnderTheBox()
+    {
+        using var f = new FrontendFixture();
+        f.Frames(1);
+        f.Click("setting");
+        f.Frames(1);
+        var dropdown = f.Choice.Dropdown!;
+        dropdown.Open();
+        f.Pick(5);
+        f.Frames(1);
+        Assert.Equal(255, dropdown.Color.A);
+        Assert.Equal(255, dropdown.ListColor.A);
+        // The picker still keeps the name it applied; only the box shows it.
+        var selected = f.Get<UiText>("selectedlanguage");
+        Assert.Equal(LanguagePicker.LanguageNames[5], selected.Text);
+        Assert.Equal(LanguagePicker.LanguageNames[5], dropdown.CaptionText);
+        Assert.True(dropdown.IsVisible);
+        Assert.DoesNotContain(selected, f.Host.Ui.VisibleElements(f.Host.Scene));
     }
 }

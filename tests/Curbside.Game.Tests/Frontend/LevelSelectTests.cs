@@ -28,8 +28,8 @@ public class LevelSelectTests
     [InlineData(5, 5)]
     [InlineData(20, 20)]
     [InlineData(21, 20)]    // after the last level: all of them, no error
-    [InlineData(0, 0)]
-    [InlineData(-4, 0)]
+    [InlineData(0, 1)]      // a store that says nothing is open still opens the first level
+    [InlineData(-4, 1)]
     public void Unlocking_OpensButtonsAndLabelsUpToLevelPassed(int? levelPassed, int expected)
     {
         using var f = LevelSelect(s => { if (levelPassed is int p) s.SetInt(StoredKeys.LevelPassed, p); });
@@ -39,7 +39,7 @@ public class LevelSelectTests
         Assert.True(labelsMatch);
         for (var i = 0; i < expected; i++) Assert.True(f.Levels.LevelButtons[i].Get<UiButton>()!.Interactable);
         // Locked buttons wear the padlock; open ones show their number instead.
-        Assert.Equal(expected == 0 ? 20 : 20 - expected, f.Host.Ui.VisibleElements(f.Host.Scene).Count(e => e is UiImage { Sprite: "lock" }));
+        Assert.Equal(20 - expected, f.Host.Ui.VisibleElements(f.Host.Scene).Count(e => e is UiImage { Sprite: "lock" }));
     }
 
     [Theory]

@@ -160,19 +160,28 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Keys_EnterPlays_EscapeClosesTheSettings()
+    public void Keys_EscapeAsksToQuit_EscapeClosesTheSettings_EnterPlays()
     {
         using var f = new FrontendFixture();
         f.Frames(1);
 
         f.Press(Key.Escape);
-        Assert.True(f.Shows("mainpanel"));
+        Assert.True(f.Shows("quitPanel"));
+        f.Press(Key.Escape);
+        Assert.False(f.Shows("quitPanel"));
+        Assert.False(f.Host.QuitRequested);
+
         f.Click("setting");
+        f.Frames(1);
+        // The focus starts on the first scheme that can be chosen (the chosen one cannot be pressed): the wheel.
+        Assert.Equal("steeringcontrol", f.Host.Ui.Focused?.SceneObject.Name);
         f.Press(Key.Enter);
         Assert.Equal(CurbsideGame.MainMenuScene, f.Host.CurrentSceneIndex);
+        Assert.Equal(2, f.Store.GetInt(Curbside.Game.Gameplay.StoredKeys.Check, 0));
         f.Press(Key.Escape);
         Assert.True(f.Shows("mainpanel"));
         Assert.False(f.Shows("settingpanel"));
+        Assert.False(f.Shows("quitPanel"));
 
         f.Press(Key.Enter);
         Assert.Equal(CurbsideGame.LevelSelectScene, f.Host.CurrentSceneIndex);

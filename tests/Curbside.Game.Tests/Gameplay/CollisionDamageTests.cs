@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Game.Platform;
 using Curbside.Vehicles;
 
 namespace Curbside.Game.Tests.Gameplay;
@@ -8,22 +7,21 @@ namespace Curbside.Game.Tests.Gameplay;
 /// <summary>The car's collision handling with the game's hooks in place, down to the HUD.</summary>
 public class CollisionDamageTests
 {
+    /// <summary>The gameplay scene with the player's car spawned on the start and settled.</summary>
     private static (GameFixture F, VehicleController Car, Collider Body) Rig()
     {
-        CollisionDamage.Install();
         var f = new GameFixture(storedLevel: 2);
-        var scene = f.Host.Scene;
-        var car = scene.Clone(CarFactory.Build(scene, CarStyle.Taxi), new Vector3(0, 0.6f, 0), Quaternion.Identity).Get<VehicleController>()!;
+        f.Frames(1);
+        var car = f.StartAndSpawn();
+        f.Seconds(1);
         var body = car.SceneObject.FindChild("Body")!.Get<Collider>()!;
-        f.Frames(1);
-        f.Gm.OnMyClick("taptostart");
-        f.Frames(1);
         return (f, car, body);
     }
 
-    private static Collider Other(Scene scene, string tag)
+    private static BoxCollider Other(Scene scene, string tag)
     {
-        var o = scene.CreateObject("obstacle " + tag);
+        // Away from the car: the hits are made by hand, the physics must not see the two touching.
+        var o = scene.CreateObject("obstacle " + tag, new Vector3(30, 0, 0));
         o.Tag = tag;
         return o.Add<BoxCollider>();
     }

@@ -13,12 +13,12 @@ public class GameplayControllerTests
         f.Frames(30);
         Assert.Equal(0, f.Host.Clock.TimeScale);
         Assert.Equal(("100%", "0/2", "100"), (f.Health.Text, f.Picks.Text, f.Timer.Text));
-        Assert.Equal(HandlingPreset.Simulator, VehicleSettings.Global.Preset);
-        Assert.True(f.Levels[0].IsActive);
-        Assert.All(f.Levels.Skip(1), l => Assert.False(l.IsActive));
-        Assert.True(f.TapToStart.IsActive);
+        Assert.Equal(HandlingPreset.Simulator, VehicleSettings.Of(f.Host).Preset);
+        Assert.True(f.Levels[0]!.IsActiveInTree);
+        Assert.All(f.Levels.Skip(1), Assert.Null);
+        Assert.True(f.TapToStart.IsActiveInTree);
         // The rig stands on the level's start marker.
-        var marker = f.Levels[0].FindChild("CamPos")!.Transform;
+        var marker = f.Level.FindChild("CamPos")!.Transform;
         Assert.Equal(marker.Position, f.CameraRig.Transform.Position);
         Assert.Equal(marker.Rotation, f.CameraRig.Transform.Rotation);
     }
@@ -54,7 +54,7 @@ public class GameplayControllerTests
     [Fact]
     public void TimeOut_ShowsGameOverOnceAndKeepsTheLastTimerText()
     {
-        using var f = new GameFixture(storedLevel: 1, withAds: true);
+        using var f = new GameFixture(storedLevel: 1);
         f.Frames(1);
         var atStart = f.Host.Log.Count("Showing Admob Interstitial");
         f.Gm.OnMyClick("taptostart");
@@ -73,44 +73,36 @@ public class GameplayControllerTests
         Assert.Equal(atStart + 1, f.Host.Log.Count("Showing Admob Interstitial"));
     }
 
-    [Fact]
-    public void LevelOutsideTheTable_SetsNothingAndTimesOutAtTheFirstRunningFrame()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(21)]
+    [InlineData(-3)]
+    public void LevelOutsideTheTable_GoesBackToTheLevelSelectWithAMessage(int level)
     {
-        // A scene whose level list has a 21st entry: the table has no row for it.
-        using var f = new GameFixture(storedLevel: 21, levelCount: 21);
-        f.Frames(5);
-        Assert.Equal("0/0", f.Picks.Text);
-        Assert.Equal(0, f.Gm.TimeLeft);
-        Assert.False(f.GameoverPanel.IsActive);
-        f.Gm.OnMyClick("taptostart");
+        using var f = new GameFixture(storedLevel: level);
+        Assert.True(f.Gm.LevelMissing);
         f.Frames(1);
-        Assert.True(f.GameoverPanel.IsActive);
+        Assert.Equal(CurbsideGame.LevelSelectScene, f.Host.CurrentSceneIndex);
+        Assert.Contains(f.Host.Log.Lines, l => l.Contains($"level {level}", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void LevelWithoutAnEntry_GoesBackToTheLevelSelectWithAMessage()
+    public void LevelFileThatCannotBeRead_GoesBackToTheLevelSelect_NamingTheFault()
     {
-        using var f = new GameFixture(storedLevel: 0);
+        // No start on the grid: the file says where it is wrong, and the level is not played.
+        var grid = (string[])GameFixture.Grid.Clone();
+        grid[1] = "1.......1";
+        using var f = new GameFixture(storedLevel: 4, grid: grid);
         Assert.True(f.Gm.LevelMissing);
         f.Frames(1);
-        Assert.Equal(1, f.Host.CurrentSceneIndex);
-        Assert.Contains(f.Host.Log.Lines, l => l.Contains("level 0"));
-    }
-
-    [Fact]
-    public void LevelWithoutStartMarker_GoesBackToTheLevelSelectWithAMessage()
-    {
-        using var f = new GameFixture(storedLevel: 4, withCamPos: false);
-        Assert.True(f.Gm.LevelMissing);
-        f.Frames(1);
-        Assert.Equal(1, f.Host.CurrentSceneIndex);
-        Assert.Contains(f.Host.Log.Lines, l => l.Contains("level 4") && l.Contains("CamPos"));
+        Assert.Equal(CurbsideGame.LevelSelectScene, f.Host.CurrentSceneIndex);
+        Assert.Contains(f.Host.Log.Lines, l => l.Contains("level 4 cannot be loaded", StringComparison.Ordinal) && l.Contains("level04.txt", StringComparison.Ordinal));
     }
 
     [Fact]
     public void TwoFatalHits_StartTwoRoutines_TheFirstEndsTheGame()
     {
-        using var f = new GameFixture(withAds: true);
+        using var f = new GameFixture();
         f.Frames(1);
         var atStart = f.Host.Log.Count("Showing Admob Interstitial");
         f.Gm.OnMyClick("taptostart");
@@ -248,6 +240,7 @@ public class GameplayControllerTests
     public void StoredSound_MutesOnlyOnExactlyZero(int sound, float expectedVolume)
     {
         using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        CurbsideGame.InstallServices(host, AppContext.BaseDirectory, withTranslations: false);
         host.ListenerVolume = 0.75f;
         host.Store.SetInt(StoredKeys.Sound, sound);
         host.Store.SetInt(StoredKeys.CurrentLevel, 1);

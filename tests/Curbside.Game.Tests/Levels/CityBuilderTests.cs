@@ -19,6 +19,7 @@ public class CityBuilderTests
     internal static (GameHost Host, CityLevel City) BuildLevel(int level)
     {
         var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        CurbsideGame.InstallServices(host, AppContext.BaseDirectory, withTranslations: false);
         var city = CityBuilder.Build(host.Scene, LevelFile.LoadLevel(level));
         return (host, city);
     }

@@ -7,16 +7,17 @@ namespace Curbside.Game.Tests.Physics;
 /// <summary>The physics of a real car scraping along a wall, seen from the wall's side.</summary>
 public class CarAgainstWallTests
 {
-    private sealed class HitCounter : Component
+    private sealed class HitCounter : Component, IContactBegin
     {
         public int Hits;
-        protected override void OnContactBegin(Contact collision) => Hits++;
+        public void OnContactBegin(Contact contact) => Hits++;
     }
 
     [Fact]
     public void ACarScrapingAlongAWall_BeginsOneCollision()
     {
         using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        CurbsideGame.InstallServices(host, AppContext.BaseDirectory, withTranslations: false);
         host.RegisterScene(0, "wall", s =>
         {
             var ground = s.CreateObject("ground", new Vector3(0, -0.5f, 0));
@@ -28,7 +29,7 @@ public class CarAgainstWallTests
         });
         host.LoadSceneNow(0);
         var scene = host.Scene;
-        var car = scene.Clone(CarFactory.Build(scene, CarStyle.Taxi), new Vector3(-1.6f, 0.6f, 0), Quaternion.Identity).Get<VehicleController>()!;
+        var car = scene.Clone(CarFactory.Template(CarStyle.Taxi), new Vector3(-1.6f, 0.6f, 0), Quaternion.Identity).Get<VehicleController>()!;
         car.CanControl = true;
         // Up to speed, a flick towards the wall (-X is the car's right), then held lightly against it.
         car.InputOverride = new DriveInput { Gas = 0.8f };

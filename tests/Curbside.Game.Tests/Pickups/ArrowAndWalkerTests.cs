@@ -10,6 +10,7 @@ public class ArrowAndWalkerTests
     private static GameHost Host(int? level)
     {
         var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        CurbsideGame.InstallServices(host, AppContext.BaseDirectory, withTranslations: false);
         if (level is int l) host.Store.SetInt(StoredKeys.CurrentLevel, l);
         host.RegisterScene(2, "g", _ => []);
         host.LoadSceneNow(2);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Engine.Testing;
 using Curbside.Game.Pickups;
 
 namespace Curbside.Game.Tests.Pickups;
@@ -13,36 +12,33 @@ public class HazardTests
     public void Explosive_EveryHitByThePlayer_ExplodesAndTakesAHundred()
     {
         using var f = new GameFixture(storedLevel: 6);
-        var scene = f.Host.Scene;
-        var template = scene.CreateObject("explosion");
-        template.Add<ParticleEmitter>();
-        template.Add<ExplosionEffect>();
-        template.IsActive = false;
-        var barrelObj = scene.CreateObject("barrel", new Vector3(3, 0, 4));
-        barrelObj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
-        var barrel = barrelObj.Add<ExplosiveBarrel>();
-        barrel.Explosiveobj = template;
-        var barrelCollider = barrelObj.Add<BoxCollider>();
-        var car = scene.CreateObject("car");
-        car.Tag = "Player";
-        var body = car.Add<RigidBody>();
-        var carCollider = scene.CreateObject("body", car).Add<BoxCollider>();
         f.Frames(1);
-        f.Gm.OnMyClick("taptostart");
+        var car = f.StartAndSpawn();
+        var scene = f.Host.Scene;
+        var barrel = scene.FindByType<ExplosiveBarrel>()!;
+        var barrelCollider = barrel.Get<Collider>()!;
+        var carBody = car.SceneObject.FindChild("Body")!.Get<Collider>()!;
+        var health = f.Gm.CarHealth;
 
-        Notify.ContactBegin(barrel, Hit(barrelCollider, carCollider));
-        Notify.ContactBegin(barrel, Hit(barrelCollider, carCollider));
+        barrel.OnContactBegin(Hit(barrelCollider, carBody));
+        barrel.OnContactBegin(Hit(barrelCollider, carBody));
 
         var explosions = new List<ExplosionEffect>();
         scene.FindAllByType(explosions);
         Assert.Equal(2, explosions.Count);
-        Assert.All(explosions, e => Assert.Equal(new Vector3(3, 0, 4), e.Transform.Position));
-        Assert.All(explosions, e => Assert.Equal(Quaternion.Identity, e.Transform.Rotation));
-        Assert.Equal(-100, f.Gm.CarHealth);
-        Assert.True(barrelObj.IsAlive);
+        Assert.All(explosions, e =>
+        {
+            Assert.Equal(barrel.Transform.Position, e.Transform.Position);
+            Assert.Equal(Quaternion.Identity, e.Transform.Rotation);
+            // The scene's explosion: a burst of particles and the bang.
+            Assert.True(e.Get<ParticleEmitter>()!.Count > 0);
+            var bang = e.Get<AudioSource>()!;
+            Assert.Equal(("explosion", 1), (bang.Clip!.Name, bang.PlayCount));
+        });
+        Assert.Equal(health - 200, f.Gm.CarHealth);
+        Assert.True(barrel.SceneObject.IsAlive);
         f.Seconds(3.1);
         Assert.True(f.GameoverPanel.IsActive);
-        _ = body;
     }
 
     [Fact]
@@ -55,7 +51,7 @@ public class HazardTests
         var other = scene.CreateObject("traffic");
         other.Add<RigidBody>();
         var c = other.Add<BoxCollider>();
-        Notify.ContactBegin(barrel, Hit(barrelObj.Add<BoxCollider>(), c));
+        barrel.OnContactBegin(Hit(barrelObj.Add<BoxCollider>(), c));
         Assert.Equal(100, f.Gm.CarHealth);
     }
 
@@ -65,6 +61,7 @@ public class HazardTests
     public void SpikeTraps_AnyContactFiresTheOneObjectTaggedSpikes()
     {
         using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        CurbsideGame.InstallServices(host, AppContext.BaseDirectory, withTranslations: false);
         host.RegisterScene(0, "s", _ => []);
         host.LoadSceneNow(0);
         var scene = host.Scene;
@@ -76,10 +73,10 @@ public class HazardTests
         var trapB = scene.CreateObject("trapB").Add<SpikeStripTrigger>();
         var passenger = scene.CreateObject("passenger").Add<SphereCollider>();
         Assert.False(anim.IsPlaying("spikes"));
-        Notify.OverlapBegin(trapB, passenger);
+        trapB.OnOverlapBegin(passenger);
         Assert.True(anim.IsPlaying("spikes"));
         anim.Stop();
-        Notify.OverlapBegin(trapA, passenger);
+        trapA.OnOverlapBegin(passenger);
         Assert.True(anim.IsPlaying("spikes"));
     }
 
@@ -87,6 +84,7 @@ public class HazardTests
     public void LoopingTraps_StartTheirClipsLooping_OnDifferentLayersBothPlay()
     {
         using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        CurbsideGame.InstallServices(host, AppContext.BaseDirectory, withTranslations: false);
         host.RegisterScene(0, "s", _ => []);
         host.LoadSceneNow(0);
         var trap = host.Scene.CreateObject("trap");
@@ -114,6 +112,7 @@ public class HazardTests
     public void MeshCombiner_MergesInWorldSpace_AndDrawsWithItsOwnTransform(float offsetX, float offsetZ)
     {
         using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        CurbsideGame.InstallServices(host, AppContext.BaseDirectory, withTranslations: false);
         host.RegisterScene(0, "s", _ => []);
         host.LoadSceneNow(0);
         var scene = host.Scene;

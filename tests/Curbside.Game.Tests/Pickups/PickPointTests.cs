@@ -1,6 +1,5 @@
 using System.Numerics;
 using Curbside.Engine;
-using Curbside.Engine.Testing;
 using Curbside.Game.Gameplay;
 using Curbside.Game.Pickups;
 using Curbside.Vehicles;
@@ -8,8 +7,9 @@ using Curbside.Vehicles;
 namespace Curbside.Game.Tests.Pickups;
 
 /// <summary>
-/// Pick points in a small gameplay scene with a real car (its physics frozen by calling the stay
-/// handler by hand): each stay report with the frame step at 1/60 s counts 1/60 s of stop time.
+/// The pick points of the test level in the real gameplay scene, with the player's car parked next to the
+/// first one, outside every zone (the stay handler is called by hand): each stay report
+/// with the frame step at 1/60 s counts 1/60 s of stop time.
 /// </summary>
 public class PickPointTests
 {
@@ -18,63 +18,41 @@ public class PickPointTests
         public readonly GameFixture F;
         public readonly List<PickPoint> Points = [];
         public readonly List<SceneObject> Passengers = [];
-        public VehicleController Car = null!;
-        public Collider CarBody = null!;
-        public Collider Bumper = null!;
-        public SceneObject Panel = null!;
-        public AudioSource Chime = null!;
+        public readonly VehicleController Car;
+        public readonly Collider CarBody;
+        public readonly Collider Bumper;
+        public readonly SceneObject Panel;
+        public readonly AudioSource Chime;
 
-        public Rig(int level, int points = 3, float passengerDistance = 6, Action<Store>? store = null)
+        public Rig(int level, Action<Store>? store = null)
         {
-            F = new GameFixture(storedLevel: level, store: store, levelContent: (scene, root, n) =>
-                {
-                    if (n != Math.Clamp(level, 1, 20)) return;
-                    for (var i = 0; i < points; i++)
-                    {
-                        var zone = scene.CreateObject($"zone{i}", new Vector3(40 * i, 0, 0), root);
-                        zone.Tag = "p" + n;
-                        zone.Add<BoxCollider>().IsTrigger = true;
-                        var pp = zone.Add<PickPoint>();
-                        var a = scene.CreateObject($"zone{i}a", new Vector3(40 * i + passengerDistance, 0, 0), root);
-                        var b = scene.CreateObject($"zone{i}b", new Vector3(40 * i - passengerDistance, 0, 0), root);
-                        foreach (var p in (SceneObject[])[a, b])
-                        {
-                            p.Add<PassengerWalker>().Speed = 0.05f;
-                            p.Add<BoardingHandler>();
-                            Passengers.Add(p);
-                        }
-                        pp.Passengers = [a, b];
-                        Points.Add(pp);
-                    }
-                });
+            F = new GameFixture(storedLevel: level, store: store);
             var s = F.Host.Scene;
-            Panel = s.CreateObject("buttonscontrolpanel");
-            foreach (var p in Points) p.ControlsPanel = Panel;
-            Panel.IsActive = false;
-            var audioObj = s.CreateObject("pickpointAudio");
-            Chime = audioObj.Add<AudioSource>();
-            // Created after the level: look the audio up again as the zones do when created in the real scene.
-            foreach (var p in Points) typeof(PickPoint).GetField("pickpointAudio", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(p, Chime);
-            var template = CarFactory.Build(s, CarStyle.Taxi);
-            var car = s.Clone(template, new Vector3(0, 0.5f, 0), Quaternion.Identity);
-            Car = car.Get<VehicleController>()!;
-            Car.CanControl = true;
+            s.FindAllByType(Points);
+            foreach (var p in Points)
+                foreach (var passenger in p.Passengers) Passengers.Add(passenger!);
+            Panel = Points[0].ControlsPanel!;
+            Chime = F.Named("pickpointAudio").Get<AudioSource>()!;
+            F.Frames(1);
+            Car = F.StartAndSpawn();
+            // On the road a cell north of the first zone: outside its trigger, near enough for its passengers to come.
+            var zone = Points[0].Transform.Position;
+            Car.Body.Teleport(new Vector3(zone.X, 0.6f, zone.Z - 12), Car.Transform.Rotation);
+            Car.StopImmediately();
+            F.Frames(1);
             var colliders = new List<Collider>();
-            car.FindAllInChildren(colliders);
+            Car.SceneObject.FindAllInChildren(colliders);
             CarBody = colliders.First(c => c.SceneObject.HasTag("carbody"));
-            Bumper = colliders.FirstOrDefault(c => !c.SceneObject.HasTag("carbody")) ?? s.CreateObject("bumper", car).Add<BoxCollider>();
-            F.Frames(1);
-            F.Gm.OnMyClick("taptostart");
-            F.Frames(1);
+            Bumper = colliders.First(c => !c.SceneObject.HasTag("carbody"));
         }
 
-        /// <summary>Stay reports of <paramref name="collider"/> at a speed, one per 1/60 s step.</summary>
+        /// <summary>Stay reports of <paramref name="collider"/> at a speed, one per frame step.</summary>
         public void Stay(PickPoint p, Collider collider, float kmh, int steps)
         {
             for (var i = 0; i < steps && p.SceneObject.IsAlive; i++)
             {
                 Car.Body.Velocity = new Vector3(kmh / 3.6f, 0, 0);
-                Notify.OverlapStay(p, collider);
+                p.OnOverlapStay(collider);
             }
         }
 
@@ -108,12 +86,14 @@ public class PickPointTests
     {
         using var r = new Rig(level: 1);
         var p = r.Points[0];
-        typeof(PickPoint).GetField("totaltime", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(p, 1f / 60f);
-        r.Stay(p, r.CarBody, 0, 1);
+        // Frames of 1/64 s: 320 counted steps take the five seconds to exactly zero.
+        r.F.Host.RunFrame(1f / 64f);
+        r.Stay(p, r.CarBody, 0, 320);
+        Assert.Equal(0f, p.RemainingTime);
         Assert.True(p.SceneObject.IsAlive);
-        Assert.Equal(0, PickPoint.PickupCount);
+        Assert.Equal(0, GameContext.Of(r.F.Host).PickupCount);
         r.Stay(p, r.CarBody, 0, 1);
-        Assert.Equal(1, PickPoint.PickupCount);
+        Assert.Equal(1, GameContext.Of(r.F.Host).PickupCount);
         Assert.False(p.SceneObject.IsAlive);
     }
 
@@ -127,7 +107,7 @@ public class PickPointTests
         Assert.True(p.SceneObject.IsAlive);
         r.Stay(p, r.CarBody, 0, 126);
         Assert.False(p.SceneObject.IsAlive);
-        Assert.Equal(1, PickPoint.PickupCount);
+        Assert.Equal(1, GameContext.Of(r.F.Host).PickupCount);
     }
 
     [Fact]
@@ -136,7 +116,7 @@ public class PickPointTests
         using var r = new Rig(level: 1);
         var p = r.Points[0];
         r.Stay(p, r.CarBody, 0, 301);
-        Assert.Equal(1, PickPoint.PickupCount);
+        Assert.Equal(1, GameContext.Of(r.F.Host).PickupCount);
         Assert.False(r.Car.CanControl);
         Assert.Equal(1, r.Chime.PlayCount);
         var walkers = r.Passengers.Take(2).Select(o => o.Get<PassengerWalker>()!).ToList();
@@ -144,7 +124,7 @@ public class PickPointTests
         r.F.Frames(1);
         Assert.True(p.SceneObject.IsRemovedForGood);
 
-        Notify.OverlapBegin(r.Passengers[0].Get<BoardingHandler>()!, r.CarBody);
+        r.Passengers[0].Get<BoardingHandler>()!.OnOverlapBegin(r.CarBody);
         Assert.True(r.Car.CanControl);
         Assert.True(r.Panel.IsActive);
         r.F.Frames(1);
@@ -173,31 +153,36 @@ public class PickPointTests
         using var r = new Rig(level: 1, store: s => s.SetInt(StoredKeys.Sound, 0));
         r.Stay(r.Points[0], r.CarBody, 0, 301);
         Assert.Equal(0, r.Chime.PlayCount);
-        Assert.Equal(1, PickPoint.PickupCount);
+        Assert.Equal(1, GameContext.Of(r.F.Host).PickupCount);
     }
 
     [Fact]
     public void PassengersTwentyUnitsAway_DoNotWalk_ButTheControlsComeBackAtOnce()
     {
-        using var r = new Rig(level: 1, passengerDistance: 20);
+        using var r = new Rig(level: 1);
+        var car = r.Car.Transform.Position;
+        r.Points[0].Passengers[0]!.Transform.Position = car + new Vector3(20, 0, 0);
+        r.Points[0].Passengers[1]!.Transform.Position = car - new Vector3(20, 0, 0);
         r.F.Frames(1); // walkers measure their distance to the car
         r.Stay(r.Points[0], r.CarBody, 0, 301);
-        Assert.Equal(1, PickPoint.PickupCount);
-        Assert.All(r.Passengers.Take(2), o => Assert.Equal(0, o.Get<PassengerWalker>()!.Go));
+        Assert.Equal(1, GameContext.Of(r.F.Host).PickupCount);
+        Assert.All(r.Points[0].Passengers, o => Assert.Equal(0, o!.Get<PassengerWalker>()!.Go));
         Assert.True(r.Car.CanControl);
     }
 
     [Fact]
     public void BoardingAfterTheLastPickPointIsGone_UsesItsOwnPanelAndGivesControlBack()
     {
-        using var r = new Rig(level: 1, points: 1);
+        using var r = new Rig(level: 1);
+        r.F.Host.Scene.Remove(r.Points[1].SceneObject);
+        r.F.Host.Scene.Remove(r.Points[2].SceneObject);
         var own = r.F.Host.Scene.CreateObject("ownPanel");
         own.IsActive = false;
         foreach (var p in r.Passengers) p.Get<BoardingHandler>()!.OwnPickPointPanel = own;
         r.Stay(r.Points[0], r.CarBody, 0, 301);
         r.F.Frames(1);
         Assert.Null(r.F.Host.Scene.FindByType<PickPoint>());
-        Notify.OverlapBegin(r.Passengers[1].Get<BoardingHandler>()!, r.CarBody);
+        r.Passengers[1].Get<BoardingHandler>()!.OnOverlapBegin(r.CarBody);
         Assert.True(own.IsActive);
         Assert.True(r.Car.CanControl);
     }
@@ -209,10 +194,10 @@ public class PickPointTests
         r.F.Host.Store.SetInt(StoredKeys.CurrentLevel, 0);
         var zone = r.F.Host.Scene.CreateObject("unlevelled");
         var p = zone.Add<PickPoint>();
-        PickPoint.PickupCount = 10;
+        GameContext.Of(r.F.Host).PickupCount = 10;
         var routines = r.F.Host.Scene.Routines.RunningCount;
         r.Stay(p, r.CarBody, 0, 301);
-        Assert.Equal(11, PickPoint.PickupCount);
+        Assert.Equal(11, GameContext.Of(r.F.Host).PickupCount);
         Assert.Equal(routines, r.F.Host.Scene.Routines.RunningCount);
         r.F.Frames(1);
         Assert.Equal("11/2", r.F.Picks.Text);
@@ -223,8 +208,8 @@ public class PickPointTests
     {
         using var r = new Rig(level: 2);
         r.Stay(r.Points[0], r.CarBody, 0, 301);
-        Assert.Equal(1, PickPoint.PickupCount);
+        Assert.Equal(1, GameContext.Of(r.F.Host).PickupCount);
         r.F.Host.Scene.CreateObject("late").Add<PickPoint>();
-        Assert.Equal(0, PickPoint.PickupCount);
+        Assert.Equal(0, GameContext.Of(r.F.Host).PickupCount);
     }
 }

@@ -14,7 +14,7 @@ public class ReplayTests
     {
         var gm = host.Scene.FindByType<GameplayController>()!;
         var car = host.Scene.FindByTag("Player")?.Get<VehicleController>();
-        return $"{host.Frame} {gm.CarHealth:R} {gm.TimeLeft:R} {Curbside.Game.Pickups.PickPoint.PickupCount} {car?.Transform.Position} {car?.Transform.Rotation}";
+        return $"{host.Frame} {gm.CarHealth:R} {gm.TimeLeft:R} {GameContext.Of(host).PickupCount} {car?.Transform.Position} {car?.Transform.Rotation}";
     }
 
     [Fact]

@@ -21,12 +21,12 @@ public sealed class CollisionSequenceTests : IDisposable
         _camera.Follow(_car);
         _world.Frames(1);
         // The game's hooks, recording what the car had already done when each was called.
-        VehicleHooks.IsExempt = (car, c) =>
+        _world.Hooks.IsExempt = (car, c) =>
         {
             _events.Add($"exempt? sound={_car.CrashSound!.PlayCount}");
             return c.Other.HasTag("jumpPlatform");
         };
-        VehicleHooks.ReportDamage = (car, speed) =>
+        _world.Hooks.ReportDamage = (car, speed) =>
         {
             _events.Add($"damage sparks={_car.Sparks!.Count > 0} dents={_car.Deformer!.DentCount}");
             _damage.Add(speed);
@@ -107,7 +107,8 @@ public sealed class CollisionSequenceTests : IDisposable
     [Fact]
     public void Collision_WithoutHooks_StillReacts()
     {
-        VehicleHooks.Reset();
+        _world.Hooks.IsExempt = null;
+        _world.Hooks.ReportDamage = null;
 
         Assert.True(_car.HandleCollision(Hit(8f, "jumpPlatform")));
 

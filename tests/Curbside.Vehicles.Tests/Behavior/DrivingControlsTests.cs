@@ -37,8 +37,8 @@ public sealed class DrivingControlsTests : IDisposable
     [InlineData(true, false, false, false, true)]
     public void Flags_PickWhatShowsAndWhereTheBrakeSits(bool tilt, bool wheel, bool wheelShown, bool arrowsShown, bool brakeAtLeft)
     {
-        VehicleSettings.Global.UseTilt = tilt;
-        VehicleSettings.Global.UseSteeringWheel = wheel;
+        _world.Settings.UseTilt = tilt;
+        _world.Settings.UseSteeringWheel = wheel;
 
         _world.Frames(2);
 
@@ -57,9 +57,9 @@ public sealed class DrivingControlsTests : IDisposable
     [InlineData(true, false, 0.75f)]
     public void Flags_PickWhatSteers(bool tilt, bool wheel, float expected)
     {
-        VehicleSettings.Global.UseTilt = tilt;
-        VehicleSettings.Global.UseSteeringWheel = wheel;
-        VehicleSettings.Global.TiltSensitivity = 1.5f;
+        _world.Settings.UseTilt = tilt;
+        _world.Settings.UseSteeringWheel = wheel;
+        _world.Settings.TiltSensitivity = 1.5f;
         _world.Frames(1);
         _world.Input.Tilt = 0.5f;
 
@@ -71,8 +71,8 @@ public sealed class DrivingControlsTests : IDisposable
     [Fact]
     public void Tilt_IsScaledBySensitivityAndClamped()
     {
-        VehicleSettings.Global.UseTilt = true;
-        VehicleSettings.Global.TiltSensitivity = 3f;
+        _world.Settings.UseTilt = true;
+        _world.Settings.TiltSensitivity = 3f;
         _world.Input.Tilt = -0.5f;
 
         _world.Frames(2);
@@ -101,7 +101,7 @@ public sealed class DrivingControlsTests : IDisposable
     [Fact]
     public void Wheel_DraggedRoundClockwise_SteersRight_AndSpringsBack()
     {
-        VehicleSettings.Global.UseSteeringWheel = true;
+        _world.Settings.UseSteeringWheel = true;
         _world.Frames(1);
         var centre = _controls.SteeringWheel!.Rect.Center;
 
@@ -119,7 +119,7 @@ public sealed class DrivingControlsTests : IDisposable
     [Fact]
     public void Wheel_StopsAtFullLock()
     {
-        VehicleSettings.Global.UseSteeringWheel = true;
+        _world.Settings.UseSteeringWheel = true;
         _world.Frames(1);
         var centre = _controls.SteeringWheel!.Rect.Center;
         PointerAt(centre + new Vector2(100, 0), down: true);
@@ -139,24 +139,23 @@ public sealed class DrivingControlsTests : IDisposable
     public void Starting_RunsFirst_ThenNonMobileInputHidesThePanel()
     {
         var seen = new List<bool>();
-        DrivingControls.Starting = c =>
+        _world.Hooks.ControlsStarting = c =>
         {
             seen.Add(c.SceneObject.IsActive);
-            VehicleSettings.Global.UseSteeringWheel = true;
-            VehicleSettings.Global.UseMobileControls = false;
+            _world.Settings.UseSteeringWheel = true;
+            _world.Settings.UseMobileControls = false;
         };
 
         _world.Frames(3);
 
         Assert.Equal([true], seen);
         Assert.False(_controls.SceneObject.IsActive);
-        Assert.True(VehicleSettings.Global.UseSteeringWheel);
     }
 
     [Fact]
     public void Starting_FlagsItSetsDecideTheFirstFrame()
     {
-        DrivingControls.Starting = _ => VehicleSettings.Global.UseTilt = true;
+        _world.Hooks.ControlsStarting = _ => _world.Settings.UseTilt = true;
 
         _world.Frames(1);
 

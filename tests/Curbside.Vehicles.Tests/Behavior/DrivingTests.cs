@@ -192,7 +192,7 @@ public sealed class DrivingTests : IDisposable
     public void SteeringIntoAWall_AndScrapingAlongIt_IsOneCollision()
     {
         var hits = new List<float>();
-        VehicleHooks.ReportDamage = (_, speed) => hits.Add(speed);
+        _world.Hooks.ReportDamage = (_, speed) => hits.Add(speed);
         // A wall along the road, 5.5 m to the car's right.
         _world.StaticBox("Wall", new Vector3(-6, 5, 100), new Vector3(1, 10, 300));
         var car = _world.Car(new Vector3(0, 0.3f, 0));
@@ -212,7 +212,7 @@ public sealed class DrivingTests : IDisposable
     public void HeadOnIntoAWall_ReportsOneHitOfAboutTheImpactSpeed()
     {
         var hits = new List<float>();
-        VehicleHooks.ReportDamage = (_, speed) => hits.Add(speed);
+        _world.Hooks.ReportDamage = (_, speed) => hits.Add(speed);
         _world.StaticBox("Wall", new Vector3(0, 2, 40), new Vector3(20, 4, 1));
         var car = _world.Car(new Vector3(0, 0.3f, 0));
         _world.Seconds(0.5f);

@@ -22,7 +22,7 @@ public sealed class PresetTests
         foreach (var preset in s_all)
         {
             using var world = new VehicleWorld();
-            VehicleSettings.Global.Preset = preset;
+            world.Settings.Preset = preset;
             world.Ground(3000f);
             var car = world.Car(new Vector3(0, 0.3f, 0));
             world.Seconds(0.3f);

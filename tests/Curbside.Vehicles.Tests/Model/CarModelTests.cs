@@ -14,16 +14,19 @@ public sealed class CarModelTests : IDisposable
         car.SceneObject.FindChild("Body")!.Get<MeshDrawable>()!.Mesh!;
 
     [Fact]
-    public void Template_IsInactive_AndItsCopiesHaveEveryPartWired()
+    public void EveryCopy_HasItsOwnPartsWired()
     {
-        var template = _world.Template;
         var car = _world.Car(new Vector3(0, 1, 0));
+        var second = _world.Car(new Vector3(10, 1, 0));
 
-        Assert.False(template.IsActive);
-        Assert.Null(_world.Scene.FindByTag("Player") is { } p && p == template ? p : null);
+        Assert.Equal("Taxi Car", car.SceneObject.Name);
+        Assert.True(car.SceneObject.HasTag(CarFactory.RootTag));
+        Assert.True(car.SceneObject.FindChild("Body")!.HasTag(CarFactory.BodyTag));
         Assert.Same(car.SceneObject, car.WheelFL!.Parent);
-        Assert.NotSame(template.FindChild("Wheel FL"), car.WheelFL);
+        Assert.NotSame(second.WheelFL, car.WheelFL);
         Assert.Same(car.SceneObject.FindChild("Body")!.Get<BodyDeformer>(), car.Deformer);
+        Assert.NotSame(second.Deformer, car.Deformer);
+        Assert.NotSame(second.BrakeLights!.Material, car.BrakeLights!.Material);
         Assert.NotNull(car.EngineSound!.Clip);
         Assert.NotNull(car.CrashSound!.Clip);
         Assert.NotNull(car.SkidSound!.Clip);
@@ -38,7 +41,7 @@ public sealed class CarModelTests : IDisposable
         switch (which)
         {
             case "box":
-                MeshBuilder.Box(mesh, new Vector3(1, 2, 3), new Vector3(2, 1, 4), Color.White, segments: 3);
+                new MeshBuilder(mesh).GridBox(new Vector3(1, 2, 3), new Vector3(2, 1, 4), Color.White, segments: 3);
                 break;
             case "hexahedron":
                 // Skewed like the car's bonnet and cabin: narrower and shorter at the top.
@@ -49,7 +52,7 @@ public sealed class CarModelTests : IDisposable
                     var w = top ? 0.7f : 0.9f;
                     c[i] = new Vector3((i & 1) != 0 ? w : -w, top ? 1.4f : 0.9f, (i & 4) != 0 ? (top ? 0.1f : 0.8f) : (top ? -1.2f : -1.6f));
                 }
-                MeshBuilder.Hexahedron(mesh, c, (3, 2, 6), Color.White);
+                new MeshBuilder(mesh).Hexahedron(c, (3, 2, 6), Color.White);
                 break;
             case "wheel":
                 return CarFactory.WheelMesh();

@@ -3,24 +3,26 @@ using Curbside.Engine;
 
 namespace Curbside.Vehicles.Tests.Support;
 
-/// <summary>A headless host with a live scene, fresh package settings and hooks, and helpers to put cars and ground in it.</summary>
+/// <summary>A headless host with a live scene, the package's own settings and hooks, and helpers to put cars and ground in it.</summary>
 public sealed class VehicleWorld : IDisposable
 {
-    private SceneObject? _template;
 
     public VehicleWorld()
     {
-        VehicleSettings.Reset();
-        VehicleHooks.Reset();
         Host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        (Settings, Hooks) = VehiclePackage.Install(Host);
     }
+
+    /// <summary>This world's vehicle settings (each world is its own run).</summary>
+    public VehicleSettings Settings { get; }
+    public VehicleHooks Hooks { get; }
 
     public GameHost Host { get; }
     public Scene Scene => Host.Scene;
     public InputState Input => Host.Input;
 
-    /// <summary>The taxi template, built on first use.</summary>
-    public SceneObject Template => _template ??= CarFactory.Build(Scene, CarStyle.Taxi);
+    /// <summary>The taxi template.</summary>
+    public ObjectTemplate Template { get; } = CarFactory.Template(CarStyle.Taxi);
 
     /// <summary>A static box whose top face is at <paramref name="top"/>.</summary>
     public SceneObject Ground(float size = 400f, float top = 0f, string name = "Ground")
@@ -70,7 +72,5 @@ public sealed class VehicleWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        VehicleSettings.Reset();
-        VehicleHooks.Reset();
     }
 }

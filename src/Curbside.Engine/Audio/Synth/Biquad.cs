@@ -1,7 +1,7 @@
 namespace Curbside.Engine.Audio.Synth;
 
 /// <summary>A second-order filter (the usual audio-cookbook shapes), stateful, one sample at a time.</summary>
-internal struct Biquad
+public struct Biquad
 {
     private float _b0, _b1, _b2, _a1, _a2;
     private float _x1, _x2, _y1, _y2;

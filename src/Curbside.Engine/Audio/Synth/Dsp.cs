@@ -4,11 +4,17 @@ using System.Runtime.Intrinsics;
 namespace Curbside.Engine.Audio.Synth;
 
 /// <summary>
-/// The small signal toolkit the clips are built from. Phases are in cycles (not radians) so that a loop
+/// The small signal toolkit clips are built from. Phases are in cycles (not radians) so that a loop
 /// can be made exactly periodic by giving every oscillator a whole number of cycles per loop.
 /// </summary>
-internal static class Dsp
+public static class Dsp
 {
+    /// <summary>The sample rate clips are made at unless asked otherwise.</summary>
+    public const int DefaultRate = 22050;
+
+    private const int MinRate = 8000;
+    private const int MaxRate = 192000;
+
     private const int TableBits = 12;
     private const int TableSize = 1 << TableBits;
     private const uint FractionMask = (1u << (32 - TableBits)) - 1;
@@ -188,7 +194,7 @@ internal static class Dsp
         for (var j = 0; start + j < x.Length && MathF.Abs(env) > floor; j++)
         {
             var a = j < attack ? (float)j / attack : 1f;
-            x[start + j] += a * env * noise.Signed();
+            x[start + j] += a * env * noise.Bipolar();
             if (j >= attack)
                 env *= k;
         }
@@ -276,5 +282,25 @@ internal static class Dsp
             high[2 * k] = here;
             high[2 * k + 1] = (150f * (here + next) - 25f * (b + d) + 3f * (a + e)) * (1f / 256f);
         }
+    }
+
+    /// <summary>Throws unless <paramref name="rate"/> is a sample rate a clip can be made at (8 kHz to 192 kHz).</summary>
+    public static void CheckRate(int rate)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(rate, MinRate);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(rate, MaxRate);
+    }
+
+    /// <summary>
+    /// Finishes a one-shot: takes out any offset its layers left, then ramps both ends (a clip that starts or
+    /// stops away from zero clicks however quiet it is) and scales it to <paramref name="peak"/>.
+    /// </summary>
+    public static float[] FinishOneShot(float[] x, int rate, float fadeOutSeconds, float peak)
+    {
+        var dcBlock = Biquad.HighPass(25f, 0.7f, rate);
+        Dsp.Filter(x, ref dcBlock);
+        Dsp.FadeEdges(x, Dsp.Samples(0.0008, rate), Dsp.Samples(fadeOutSeconds, rate));
+        Dsp.Normalize(x, peak);
+        return x;
     }
 }

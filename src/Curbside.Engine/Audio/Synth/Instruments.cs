@@ -110,7 +110,7 @@ internal static class Instruments
             phase += (uint)(int)(step * (1f + 0.0035f * depth * vibrato.Next()));
             var a = j < attack ? 0.5f - 0.5f * MathF.Cos(MathF.PI * j / attack) : 1f;
             var v = s + 0.2f * (2f * s * c) + 0.07f * (s * (3f - 4f * s * s));
-            v += (0.05f + chiff) * breath.Process(noise.Signed());
+            v += (0.05f + chiff) * breath.Process(noise.Bipolar());
             loop[i] += velocity * a * off * level * v;
             level *= sustain;
             chiff *= chiffDecay;
@@ -242,7 +242,7 @@ internal static class Instruments
         {
             phase += (48 + sweep) / rate;
             var a = j < attack ? (float)j / attack : 1f;
-            note[j] = a * (level * Dsp.Sin(phase) + tick * noise.Signed());
+            note[j] = a * (level * Dsp.Sin(phase) + tick * noise.Bipolar());
             level *= body;
             tick *= click;
             sweep *= drop;

@@ -4,7 +4,7 @@ namespace Curbside.Engine.Audio.Synth;
 /// A seeded xorshift generator for the synthesiser: every clip owns one, so a clip sounds the same on every
 /// run and no clip's randomness depends on which other clips were made before it.
 /// </summary>
-internal sealed class NoiseSource
+public sealed class NoiseSource
 {
     private uint _state;
 
@@ -28,7 +28,7 @@ internal sealed class NoiseSource
     public float Unit() => (NextBits() >> 8) * (1f / 16777216f);
 
     /// <summary>Uniform in [-1, 1): white noise.</summary>
-    public float Signed() => Unit() * 2f - 1f;
+    public float Bipolar() => Unit() * 2f - 1f;
 
     /// <summary>Uniform in [low, high).</summary>
     public float Range(float low, float high) => low + (high - low) * Unit();

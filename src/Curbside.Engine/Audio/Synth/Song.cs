@@ -4,27 +4,27 @@ namespace Curbside.Engine.Audio.Synth;
 // (bass, comping, drums) are one bar long and repeat; chords and melody are written out in full.
 
 /// <summary>A chord from <paramref name="Step"/> until the next one: the bass root and the keyboard voicing.</summary>
-internal readonly record struct Chord(int Step, int Root, int[] Voicing);
+public readonly record struct Chord(int Step, int Root, int[] Voicing);
 
 /// <summary>A melody note, in MIDI pitch.</summary>
-internal readonly record struct Note(int Step, int Length, int Pitch);
+public readonly record struct Note(int Step, int Length, int Pitch);
 
 /// <summary>A held keyboard chord within a bar pattern.</summary>
-internal readonly record struct Stab(int Step, int Length, float Velocity);
+public readonly record struct Stab(int Step, int Length, float Velocity);
 
 /// <summary>A drum hit within a bar pattern.</summary>
-internal readonly record struct Hit(int Step, float Velocity);
+public readonly record struct Hit(int Step, float Velocity);
 
 /// <summary>Which chord tone a bass note plays. Approach is a semitone under the next chord's root.</summary>
-internal enum BassTone { Root, Fifth, Octave, Approach }
+public enum BassTone { Root, Fifth, Octave, Approach }
 
-internal readonly record struct BassNote(int Step, int Length, BassTone Tone, float Velocity);
+public readonly record struct BassNote(int Step, int Length, BassTone Tone, float Velocity);
 
-internal enum LeadVoice { Flute, Vibes }
+public enum LeadVoice { Flute, Vibes }
 
-internal enum BackbeatVoice { Rim, Brush }
+public enum BackbeatVoice { Rim, Brush }
 
-internal sealed class DrumBar
+public sealed class DrumBar
 {
     public Hit[] Kick { get; init; } = [];
     public Hit[] Backbeat { get; init; } = [];
@@ -33,7 +33,7 @@ internal sealed class DrumBar
     public Hit[] Shaker { get; init; } = [];
 }
 
-internal sealed class Song
+public sealed class Song
 {
     public const int StepsPerBar = 16;
 

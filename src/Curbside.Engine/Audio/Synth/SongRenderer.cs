@@ -5,7 +5,7 @@ namespace Curbside.Engine.Audio.Synth;
 /// written round it, so its end runs straight into its start. Each part is rendered alone and set to a
 /// common loudness before mixing, so a song's levels mean the same whatever its notes are.
 /// </summary>
-internal static class SongRenderer
+public static class SongRenderer
 {
     public static float[] Render(Song song, int rate)
     {
@@ -87,7 +87,7 @@ internal static class SongRenderer
 
     // Small timing and level wobbles stop the band from sounding like a sequencer.
     private static int Humanize(int sample, float jitterSeconds, int rate, NoiseSource noise) =>
-        sample + (int)Math.Round(noise.Signed() * jitterSeconds * rate);
+        sample + (int)Math.Round(noise.Bipolar() * jitterSeconds * rate);
 
     private static void PlayKeys(Song song, float[] keys, int stepSamples, int rate, NoiseSource noise)
     {
