@@ -260,7 +260,10 @@ public sealed partial class CityBuilder
             {
                 RollerDoor(walls, side, lot);
             }
-            WindowRows(windows, side, lot, first, lot.Storeys, plan.Style, plan.Hash ^ (uint)(h * 40503));
+            // A wall standing against its neighbour (another house of the row, or the next block rising
+            // higher) is a blank party wall, as in a real street: windows look out over open ground.
+            if (!PartyWall(c, r, plan, lot, side))
+                WindowRows(windows, side, lot, first, lot.Storeys, plan.Style, plan.Hash ^ (uint)(h * 40503));
             if (plan.Style == BuildingStyle.Warehouses && street && side == plan.Front)
                 LoadingDoors(walls, side, lot);
             if (plan.Style == BuildingStyle.Chalets && side == plan.Front)
@@ -295,6 +298,24 @@ public sealed partial class CityBuilder
             return 0f;
         var neighbour = PlanAt(c + side.ColumnStep(), r + side.RowStep());
         return neighbour?.Lowest ?? 0f;
+    }
+
+    /// <summary>True when a lot's face meets another building: a lot of the same cell, or the neighbouring cell's block.</summary>
+    private bool PartyWall(int c, int r, BuildingPlan plan, Lot lot, Heading side)
+    {
+        if (plan.Style is BuildingStyle.Houses or BuildingStyle.Chalets)
+            return false;
+        float plane = Plane(lot, side);
+        float cellEdge = side switch
+        {
+            Heading.North => r * Cell,
+            Heading.South => (r + 1) * Cell,
+            Heading.West => c * Cell,
+            _ => (c + 1) * Cell,
+        };
+        if (MathF.Abs(plane - cellEdge) > 0.01f)
+            return true;
+        return PlanAt(c + side.ColumnStep(), r + side.RowStep()) is { Style: not (BuildingStyle.Houses or BuildingStyle.Chalets) };
     }
 
     private static float Plane(Lot lot, Heading side) => side switch

@@ -52,9 +52,21 @@ public sealed partial class CityBuilder
             for (int i = 0; i < count; i++)
             {
                 uint h = Mix(hash ^ (uint)(s * 2654435761u) ^ (uint)(i * 40503));
+                bool lit = (h % 1000) / 1000f < _look.LitShare * look.LitFactor;
                 float centre = margin + look.Spacing * (i + 0.5f);
-                var foot = origin + along * (centre - look.Width / 2f) + Vector3.UnitY * (s * Storey + look.Sill) + outward;
-                Window(b, foot, along, look.Width, look.Height, normal, (h % 1000) / 1000f < _look.LitShare * look.LitFactor, h);
+                float width = look.Width;
+                if (style == BuildingStyle.Towers && !lit)
+                {
+                    // A tower's glazing runs on as a band past its dark windows: one pane for the run.
+                    int run = 1;
+                    while (i + run < count && !((Mix(hash ^ (uint)(s * 2654435761u) ^ (uint)((i + run) * 40503)) % 1000) / 1000f < _look.LitShare * look.LitFactor))
+                        run++;
+                    width = look.Spacing * (run - 1) + look.Width;
+                    centre += look.Spacing * (run - 1) / 2f;
+                    i += run - 1;
+                }
+                var foot = origin + along * (centre - width / 2f) + Vector3.UnitY * (s * Storey + look.Sill) + outward;
+                Window(b, foot, along, width, look.Height, normal, lit, h);
             }
         }
     }
@@ -75,7 +87,7 @@ public sealed partial class CityBuilder
             top = _look.DarkGlassTop;
         }
         var up = Vector3.UnitY * height;
-        if (width < 2f)
+        if (width < 2f || width > 2.8f)
         {
             b.Pane(foot, along * width, up, normal, bottom, top);
             return;

@@ -176,18 +176,28 @@ public sealed partial class CityBuilder
         }
     }
 
-    /// <summary>A clump of trees on an outer cell of a wooded edge (cones, cheap from afar).</summary>
+    /// <summary>A pair of trees on an outer cell of a wooded edge: five-sided cones with no base, cheap from afar.</summary>
     private void OutskirtsWood(MeshBuilder b, int c, int r)
     {
         uint hash = CellHash(c + 2000, r + 2000);
         bool snow = _look.Weather == Weather.Snow;
         var green = snow ? new Color(214, 226, 230) : _look.Palette == LevelPalette.Alpine ? new Color(40, 88, 60) : new Color(54, 104, 50);
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 2; i++)
         {
             uint h = Mix(hash + (uint)i * 7919u);
-            float x = c * Cell + 2f + (h % 80) / 10f, z = r * Cell + 2f + ((h >> 8) % 80) / 10f;
-            float height = 5f + (h >> 16) % 5;
-            b.Cone(new Vector3(x, -0.05f, z), 1.6f + height * 0.15f, height, 6, green.Scale(0.85f + (h >> 20) % 30 / 100f));
+            float x = c * Cell + 2.5f + (h % 70) / 10f, z = r * Cell + 2.5f + ((h >> 8) % 70) / 10f;
+            float height = 6f + (h >> 16) % 6;
+            float radius = 2f + height * 0.18f;
+            var tip = new Vector3(x, -0.05f + height, z);
+            var color = green.Scale(0.85f + (h >> 20) % 30 / 100f);
+            const int sides = 5;
+            for (int k = 0; k < sides; k++)
+            {
+                float a0 = MathF.Tau * k / sides, a1 = MathF.Tau * (k + 1) / sides, am = (a0 + a1) / 2f;
+                var p0 = new Vector3(x + MathF.Cos(a0) * radius, -0.05f, z + MathF.Sin(a0) * radius);
+                var p1 = new Vector3(x + MathF.Cos(a1) * radius, -0.05f, z + MathF.Sin(a1) * radius);
+                b.Triangle(p0, p1, tip, new Vector3(MathF.Cos(am) * height, radius, MathF.Sin(am) * height), color);
+            }
         }
     }
 

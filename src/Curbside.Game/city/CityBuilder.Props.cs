@@ -138,8 +138,10 @@ public sealed partial class CityBuilder
     {
         var center = LevelLayout.CellCenter(c, r) + new Vector3(0f, KerbTop, 0f);
         bool civilian = _map[c, r].Marker == CellMarker.Civilian;
-        // Trees round the edge of the lawn; the middle stays open for a civilian or a bench.
-        int trees = 2 + _random.Next(3);
+        // Trees round the edge of the lawn; the middle stays open for a civilian or a bench. The parks of the
+        // city's outer ring, woods running on past the edge, keep to one or two.
+        bool outerRing = c == 0 || r == 0 || c == _map.Columns - 1 || r == _map.Rows - 1;
+        int trees = outerRing ? 1 + _random.Next(2) : 2 + _random.Next(3);
         for (int i = 0; i < trees; i++)
         {
             float a = (i + Range(0f, 0.6f)) * MathF.Tau / trees;

@@ -78,10 +78,10 @@ internal sealed class PropModels
         var needle = new Color(38, 86, 58);
         Fir = Make("fir", b =>
         {
-            b.Cylinder(Vector3.Zero, 0.2f, 1.2f, 6, Bark, top: false);
-            b.Cone(new Vector3(0f, 1.0f, 0f), 1.8f, 2.6f, 7, needle);
-            b.Cone(new Vector3(0f, 2.4f, 0f), 1.4f, 2.2f, 7, snow ? new Color(226, 236, 240) : needle);
-            b.Cone(new Vector3(0f, 3.6f, 0f), 0.9f, 1.8f, 7, snow ? new Color(240, 244, 248) : new Color(46, 100, 66));
+            b.Cylinder(Vector3.Zero, 0.2f, 1.2f, 5, Bark, top: false);
+            Spire(b, new Vector3(0f, 1.0f, 0f), 1.8f, 2.6f, needle);
+            Spire(b, new Vector3(0f, 2.4f, 0f), 1.4f, 2.2f, snow ? new Color(226, 236, 240) : needle);
+            Spire(b, new Vector3(0f, 3.6f, 0f), 0.9f, 1.8f, snow ? new Color(240, 244, 248) : new Color(46, 100, 66));
         });
         Bench = Make("bench", b =>
         {
@@ -175,12 +175,26 @@ internal sealed class PropModels
         b.Cylinder(at + new Vector3(0f, 0.56f, 0f), 0.32f, 0.39f, 8, new Color(196, 36, 28));
     }
 
-    /// <summary>A faceted ball (two eight-sided cones base to base): a crown of leaves.</summary>
+    /// <summary>A six-sided cone without its base, which a fir's tier hides anyway.</summary>
+    private static void Spire(MeshBuilder b, Vector3 baseCenter, float radius, float height, Color color)
+    {
+        const int sides = 6;
+        var tip = baseCenter + new Vector3(0f, height, 0f);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides, am = (a0 + a1) / 2f;
+            var p0 = baseCenter + new Vector3(MathF.Cos(a0) * radius, 0f, MathF.Sin(a0) * radius);
+            var p1 = baseCenter + new Vector3(MathF.Cos(a1) * radius, 0f, MathF.Sin(a1) * radius);
+            b.Triangle(p0, p1, tip, new Vector3(MathF.Cos(am) * height, radius, MathF.Sin(am) * height), color);
+        }
+    }
+
+    /// <summary>A faceted ball (two six-sided cones base to base): a crown of leaves.</summary>
     public static void Blob(MeshBuilder b, Vector3 center, float radius, float halfHeight, Color color)
     {
         var low = center - new Vector3(0f, halfHeight, 0f);
         var high = center + new Vector3(0f, halfHeight, 0f);
-        const int sides = 8;
+        const int sides = 6;
         for (int i = 0; i < sides; i++)
         {
             float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides, am = (a0 + a1) / 2f;
