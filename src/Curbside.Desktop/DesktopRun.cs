@@ -333,6 +333,8 @@ internal static class DesktopRun
             if (args.GalleryDirectory is { } gallery)
             {
                 Directory.CreateDirectory(gallery);
+                // An overview sees the whole map from afar: a shortened draw distance would cut it off.
+                window.QualityOverride = Rendering.RenderQuality.Full;
                 if (LevelGallery.Run(host, new WindowScreen(window), gallery) is not { } failure) return ExitOk;
                 Console.Error.WriteLine(failure);
                 return ExitFailed;

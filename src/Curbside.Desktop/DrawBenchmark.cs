@@ -3,6 +3,7 @@ using System.Numerics;
 using Curbside.Desktop.Demo;
 using Curbside.Desktop.Rendering;
 using Curbside.Desktop.Settings;
+using Curbside.Desktop.Ui;
 using Curbside.Desktop.Window;
 using Curbside.Engine;
 using Curbside.Game;
@@ -18,7 +19,8 @@ namespace Curbside.Desktop;
 /// raylib loop that draws the same uploaded meshes with raylib's default material, in the same window,
 /// uncapped. Rounds alternate so that both loops see the same machine; the medians are printed.
 /// With <c>--level N</c> it measures instead what a graphics quality costs: that level's gameplay view,
-/// drawn over and over at the quality of <c>--quality</c> (else the stored one), window and all.
+/// drawn over and over at the quality of <c>--quality</c> (else the stored one), window and all, against a
+/// bare loop of the meshes drawn, and whole frames of play.
 /// </summary>
 internal static class DrawBenchmark
 {
@@ -100,7 +102,12 @@ internal static class DrawBenchmark
         }
     }
 
-    /// <summary>The frame cost of one level at one quality: its start view after the car has driven off.</summary>
+    /// <summary>
+    /// The frame cost of one level at one quality: its start view after the car has driven off, drawn by our
+    /// renderer and, frame about, by a bare raylib loop drawing the meshes our renderer drew (the same
+    /// uploads, in the same view, with raylib's default material); then whole frames of play (logic, scene,
+    /// interface) with the autopilot driving, uncapped.
+    /// </summary>
     private static int RunLevel(int level, GraphicsQuality quality, UserSettings stored)
     {
         var detail = GraphicsDetail.Of(quality) ?? stored.CustomDetail;
@@ -109,6 +116,7 @@ internal static class DrawBenchmark
         using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
         CurbsideGame.Setup(host, new LaunchOptions { Level = level, ContentDirectory = AppContext.BaseDirectory });
         var renderer = new SceneRenderer { Quality = RenderQuality.From(detail) };
+        var bareMaterial = Raylib.LoadMaterialDefault();
         try
         {
             host.RunFrame();
@@ -116,27 +124,101 @@ internal static class DrawBenchmark
             // The car spawns half a second later and the camera swings in behind it.
             for (var i = 0; i < 120; i++) host.RunFrame();
             for (var i = 0; i < WarmUpFrames; i++) OurFrame(host, renderer);
+            var stats = renderer.Stats;
+            var (bare, camera) = DrawnMeshes(host.Scene, renderer);
+            for (var i = 0; i < WarmUpFrames; i++) BareFrame(camera, bare, bareMaterial);
             var times = new double[LevelFrames];
+            var bares = new double[LevelFrames];
             for (var i = 0; i < LevelFrames; i++)
             {
+                var oursFirst = i % 2 == 0;
                 var t0 = Raylib.GetTime();
-                OurFrame(host, renderer);
-                times[i] = (Raylib.GetTime() - t0) * 1000;
+                if (oursFirst) OurFrame(host, renderer);
+                else BareFrame(camera, bare, bareMaterial);
+                var t1 = Raylib.GetTime();
+                if (oursFirst) BareFrame(camera, bare, bareMaterial);
+                else OurFrame(host, renderer);
+                var t2 = Raylib.GetTime();
+                times[i] = (oursFirst ? t1 - t0 : t2 - t1) * 1000;
+                bares[i] = (oursFirst ? t2 - t1 : t1 - t0) * 1000;
             }
-            var stats = renderer.Stats;
+            var play = PlayFrames(host, renderer);
+
             var c = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Format(c, "bench-draw level {0}, quality {1} (shadows {2}, particles {3}, weather {4}, draw distance {5}, anti-aliasing {6}), {7}x{8}, {9} frames",
                 level, quality.ToString().ToLowerInvariant(), detail.Shadows ? "on" : "off", detail.Particles, detail.Weather, detail.DrawDistance,
                 detail.AntiAliasing ? "4x" : "off", Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), LevelFrames));
             Console.WriteLine(string.Format(c, "  {0} meshes drawn ({1} culled), {2} draw calls, {3} particles", stats.MeshesDrawn, stats.MeshesCulled, stats.DrawCalls, stats.Particles));
             Console.WriteLine(string.Format(c, "  frame: {0:0.000} ms median (quartiles {1:0.000} .. {2:0.000})", Median(times), Quantile(times, 0.25), Quantile(times, 0.75)));
+            Console.WriteLine(string.Format(c, "  bare raylib loop, the same {0} draws: {1:0.000} ms median (quartiles {2:0.000} .. {3:0.000}); ratio {4:0.00} (budget 1.25)",
+                bare.Length, Median(bares), Quantile(bares, 0.25), Quantile(bares, 0.75), Median(times) / Median(bares)));
+            Console.WriteLine(string.Format(c, "  play, {0} frames with the interface: {1:0.000} ms median, {2:0.000} ms at the 95th percentile: {3:0} frames a second (median)",
+                play.Length, Median(play), Quantile(play, 0.95), 1000 / Median(play)));
             return DesktopRun.ExitOk;
         }
         finally
         {
+            unsafe { Raylib.MemFree(bareMaterial.Maps); }
             renderer.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    private sealed class EnoughFrames : Exception;
+
+    /// <summary>Frames of play as a player sees them: the autopilot drives, each frame runs the game and draws the scene and the interface.</summary>
+    private static double[] PlayFrames(GameHost host, SceneRenderer renderer)
+    {
+        var layout = GameContext.Of(host).CurrentLayout;
+        if (layout is null) return [double.NaN];
+        var content = AppContext.BaseDirectory;
+        using var fonts = FontSet.Load(Path.Combine(content, "assets", "fonts"), Game.Platform.LanguageSetup.TranslationFiles(content), host.Log);
+        var ui = new UiRenderer(new TextDrawer(fonts));
+        var play = new double[LevelFrames];
+        var count = 0;
+        try
+        {
+            Game.Autopilot.AutopilotDriver.Play(host, layout, () =>
+            {
+                if (count == play.Length) throw new EnoughFrames();
+                var t = Raylib.GetTime();
+                host.RunFrame(Clock.FixedStep);
+                Raylib.BeginDrawing();
+                renderer.Draw(host.Scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Clock.FixedStep);
+                ui.Draw(host, GameWindow.Scaler);
+                Raylib.EndDrawing();
+                play[count++] = (Raylib.GetTime() - t) * 1000;
+            }, maxGameSeconds: 400);
+        }
+        catch (EnoughFrames)
+        {
+        }
+        return count == 0 ? [double.NaN] : play[..count];
+    }
+
+    /// <summary>Every part of every mesh our renderer draws from the scene's camera (those in its view), with its world matrix.</summary>
+    private static ((Mesh Mesh, Matrix4x4 Matrix)[] Draws, Camera3D Camera) DrawnMeshes(Scene scene, SceneRenderer renderer)
+    {
+        var camera = scene.FindByType<Camera>()!;
+        var t = camera.Transform;
+        var far = MathF.Min(camera.Far, renderer.Quality.Reach);
+        var view = new CameraView(t.Position, t.Forward, t.Up, camera.FieldOfView, camera.Near, far, Raylib.GetRenderWidth() / (float)Raylib.GetRenderHeight());
+        var frustum = view.Frustum;
+        var drawables = new List<MeshDrawable>();
+        scene.FindAllByType(drawables);
+        var draws = new List<(Mesh, Matrix4x4)>();
+        foreach (var d in drawables)
+        {
+            if (!d.IsLive || d.Mesh is null) continue;
+            var gpu = renderer.Meshes.Get(d.Mesh);
+            if (gpu is null) continue;
+            var world = d.Transform.LocalToWorld;
+            Frustum.TransformBounds(gpu.Min, gpu.Max, world, out var min, out var max);
+            if (!frustum.Intersects(min, max)) continue;
+            foreach (var part in gpu.Parts) draws.Add((part, Matrix4x4.Transpose(world)));
+        }
+        var rlCamera = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfViewDegrees, CameraProjection.Perspective);
+        return ([.. draws], rlCamera);
     }
 
     private static void OurFrame(GameHost host, SceneRenderer renderer)

@@ -10,15 +10,25 @@ namespace Curbside.Desktop.Rendering;
 /// The one shader every mesh is drawn with: sun, ambient and fog worked out per vertex (the software
 /// renderer under a virtual screen pays for every fragment instruction), vertex colours times the
 /// material tint, emission, an unlit switch, and an optional world-mapped texture so that meshes need
-/// no texture coordinates.
+/// no texture coordinates. It comes in three forms with the same fragment stage: by day; by night, with
+/// the lamps' light that the mesh cache baked into each fixed vertex (or, for a moving mesh, the light at
+/// its place); and by night near a car, which adds the headlight cone and the tail glow per vertex (the
+/// city cuts its ground finely enough for their pools to show).
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    /// <summary>Which lights a form of the shader works out.</summary>
+    public enum Form
+    {
+        Day,
+        Night,
+        NightNearCar,
+    }
+
     // The normal goes through the model matrix itself rather than its inverse transpose: raylib would
     // otherwise invert a matrix and send one more uniform for every draw, and for the boxes a city is
     // made of (axis-aligned faces, scaled along their axes) the result is the same.
     private const string VertexCode = """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -30,12 +40,27 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
         uniform float fogDensity;
+        uniform vec2 fogFade;
         uniform float emission;
         uniform float unlit;
         uniform vec2 textureScale;
         out vec4 litColor;
         out float fogAmount;
         out vec2 uv;
+        #ifdef NIGHT
+        // The lamps' light on this vertex, baked when the mesh was uploaded (zero for a moving mesh).
+        in vec4 vertexTangent;
+        uniform vec3 lampProbe;
+        uniform float lampStrength;
+        #endif
+        #ifdef CAR
+        uniform vec3 spotPosition;
+        uniform vec3 spotDirection;
+        uniform vec3 spotColor;
+        uniform vec3 spotShape;
+        uniform vec3 pointPosition;
+        uniform vec4 pointColor;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -46,17 +71,38 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 light = mix(ambientColor * hemisphere + sunColor * direct, vec3(1.0), unlit);
             vec4 base = vertexColor * colDiffuse;
             litColor = vec4(base.rgb * (light + vec3(emission)), base.a);
-            float d = fogDensity * length(world.xyz - viewPosition);
-            fogAmount = 1.0 - exp(-d * d);
+            float distance = length(world.xyz - viewPosition);
+            float d = fogDensity * distance;
+            // Towards the far plane everything fades into the fog, so the world never ends in an edge.
+            fogAmount = max(1.0 - exp(-d * d), smoothstep(fogFade.x, fogFade.y, distance));
             // World-mapped texture coordinates: the face's dominant axis picks the plane (faces are flat, so per vertex is enough).
             vec3 a = abs(n);
             uv = (a.y > 0.6 ? world.xz : (a.x > a.z ? world.zy : world.xy)) * textureScale;
+            #ifdef NIGHT
+            // What glows by itself (lit windows, lamp heads, unlit markers) takes no light.
+            vec3 extra = (vertexTangent.rgb + lampProbe) * lampStrength;
+            #ifdef CAR
+            // The headlights' cone (shape: cosine of its edge, cosine where it is full, 1 / range) lights what
+            // faces it; the tail glow (colour.w: 1 / range) lies on the road below it only.
+            vec3 l = world.xyz - spotPosition;
+            float dd = max(dot(l, l), 1e-6);
+            vec3 ld = l * inversesqrt(dd);
+            float cone = smoothstep(spotShape.x, spotShape.y, dot(ld, spotDirection));
+            extra += spotColor * (cone * max(1.0 - sqrt(dd) * spotShape.z, 0.0) * (0.45 + 0.55 * max(-dot(n, ld), 0.0)));
+            vec3 g = world.xyz - pointPosition;
+            float glow = max(1.0 - dot(g, g) * pointColor.w * pointColor.w, 0.0);
+            extra += pointColor.rgb * (glow * glow * max(n.y, 0.0) * clamp(1.0 - g.y * 2.0, 0.0, 1.0));
+            #endif
+            litColor.rgb += base.rgb * extra * step(emission + unlit, 0.5);
+            // Where lights pile up, keep the hue: scale the colour down instead of clipping each channel
+            // (a yellow car under a lamp would turn lemon-green otherwise).
+            litColor.rgb /= max(1.0, max(litColor.r, max(litColor.g, litColor.b)));
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentCode = """
-        #version 330
         in vec4 litColor;
         in float fogAmount;
         in vec2 uv;
@@ -72,15 +118,24 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private readonly int _sunDirection, _sunColor, _ambient, _view, _fogDensity, _fogColor, _emission, _unlit, _textured, _textureScale;
+    private readonly int _sunDirection, _sunColor, _ambient, _view, _fogDensity, _fogFade, _fogColor, _emission, _unlit, _textured, _textureScale;
+    private readonly int _lampProbe, _lampStrength, _spotPosition, _spotDirection, _spotColor, _spotShape, _pointPosition, _pointColor;
     private float _lastEmission = float.NaN, _lastUnlit = float.NaN;
     private int _lastTextured = -1;
     private Vector2 _lastScale = new(float.NaN);
+    private Vector3 _lastProbe = new(float.NaN);
     private uint _lastTexture = uint.MaxValue;
 
-    public LitShader()
+    public LitShader(Form form = Form.Day)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexCode, FragmentCode);
+        Kind = form;
+        var head = form switch
+        {
+            Form.Night => "#version 330\n#define NIGHT\n",
+            Form.NightNearCar => "#version 330\n#define NIGHT\n#define CAR\n",
+            _ => "#version 330\n",
+        };
+        Shader = Raylib.LoadShaderFromMemory(head + VertexCode, head + FragmentCode);
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the lit shader did not compile (OpenGL 3.3 is needed)");
         _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
@@ -88,23 +143,34 @@ internal sealed unsafe class LitShader : IDisposable
         _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
         _view = Raylib.GetShaderLocation(Shader, "viewPosition");
         _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+        _fogFade = Raylib.GetShaderLocation(Shader, "fogFade");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         _textured = Raylib.GetShaderLocation(Shader, "textured");
         _textureScale = Raylib.GetShaderLocation(Shader, "textureScale");
+        _lampProbe = Raylib.GetShaderLocation(Shader, "lampProbe");
+        _lampStrength = Raylib.GetShaderLocation(Shader, "lampStrength");
+        _spotPosition = Raylib.GetShaderLocation(Shader, "spotPosition");
+        _spotDirection = Raylib.GetShaderLocation(Shader, "spotDirection");
+        _spotColor = Raylib.GetShaderLocation(Shader, "spotColor");
+        _spotShape = Raylib.GetShaderLocation(Shader, "spotShape");
+        _pointPosition = Raylib.GetShaderLocation(Shader, "pointPosition");
+        _pointColor = Raylib.GetShaderLocation(Shader, "pointColor");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         WhiteTexture = Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
+    public Form Kind { get; }
     public Shader Shader { get; }
     public Material Material;
     public Texture2D WhiteTexture { get; }
 
     /// <summary>Light and fog for the frame.</summary>
+    /// <param name="far">The far plane: everything fades into the fog towards it.</param>
     /// <param name="minimumFog">The least fog density to use (a short draw distance hides its end in fog).</param>
-    public void SetScene(Atmosphere s, Vector3 viewPosition, float minimumFog = 0f)
+    public void SetScene(Atmosphere s, Vector3 viewPosition, float far, float minimumFog = 0f)
     {
         var sun = s.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(s.SunDirection) : -Vector3.UnitY;
         Raylib.SetShaderValue(Shader, _sunDirection, sun, ShaderUniformDataType.Vec3);
@@ -113,6 +179,34 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _view, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogDensity, MathF.Max(minimumFog, s.FogDensity), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _fogColor, Rgb(s.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogFade, new Vector2(far * 0.55f, far * 0.97f), ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>
+    /// The night forms' lights for the frame: the strength of the baked lamp light, and (near a car) its
+    /// headlight cone and tail glow, already picked and scaled by the renderer; a missing one lights nothing.
+    /// </summary>
+    public void SetLights(float lampStrength, LightCone? spot, LightGlow? glow)
+    {
+        Raylib.SetShaderValue(Shader, _lampStrength, lampStrength, ShaderUniformDataType.Float);
+        if (Kind != Form.NightNearCar) return;
+        var cone = spot.GetValueOrDefault();
+        Raylib.SetShaderValue(Shader, _spotPosition, cone.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _spotDirection, spot is null ? Vector3.UnitY : cone.Direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _spotColor, cone.Color, ShaderUniformDataType.Vec3);
+        // A missing cone gets an edge no direction reaches (cosine above 1).
+        Raylib.SetShaderValue(Shader, _spotShape, spot is null ? new Vector3(2f, 3f, 1f) : new Vector3(cone.CosEdge, cone.CosFull, 1f / MathF.Max(0.1f, cone.Range)), ShaderUniformDataType.Vec3);
+        var g = glow.GetValueOrDefault();
+        Raylib.SetShaderValue(Shader, _pointPosition, g.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _pointColor, new Vector4(g.Color, 1f / MathF.Max(0.1f, glow is null ? 1f : g.Range)), ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>The lamps' light where a moving mesh is (zero for the fixed meshes, whose vertices carry their own).</summary>
+    public void SetLampProbe(Vector3 light)
+    {
+        if (Kind == Form.Day || light == _lastProbe) return;
+        Raylib.SetShaderValue(Shader, _lampProbe, light, ShaderUniformDataType.Vec3);
+        _lastProbe = light;
     }
 
     /// <summary>The material's look for the next draws; uniforms are sent only when they change.</summary>
@@ -153,8 +247,14 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void Dispose()
     {
-        // Unloading the material frees its shader and any texture in its maps: hand the generated one back first.
+        // Unloading the material frees its shader and any texture in its maps: hand the generated ones back first.
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = WhiteTexture;
         Raylib.UnloadMaterial(Material);
     }
 }
+
+/// <summary>A headlight cone as the shader takes it: world position and unit direction, colour times strength, the cosines of its soft edge.</summary>
+internal readonly record struct LightCone(Vector3 Position, Vector3 Direction, Vector3 Color, float CosEdge, float CosFull, float Range);
+
+/// <summary>A small glow as the shader takes it: world position, colour times strength, range.</summary>
+internal readonly record struct LightGlow(Vector3 Position, Vector3 Color, float Range);

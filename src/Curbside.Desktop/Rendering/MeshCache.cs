@@ -26,6 +26,8 @@ internal sealed unsafe class MeshCache : IDisposable
         /// can be skipped), -1 clockwise (front faces can be skipped), 0 mixed (drawn from both sides).
         /// </summary>
         public int Facing;
+        /// <summary>The lamp map the vertices carry the light of (its stamp), 0 for none.</summary>
+        public int LampStamp;
     }
 
     /// <summary>Frames a mesh may go undrawn before it is unloaded.</summary>
@@ -34,13 +36,19 @@ internal sealed unsafe class MeshCache : IDisposable
     private readonly Dictionary<MeshData, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshData> _stale = [];
     private long _frame;
+    private LampMap? _lamps;
 
-    /// <summary>The uploaded form of <paramref name="mesh"/>, uploading it first if it is new or changed; null for an empty mesh.</summary>
-    public GpuMesh? Get(MeshData mesh)
+    /// <summary>
+    /// The uploaded form of <paramref name="mesh"/>, uploading it first if it is new or changed; null for an
+    /// empty mesh. With <paramref name="lamps"/>, a mesh that stands where it was built (drawn with no
+    /// transform) gets the lamps' light baked into its vertices, again whenever the map changes.
+    /// </summary>
+    public GpuMesh? Get(MeshData mesh, LampMap? lamps = null)
     {
         if (_meshes.TryGetValue(mesh, out var gpu))
         {
-            if (gpu.Version == mesh.Version && gpu.VertexCount == mesh.VertexCount && gpu.IndexCount == mesh.Indices.Count)
+            if (gpu.Version == mesh.Version && gpu.VertexCount == mesh.VertexCount && gpu.IndexCount == mesh.Indices.Count
+                && (lamps is null || gpu.LampStamp == lamps.Stamp))
             {
                 gpu.LastUsed = _frame;
                 return gpu.Parts.Length == 0 ? null : gpu;
@@ -52,7 +60,9 @@ internal sealed unsafe class MeshCache : IDisposable
             gpu = new GpuMesh();
             _meshes[mesh] = gpu;
         }
+        _lamps = lamps;
         Upload(mesh, gpu);
+        gpu.LampStamp = lamps?.Stamp ?? 0;
         gpu.LastUsed = _frame;
         return gpu.Parts.Length == 0 ? null : gpu;
     }
@@ -72,7 +82,7 @@ internal sealed unsafe class MeshCache : IDisposable
         }
     }
 
-    private static void Upload(MeshData mesh, GpuMesh gpu)
+    private void Upload(MeshData mesh, GpuMesh gpu)
     {
         gpu.Version = mesh.Version;
         gpu.VertexCount = mesh.VertexCount;
@@ -123,7 +133,7 @@ internal sealed unsafe class MeshCache : IDisposable
         return 0;
     }
 
-    private static Mesh UploadPart(MeshSplitter.Part part)
+    private Mesh UploadPart(MeshSplitter.Part part)
     {
         var n = part.Positions.Count;
         var m = new Mesh { VertexCount = n, TriangleCount = part.Indices.Count / 3 };
@@ -152,15 +162,31 @@ internal sealed unsafe class MeshCache : IDisposable
         m.Normals = normals;
         m.Colors = colors;
         m.Indices = indices;
+        if (_lamps is { } lamps)
+        {
+            // The lamps' light on each vertex rides in the tangent slot, which nothing else uses.
+            var light = (float*)Raylib.MemAlloc((uint)(n * 4 * sizeof(float)));
+            for (var i = 0; i < n; i++)
+            {
+                var l = lamps.Light(part.Positions[i], part.Normals[i]);
+                light[i * 4] = l.X;
+                light[i * 4 + 1] = l.Y;
+                light[i * 4 + 2] = l.Z;
+                light[i * 4 + 3] = 0f;
+            }
+            m.Tangents = light;
+        }
         Raylib.UploadMesh(ref m, false);
         // The GPU holds the data now; the CPU copies would only double the memory. The indices stay:
         // raylib draws indexed only while the mesh still points at them.
         Raylib.MemFree(m.Vertices);
         Raylib.MemFree(m.Normals);
         Raylib.MemFree(m.Colors);
+        if (m.Tangents != null) Raylib.MemFree(m.Tangents);
         m.Vertices = null;
         m.Normals = null;
         m.Colors = null;
+        m.Tangents = null;
         return m;
     }
 

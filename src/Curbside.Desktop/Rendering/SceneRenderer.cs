@@ -17,8 +17,8 @@ public struct RenderStats
 }
 
 /// <summary>
-/// Draws a scene's 3D side through its first active camera: the sky, opaque meshes, blob shadows,
-/// transparent meshes from back to front, particles and the weather. Works only from what the
+/// Draws a scene's 3D side through its first active camera: opaque meshes, the sky where they left
+/// the frame empty, blob shadows, transparent meshes from back to front, particles and the weather. Works only from what the
 /// components say; nothing here changes the scene.
 /// </summary>
 internal sealed partial class SceneRenderer : IDisposable
@@ -28,6 +28,8 @@ internal sealed partial class SceneRenderer : IDisposable
         public MeshCache.GpuMesh Mesh;
         public Engine.Material Material;
         public Matrix4x4 World;
+        public LitShader Shader;
+        public Vector3 Probe;
     }
 
     private struct Shadow
@@ -36,7 +38,11 @@ internal sealed partial class SceneRenderer : IDisposable
         public Vector3 Min, Max;
     }
 
-    private readonly LitShader _shader = new();
+    private readonly LitShader _dayShader = new();
+    private readonly LitShader _nightShader = new(LitShader.Form.Night);
+    private readonly LitShader _carShader = new(LitShader.Form.NightNearCar);
+    private LitShader _shader;
+    private bool _night;
     private readonly MeshCache _meshes = new();
     private readonly GeneratedTextures _textures = new();
     private readonly List<MeshDrawable> _renderers = [];
@@ -49,6 +55,8 @@ internal sealed partial class SceneRenderer : IDisposable
     private int _shadowCount;
     private double _weatherTime;
     private RenderStats _stats;
+
+    public SceneRenderer() => _shader = _dayShader;
 
     public RenderStats Stats => _stats;
     public MeshCache Meshes => _meshes;
@@ -76,17 +84,27 @@ internal sealed partial class SceneRenderer : IDisposable
         var shortened = quality.Reach < camera.Far;
         var far = MathF.Max(near + 0.1f, shortened ? quality.Reach : camera.Far);
         var view = new CameraView(t.Position, t.Forward, t.Up, Math.Clamp(camera.FieldOfView, 5f, 170f), near, far, width / (float)Math.Max(1, height));
-        DrawSky(settings, view, width, height);
+        ClearToHaze(settings);
 
         Rlgl.SetClipPlanes(view.Near, view.Far);
         var rlCamera = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfViewDegrees, CameraProjection.Perspective);
         Raylib.BeginMode3D(rlCamera);
         _cull = CullUnknown;
-        _shader.SetScene(settings, view.Position, shortened ? RenderQuality.FogToHide(far) : 0f);
+        _night = settings.NightLight > 0.001f;
+        _shader = _dayShader;
+        var minimumFog = shortened ? RenderQuality.FogToHide(far) : 0f;
+        if (_night)
+        {
+            _nightShader.SetScene(settings, view.Position, view.Far, minimumFog);
+            _carShader.SetScene(settings, view.Position, view.Far, minimumFog);
+            SetLights(scene, settings, view);
+        }
+        else _dayShader.SetScene(settings, view.Position, view.Far, minimumFog);
 
         DrawMeshes(scene, view);
-        // Shadows, particles and weather are flat quads seen from either side.
+        // The sky, shadows, particles and weather are flat quads seen from either side.
         SetCulling(0);
+        DrawSky(settings, view, width, height);
         DrawShadows(scene);
         DrawTransparent();
         DrawParticles(scene, view);
@@ -108,30 +126,6 @@ internal sealed partial class SceneRenderer : IDisposable
         return null;
     }
 
-    private static void DrawSky(Atmosphere s, in CameraView view, int width, int height)
-    {
-        Raylib.ClearBackground(ToRl(s.SkyHorizon));
-        // The sky is opaque: without blending the software renderer fills it at a fraction of the cost.
-        Rlgl.DisableColorBlend();
-        var horizon = view.HorizonScreenY * height;
-        // The gradient spans one screen height above the horizon, clipped to the window.
-        var top = horizon - height;
-        var from = MathF.Max(0, top);
-        var to = MathF.Min(height, horizon);
-        if (to > from)
-        {
-            var c0 = Engine.Color.Lerp(s.SkyTop, s.SkyHorizon, (from - top) / height);
-            var c1 = Engine.Color.Lerp(s.SkyTop, s.SkyHorizon, (to - top) / height);
-            Raylib.DrawRectangleGradientV(0, (int)from, width, (int)MathF.Ceiling(to - from), ToRl(c0), ToRl(c1));
-        }
-        if (horizon < height)
-        {
-            var below = (int)MathF.Max(0, horizon);
-            Raylib.DrawRectangleGradientV(0, below, width, height - below, ToRl(s.SkyHorizon), ToRl(s.FogColor));
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-    }
 
     private void DrawMeshes(Scene scene, in CameraView view)
     {
@@ -145,9 +139,11 @@ internal sealed partial class SceneRenderer : IDisposable
             if (!r.IsLive) continue;
             var mesh = r.Get<MeshDrawable>()?.Mesh;
             if (mesh is null) continue;
-            var gpu = _meshes.Get(mesh);
-            if (gpu is null) continue;
             var world = r.Transform.LocalToWorld;
+            // At night a mesh that stands where it was built carries the lamps' light in its vertices.
+            var standing = world.IsIdentity;
+            var gpu = _meshes.Get(mesh, _night && standing ? _lampMap : null);
+            if (gpu is null) continue;
             Frustum.TransformBounds(gpu.Min, gpu.Max, world, out var min, out var max);
             if (r.BlobShadow && Quality.Shadows) AddShadow(r, min, max);
             if (!frustum.Intersects(min, max))
@@ -156,18 +152,25 @@ internal sealed partial class SceneRenderer : IDisposable
                 continue;
             }
             var material = r.Material ?? Engine.Material.Default;
+            var probe = Vector3.Zero;
+            if (_night)
+            {
+                _shader = NearCar(min, max) ? _carShader : _nightShader;
+                if (!standing) probe = _lampMap.Light(new Vector3((min.X + max.X) * 0.5f, min.Y + 0.5f, (min.Z + max.Z) * 0.5f), Vector3.UnitY);
+            }
             if (material.Transparent)
             {
-                AddTransparent(gpu, material, world, Vector3.DistanceSquared(view.Position, (min + max) * 0.5f));
+                AddTransparent(gpu, material, world, Vector3.DistanceSquared(view.Position, (min + max) * 0.5f), probe);
                 continue;
             }
-            DrawGpuMesh(gpu, material, world);
+            DrawGpuMesh(gpu, material, world, probe);
         }
     }
 
-    private void DrawGpuMesh(MeshCache.GpuMesh gpu, Engine.Material material, in Matrix4x4 world)
+    private void DrawGpuMesh(MeshCache.GpuMesh gpu, Engine.Material material, in Matrix4x4 world, Vector3 probe)
     {
         _shader.SetMaterial(material, _textures.Get(material.Texture));
+        _shader.SetLampProbe(probe);
         // A mirroring matrix turns the winding round; transparent meshes show their far side through the near one.
         var facing = material.Transparent ? 0 : Determinant3(world) < 0 ? -gpu.Facing : gpu.Facing;
         SetCulling(facing);
@@ -181,14 +184,14 @@ internal sealed partial class SceneRenderer : IDisposable
         _stats.MeshesDrawn++;
     }
 
-    private void AddTransparent(MeshCache.GpuMesh gpu, Engine.Material material, in Matrix4x4 world, float distanceSquared)
+    private void AddTransparent(MeshCache.GpuMesh gpu, Engine.Material material, in Matrix4x4 world, float distanceSquared, Vector3 probe)
     {
         if (_transparentCount == _transparent.Length)
         {
             Array.Resize(ref _transparent, _transparent.Length * 2);
             Array.Resize(ref _transparentKeys, _transparentKeys.Length * 2);
         }
-        _transparent[_transparentCount] = new Transparent { Mesh = gpu, Material = material, World = world };
+        _transparent[_transparentCount] = new Transparent { Mesh = gpu, Material = material, World = world, Shader = _shader, Probe = probe };
         // Sorting ascending on the negated distance draws the farthest first.
         _transparentKeys[_transparentCount] = -distanceSquared;
         _transparentCount++;
@@ -203,9 +206,11 @@ internal sealed partial class SceneRenderer : IDisposable
         for (var i = 0; i < _transparentCount; i++)
         {
             ref var item = ref _transparent[i];
-            DrawGpuMesh(item.Mesh, item.Material, item.World);
+            _shader = item.Shader;
+            DrawGpuMesh(item.Mesh, item.Material, item.World, item.Probe);
             item.Mesh = null!;
             item.Material = null!;
+            item.Shader = null!;
         }
         Rlgl.EnableDepthMask();
     }
@@ -240,6 +245,8 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _textures.Dispose();
-        _shader.Dispose();
+        _dayShader.Dispose();
+        _nightShader.Dispose();
+        _carShader.Dispose();
     }
 }

@@ -112,6 +112,9 @@ internal sealed class GameWindow : IDisposable
     /// <summary>F11: the setting flips, and the window follows it (so the choice is remembered).</summary>
     public void ToggleFullscreen() => _display.SetFullscreen(!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
 
+    /// <summary>Draws at this quality instead of the settings' (the gallery's overviews need the whole map in view).</summary>
+    public RenderQuality? QualityOverride { get; set; }
+
     /// <summary>Remembers how long the frame's logic took, for the overlay.</summary>
     public void NoteLogicTime(double seconds) => _lastLogic = seconds;
 
@@ -124,7 +127,7 @@ internal sealed class GameWindow : IDisposable
         var scaler = ApplyScreen(host);
         var started = Raylib.GetTime();
         var settings = _display.Settings;
-        Scene.Quality = RenderQuality.From(settings.Detail);
+        Scene.Quality = QualityOverride ?? RenderQuality.From(settings.Detail);
         Raylib.BeginDrawing();
         DrawScene(host, settings.RenderScale / 100f, realDelta);
         Ui.Draw(host, scaler);

@@ -218,4 +218,13 @@ public sealed class Atmosphere
     public Color ClearColor { get; set; } = new(186, 206, 226);
     /// <summary>Rain or snow particles drawn by the renderer: 0 none, 1 rain, 2 snow.</summary>
     public int Precipitation { get; set; }
+    /// <summary>
+    /// How strongly lamps, headlights and other <see cref="SpotLight"/>, <see cref="PointLight"/> and
+    /// <see cref="LightField"/> lights show: 0 by day (they are not drawn at all), 1 at night.
+    /// </summary>
+    public float NightLight { get; set; }
+    /// <summary>Brightness of the stars in the sky, 0 (none) .. 1.</summary>
+    public float Stars { get; set; }
+    /// <summary>A glow low over the horizon (a city's light on the haze); black for none.</summary>
+    public Color HorizonGlow { get; set; } = Color.Black;
 }

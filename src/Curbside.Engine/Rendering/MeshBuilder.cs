@@ -57,6 +57,33 @@ public sealed class MeshBuilder
         Mesh.AddTriangle(i, i + 2, i + 3);
     }
 
+    /// <summary>
+    /// An upright rectangle from <paramref name="origin"/> spanning <paramref name="along"/> and <paramref name="up"/>,
+    /// shaded from <paramref name="bottom"/> at its foot to <paramref name="top"/> at its head (a lit window, a sign).
+    /// </summary>
+    public void Pane(Vector3 origin, Vector3 along, Vector3 up, Vector3 normal, Color bottom, Color top)
+    {
+        var n = Vector3.Normalize(Vector3.TransformNormal(normal, _normalPlace));
+        var a = Vector3.Transform(origin, _place);
+        var b = Vector3.Transform(origin + along, _place);
+        var c = Vector3.Transform(origin + along + up, _place);
+        var d = Vector3.Transform(origin + up, _place);
+        int i = Mesh.AddVertex(a, n, bottom);
+        Mesh.AddVertex(b, n, bottom);
+        Mesh.AddVertex(c, n, top);
+        Mesh.AddVertex(d, n, top);
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), n) < 0)
+        {
+            Mesh.AddTriangle(i, i + 2, i + 1);
+            Mesh.AddTriangle(i, i + 3, i + 2);
+        }
+        else
+        {
+            Mesh.AddTriangle(i, i + 1, i + 2);
+            Mesh.AddTriangle(i, i + 2, i + 3);
+        }
+    }
+
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 normal, Color color)
     {
         var n = Vector3.Normalize(Vector3.TransformNormal(normal, _normalPlace));
@@ -69,6 +96,33 @@ public sealed class MeshBuilder
         Mesh.AddVertex(b, n, color);
         Mesh.AddVertex(c, n, color);
         Mesh.AddTriangle(i, i + 1, i + 2);
+    }
+
+    /// <summary>
+    /// A horizontal rectangle facing up, cut into a grid of pieces at most <paramref name="step"/> metres
+    /// across that share their corners: light worked out per vertex (the lamps' pools) then shows across it.
+    /// </summary>
+    public void FlatGrid(float x0, float z0, float x1, float z1, float y, Color color, float step)
+    {
+        int nx = Math.Max(1, (int)MathF.Ceiling((x1 - x0) / step - 0.01f));
+        int nz = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / step - 0.01f));
+        var n = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, _normalPlace));
+        int first = Mesh.VertexCount;
+        for (int j = 0; j <= nz; j++)
+        {
+            for (int i = 0; i <= nx; i++)
+                Mesh.AddVertex(Vector3.Transform(new Vector3(x0 + (x1 - x0) * i / nx, y, z0 + (z1 - z0) * j / nz), _place), n, color);
+        }
+        for (int j = 0; j < nz; j++)
+        {
+            for (int i = 0; i < nx; i++)
+            {
+                int a = first + j * (nx + 1) + i, b = a + 1, c = a + nx + 1, d = c + 1;
+                // Counter-clockwise seen from above (+y): a → c → b, b → c → d.
+                Mesh.AddTriangle(a, c, b);
+                Mesh.AddTriangle(b, c, d);
+            }
+        }
     }
 
     /// <summary>A horizontal rectangle facing up at height <paramref name="y"/>.</summary>

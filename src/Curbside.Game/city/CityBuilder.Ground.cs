@@ -13,19 +13,14 @@ public sealed partial class CityBuilder
     private const float WaterBed = -1.5f;
     private const float WaterLevel = -0.35f;
 
+    /// <summary>The ground is cut into pieces this size, for the lamps' light, read per vertex, to show in pools.</summary>
+    private const float GroundStep = 3f;
+
     private void BuildGround()
     {
-        var ground = new MeshBuilder("streets");
-        var water = new MeshBuilder("water");
+        var ground = new Chunks("streets");
+        var water = new Chunks("water");
 
-        // A wide apron round the map (not under it: the water lies lower), so the city does not end in the void.
-        const float margin = 160f;
-        float w = _map.Width, d = _map.Depth;
-        var apron = Apron();
-        ground.Flat(-margin, -margin, w + margin, 0f, -0.05f, apron);
-        ground.Flat(-margin, d, w + margin, d + margin, -0.05f, apron);
-        ground.Flat(-margin, 0f, 0f, d, -0.05f, apron);
-        ground.Flat(w, 0f, w + margin, d, -0.05f, apron);
         Solid(new Vector3(-20f, -1f, -20f), new Vector3(_map.Width + 20f, 0f, _map.Depth + 20f));
         BoundaryWalls();
 
@@ -36,16 +31,16 @@ public sealed partial class CityBuilder
                 switch (_map[c, r].Kind)
                 {
                     case CellKind.Road:
-                        RoadCell(ground, c, r);
+                        RoadCell(ground.Cell(c, r), c, r);
                         break;
                     case CellKind.Park:
-                        ground.Flat(c * Cell, r * Cell, (c + 1) * Cell, (r + 1) * Cell, KerbTop, Shade(_look.Grass, c, r, 0.06f));
+                        ground.Cell(c, r).FlatGrid(c * Cell, r * Cell, (c + 1) * Cell, (r + 1) * Cell, KerbTop, Shade(_look.Grass, c, r, 0.06f), GroundStep);
                         break;
                     case CellKind.Plaza:
-                        PlazaCell(ground, c, r);
+                        PlazaCell(ground.Cell(c, r), c, r);
                         break;
                     case CellKind.Water:
-                        WaterCell(ground, water, c, r);
+                        WaterCell(ground.Cell(c, r), water.Cell(c, r), c, r);
                         break;
                 }
             }
@@ -53,12 +48,9 @@ public sealed partial class CityBuilder
         RaisedCellColliders(CellKind.Park);
         RaisedCellColliders(CellKind.Plaza);
 
-        MeshObject("Streets", Finish(ground), new Material());
-        MeshObject("Water", Finish(water), new Material { Transparent = true });
+        MeshObjects("Streets", ground, new Material());
+        MeshObjects("Water", water, new Material { Transparent = true });
     }
-
-    private Color Apron() => _look.Weather == Weather.Snow ? new Color(226, 232, 236)
-        : _look.Palette is LevelPalette.Harbour or LevelPalette.Concrete ? new Color(96, 98, 96) : new Color(82, 116, 62);
 
     /// <summary>Invisible walls just outside the map: nothing drives off the edge of the city.</summary>
     private void BoundaryWalls()
@@ -77,7 +69,7 @@ public sealed partial class CityBuilder
         bool n = _map.HasPavement(c, r, Heading.North), s = _map.HasPavement(c, r, Heading.South);
         bool w = _map.HasPavement(c, r, Heading.West), e = _map.HasPavement(c, r, Heading.East);
 
-        b.Flat(w ? x0 + Walk : x0, n ? z0 + Walk : z0, e ? x1 - Walk : x1, s ? z1 - Walk : z1, 0f, _look.Asphalt);
+        b.FlatGrid(w ? x0 + Walk : x0, n ? z0 + Walk : z0, e ? x1 - Walk : x1, s ? z1 - Walk : z1, 0f, _look.Asphalt, GroundStep);
 
         var pave = Shade(_look.Pavement, c, r, 0.04f);
         if (n)
@@ -103,11 +95,23 @@ public sealed partial class CityBuilder
         }
 
         Markings(b, c, r, x0, z0);
+        if (_map[c, r].Feature == CellFeature.Roundabout)
+            RoundaboutIsland(b, c, r);
+        if (IsBridge(c, r))
+        {
+            for (int h = 0; h < 4; h++)
+            {
+                var side = (Heading)h;
+                if (IsWater(c + side.ColumnStep(), r + side.RowStep()))
+                    BridgeSide(b, c, r, side);
+            }
+        }
     }
 
     private void Pavement(MeshBuilder b, Vector3 min, Vector3 max, Color color, BoxFaces kerbs)
     {
-        b.Box(min, max, _look.Kerb, color, BoxFaces.Top | kerbs);
+        b.Box(min, max, _look.Kerb, color, kerbs);
+        b.FlatGrid(min.X, min.Z, max.X, max.Z, max.Y, color, GroundStep);
         Solid(min, max);
     }
 
@@ -159,7 +163,7 @@ public sealed partial class CityBuilder
     private void PlazaCell(MeshBuilder b, int c, int r)
     {
         float x0 = c * Cell, z0 = r * Cell;
-        b.Flat(x0, z0, x0 + Cell, z0 + Cell, KerbTop, _look.Plaza);
+        b.FlatGrid(x0, z0, x0 + Cell, z0 + Cell, KerbTop, _look.Plaza, GroundStep);
         var joint = _look.Plaza.Scale(0.82f);
         for (int k = 1; k < 4; k++)
         {
@@ -178,7 +182,7 @@ public sealed partial class CityBuilder
         {
             var side = (Heading)h;
             int cc = c + side.ColumnStep(), rr = r + side.RowStep();
-            if (_map.InBounds(cc, rr) && _map[cc, rr].Kind == CellKind.Water)
+            if ((_map.InBounds(cc, rr) && _map[cc, rr].Kind == CellKind.Water) || OpensOntoWater(cc, rr))
                 continue;
             // The quay wall faces into the water, from the bed up to the pavement.
             var faces = side switch

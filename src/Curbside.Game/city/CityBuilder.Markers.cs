@@ -51,7 +51,7 @@ public sealed partial class CityBuilder
             box.Center = new Vector3(0f, 0.475f, 0.25f);
             barrel.Transform.LocalRotation = rotation;
             // The barrels stay when they blow, so their look can join the merged props.
-            AddProp(_props, "Barrels", _models.Barrels, spot.Position, rotation);
+            AddProp("Barrels", _models.Barrels, spot.Position, rotation);
             level._explosives.Add(barrel);
         }
 

@@ -13,6 +13,7 @@ namespace Curbside.Game.City;
 public sealed partial class CityBuilder
 {
     private int _propCount;
+    private readonly List<FixedLight> _lampLights = [];
 
     private void BuildStreetProps()
     {
@@ -37,17 +38,26 @@ public sealed partial class CityBuilder
                 }
             }
         }
+        MeshObjects("Landmarks", _landmarks, new Material());
         foreach (var car in _map.Props)
         {
             var paint = _random.Next(7);
             var rotation = car.Heading.Rotation();
-            AddProp(_props, "Parked car", _models.Car(paint), car.Position, rotation);
+            AddProp("Parked car", _models.Car(paint), car.Position, rotation);
             SolidRotated(car.Position + new Vector3(0f, 0.75f, 0f), new Vector3(1.8f, 1.5f, 4.3f), car.Heading);
         }
     }
 
-    private void AddProp(SceneObject combiner, string what, MeshData mesh, Vector3 position, Quaternion rotation) =>
-        Prop(combiner, Name(what, _propCount++), mesh, position, rotation);
+    /// <summary>The pool of light a street lamp throws on the ground under its head.</summary>
+    private void LampPool(Vector3 underHead) =>
+        _lampLights.Add(new FixedLight(underHead with { Y = 0f }, _look.LampColor, 9f, 1.15f));
+
+    private void AddProp(string what, MeshData mesh, Vector3 position, Quaternion rotation) =>
+        Prop(PropsAt(position), Name(what, _propCount++), mesh, position, rotation);
+
+    /// <summary>A prop's glowing part, merged with the lamps (which shine by night).</summary>
+    private void AddLight(string what, MeshData mesh, Vector3 position, Quaternion rotation) =>
+        Prop(LightsAt(position), Name(what, _propCount++), mesh, position, rotation);
 
     /// <summary>A collider box of a prop that faces one of the four headings (sizes given as if facing +Z).</summary>
     private void SolidRotated(Vector3 center, Vector3 size, Heading facing)
@@ -60,17 +70,21 @@ public sealed partial class CityBuilder
     {
         var center = LevelLayout.CellCenter(c, r);
         var marker = _map[c, r].Marker;
+        var feature = _map[c, r].Feature;
+        if (feature == CellFeature.Overpass)
+            Footbridge(c, r);
 
         // Lamps on every other cell, at the pavement's edge near the cell's corner, arm over the road.
-        if (((c + r) & 1) == 0 && _map.TryPavementSide(c, r, out var side) && marker != CellMarker.Ramp)
+        if (((c + r) & 1) == 0 && _map.TryPavementSide(c, r, out var side) && marker != CellMarker.Ramp && feature != CellFeature.Tunnel)
         {
             var along = side.TurnRight().Forward();
             var at = center + side.Forward() * 4.5f + along * -4f + new Vector3(0f, KerbTop, 0f);
             Lamp(at, side.Opposite().Rotation());
             KerbsideFurniture(c, r);
+            LampPool(_models.HeritageLamps ? at : at + side.Opposite().Forward() * 1.1f);
         }
         else if (((c * 7 + r * 3) % 5 == 0) && _map.TryPavementSide(c, r, out side) && StreetTrees()
-            && marker is CellMarker.None or CellMarker.ParkedCar)
+            && marker is CellMarker.None or CellMarker.ParkedCar && feature == CellFeature.None)
         {
             var along = side.TurnRight().Forward();
             var at = center + side.Forward() * 5.2f + along * 3.5f + new Vector3(0f, KerbTop, 0f);
@@ -114,7 +128,7 @@ public sealed partial class CityBuilder
     {
         bool fir = _look.Palette == LevelPalette.Alpine || (_look.Weather == Weather.Snow && _random.Next(2) == 0);
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Range(0f, MathF.Tau));
-        var obj = Prop(_props, Name(fir ? "Fir" : "Tree", _propCount++), fir ? _models.Fir : _models.Tree, at, rotation);
+        var obj = Prop(PropsAt(at), Name(fir ? "Fir" : "Tree", _propCount++), fir ? _models.Fir : _models.Tree, at, rotation);
         float s = scaleHint * Range(0.85f, 1.2f);
         obj.Transform.LocalScale = new Vector3(s);
         Solid(at + new Vector3(-0.25f, 0f, -0.25f), at + new Vector3(0.25f, 3f * s, 0.25f));
@@ -124,8 +138,10 @@ public sealed partial class CityBuilder
     {
         var center = LevelLayout.CellCenter(c, r) + new Vector3(0f, KerbTop, 0f);
         bool civilian = _map[c, r].Marker == CellMarker.Civilian;
-        // Trees round the edge of the lawn; the middle stays open for a civilian or a bench.
-        int trees = 2 + _random.Next(3);
+        // Trees round the edge of the lawn; the middle stays open for a civilian or a bench. The parks of the
+        // city's outer ring, woods running on past the edge, keep to one or two.
+        bool outerRing = c == 0 || r == 0 || c == _map.Columns - 1 || r == _map.Rows - 1;
+        int trees = outerRing ? 1 + _random.Next(2) : 2 + _random.Next(3);
         for (int i = 0; i < trees; i++)
         {
             float a = (i + Range(0f, 0.6f)) * MathF.Tau / trees;
@@ -149,7 +165,7 @@ public sealed partial class CityBuilder
             foreach (float k in (ReadOnlySpan<float>)[-3.5f, 3.5f])
             {
                 var at = edge + along * k;
-                AddProp(_props, "Hedge", _models.Hedge, at, side.Rotation());
+                AddProp("Hedge", _models.Hedge, at, side.Rotation());
                 SolidRotated(at + new Vector3(0f, 0.5f, 0f), new Vector3(5f, 1f, 0.7f), side);
             }
         }
@@ -158,6 +174,18 @@ public sealed partial class CityBuilder
     private void PlazaFurniture(int c, int r)
     {
         var center = LevelLayout.CellCenter(c, r) + new Vector3(0f, KerbTop, 0f);
+        switch (_map[c, r].Feature)
+        {
+            case CellFeature.Fountain:
+                Fountain(c, r);
+                return;
+            case CellFeature.Market:
+                MarketStalls(c, r);
+                return;
+            case CellFeature.Containers:
+                ContainerStacks(c, r);
+                return;
+        }
         switch (CellHash(c, r) % 4)
         {
             case 0:
@@ -168,22 +196,31 @@ public sealed partial class CityBuilder
                     break;
                 }
             case 1:
-                AddProp(_props, "Planter", _models.Planter, center, Quaternion.Identity);
+                AddProp("Planter", _models.Planter, center, Quaternion.Identity);
                 Solid(center + new Vector3(-0.7f, 0f, -0.7f), center + new Vector3(0.7f, 0.6f, 0.7f));
                 break;
             case 2:
                 {
                     var at = center + new Vector3(3.5f, 0f, 3.5f);
                     Lamp(at, Quaternion.Identity);
+                    LampPool(_models.HeritageLamps ? at : at + new Vector3(0f, 0f, 1.1f));
                     break;
                 }
         }
     }
 
-    /// <summary>Railings along every quay edge that something could drive off.</summary>
+    /// <summary>Railings along every quay edge that something could drive off; now and then a boat moored at a quay.</summary>
     private void Railings(int c, int r)
     {
         var center = LevelLayout.CellCenter(c, r);
+        uint hash = CellHash(c, r);
+        if (hash % 3 == 0 && _look.Weather != Weather.Snow && _map.TryPavementSideOfWater(c, r, out var quay))
+        {
+            // Lying along the quay, a little off it.
+            var along = quay.TurnRight();
+            var at = center + quay.Forward() * 3.2f + new Vector3(0f, WaterLevel, 0f) + along.Forward() * ((hash >> 4) % 5 - 2f);
+            AddProp("Boat", _models.Boat, at, ((hash & 8) == 0 ? along : along.Opposite()).Rotation());
+        }
         for (int h = 0; h < 4; h++)
         {
             var side = (Heading)h;
@@ -191,7 +228,8 @@ public sealed partial class CityBuilder
             if (!_map.InBounds(cc, rr) || _map[cc, rr].Kind is CellKind.Water or CellKind.Building)
                 continue;
             var at = center + side.Forward() * (Cell / 2f + 0.1f) + new Vector3(0f, KerbTop, 0f);
-            AddProp(_props, "Railing", _models.Railing, at, side.Rotation());
+            // A bridge gets a stone parapet; a quay its railing.
+            AddProp(IsBridge(cc, rr) ? "Parapet" : "Railing", IsBridge(cc, rr) ? _models.Parapet : _models.Railing, at, side.Rotation());
             SolidRotated(at + new Vector3(0f, 0.55f, 0f), new Vector3(12f, 1.1f, 0.2f), side);
         }
     }

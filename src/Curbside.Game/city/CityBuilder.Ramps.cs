@@ -46,7 +46,7 @@ public sealed partial class CityBuilder
     private SceneObject Ramp(SceneObject group, int index, RampSpot spot)
     {
         var rotation = spot.Heading.Rotation();
-        AddProp(_props, "Ramp", _rampMesh ??= RampMesh(), spot.Position, rotation);
+        AddProp("Ramp", _rampMesh ??= RampMesh(), spot.Position, rotation);
 
         var ramp = _scene.CreateObject(Name("Ramp", index), group);
         ramp.Tag = CollisionDamage.ExemptTag;

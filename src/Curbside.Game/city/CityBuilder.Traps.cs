@@ -92,7 +92,7 @@ public sealed partial class CityBuilder
     {
         var builder = new MeshBuilder(name);
         draw(builder);
-        AddProp(_props, name, Finish(builder), spot.Position, spot.Along.Rotation());
+        AddProp(name, Finish(builder), spot.Position, spot.Along.Rotation());
         foreach (var (min, max) in solids)
         {
             var a = World(spot, min);

@@ -24,8 +24,9 @@ public sealed partial class CityBuilder
 
     private SceneObject _root = null!;
     private SceneObject _colliders = null!;
-    private SceneObject _props = null!;
-    private SceneObject _lights = null!;
+    private CityLevel _level = null!;
+    private readonly Dictionary<(int, int), SceneObject> _propCombiners = [];
+    private readonly Dictionary<(int, int), SceneObject> _lightCombiners = [];
 
     public CityBuilder(Scene scene, LevelLayout layout, SceneObject? parent = null)
     {
@@ -35,7 +36,7 @@ public sealed partial class CityBuilder
         _look = CityLook.Of(layout);
         // Decoration varies by the level's seed only, so a level looks the same in every run.
         _random = new Random(layout.Seed);
-        _models = new PropModels(_look);
+        _models = new PropModels(_look, heritageLamps: layout.Style is BuildingStyle.Terraces or BuildingStyle.Canal or BuildingStyle.Campus or BuildingStyle.Houses or BuildingStyle.Chalets);
     }
 
     /// <summary>The built level, once <see cref="Steps"/> has run to the end.</summary>
@@ -62,19 +63,20 @@ public sealed partial class CityBuilder
         start.Transform.LocalRotation = _map.Start.Heading.Rotation();
         var level = new CityLevel(_map, _look, _root, start);
 
+        _level = level;
         _colliders = _scene.CreateObject("Colliders", _root);
-        _props = Combiner("Props", emission: 0f);
-        _lights = Combiner("Lights", emission: _look.LampEmission);
-        level._combiners.Add(_props);
-        level._combiners.Add(_lights);
         BeginFurniture(level);
         yield return 0.05f;
 
+        _landmarks = new Chunks("landmarks");
         BuildGround();
         yield return 0.3f;
         BuildBuildings();
         yield return 0.55f;
         BuildStreetProps();
+        var lamplight = _scene.CreateObject("Lamplight", _root).Add<LightField>();
+        lamplight.Lights.AddRange(_lampLights);
+        lamplight.MarkChanged();
         FinishFurniture();
         yield return 0.75f;
         BuildMarkers(level);
@@ -97,7 +99,32 @@ public sealed partial class CityBuilder
     private SceneObject Combiner(string name, float emission)
     {
         var obj = MeshObject(name, new MeshData { Name = name }, new Material { Emission = emission });
+        _level._combiners.Add(obj);
         return obj;
+    }
+
+    /// <summary>Decorative props are merged square by square of the grid (see <see cref="Chunks"/>).</summary>
+    private SceneObject PropsAt(Vector3 position) => CombinerAt(_propCombiners, "Props", 0f, position);
+
+    /// <summary>The glowing parts of props (lamp heads, traffic lenses), merged square by square.</summary>
+    private SceneObject LightsAt(Vector3 position) => CombinerAt(_lightCombiners, "Lights", _look.LampEmission, position);
+
+    private SceneObject CombinerAt(Dictionary<(int, int), SceneObject> combiners, string name, float emission, Vector3 position)
+    {
+        var key = Chunks.KeyOf(position);
+        if (!combiners.TryGetValue(key, out var combiner))
+        {
+            combiner = Combiner(name + " " + key.Item1.ToString(CultureInfo.InvariantCulture) + " " + key.Item2.ToString(CultureInfo.InvariantCulture), emission);
+            combiners[key] = combiner;
+        }
+        return combiner;
+    }
+
+    /// <summary>One drawn object per square of a chunked mesh.</summary>
+    private void MeshObjects(string name, Chunks chunks, Material material)
+    {
+        foreach (var (key, builder) in chunks.Parts)
+            MeshObject(name + " " + key.X.ToString(CultureInfo.InvariantCulture) + " " + key.Z.ToString(CultureInfo.InvariantCulture), Finish(builder), material);
     }
 
     /// <summary>A decorative prop under a combiner: its own object so the combiner can gather it.</summary>

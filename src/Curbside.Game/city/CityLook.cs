@@ -46,7 +46,14 @@ public sealed class CityLook
         CentreLine = Palette is LevelPalette.Harbour or LevelPalette.Concrete ? new Color(232, 196, 60) : Marking;
         LitWindow = Palette == LevelPalette.Neon ? new Color(255, 120, 210) : new Color(255, 214, 140);
         LitWindow2 = Palette == LevelPalette.Neon ? new Color(90, 230, 255) : new Color(255, 236, 190);
-        DarkWindow = TimeOfDay == TimeOfDay.Night ? new Color(24, 30, 44) : new Color(52, 72, 92);
+        DarkWindow = TimeOfDay == TimeOfDay.Night ? new Color(20, 24, 34) : new Color(46, 62, 80);
+        // The sky in the top of a dark pane.
+        DarkGlassTop = TimeOfDay switch
+        {
+            TimeOfDay.Night => new Color(30, 34, 50),
+            TimeOfDay.Sunset or TimeOfDay.Dawn => new Color(132, 104, 100),
+            _ => new Color(98, 122, 148),
+        };
         LitShare = TimeOfDay switch
         {
             TimeOfDay.Night => 0.65f,
@@ -60,6 +67,13 @@ public sealed class CityLook
             _ => 0f,
         };
         LampEmission = TimeOfDay == TimeOfDay.Day && Weather != Weather.Fog ? 0.2f : 1f;
+        // Old streets keep their orange sodium lamps; the new districts have white ones.
+        LampColor = Palette switch
+        {
+            LevelPalette.Glass or LevelPalette.Neon => new Color(225, 232, 255),
+            LevelPalette.Harbour or LevelPalette.Concrete => new Color(255, 184, 96),
+            _ => new Color(255, 214, 150),
+        };
     }
 
     public LevelPalette Palette { get; }
@@ -82,10 +96,13 @@ public sealed class CityLook
     public Color LitWindow { get; }
     public Color LitWindow2 { get; }
     public Color DarkWindow { get; }
+    public Color DarkGlassTop { get; }
     /// <summary>The share of windows lit (0 by day).</summary>
     public float LitShare { get; }
     public float WindowEmission { get; }
     public float LampEmission { get; }
+    /// <summary>The colour of the street lamps' light.</summary>
+    public Color LampColor { get; }
 
     public static CityLook Of(LevelLayout layout) => new(layout);
 
@@ -101,7 +118,7 @@ public sealed class CityLook
                 Light(render, new(0.85f, -0.3f, 0.25f), new(255, 172, 104), 0.9f, new(140, 112, 112), new(82, 92, 162), new(255, 152, 92));
                 break;
             case TimeOfDay.Night:
-                Light(render, new(-0.3f, -1f, 0.4f), new(128, 146, 204), 0.28f, new(44, 48, 74), new(8, 10, 28), new(30, 34, 70));
+                Light(render, new(-0.3f, -1f, 0.4f), new(150, 160, 196), 0.26f, new(66, 68, 84), new(6, 8, 24), new(34, 34, 62));
                 break;
             default:
                 Light(render, new(-0.4f, -1f, -0.3f), new(255, 244, 226), 1f, new(124, 132, 150), new(90, 150, 220), new(196, 220, 240));
@@ -129,8 +146,33 @@ public sealed class CityLook
             render.SkyHorizon = Color.Lerp(render.SkyHorizon, grey, 0.7f);
             render.SunIntensity *= 0.6f;
         }
-        render.FogColor = render.SkyHorizon;
+        // Far away everything fades into a haze a shade greyer than the sky at the horizon, so the end of
+        // the world reads as distance, never as a hole of sky colour.
+        render.FogColor = Color.Lerp(render.SkyHorizon, TimeOfDay == TimeOfDay.Night ? new Color(20, 20, 26) : new Color(140, 146, 150), 0.16f);
         render.ClearColor = render.SkyHorizon;
+
+        bool overcast = Weather is Weather.Fog or Weather.Rain or Weather.Snow;
+        render.NightLight = TimeOfDay switch
+        {
+            TimeOfDay.Night => 1f,
+            TimeOfDay.Sunset => 0.6f,
+            TimeOfDay.Dawn => 0.45f,
+            _ => Weather == Weather.Fog ? 0.3f : 0f,
+        };
+        render.Stars = overcast ? 0f : TimeOfDay switch
+        {
+            TimeOfDay.Night => 1f,
+            TimeOfDay.Dawn => 0.25f,
+            TimeOfDay.Sunset => 0.2f,
+            _ => 0f,
+        };
+        // The city's own light on the haze: orange sodium glow by night, a faint warmth at dusk.
+        render.HorizonGlow = TimeOfDay switch
+        {
+            TimeOfDay.Night => Palette == LevelPalette.Neon ? new Color(70, 30, 64) : overcast ? new Color(78, 52, 34) : new Color(64, 40, 26),
+            TimeOfDay.Sunset or TimeOfDay.Dawn => new Color(24, 14, 8),
+            _ => Color.Black,
+        };
     }
 
     private static void Light(Atmosphere render, Vector3 sun, Color sunColor, float intensity, Color ambient, Color skyTop, Color horizon)

@@ -24,16 +24,44 @@ internal sealed class PropModels
 
     private readonly MeshData[] _cars = new MeshData[CarPaints.Length];
 
-    public PropModels(CityLook look)
+    public PropModels(CityLook look, bool heritageLamps)
     {
         bool snow = look.Weather == Weather.Snow;
-        LampPole = Make("lamp pole", b =>
+        HeritageLamps = heritageLamps;
+        if (heritageLamps)
         {
-            b.Cylinder(Vector3.Zero, 0.16f, 0.5f, 6, DarkSteel);
-            b.Cylinder(Vector3.Zero, 0.08f, 5.2f, 6, Steel);
-            b.Cube(new Vector3(0f, 5.15f, 0.55f), new Vector3(0.12f, 0.12f, 1.2f), Steel);
+            // A cast-iron post with a lantern on top, in the old streets.
+            var iron = new Color(40, 44, 42);
+            LampPole = Make("lamp post", b =>
+            {
+                b.Cylinder(Vector3.Zero, 0.2f, 0.6f, 8, iron);
+                b.Cylinder(Vector3.Zero, 0.08f, 3.9f, 8, iron);
+                b.Cone(new Vector3(0f, 4.55f, 0f), 0.36f, 0.35f, 4, iron);
+            });
+            LampHead = Make("lantern", b => b.Cylinder(new Vector3(0f, 3.9f, 0f), 0.26f, 0.65f, 4, new Color(255, 226, 160)));
+        }
+        else
+        {
+            LampPole = Make("lamp pole", b =>
+            {
+                b.Cylinder(Vector3.Zero, 0.16f, 0.5f, 6, DarkSteel);
+                b.Cylinder(Vector3.Zero, 0.08f, 5.2f, 6, Steel);
+                b.Cube(new Vector3(0f, 5.15f, 0.55f), new Vector3(0.12f, 0.12f, 1.2f), Steel);
+            });
+            LampHead = Make("lamp head", b => b.Cube(new Vector3(0f, 5.0f, 1.1f), new Vector3(0.45f, 0.18f, 0.7f), new Color(255, 236, 180)));
+        }
+        Boat = Make("boat", b =>
+        {
+            // A small launch along +Z: a hull narrowing to the bow, a cabin, a mast.
+            var hull = new Color(236, 236, 230);
+            b.Box(new Vector3(-1.1f, -0.5f, -2.6f), new Vector3(1.1f, 0.35f, 1.6f), hull, BoxFaces.Visible);
+            b.Quad(new(-1.1f, 0.35f, 1.6f), new(1.1f, 0.35f, 1.6f), new(0f, 0.35f, 3.2f), new(0f, 0.35f, 3.2f), Vector3.UnitY, new Color(170, 120, 80));
+            b.Triangle(new(-1.1f, -0.5f, 1.6f), new(-1.1f, 0.35f, 1.6f), new(0f, 0.35f, 3.2f), new Vector3(-1.6f, 0f, 1.1f), hull);
+            b.Triangle(new(1.1f, -0.5f, 1.6f), new(1.1f, 0.35f, 1.6f), new(0f, 0.35f, 3.2f), new Vector3(1.6f, 0f, 1.1f), hull);
+            b.Flat(-1.05f, -2.55f, 1.05f, 1.55f, 0.36f, new Color(170, 120, 80));
+            b.Box(new Vector3(-0.7f, 0.35f, -1.4f), new Vector3(0.7f, 1.3f, 0.2f), new Color(40, 90, 140), new Color(230, 230, 226), BoxFaces.Visible);
+            b.Cylinder(new Vector3(0f, 1.3f, -0.6f), 0.05f, 2.6f, 5, Steel);
         });
-        LampHead = Make("lamp head", b => b.Cube(new Vector3(0f, 5.0f, 1.1f), new Vector3(0.45f, 0.18f, 0.7f), new Color(255, 236, 180)));
         TrafficPole = Make("traffic light", b =>
         {
             b.Cylinder(Vector3.Zero, 0.09f, 3.4f, 6, DarkSteel);
@@ -50,10 +78,10 @@ internal sealed class PropModels
         var needle = new Color(38, 86, 58);
         Fir = Make("fir", b =>
         {
-            b.Cylinder(Vector3.Zero, 0.2f, 1.2f, 6, Bark, top: false);
-            b.Cone(new Vector3(0f, 1.0f, 0f), 1.8f, 2.6f, 7, needle);
-            b.Cone(new Vector3(0f, 2.4f, 0f), 1.4f, 2.2f, 7, snow ? new Color(226, 236, 240) : needle);
-            b.Cone(new Vector3(0f, 3.6f, 0f), 0.9f, 1.8f, 7, snow ? new Color(240, 244, 248) : new Color(46, 100, 66));
+            b.Cylinder(Vector3.Zero, 0.2f, 1.2f, 5, Bark, top: false);
+            Spire(b, new Vector3(0f, 1.0f, 0f), 1.8f, 2.6f, needle);
+            Spire(b, new Vector3(0f, 2.4f, 0f), 1.4f, 2.2f, snow ? new Color(226, 236, 240) : needle);
+            Spire(b, new Vector3(0f, 3.6f, 0f), 0.9f, 1.8f, snow ? new Color(240, 244, 248) : new Color(46, 100, 66));
         });
         Bench = Make("bench", b =>
         {
@@ -70,6 +98,11 @@ internal sealed class PropModels
                 b.Cube(new Vector3(-6f + i * 3f, 0.5f, 0f), new Vector3(0.1f, 1f, 0.1f), Steel);
             b.Cube(new Vector3(0f, 1.0f, 0f), new Vector3(12f, 0.08f, 0.08f), new Color(200, 200, 196));
             b.Cube(new Vector3(0f, 0.55f, 0f), new Vector3(12f, 0.06f, 0.06f), Steel);
+        });
+        Parapet = Make("parapet", b =>
+        {
+            b.Cube(new Vector3(0f, 0.45f, 0f), new Vector3(12f, 0.9f, 0.35f), new Color(176, 170, 158), BoxFaces.Visible);
+            b.Cube(new Vector3(0f, 0.95f, 0f), new Vector3(12.1f, 0.1f, 0.45f), new Color(196, 190, 178), BoxFaces.Visible);
         });
         Planter = Make("planter", b =>
         {
@@ -90,6 +123,8 @@ internal sealed class PropModels
         });
     }
 
+    /// <summary>Post-top lanterns (old streets) instead of lamps with an arm over the road.</summary>
+    public bool HeritageLamps { get; }
     public MeshData LampPole { get; }
     public MeshData LampHead { get; }
     public MeshData TrafficPole { get; }
@@ -98,9 +133,12 @@ internal sealed class PropModels
     public MeshData Bench { get; }
     public MeshData Hedge { get; }
     public MeshData Railing { get; }
+    /// <summary>A bridge's low stone wall, 12 m long like a railing.</summary>
+    public MeshData Parapet { get; }
     public MeshData Planter { get; }
     public MeshData Barrels { get; }
     public MeshData Sign { get; }
+    public MeshData Boat { get; }
 
     /// <summary>A parked car in one of a few paints, 4.3 m long along +Z.</summary>
     public MeshData Car(int paint)
@@ -137,12 +175,26 @@ internal sealed class PropModels
         b.Cylinder(at + new Vector3(0f, 0.56f, 0f), 0.32f, 0.39f, 8, new Color(196, 36, 28));
     }
 
-    /// <summary>A faceted ball (two eight-sided cones base to base): a crown of leaves.</summary>
+    /// <summary>A six-sided cone without its base, which a fir's tier hides anyway.</summary>
+    private static void Spire(MeshBuilder b, Vector3 baseCenter, float radius, float height, Color color)
+    {
+        const int sides = 6;
+        var tip = baseCenter + new Vector3(0f, height, 0f);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides, am = (a0 + a1) / 2f;
+            var p0 = baseCenter + new Vector3(MathF.Cos(a0) * radius, 0f, MathF.Sin(a0) * radius);
+            var p1 = baseCenter + new Vector3(MathF.Cos(a1) * radius, 0f, MathF.Sin(a1) * radius);
+            b.Triangle(p0, p1, tip, new Vector3(MathF.Cos(am) * height, radius, MathF.Sin(am) * height), color);
+        }
+    }
+
+    /// <summary>A faceted ball (two six-sided cones base to base): a crown of leaves.</summary>
     public static void Blob(MeshBuilder b, Vector3 center, float radius, float halfHeight, Color color)
     {
         var low = center - new Vector3(0f, halfHeight, 0f);
         var high = center + new Vector3(0f, halfHeight, 0f);
-        const int sides = 8;
+        const int sides = 6;
         for (int i = 0; i < sides; i++)
         {
             float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides, am = (a0 + a1) / 2f;

@@ -24,10 +24,26 @@ public enum CellMarker : byte
 }
 
 /// <summary>
-/// One cell of a level grid. <see cref="Height"/> is the building height class (1..9), <see cref="TrapKind"/>
-/// the trap number (1..6, one trap component per kind), <see cref="Heading"/> the direction of a start or a ramp.
+/// A landmark a cell carries besides its kind: on a road, a tunnel through a block, an overpass above it or a
+/// roundabout's island; on a plaza, a fountain, market stalls or stacked containers. None of them changes where a car can drive.
 /// </summary>
-public readonly record struct LevelCell(CellKind Kind, CellMarker Marker, byte Height, byte TrapKind, Heading Heading)
+public enum CellFeature : byte
+{
+    None,
+    Tunnel,
+    Overpass,
+    Roundabout,
+    Fountain,
+    Market,
+    Containers,
+}
+
+/// <summary>
+/// One cell of a level grid. <see cref="Height"/> is the building height class (1..9), <see cref="TrapKind"/>
+/// the trap number (1..6, one trap component per kind), <see cref="Heading"/> the direction of a start or a ramp,
+/// <see cref="Feature"/> its landmark.
+/// </summary>
+public readonly record struct LevelCell(CellKind Kind, CellMarker Marker, byte Height, byte TrapKind, Heading Heading, CellFeature Feature = CellFeature.None)
 {
     public bool IsRoad => Kind == CellKind.Road;
 

@@ -29,6 +29,7 @@ public static partial class LevelFile
                 if (cell.IsRoad && (c == 0 || r == 0 || c == map.Columns - 1 || r == map.Rows - 1))
                     errors.Add(new LevelError(file, line, column, "road at the edge of the map: the city needs a border of blocks, parks or water"));
 
+                CheckFeature(map, c, r, cell.Feature, line, column, errors, file);
                 switch (cell.Marker)
                 {
                     case CellMarker.Start when startColumn < 0:
@@ -90,6 +91,49 @@ public static partial class LevelFile
         {
             errors.Add(new LevelError(file, line, column,
                 $"the start faces {heading.ToString().ToLowerInvariant()} with only {free} of the {StartRunUp} free road cells it needs ahead"));
+        }
+    }
+
+    /// <summary>
+    /// The road landmarks need the shape they are built round: a tunnel a straight road through a block, an
+    /// overpass a straight road with no side street under it, a roundabout four roads meeting.
+    /// </summary>
+    private static void CheckFeature(LevelLayout map, int c, int r, CellFeature feature, int line, int column, List<LevelError> errors, string file)
+    {
+        if (feature is not (CellFeature.Tunnel or CellFeature.Overpass or CellFeature.Roundabout))
+            return;
+        bool n = map.IsRoad(c, r - 1), s = map.IsRoad(c, r + 1), w = map.IsRoad(c - 1, r), e = map.IsRoad(c + 1, r);
+        bool straight = (n && s && !w && !e) || (w && e && !n && !s);
+        switch (feature)
+        {
+            case CellFeature.Tunnel when !straight:
+                errors.Add(new LevelError(file, line, column, "a tunnel needs a straight road: road ahead and behind, none to the sides"));
+                break;
+            case CellFeature.Tunnel:
+                {
+                    // The block over the road rests on the cells either side of it (inside the map: KindAt counts outside as building).
+                    var (dc, dr) = n ? (1, 0) : (0, 1);
+                    bool blocks = map.InBounds(c - dc, r - dr) && map.InBounds(c + dc, r + dr)
+                        && map[c - dc, r - dr].Kind == CellKind.Building && map[c + dc, r + dr].Kind == CellKind.Building;
+                    if (!blocks)
+                        errors.Add(new LevelError(file, line, column, "a tunnel runs through a block: it needs buildings on both sides"));
+                    break;
+                }
+            case CellFeature.Overpass when !straight:
+                errors.Add(new LevelError(file, line, column, "an overpass crosses a straight road: road ahead and behind, no side street"));
+                break;
+            case CellFeature.Overpass:
+                {
+                    // Its stairs come down on the cells either side.
+                    var (dc, dr) = n ? (1, 0) : (0, 1);
+                    bool open = map.KindAt(c - dc, r - dr) is CellKind.Park or CellKind.Plaza && map.KindAt(c + dc, r + dr) is CellKind.Park or CellKind.Plaza;
+                    if (!open)
+                        errors.Add(new LevelError(file, line, column, "an overpass needs open ground (park or plaza) on both sides for its stairs"));
+                    break;
+                }
+            case CellFeature.Roundabout when !(n && s && w && e):
+                errors.Add(new LevelError(file, line, column, "a roundabout needs four roads meeting"));
+                break;
         }
     }
 

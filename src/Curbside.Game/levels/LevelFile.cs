@@ -15,7 +15,7 @@ public static partial class LevelFile
     public const int MaxRows = 64;
 
     private static readonly string[] RequiredKeys = ["level", "name", "district", "palette", "time", "weather", "pickups", "limit"];
-    private static readonly string[] OptionalKeys = ["seed", "stars2", "stars3"];
+    private static readonly string[] OptionalKeys = ["seed", "style", "stars2", "stars3"];
 
     /// <summary>Where the game finds level <paramref name="level"/> (the files are copied beside the program).</summary>
     public static string PathFor(int level) =>
@@ -157,6 +157,8 @@ public static partial class LevelFile
                 return TryEnum(value, out header.Palette) ? null : $"unknown palette '{Cut(value)}'; expected one of {Names<LevelPalette>()}";
             case "time":
                 return TryEnum(value, out header.TimeOfDay) ? null : $"unknown time of day '{Cut(value)}'; expected one of {Names<TimeOfDay>()}";
+            case "style":
+                return TryEnum(value, out header.Style) ? null : $"unknown building style '{Cut(value)}'; expected one of {Names<BuildingStyle>()}";
             default:
                 return TryEnum(value, out header.Weather) ? null : $"unknown weather '{Cut(value)}'; expected one of {Names<Weather>()}";
         }
@@ -172,6 +174,8 @@ public static partial class LevelFile
         }
         if (!header.Lines.ContainsKey("seed"))
             header.Seed = header.Level * 7919;
+        if (!header.Lines.ContainsKey("style"))
+            header.Style = DefaultStyle(header.Palette);
         CheckStars(header, errors, file);
 
         string name = Path.GetFileNameWithoutExtension(file);
@@ -270,6 +274,18 @@ public static partial class LevelFile
         return cells;
     }
 
+    /// <summary>The style a palette builds in when the file names none.</summary>
+    public static BuildingStyle DefaultStyle(LevelPalette palette) => palette switch
+    {
+        LevelPalette.Glass or LevelPalette.Neon => BuildingStyle.Towers,
+        LevelPalette.Pastel => BuildingStyle.Houses,
+        LevelPalette.Concrete => BuildingStyle.Sheds,
+        LevelPalette.Harbour => BuildingStyle.Warehouses,
+        LevelPalette.Sandstone => BuildingStyle.Canal,
+        LevelPalette.Alpine => BuildingStyle.Chalets,
+        _ => BuildingStyle.Terraces,
+    };
+
     /// <summary>The first <see cref="MaxErrors"/> faults, and a last line saying how many more there were.</summary>
     private static List<LevelError> Capped(List<LevelError> errors)
     {
@@ -306,6 +322,12 @@ public static partial class LevelFile
             'Y' => new LevelCell(CellKind.Park, CellMarker.Civilian, 0, 0, Heading.North),
             '_' => new LevelCell(CellKind.Plaza, CellMarker.None, 0, 0, Heading.North),
             '~' => new LevelCell(CellKind.Water, CellMarker.None, 0, 0, Heading.North),
+            '#' => Road(CellMarker.None) with { Feature = CellFeature.Tunnel },
+            'H' => Road(CellMarker.None) with { Feature = CellFeature.Overpass },
+            'o' => Road(CellMarker.None) with { Feature = CellFeature.Roundabout },
+            'F' => new LevelCell(CellKind.Plaza, CellMarker.None, 0, 0, Heading.North, CellFeature.Fountain),
+            'M' => new LevelCell(CellKind.Plaza, CellMarker.None, 0, 0, Heading.North, CellFeature.Market),
+            'K' => new LevelCell(CellKind.Plaza, CellMarker.None, 0, 0, Heading.North, CellFeature.Containers),
             _ => null,
         };
         cell = decoded.GetValueOrDefault();

@@ -8,6 +8,7 @@ internal sealed class LevelHeader
     public string Name = "";
     public string District = "";
     public LevelPalette Palette;
+    public BuildingStyle Style;
     public TimeOfDay TimeOfDay = TimeOfDay.Day;
     public Weather Weather;
     public int Pickups;

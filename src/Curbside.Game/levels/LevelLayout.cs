@@ -32,6 +32,31 @@ public enum LevelPalette : byte
 }
 
 /// <summary>
+/// How a district builds: the shape of its blocks, roofs and street fronts (levels/README.md describes each).
+/// </summary>
+public enum BuildingStyle : byte
+{
+    /// <summary>Glass towers with set-back crowns and lobbies.</summary>
+    Towers,
+    /// <summary>Narrow terraced houses of mixed heights with shop fronts and awnings.</summary>
+    Terraces,
+    /// <summary>Detached houses in gardens behind fences.</summary>
+    Houses,
+    /// <summary>Wide low sheds with saw-tooth roofs, roller doors and chimneys.</summary>
+    Sheds,
+    /// <summary>Tall warehouses with loading doors, hoists and cranes on the quays.</summary>
+    Warehouses,
+    /// <summary>Tall narrow canal houses with stepped gables facing the street.</summary>
+    Canal,
+    /// <summary>Chalets with steep roofs and wooden balconies.</summary>
+    Chalets,
+    /// <summary>Long stone halls with steep roofs, now and then a clock tower.</summary>
+    Campus,
+    /// <summary>Towers where the blocks are tall, terraces where they are low.</summary>
+    Mixed,
+}
+
+/// <summary>
 /// A parsed, validated level: the grid and every marker turned into world positions. World metres, Y up,
 /// cell (col, row) centred at (col·12 + 6, 0, row·12 + 6).
 /// </summary>
@@ -55,6 +80,7 @@ public sealed class LevelLayout
         Name = header.Name;
         District = header.District;
         Palette = header.Palette;
+        Style = header.Style;
         TimeOfDay = header.TimeOfDay;
         Weather = header.Weather;
         Pickups = header.Pickups;
@@ -72,6 +98,7 @@ public sealed class LevelLayout
     public string Name { get; }
     public string District { get; }
     public LevelPalette Palette { get; }
+    public BuildingStyle Style { get; }
     public TimeOfDay TimeOfDay { get; }
     public Weather Weather { get; }
 
@@ -155,6 +182,20 @@ public sealed class LevelLayout
             }
         }
         return best != int.MaxValue;
+    }
+
+    /// <summary>The side of a water cell that is a quay (a road or plaza beside it), for mooring a boat.</summary>
+    public bool TryPavementSideOfWater(int column, int row, out Heading side)
+    {
+        for (int h = 0; h < 4; h++)
+        {
+            side = (Heading)h;
+            var kind = KindAt(column + side.ColumnStep(), row + side.RowStep());
+            if (InBounds(column + side.ColumnStep(), row + side.RowStep()) && kind is CellKind.Road or CellKind.Plaza)
+                return true;
+        }
+        side = Heading.North;
+        return false;
     }
 
     /// <summary>The direction a road runs through a cell (East for an east–west road or a crossing).</summary>

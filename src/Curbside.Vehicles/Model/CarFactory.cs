@@ -87,6 +87,13 @@ public static class CarFactory
         controller.ReverseLights = AddPart(scene, shell, "ReverseLights", meshes.ReverseLights, new Material());
         if (meshes.RoofSign is { } sign)
             AddPart(scene, shell, "RoofSign", sign, new Material { Emission = 0.6f });
+        // What the lamps throw on the road at night: a cone ahead, a red glow behind.
+        var beam = scene.CreateObject("HeadlightBeam", shell);
+        beam.Transform.LocalPosition = new Vector3(0, 0.7f, HalfLength + 0.1f);
+        beam.Add(new SpotLight { Intensity = 2.4f, Range = 36f, Angle = 30f, Dip = 6f });
+        var glow = scene.CreateObject("TailGlow", shell);
+        glow.Transform.LocalPosition = new Vector3(0, 0.05f, -HalfLength - 1f);
+        glow.Add(new PointLight { Intensity = 0.55f, Range = 4f });
 
         // ---- wheels: a pivot that steers and rides the spring, a tyre inside it that spins ----
         var wheel = meshes.Wheel;

@@ -88,6 +88,49 @@ public class CityBuilderTests
             AssertTrap(trap);
     }
 
+    /// <summary>
+    /// Tunnels, footbridges, fountains, stalls and the props beside the road never stand on the asphalt a car
+    /// drives on, below the headroom it needs (the chase camera included); only the parked cars (at the kerb) and
+    /// the traps (meant to be in the way) do.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Level_LeavesTheAsphaltClear_UnderTheHeadroom(int level)
+    {
+        var (host, city) = BuildLevel(level);
+        using var _ = host;
+        var layout = city.Layout;
+        var boxes = city.Root.FindChild("Colliders")!.Components.OfType<BoxCollider>().ToList();
+        const float walk = LevelLayout.PavementWidth + 0.05f, top = CityBuilder.Headroom - 0.1f;
+        for (int r = 0; r < layout.Rows; r++)
+        {
+            for (int c = 0; c < layout.Columns; c++)
+            {
+                if (!layout[c, r].IsRoad || layout[c, r].Marker is CellMarker.ParkedCar or CellMarker.Trap)
+                    continue;
+                // The asphalt: the cell less a pavement along every side without a road, and less the corners
+                // where pavements meet at a crossing; as a cross of two bands.
+                float x0 = c * LevelLayout.CellSize, z0 = r * LevelLayout.CellSize, x1 = x0 + LevelLayout.CellSize, z1 = z0 + LevelLayout.CellSize;
+                var full = (new Vector3(layout.IsRoad(c - 1, r) ? x0 : x0 + walk, 0.2f, layout.IsRoad(c, r - 1) ? z0 : z0 + walk),
+                    new Vector3(layout.IsRoad(c + 1, r) ? x1 : x1 - walk, top, layout.IsRoad(c, r + 1) ? z1 : z1 - walk));
+                var eastWest = (full.Item1 with { Z = z0 + walk }, full.Item2 with { Z = z1 - walk });
+                var northSouth = (full.Item1 with { X = x0 + walk }, full.Item2 with { X = x1 - walk });
+                foreach (var box in boxes)
+                {
+                    var bMin = box.Center - box.Size / 2f;
+                    var bMax = box.Center + box.Size / 2f;
+                    foreach (var (min, max) in new[] { Clip(full, eastWest), Clip(full, northSouth) })
+                    {
+                        bool overlaps = bMin.X < max.X && bMax.X > min.X && bMin.Y < max.Y && bMax.Y > min.Y && bMin.Z < max.Z && bMax.Z > min.Z;
+                        Assert.False(overlaps, $"level {level}: a collider {bMin} .. {bMax} stands on the road at cell ({c}, {r})");
+                    }
+                }
+            }
+        }
+    }
+
+    private static (Vector3, Vector3) Clip((Vector3 Min, Vector3 Max) a, (Vector3 Min, Vector3 Max) b) => (Vector3.Max(a.Min, b.Min), Vector3.Min(a.Max, b.Max));
+
     private static Animation AssertFigure(SceneObject figure, params string[] clips)
     {
         foreach (string part in FigureParts)

@@ -37,7 +37,40 @@ public class LevelFileErrorsTests
         { "second spike strip", null, null, 1, "1E...f.f1", 11, 8, "a second spike trap" },
         { "civilian on a crossing", null, null, 3, "1P..y...1", 13, 5, "civilian on a road cell without a pavement" },
         { "car parked on a crossing", null, null, 3, "1P..=...1", 13, 5, "parked car on a road cell without a kerb" },
+        { "unknown building style", "palette", "style: gothic", -1, null, 4, 8, "unknown building style 'gothic'" },
+        { "tunnel at a crossing", null, null, 3, "1P..#...1", 13, 5, "a tunnel needs a straight road" },
+        { "tunnel beside a plaza", null, null, 2, "1.1_#11.1", 12, 5, "a tunnel runs through a block: it needs buildings on both sides" },
+        { "overpass at a crossing", null, null, 3, "1P..H...1", 13, 5, "an overpass crosses a straight road" },
+        { "overpass between blocks", null, null, 2, "1.11H11.1", 12, 5, "an overpass needs open ground (park or plaza) on both sides" },
+        { "roundabout on a straight road", null, null, 1, "1E.o....1", 11, 4, "a roundabout needs four roads meeting" },
     };
+
+    [Fact]
+    public void Parse_Landmarks_AreReadIntoTheirCells_AndTheStyleDefaultsByPalette()
+    {
+        string[] grid =
+        [
+            "111111111",
+            "1E.#....1",
+            "1.11.FM.1",
+            "1P..o...1",
+            "1.K_H_1.1",
+            "1...P..P1",
+            "111111111",
+        ];
+        var header = LevelFixture.Header.Append("style: sheds").ToArray();
+
+        var layout = LevelFixture.Parse(LevelFixture.Text(header, grid));
+
+        Assert.Equal(BuildingStyle.Sheds, layout.Style);
+        Assert.Equal(
+            [CellFeature.Tunnel, CellFeature.Fountain, CellFeature.Market, CellFeature.Roundabout, CellFeature.Containers, CellFeature.Overpass],
+            new[] { layout[3, 1], layout[5, 2], layout[6, 2], layout[4, 3], layout[2, 4], layout[4, 4] }.Select(c => c.Feature).ToArray());
+        Assert.True(layout[3, 1].IsRoad && layout[4, 3].IsRoad && layout[4, 4].IsRoad);
+        Assert.Equal(CellKind.Plaza, layout[2, 4].Kind);
+        Assert.Equal(BuildingStyle.Terraces, LevelFixture.Parse(LevelFixture.Text()).Style);
+        Assert.Equal(BuildingStyle.Towers, LevelFixture.Parse(LevelFixture.With("palette", "palette: glass")).Style);
+    }
 
     [Theory]
     [MemberData(nameof(SingleFaults))]
