@@ -158,6 +158,7 @@ internal static class DrawBenchmark
                 times[i] = (oursFirst ? t1 - t0 : t2 - t1) * 1000;
                 bares[i] = (oursFirst ? t2 - t1 : t1 - t0) * 1000;
             }
+            var (mainCpu, allCpu) = CpuPerFrame(() => OurFrame(host, renderer, ui));
             var play = PlayFrames(host, renderer, ui);
 
             var c = CultureInfo.InvariantCulture;
@@ -170,11 +171,13 @@ internal static class DrawBenchmark
                 Median(times), Quantile(times, 0.99), Quantile(times, 0.25), Quantile(times, 0.75)));
             Console.WriteLine(string.Format(c, "  bare raylib loop, the same {0} draws: {1:0.000} ms median, {2:0.000} ms at the 99th percentile; ratio {3:0.00} (budget 1.25)",
                 bare.Length, Median(bares), Quantile(bares, 0.99), Median(times) / Median(bares)));
+            Console.WriteLine(string.Format(c, "  processor time per frame drawn with the interface: {0:0.00} ms on the drawing thread, {1:0.00} ms on all threads (the software renderer's own included)",
+                mainCpu, allCpu));
             Console.WriteLine(string.Format(c, "  play, {0} frames with the interface: {1:0.000} ms median, {2:0.000} ms at the 99th percentile: {3:0} frames a second (median)",
                 play.Length, Median(play), Quantile(play, 0.99), 1000 / Median(play)));
-            Console.WriteLine(string.Format(c, "draw-table level={0} quality={1} draw_p50={2:0.00} draw_p99={3:0.00} bare_p50={4:0.00} ratio={5:0.00} play_p50={6:0.00} play_p99={7:0.00} vertices={8} calls={9}",
+            Console.WriteLine(string.Format(c, "draw-table level={0} quality={1} draw_p50={2:0.00} draw_p99={3:0.00} bare_p50={4:0.00} ratio={5:0.00} play_p50={6:0.00} play_p99={7:0.00} cpu_main={10:0.00} cpu_all={11:0.00} vertices={8} calls={9}",
                 level, quality.ToString().ToLowerInvariant(), Median(times), Quantile(times, 0.99), Median(bares), Median(times) / Median(bares),
-                Median(play), Quantile(play, 0.99), vertices, stats.DrawCalls));
+                Median(play), Quantile(play, 0.99), vertices, stats.DrawCalls, mainCpu, allCpu));
             return DesktopRun.ExitOk;
         }
         finally
@@ -184,6 +187,50 @@ internal static class DrawBenchmark
             fonts.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// Processor time per frame, on the calling thread and on all the process's threads: on a machine shared
+    /// with other work the wall time of a frame says more about the others than about the frame.
+    /// </summary>
+    private static (double Main, double All) CpuPerFrame(Action frame)
+    {
+        const int frames = 200;
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        var all0 = process.TotalProcessorTime;
+        var main0 = ThreadMilliseconds();
+        for (var i = 0; i < frames; i++) frame();
+        var main = ThreadMilliseconds() - main0;
+        process.Refresh();
+        return (main / frames, (process.TotalProcessorTime - all0).TotalMilliseconds / frames);
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>The calling thread's processor time in milliseconds (Linux; NaN elsewhere).</summary>
+    private static double ThreadMilliseconds()
+    {
+        const int threadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+        try
+        {
+            return ClockGetTime(threadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
+        }
+        catch (DllNotFoundException)
+        {
+            return double.NaN;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return double.NaN;
         }
     }
 

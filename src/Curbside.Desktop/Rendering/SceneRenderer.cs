@@ -168,7 +168,8 @@ internal sealed partial class SceneRenderer : IDisposable
             if (gpu.Parts.Length == 1)
             {
                 if (_night) _shader = NearCar(min, max) ? _carShader : _nightShader;
-                DrawGpuMesh(gpu, material, world, MovingProbe(standing, min, max));
+                AddOpaque(gpu, gpu.Parts[0], material, world, MovingProbe(standing, min, max), view.Position, min, max);
+                _stats.MeshesDrawn++;
                 continue;
             }
             // A wide mesh in squares: only those in view, and of small things only those within the detail distance.
@@ -178,20 +179,71 @@ internal sealed partial class SceneRenderer : IDisposable
             {
                 Vector3 pieceMin = piece.Min, pieceMax = piece.Max;
                 if (!standing) Frustum.TransformBounds(piece.Min, piece.Max, world, out pieceMin, out pieceMax);
-                if (!frustum.Intersects(pieceMin, pieceMax)
-                    || (reach < float.PositiveInfinity && Vector3.DistanceSquared(view.Position, Vector3.Clamp(view.Position, pieceMin, pieceMax)) > reach * reach))
+                if (!PieceShows(frustum, view.Position, reach, pieceMin, pieceMax))
                 {
                     _stats.PiecesCulled++;
                     continue;
                 }
                 if (_night) _shader = NearCar(pieceMin, pieceMax) ? _carShader : _nightShader;
-                if (drawn++ == 0) BeginMesh(gpu, material, world);
-                DrawPiece(piece, world, MovingProbe(standing, pieceMin, pieceMax));
+                AddOpaque(gpu, piece, material, world, MovingProbe(standing, pieceMin, pieceMax), view.Position, pieceMin, pieceMax);
+                drawn++;
             }
             if (drawn > 0) _stats.MeshesDrawn++;
             else _stats.MeshesCulled++;
         }
+        DrawOpaque();
     }
+
+    private struct Opaque
+    {
+        public MeshCache.GpuMesh Mesh;
+        public MeshCache.Piece Piece;
+        public Engine.Material Material;
+        public Matrix4x4 World;
+        public LitShader Shader;
+        public Vector3 Probe;
+    }
+
+    private Opaque[] _opaque = new Opaque[256];
+    private float[] _opaqueKeys = new float[256];
+    private int _opaqueCount;
+
+    private void AddOpaque(MeshCache.GpuMesh gpu, in MeshCache.Piece piece, Engine.Material material, in Matrix4x4 world, Vector3 probe, Vector3 eye, Vector3 min, Vector3 max)
+    {
+        if (_opaqueCount == _opaque.Length)
+        {
+            Array.Resize(ref _opaque, _opaque.Length * 2);
+            Array.Resize(ref _opaqueKeys, _opaqueKeys.Length * 2);
+        }
+        _opaque[_opaqueCount] = new Opaque { Mesh = gpu, Piece = piece, Material = material, World = world, Shader = _shader, Probe = probe };
+        _opaqueKeys[_opaqueCount] = Vector3.DistanceSquared(eye, (min + max) * 0.5f);
+        _opaqueCount++;
+    }
+
+    /// <summary>
+    /// The opaque pieces from the nearest to the farthest: the software renderer tests depth before it shades,
+    /// so what lies behind a near wall (most of a city seen from its streets) costs little more than the test.
+    /// </summary>
+    private void DrawOpaque()
+    {
+        Array.Sort(_opaqueKeys, _opaque, 0, _opaqueCount);
+        for (var i = 0; i < _opaqueCount; i++)
+        {
+            ref var item = ref _opaque[i];
+            _shader = item.Shader;
+            BeginMesh(item.Mesh, item.Material, item.World);
+            DrawPiece(item.Piece, item.World, item.Probe);
+            item.Mesh = null!;
+            item.Material = null!;
+            item.Shader = null!;
+        }
+        _opaqueCount = 0;
+    }
+
+    /// <summary>Whether a piece with these world bounds is drawn: in view, and its nearest point within <paramref name="reach"/> of the eye.</summary>
+    internal static bool PieceShows(in Frustum frustum, Vector3 eye, float reach, Vector3 min, Vector3 max) =>
+        frustum.Intersects(min, max)
+        && (float.IsPositiveInfinity(reach) || Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max)) <= reach * reach);
 
     /// <summary>At night, the lamps' light where a moving mesh is (a standing one carries its own in its vertices).</summary>
     private Vector3 MovingProbe(bool standing, Vector3 min, Vector3 max) =>
