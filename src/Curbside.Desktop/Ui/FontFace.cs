@@ -173,8 +173,8 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
             Glyphs = (GlyphInfo*)packed.Glyphs.Glyphs,
         };
         Raylib.UnloadImage(packed.Atlas);
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        if (Environment.GetEnvironmentVariable("XMIP") == "1") { Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear); } else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return new FontFace(font, owned: true, shaper);
     }
 

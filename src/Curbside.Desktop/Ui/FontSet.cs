@@ -69,7 +69,9 @@ internal sealed class FontSet : IDisposable
         try
         {
             texts = TextsToShow(translationFiles, log);
+            StartTimes.Mark("T texts");
             catalog = FontCatalog.Load(fontsDirectory, texts);
+            StartTimes.Mark("T catalog");
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
@@ -90,7 +92,9 @@ internal sealed class FontSet : IDisposable
             foreach (var text in texts)
                 foreach (var bold in (ReadOnlySpan<bool>)[false, true])
                     shapers[(int)catalog.Pick(text, bold).Role]?.Shape(text);
+            StartTimes.Mark("T shape");
             for (var f = 0; f < fonts.Count; f++) jobs[f] = Jobs(fonts[f], shapers[f]);
+            StartTimes.Mark("T jobs");
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or DllNotFoundException)
         {
@@ -104,11 +108,13 @@ internal sealed class FontSet : IDisposable
         var packed = new FontFace.PackedGlyphs[fonts.Count];
         Parallel.For(0, fonts.Count, f => packed[f] = FontFace.PackAtlas(FontFace.RenderGlyphs(jobs[f]), AtlasSize));
 
+        StartTimes.Mark("T render+pack");
         var faces = new FontFace[fonts.Count];
         for (var f = 0; f < fonts.Count; f++)
         {
             faces[f] = FontFace.Upload(packed[f], AtlasSize, shapers[f]);
             faces[f].IsFauxBold = fonts[f].Role is FontRole.Cjk or FontRole.Korean;
+            StartTimes.Mark("T upload " + fonts[f].Role + " " + packed[f].Atlas.Width + "x" + packed[f].Atlas.Height + " n" + packed[f].Glyphs.Count);
         }
         return new FontSet(catalog, faces);
     }

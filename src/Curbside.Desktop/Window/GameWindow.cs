@@ -124,6 +124,7 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     public bool DrawFrame(GameHost host, float realDelta, string? capturePath = null)
     {
+        if (!_drawnOnce) StartTimes.Mark("first frame's logic");
         var scaler = ApplyScreen(host);
         var started = Raylib.GetTime();
         var settings = _display.Settings;
@@ -145,6 +146,11 @@ internal sealed class GameWindow : IDisposable
         if (!_drawnOnce)
         {
             _drawnOnce = true;
+            if (StartTimes.Enabled)
+            {
+                StartTimes.Mark("first frame's drawing");
+                foreach (var line in StartTimes.Report().Split('\n')) _log.Write(line);
+            }
             using var self = System.Diagnostics.Process.GetCurrentProcess();
             _log.Write($"first frame drawn {(DateTime.Now - self.StartTime).TotalSeconds:0.00} s after start");
         }
