@@ -302,6 +302,9 @@ internal static class DesktopRun
         // A picture run goes as fast as it can; play and demo scripts keep the pace of a player's screen.
         var paced = args.ScreenshotFile is null;
         StartTimes.Mark("settings and data folder");
+        // The fonts' glyphs are read, shaped and packed on worker threads while the window opens.
+        var content = AppContext.BaseDirectory;
+        var fontsReady = FontSet.PrepareInBackground(Path.Combine(content, "assets", "fonts"), Game.Platform.LanguageSetup.TranslationFiles(content));
         GameWindow.OpenRaw(WindowSetup.From(settings, args.Fullscreen, paced, run.Loaded.QualityStored));
         StartTimes.Mark("window");
         GameWindow? window = null;
@@ -321,11 +324,10 @@ internal static class DesktopRun
             if (!run.Loaded.QualityStored) ChooseFirstQuality(settings, host.Log, keeper);
             StartTimes.Mark("host and log");
 
-            var content = AppContext.BaseDirectory;
             var screenshots = DataFolders.ScreenshotDirectory(Environment.GetEnvironmentVariable, home, dataDirectory, Directory.Exists, ReadOrNull, DataFolders.Current);
             var k = keeper;
 #pragma warning disable CA2000 // the window takes the fonts and its display settings over, and the finally below disposes the window
-            var fonts = FontSet.Load(Path.Combine(content, "assets", "fonts"), Game.Platform.LanguageSetup.TranslationFiles(content), host.Log);
+            var fonts = FontSet.Upload(fontsReady.GetAwaiter().GetResult(), host.Log);
             StartTimes.Mark("fonts");
             window = GameWindow.Create(host.Log, fonts, () => DataFolders.ScreenshotPath(screenshots, DateTime.Now, File.Exists),
                 new DisplaySettings(settings, host.Log, paced), realDelta => k?.Tick(realDelta));

@@ -2,7 +2,7 @@ using Curbside.Desktop;
 using Curbside.Desktop.Logging;
 
 // The program a player starts: the command line is checked first, then one run of the game.
-StartTimes.Begin(args.Contains(LaunchArguments.StartTimesFlag));
+StartTimes.Begin(Environment.GetEnvironmentVariable(StartTimes.Variable) == "1");
 CrashReport.Install();
 var parsed = LaunchArguments.Parse(args, out var error);
 if (parsed is null)

@@ -5,8 +5,9 @@ using System.Text;
 namespace Curbside.Desktop;
 
 /// <summary>
-/// How long the program took to reach its first drawn frame, step by step: <c>--start-times</c> prints
-/// it once that frame is on the screen. The steps are marked on the main thread as start-up passes them;
+/// How long the program took to reach its first drawn frame, step by step: with the environment
+/// variable <c>CURBSIDE_START_TIMES=1</c> the log gets the record once that frame is on the screen. A
+/// variable rather than an option, so that the start it times is the player's own, with no command line. The steps are marked on the main thread as start-up passes them;
 /// with the flag off a mark costs a branch. The first figure, the runtime's own start before Main, comes
 /// from the operating system's record of when the process began (to about 10 ms on Linux).
 /// </summary>
@@ -15,6 +16,8 @@ internal static class StartTimes
     private static readonly List<(string Step, long At)> s_marks = [];
     private static long s_main;
     private static DateTime s_mainWall;
+
+    public const string Variable = "CURBSIDE_START_TIMES";
 
     /// <summary>Set once at the entry point, before the first mark.</summary>
     public static bool Enabled { get; private set; }
