@@ -302,10 +302,11 @@ internal static class DesktopRun
         // A picture run goes as fast as it can; play and demo scripts keep the pace of a player's screen.
         var paced = args.ScreenshotFile is null;
         StartTimes.Mark("settings and data folder");
-        // The fonts' glyphs are read, shaped and packed on worker threads while the window opens.
+        // The fonts' glyphs are read, shaped and packed on worker threads while the window opens, and the icon painted.
         var content = AppContext.BaseDirectory;
         var fontsReady = FontSet.PrepareInBackground(Path.Combine(content, "assets", "fonts"), Game.Platform.LanguageSetup.TranslationFiles(content));
-        GameWindow.OpenRaw(WindowSetup.From(settings, args.Fullscreen, paced, run.Loaded.QualityStored));
+        var icon = WindowIcon.PaintInBackground();
+        GameWindow.OpenRaw(WindowSetup.From(settings, args.Fullscreen, paced, run.Loaded.QualityStored), icon);
         StartTimes.Mark("window");
         GameWindow? window = null;
         GameHost? host = null;
