@@ -45,10 +45,6 @@ public sealed class LaunchArguments
     public string? WriteIconsDirectory { get; private set; }
     /// <summary>The seed of the run's random numbers (ad fills among them); by default a script or replay has a fixed one, a player's run one from the clock.</summary>
     public int? Seed { get; private set; }
-    /// <summary>Prints how long each step of the start took, once the first frame is drawn.</summary>
-    public bool StartTimes { get; private set; }
-
-    public const string StartTimesFlag = "--start-times";
 
     /// <summary>Frames run before a picture when only <c>--screenshot</c> is given: enough for the scene to settle.</summary>
     public const int DefaultScreenshotFrames = 60;
@@ -74,7 +70,6 @@ public sealed class LaunchArguments
         public readonly Option<GraphicsQuality?> Quality = QualityOption();
         public readonly Option<string?> WriteIcons = Text("--write-icons", "DIR", "write the program's icons (PNG 16..512 and an .ico) into DIR, then exit", "a folder");
         public readonly Option<int?> Seed = Whole("--seed", "N", "seed the run's random numbers (which ads fill) with N", 0, int.MaxValue);
-        public readonly Option<bool> StartTimes = Flag(StartTimesFlag, "print how long each step of the start took, once the first frame is drawn");
         public readonly RootCommand Root;
         public readonly HelpOption HelpOption;
         public readonly VersionOption VersionOption;
@@ -82,7 +77,7 @@ public sealed class LaunchArguments
         public Options()
         {
             Root = new RootCommand("Curbside: a city driving game. Pick up the passengers before the time runs out.");
-            Option[] all = [Level, Fullscreen, DataDirectory, Screenshot, Frames, Script, Headless, DemoScene, BenchDraw, Demo, Record, Replay, Gallery, Quality, WriteIcons, Seed, StartTimes];
+            Option[] all = [Level, Fullscreen, DataDirectory, Screenshot, Frames, Script, Headless, DemoScene, BenchDraw, Demo, Record, Replay, Gallery, Quality, WriteIcons, Seed];
             foreach (var o in all) Root.Options.Add(o);
             HelpOption = Root.Options.OfType<HelpOption>().Single();
             VersionOption = Root.Options.OfType<VersionOption>().Single();
@@ -106,7 +101,7 @@ public sealed class LaunchArguments
     public static LaunchArguments? Parse(IReadOnlyList<string> args, out string? error)
     {
         ArgumentNullException.ThrowIfNull(args);
-        // A player's start has no command line: the defaults, without building the parser (a sixtieth of the start).
+        // A player's start has no command line: the defaults, without building the parser (15–30 ms of the start).
         if (args.Count == 0)
         {
             error = null;
@@ -138,7 +133,6 @@ public sealed class LaunchArguments
             Quality = result.GetValue(o.Quality),
             WriteIconsDirectory = result.GetValue(o.WriteIcons),
             Seed = result.GetValue(o.Seed),
-            StartTimes = result.GetValue(o.StartTimes),
         };
         if (a.Help || a.Version) return a;
         if (a.ScreenshotFile is { } shot && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))

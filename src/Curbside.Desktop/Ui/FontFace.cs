@@ -19,7 +19,7 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     private readonly int _fallback;
     private readonly bool _owned;
     private Font _font;
-    // The atlas of a face whose texture is made when it is first drawn (id 0 until then).
+    // The atlas of a face whose texture is made when it is first drawn; until then the texture id is 0.
     private Image _pendingAtlas;
 
     private FontFace(Font font, bool owned, ClusterShaper? shaper = null)
