@@ -42,6 +42,7 @@ public static class LevelSelectSceneBuilder
         levelPanel.Add<RowMirror>().Add(back);
 
         var grid = UiKit.Panel(scene, levelPanel, "levelGrid", new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(960, 520), UiKit.Plate);
+        grid.Get<UiPanel>()!.FitsScreen = true;
         manager.LevelButtons = new SceneObject[LevelCount];
         for (var i = 0; i < LevelCount; i++) manager.LevelButtons[i] = LevelButton(scene, grid, i, onClick);
         AddRecords(scene, levelPanel, manager.LevelButtons);

@@ -78,6 +78,8 @@ public static class UiKit
     {
         var o = Panel(scene, parent, name, anchor, offset, size, Card);
         var p = o.Get<UiPanel>()!;
+        // Laid out for a landscape window: in a narrow one the card and all in it shrink to fit.
+        p.FitsScreen = true;
         p.BorderColor = border.WithAlpha(210);
         p.BorderWidth = 3;
         p.CornerRadius = 18;
