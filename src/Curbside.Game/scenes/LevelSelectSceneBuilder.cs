@@ -34,7 +34,9 @@ public static class LevelSelectSceneBuilder
 
         var canvas = UiKit.Canvas(scene);
         var levelPanel = UiKit.Group(scene, canvas, "levelPanel");
-        UiKit.Title(scene, levelPanel, "selectTitle", "select_level", 56, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(800, 76));
+        var selectTitle = UiKit.Title(scene, levelPanel, "selectTitle", "select_level", 56, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(800, 76));
+        // In a portrait window the title keeps between the back button and the star total, which go above and below it.
+        levelPanel.Add<PortraitPlace>().Add(selectTitle, 120, new Vector2(840, 76));
         var back = UiKit.Button(scene, levelPanel, "back", null, "back", new Vector2(0, 0), new Vector2(28, 28), new Vector2(210, 72), UiKit.Neutral, "back", 28);
         back.CommandNumber = LevelSelect.BackCommand;
         back.OnClick = onClick;
@@ -114,6 +116,12 @@ public static class LevelSelectSceneBuilder
         totalsIcon.Color = UiKit.Accent;
         totalsIcon.Place(new Vector2(1, 0), new Vector2(-36, 50), new Vector2(36, 36));
         view.Totals = totals;
+        // The total takes the side the back button leaves: mirrored with it in right-to-left languages.
+        if (levelPanel.Get<RowMirror>() is { } mirror)
+        {
+            mirror.Add(totals);
+            mirror.Add(totalsIcon);
+        }
         // Under the grid, in the strip between its last row and the screen's edge.
         var info = UiKit.Text(scene, levelPanel, "levelInfo", "", 24, UiKit.Ink, new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(960, 34));
         info.OutlineWidth = 2;

@@ -269,3 +269,34 @@ public sealed class RowMirror : Component, IFrameUpdate
         }
     }
 }
+
+/// <summary>
+/// Moves elements to their portrait places while the window is taller than wide (and back): a height
+/// from the top edge and, where the narrow window needs it, a narrower box. Only the vertical offset and
+/// the size change, so a <see cref="RowMirror"/> on the same elements keeps its side.
+/// </summary>
+public sealed class PortraitPlace : Component, IFrameUpdate
+{
+    private readonly List<(UiElement Element, float HomeY, Vector2 HomeSize, float PortraitY, Vector2 PortraitSize)> _places = [];
+    private bool? _portrait;
+
+    /// <param name="size">the box in portrait; the landscape one when null</param>
+    public void Add(UiElement e, float y, Vector2? size = null)
+    {
+        _places.Add((e, e.Offset.Y, e.Size, y, size ?? e.Size));
+        _portrait = null;
+    }
+
+    public void OnUpdate() => Apply(Host.Ui.Screen.IsPortrait);
+
+    public void Apply(bool portrait)
+    {
+        if (_portrait == portrait) return;
+        _portrait = portrait;
+        foreach (var (e, homeY, homeSize, y, size) in _places)
+        {
+            e.Offset = e.Offset with { Y = portrait ? y : homeY };
+            e.Size = portrait ? size : homeSize;
+        }
+    }
+}
