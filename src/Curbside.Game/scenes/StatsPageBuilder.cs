@@ -63,7 +63,8 @@ internal static class StatsPageBuilder
         page.Bars = bars;
         page.ChartHeight = ChartHeight;
         UiKit.Label(scene, card, "statsChartCaption", "chart_caption", 20, UiKit.Muted, new Vector2(1, 0), new Vector2(-36, 440), new Vector2(ChartWidth + 40, 30));
-        page.Empty = UiKit.Label(scene, card, "statsEmpty", "no_records", 24, UiKit.Ink, new Vector2(1, 0), new Vector2(-36, 210), new Vector2(ChartWidth + 40, 60));
+        // Centred over the chart, clear of the scale's "50%" at its right edge.
+        page.Empty = UiKit.Label(scene, card, "statsEmpty", "no_records", 24, UiKit.Ink, new Vector2(1, 0), new Vector2(-106, 204), new Vector2(ChartWidth - 100, 72));
         page.Empty.Wrap = true;
 
         var back = UiKit.Button(scene, card, "statsBack", StatsPage.BackCommand, "back", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(300, 76), UiKit.Neutral, "back", 30);
