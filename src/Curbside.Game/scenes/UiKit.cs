@@ -272,18 +272,26 @@ public sealed class RowMirror : Component, IFrameUpdate
 
 /// <summary>
 /// Moves elements to their portrait places while the window is taller than wide (and back): a height
-/// from the top edge and, where the narrow window needs it, a narrower box. Only the vertical offset and
-/// the size change, so a <see cref="RowMirror"/> on the same elements keeps its side.
+/// from the top edge and, where the narrow window needs it, a narrower box; or a whole new offset for an
+/// element that moves sideways too (a second column put under the first). <see cref="Add(UiElement, float, Vector2?)"/>
+/// changes only the vertical offset and the size, so a <see cref="RowMirror"/> on the same elements keeps its side.
 /// </summary>
 public sealed class PortraitPlace : Component, IFrameUpdate
 {
-    private readonly List<(UiElement Element, float HomeY, Vector2 HomeSize, float PortraitY, Vector2 PortraitSize)> _places = [];
+    private readonly List<(UiElement Element, Vector2 HomeOffset, Vector2 HomeSize, Vector2 Offset, Vector2 Size, bool Sideways)> _places = [];
     private bool? _portrait;
 
     /// <param name="size">the box in portrait; the landscape one when null</param>
     public void Add(UiElement e, float y, Vector2? size = null)
     {
-        _places.Add((e, e.Offset.Y, e.Size, y, size ?? e.Size));
+        _places.Add((e, e.Offset, e.Size, new Vector2(e.Offset.X, y), size ?? e.Size, false));
+        _portrait = null;
+    }
+
+    /// <summary>In portrait the element sits at <paramref name="offset"/> (both ways) in a box of <paramref name="size"/>, or its own.</summary>
+    public void Add(UiElement e, Vector2 offset, Vector2? size = null)
+    {
+        _places.Add((e, e.Offset, e.Size, offset, size ?? e.Size, true));
         _portrait = null;
     }
 
@@ -293,9 +301,10 @@ public sealed class PortraitPlace : Component, IFrameUpdate
     {
         if (_portrait == portrait) return;
         _portrait = portrait;
-        foreach (var (e, homeY, homeSize, y, size) in _places)
+        foreach (var (e, homeOffset, homeSize, offset, size, sideways) in _places)
         {
-            e.Offset = e.Offset with { Y = portrait ? y : homeY };
+            var to = portrait ? offset : homeOffset;
+            e.Offset = sideways ? to : e.Offset with { Y = to.Y };
             e.Size = portrait ? size : homeSize;
         }
     }

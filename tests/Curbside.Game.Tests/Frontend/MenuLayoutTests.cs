@@ -32,6 +32,32 @@ public class MenuLayoutTests
         AssertApart(host, LevelSelectElements);
     }
 
+    [Fact]
+    public void TheDisplayAndSoundPage_InAPortraitWindow_PutsItsColumnsOneUnderTheOther_AtFullSize_AndBackInLandscape()
+    {
+        using var host = GameRun.Fresh();
+        GameRun.Script(host, "frames 1\nclick setting\nframes 2\nclick displaysound\nframes 2");
+        var card = host.Scene.FindByName("displaySoundCard")!;
+        var controls = card.Children.Select(c => c.Get<UiElement>()).OfType<UiElement>().Where(e => e is not UiText).ToArray();
+        var landscape = controls.Select(e => e.Rect).ToArray();
+
+        host.Ui.Screen = UiScreen.For(720, 1280);
+        GameRun.Script(host, "frames 1");
+        var panel = card.Get<UiPanel>()!;
+        Assert.Equal(1f, panel.Zoom);
+        var c = panel.Rect;
+        Assert.True(c.Height > c.Width, $"the card {c} is not a column");
+        AssertApart(host, [.. controls.Select(e => e.SceneObject.Name), "displaySoundTitle"]);
+        foreach (var e in controls)
+            Assert.True(e.Rect.X >= c.X && e.Rect.Right <= c.Right && e.Rect.Y >= c.Y && e.Rect.Bottom <= c.Bottom, $"{e.SceneObject.Name} {e.Rect} is outside the card {c}");
+        // The quality column stands under the volumes.
+        Assert.True(host.Scene.FindByName("qualityDropdown")!.Get<UiElement>()!.Rect.Y > host.Scene.FindByName("btnHiDpi")!.Get<UiElement>()!.Rect.Bottom);
+
+        host.Ui.Screen = UiScreen.For(1280, 720);
+        GameRun.Script(host, "frames 1");
+        Assert.Equal(landscape, controls.Select(e => e.Rect).ToArray());
+    }
+
     private static void AssertApart(GameHost host, string[] names)
     {
         var bounds = host.Ui.Screen.Bounds;
