@@ -58,6 +58,21 @@ public class MenuLayoutTests
         Assert.Equal(landscape, controls.Select(e => e.Rect).ToArray());
     }
 
+    [Fact]
+    public void TheStatsPage_InAPortraitWindow_PutsTheChartUnderTheFigures_AtFullSize()
+    {
+        using var host = GameRun.Fresh();
+        host.Ui.Screen = UiScreen.For(720, 1280);
+        GameRun.Script(host, "frames 1\nclick stats\nframes 2");
+        var card = host.Scene.FindByName("statsCard")!.Get<UiPanel>()!;
+        Assert.Equal(1f, card.Zoom);
+        string[] figures = ["statsLevelsCaption", "statsLevels", "statsWorstLevelCaption", "statsWorstLevel"];
+        AssertApart(host, [.. figures, "statsTitle", "statsChart", "statsChartCaption", "statsBack"]);
+        var chart = host.Scene.FindByName("statsChart")!.Get<UiElement>()!.Rect;
+        Assert.True(chart.Y > host.Scene.FindByName("statsWorstLevel")!.Get<UiElement>()!.Rect.Bottom);
+        Assert.True(chart.X >= card.Rect.X && chart.Right <= card.Rect.Right && card.Rect.Height > card.Rect.Width);
+    }
+
     private static void AssertApart(GameHost host, string[] names)
     {
         var bounds = host.Ui.Screen.Bounds;
