@@ -433,6 +433,9 @@ internal static class DesktopRun
         return ExitOk;
     }
 
+    /// <summary>The share of a frame's logic a background load may take before it waits for the next frame.</summary>
+    private const double LoadSliceSeconds = 0.006;
+
     /// <summary>
     /// The player's loop: input in, one frame of the game, drawing out, until the window closes, the game
     /// quits, a signal stops it or <paramref name="frames"/> have run. While the window is not in front the
@@ -441,6 +444,9 @@ internal static class DesktopRun
     private static void Play(GameHost host, GameWindow window, Input.FocusGate gate, Replay? recording = null, int? frames = null)
     {
         var frame = 0;
+        // A background load builds chunks while the frame's logic has had under LoadSliceSeconds.
+        var frameStarted = 0.0;
+        host.ContinueLoading = () => Raylib_cs.Raylib.GetTime() - frameStarted < LoadSliceSeconds;
         while (!GameWindow.CloseRequested && !RunSignals.StopRequested && !host.QuitRequested && (frames is not int n || frame < n))
         {
             if (!gate.MayRun(Raylib_cs.Raylib.IsWindowFocused(), Raylib_cs.Raylib.IsWindowMinimized(), out var resumed))
@@ -457,7 +463,7 @@ internal static class DesktopRun
             window.Input.Sample(host, GameWindow.ApplyScreen(host));
             recording?.Record(host.Input);
             var picture = window.HandleDesktopKeys(host.Input, host.Bindings);
-            var started = Raylib_cs.Raylib.GetTime();
+            var started = frameStarted = Raylib_cs.Raylib.GetTime();
             host.RunFrame(dt);
             window.NoteLogicTime(Raylib_cs.Raylib.GetTime() - started);
             if (picture) window.DrawFrameWithScreenshot(host, dt);

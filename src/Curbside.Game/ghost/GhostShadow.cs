@@ -15,6 +15,9 @@ namespace Curbside.Game.Ghost;
 /// </summary>
 internal sealed class GhostShadow : IDisposable
 {
+    /// <summary>Chunks of the ghost's scene built in one frame of the player's.</summary>
+    public const int BuildChunksPerFrame = 12;
+
     private readonly GameHost _host;
     private readonly GhostRun _run;
     private readonly CoverOverlay _cover = new();
@@ -95,8 +98,9 @@ internal sealed class GhostShadow : IDisposable
         {
             if (_host.CurrentSceneIndex != CurbsideGame.GameplayScene)
             {
-                // One chunk of the build per frame of the player's.
-                _host.RunFrame(0);
+                // A few small chunks of the build per frame of the player's (a row of the city each, about a
+                // millisecond), so that the ghost is ready within the first few tenths of a second.
+                for (var i = 0; i < BuildChunksPerFrame && _host.CurrentSceneIndex != CurbsideGame.GameplayScene; i++) _host.RunFrame(0);
                 if (_host.CurrentSceneIndex != CurbsideGame.GameplayScene) return;
             }
             _started = true;
