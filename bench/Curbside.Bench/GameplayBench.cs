@@ -5,6 +5,7 @@ using Curbside.Engine;
 using Curbside.Game;
 using Curbside.Game.Autopilot;
 using Curbside.Game.Gameplay;
+using Curbside.Game.Platform;
 
 namespace Curbside.Bench;
 
@@ -18,7 +19,7 @@ internal static class GameplayBench
     /// <summary>The heaviest level's median logic frame, in steady state (the JIT settled).</summary>
     private const double HeaviestMedianBudgetMs = 0.035;
     /// <summary>The desktop's share of a frame for a background load's chunks.</summary>
-    private const double LoadSliceMs = 6;
+    private const double LoadSliceMs = 4;
     /// <summary>One frame at 60 frames a second.</summary>
     private const double FrameBudgetMs = 1000.0 / 60;
 
@@ -165,6 +166,11 @@ internal static class GameplayBench
         Console.WriteLine($"frames benchmark: levels {from}–{to} played one after another in one run, each loaded in the background ({(Warmup.TiersOff ? "tiered compilation off" : "tiered compilation on")})");
         Console.WriteLine("| level | load frames | worst load frame (ms) | its cause | play frames | p50 (ms) | p99 (ms) | max (ms) | worst frame's cause | bytes/frame |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        // As the desktop does after its first menu frames (a player spends longer than this in the menus).
+        var warm = Stopwatch.GetTimestamp();
+        WarmUpRun.Begin(AppContext.BaseDirectory);
+        while (WarmUpRun.Running) Thread.Sleep(10);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"warm-up run (worker thread): {Stopwatch.GetElapsedTime(warm).TotalSeconds:0.00} s{(WarmUpRun.Fault is { } f ? ", failed: " + f.Message : "")}"));
         var worstOverall = 0.0;
         var first = true;
         for (var level = from; level <= to; level++)
@@ -180,7 +186,7 @@ internal static class GameplayBench
             {
                 host.LoadSceneInBackground(CurbsideGame.GameplayScene);
                 var scene = host.Scene;
-                // As the desktop does: chunks of the build while the frame has had under 6 ms.
+                // As the desktop does: chunks of the build while the frame has had under 4 ms.
                 var t0 = 0L;
                 host.ContinueLoading = () => Stopwatch.GetElapsedTime(t0).TotalMilliseconds < LoadSliceMs;
                 while (host.Scene == scene)

@@ -434,7 +434,9 @@ internal static class DesktopRun
     }
 
     /// <summary>The share of a frame's logic a background load may take before it waits for the next frame.</summary>
-    private const double LoadSliceSeconds = 0.006;
+    private const double LoadSliceSeconds = 0.004;
+    /// <summary>Frames of the menu drawn before the warm-up run starts (it would slow the start).</summary>
+    private const int WarmUpAfterFrames = 10;
 
     /// <summary>
     /// The player's loop: input in, one frame of the game, drawing out, until the window closes, the game
@@ -469,6 +471,8 @@ internal static class DesktopRun
             if (picture) window.DrawFrameWithScreenshot(host, dt);
             else window.DrawFrame(host, dt);
             frame++;
+            // After the first menu frames, the hidden warm-up run compiles the game's play on a worker thread.
+            if (frame == WarmUpAfterFrames) Curbside.Game.Platform.WarmUpRun.Begin(AppContext.BaseDirectory);
         }
         if (!NoteSignal(host)) host.Log.Write(host.QuitRequested ? "the player quit" : GameWindow.CloseRequested ? "window closed" : "frames done");
     }
