@@ -115,6 +115,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Frames run so far.</summary>
     public long Frame => Clock.FrameCount;
 
+    /// <summary>Physics worlds of unloaded scenes, kept emptied for the next scenes.</summary>
+    internal PhysicsWorldPool PhysicsPool { get; } = new();
+
     /// <summary>Told where each part of a frame ends; null (the default) costs the frame nothing.</summary>
     public IFrameProfiler? Profiler { get; set; }
 
@@ -285,6 +288,7 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         Scene.Unload();
+        PhysicsPool.Dispose();
         Audio.Dispose();
         Log.Dispose();
     }
