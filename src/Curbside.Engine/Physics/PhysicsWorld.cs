@@ -98,7 +98,11 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed) return;
         _disposed = true;
         foreach (var b in _bodies) ForgetBody(b);
-        foreach (var b in _loneBodies) ForgetBody(b);
+        foreach (var b in _loneBodies)
+        {
+            b.Transform.LoneBodies--;
+            ForgetBody(b);
+        }
         foreach (var c in _waiting) ForgetCollider(c);
         _bodies.Clear();
         _loneBodies.Clear();
