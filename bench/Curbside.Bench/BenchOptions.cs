@@ -15,4 +15,11 @@ internal sealed class BenchOptions(string[] args)
             }
         return defaultValue;
     }
+
+    public string? Text(string name)
+    {
+        for (var i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--" + name) return args[i + 1];
+        return null;
+    }
 }

@@ -14,11 +14,12 @@ return mode switch
     "playthrough" => GameplayBench.Playthrough(options),
     "soak" => SoakBench.Run(options),
     "ghost" => GhostBench.Run(options),
+    "start" => StartBench.Run(options),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics, vehicle, handling, gameplay [level|all], frames [level|all], playthrough, soak, ghost [level]");
+    Console.Error.WriteLine("usage: Curbside.Bench MODE [options]   modes: engine, physics, vehicle, handling, gameplay [level|all], frames [level|all], playthrough, soak, ghost [level], start (under a display)");
     return 2;
 }

@@ -301,13 +301,20 @@ internal static class DesktopRun
         RaylibLog.Install();
         // A picture run goes as fast as it can; play and demo scripts keep the pace of a player's screen.
         var paced = args.ScreenshotFile is null;
-        GameWindow.OpenRaw(WindowSetup.From(settings, args.Fullscreen, paced, run.Loaded.QualityStored));
+        StartTimes.Mark("settings and data folder");
+        // The fonts' glyphs are read, shaped and packed on worker threads while the window opens, and the icon painted.
+        var content = AppContext.BaseDirectory;
+        var fontsReady = FontSet.PrepareInBackground(Path.Combine(content, "assets", "fonts"), Game.Platform.LanguageSetup.TranslationFiles(content));
+        var icon = WindowIcon.PaintInBackground();
+        GameWindow.OpenRaw(WindowSetup.From(settings, args.Fullscreen, paced, run.Loaded.QualityStored), icon);
+        StartTimes.Mark("window");
         GameWindow? window = null;
         GameHost? host = null;
         SettingsKeeper? keeper = null;
         try
         {
             var audio = RaylibAudioBackend.TryOpen();
+            StartTimes.Mark("sound device");
             var web = new ForwardingWebOpener();
             host = run.CreateHost(audio is null ? new SilentAudioBackend() : audio, web);
             run.StartLog(host.Log, LogHeader.Line(AppVersion.Text, RaylibLog.Renderer, RaylibLog.GlVersion,
@@ -316,19 +323,22 @@ internal static class DesktopRun
             if (audio is null) host.Log.Write("no sound device: the game runs silent");
             keeper = run.CreateKeeper(host.Log);
             if (!run.Loaded.QualityStored) ChooseFirstQuality(settings, host.Log, keeper);
+            StartTimes.Mark("host and log");
 
-            var content = AppContext.BaseDirectory;
             var screenshots = DataFolders.ScreenshotDirectory(Environment.GetEnvironmentVariable, home, dataDirectory, Directory.Exists, ReadOrNull, DataFolders.Current);
             var k = keeper;
 #pragma warning disable CA2000 // the window takes the fonts and its display settings over, and the finally below disposes the window
-            var fonts = FontSet.Load(Path.Combine(content, "assets", "fonts"), Game.Platform.LanguageSetup.TranslationFiles(content), host.Log);
+            var fonts = FontSet.Upload(fontsReady.GetAwaiter().GetResult(), host.Log);
+            StartTimes.Mark("fonts");
             window = GameWindow.Create(host.Log, fonts, () => DataFolders.ScreenshotPath(screenshots, DateTime.Now, File.Exists),
                 new DisplaySettings(settings, host.Log, paced), realDelta => k?.Tick(realDelta));
 #pragma warning restore CA2000
+            StartTimes.Mark("renderer");
             host.Ui.TextFitter = fonts.Fitter();
             GameWindow.ApplyScreen(host);
             var recording = args.RecordFile is not null ? StartRecording(host, args) : null;
             SetUpScenes(host, run);
+            StartTimes.Mark("game set up");
 
             if (args.GalleryDirectory is { } gallery)
             {

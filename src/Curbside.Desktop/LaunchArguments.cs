@@ -100,6 +100,13 @@ public sealed class LaunchArguments
     /// <summary>Parses <paramref name="args"/>; on a bad command line returns null and a message that says what was expected.</summary>
     public static LaunchArguments? Parse(IReadOnlyList<string> args, out string? error)
     {
+        ArgumentNullException.ThrowIfNull(args);
+        // A player's start has no command line: the defaults, without building the parser (15–30 ms of the start).
+        if (args.Count == 0)
+        {
+            error = null;
+            return new LaunchArguments();
+        }
         var o = s_options.Value;
         // "@file" is an ordinary argument here, never a file of more arguments.
         var result = o.Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });

@@ -2,6 +2,7 @@ using Curbside.Desktop;
 using Curbside.Desktop.Logging;
 
 // The program a player starts: the command line is checked first, then one run of the game.
+StartTimes.Begin(Environment.GetEnvironmentVariable(StartTimes.Variable) == "1");
 CrashReport.Install();
 var parsed = LaunchArguments.Parse(args, out var error);
 if (parsed is null)
@@ -9,6 +10,7 @@ if (parsed is null)
     Console.Error.WriteLine(error);
     return DesktopRun.ExitUsage;
 }
+StartTimes.Mark("command line");
 if (parsed.Help)
 {
     Console.WriteLine(LaunchArguments.Usage);

@@ -73,12 +73,21 @@ public sealed class GameContext
     /// <summary>The layout of the level the gameplay scene built last (for the autopilot).</summary>
     public Levels.LevelLayout? CurrentLayout { get; set; }
 
-    /// <summary>One of the game's synthesised clips by name ("chime", "click", ...), made once per run.</summary>
+    /// <summary>
+    /// One of the game's synthesised clips by name ("chime", "click", ...), made once per run. The music
+    /// loops are the costly ones: their samples are made only when a sound device needs them, on a
+    /// worker thread from the moment the clip is asked for, and never on a machine without sound.
+    /// </summary>
     public AudioClip Clip(string name)
     {
         if (_clips.TryGetValue(name, out var clip)) return clip;
         const int rate = Dsp.DefaultRate;
-        clip = new AudioClip(name, GameSounds.Make(name, rate), rate);
+        if (GameSounds.IsMusic(name))
+        {
+            clip = new AudioClip(name, GameSounds.MusicSampleCount(name, rate), rate, () => GameSounds.Make(name, rate));
+            if (Host.Audio.IsDeviceReady) clip.RenderInBackground();
+        }
+        else clip = new AudioClip(name, GameSounds.Make(name, rate), rate);
         _clips[name] = clip;
         return clip;
     }

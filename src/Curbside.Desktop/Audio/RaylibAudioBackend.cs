@@ -7,7 +7,9 @@ namespace Curbside.Desktop.Audio;
 /// <summary>
 /// Plays the engine's sources on raylib's audio device. Each clip is decoded once from an in-memory
 /// WAV; one-shot sources get their own alias of it (own volume and pitch, shared samples), looping
-/// sources a music stream, because a one-shot sound restarted by hand leaves an audible gap.
+/// sources a music stream, because a one-shot sound restarted by hand leaves an audible gap. A clip
+/// whose samples are still being made (the music) is not waited for: the source waits, counted as
+/// playing, and starts in the first update after its samples are there.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
@@ -32,6 +34,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     private readonly Dictionary<AudioClip, LoopData> _loopData = [];
     private readonly Dictionary<AudioSource, Voice> _voices = [];
     private readonly List<AudioSource> _gone = [];
+    private readonly List<AudioSource> _waiting = [];
     private float _master = 1f;
 
     private RaylibAudioBackend() { }
@@ -58,7 +61,14 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     public void Play(AudioSource source)
     {
         var clip = source.Clip;
-        if (clip is null || clip.Samples.Length == 0) return;
+        if (clip is null || clip.SampleCount == 0) return;
+        if (!clip.IsRendered)
+        {
+            clip.RenderInBackground();
+            if (!_waiting.Contains(source)) _waiting.Add(source);
+            return;
+        }
+        _waiting.Remove(source);
         if (_voices.TryGetValue(source, out var voice) && (voice.Clip != clip || voice.Looping != source.Loop))
         {
             Release(voice);
@@ -84,6 +94,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Stop(AudioSource source)
     {
+        _waiting.Remove(source);
         if (!_voices.TryGetValue(source, out var voice)) return;
         if (voice.Looping) Raylib.StopMusicStream(voice.Stream);
         else Raylib.StopSound(voice.Alias);
@@ -91,7 +102,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     }
 
     public bool IsPlaying(AudioSource source) =>
-        _voices.TryGetValue(source, out var voice) && voice.Started
+        _waiting.Contains(source) || _voices.TryGetValue(source, out var voice) && voice.Started
         && (voice.Looping ? Raylib.IsMusicStreamPlaying(voice.Stream) : Raylib.IsSoundPlaying(voice.Alias));
 
     /// <summary>Pauses every playing voice where it is (the window went to the back), or lets them go on.</summary>
@@ -117,6 +128,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Update(float unscaledDelta)
     {
+        // Backwards: a source whose samples are ready leaves the list as it starts.
+        for (var i = _waiting.Count - 1; i >= 0; i--)
+        {
+            var source = _waiting[i];
+            if (!source.IsCreated || !source.SceneObject.IsAlive || source.Clip is null) _waiting.RemoveAt(i);
+            else if (source.Clip.IsRendered) Play(source);
+        }
         _gone.Clear();
         foreach (var (source, voice) in _voices)
         {
@@ -191,6 +209,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Dispose()
     {
+        _waiting.Clear();
         foreach (var voice in _voices.Values) Release(voice);
         _voices.Clear();
         foreach (var sound in _sounds.Values) Raylib.UnloadSound(sound);

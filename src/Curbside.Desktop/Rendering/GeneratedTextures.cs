@@ -7,7 +7,9 @@ namespace Curbside.Desktop.Rendering;
 /// <summary>
 /// Small textures made in code at start-up, named by materials ("asphalt", "windows", ...), plus the
 /// soft round spots for blob shadows and particles. They are near white, because the shader multiplies
-/// them with the mesh's own colours: they add grain and pattern, the mesh keeps its colour.
+/// them with the mesh's own colours: they add grain and pattern, the mesh keeps its colour. Their
+/// mipmaps are averaged here rather than by the driver: a software renderer's first mipmap generation
+/// costs about 70 ms of start-up (it builds its own blit shader), ours well under a millisecond.
 /// </summary>
 internal sealed unsafe class GeneratedTextures : IDisposable
 {
@@ -50,20 +52,51 @@ internal sealed unsafe class GeneratedTextures : IDisposable
 
     private static Texture2D Make(int size, Func<int, int, int, RlColor> pixel, bool mipmaps)
     {
-        var image = Raylib.GenImageColor(size, size, new RlColor(255, 255, 255, 255));
-        var data = (RlColor*)image.Data;
+        var levels = mipmaps ? MipLevels(size) : 1;
+        var data = (RlColor*)Raylib.MemAlloc((uint)(MipPixels(size, levels) * sizeof(RlColor)));
         for (var y = 0; y < size; y++)
             for (var x = 0; x < size; x++)
                 data[y * size + x] = pixel(x, y, size);
+        var level = data;
+        for (int i = 1, s = size; i < levels; i++, s /= 2)
+        {
+            var next = level + s * s;
+            HalveInto(level, s, next);
+            level = next;
+        }
+        var image = new Image { Data = data, Width = size, Height = size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        if (mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        }
-        else Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(texture, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return texture;
+    }
+
+    /// <summary>Levels of a full chain for a square power-of-two size: size, size/2, ..., 1.</summary>
+    internal static int MipLevels(int size) => BitOperations.Log2((uint)size) + 1;
+
+    /// <summary>Pixels in the first <paramref name="levels"/> levels of a chain.</summary>
+    internal static int MipPixels(int size, int levels)
+    {
+        var total = 0;
+        for (var i = 0; i < levels; i++, size /= 2) total += size * size;
+        return total;
+    }
+
+    /// <summary>The next level down: each pixel the rounded mean of the 2×2 block above it, every channel alike.</summary>
+    internal static void HalveInto(RlColor* source, int size, RlColor* target)
+    {
+        var half = size / 2;
+        for (var y = 0; y < half; y++)
+            for (var x = 0; x < half; x++)
+            {
+                var a = source[2 * y * size + 2 * x];
+                var b = source[2 * y * size + 2 * x + 1];
+                var c = source[(2 * y + 1) * size + 2 * x];
+                var d = source[(2 * y + 1) * size + 2 * x + 1];
+                target[y * half + x] = new RlColor(
+                    (byte)((a.R + b.R + c.R + d.R + 2) / 4), (byte)((a.G + b.G + c.G + d.G + 2) / 4),
+                    (byte)((a.B + b.B + c.B + d.B + 2) / 4), (byte)((a.A + b.A + c.A + d.A + 2) / 4));
+            }
     }
 
     // A repeatable hash noise: the same texture on every run, no shared random source.

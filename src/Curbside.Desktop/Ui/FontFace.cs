@@ -18,10 +18,13 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     private readonly Vector2[] _offset;
     private readonly int _fallback;
     private readonly bool _owned;
+    private Font _font;
+    // The atlas of a face whose texture is made when it is first drawn; until then the texture id is 0.
+    private Image _pendingAtlas;
 
     private FontFace(Font font, bool owned, ClusterShaper? shaper = null)
     {
-        Font = font;
+        _font = font;
         _owned = owned;
         Shaper = shaper;
         var n = font.GlyphCount;
@@ -41,7 +44,7 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         _fallback = _index.TryGetValue('?', out var q) ? q : 0;
     }
 
-    public Font Font { get; }
+    private Font Font => _font;
 
     /// <summary>Has no bold cut of its own: bold text in it is drawn thicker by the drawer.</summary>
     public bool IsFauxBold { get; set; }
@@ -61,6 +64,7 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     /// <summary>Draws a line of text (already in visual order) with its top left at <paramref name="position"/>.</summary>
     public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, RlColor color)
     {
+        if (_pendingAtlas.Data is not null) MakeTexture();
         var scale = size / Font.BaseSize;
         var x = position.X;
         for (var i = 0; i < text.Length; i++)
@@ -160,26 +164,42 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         return new PackedGlyphs(rendered, atlas, (nint)recs);
     }
 
-    /// <summary>Turns a packed atlas into a drawable face (on the GL thread).</summary>
-    public static FontFace Upload(PackedGlyphs packed, int size, ClusterShaper? shaper = null)
+    /// <summary>
+    /// Turns a packed atlas into a face: measuring works at once; the texture is made now, or with
+    /// <paramref name="textureWhenDrawn"/> the first time the face draws (a script's face that the
+    /// language of the moment may never show), on the GL thread either way.
+    /// </summary>
+    public static FontFace Upload(PackedGlyphs packed, int size, ClusterShaper? shaper = null, bool textureWhenDrawn = false)
     {
         var font = new Font
         {
             BaseSize = size,
             GlyphCount = packed.Glyphs.Count,
             GlyphPadding = Padding,
-            Texture = Raylib.LoadTextureFromImage(packed.Atlas),
             Recs = (Rectangle*)packed.Recs,
             Glyphs = (GlyphInfo*)packed.Glyphs.Glyphs,
         };
-        Raylib.UnloadImage(packed.Atlas);
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return new FontFace(font, owned: true, shaper);
+        var face = new FontFace(font, owned: true, shaper) { _pendingAtlas = packed.Atlas };
+        if (!textureWhenDrawn) face.MakeTexture();
+        return face;
+    }
+
+    private void MakeTexture()
+    {
+        _font.Texture = Raylib.LoadTextureFromImage(_pendingAtlas);
+        Raylib.UnloadImage(_pendingAtlas);
+        _pendingAtlas = default;
+        // No mipmaps: on a software renderer making them cost a tenth of a second of every start.
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
     }
 
     public void Dispose()
     {
+        if (_pendingAtlas.Data is not null)
+        {
+            Raylib.UnloadImage(_pendingAtlas);
+            _pendingAtlas = default;
+        }
         if (_owned) Raylib.UnloadFont(Font);
         Shaper?.Dispose();
     }

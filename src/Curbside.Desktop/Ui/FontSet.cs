@@ -31,17 +31,17 @@ internal sealed class FontSet : IDisposable
 
     /// <summary>The catalogue for the fonts folder and the shipped translations (no GL needed).</summary>
     public static FontCatalog LoadCatalog(string fontsDirectory, IReadOnlyList<string> translationFiles, DebugLog log) =>
-        FontCatalog.Load(fontsDirectory, TextsToShow(translationFiles, log));
+        FontCatalog.Load(fontsDirectory, TextsToShow(translationFiles, log.Write));
 
     /// <summary>Every text of the translation tables, as drawn (placeholders left, Arabic joined, in display order).</summary>
-    private static List<string> TextsToShow(IReadOnlyList<string> translationFiles, DebugLog log)
+    private static List<string> TextsToShow(IReadOnlyList<string> translationFiles, Action<string> log)
     {
         var texts = new List<string>();
         foreach (var file in translationFiles)
         {
             if (!File.Exists(file))
             {
-                log.Write($"no translations at {file}: the font atlases hold none of its characters");
+                log($"no translations at {file}: the font atlases hold none of its characters");
                 continue;
             }
             try
@@ -50,7 +50,7 @@ internal sealed class FontSet : IDisposable
             }
             catch (TranslationFileException e)
             {
-                log.Write($"the translations cannot be read ({e.Message}): the font atlases hold none of its characters");
+                log($"the translations cannot be read ({e.Message}): the font atlases hold none of its characters");
             }
         }
         // The keycap labels of the controls page and the help line are not translated, but drawn too.
@@ -61,22 +61,42 @@ internal sealed class FontSet : IDisposable
     /// <summary>A fitter that measures with these faces, exactly as they draw.</summary>
     public TextFitter Fitter() => new((text, bold) => Pick(text, bold));
 
-    /// <summary>Loads the fonts folder, sizing the atlases for the shipped translations (must run on the GL thread).</summary>
-    public static FontSet Load(string fontsDirectory, IReadOnlyList<string> translationFiles, DebugLog log)
+    /// <summary>
+    /// A set's work that needs no GL context: the texts read, the fonts chosen and shaped, the glyphs
+    /// rendered and packed. Made on any thread (<see cref="PrepareInBackground"/>), so that it runs while
+    /// the window opens; <see cref="Upload"/> finishes it on the GL thread.
+    /// </summary>
+    internal sealed class Prepared
     {
+        public FontCatalog? Catalog { get; init; }
+        public ClusterShaper?[] Shapers { get; init; } = [];
+        public FontFace.PackedGlyphs[] Packed { get; init; } = [];
+        /// <summary>What the log is to say once it is open.</summary>
+        public List<string> Messages { get; } = [];
+    }
+
+    /// <summary>Loads the fonts folder, sizing the atlases for the shipped translations (must run on the GL thread).</summary>
+    public static FontSet Load(string fontsDirectory, IReadOnlyList<string> translationFiles, DebugLog log) =>
+        Upload(Prepare(fontsDirectory, translationFiles), log);
+
+    /// <summary><see cref="Prepare"/> on the thread pool.</summary>
+    public static Task<Prepared> PrepareInBackground(string fontsDirectory, IReadOnlyList<string> translationFiles) =>
+        Task.Run(() => Prepare(fontsDirectory, translationFiles));
+
+    /// <summary>Everything of <see cref="Load"/> but the textures; safe off the GL thread.</summary>
+    public static Prepared Prepare(string fontsDirectory, IReadOnlyList<string> translationFiles)
+    {
+        var messages = new List<string>();
         FontCatalog catalog;
         List<string> texts;
         try
         {
-            texts = TextsToShow(translationFiles, log);
+            texts = TextsToShow(translationFiles, messages.Add);
             catalog = FontCatalog.Load(fontsDirectory, texts);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            log.Write($"fonts cannot be loaded ({e.Message}): texts are drawn in the built-in font, ASCII only");
-#pragma warning disable CA2000 // the set owns its faces and disposes them
-            return new FontSet(null, [FontFace.Default()]);
-#pragma warning restore CA2000
+            return Failed(messages, e);
         }
 
         var fonts = catalog.Fonts;
@@ -95,19 +115,39 @@ internal sealed class FontSet : IDisposable
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or DllNotFoundException)
         {
             foreach (var shaper in shapers) shaper?.Dispose();
-            log.Write($"fonts cannot be loaded ({e.Message}): texts are drawn in the built-in font, ASCII only");
-#pragma warning disable CA2000 // the set owns its faces and disposes them
-            return new FontSet(null, [FontFace.Default()]);
-#pragma warning restore CA2000
+            return Failed(messages, e);
         }
-        // Rendering the glyph bitmaps and packing them is the slow part and needs no GL: one thread per font.
+        // Rendering the glyph bitmaps and packing them is the slow part: one thread per font.
         var packed = new FontFace.PackedGlyphs[fonts.Count];
         Parallel.For(0, fonts.Count, f => packed[f] = FontFace.PackAtlas(FontFace.RenderGlyphs(jobs[f]), AtlasSize));
+        var prepared = new Prepared { Catalog = catalog, Shapers = shapers, Packed = packed };
+        prepared.Messages.AddRange(messages);
+        return prepared;
+    }
 
+    private static Prepared Failed(List<string> messages, Exception e)
+    {
+        var prepared = new Prepared();
+        prepared.Messages.AddRange(messages);
+        prepared.Messages.Add($"fonts cannot be loaded ({e.Message}): texts are drawn in the built-in font, ASCII only");
+        return prepared;
+    }
+
+    /// <summary>Turns prepared atlases into textures and the set (on the GL thread).</summary>
+    public static FontSet Upload(Prepared prepared, DebugLog log)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        foreach (var message in prepared.Messages) log.Write(message);
+#pragma warning disable CA2000 // the set owns its faces and disposes them
+        if (prepared.Catalog is not { } catalog) return new FontSet(null, [FontFace.Default()]);
+#pragma warning restore CA2000
+        var fonts = catalog.Fonts;
         var faces = new FontFace[fonts.Count];
         for (var f = 0; f < fonts.Count; f++)
         {
-            faces[f] = FontFace.Upload(packed[f], AtlasSize, shapers[f]);
+            // The Latin faces draw the first frame in most languages; the other scripts' textures wait until they are drawn.
+            var latin = fonts[f].Role is FontRole.Main or FontRole.MainBold;
+            faces[f] = FontFace.Upload(prepared.Packed[f], AtlasSize, prepared.Shapers[f], textureWhenDrawn: !latin);
             faces[f].IsFauxBold = fonts[f].Role is FontRole.Cjk or FontRole.Korean;
         }
         return new FontSet(catalog, faces);

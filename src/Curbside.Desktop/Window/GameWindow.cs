@@ -62,9 +62,10 @@ internal sealed class GameWindow : IDisposable
     /// <summary>
     /// Opens the window (raylib itself must already log to standard error) as the settings say: size and
     /// place, fullscreen, vsync, frame cap, HiDPI and anti-aliasing. An unpaced window (pictures,
-    /// benchmarks) runs as fast as it can whatever the settings.
+    /// benchmarks) runs as fast as it can whatever the settings. <paramref name="icon"/> is the icon being
+    /// painted meanwhile (<see cref="WindowIcon.PaintInBackground"/>); without one it is painted here.
     /// </summary>
-    public static void OpenRaw(WindowSetup setup)
+    public static void OpenRaw(WindowSetup setup, Task<byte[]>? icon = null)
     {
         ArgumentNullException.ThrowIfNull(setup);
         // Always run: raylib would otherwise stop inside its event poll while the window is minimised, before
@@ -82,7 +83,7 @@ internal sealed class GameWindow : IDisposable
         // Escape belongs to the game (pause, back): raylib would otherwise close the window on it.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        WindowIcon.Set();
+        WindowIcon.Set(icon?.GetAwaiter().GetResult() ?? Packaging.AppIcon.Paint(WindowIcon.Size));
         if (setup.Placement is { } placement && DisplaySettings.OnSomeMonitor(placement)) Raylib.SetWindowPosition(placement.X, placement.Y);
         Raylib.SetTargetFPS(setup.Paced ? setup.FrameCap : 0);
         if (setup.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -124,6 +125,7 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     public bool DrawFrame(GameHost host, float realDelta, string? capturePath = null)
     {
+        if (!_drawnOnce) StartTimes.Mark("first frame's logic");
         var scaler = ApplyScreen(host);
         var started = Raylib.GetTime();
         var settings = _display.Settings;
@@ -145,6 +147,11 @@ internal sealed class GameWindow : IDisposable
         if (!_drawnOnce)
         {
             _drawnOnce = true;
+            if (StartTimes.Enabled)
+            {
+                StartTimes.Mark("first frame's drawing");
+                foreach (var line in StartTimes.Report().Split('\n')) _log.Write(line);
+            }
             using var self = System.Diagnostics.Process.GetCurrentProcess();
             _log.Write($"first frame drawn {(DateTime.Now - self.StartTime).TotalSeconds:0.00} s after start");
         }

@@ -1,20 +1,32 @@
+using System.Runtime.InteropServices;
 using Curbside.Desktop.Packaging;
 using Raylib_cs;
 
 namespace Curbside.Desktop.Window;
 
-/// <summary>The window's icon, painted by <see cref="AppIcon"/> at the size window managers ask for most.</summary>
-internal static class WindowIcon
+/// <summary>
+/// The window's icon, painted by <see cref="AppIcon"/> at the size window managers ask for most. The
+/// painting needs no window, so it runs on a worker thread while the window opens (<see cref="PaintInBackground"/>).
+/// </summary>
+internal static unsafe class WindowIcon
 {
-    private const int Size = 64;
+    public const int Size = 64;
 
-    public static void Set()
+    /// <summary>The icon's RGBA pixels, painted on the thread pool.</summary>
+    public static Task<byte[]> PaintInBackground() => Task.Run(() => AppIcon.Paint(Size));
+
+    /// <summary>Gives the open window the painted icon.</summary>
+    public static void Set(byte[] rgba)
     {
-        var png = PngWriter.Encode(Size, Size, AppIcon.Paint(Size));
-        var image = Raylib.LoadImageFromMemory(".png", png);
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (rgba.Length != Size * Size * 4) return;
+        // raylib frees an image's pixels with its own allocator, so they are copied into its memory.
+        var pixels = Raylib.MemAlloc((uint)rgba.Length);
+        Marshal.Copy(rgba, 0, (nint)pixels, rgba.Length);
+        var image = new Image { Data = pixels, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         try
         {
-            if (image.Width == Size) Raylib.SetWindowIcon(image);
+            Raylib.SetWindowIcon(image);
         }
         finally
         {

@@ -1,12 +1,90 @@
 namespace Curbside.Engine;
 
-/// <summary>A sound as mono PCM samples in -1..1.</summary>
-public sealed class AudioClip(string name, float[] samples, int sampleRate)
+/// <summary>
+/// A sound as mono PCM samples in -1..1: given at once, or made when first needed. A made clip knows its
+/// length before its samples exist, so a silent machine can keep honest playing state without ever
+/// making them, and a sound device can have them made on a worker thread (<see cref="RenderInBackground"/>).
+/// </summary>
+public sealed class AudioClip
 {
-    public string Name { get; } = name;
-    public float[] Samples { get; } = samples;
-    public int SampleRate { get; } = sampleRate;
-    public float Length => Samples.Length / (float)SampleRate;
+    private readonly Func<float[]>? _render;
+    private readonly Lock _gate = new();
+    private float[]? _samples;
+    private Task? _rendering;
+    private int _renderCount;
+
+    public AudioClip(string name, float[] samples, int sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        Name = name;
+        _samples = samples;
+        SampleCount = samples.Length;
+        SampleRate = sampleRate;
+    }
+
+    /// <summary>A clip of <paramref name="sampleCount"/> samples that <paramref name="render"/> makes the first time they are needed.</summary>
+    public AudioClip(string name, int sampleCount, int sampleRate, Func<float[]> render)
+    {
+        ArgumentNullException.ThrowIfNull(render);
+        ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
+        Name = name;
+        SampleCount = sampleCount;
+        SampleRate = sampleRate;
+        _render = render;
+    }
+
+    public string Name { get; }
+    public int SampleRate { get; }
+    public int SampleCount { get; }
+    public float Length => SampleCount / (float)SampleRate;
+
+    /// <summary>Whether the samples exist yet (always for a clip given its samples).</summary>
+    public bool IsRendered => Volatile.Read(ref _samples) is not null;
+
+    /// <summary>How often this clip's samples were made: 0 until something needs them, then 1 for good.</summary>
+    public int RenderCount => Volatile.Read(ref _renderCount);
+
+    /// <summary>The samples; made here and now (or waited for, when a worker is making them) the first time.</summary>
+    public float[] Samples
+    {
+        get
+        {
+            if (Volatile.Read(ref _samples) is { } ready) return ready;
+            Task? running;
+            lock (_gate)
+            {
+                running = _rendering;
+                if (running is null) RenderNow();
+            }
+            running?.Wait();
+            return _samples!;
+        }
+    }
+
+    /// <summary>Starts making the samples on the thread pool, if they are not made or being made.</summary>
+    public void RenderInBackground()
+    {
+        if (IsRendered) return;
+        lock (_gate)
+        {
+            if (_samples is not null || _rendering is not null) return;
+            _rendering = Task.Run(() =>
+            {
+                lock (_gate) RenderNow();
+            });
+        }
+    }
+
+    // Under the gate: a second caller finds the samples made and returns.
+    private void RenderNow()
+    {
+        if (_samples is not null) return;
+        var samples = _render!();
+        if (samples.Length != SampleCount)
+            throw new InvalidOperationException($"the clip {Name} was to be {SampleCount} samples long but was made {samples.Length} long");
+        Interlocked.Increment(ref _renderCount);
+        Volatile.Write(ref _samples, samples);
+    }
 }
 
 /// <summary>Plays clips; the desktop implements it over its sound device, tests and silent machines use <see cref="SilentAudioBackend"/>.</summary>

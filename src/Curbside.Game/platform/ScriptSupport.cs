@@ -21,11 +21,21 @@ public static class ScriptSupport
         runner.DumpContributors.Add(w => Frontend.FrontendDump.Write(w, host));
         runner.DumpContributors.Add(w => Settings.SettingsDump.Write(w, host));
         runner.DumpContributors.Add(w => Ghost.RecordsDump.Write(w, host));
+        // A script that drives in slices ("autopilot 1.2", a screenshot, "autopilot 1.2" …) goes on with the same
+        // driver while the run lasts, so what it has watched and how long it has been stuck carry over.
+        AutopilotDriver? driver = null;
+        GameplayController? drivenRun = null;
         runner.Autopilot = (r, seconds) =>
         {
             var layout = GameContext.Of(host).CurrentLayout;
-            if (host.Scene.FindByType<GameplayController>() is null || layout is null) return false;
-            AutopilotDriver.Play(host, layout, () => r.RunFrames(1), maxGameSeconds: seconds);
+            var run = host.Scene.FindByType<GameplayController>();
+            if (run is null || layout is null) return false;
+            if (driver is null || !ReferenceEquals(run, drivenRun))
+            {
+                driver = new AutopilotDriver(host, layout);
+                drivenRun = run;
+            }
+            driver.PlayOn(() => r.RunFrames(1), maxGameSeconds: seconds);
             return true;
         };
     }

@@ -7,10 +7,19 @@ namespace Curbside.Engine.Audio.Synth;
 /// </summary>
 public static class SongRenderer
 {
+    /// <summary>How many samples <see cref="Render"/> makes of <paramref name="song"/>, known without making them.</summary>
+    public static int SampleCount(Song song, int rate)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        return song.Steps * StepSamples(song, rate);
+    }
+
+    // An even number of samples a step keeps the half-rate parts on the same grid as the rest.
+    private static int StepSamples(Song song, int rate) => 2 * (int)Math.Round(rate * 60.0 / song.Bpm / 8);
+
     public static float[] Render(Song song, int rate)
     {
-        // An even number of samples a step keeps the half-rate parts on the same grid as the rest.
-        var stepSamples = 2 * (int)Math.Round(rate * 60.0 / song.Bpm / 8);
+        var stepSamples = StepSamples(song, rate);
         var n = song.Steps * stepSamples;
         var keys = new float[n];
         var pad = new float[n];
