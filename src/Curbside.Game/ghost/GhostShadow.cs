@@ -56,6 +56,9 @@ internal sealed class GhostShadow : IDisposable
         _leftInRun = run.Frames.Count > 0 ? run.Frames[0].Count : 0;
     }
 
+    /// <summary>The player's host's answer to whether its frame has time for more loading (null: a fixed few chunks a frame).</summary>
+    public Func<bool>? LoadBudget { get; set; }
+
     /// <summary>The scene is built and the recorded frames are being played.</summary>
     public bool Started => _started;
     /// <summary>Every recorded frame has been played.</summary>
@@ -98,9 +101,18 @@ internal sealed class GhostShadow : IDisposable
         {
             if (_host.CurrentSceneIndex != CurbsideGame.GameplayScene)
             {
-                // A few small chunks of the build per frame of the player's (a row of the city each, about a
-                // millisecond), so that the ghost is ready within the first few tenths of a second.
-                for (var i = 0; i < BuildChunksPerFrame && _host.CurrentSceneIndex != CurbsideGame.GameplayScene; i++) _host.RunFrame(0);
+                // The build in the player's frames: where the player's host says how long a frame may load
+                // (the desktop), as many chunks as that leaves room for; else a few small ones (a row of the
+                // city each, about a millisecond), so that the ghost is ready within the first tenths of a second.
+                if (LoadBudget is { } budget)
+                {
+                    _host.ContinueLoading = budget;
+                    _host.RunFrame(0);
+                }
+                else
+                {
+                    for (var i = 0; i < BuildChunksPerFrame && _host.CurrentSceneIndex != CurbsideGame.GameplayScene; i++) _host.RunFrame(0);
+                }
                 if (_host.CurrentSceneIndex != CurbsideGame.GameplayScene) return;
             }
             _started = true;
