@@ -89,6 +89,8 @@ public sealed partial class PhysicsWorld : IDisposable
             var ea = a.Entry;
             var eb = b.Entry;
             if (ea.IsTrigger || eb.IsTrigger) return false;
+            // Neither side dynamic (a trap's kinematic arm against the street): nothing to solve, nothing reported.
+            if (ea.Body is not { Kind: BodyKind.Dynamic } && eb.Body is not { Kind: BodyKind.Dynamic }) return false;
             return !owner._layerIgnored[ea.Layer * 32 + eb.Layer];
         }
     }
