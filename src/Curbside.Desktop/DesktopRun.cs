@@ -456,9 +456,10 @@ internal static class DesktopRun
     private static void Play(GameHost host, GameWindow window, Input.FocusGate gate, Replay? recording = null, int? frames = null)
     {
         var frame = 0;
-        // A background load builds chunks while the frame's logic has had under LoadSliceSeconds.
+        // A background load builds chunks while the frame's logic has had under LoadSliceSeconds. A recorded run
+        // keeps to one chunk a frame and no warm-up run, as its replay does: the same frames, whatever the clock.
         var frameStarted = 0.0;
-        host.ContinueLoading = () => Raylib_cs.Raylib.GetTime() - frameStarted < LoadSliceSeconds;
+        if (recording is null) host.ContinueLoading = () => Raylib_cs.Raylib.GetTime() - frameStarted < LoadSliceSeconds;
         while (!GameWindow.CloseRequested && !RunSignals.StopRequested && !host.QuitRequested && (frames is not int n || frame < n))
         {
             if (!gate.MayRun(Raylib_cs.Raylib.IsWindowFocused(), Raylib_cs.Raylib.IsWindowMinimized(), out var resumed))
@@ -482,7 +483,7 @@ internal static class DesktopRun
             else window.DrawFrame(host, dt);
             frame++;
             // After the first menu frames, the hidden warm-up run compiles the game's play on a worker thread.
-            if (frame == WarmUpAfterFrames) Curbside.Game.Platform.WarmUpRun.Begin(AppContext.BaseDirectory);
+            if (frame == WarmUpAfterFrames && recording is null) Curbside.Game.Platform.WarmUpRun.Begin(AppContext.BaseDirectory);
         }
         if (!NoteSignal(host)) host.Log.Write(host.QuitRequested ? "the player quit" : GameWindow.CloseRequested ? "window closed" : "frames done");
     }
