@@ -16,7 +16,8 @@ public sealed partial class CityBuilder
     /// <summary>The ground is cut into pieces this size, for the lamps' light, read per vertex, to show in pools.</summary>
     private const float GroundStep = 3f;
 
-    private void BuildGround()
+    /// <summary>Yields the share of the grid's rows done, row by row, so that a background load builds it in slices.</summary>
+    private IEnumerable<float> BuildGround()
     {
         var ground = new Chunks("streets");
         var water = new Chunks("water");
@@ -44,6 +45,7 @@ public sealed partial class CityBuilder
                         break;
                 }
             }
+            yield return (r + 1f) / (_map.Rows + 1);
         }
         RaisedCellColliders(CellKind.Park);
         RaisedCellColliders(CellKind.Plaza);
