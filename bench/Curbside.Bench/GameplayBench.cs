@@ -143,6 +143,8 @@ internal static class GameplayBench
             var median = ms[frames / 2];
             if (bytes > 0)
                 Console.WriteLine("  bytes by part of the frame: " + string.Join(", ", cause.BytesByPhase.Select((b, i) => (b, i)).Where(p => p.b > 0).Select(p => $"{(FramePhase)p.i} {p.b}")));
+            Console.WriteLine("  time by part of the frame (µs a frame): " + string.Join(", ", cause.TicksByPhase.Select((t, i) => (t, i)).Where(p => p.t * 1e6 / Stopwatch.Frequency / frames >= 0.5)
+                .Select(p => string.Create(CultureInfo.InvariantCulture, $"{(FramePhase)p.i} {p.t * 1e6 / Stopwatch.Frequency / frames:0.0}"))));
             if (median > heaviest.Median) heaviest = (level, median);
             totalBytes += bytes;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
