@@ -17,7 +17,14 @@ internal sealed class FrameCause : IFrameProfiler
     /// <summary>Bytes allocated on this thread in each part of the frame, summed over the frames since the last <see cref="ClearBytes"/>.</summary>
     public long[] BytesByPhase { get; } = new long[(int)FramePhase.Count];
 
-    public void ClearBytes() => Array.Clear(BytesByPhase);
+    /// <summary>Time spent in each part of the frame (stopwatch ticks), summed like <see cref="BytesByPhase"/>.</summary>
+    public long[] TicksByPhase { get; } = new long[(int)FramePhase.Count];
+
+    public void ClearBytes()
+    {
+        Array.Clear(BytesByPhase);
+        Array.Clear(TicksByPhase);
+    }
     private long _begin;
     private long _last;
     private long _jitBefore;
@@ -38,6 +45,7 @@ internal sealed class FrameCause : IFrameProfiler
     {
         var now = Stopwatch.GetTimestamp();
         _ends[(int)phase] = now - _last;
+        TicksByPhase[(int)phase] += now - _last;
         _last = now;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         BytesByPhase[(int)phase] += bytes - _bytesMark;

@@ -5,6 +5,7 @@ using Curbside.Engine;
 using Curbside.Game;
 using Curbside.Game.Autopilot;
 using Curbside.Game.Gameplay;
+using Curbside.Game.Platform;
 
 namespace Curbside.Bench;
 
@@ -17,12 +18,15 @@ internal static class GameplayBench
 {
     /// <summary>The heaviest level's median logic frame, in steady state (the JIT settled).</summary>
     private const double HeaviestMedianBudgetMs = 0.035;
+    /// <summary>The desktop's share of a frame for a background load's chunks.</summary>
+    private const double LoadSliceMs = 4;
     /// <summary>One frame at 60 frames a second.</summary>
     private const double FrameBudgetMs = 1000.0 / 60;
 
-    private static GameHost Host(int level, int seed = 1)
+    private static GameHost Host(int level, int seed = 1, bool ghost = true)
     {
         var host = new GameHost(new GameHostOptions { LogToStandardError = false, Seed = seed });
+        if (!ghost) host.Store.SetInt(LevelRecords.Ghost, 0);
         CurbsideGame.Setup(host, new LaunchOptions { Level = level, ContentDirectory = AppContext.BaseDirectory });
         return host;
     }
@@ -77,15 +81,18 @@ internal static class GameplayBench
     public static int Run(string[] options)
     {
         var (from, to) = Levels(options);
-        var frames = new BenchOptions(options.Length > 1 ? options[1..] : []).Int("frames", 3000);
-        Console.WriteLine($"gameplay benchmark: levels {from}–{to}, {frames} frames of play each, the autopilot driving ({(Warmup.TiersOff ? "tiered compilation off" : "tiered compilation on")})");
+        var rest = options.Length > 1 ? options[1..] : [];
+        var frames = new BenchOptions(rest).Int("frames", 3000);
+        // The replays of a level would otherwise bring the ghost of the best run, a second game in the frame.
+        var ghost = rest.Contains("--ghost");
+        Console.WriteLine($"gameplay benchmark: levels {from}–{to}, {frames} frames of play each, the autopilot driving, {(ghost ? "the best run's ghost beside it once there is one" : "no ghost (--ghost: with the best run's ghost)")} ({(Warmup.TiersOff ? "tiered compilation off" : "tiered compilation on")})");
         Console.WriteLine("| level | p50 (ms) | p99 (ms) | max (ms) | bytes/frame | warm-up |");
         Console.WriteLine("|---|---|---|---|---|---|");
         var heaviest = (Level: 0, Median: 0.0);
         long totalBytes = 0;
         for (var level = from; level <= to; level++)
         {
-            using var host = Host(level);
+            using var host = Host(level, ghost: ghost);
             var driver = new AutopilotDriver(host, GameContext.Of(host).CurrentLayout!);
             var scene = host.Scene;
             void Frame()
@@ -136,6 +143,8 @@ internal static class GameplayBench
             var median = ms[frames / 2];
             if (bytes > 0)
                 Console.WriteLine("  bytes by part of the frame: " + string.Join(", ", cause.BytesByPhase.Select((b, i) => (b, i)).Where(p => p.b > 0).Select(p => $"{(FramePhase)p.i} {p.b}")));
+            Console.WriteLine("  time by part of the frame (µs a frame): " + string.Join(", ", cause.TicksByPhase.Select((t, i) => (t, i)).Where(p => p.t * 1e6 / Stopwatch.Frequency / frames >= 0.5)
+                .Select(p => string.Create(CultureInfo.InvariantCulture, $"{(FramePhase)p.i} {p.t * 1e6 / Stopwatch.Frequency / frames:0.0}"))));
             if (median > heaviest.Median) heaviest = (level, median);
             totalBytes += bytes;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -159,6 +168,11 @@ internal static class GameplayBench
         Console.WriteLine($"frames benchmark: levels {from}–{to} played one after another in one run, each loaded in the background ({(Warmup.TiersOff ? "tiered compilation off" : "tiered compilation on")})");
         Console.WriteLine("| level | load frames | worst load frame (ms) | its cause | play frames | p50 (ms) | p99 (ms) | max (ms) | worst frame's cause | bytes/frame |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        // As the desktop does after its first menu frames (a player spends longer than this in the menus).
+        var warm = Stopwatch.GetTimestamp();
+        WarmUpRun.Begin(AppContext.BaseDirectory);
+        while (WarmUpRun.Running) Thread.Sleep(10);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"warm-up run (worker thread): {Stopwatch.GetElapsedTime(warm).TotalSeconds:0.00} s{(WarmUpRun.Fault is { } f ? ", failed: " + f.Message : "")}"));
         var worstOverall = 0.0;
         var first = true;
         for (var level = from; level <= to; level++)
@@ -174,9 +188,12 @@ internal static class GameplayBench
             {
                 host.LoadSceneInBackground(CurbsideGame.GameplayScene);
                 var scene = host.Scene;
+                // As the desktop does: chunks of the build while the frame has had under 4 ms.
+                var t0 = 0L;
+                host.ContinueLoading = () => Stopwatch.GetElapsedTime(t0).TotalMilliseconds < LoadSliceMs;
                 while (host.Scene == scene)
                 {
-                    var t0 = Stopwatch.GetTimestamp();
+                    t0 = Stopwatch.GetTimestamp();
                     host.RunFrame();
                     var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                     loadFrames++;

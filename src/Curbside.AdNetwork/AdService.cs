@@ -35,6 +35,24 @@ public sealed class AdService : Component, IUiOverlay, IFrameUpdate
 
     public AdNetworkOptions Options { get; }
 
+    /// <summary>
+    /// The words of the ads' frame. A full-screen ad takes them when it shows; banners on screen take
+    /// new ones at once.
+    /// </summary>
+    public AdLabels Labels
+    {
+        get => _labels;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value == _labels) return;
+            _labels = value;
+            foreach (var b in _banners) b.Relabel(value);
+        }
+    }
+
+    private AdLabels _labels = AdLabels.English;
+
     /// <summary>Every request and visible change, with its frame.</summary>
     public AdLog Events { get; } = new();
 

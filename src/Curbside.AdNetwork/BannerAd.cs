@@ -17,6 +17,8 @@ public sealed class BannerAd : AdUnit
     private readonly UiImage _icon;
     private readonly UiText _product;
     private readonly UiText _slogan;
+    private readonly UiPanel _badge;
+    private readonly UiText _badgeText;
     private bool _destroyed;
     // When the shown banner next asks the network again (unscaled seconds); set by each outcome.
     private double _nextLoadAt = double.MaxValue;
@@ -33,12 +35,28 @@ public sealed class BannerAd : AdUnit
         root.IsActive = false;
         var h = size.Height;
         _icon = AdViews.Image(root, "adIcon", new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(h - 12, h - 12));
+        _badge = AdViews.Panel(root, "adBadge", new Vector2(1, 0), new Vector2(-4, 4), new Vector2(24, 15), new Color(250, 196, 40), radius: 3);
+        _badge.BlocksPointer = false;
+        _badgeText = AdViews.Text(_badge.SceneObject, "adBadgeText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24, 15), 11, new Color(20, 22, 28), TextAlign.Center, bold: true);
+        _badgeText.MinFontSize = 8;
         _product = AdViews.Text(root, "adProduct", Vector2.Zero, new Vector2(h, 4), new Vector2(size.Width - h - 34, h * 0.46f), 18, Color.White, bold: true);
         _slogan = AdViews.Text(root, "adSlogan", new Vector2(0, 1), new Vector2(h, -4), new Vector2(size.Width - h - 8, h * 0.36f), 13, Color.White);
-        var badge = AdViews.Panel(root, "adBadge", new Vector2(1, 0), new Vector2(-4, 4), new Vector2(24, 15), new Color(250, 196, 40), radius: 3);
-        badge.BlocksPointer = false;
-        AdViews.Text(badge.SceneObject, "adBadgeText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24, 15), 11, new Color(20, 22, 28), TextAlign.Center, bold: true).Text = "Ad";
+        Relabel(service.Labels);
         service.Record($"{Name} created ({unitId}, {size.Width}x{size.Height}, {AdPositions.Name(position)})");
+    }
+
+    /// <summary>
+    /// The badge in the words given: as wide as its word needs (a little wider than a letter for each),
+    /// with the product name kept clear of it.
+    /// </summary>
+    internal void Relabel(AdLabels labels)
+    {
+        var word = labels.Ad;
+        var width = Math.Clamp(10 + 7 * word.Length, 24, Size.Width / 3);
+        _badge.Size = new Vector2(width, 15);
+        _badgeText.Size = new Vector2(width - 4, 15);
+        _badgeText.Text = word;
+        _product.Size = _product.Size with { X = Size.Width - Size.Height - width - 14 };
     }
 
     public AdSize Size { get; }

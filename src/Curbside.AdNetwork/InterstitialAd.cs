@@ -52,10 +52,11 @@ public sealed class InterstitialAd : AdUnit
             _ad = ad;
             var backdrop = AdViews.Backdrop(Root, "adBackdrop", new Color(8, 10, 16, 235)).SceneObject;
             var card = AdViews.Panel(backdrop, "adCard", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 520), c.Background, radius: 18);
+            card.FitsScreen = true;
             card.BorderColor = c.Accent;
             card.BorderWidth = 3;
             var o = card.SceneObject;
-            AdViews.Text(o, "adLabel", Vector2.Zero, new Vector2(28, 18), new Vector2(400, 26), 18, c.Accent).Text = "Advertisement";
+            AdViews.Text(o, "adLabel", Vector2.Zero, new Vector2(28, 18), new Vector2(400, 26), 18, c.Accent).Text = ad.Service.Labels.Advertisement;
             var picture = AdViews.Image(o, "adPicture", new Vector2(0, 0.5f), new Vector2(60, 10), new Vector2(240, 240));
             picture.Sprite = c.Sprite;
             picture.Color = c.Accent;
@@ -67,7 +68,7 @@ public sealed class InterstitialAd : AdUnit
             body.VerticalAlign = TextAlign.Start;
             var call = AdViews.Panel(o, "adCall", Vector2.Zero, new Vector2(340, 410), new Vector2(280, 60), c.Accent, radius: 30);
             AdViews.Text(call.SceneObject, "adCallText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 60), 26, c.Background, TextAlign.Center, bold: true).Text = c.CallToAction;
-            _close = AdViews.Button(Root, "adClose", "Close", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(150, 52));
+            _close = AdViews.Button(Root, "adClose", ad.Service.Labels.Close, new Vector2(1, 0), new Vector2(-24, 24), new Vector2(150, 52));
         }
 
         public override UiButton DismissButton => _close;

@@ -97,7 +97,8 @@ public sealed class VideoAds
     /// <summary>The player: the creative, a progress bar over the video's length, a countdown and then a skip button.</summary>
     private sealed class VideoScreen : AdScreen
     {
-        private const float TrackWidth = Canvas.ReferenceWidth;
+        private readonly UiPanel _backdrop;
+        private readonly UiPanel _track;
         private readonly VideoAds _owner;
         private readonly VideoAd _video;
         private readonly double _startedAt;
@@ -106,6 +107,7 @@ public sealed class VideoAds
         private readonly UiText _countdown;
         private readonly UiButton _button;
         private readonly UiText _buttonLabel;
+        private readonly string _closeText;
         // "Skip in 5", "Skip in 4", ...: made once so that the countdown allocates nothing per frame.
         private readonly string[] _countdownTexts;
         private int _shownCount = -1;
@@ -118,10 +120,15 @@ public sealed class VideoAds
             _video = video;
             _startedAt = startedAt;
             var options = video.Service.Options;
-            var backdrop = AdViews.Backdrop(Root, "adBackdrop", Color.Black).SceneObject;
-            var stage = AdViews.Panel(backdrop, "adStage", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1040, 585), c.Background, radius: 0).SceneObject;
+            var labels = video.Service.Labels;
+            _closeText = labels.Close;
+            _backdrop = AdViews.Backdrop(Root, "adBackdrop", Color.Black);
+            var backdrop = _backdrop.SceneObject;
+            var stagePanel = AdViews.Panel(backdrop, "adStage", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1040, 585), c.Background, radius: 0);
+            stagePanel.FitsScreen = true;
+            var stage = stagePanel.SceneObject;
             AdViews.Text(backdrop, "adLabel", Vector2.Zero, new Vector2(24, 12), new Vector2(400, 26), 18, Color.White).Text =
-                owner.TestMode ? "Test video ad" : "Video ad";
+                owner.TestMode ? labels.TestVideoAd : labels.VideoAd;
             _picture = AdViews.Image(stage, "adPicture", new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(220, 220));
             _picture.Sprite = c.Sprite;
             _picture.Color = c.Accent;
@@ -130,15 +137,16 @@ public sealed class VideoAds
             var body = AdViews.Text(stage, "adBody", new Vector2(0.5f, 0.5f), new Vector2(0, 210), new Vector2(900, 60), 22, Color.White, TextAlign.Center);
             body.Text = c.Body;
             body.Wrap = true;
-            var track = AdViews.Panel(backdrop, "adProgressTrack", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(TrackWidth, 8), new Color(255, 255, 255, 70), radius: 0);
-            _progress = AdViews.Panel(track.SceneObject, "adProgress", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 8), c.Accent, radius: 0);
-            _countdown = AdViews.Text(backdrop, "adCountdown", new Vector2(1, 1), new Vector2(-24, -28), new Vector2(240, 52), 22, Color.White, TextAlign.End);
+            // Across the whole window, whatever its shape (sized each frame).
+            _track = AdViews.Panel(backdrop, "adProgressTrack", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(Canvas.ReferenceWidth, 8), new Color(255, 255, 255, 70), radius: 0);
+            _progress = AdViews.Panel(_track.SceneObject, "adProgress", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 8), c.Accent, radius: 0);
+            _countdown = AdViews.Text(backdrop, "adCountdown", new Vector2(1, 1), new Vector2(-24, -28), new Vector2(360, 52), 22, Color.White, TextAlign.End);
             _countdown.OutlineWidth = 2;
-            _button = AdViews.Button(backdrop, "adSkip", "Skip", new Vector2(1, 1), new Vector2(-24, -28), new Vector2(170, 52));
+            _button = AdViews.Button(backdrop, "adSkip", labels.Skip, new Vector2(1, 1), new Vector2(-24, -28), new Vector2(220, 52));
             _buttonLabel = _button.SceneObject.FindInChildren<UiText>()!;
             var seconds = (int)Math.Ceiling(Math.Max(0, options.VideoSkipSeconds));
             _countdownTexts = new string[seconds + 1];
-            for (var i = 0; i <= seconds; i++) _countdownTexts[i] = string.Create(CultureInfo.InvariantCulture, $"Skip in {i}");
+            for (var i = 0; i <= seconds; i++) _countdownTexts[i] = labels.SkipInSeconds(i);
             Tick(startedAt);
         }
 
@@ -154,13 +162,15 @@ public sealed class VideoAds
             var elapsed = Elapsed(now);
             var length = Math.Max(options.VideoSeconds, 0.001f);
             var share = (float)Math.Clamp(elapsed / length, 0, 1);
-            _progress.Size = new Vector2(TrackWidth * share, 8);
+            var width = _backdrop.Rect.Width;
+            _track.Size = new Vector2(width, 8);
+            _progress.Size = new Vector2(width * share, 8);
             // The product bobs gently so the screen reads as a video, not a still.
             _picture.Offset = new Vector2(0, -80 + 10 * MathF.Sin((float)elapsed * 2.4f));
             if (!_finished && elapsed >= length - 1e-6)
             {
                 _finished = true;
-                _buttonLabel.Text = "Close";
+                _buttonLabel.Text = _closeText;
                 Service.Record($"{_video.Name} finished");
             }
             var canDismiss = CanDismiss;

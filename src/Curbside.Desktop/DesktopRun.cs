@@ -443,6 +443,11 @@ internal static class DesktopRun
         return ExitOk;
     }
 
+    /// <summary>The share of a frame's logic a background load may take before it waits for the next frame.</summary>
+    private const double LoadSliceSeconds = 0.004;
+    /// <summary>Frames of the menu drawn before the warm-up run starts (it would slow the start).</summary>
+    private const int WarmUpAfterFrames = 10;
+
     /// <summary>
     /// The player's loop: input in, one frame of the game, drawing out, until the window closes, the game
     /// quits, a signal stops it or <paramref name="frames"/> have run. While the window is not in front the
@@ -451,6 +456,10 @@ internal static class DesktopRun
     private static void Play(GameHost host, GameWindow window, Input.FocusGate gate, Replay? recording = null, int? frames = null)
     {
         var frame = 0;
+        // A background load builds chunks while the frame's logic has had under LoadSliceSeconds. A recorded run
+        // keeps to one chunk a frame and no warm-up run, as its replay does: the same frames, whatever the clock.
+        var frameStarted = 0.0;
+        if (recording is null) host.ContinueLoading = () => Raylib_cs.Raylib.GetTime() - frameStarted < LoadSliceSeconds;
         while (!GameWindow.CloseRequested && !RunSignals.StopRequested && !host.QuitRequested && (frames is not int n || frame < n))
         {
             if (!gate.MayRun(Raylib_cs.Raylib.IsWindowFocused(), Raylib_cs.Raylib.IsWindowMinimized(), out var resumed))
@@ -467,12 +476,14 @@ internal static class DesktopRun
             window.Input.Sample(host, GameWindow.ApplyScreen(host));
             recording?.Record(host.Input);
             var picture = window.HandleDesktopKeys(host.Input, host.Bindings);
-            var started = Raylib_cs.Raylib.GetTime();
+            var started = frameStarted = Raylib_cs.Raylib.GetTime();
             host.RunFrame(dt);
             window.NoteLogicTime(Raylib_cs.Raylib.GetTime() - started);
             if (picture) window.DrawFrameWithScreenshot(host, dt);
             else window.DrawFrame(host, dt);
             frame++;
+            // After the first menu frames, the hidden warm-up run compiles the game's play on a worker thread.
+            if (frame == WarmUpAfterFrames && recording is null) Curbside.Game.Platform.WarmUpRun.Begin(AppContext.BaseDirectory);
         }
         if (!NoteSignal(host)) host.Log.Write(host.QuitRequested ? "the player quit" : GameWindow.CloseRequested ? "window closed" : "frames done");
     }

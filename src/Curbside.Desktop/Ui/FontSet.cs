@@ -55,6 +55,8 @@ internal sealed class FontSet : IDisposable
         }
         // The keycap labels of the controls page and the help line are not translated, but drawn too.
         texts.Add(ButtonNames.AllLabels);
+        // So are the languages' own names in the language list.
+        foreach (var name in Game.Frontend.LanguagePicker.AllOwnNames) texts.Add(DisplayText.Prepare(name));
         return texts;
     }
 

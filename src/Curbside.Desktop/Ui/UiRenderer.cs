@@ -39,7 +39,7 @@ internal sealed class UiRenderer(TextDrawer text)
 
     private void DrawElement(GameHost host, UiElement e, in CanvasScaler scaler)
     {
-        var s = scaler.Scale;
+        var s = scaler.Scale * e.Zoom;
         var a = e.EffectiveOpacity;
         if (a <= 0) return;
         switch (e)
@@ -51,7 +51,7 @@ internal sealed class UiRenderer(TextDrawer text)
                 if (img.Color.A > 0) SpriteIcons.Draw(img.Sprite, ToRl(scaler.DrawRect(img.Rect)), ToRl(Fade(img.Color, a)));
                 break;
             case UiText t:
-                text.Draw(t, scaler.ToWindow(t.Rect), s, host.Ui.Fit(t), (ParentButtonDisabled(t) ? 0.55f : 1f) * a);
+                text.Draw(t, scaler.ToWindow(t.Rect), scaler.Scale, host.Ui.Fit(t), (ParentButtonDisabled(t) ? 0.55f : 1f) * a);
                 break;
             case UiButton b:
                 DrawButton(b, scaler, a);
@@ -72,7 +72,7 @@ internal sealed class UiRenderer(TextDrawer text)
 
     private static void DrawButton(UiButton b, in CanvasScaler scaler, float a)
     {
-        var s = scaler.Scale;
+        var s = scaler.Scale * b.Zoom;
         var r = scaler.ToWindow(b.Rect);
         var chosen = !b.Interactable && b.MarksChoice;
         var disabled = !b.Interactable && !chosen;
@@ -122,7 +122,7 @@ internal sealed class UiRenderer(TextDrawer text)
 
     private static void DrawSlider(UiSlider slider, in CanvasScaler scaler)
     {
-        var s = scaler.Scale;
+        var s = scaler.Scale * slider.Zoom;
         var r = scaler.ToWindow(slider.Rect);
         var barHeight = MathF.Min(r.Height, MathF.Max(6 * s, r.Height * 0.45f));
         var bar = new UiRect(r.X, r.Y + (r.Height - barHeight) / 2, r.Width, barHeight);
@@ -139,14 +139,15 @@ internal sealed class UiRenderer(TextDrawer text)
 
     private void DrawDropdown(UiDropdown dd, in CanvasScaler scaler)
     {
-        var s = scaler.Scale;
+        var s = scaler.Scale * dd.Zoom;
         var r = scaler.ToWindow(dd.Rect);
         var hovered = dd.AcceptsPointer && ReferenceEquals(dd.Host.Ui.Hovered, dd);
         var fill = !dd.Interactable ? dd.Color.WithAlpha((byte)(dd.Color.A / 2)) : hovered ? Lighten(dd.Color, 18) : dd.Color;
         Box(r, 10 * s, fill, 1.5f * s, dd.IsOpen ? dd.HighlightColor : new Engine.Color(255, 255, 255, 70));
         var arrowWidth = MathF.Min(r.Height, 40 * s);
         var caption = new UiRect(r.X + 14 * s, r.Y, r.Width - 28 * s - arrowWidth, r.Height);
-        text.DrawString(dd.CaptionText, caption, dd.FontSize * s, TextAlign.Start, dd.Interactable ? RlColor.White : new RlColor(255, 255, 255, 140));
+        var captionColor = dd.Interactable ? RlColor.White : new RlColor(255, 255, 255, 140);
+        DrawOption(dd.CaptionText, dd.Note(dd.Value), caption, dd.FontSize * s, captionColor);
         // The arrow points to where the list opens.
         var c = new Vector2(r.Right - 10 * s - arrowWidth / 2, r.Y + r.Height / 2);
         var a = arrowWidth * 0.18f;
@@ -161,7 +162,7 @@ internal sealed class UiRenderer(TextDrawer text)
 
     private void DrawOpenList(UiDropdown dd, in CanvasScaler scaler)
     {
-        var s = scaler.Scale;
+        var s = scaler.Scale * dd.Zoom;
         var list = scaler.ToWindow(dd.ListRect);
         Box(new UiRect(list.X, list.Y + 4 * s, list.Width, list.Height), 10 * s, new Engine.Color(0, 0, 0, 90), 0, default);
         Box(list, 10 * s, dd.ListColor, 1.5f * s, new Engine.Color(255, 255, 255, 60));
@@ -177,7 +178,7 @@ internal sealed class UiRenderer(TextDrawer text)
             var row = new UiRect(list.X, list.Y + k * rowHeight, list.Width - scrollWidth, rowHeight);
             if (i == dd.HoverRow) Box(Inset(row, 3 * s), 6 * s, dd.HighlightColor, 0, default);
             else if (i == dd.Value) Box(Inset(row, 3 * s), 6 * s, dd.HighlightColor.WithAlpha(90), 0, default);
-            text.DrawString(dd.Shown(i), new UiRect(row.X + 14 * s, row.Y, row.Width - 28 * s, row.Height), dd.FontSize * s, TextAlign.Start, RlColor.White);
+            DrawOption(dd.Shown(i), dd.Note(i), new UiRect(row.X + 14 * s, row.Y, row.Width - 28 * s, row.Height), dd.FontSize * s, RlColor.White);
         }
         Raylib.EndScissorMode();
         if (scrollable)
@@ -190,6 +191,14 @@ internal sealed class UiRenderer(TextDrawer text)
             var thumb = track with { Y = track.Y + (track.Height - thumbHeight) * dd.ScrollOffset / maxOffset, Height = thumbHeight };
             Box(thumb, scrollWidth / 2, new Engine.Color(255, 255, 255, 140), 0, default);
         }
+    }
+
+    /// <summary>An option's text at the start of its row and its note, a little smaller and dimmer, at the end.</summary>
+    private void DrawOption(string shown, string note, UiRect box, float size, RlColor color)
+    {
+        text.DrawString(shown, box, size, TextAlign.Start, color);
+        if (note.Length == 0 || note == shown) return;
+        text.DrawString(note, box, size * 0.9f, TextAlign.End, new RlColor(color.R, color.G, color.B, (byte)(color.A * 0.8f)));
     }
 
     private static UiRect Inset(UiRect r, float by) => new(r.X + by, r.Y + by, r.Width - 2 * by, r.Height - 2 * by);

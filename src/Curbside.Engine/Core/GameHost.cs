@@ -115,8 +115,17 @@ public sealed class GameHost : IDisposable
     /// <summary>Frames run so far.</summary>
     public long Frame => Clock.FrameCount;
 
+    /// <summary>Physics worlds of unloaded scenes, kept emptied for the next scenes.</summary>
+    internal PhysicsWorldPool PhysicsPool { get; } = new();
+
     /// <summary>Told where each part of a frame ends; null (the default) costs the frame nothing.</summary>
     public IFrameProfiler? Profiler { get; set; }
+
+    /// <summary>
+    /// Asked after each chunk of a background load whether this frame has time for another; null (the default,
+    /// and what headless runs keep) builds one chunk a frame. The desktop answers from the frame's elapsed time.
+    /// </summary>
+    public Func<bool>? ContinueLoading { get; set; }
 
     /// <summary>Called after each frame's logic (the desktop draws then); also handy for test probes.</summary>
     public event Action? FrameEnded;
@@ -235,7 +244,15 @@ public sealed class GameHost : IDisposable
     {
         var op = _background;
         if (op is null || _pendingImmediate is not null) return;
-        if (op.Advance()) return;
+        var more = op.Advance();
+        var chunks = 1;
+        while (more && ContinueLoading is { } goOn && goOn())
+        {
+            more = op.Advance();
+            chunks++;
+        }
+        // A build finished after several chunks switches in on the next frame: the switch has a frame of its own.
+        if (more || chunks > 1) return;
         _background = null;
         SwitchTo(op.Scene);
     }
@@ -271,6 +288,7 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         Scene.Unload();
+        PhysicsPool.Dispose();
         Audio.Dispose();
         Log.Dispose();
     }

@@ -123,6 +123,9 @@ public sealed class Scene
     internal List<SceneObject> Unload()
     {
         var kept = new List<SceneObject>();
+        // The world goes first, whole: thousands of colliders leaving it one by one would each update its tree.
+        Physics.Dispose();
+        Index.Discarding = true;
         foreach (var r in _roots.ToArray())
         {
             if (r.KeepAcrossLoads && r.IsAlive) kept.Add(r);
@@ -134,7 +137,7 @@ public sealed class Scene
             Forget(k);
         }
         Routines.Clear();
-        Physics.Dispose();
+        Index.Clear();
         return kept;
     }
 

@@ -19,8 +19,23 @@ internal sealed class SceneIndex
         Insert(_byName, o.Name, o);
     }
 
+    /// <summary>
+    /// Set while the whole scene is being unloaded: removals leave the tables alone (each removal from a list
+    /// is a search, thousands of them a quadratic cost in one frame) and <see cref="Clear"/> drops them at the end.
+    /// Queries stay right meanwhile, as they skip removed and inactive entries anyway.
+    /// </summary>
+    public bool Discarding { get; set; }
+
+    public void Clear()
+    {
+        _byType.Clear();
+        _byTag.Clear();
+        _byName.Clear();
+    }
+
     public void ObjectRemoved(SceneObject o)
     {
+        if (Discarding) return;
         Remove(_byTag, o.Tag, o);
         Remove(_byName, o.Name, o);
     }
@@ -51,6 +66,7 @@ internal sealed class SceneIndex
 
     public void ComponentRemoved(Component c)
     {
+        if (Discarding) return;
         foreach (var t in Chain(c.GetType()))
             if (_byType.TryGetValue(t, out var list)) list.Remove(c);
     }

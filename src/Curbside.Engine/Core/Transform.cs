@@ -129,10 +129,15 @@ public sealed class Transform
         return current + delta / dist * maxDistance;
     }
 
+    /// <summary>Bodies of lone colliders (no rigid body) that the physics world placed from this transform.</summary>
+    internal int LoneBodies;
+
     internal void MarkDirty()
     {
         _dirty = true;
         Version++;
+        // The physics world looks at its lone colliders' transforms only in steps after one of them moved.
+        if (LoneBodies > 0) Owner.Scene.Physics.LoneMoved = true;
         var children = Owner.ChildList;
         for (var i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();
     }

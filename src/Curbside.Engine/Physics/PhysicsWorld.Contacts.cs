@@ -9,18 +9,18 @@ namespace Curbside.Engine;
 public sealed partial class PhysicsWorld
 {
     /// <summary>Shape contacts per touching body pair; a pair's first contact is its collision begin.</summary>
-    private readonly Dictionary<long, int> _touching = [];
+    private readonly Dictionary<long, int> _touching = new(StepTableSize);
     /// <summary>Pairs whose last contact ended, with the step it ended in.</summary>
-    private readonly Dictionary<long, long> _parted = [];
+    private readonly Dictionary<long, long> _parted = new(StepTableSize);
 
     /// <summary>
     /// A pair that touches again within this many steps of parting is the same collision going on: a car
     /// sliding along a wall loses and re-makes its contact every few steps, which is no new impact.
     /// </summary>
     public const int RetouchSteps = 3;
-    private readonly List<long> _keyScratch = [];
-    private readonly List<PendingCollision> _pendingCollisions = [];
-    private readonly List<Component> _receivers = [];
+    private readonly List<long> _keyScratch = new(StepTableSize);
+    private readonly List<PendingCollision> _pendingCollisions = new(StepTableSize);
+    private readonly List<Component> _receivers = new(16);
 
     private struct PendingCollision
     {

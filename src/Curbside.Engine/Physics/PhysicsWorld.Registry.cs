@@ -260,6 +260,7 @@ public sealed partial class PhysicsWorld
         PlaceBody(body);
         body.ListIndex = _loneBodies.Count;
         _loneBodies.Add(body);
+        body.Transform.LoneBodies++;
         Attach(entry, body);
     }
 
@@ -279,6 +280,7 @@ public sealed partial class PhysicsWorld
         {
             ForgetShapes(entry, removeFromBody: false);
             RemoveBody(body, _loneBodies);
+            body.Transform.LoneBodies--;
             return;
         }
         ForgetShapes(entry);

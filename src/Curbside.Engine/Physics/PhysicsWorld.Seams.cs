@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A push this far (cosine) out through a covered face comes from the joint, not from the surface.</summary>
     private const float SeamPush = 0.3f;
 
-    private readonly List<IDynamicTreeProxy> _seamCandidates = [];
+    private readonly List<IDynamicTreeProxy> _seamCandidates = new(StepTableSize);
 
     private sealed class SeamFilter(PhysicsWorld owner, INarrowPhaseFilter? next) : INarrowPhaseFilter
     {

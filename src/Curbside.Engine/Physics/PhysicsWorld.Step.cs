@@ -9,6 +9,9 @@ public sealed partial class PhysicsWorld
     /// <summary>A kinematic body further than this from its transform jumps there instead of sweeping.</summary>
     private const float KinematicJump = 5f;
 
+    /// <summary>Set when the transform of a lone collider's body moved since the last step.</summary>
+    internal bool LoneMoved;
+
     /// <summary>One fixed step: sync poses in, step the world, write poses out, then notify.</summary>
     internal void Step(float dt)
     {
@@ -27,7 +30,10 @@ public sealed partial class PhysicsWorld
     private void PushTransforms(float dt)
     {
         var lone = _loneBodies;
-        for (var i = 0; i < lone.Count; i++)
+        // Thousands of street boxes stand still: they are looked at only after one of their transforms moved.
+        var anyMoved = LoneMoved;
+        LoneMoved = false;
+        for (var i = 0; anyMoved && i < lone.Count; i++)
         {
             var b = lone[i];
             if (b.Transform.Version == b.SyncedVersion) continue;

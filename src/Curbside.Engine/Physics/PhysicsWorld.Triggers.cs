@@ -8,12 +8,15 @@ namespace Curbside.Engine;
 // sleeping body drops out of Jitter's narrow phase while it keeps sitting in a zone.
 public sealed partial class PhysicsWorld
 {
-    private List<TriggerPair> _pairs = [];
-    private List<TriggerPair> _previousPairs = [];
+    // The tables of a step start at a size a level's play does not outgrow: they are made with the world, and
+    // growing them in play would allocate in the frames of a level's first seconds.
+    private const int StepTableSize = 64;
+    private List<TriggerPair> _pairs = new(StepTableSize);
+    private List<TriggerPair> _previousPairs = new(StepTableSize);
     // Pair key to its place in the list of the same step.
-    private Dictionary<long, int> _pairKeys = [];
-    private Dictionary<long, int> _previousPairKeys = [];
-    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private Dictionary<long, int> _pairKeys = new(StepTableSize);
+    private Dictionary<long, int> _previousPairKeys = new(StepTableSize);
+    private readonly List<IDynamicTreeProxy> _candidates = new(StepTableSize);
 
     /// <summary>Two overlapping colliders; <see cref="Entered"/> once their enter went out, so that every exit answers an enter.</summary>
     private struct TriggerPair(ColliderEntry a, ColliderEntry b, long key, bool entered)

@@ -63,14 +63,21 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             if (_world is not null) return _world;
             ObjectDisposedException.ThrowIf(_disposed, this);
-            _world = new World
-            {
-                Gravity = _gravity.ToJ(),
-                BroadPhaseFilter = new PairFilter(this),
-            };
-            _world.NarrowPhaseFilter = new SeamFilter(this, _world.NarrowPhaseFilter);
+            (_world, _defaultNarrowFilter) = TakeWorld();
+            _world.Gravity = _gravity.ToJ();
+            _world.BroadPhaseFilter = new PairFilter(this);
+            _world.NarrowPhaseFilter = new SeamFilter(this, _defaultNarrowFilter);
             return _world;
         }
+    }
+
+    private INarrowPhaseFilter? _defaultNarrowFilter;
+
+    private (World, INarrowPhaseFilter?) TakeWorld()
+    {
+        if (_scene.Host.PhysicsPool.TryTake(out var kept)) return kept;
+        var world = new World();
+        return (world, world.NarrowPhaseFilter);
     }
 
     /// <summary>Keeps trigger shapes and ignored layer pairs out of the contact solver.</summary>
@@ -82,6 +89,8 @@ public sealed partial class PhysicsWorld : IDisposable
             var ea = a.Entry;
             var eb = b.Entry;
             if (ea.IsTrigger || eb.IsTrigger) return false;
+            // Neither side dynamic (a trap's kinematic arm against the street): nothing to solve, nothing reported.
+            if (ea.Body is not { Kind: BodyKind.Dynamic } && eb.Body is not { Kind: BodyKind.Dynamic }) return false;
             return !owner._layerIgnored[ea.Layer * 32 + eb.Layer];
         }
     }
@@ -91,7 +100,11 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed) return;
         _disposed = true;
         foreach (var b in _bodies) ForgetBody(b);
-        foreach (var b in _loneBodies) ForgetBody(b);
+        foreach (var b in _loneBodies)
+        {
+            b.Transform.LoneBodies--;
+            ForgetBody(b);
+        }
         foreach (var c in _waiting) ForgetCollider(c);
         _bodies.Clear();
         _loneBodies.Clear();
@@ -104,7 +117,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _pairKeys.Clear();
         _previousPairKeys.Clear();
         ColliderCount = 0;
-        _world?.Dispose();
+        if (_world is not null) _scene.Host.PhysicsPool.GiveBack(_world, _defaultNarrowFilter);
         _world = null;
     }
 
@@ -119,5 +132,33 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         c.Removed = true;
         if (ReferenceEquals(c.Collider.Handle, c)) c.Collider.Handle = null;
+    }
+}
+
+/// <summary>
+/// Worlds of a host's unloaded scenes, emptied and kept (at most <see cref="Kept"/>): the next scene's world
+/// starts with the storage the last one grew (contacts, arbiters, pair tables), so that a level played again
+/// allocates nothing where its first play grew that storage.
+/// </summary>
+internal sealed class PhysicsWorldPool : IDisposable
+{
+    public const int Kept = 2;
+    private readonly Stack<(World World, INarrowPhaseFilter? Filter)> _kept = new();
+
+    public bool TryTake(out (World World, INarrowPhaseFilter? Filter) kept) => _kept.TryPop(out kept);
+
+    /// <summary>Empties <paramref name="world"/> and keeps it with its own narrow-phase filter, or disposes of it when enough are kept.</summary>
+    public void GiveBack(World world, INarrowPhaseFilter? filter)
+    {
+        world.Clear();
+        world.BroadPhaseFilter = null;
+        world.NarrowPhaseFilter = filter;
+        if (_kept.Count < Kept) _kept.Push((world, filter));
+        else world.Dispose();
+    }
+
+    public void Dispose()
+    {
+        while (_kept.TryPop(out var kept)) kept.World.Dispose();
     }
 }

@@ -10,7 +10,7 @@ public sealed class ScriptException(string file, int line, string message) : Exc
     public string Reason { get; } = message;
 }
 
-public enum ScriptOp { Frames, Seconds, Click, Select, Press, Hold, KeyDown, KeyUp, Tap, Autopilot, Dump, WaitScene, Screenshot, Window, Move }
+public enum ScriptOp { Frames, Seconds, Click, Select, Press, Hold, KeyDown, KeyUp, Tap, Autopilot, Dump, WaitScene, Screenshot, Window, Move, Set, Scroll }
 
 /// <summary>One parsed script command. <see cref="Button"/> is the key, pad button or mouse button of press, hold, keydown and keyup.</summary>
 public sealed record ScriptCommand(int Line, ScriptOp Op, string Text = "", double Number = 0, double Number2 = 0, InputButton Button = default)
@@ -113,8 +113,16 @@ public static class ScriptParser
             case "window":
                 Args(2, "a width and a height in pixels");
                 return new(line, ScriptOp.Window, Number: Whole(1, "width", 320, 7680), Number2: Whole(2, "height", 240, 4320));
+            case "scroll":
+                // Mouse-wheel notches, one a frame: positive turns the wheel away (up a list), negative towards the player.
+                Args(1, "a number of wheel notches (negative scrolls down)");
+                return new(line, ScriptOp.Scroll, Number: Whole(1, "number of notches", -1000, 1000));
+            case "set":
+                // A test's shortcut to a state that takes minutes of play ("set timer 21", "set health 25"); the game names what can be set.
+                Args(2, "a name and a number");
+                return new(line, ScriptOp.Set, Text: p[1].ToLowerInvariant(), Number: Num(2, "number", -1_000_000, 1_000_000));
             default:
-                throw new ScriptException(file, line, $"unknown command {InputText.Quote(p[0])} (commands: frames seconds click select press hold keydown keyup tap move autopilot dump waitscene screenshot window)");
+                throw new ScriptException(file, line, $"unknown command {InputText.Quote(p[0])} (commands: frames seconds click select press hold keydown keyup tap move autopilot dump waitscene screenshot window scroll set)");
         }
     }
 }

@@ -24,6 +24,12 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
     /// <summary>Resizes the window (windowed runs); headless, the UI is laid out as in a window of that size.</summary>
     public Action<int, int>? Resize { get; set; }
 
+    /// <summary>
+    /// Sets a named value of the game ("set timer 21"): returns null when done, else why not (an unknown
+    /// name, a value out of range, nothing to set in this scene), which stops the run as a bad line does.
+    /// </summary>
+    public Func<string, double, string?>? Set { get; set; }
+
     public GameHost Host => host;
 
     /// <summary>Runs the commands in order; a frame in which the game asks to quit ends the run there (no error).</summary>
@@ -101,6 +107,17 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
                 else host.Ui.Screen = UiScreen.For((int)c.Number, (int)c.Number2);
                 runFrame();
                 break;
+            case ScriptOp.Scroll:
+                for (var i = 0; i < Math.Abs((int)c.Number); i++)
+                {
+                    input.Scroll = Math.Sign(c.Number);
+                    Frame();
+                }
+                break;
+            case ScriptOp.Set:
+                if ((Set is null ? "nothing can be set in this run" : Set(c.Text, c.Number)) is { } why)
+                    throw new ScriptException(_file, c.Line, $"set {InputText.Quote(c.Text)}: {why}");
+                break;
             case ScriptOp.Screenshot:
                 if (Screenshot is null) throw new ScriptException(_file, c.Line, "screenshots need a window (run without --headless)");
                 Screenshot(c.Text);
@@ -158,7 +175,7 @@ public sealed class ScriptRunner(GameHost host, Action runFrame, TextWriter outp
         if (!dd.IsOpen) throw new ScriptException(_file, c.Line, $"dropdown {InputText.Quote(c.Text)} did not open");
         dd.ScrollOffset = Math.Clamp(index - dd.VisibleRows / 2, 0, Math.Max(0, dd.Options.Count - dd.VisibleRows));
         var lr = dd.ListRect;
-        Tap(new Vector2(lr.Center.X, lr.Y + (index - dd.ScrollOffset + 0.5f) * dd.RowHeight));
+        Tap(new Vector2(lr.Center.X, lr.Y + (index - dd.ScrollOffset + 0.5f) * dd.ShownRowHeight));
     }
 
     /// <summary>The state as one JSON line.</summary>

@@ -88,29 +88,54 @@ public abstract class UiElement : Component
         }
     }
 
-    public UiRect Rect
+    /// <summary>
+    /// Shrinks the element, and everything laid out in it (sizes, offsets, texts), as far as it takes to
+    /// fit the window's safe area with <see cref="FitMargin"/> to spare on each side: for cards laid out
+    /// for a wide window that must still fit a narrow (portrait) one. Never enlarges.
+    /// </summary>
+    public bool FitsScreen { get; set; }
+
+    /// <summary>Layout units kept free round an element that <see cref="FitsScreen"/>.</summary>
+    public float FitMargin { get; set; } = 12;
+
+    public UiRect Rect => Resolve().Rect;
+
+    /// <summary>The factor this element is drawn at: 1, or less inside (or on) an element shrunk to fit the window.</summary>
+    public float Zoom => Resolve().Zoom;
+
+    private (UiRect Rect, float Zoom) Resolve()
     {
-        get
+        var (parent, parentZoom) = ParentLayout();
+        if (Stretch)
         {
-            var parent = ParentRect();
-            if (Stretch) return new UiRect(parent.X + Margin, parent.Y + Margin, parent.Width - 2 * Margin, parent.Height - 2 * Margin);
-            var anchorPoint = new Vector2(parent.X + parent.Width * Anchor.X, parent.Y + parent.Height * Anchor.Y) + Offset;
-            var scale = Transform.LocalScale;
-            var size = new Vector2(Size.X * scale.X, Size.Y * scale.Y);
-            return new UiRect(anchorPoint.X - size.X * Pivot.X, anchorPoint.Y - size.Y * Pivot.Y, size.X, size.Y);
+            var m = Margin * parentZoom;
+            return (new UiRect(parent.X + m, parent.Y + m, parent.Width - 2 * m, parent.Height - 2 * m), parentZoom);
         }
+        var zoom = parentZoom * OwnZoom();
+        var anchorPoint = new Vector2(parent.X + parent.Width * Anchor.X, parent.Y + parent.Height * Anchor.Y) + Offset * parentZoom;
+        var scale = Transform.LocalScale;
+        var size = new Vector2(Size.X * scale.X, Size.Y * scale.Y) * zoom;
+        return (new UiRect(anchorPoint.X - size.X * Pivot.X, anchorPoint.Y - size.Y * Pivot.Y, size.X, size.Y), zoom);
     }
 
-    private UiRect ParentRect()
+    private float OwnZoom()
+    {
+        if (!FitsScreen || Size.X <= 0 || Size.Y <= 0) return 1f;
+        var safe = SceneObject.Scene.Host.Ui.Screen.SafeArea;
+        var room = MathF.Min((safe.Width - 2 * FitMargin) / Size.X, (safe.Height - 2 * FitMargin) / Size.Y);
+        return Math.Clamp(room, 0.05f, 1f);
+    }
+
+    private (UiRect Rect, float Zoom) ParentLayout()
     {
         for (var p = SceneObject.Parent; p is not null; p = p.Parent)
         {
             var el = p.Get<UiElement>();
-            if (el is not null) return el.Rect;
+            if (el is not null) return el.Resolve();
             if (p.Get<Canvas>() is not null) break;
         }
         var screen = SceneObject.Scene.Host.Ui.Screen;
-        return IgnoreSafeArea ? screen.Bounds : screen.SafeArea;
+        return (IgnoreSafeArea ? screen.Bounds : screen.SafeArea, 1f);
     }
 
     /// <summary>Places the element: anchor and pivot at the same relative point, then an offset and a size.</summary>
@@ -282,12 +307,16 @@ public sealed class UiDropdown : UiElement
     public int ScrollOffset { get; set; }
     public int VisibleRows { get; set; } = 8;
     public float RowHeight { get; set; } = 40;
+    /// <summary>A row's height as laid out now (<see cref="RowHeight"/> times the element's <see cref="UiElement.Zoom"/>).</summary>
+    public float ShownRowHeight => RowHeight * Zoom;
     public Color Color { get; set; } = new(30, 36, 48, 240);
     public Color ListColor { get; set; } = new(24, 28, 38, 250);
     public Color HighlightColor { get; set; } = new(26, 94, 186);
     public float FontSize { get; set; } = 24;
     /// <summary>Options as shown (the localization may replace the option texts for display).</summary>
     public Func<int, string>? DisplayText { get; set; }
+    /// <summary>A second, quieter text at the far end of an option's row (a language's own name beside the list's); null or empty for none.</summary>
+    public Func<int, string?>? NoteText { get; set; }
     public int HoverRow { get; internal set; } = -1;
 
     public override bool IsControl => true;
@@ -310,6 +339,9 @@ public sealed class UiDropdown : UiElement
 
     public string Shown(int i) => DisplayText?.Invoke(i) ?? Options[i];
 
+    /// <summary>The note of option <paramref name="i"/>, or "" when it has none.</summary>
+    public string Note(int i) => i >= 0 && i < Options.Count ? NoteText?.Invoke(i) ?? "" : "";
+
     public void AddOptions(IEnumerable<string> options) => Options.AddRange(options);
 
     /// <summary>The rectangle of the open list below the box.</summary>
@@ -319,9 +351,10 @@ public sealed class UiDropdown : UiElement
         {
             var r = Rect;
             var rows = Math.Min(VisibleRows, Options.Count);
-            var below = new UiRect(r.X, r.Bottom + 4, r.Width, rows * RowHeight);
+            var rowHeight = ShownRowHeight;
+            var below = new UiRect(r.X, r.Bottom + 4, r.Width, rows * rowHeight);
             // Open upwards where the list would leave the window.
-            return below.Bottom <= SceneObject.Scene.Host.Ui.Screen.Bounds.Bottom ? below : new UiRect(r.X, r.Y - 4 - rows * RowHeight, r.Width, rows * RowHeight);
+            return below.Bottom <= SceneObject.Scene.Host.Ui.Screen.Bounds.Bottom ? below : new UiRect(r.X, r.Y - 4 - rows * rowHeight, r.Width, rows * rowHeight);
         }
     }
 
@@ -329,7 +362,7 @@ public sealed class UiDropdown : UiElement
     {
         var lr = ListRect;
         if (!lr.Contains(p)) return -1;
-        var row = (int)((p.Y - lr.Y) / RowHeight) + ScrollOffset;
+        var row = (int)((p.Y - lr.Y) / ShownRowHeight) + ScrollOffset;
         return row >= 0 && row < Options.Count ? row : -1;
     }
 

@@ -38,14 +38,17 @@ public sealed partial class UiSystem(GameHost host)
     {
         var fitter = TextFitter;
         var r = t.Rect;
-        var min = t.EffectiveMinFontSize;
-        if (fitter is null) return new UiTextFit(t.FontSize, 1, false);
-        if (ReferenceEquals(t.FitText, t.Text) && t.FitKeySize == t.FontSize && t.FitKeyMin == min && t.FitKeyWidth == r.Width
+        // Inside a card shrunk to fit the window the text shrinks with it.
+        var zoom = t.Zoom;
+        var size = t.FontSize * zoom;
+        var min = t.EffectiveMinFontSize * zoom;
+        if (fitter is null) return new UiTextFit(size, 1, false);
+        if (ReferenceEquals(t.FitText, t.Text) && t.FitKeySize == size && t.FitKeyMin == min && t.FitKeyWidth == r.Width
             && t.FitKeyHeight == r.Height && t.FitKeyWrap == t.Wrap && t.FitKeyBold == t.Bold && ReferenceEquals(t.FitKeyFitter, fitter))
             return t.LastFit;
-        t.LastFit = t.Text.Length == 0 ? new UiTextFit(t.FontSize, 0, false) : fitter.Fit(t.Text, r.Width, r.Height, t.FontSize, min, t.Wrap, t.Bold);
+        t.LastFit = t.Text.Length == 0 ? new UiTextFit(size, 0, false) : fitter.Fit(t.Text, r.Width, r.Height, size, min, t.Wrap, t.Bold);
         t.FitText = t.Text;
-        t.FitKeySize = t.FontSize;
+        t.FitKeySize = size;
         t.FitKeyMin = min;
         t.FitKeyWidth = r.Width;
         t.FitKeyHeight = r.Height;

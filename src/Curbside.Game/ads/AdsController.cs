@@ -19,8 +19,14 @@ public sealed class AdsController : Component
     /// <summary>How the ad network behaves, should this controller be the one that starts it.</summary>
     public AdNetworkOptions? NetworkOptions { get; set; }
 
+    private Localization.LocalizationManager? _language;
+
     protected override void OnStart()
     {
+        // The ads' own frame speaks the player's language, and follows a change of it.
+        _language = Host.Services.Find<Localization.LocalizationManager>();
+        if (_language is not null) _language.LanguageChanged += OnLanguageChanged;
+        Relabel();
         inter = FindByType<InterstitialHolder>();
         banner = FindByType<BannerHolder>();
         Video.Initialize(VideoGameId, testMode: false);
@@ -37,6 +43,31 @@ public sealed class AdsController : Component
                 HideBanner();
                 break;
         }
+    }
+
+    protected override void OnRemove()
+    {
+        // The manager outlives the scene: leave it no handler of a scene that is gone.
+        if (_language is not null) _language.LanguageChanged -= OnLanguageChanged;
+        _language = null;
+    }
+
+    private void OnLanguageChanged(Localization.Language language) => Relabel();
+
+    private void Relabel() => AdService.Of(Scene, NetworkOptions).Labels = LabelsFor(Host);
+
+    /// <summary>The ads' frame words in the run's current language (English terms where the run has no translations).</summary>
+    public static AdLabels LabelsFor(GameHost host)
+    {
+        if (host.Services.Find<Localization.LocalizationManager>() is null) return AdLabels.English;
+        string T(string key, string english)
+        {
+            var text = Texts.Get(host, key);
+            return text == key ? english : text;
+        }
+        var en = AdLabels.English;
+        return new AdLabels(T("ad", en.Ad), T("advertisement", en.Advertisement), T("video_ad", en.VideoAd), T("test_video_ad", en.TestVideoAd),
+            T("close", en.Close), T("skip", en.Skip), T("skip_in", en.SkipIn));
     }
 
     private VideoAds Video => AdService.Of(Scene, NetworkOptions).Video;

@@ -65,7 +65,8 @@ public sealed partial class CityBuilder
         return _plans[r * _map.Columns + c] ??= MakePlan(c, r);
     }
 
-    private void BuildBuildings()
+    /// <summary>Yields the share done, a row of the grid at a time, then the colliders and the outskirts.</summary>
+    private IEnumerable<float> BuildBuildings()
     {
         var walls = new Chunks("buildings");
         var windows = new Chunks("windows");
@@ -78,12 +79,15 @@ public sealed partial class CityBuilder
                 else if (_map[c, r].Feature == CellFeature.Tunnel)
                     TunnelBlock(walls.Cell(c, r), windows.Cell(c, r), c, r);
             }
+            yield return (r + 1f) / (_map.Rows + 2);
         }
         BuildingColliders();
+        yield return (float)_map.Rows / (_map.Rows + 2);
         var horizon = new MeshBuilder("horizon");
         var outskirts = new Chunks("outskirts", Chunks.OutskirtsSize);
         var outskirtsWindows = new Chunks("outskirts windows", Chunks.OutskirtsSize);
         BuildOutskirts(horizon, outskirts, outskirtsWindows);
+        yield return (_map.Rows + 1f) / (_map.Rows + 2);
         MeshObject("Horizon", Finish(horizon), new Material());
         MeshObjects("Outskirts", outskirts, new Material());
         MeshObjects("Outskirts windows", outskirtsWindows, new Material { Emission = _look.WindowEmission });

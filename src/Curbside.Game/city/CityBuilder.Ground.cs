@@ -20,7 +20,8 @@ public sealed partial class CityBuilder
     /// </summary>
     private float GroundStep => _look.NightLight > 0f ? 3f : Cell;
 
-    private void BuildGround()
+    /// <summary>Yields the share of the grid's rows done, row by row, so that a background load builds it in slices.</summary>
+    private IEnumerable<float> BuildGround()
     {
         var ground = new Chunks("streets");
         var water = new Chunks("water");
@@ -48,6 +49,7 @@ public sealed partial class CityBuilder
                         break;
                 }
             }
+            yield return (r + 1f) / (_map.Rows + 1);
         }
         RaisedCellColliders(CellKind.Park);
         RaisedCellColliders(CellKind.Plaza);

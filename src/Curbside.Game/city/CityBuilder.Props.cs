@@ -15,7 +15,8 @@ public sealed partial class CityBuilder
     private int _propCount;
     private readonly List<FixedLight> _lampLights = [];
 
-    private void BuildStreetProps()
+    /// <summary>Yields the share of the grid's rows done.</summary>
+    private IEnumerable<float> BuildStreetProps()
     {
         for (int r = 0; r < _map.Rows; r++)
         {
@@ -37,6 +38,7 @@ public sealed partial class CityBuilder
                         break;
                 }
             }
+            yield return (r + 1f) / (_map.Rows + 1);
         }
         MeshObjects("Landmarks", _landmarks, new Material());
         foreach (var car in _map.Props)

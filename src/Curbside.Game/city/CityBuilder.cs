@@ -69,11 +69,12 @@ public sealed partial class CityBuilder
         yield return 0.05f;
 
         _landmarks = new Chunks("landmarks");
-        BuildGround();
+        // Row by row: each slice of a background load stays a few milliseconds.
+        foreach (var share in BuildGround()) yield return 0.05f + 0.25f * share;
         yield return 0.3f;
-        BuildBuildings();
+        foreach (var share in BuildBuildings()) yield return 0.3f + 0.25f * share;
         yield return 0.55f;
-        BuildStreetProps();
+        foreach (var share in BuildStreetProps()) yield return 0.55f + 0.2f * share;
         var lamplight = _scene.CreateObject("Lamplight", _root).Add<LightField>();
         lamplight.Lights.AddRange(_lampLights);
         lamplight.MarkChanged();

@@ -30,6 +30,35 @@ public sealed class LanguagePicker : Component
         "Galician", "Icelandic", "Kyrgyz", "Macedonian",
     ];
 
+    /// <summary>
+    /// Each entry's name in its own language, in dropdown order, shown beside the list's name so a
+    /// player finds their language without reading English ("Deutsch (Österreich)").
+    /// </summary>
+    public static readonly IReadOnlyList<string> OwnNames =
+    [
+        "English (United States)", "العربية (السعودية)", "中文（简体）", "Nederlands (België)",
+        "Nederlands (Nederland)", "Français (France)", "Français (Canada)", "Français (Belgique)",
+        "Français (Suisse)", "Deutsch (Österreich)", "Deutsch (Schweiz)", "Italiano (Italia)",
+        "Italiano (Svizzera)", "日本語", "한국어", "Polski",
+        "Русский", "Español", "العربية (مصر)", "Català",
+        "Hrvatski", "Dansk", "Suomi", "Ελληνικά",
+        "עברית", "Magyar", "Bahasa Indonesia", "Latviešu",
+        "Lietuvių", "Português (Brasil)", "Slovenčina", "Slovenščina",
+        "Español (Argentina)", "Svenska (Sverige)", "ไทย", "Türkçe",
+        "Українська", "Tiếng Việt", "Euskara", "中文（香港）",
+        "Galego", "Íslenska", "Кыргызча", "Македонски",
+    ];
+
+    /// <summary>Own names of the languages the game speaks that have no entry of their own (shown as the extra row).</summary>
+    private static readonly Dictionary<string, string> ExtraOwnNames = new(StringComparer.Ordinal)
+    {
+        ["Czech"] = "Čeština",
+        ["Hindi"] = "हिन्दी",
+    };
+
+    /// <summary>Every own name the list can show (for the fonts, which must hold their letters).</summary>
+    public static IEnumerable<string> AllOwnNames => OwnNames.Concat(ExtraOwnNames.Values);
+
     private LanguageSetter? setlanguage;
     public UiDropdown? Dropdown { get; set; }
     public UiText? SelectedLanguage { get; set; }
@@ -50,6 +79,7 @@ public sealed class LanguagePicker : Component
         setlanguage = FindByType<LanguageSetter>();
         if (Dropdown is null) return;
         Dropdown.AddOptions(Languages);
+        Dropdown.NoteText = OwnName;
         _manager = Host.Services.Find<LocalizationManager>();
         if (_manager is not null) _manager.LanguageChanged += OnLanguageChanged;
 
@@ -65,6 +95,13 @@ public sealed class LanguagePicker : Component
         // The manager outlives the scene: leave it no handler of a dead menu.
         if (_manager is not null) _manager.LanguageChanged -= OnLanguageChanged;
         _manager = null;
+    }
+
+    /// <summary>The own name of the dropdown's row <paramref name="index"/> (the extra row's too), or null.</summary>
+    private string? OwnName(int index)
+    {
+        if (index < OwnNames.Count) return OwnNames[index];
+        return _extraOption is not null && ExtraOwnNames.TryGetValue(_extraOption, out var own) ? own : null;
     }
 
     /// <summary>The dropdown's value-changed handler.</summary>

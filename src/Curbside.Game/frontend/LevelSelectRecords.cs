@@ -52,8 +52,10 @@ public sealed class LevelSelectRecords : Component, IFrameUpdate
             _infoTexts[i] = info;
         }
         var (_, stars) = LevelRecords.Totals(store);
-        // The total stays against its star at the right edge in either direction.
+        // The total stays against its star, at the edge the back button leaves free: the right one, or the
+        // left one in a right-to-left language (where its end is its left side).
         Totals?.Text = Texts.Format(Host, "stars_of", stars, Buttons.Length * LevelRecords.MaxStars);
+        Totals?.RightToLeft = Texts.RightToLeft(Host);
         Info?.RightToLeft = Texts.RightToLeft(Host);
         ShowInfo(-1);
     }

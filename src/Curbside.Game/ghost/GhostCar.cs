@@ -58,7 +58,7 @@ public sealed class GhostCar : Component, IAfterUpdate
         if (Run is null || Context is null) return;
         try
         {
-            Shadow = new GhostShadow(Context, Run);
+            Shadow = new GhostShadow(Context, Run) { LoadBudget = Host.ContinueLoading };
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -15,6 +15,9 @@ namespace Curbside.Game.Ghost;
 /// </summary>
 internal sealed class GhostShadow : IDisposable
 {
+    /// <summary>Chunks of the ghost's scene built in one frame of the player's.</summary>
+    public const int BuildChunksPerFrame = 12;
+
     private readonly GameHost _host;
     private readonly GhostRun _run;
     private readonly CoverOverlay _cover = new();
@@ -52,6 +55,9 @@ internal sealed class GhostShadow : IDisposable
         _host.LoadSceneInBackground(CurbsideGame.GameplayScene);
         _leftInRun = run.Frames.Count > 0 ? run.Frames[0].Count : 0;
     }
+
+    /// <summary>The player's host's answer to whether its frame has time for more loading (null: a fixed few chunks a frame).</summary>
+    public Func<bool>? LoadBudget { get; set; }
 
     /// <summary>The scene is built and the recorded frames are being played.</summary>
     public bool Started => _started;
@@ -95,8 +101,18 @@ internal sealed class GhostShadow : IDisposable
         {
             if (_host.CurrentSceneIndex != CurbsideGame.GameplayScene)
             {
-                // One chunk of the build per frame of the player's.
-                _host.RunFrame(0);
+                // The build in the player's frames: where the player's host says how long a frame may load
+                // (the desktop), as many chunks as that leaves room for; else a few small ones (a row of the
+                // city each, about a millisecond), so that the ghost is ready within the first tenths of a second.
+                if (LoadBudget is { } budget)
+                {
+                    _host.ContinueLoading = budget;
+                    _host.RunFrame(0);
+                }
+                else
+                {
+                    for (var i = 0; i < BuildChunksPerFrame && _host.CurrentSceneIndex != CurbsideGame.GameplayScene; i++) _host.RunFrame(0);
+                }
                 if (_host.CurrentSceneIndex != CurbsideGame.GameplayScene) return;
             }
             _started = true;

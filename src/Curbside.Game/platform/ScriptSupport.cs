@@ -21,6 +21,7 @@ public static class ScriptSupport
         runner.DumpContributors.Add(w => Frontend.FrontendDump.Write(w, host));
         runner.DumpContributors.Add(w => Settings.SettingsDump.Write(w, host));
         runner.DumpContributors.Add(w => Ghost.RecordsDump.Write(w, host));
+        runner.Set = (name, value) => SetValue(host, name, value);
         // A script that drives in slices ("autopilot 1.2", a screenshot, "autopilot 1.2" …) goes on with the same
         // driver while the run lasts, so what it has watched and how long it has been stuck carry over.
         AutopilotDriver? driver = null;
@@ -38,6 +39,27 @@ public static class ScriptSupport
             driver.PlayOn(() => r.RunFrames(1), maxGameSeconds: seconds);
             return true;
         };
+    }
+
+    /// <summary>
+    /// "set timer S" (the countdown's seconds left) and "set health P" (the car's health, percent; 0 wrecks
+    /// the car as a crash would): the states a test needs without minutes of play.
+    /// </summary>
+    private static string? SetValue(GameHost host, string name, double value)
+    {
+        if (name is not ("timer" or "health")) return "unknown name (names: timer health)";
+        var gm = host.Scene.FindByType<GameplayController>();
+        if (gm is null) return "only in the gameplay scene";
+        if (name == "timer")
+        {
+            if (value is < 0 or > 3600) return "seconds must be 0..3600";
+            gm.TimeLeft = (float)value;
+            return null;
+        }
+        if (value is < 0 or > 100) return "health must be 0..100";
+        if (value > 0) gm.CarHealth = (float)value;
+        else if (gm.CarHealth > 0) gm.CarDamage(gm.CarHealth);
+        return null;
     }
 
     private static void WriteGame(Utf8JsonWriter w, GameHost host)

@@ -14,6 +14,8 @@ namespace Curbside.Game.Scenes;
 public static class DisplaySoundPageBuilder
 {
     private const float Row = 110;
+    /// <summary>How far down the right-hand column goes in a portrait window, to stand under the left one.</summary>
+    private const float PortraitColumnShift = 500;
     private static readonly Vector2 TopLeft = new(0, 0);
 
     public static void Build(Scene scene, SceneObject canvas, GameContext context, AudioSource click)
@@ -40,7 +42,7 @@ public static class DisplaySoundPageBuilder
         }
 
         var card = UiKit.CardPanel(scene, page, "displaySoundCard", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1180, 660), UiKit.Neutral);
-        UiKit.Title(scene, card, "displaySoundTitle", "display_sound", 44, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(1100, 56));
+        var title = UiKit.Title(scene, card, "displaySoundTitle", "display_sound", 44, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(1100, 56));
 
         const float left = 40, right = 620, width = 520;
         // Left: the two volumes and the render scale, then the window's switches.
@@ -78,6 +80,18 @@ public static class DisplaySoundPageBuilder
         var back = UiKit.Button(scene, card, "displayBack", DisplaySoundPage.Commands.Back, "back", new Vector2(1, 1), new Vector2(-40, -20), new Vector2(300, 76), UiKit.Good, "back", 30);
         back.OnClick = onClick;
         back.IsCancel = true;
+
+        // A portrait window takes the two columns one under the other, in a card of one column's width:
+        // shrunk to fit side by side they would be hard to read. (On an object of its own that stays
+        // active, so the page opens in the right shape.)
+        var portrait = scene.CreateObject("displaySoundPortrait").Add<PortraitPlace>();
+        portrait.Add(card.Get<UiPanel>()!, 0, new Vector2(left + width + 40, PortraitColumnShift + 84 + Row + 6 + 236 + 52 + 20 + 76 + 24));
+        portrait.Add(title, 14, new Vector2(width, 56));
+        foreach (var child in card.Children)
+        {
+            if (child.Get<UiElement>() is { } e && e.Anchor == TopLeft && e.Offset.X >= right)
+                portrait.Add(e, new Vector2(e.Offset.X - (right - left), e.Offset.Y + PortraitColumnShift));
+        }
 
         if (context.Version is { } version && scene.FindByName("mainpanel") is { } main)
         {

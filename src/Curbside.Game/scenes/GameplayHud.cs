@@ -129,8 +129,8 @@ internal static class GameplayHud
 }
 
 /// <summary>
-/// Keeps the HUD clear of a top banner: while one shows, the top row (and the hint under it) moves down
-/// below the banner, and back up when it goes.
+/// Keeps the HUD clear of a banner: while a top one shows, the top row (and the hint under it) moves down
+/// below it; while a bottom one shows, the driving controls move up above it; both go back when it goes.
 /// </summary>
 internal sealed class HudLayout : Component, IFrameUpdate
 {
@@ -142,15 +142,34 @@ internal sealed class HudLayout : Component, IFrameUpdate
     /// <summary>How far the top row is pushed down now (layout units).</summary>
     public float Shift { get; private set; }
 
+    /// <summary>How far the driving controls are lifted now, clear of a bottom banner (layout units).</summary>
+    public float Lift { get; private set; }
+
     public void OnUpdate()
     {
         var shift = 0f;
-        if (Scene.FindByType<Ads.BannerHolder>()?.BannerView is { IsVisible: true } banner && banner.Position is AdNetwork.AdPosition.Top
-            or AdNetwork.AdPosition.TopLeft or AdNetwork.AdPosition.TopRight)
+        var lift = 0f;
+        var banner = Scene.FindByType<Ads.BannerHolder>()?.BannerView;
+        if (banner is { IsVisible: true } && banner.Position is AdNetwork.AdPosition.Top or AdNetwork.AdPosition.TopLeft or AdNetwork.AdPosition.TopRight)
         {
             var top = float.MaxValue;
             foreach (var (e, homeY) in _pinned) top = MathF.Min(top, e.Rect.Y - e.Offset.Y + homeY);
             shift = MathF.Max(0, banner.Rect.Bottom + Gap - top);
+        }
+        else if (banner is { IsVisible: true } && banner.Position is AdNetwork.AdPosition.Bottom or AdNetwork.AdPosition.BottomLeft
+            or AdNetwork.AdPosition.BottomRight)
+        {
+            // The pedals and the steering stand on the bottom edge: they move up above the banner.
+            lift = MathF.Max(0, Host.Ui.Screen.SafeArea.Bottom - banner.Rect.Y + Gap);
+        }
+        if (lift != Lift)
+        {
+            Lift = lift;
+            if (Scene.FindByType<Vehicles.DrivingControls>() is { } controls)
+            {
+                controls.BottomLift = lift;
+                controls.ApplyScheme();
+            }
         }
         if (shift == Shift) return;
         Shift = shift;

@@ -6,6 +6,7 @@ using Curbside.Game.City;
 using Curbside.Game.Gameplay;
 using Curbside.Game.Levels;
 using Curbside.Game.Pickups;
+using Curbside.Game.Platform;
 using Curbside.Vehicles;
 
 namespace Curbside.Game.Scenes;
@@ -97,6 +98,8 @@ public static class GameplaySceneBuilder
         gm.Levels = levels;
         Ghost.GhostSetup.AddTo(scene, context, level, results);
         scene.CreateObject("GameManager").Add(gm);
+        // The first level of a run waits here for the hidden warm-up run, so that its frames find the code compiled.
+        while (WarmUpRun.Running && !context.IsShadow) yield return 0.95f;
         yield return 1f;
     }
 

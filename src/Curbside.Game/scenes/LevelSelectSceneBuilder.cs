@@ -34,7 +34,10 @@ public static class LevelSelectSceneBuilder
 
         var canvas = UiKit.Canvas(scene);
         var levelPanel = UiKit.Group(scene, canvas, "levelPanel");
-        UiKit.Title(scene, levelPanel, "selectTitle", "select_level", 56, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(800, 76));
+        var selectTitle = UiKit.Title(scene, levelPanel, "selectTitle", "select_level", 56, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(560, 76));
+        // Between the back button and the star total; in a portrait window, too narrow for the three side by
+        // side, it goes below them and takes the width.
+        levelPanel.Add<PortraitPlace>().Add(selectTitle, 120, new Vector2(840, 76));
         var back = UiKit.Button(scene, levelPanel, "back", null, "back", new Vector2(0, 0), new Vector2(28, 28), new Vector2(210, 72), UiKit.Neutral, "back", 28);
         back.CommandNumber = LevelSelect.BackCommand;
         back.OnClick = onClick;
@@ -42,6 +45,7 @@ public static class LevelSelectSceneBuilder
         levelPanel.Add<RowMirror>().Add(back);
 
         var grid = UiKit.Panel(scene, levelPanel, "levelGrid", new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(960, 520), UiKit.Plate);
+        grid.Get<UiPanel>()!.FitsScreen = true;
         manager.LevelButtons = new SceneObject[LevelCount];
         for (var i = 0; i < LevelCount; i++) manager.LevelButtons[i] = LevelButton(scene, grid, i, onClick);
         AddRecords(scene, levelPanel, manager.LevelButtons);
@@ -103,7 +107,7 @@ public static class LevelSelectSceneBuilder
             }
             view.Names[i] = name;
         }
-        var totals = UiKit.Text(scene, levelPanel, "starTotals", "", 28, UiKit.Accent, new Vector2(1, 0), new Vector2(-80, 46), new Vector2(300, 44));
+        var totals = UiKit.Text(scene, levelPanel, "starTotals", "", 28, UiKit.Accent, new Vector2(1, 0), new Vector2(-80, 46), new Vector2(280, 44));
         // Both stand on the city behind the panel: a dark outline keeps them readable on any of it.
         totals.OutlineWidth = 2;
         totals.HorizontalAlign = TextAlign.End;
@@ -113,8 +117,14 @@ public static class LevelSelectSceneBuilder
         totalsIcon.Color = UiKit.Accent;
         totalsIcon.Place(new Vector2(1, 0), new Vector2(-36, 50), new Vector2(36, 36));
         view.Totals = totals;
+        // The total takes the side the back button leaves: mirrored with it in right-to-left languages.
+        if (levelPanel.Get<RowMirror>() is { } mirror)
+        {
+            mirror.Add(totals);
+            mirror.Add(totalsIcon);
+        }
         // Under the grid, in the strip between its last row and the screen's edge.
-        var info = UiKit.Text(scene, levelPanel, "levelInfo", "", 24, UiKit.Ink, new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(960, 34));
+        var info = UiKit.Text(scene, levelPanel, "levelInfo", "", 24, UiKit.Ink, new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(860, 34));
         info.OutlineWidth = 2;
         info.Bold = true;
         view.Info = info;

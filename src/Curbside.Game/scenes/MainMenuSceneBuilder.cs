@@ -51,9 +51,14 @@ public static class MainMenuSceneBuilder
         var main = UiKit.Group(scene, canvas, "mainpanel");
         gui.MainPanel = main;
 
-        var title = UiKit.Title(scene, main, "title", "title", 104, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(1000, 130));
+        var title = UiKit.Title(scene, main, "title", "title", 104, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(660, 130));
         title.OutlineWidth = 4;
-        UiKit.Title(scene, main, "tagline", "tagline", 34, UiKit.Ink, new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(1000, 48));
+        var tagline = UiKit.Title(scene, main, "tagline", "tagline", 34, UiKit.Ink, new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(660, 48));
+        // Title and tagline keep between the Quit button and the switches; a portrait window is too narrow
+        // for that, so there they go below the corner buttons and take the width.
+        var portrait = main.Add<PortraitPlace>();
+        portrait.Add(title, 330, new Vector2(840, 130));
+        portrait.Add(tagline, 460, new Vector2(840, 48));
 
         var play = UiKit.Button(scene, main, "play", "play", "play", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(380, 104), UiKit.Good, "play", 44);
         play.OnClick = onClick;

@@ -27,7 +27,7 @@ internal static class StatsPageBuilder
         open.OnClick = onClick;
 
         var card = UiKit.CardPanel(scene, pageObj, "statsCard", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1160, 620), UiKit.Accent);
-        UiKit.Title(scene, card, "statsTitle", "stats", 48, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(1000, 60));
+        var title = UiKit.Title(scene, card, "statsTitle", "stats", 48, UiKit.Accent, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(1000, 60));
 
         page.LevelsFinished = Row(scene, card, 0, "statsLevels", "levels_finished");
         page.StarsText = Row(scene, card, 1, "statsStars", "stars");
@@ -62,9 +62,20 @@ internal static class StatsPageBuilder
         }
         page.Bars = bars;
         page.ChartHeight = ChartHeight;
-        UiKit.Label(scene, card, "statsChartCaption", "chart_caption", 20, UiKit.Muted, new Vector2(1, 0), new Vector2(-36, 440), new Vector2(ChartWidth + 40, 30));
-        page.Empty = UiKit.Label(scene, card, "statsEmpty", "no_records", 24, UiKit.Ink, new Vector2(1, 0), new Vector2(-36, 210), new Vector2(ChartWidth + 40, 60));
+        var caption = UiKit.Label(scene, card, "statsChartCaption", "chart_caption", 20, UiKit.Muted, new Vector2(1, 0), new Vector2(-36, 440), new Vector2(ChartWidth + 40, 30));
+        // Centred over the chart, clear of the scale's "50%" at its right edge.
+        page.Empty = UiKit.Label(scene, card, "statsEmpty", "no_records", 24, UiKit.Ink, new Vector2(1, 0), new Vector2(-106, 204), new Vector2(ChartWidth - 100, 72));
         page.Empty.Wrap = true;
+
+        // A portrait window takes the chart under the figures, in a card of the chart's width, at full
+        // size. (On an object of its own that stays active, so the page opens in the right shape.)
+        const float down = 410;
+        var portrait = scene.CreateObject("statsPortrait").Add<PortraitPlace>();
+        portrait.Add(card.Get<UiPanel>()!, 0, new Vector2(ChartWidth + 120, 440 + down + 30 + 30 + 76 + 26));
+        portrait.Add(title, 18, new Vector2(ChartWidth + 40, 60));
+        portrait.Add(chart.Get<UiPanel>()!, 110 + down);
+        portrait.Add(caption, 440 + down);
+        portrait.Add(page.Empty, 204 + down);
 
         var back = UiKit.Button(scene, card, "statsBack", StatsPage.BackCommand, "back", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(300, 76), UiKit.Neutral, "back", 30);
         back.OnClick = onClick;

@@ -78,6 +78,8 @@ public static class UiKit
     {
         var o = Panel(scene, parent, name, anchor, offset, size, Card);
         var p = o.Get<UiPanel>()!;
+        // Laid out for a landscape window: in a narrow one the card and all in it shrink to fit.
+        p.FitsScreen = true;
         p.BorderColor = border.WithAlpha(210);
         p.BorderWidth = 3;
         p.CornerRadius = 18;
@@ -264,6 +266,46 @@ public sealed class RowMirror : Component, IFrameUpdate
             e.Pivot = rightToLeft ? pivot with { X = 1 - pivot.X } : pivot;
             // Vertical offsets belong to other layout (a banner pushing the HUD down): keep them.
             e.Offset = new Vector2(rightToLeft ? -offset.X : offset.X, e.Offset.Y);
+        }
+    }
+}
+
+/// <summary>
+/// Moves elements to their portrait places while the window is taller than wide (and back): a height
+/// from the top edge and, where the narrow window needs it, a narrower box; or a whole new offset for an
+/// element that moves sideways too (a second column put under the first). <see cref="Add(UiElement, float, Vector2?)"/>
+/// changes only the vertical offset and the size, so a <see cref="RowMirror"/> on the same elements keeps its side.
+/// </summary>
+public sealed class PortraitPlace : Component, IFrameUpdate
+{
+    private readonly List<(UiElement Element, Vector2 HomeOffset, Vector2 HomeSize, Vector2 Offset, Vector2 Size, bool Sideways)> _places = [];
+    private bool? _portrait;
+
+    /// <param name="size">the box in portrait; the landscape one when null</param>
+    public void Add(UiElement e, float y, Vector2? size = null)
+    {
+        _places.Add((e, e.Offset, e.Size, new Vector2(e.Offset.X, y), size ?? e.Size, false));
+        _portrait = null;
+    }
+
+    /// <summary>In portrait the element sits at <paramref name="offset"/> (both ways) in a box of <paramref name="size"/>, or its own.</summary>
+    public void Add(UiElement e, Vector2 offset, Vector2? size = null)
+    {
+        _places.Add((e, e.Offset, e.Size, offset, size ?? e.Size, true));
+        _portrait = null;
+    }
+
+    public void OnUpdate() => Apply(Host.Ui.Screen.IsPortrait);
+
+    public void Apply(bool portrait)
+    {
+        if (_portrait == portrait) return;
+        _portrait = portrait;
+        foreach (var (e, homeOffset, homeSize, offset, size, sideways) in _places)
+        {
+            var to = portrait ? offset : homeOffset;
+            e.Offset = sideways ? to : e.Offset with { Y = to.Y };
+            e.Size = portrait ? size : homeSize;
         }
     }
 }

@@ -40,9 +40,18 @@ public sealed class DrivingControls : Component
     /// <summary>The mouse's tilt, -1..1 before the sensitivity: the mouse steers once it has moved, until a pad is used.</summary>
     public float MouseTilt { get; private set; }
 
-    /// <summary>The brake button's own place and the left button's place, as built.</summary>
+    /// <summary>
+    /// Layout units the controls sit above their places, to keep clear of something along the bottom
+    /// edge (a banner): a game sets it while such a thing shows, and back to 0 after.
+    /// </summary>
+    public float BottomLift { get; set; }
+
+    /// <summary>The buttons' own places as built; the brake takes the left button's place in the tilt scheme.</summary>
     private Placement _brakeHome;
     private Placement _leftPlace;
+    private Placement _gasHome;
+    private Placement _rightHome;
+    private Placement _wheelHome;
     private bool _placesKnown;
     private bool _dragging;
     private float _lastPointerAngle;
@@ -53,11 +62,12 @@ public sealed class DrivingControls : Component
     {
         public static Placement Of(UiElement e) => new(e.Anchor, e.Pivot, e.Offset, e.Size);
 
-        public void ApplyTo(UiElement e)
+        public void ApplyTo(UiElement? e, float lift)
         {
+            if (e is null) return;
             e.Anchor = Anchor;
             e.Pivot = Pivot;
-            e.Offset = Offset;
+            e.Offset = Offset - new Vector2(0, lift);
             e.Size = Size;
         }
     }
@@ -130,9 +140,12 @@ public sealed class DrivingControls : Component
 
     private void RememberPlaces()
     {
-        if (_placesKnown || BrakeButton is null || LeftButton is null) return;
+        if (_placesKnown || BrakeButton is null || LeftButton is null || GasButton is null || RightButton is null || SteeringWheel is null) return;
         _brakeHome = Placement.Of(BrakeButton);
         _leftPlace = Placement.Of(LeftButton);
+        _gasHome = Placement.Of(GasButton);
+        _rightHome = Placement.Of(RightButton);
+        _wheelHome = Placement.Of(SteeringWheel);
         _placesKnown = true;
     }
 
@@ -146,8 +159,13 @@ public sealed class DrivingControls : Component
         SetShown(RightButton, scheme == SteeringScheme.Buttons);
         SetShown(GasButton, true);
         SetShown(BrakeButton, true);
-        if (BrakeButton is not null && _placesKnown)
-            (scheme == SteeringScheme.Tilt ? _leftPlace : _brakeHome).ApplyTo(BrakeButton);
+        if (!_placesKnown) return;
+        var lift = MathF.Max(0, BottomLift);
+        (scheme == SteeringScheme.Tilt ? _leftPlace : _brakeHome).ApplyTo(BrakeButton, lift);
+        _gasHome.ApplyTo(GasButton, lift);
+        _leftPlace.ApplyTo(LeftButton, lift);
+        _rightHome.ApplyTo(RightButton, lift);
+        _wheelHome.ApplyTo(SteeringWheel, lift);
     }
 
     private static void SetShown(UiButton? b, bool shown) => b?.SceneObject.IsActive = shown;

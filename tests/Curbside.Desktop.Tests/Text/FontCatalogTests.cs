@@ -32,6 +32,24 @@ public class FontCatalogTests
         Assert.Empty(failures);
     }
 
+    [Fact]
+    public void EveryLanguagesOwnName_InTheLanguageList_HasAllItsGlyphsInTheGamesAtlases()
+    {
+        using var log = new Engine.DebugLog(toStandardError: false);
+        // The catalogue as the game builds it, from the translation files (the own names are not in them).
+        var catalog = Curbside.Desktop.Ui.FontSet.LoadCatalog(RepoPaths.FontsDirectory, RepoPaths.TranslationFiles, log);
+        var failures = new List<string>();
+        foreach (var name in Game.Frontend.LanguagePicker.AllOwnNames)
+        {
+            var shown = DisplayText.Prepare(name);
+            var font = catalog.Pick(shown, false);
+            var missing = font.Glyphs.FirstMissing(shown);
+            if (missing >= 0) failures.Add($"{name} ({font.Role}): U+{missing:X4}");
+        }
+
+        Assert.Empty(failures);
+    }
+
     [Theory]
     [InlineData("English", FontRole.Main, FontRole.MainBold)]
     [InlineData("Vietnamese", FontRole.Main, FontRole.MainBold)]

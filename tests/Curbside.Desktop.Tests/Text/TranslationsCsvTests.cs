@@ -13,7 +13,7 @@ public partial class TranslationsCsvTests
         "locked", "loading", "tap_to_start", "tap_hint", "paused", "resume", "retry", "main_menu", "next",
         "game_over", "out_of_time", "wrecked", "level_complete", "health", "passengers", "time", "stop_here",
         "hold_still", "boarding", "gas", "brake", "pause", "ad", "close", "skip", "skip_in",
-        "sponsored", "display_sound", "fullscreen", "vsync", "frame_cap", "hidpi", "quality", "low", "medium",
+        "sponsored", "advertisement", "video_ad", "test_video_ad", "display_sound", "fullscreen", "vsync", "frame_cap", "hidpi", "quality", "low", "medium",
         "high", "custom", "shadows", "particles", "weather", "draw_distance", "antialiasing", "render_scale",
         "restart_note",
         "sound_state_on", "sound_state_off", "music_state_on", "music_state_off",

@@ -12,7 +12,10 @@ public class CanvasScalerTests
     [InlineData(640, 360, 0.5f, 1280f, 720f)]
     [InlineData(3840, 2160, 3f, 1280f, 720f)]
     [InlineData(2560, 1080, 1.5f, 1706.667f, 720f)]  // wider: more room at the sides, no bars
-    [InlineData(720, 1280, 0.5625f, 1280f, 2275.556f)] // portrait: more room above and below
+    [InlineData(720, 1280, 0.8f, 900f, 1600f)]       // portrait: 900 units across, not the landscape canvas's 1280
+    [InlineData(1080, 1920, 1.2f, 900f, 1600f)]
+    [InlineData(720, 2400, 0.8f, 900f, 3000f)]       // a tall phone: more room above and below
+    [InlineData(1000, 1001, 0.7820f, 1278.721f, 1280f)] // just taller than wide: the scale goes on from the square's
     public void TheReferenceCanvasSetsTheScale_TheLayoutSpansTheWindow(int width, int height, float scale, float layoutWidth, float layoutHeight)
     {
         var screen = UiScreen.For(width, height);

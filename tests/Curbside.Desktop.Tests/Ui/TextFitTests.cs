@@ -97,6 +97,77 @@ public class TextFitTests
         Assert.True(failures.Count == 0, $"{failures.Count} texts do not fit:\n" + string.Join("\n", failures.Take(80)));
     }
 
+    /// <summary>
+    /// The ads' frame (the banner's badge, the interstitial's label and close button, the video's label,
+    /// countdown, skip and close) in every shipped language, landscape and portrait, with the shipped fonts.
+    /// </summary>
+    [Fact]
+    public void TheAdsFrameWords_FitTheirBoxes_InEveryLanguage()
+    {
+        using var game = Open(null, 0);
+        var manager = LocalizationManager.Of(game);
+        using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        host.RegisterScene(0, "ads", _ => []);
+        host.LoadSceneNow(0);
+        host.Ui.TextFitter = RealFonts.Value;
+        var network = AdNetwork.AdService.Of(host.Scene, new AdNetwork.AdNetworkOptions { LoadSeconds = 0, FillRate = 1, VideoSkipSeconds = 5, VideoSeconds = 6, InterstitialCapSeconds = 0 });
+        network.Video.Initialize("1234567", testMode: false);
+        var banner = network.CreateBanner("b", AdNetwork.AdSize.Banner, AdNetwork.AdPosition.Top);
+        banner.LoadAd(AdNetwork.AdRequest.Default);
+        banner.Show();
+        var interstitial = network.CreateInterstitial("i");
+        var failures = new List<string>();
+        var checkedTexts = 0;
+        void Escape()
+        {
+            host.Input.SetKey(Key.Escape, true);
+            host.RunFrame();
+            host.Input.SetKey(Key.Escape, false);
+            host.RunFrame();
+            Assert.False(network.IsCovering, "the ad did not close");
+        }
+        void Check(SceneObject root, string language, (int W, int H) size)
+        {
+            var texts = new List<UiText>();
+            Collect(root, texts);
+            foreach (var t in texts)
+            {
+                if (t.Text.Length == 0 || !t.IsLive) continue;
+                checkedTexts++;
+                if (host.Ui.Fit(t).Overflows) failures.Add($"{size.W}x{size.H} {language}: {t.SceneObject.Name} \"{t.Text}\" in {t.Rect.Width:0}x{t.Rect.Height:0}");
+            }
+        }
+        foreach (var language in manager.Sources.SelectMany(t => t.Languages).ToList())
+        {
+            manager.SetCurrentLanguage(language.Name);
+            network.Labels = Game.Ads.AdsController.LabelsFor(game);
+            foreach (var size in new[] { (1280, 720), (720, 1280) })
+            {
+                host.Ui.Screen = UiScreen.For(size.Item1, size.Item2);
+                host.RunFrame();
+                Check(banner.View, language.Name, size);
+                interstitial.LoadAd(AdNetwork.AdRequest.Default);
+                host.RunFrame();
+                interstitial.Show();
+                Check(network.Covering!.Root, language.Name, size);
+                Escape();
+                for (var i = 0; i < 3 && !network.Video.IsReady(); i++) host.RunFrame();
+                network.Video.Show();
+                var video = network.Covering!;
+                // Each second of the countdown, then the skip and the close buttons.
+                for (var second = 0; second <= 6; second++)
+                {
+                    Check(video.Root, language.Name, size);
+                    for (var i = 0; i < 60; i++) host.RunFrame();
+                }
+                Check(video.Root, language.Name, size);
+                Escape();
+            }
+        }
+        Assert.True(checkedTexts > 1000, $"only {checkedTexts} texts were measured");
+        Assert.True(failures.Count == 0, $"{failures.Count} texts do not fit:\n" + string.Join("\n", failures.Take(80)));
+    }
+
     private static IEnumerable<(string, Func<GameHost>)> Screens()
     {
         yield return ("menu", () => Open(null, 0));

@@ -127,6 +127,50 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
+    public void BackgroundLoad_BuildsChunksWhileTheFrameHasTime_AndSwitchesInAFrameOfItsOwn()
+    {
+        using var host = TestHost.Create();
+        var built = 0;
+        host.RegisterScene(0, "menu", s => TestHost.Built(s, sc => sc.CreateObject("menu")));
+        host.RegisterScene(2, "level", s => Chunked(s, 100, 10, n => built = n));
+        host.LoadSceneNow(0);
+        // Four chunks a frame: the first one, then three more while the frame "has time".
+        var asked = 0;
+        host.ContinueLoading = () => ++asked % 4 != 0;
+
+        var op = host.LoadSceneInBackground(2);
+        var builtSeen = new List<int>();
+        for (var i = 0; i < 10 && host.CurrentSceneIndex != 2; i++)
+        {
+            host.RunFrame();
+            builtSeen.Add(built);
+        }
+
+        // 40, 80, then the build ends on the frame's second chunk: the switch waits for the next frame.
+        Assert.Equal([40, 80, 100, 100], builtSeen);
+        Assert.True(op.IsDone);
+        Assert.Equal(2, host.CurrentSceneIndex);
+        Assert.NotNull(host.Scene.FindByName("item99"));
+    }
+
+    [Fact]
+    public void Unload_OfAFullScene_LeavesNothingFindable_AndTheNextSceneFindsOnlyItsOwn()
+    {
+        using var host = TestHost.Create();
+        host.RegisterScene(0, "menu", s => TestHost.Built(s, sc => sc.CreateObject("menu")));
+        host.RegisterScene(2, "level", s => Chunked(s, 100, 100, _ => { }));
+        host.LoadSceneNow(2);
+        var old = host.Scene;
+        Assert.NotNull(old.FindByName("item99"));
+
+        host.LoadSceneNow(0);
+
+        Assert.Null(old.FindByName("item99"));
+        Assert.Null(host.Scene.FindByName("item5"));
+        Assert.NotNull(host.Scene.FindByName("menu"));
+    }
+
+    [Fact]
     public void ImmediateLoadDuringBackgroundLoad_Wins_AndTheAbandonedBuildNeverSwitchesIn()
     {
         using var host = TestHost.Create();

@@ -105,6 +105,27 @@ public class QueryTests
     }
 
     [Fact]
+    public void ColliderWithoutBody_UnderAMovedParent_IsFoundWhereItWentAfterTheNextStep()
+    {
+        // Street boxes are only looked at after one of their transforms moved: a parent's move must count.
+        using var host = Scene(s =>
+        {
+            var gate = s.CreateObject("Gate", new Vector3(0, 0, 0));
+            var bar = s.CreateObject("Bar", gate);
+            bar.Transform.LocalPosition = new Vector3(0, 1, 0);
+            bar.Add<BoxCollider>().Size = new Vector3(2, 0.5f, 2);
+        });
+        host.Frames(3);
+        host.ObjectNamed("Gate").Transform.Position = new Vector3(10, 0, 0);
+        host.RunFrame();
+
+        var physics = host.Scene.Physics;
+        Assert.True(physics.CastRay(new Vector3(10, 5, 0), -Vector3.UnitY, 10, out var hit));
+        Assert.Equal("Bar", hit.Collider.SceneObject.Name);
+        Assert.False(physics.CastRay(new Vector3(0, 5, 0), -Vector3.UnitY, 10, out _));
+    }
+
+    [Fact]
     public void SphereCast_StopsWhereTheSphereTouches()
     {
         using var host = Scene(s =>

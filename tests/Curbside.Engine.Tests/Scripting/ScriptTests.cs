@@ -61,6 +61,10 @@ public sealed class ScriptTests
     [InlineData("select dropdown", 1, "\"select\" expects a dropdown name and an option index")]
     [InlineData("dump now", 1, "\"dump\" expects no arguments")]
     [InlineData("click", 1, "\"click\" expects a button command or name")]
+    [InlineData("scroll", 1, "\"scroll\" expects a number of wheel notches")]
+    [InlineData("scroll 1.5", 1, "\"1.5\" is not a whole number of notches")]
+    [InlineData("set timer", 1, "\"set\" expects a name and a number")]
+    [InlineData("set timer soon", 1, "\"soon\" is not a valid number")]
     public void Parser_StopsAtTheFirstBadLine_WithItsNumberAndWhatIsWrong(string text, int line, string message)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(text, "bad.txt"));
@@ -158,6 +162,7 @@ public sealed class ScriptTests
     [InlineData("click nothing", 1, "no visible, interactable button \"nothing\"")]
     [InlineData("select dropdown 1", 1, "no visible, interactable dropdown \"dropdown\"")]
     [InlineData("dump\nautopilot", 2, "no autopilot can drive here")]
+    [InlineData("dump\nset timer 20", 2, "set \"timer\": nothing can be set in this run")]
     public void Run_FailsLoudly_OnACommandThatCannotBeCarriedOut(string script, int line, string message)
     {
         using var host = MenuHost();
@@ -166,6 +171,32 @@ public sealed class ScriptTests
 
         Assert.Equal(line, e.Line);
         Assert.Contains(message, e.Reason, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ScrollAndSet_ReachTheWheelAndTheGame()
+    {
+        var commands = ScriptParser.Parse("scroll -3\nset Timer 20.5", "s.txt");
+        Assert.Equal((ScriptOp.Scroll, -3.0), (commands[0].Op, commands[0].Number));
+        Assert.Equal((ScriptOp.Set, "timer", 20.5), (commands[1].Op, commands[1].Text, commands[1].Number));
+
+        using var host = MenuHost();
+        var wheel = new List<float>();
+        host.Scene.CreateObject("wheel").Add(new WheelWatcher(wheel));
+        var set = new List<(string, double)>();
+        var runner = new ScriptRunner(host, () => host.RunFrame(), TextWriter.Null) { Set = (n, v) => { set.Add((n, v)); return null; } };
+        runner.Run(ScriptParser.Parse("scroll -2\nframes 1\nscroll 1\nset health 25", "s.txt"));
+        // One notch a frame, then the wheel rests.
+        Assert.Equal([-1f, -1f, 0f, 1f], wheel);
+        Assert.Equal([("health", 25.0)], set);
+        runner.Set = (_, _) => "not now";
+        var e = Assert.Throws<ScriptException>(() => runner.Run(ScriptParser.Parse("set timer 3", "s.txt"), "s.txt"));
+        Assert.Equal("set \"timer\": not now", e.Reason);
+    }
+
+    private sealed class WheelWatcher(List<float> seen) : Component, IFrameUpdate
+    {
+        public void OnUpdate() => seen.Add(Host.Input.Scroll);
     }
 
     [Fact]

@@ -43,6 +43,75 @@ public sealed class UiTests
         public void Dispose() => Host.Dispose();
     }
 
+    /// <summary>Takes a text to fit when it is no larger than its box's height allows, recording the sizes it was asked for.</summary>
+    private sealed class SizeFitter : IUiTextFitter
+    {
+        public UiTextFit Fit(string text, float boxWidth, float boxHeight, float size, float minSize, bool wrap, bool bold) =>
+            new(size, 1, text.Length * size * 0.5f > boxWidth);
+    }
+
+    [Fact]
+    public void ACardThatFitsTheScreen_ShrinksWithAllInIt_InANarrowWindow_AndNotInAWideOne()
+    {
+        using var m = new Menu();
+        m.Host.Ui.TextFitter = new SizeFitter();
+        var card = m.Host.Scene.CreateObject("card", m.Canvas()).Add<UiPanel>();
+        card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 400));
+        card.FitsScreen = true;
+        var label = m.Host.Scene.CreateObject("label", card.SceneObject).Add<UiText>();
+        label.Place(new Vector2(0, 0), new Vector2(100, 50), new Vector2(400, 40));
+        label.FontSize = 40;
+        label.Text = "nineteen letters!!!";
+        var inner = m.Host.Scene.CreateObject("inner", label.SceneObject).Add<UiPanel>();
+        inner.Stretch = true;
+        inner.Margin = 10;
+
+        m.Host.Ui.Screen = UiScreen.For(1280, 720);
+        Assert.Equal(1f, card.Zoom);
+        Assert.Equal(new UiRect(140, 160, 1000, 400), card.Rect);
+        Assert.False(m.Host.Ui.Fit(label).Overflows);
+
+        // 900 units across, 12 free at each side: the card is drawn at 876/1000, and so is everything in it.
+        m.Host.Ui.Screen = UiScreen.For(720, 1280);
+        var z = 876f / 1000;
+        Assert.Equal(z, card.Zoom, 4);
+        var c = card.Rect;
+        Assert.Equal(12, c.X, 3);
+        Assert.Equal(1000 * z, c.Width, 3);
+        Assert.Equal(800 - 200 * z, c.Y, 3);
+        var l = label.Rect;
+        Assert.Equal(new UiRect(c.X + 100 * z, c.Y + 50 * z, 400 * z, 40 * z), l);
+        Assert.Equal(z, label.Zoom, 4);
+        Assert.Equal(new UiRect(l.X + 10 * z, l.Y + 10 * z, l.Width - 20 * z, l.Height - 20 * z), inner.Rect);
+        // The text shrinks with its box, so it fits as it did.
+        var fit = m.Host.Ui.Fit(label);
+        Assert.Equal(40 * z, fit.Size, 3);
+        Assert.False(fit.Overflows);
+    }
+
+    [Fact]
+    public void AShrunkDropdown_ListsItsRowsAtTheShrunkHeight_AndPicksTheRowUnderThePointer()
+    {
+        using var m = new Menu();
+        m.Host.Ui.Screen = UiScreen.For(720, 1280);
+        var card = m.Host.Scene.CreateObject("card", m.Canvas()).Add<UiPanel>();
+        card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200, 400));
+        card.FitsScreen = true;
+        var dd = m.Host.Scene.CreateObject("dd", card.SceneObject).Add<UiDropdown>();
+        dd.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(600, 50));
+        dd.RowHeight = 40;
+        dd.AddOptions(["a", "b", "c", "d", "e"]);
+        m.Host.RunFrame();
+        m.PressRelease(dd.Rect.Center, dd.Rect.Center);
+        Assert.True(dd.IsOpen);
+        var z = dd.Zoom;
+        Assert.True(z < 1);
+        Assert.Equal(5 * 40 * z, dd.ListRect.Height, 3);
+        var third = new Vector2(dd.ListRect.Center.X, dd.ListRect.Y + 2.5f * 40 * z);
+        m.PressRelease(third, third);
+        Assert.Equal(2, dd.Value);
+    }
+
     [Fact]
     public void OverlappingButtons_TheLaterDrawnOneWins()
     {

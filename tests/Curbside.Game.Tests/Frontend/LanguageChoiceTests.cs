@@ -94,6 +94,8 @@ public class LanguageChoiceTests
         Assert.Equal(45, dd.Options.Count);
         Assert.Equal("Czech", dd.CaptionText);
         Assert.Equal("Czech", f.Choice.SelectedLanguage!.Text);
+        // Beside it, as beside every entry, the language's own name.
+        Assert.Equal("Čeština", dd.Note(dd.Value));
 
         f.Pick(0);
 
