@@ -58,7 +58,7 @@ internal static class DrawBenchmark
             for (var i = 0; i < renderers.Count; i++)
             {
                 var gpu = renderer.Meshes.Get(renderers[i].Get<MeshDrawable>()!.Mesh!)!;
-                bare[i] = (gpu.Parts[0], Matrix4x4.Transpose(renderers[i].Transform.LocalToWorld));
+                bare[i] = (gpu.Parts[0].Mesh, Matrix4x4.Transpose(renderers[i].Transform.LocalToWorld));
             }
             var t = camera.Transform;
             var rlCamera = new Camera3D(t.Position, t.Position + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
@@ -104,9 +104,11 @@ internal static class DrawBenchmark
 
     /// <summary>
     /// The frame cost of one level at one quality: its start view after the car has driven off, drawn by our
-    /// renderer and, frame about, by a bare raylib loop drawing the meshes our renderer drew (the same
-    /// uploads, in the same view, with raylib's default material); then whole frames of play (logic, scene,
-    /// interface) with the autopilot driving, uncapped.
+    /// renderer with the level's interface over it as the game draws it and, frame about, by a bare raylib
+    /// loop drawing the mesh pieces our renderer drew (the same uploads, in the same view, with raylib's
+    /// default material and no interface); then whole frames of play (logic, scene, interface) with the
+    /// autopilot driving, uncapped. Prints the medians and 99th percentiles, and one "draw-table" line
+    /// for the README's table.
     /// </summary>
     private static int RunLevel(int level, GraphicsQuality quality, UserSettings stored)
     {
@@ -117,15 +119,29 @@ internal static class DrawBenchmark
         CurbsideGame.Setup(host, new LaunchOptions { Level = level, ContentDirectory = AppContext.BaseDirectory });
         var renderer = new SceneRenderer { Quality = RenderQuality.From(detail) };
         var bareMaterial = Raylib.LoadMaterialDefault();
+        var content = AppContext.BaseDirectory;
+        var fonts = FontSet.Load(Path.Combine(content, "assets", "fonts"), Game.Platform.LanguageSetup.TranslationFiles(content), host.Log);
+        var ui = new UiRenderer(new TextDrawer(fonts));
         try
         {
             host.RunFrame();
             host.Scene.FindByType<Game.Gameplay.GameplayController>()?.OnMyClick("taptostart");
             // The car spawns half a second later and the camera swings in behind it.
             for (var i = 0; i < 120; i++) host.RunFrame();
-            for (var i = 0; i < WarmUpFrames; i++) OurFrame(host, renderer);
+            for (var i = 0; i < WarmUpFrames; i++) OurFrame(host, renderer, ui);
             var stats = renderer.Stats;
-            var (bare, camera) = DrawnMeshes(host.Scene, renderer);
+            var drawn = new List<(Mesh Mesh, Matrix4x4 Matrix)>();
+            renderer.DrawLog = drawn;
+            OurFrame(host, renderer, ui);
+            renderer.DrawLog = null;
+            var bare = drawn.ToArray();
+            var camera = BareCamera(host.Scene, renderer);
+            long vertices = 0, triangles = 0;
+            foreach (var (mesh, _) in bare)
+            {
+                vertices += mesh.VertexCount;
+                triangles += mesh.TriangleCount;
+            }
             for (var i = 0; i < WarmUpFrames; i++) BareFrame(camera, bare, bareMaterial);
             var times = new double[LevelFrames];
             var bares = new double[LevelFrames];
@@ -133,47 +149,98 @@ internal static class DrawBenchmark
             {
                 var oursFirst = i % 2 == 0;
                 var t0 = Raylib.GetTime();
-                if (oursFirst) OurFrame(host, renderer);
+                if (oursFirst) OurFrame(host, renderer, ui);
                 else BareFrame(camera, bare, bareMaterial);
                 var t1 = Raylib.GetTime();
                 if (oursFirst) BareFrame(camera, bare, bareMaterial);
-                else OurFrame(host, renderer);
+                else OurFrame(host, renderer, ui);
                 var t2 = Raylib.GetTime();
                 times[i] = (oursFirst ? t1 - t0 : t2 - t1) * 1000;
                 bares[i] = (oursFirst ? t2 - t1 : t1 - t0) * 1000;
             }
-            var play = PlayFrames(host, renderer);
+            var (mainCpu, allCpu) = CpuPerFrame(() => OurFrame(host, renderer, ui));
+            var play = PlayFrames(host, renderer, ui);
 
             var c = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Format(c, "bench-draw level {0}, quality {1} (shadows {2}, particles {3}, weather {4}, draw distance {5}, anti-aliasing {6}), {7}x{8}, {9} frames",
                 level, quality.ToString().ToLowerInvariant(), detail.Shadows ? "on" : "off", detail.Particles, detail.Weather, detail.DrawDistance,
                 detail.AntiAliasing ? "4x" : "off", Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), LevelFrames));
-            Console.WriteLine(string.Format(c, "  {0} meshes drawn ({1} culled), {2} draw calls, {3} particles", stats.MeshesDrawn, stats.MeshesCulled, stats.DrawCalls, stats.Particles));
-            Console.WriteLine(string.Format(c, "  frame: {0:0.000} ms median (quartiles {1:0.000} .. {2:0.000})", Median(times), Quantile(times, 0.25), Quantile(times, 0.75)));
-            Console.WriteLine(string.Format(c, "  bare raylib loop, the same {0} draws: {1:0.000} ms median (quartiles {2:0.000} .. {3:0.000}); ratio {4:0.00} (budget 1.25)",
-                bare.Length, Median(bares), Quantile(bares, 0.25), Quantile(bares, 0.75), Median(times) / Median(bares)));
-            Console.WriteLine(string.Format(c, "  play, {0} frames with the interface: {1:0.000} ms median, {2:0.000} ms at the 95th percentile: {3:0} frames a second (median)",
-                play.Length, Median(play), Quantile(play, 0.95), 1000 / Median(play)));
+            Console.WriteLine(string.Format(c, "  {0} meshes drawn ({1} culled, {2} squares of wide meshes left out), {3} draw calls, {4} vertices, {5} triangles, {6} particles",
+                stats.MeshesDrawn, stats.MeshesCulled, stats.PiecesCulled, stats.DrawCalls, vertices, triangles, stats.Particles));
+            Console.WriteLine(string.Format(c, "  draw with the interface: {0:0.000} ms median, {1:0.000} ms at the 99th percentile (quartiles {2:0.000} .. {3:0.000})",
+                Median(times), Quantile(times, 0.99), Quantile(times, 0.25), Quantile(times, 0.75)));
+            Console.WriteLine(string.Format(c, "  bare raylib loop, the same {0} draws: {1:0.000} ms median, {2:0.000} ms at the 99th percentile; ratio {3:0.00} (budget 1.25)",
+                bare.Length, Median(bares), Quantile(bares, 0.99), Median(times) / Median(bares)));
+            Console.WriteLine(string.Format(c, "  processor time per frame drawn with the interface: {0:0.00} ms on the drawing thread, {1:0.00} ms on all threads (the software renderer's own included)",
+                mainCpu, allCpu));
+            Console.WriteLine(string.Format(c, "  play, {0} frames with the interface: {1:0.000} ms median, {2:0.000} ms at the 99th percentile: {3:0} frames a second (median)",
+                play.Length, Median(play), Quantile(play, 0.99), 1000 / Median(play)));
+            Console.WriteLine(string.Format(c, "draw-table level={0} quality={1} draw_p50={2:0.00} draw_p99={3:0.00} bare_p50={4:0.00} ratio={5:0.00} play_p50={6:0.00} play_p99={7:0.00} cpu_main={10:0.00} cpu_all={11:0.00} vertices={8} calls={9}",
+                level, quality.ToString().ToLowerInvariant(), Median(times), Quantile(times, 0.99), Median(bares), Median(times) / Median(bares),
+                Median(play), Quantile(play, 0.99), vertices, stats.DrawCalls, mainCpu, allCpu));
             return DesktopRun.ExitOk;
         }
         finally
         {
             unsafe { Raylib.MemFree(bareMaterial.Maps); }
+            // The font atlases are textures of the window's context: let go of them before it closes.
+            fonts.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// Processor time per frame, on the calling thread and on all the process's threads: on a machine shared
+    /// with other work the wall time of a frame says more about the others than about the frame.
+    /// </summary>
+    private static (double Main, double All) CpuPerFrame(Action frame)
+    {
+        const int frames = 200;
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        var all0 = process.TotalProcessorTime;
+        var main0 = ThreadMilliseconds();
+        for (var i = 0; i < frames; i++) frame();
+        var main = ThreadMilliseconds() - main0;
+        process.Refresh();
+        return (main / frames, (process.TotalProcessorTime - all0).TotalMilliseconds / frames);
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>The calling thread's processor time in milliseconds (Linux; NaN elsewhere).</summary>
+    private static double ThreadMilliseconds()
+    {
+        const int threadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+        try
+        {
+            return ClockGetTime(threadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
+        }
+        catch (DllNotFoundException)
+        {
+            return double.NaN;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return double.NaN;
         }
     }
 
     private sealed class EnoughFrames : Exception;
 
     /// <summary>Frames of play as a player sees them: the autopilot drives, each frame runs the game and draws the scene and the interface.</summary>
-    private static double[] PlayFrames(GameHost host, SceneRenderer renderer)
+    private static double[] PlayFrames(GameHost host, SceneRenderer renderer, UiRenderer ui)
     {
         var layout = GameContext.Of(host).CurrentLayout;
         if (layout is null) return [double.NaN];
-        var content = AppContext.BaseDirectory;
-        using var fonts = FontSet.Load(Path.Combine(content, "assets", "fonts"), Game.Platform.LanguageSetup.TranslationFiles(content), host.Log);
-        var ui = new UiRenderer(new TextDrawer(fonts));
         var play = new double[LevelFrames];
         var count = 0;
         try
@@ -196,35 +263,21 @@ internal static class DrawBenchmark
         return count == 0 ? [double.NaN] : play[..count];
     }
 
-    /// <summary>Every part of every mesh our renderer draws from the scene's camera (those in its view), with its world matrix.</summary>
-    private static ((Mesh Mesh, Matrix4x4 Matrix)[] Draws, Camera3D Camera) DrawnMeshes(Scene scene, SceneRenderer renderer)
+    /// <summary>The view our renderer draws the scene through, as a raylib camera.</summary>
+    private static Camera3D BareCamera(Scene scene, SceneRenderer renderer)
     {
         var camera = scene.FindByType<Camera>()!;
         var t = camera.Transform;
         var far = MathF.Min(camera.Far, renderer.Quality.Reach);
         var view = new CameraView(t.Position, t.Forward, t.Up, camera.FieldOfView, camera.Near, far, Raylib.GetRenderWidth() / (float)Raylib.GetRenderHeight());
-        var frustum = view.Frustum;
-        var drawables = new List<MeshDrawable>();
-        scene.FindAllByType(drawables);
-        var draws = new List<(Mesh, Matrix4x4)>();
-        foreach (var d in drawables)
-        {
-            if (!d.IsLive || d.Mesh is null) continue;
-            var gpu = renderer.Meshes.Get(d.Mesh);
-            if (gpu is null) continue;
-            var world = d.Transform.LocalToWorld;
-            Frustum.TransformBounds(gpu.Min, gpu.Max, world, out var min, out var max);
-            if (!frustum.Intersects(min, max)) continue;
-            foreach (var part in gpu.Parts) draws.Add((part, Matrix4x4.Transpose(world)));
-        }
-        var rlCamera = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfViewDegrees, CameraProjection.Perspective);
-        return ([.. draws], rlCamera);
+        return new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfViewDegrees, CameraProjection.Perspective);
     }
 
-    private static void OurFrame(GameHost host, SceneRenderer renderer)
+    private static void OurFrame(GameHost host, SceneRenderer renderer, UiRenderer? ui = null)
     {
         Raylib.BeginDrawing();
         renderer.Draw(host.Scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Clock.FixedStep);
+        ui?.Draw(host, GameWindow.Scaler);
         Raylib.EndDrawing();
     }
 

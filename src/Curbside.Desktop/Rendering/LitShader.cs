@@ -120,11 +120,15 @@ internal sealed unsafe class LitShader : IDisposable
 
     private readonly int _sunDirection, _sunColor, _ambient, _view, _fogDensity, _fogFade, _fogColor, _emission, _unlit, _textured, _textureScale;
     private readonly int _lampProbe, _lampStrength, _spotPosition, _spotDirection, _spotColor, _spotShape, _pointPosition, _pointColor;
+    private readonly int _mvp, _model, _diffuse;
+    private Matrix4x4 _lastModel = NoMatrix;
+    private Engine.Color _lastTint;
+    private bool _tintSent;
+    private static readonly Matrix4x4 NoMatrix = new(float.NaN, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
     private float _lastEmission = float.NaN, _lastUnlit = float.NaN;
     private int _lastTextured = -1;
     private Vector2 _lastScale = new(float.NaN);
     private Vector3 _lastProbe = new(float.NaN);
-    private uint _lastTexture = uint.MaxValue;
 
     public LitShader(Form form = Form.Day)
     {
@@ -157,6 +161,9 @@ internal sealed unsafe class LitShader : IDisposable
         _spotShape = Raylib.GetShaderLocation(Shader, "spotShape");
         _pointPosition = Raylib.GetShaderLocation(Shader, "pointPosition");
         _pointColor = Raylib.GetShaderLocation(Shader, "pointColor");
+        _mvp = Raylib.GetShaderLocation(Shader, "mvp");
+        _model = Raylib.GetShaderLocation(Shader, "matModel");
+        _diffuse = Raylib.GetShaderLocation(Shader, "colDiffuse");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         WhiteTexture = Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -180,6 +187,20 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogDensity, MathF.Max(minimumFog, s.FogDensity), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _fogColor, Rgb(s.FogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogFade, new Vector2(far * 0.55f, far * 0.97f), ShaderUniformDataType.Vec2);
+        // The view moved: the matrices are sent again at the first draw.
+        _lastModel = NoMatrix;
+    }
+
+    /// <summary>
+    /// The model matrix (raylib's form) and the model-view-projection for the next draws, sent only when
+    /// the model changes (a city's fixed meshes all stand at the origin: once a frame). The shader must be bound.
+    /// </summary>
+    public void SetModel(in Matrix4x4 model, in Matrix4x4 viewProjection)
+    {
+        if (model == _lastModel) return;
+        _lastModel = model;
+        Rlgl.SetUniformMatrix(_model, model);
+        Rlgl.SetUniformMatrix(_mvp, Raymath.MatrixMultiply(model, viewProjection));
     }
 
     /// <summary>
@@ -201,45 +222,49 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _pointColor, new Vector4(g.Color, 1f / MathF.Max(0.1f, glow is null ? 1f : g.Range)), ShaderUniformDataType.Vec4);
     }
 
-    /// <summary>The lamps' light where a moving mesh is (zero for the fixed meshes, whose vertices carry their own).</summary>
+    /// <summary>The lamps' light where a moving mesh is (zero for the fixed meshes, whose vertices carry their own). The shader must be bound.</summary>
     public void SetLampProbe(Vector3 light)
     {
         if (Kind == Form.Day || light == _lastProbe) return;
-        Raylib.SetShaderValue(Shader, _lampProbe, light, ShaderUniformDataType.Vec3);
+        Rlgl.SetUniform(_lampProbe, &light, (int)ShaderUniformDataType.Vec3, 1);
         _lastProbe = light;
     }
 
-    /// <summary>The material's look for the next draws; uniforms are sent only when they change.</summary>
-    public void SetMaterial(Engine.Material m, in GeneratedTextures.Entry texture)
+    /// <summary>
+    /// The material's look for the next draws; uniforms are sent only when they change. The shader must be
+    /// bound; the caller binds the texture this returns (0: none).
+    /// </summary>
+    public uint SetMaterial(Engine.Material m, in GeneratedTextures.Entry texture)
     {
-        var map = &Material.Maps[(int)MaterialMapIndex.Albedo];
         var t = m.Tint;
-        map->Color = new RlColor(t.R, t.G, t.B, t.A);
-        var textured = texture.Texture.Id != 0 ? 1 : 0;
-        var id = textured == 1 ? texture.Texture.Id : WhiteTexture.Id;
-        if (id != _lastTexture)
+        if (!_tintSent || t != _lastTint)
         {
-            map->Texture = textured == 1 ? texture.Texture : WhiteTexture;
-            _lastTexture = id;
+            var v = new Vector4(t.R / 255f, t.G / 255f, t.B / 255f, t.A / 255f);
+            Rlgl.SetUniform(_diffuse, &v, (int)ShaderUniformDataType.Vec4, 1);
+            _lastTint = t;
+            _tintSent = true;
         }
+        var textured = texture.Texture.Id != 0 ? 1 : 0;
         SetIfChanged(_emission, Math.Clamp(m.Emission, 0f, 4f), ref _lastEmission);
         SetIfChanged(_unlit, m.Unlit ? 1f : 0f, ref _lastUnlit);
         if (textured != _lastTextured)
         {
-            Raylib.SetShaderValue(Shader, _textured, textured, ShaderUniformDataType.Int);
+            Rlgl.SetUniform(_textured, &textured, (int)ShaderUniformDataType.Int, 1);
             _lastTextured = textured;
         }
         if (textured == 1 && texture.Scale != _lastScale)
         {
-            Raylib.SetShaderValue(Shader, _textureScale, texture.Scale, ShaderUniformDataType.Vec2);
-            _lastScale = texture.Scale;
+            var scale = texture.Scale;
+            Rlgl.SetUniform(_textureScale, &scale, (int)ShaderUniformDataType.Vec2, 1);
+            _lastScale = scale;
         }
+        return textured == 1 ? texture.Texture.Id : 0;
     }
 
-    private void SetIfChanged(int location, float value, ref float last)
+    private static void SetIfChanged(int location, float value, ref float last)
     {
         if (value == last) return;
-        Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
+        Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
         last = value;
     }
 

@@ -6,15 +6,27 @@ namespace Curbside.Desktop.Rendering;
 
 /// <summary>
 /// The GPU copies of the engine's meshes: uploaded the first time a mesh is drawn and again only when
-/// it changes, split where it has more vertices than 16-bit indices reach. Meshes nobody drew for a
-/// while (those of a scene that was left) are let go.
+/// it changes, cut into squares of <see cref="TileSize"/> where it is wider (a merged city mesh), and
+/// split where it has more vertices than 16-bit indices reach. Meshes nobody drew for a while (those of
+/// a scene that was left) are let go.
 /// </summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
-    /// <summary>A mesh on the GPU: its parts and its bounds as uploaded.</summary>
+    /// <summary>
+    /// The side of the squares a wide mesh is cut into, in metres (three city cells): the software
+    /// renderer puts every vertex of a drawn mesh through its single-threaded vertex stage, so the squares
+    /// out of view or beyond the draw distance are better left out; smaller squares would cost more in
+    /// draw calls than they save.
+    /// </summary>
+    public const float TileSize = 36f;
+
+    /// <summary>One drawable piece of a mesh with the box around its vertices (in the mesh's own space).</summary>
+    public readonly record struct Piece(Mesh Mesh, Vector3 Min, Vector3 Max);
+
+    /// <summary>A mesh on the GPU: its pieces and its bounds as uploaded.</summary>
     public sealed class GpuMesh
     {
-        public Mesh[] Parts = [];
+        public Piece[] Parts = [];
         public int Version;
         public int VertexCount;
         public int IndexCount;
@@ -99,9 +111,9 @@ internal sealed unsafe class MeshCache : IDisposable
         gpu.Max = mesh.VertexCount > 0 ? max : Vector3.Zero;
 
         gpu.Facing = Winding(mesh);
-        var parts = MeshSplitter.Split(mesh);
-        gpu.Parts = new Mesh[parts.Count];
-        for (var i = 0; i < parts.Count; i++) gpu.Parts[i] = UploadPart(parts[i]);
+        var parts = MeshSplitter.SplitTiles(mesh, TileSize);
+        gpu.Parts = new Piece[parts.Count];
+        for (var i = 0; i < parts.Count; i++) gpu.Parts[i] = new Piece(UploadPart(parts[i]), parts[i].Min, parts[i].Max);
     }
 
     /// <summary>
@@ -192,7 +204,7 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private static void Unload(GpuMesh gpu)
     {
-        foreach (var part in gpu.Parts) Raylib.UnloadMesh(part);
+        foreach (var part in gpu.Parts) Raylib.UnloadMesh(part.Mesh);
         gpu.Parts = [];
     }
 

@@ -6,7 +6,8 @@ namespace Curbside.Desktop.Rendering;
 /// <summary>
 /// Cuts a mesh into parts that raylib's 16-bit indices can address (at most 65,535 vertices each),
 /// keeping every triangle whole and its triangle order. A mesh that already fits comes back as one part;
-/// vertices no triangle uses are left out.
+/// vertices no triangle uses are left out. <see cref="SplitTiles"/> first cuts a wide mesh into squares
+/// of ground, so that a renderer can leave out the squares it does not see.
 /// </summary>
 public static class MeshSplitter
 {
@@ -19,6 +20,46 @@ public static class MeshSplitter
         public List<Vector3> Normals { get; } = [];
         public List<Color> Colors { get; } = [];
         public List<ushort> Indices { get; } = [];
+
+        /// <summary>The corners of the box around the part's vertices.</summary>
+        public Vector3 Min { get; internal set; }
+        public Vector3 Max { get; internal set; }
+    }
+
+    /// <summary>
+    /// Cuts a mesh into squares of <paramref name="tileSize"/> metres on the ground (x, z), each triangle
+    /// going whole to the square its centre lies in, then each square into parts as <see cref="Split"/> does;
+    /// squares in order of z, then x, triangles in their order. A mesh no wider than one and a half squares
+    /// stays whole. Every part knows its bounds.
+    /// </summary>
+    public static List<Part> SplitTiles(MeshData mesh, float tileSize, int maxVertices = MaxVertices)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(tileSize);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxVertices, 3);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(maxVertices, MaxVertices);
+        var indices = mesh.Indices;
+        var triangles = indices.Count / 3;
+        var (min, max) = Bounds(mesh.Positions, 0, mesh.VertexCount);
+        if (triangles == 0 || (max.X - min.X <= tileSize * 1.5f && max.Z - min.Z <= tileSize * 1.5f)) return Split(mesh, maxVertices);
+
+        var tiles = new SortedDictionary<(int Z, int X), List<int>>();
+        for (var t = 0; t < triangles; t++)
+        {
+            int a = indices[t * 3], b = indices[t * 3 + 1], c = indices[t * 3 + 2];
+            if ((uint)a >= (uint)mesh.VertexCount || (uint)b >= (uint)mesh.VertexCount || (uint)c >= (uint)mesh.VertexCount)
+                throw new InvalidDataException($"mesh \"{mesh.Name}\": triangle {t} refers to a vertex beyond its {mesh.VertexCount}");
+            var centre = (mesh.Positions[a] + mesh.Positions[b] + mesh.Positions[c]) / 3f;
+            var key = ((int)MathF.Floor(centre.Z / tileSize), (int)MathF.Floor(centre.X / tileSize));
+            if (!tiles.TryGetValue(key, out var list)) tiles[key] = list = [];
+            list.Add(t);
+        }
+        var parts = new List<Part>();
+        var slot = new int[mesh.VertexCount];
+        var stamp = new int[mesh.VertexCount];
+        var partNumber = 0;
+        foreach (var list in tiles.Values) partNumber = Fill(mesh, list, maxVertices, parts, slot, stamp, partNumber);
+        return parts;
     }
 
     public static List<Part> Split(MeshData mesh, int maxVertices = MaxVertices)
@@ -30,18 +71,26 @@ public static class MeshSplitter
         var triangles = indices.Count / 3;
         if (triangles == 0 || mesh.VertexCount == 0) return parts;
 
+        var all = new List<int>(triangles);
+        for (var t = 0; t < triangles; t++) all.Add(t);
         // Where each source vertex sits in the current part (stamped with the part number to skip clearing).
-        var slot = new int[mesh.VertexCount];
-        var stamp = new int[mesh.VertexCount];
-        var partNumber = 0;
+        Fill(mesh, all, maxVertices, parts, new int[mesh.VertexCount], new int[mesh.VertexCount], 0);
+        return parts;
+    }
+
+    /// <summary>Adds parts holding <paramref name="triangles"/> of the mesh; returns the last part number used.</summary>
+    private static int Fill(MeshData mesh, List<int> triangles, int maxVertices, List<Part> parts, int[] slot, int[] stamp, int partNumber)
+    {
+        var indices = mesh.Indices;
         Part? part = null;
-        for (var t = 0; t < triangles; t++)
+        foreach (var t in triangles)
         {
             int a = indices[t * 3], b = indices[t * 3 + 1], c = indices[t * 3 + 2];
             if ((uint)a >= (uint)mesh.VertexCount || (uint)b >= (uint)mesh.VertexCount || (uint)c >= (uint)mesh.VertexCount)
                 throw new InvalidDataException($"mesh \"{mesh.Name}\": triangle {t} refers to a vertex beyond its {mesh.VertexCount}");
             if (part is null || part.Positions.Count + New(a, b, c, stamp, partNumber) > maxVertices)
             {
+                if (part is not null) (part.Min, part.Max) = Bounds(part.Positions, 0, part.Positions.Count);
                 part = new Part();
                 parts.Add(part);
                 partNumber++;
@@ -50,7 +99,21 @@ public static class MeshSplitter
             part.Indices.Add(Place(mesh, part, b, slot, stamp, partNumber));
             part.Indices.Add(Place(mesh, part, c, slot, stamp, partNumber));
         }
-        return parts;
+        if (part is not null) (part.Min, part.Max) = Bounds(part.Positions, 0, part.Positions.Count);
+        return partNumber;
+    }
+
+    private static (Vector3 Min, Vector3 Max) Bounds(List<Vector3> positions, int start, int count)
+    {
+        if (count == 0) return (Vector3.Zero, Vector3.Zero);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = start; i < start + count; i++)
+        {
+            min = Vector3.Min(min, positions[i]);
+            max = Vector3.Max(max, positions[i]);
+        }
+        return (min, max);
     }
 
     // How many of the triangle's vertices the current part does not hold yet (a repeated index counts once).

@@ -10,6 +10,12 @@ namespace Curbside.Desktop.Rendering;
 /// <param name="Reach">How far the camera sees, in metres (infinity: as far as the camera's own far plane).</param>
 internal readonly record struct RenderQuality(bool Shadows, float ParticleShare, float WeatherShare, float Reach)
 {
+    /// <summary>
+    /// How far small things (props, street furniture: meshes marked <see cref="Engine.MeshDrawable.Detail"/>)
+    /// are drawn: to where the fog that hides the end of a short draw distance has covered 85 % of them.
+    /// </summary>
+    public float DetailReach => Reach * 0.7f;
+
     public static RenderQuality Full { get; } = new(true, 1f, 1f, float.PositiveInfinity);
 
     public static RenderQuality From(in GraphicsDetail detail) =>

@@ -11,6 +11,8 @@ public struct RenderStats
 {
     public int MeshesDrawn { get; set; }
     public int MeshesCulled { get; set; }
+    /// <summary>Squares of wide meshes left out (out of view, or small things beyond the detail distance).</summary>
+    public int PiecesCulled { get; set; }
     /// <summary>Mesh draws plus the batches of shadows, particles and weather.</summary>
     public int DrawCalls { get; set; }
     public int Particles { get; set; }
@@ -61,6 +63,9 @@ internal sealed partial class SceneRenderer : IDisposable
     public RenderStats Stats => _stats;
     public MeshCache Meshes => _meshes;
 
+    /// <summary>When set, every mesh piece drawn is added with its (raylib) matrix: the draw benchmark's bare loop draws the same.</summary>
+    public List<(Mesh Mesh, Matrix4x4 Matrix)>? DrawLog { get; set; }
+
     /// <summary>How much of the optional detail is drawn (the graphics quality setting).</summary>
     public RenderQuality Quality { get; set; } = RenderQuality.Full;
 
@@ -101,7 +106,9 @@ internal sealed partial class SceneRenderer : IDisposable
         }
         else _dayShader.SetScene(settings, view.Position, view.Far, minimumFog);
 
+        BeginMeshPass();
         DrawMeshes(scene, view);
+        EndMeshPass();
         // The sky, shadows, particles and weather are flat quads seen from either side.
         SetCulling(0);
         DrawSky(settings, view, width, height);
@@ -152,36 +159,174 @@ internal sealed partial class SceneRenderer : IDisposable
                 continue;
             }
             var material = r.Material ?? Engine.Material.Default;
-            var probe = Vector3.Zero;
-            if (_night)
-            {
-                _shader = NearCar(min, max) ? _carShader : _nightShader;
-                if (!standing) probe = _lampMap.Light(new Vector3((min.X + max.X) * 0.5f, min.Y + 0.5f, (min.Z + max.Z) * 0.5f), Vector3.UnitY);
-            }
             if (material.Transparent)
             {
-                AddTransparent(gpu, material, world, Vector3.DistanceSquared(view.Position, (min + max) * 0.5f), probe);
+                if (_night) _shader = NearCar(min, max) ? _carShader : _nightShader;
+                AddTransparent(gpu, material, world, Vector3.DistanceSquared(view.Position, (min + max) * 0.5f), MovingProbe(standing, min, max));
                 continue;
             }
-            DrawGpuMesh(gpu, material, world, probe);
+            if (gpu.Parts.Length == 1)
+            {
+                if (_night) _shader = NearCar(min, max) ? _carShader : _nightShader;
+                AddOpaque(gpu, gpu.Parts[0], material, world, MovingProbe(standing, min, max), view.Position, min, max);
+                _stats.MeshesDrawn++;
+                continue;
+            }
+            // A wide mesh in squares: only those in view, and of small things only those within the detail distance.
+            var reach = r.Detail ? Quality.DetailReach : float.PositiveInfinity;
+            var drawn = 0;
+            foreach (ref readonly var piece in gpu.Parts.AsSpan())
+            {
+                Vector3 pieceMin = piece.Min, pieceMax = piece.Max;
+                if (!standing) Frustum.TransformBounds(piece.Min, piece.Max, world, out pieceMin, out pieceMax);
+                if (!PieceShows(frustum, view.Position, reach, pieceMin, pieceMax))
+                {
+                    _stats.PiecesCulled++;
+                    continue;
+                }
+                if (_night) _shader = NearCar(pieceMin, pieceMax) ? _carShader : _nightShader;
+                AddOpaque(gpu, piece, material, world, MovingProbe(standing, pieceMin, pieceMax), view.Position, pieceMin, pieceMax);
+                drawn++;
+            }
+            if (drawn > 0) _stats.MeshesDrawn++;
+            else _stats.MeshesCulled++;
         }
+        DrawOpaque();
     }
+
+    private struct Opaque
+    {
+        public MeshCache.GpuMesh Mesh;
+        public MeshCache.Piece Piece;
+        public Engine.Material Material;
+        public Matrix4x4 World;
+        public LitShader Shader;
+        public Vector3 Probe;
+    }
+
+    private Opaque[] _opaque = new Opaque[256];
+    private float[] _opaqueKeys = new float[256];
+    private int _opaqueCount;
+
+    private void AddOpaque(MeshCache.GpuMesh gpu, in MeshCache.Piece piece, Engine.Material material, in Matrix4x4 world, Vector3 probe, Vector3 eye, Vector3 min, Vector3 max)
+    {
+        if (_opaqueCount == _opaque.Length)
+        {
+            Array.Resize(ref _opaque, _opaque.Length * 2);
+            Array.Resize(ref _opaqueKeys, _opaqueKeys.Length * 2);
+        }
+        _opaque[_opaqueCount] = new Opaque { Mesh = gpu, Piece = piece, Material = material, World = world, Shader = _shader, Probe = probe };
+        _opaqueKeys[_opaqueCount] = Vector3.DistanceSquared(eye, (min + max) * 0.5f);
+        _opaqueCount++;
+    }
+
+    /// <summary>
+    /// The opaque pieces from the nearest to the farthest: the software renderer tests depth before it shades,
+    /// so what lies behind a near wall (most of a city seen from its streets) costs little more than the test.
+    /// </summary>
+    private void DrawOpaque()
+    {
+        Array.Sort(_opaqueKeys, _opaque, 0, _opaqueCount);
+        for (var i = 0; i < _opaqueCount; i++)
+        {
+            ref var item = ref _opaque[i];
+            _shader = item.Shader;
+            BeginMesh(item.Mesh, item.Material, item.World);
+            DrawPiece(item.Piece, item.World, item.Probe);
+            item.Mesh = null!;
+            item.Material = null!;
+            item.Shader = null!;
+        }
+        _opaqueCount = 0;
+    }
+
+    /// <summary>Whether a piece with these world bounds is drawn: in view, and its nearest point within <paramref name="reach"/> of the eye.</summary>
+    internal static bool PieceShows(in Frustum frustum, Vector3 eye, float reach, Vector3 min, Vector3 max) =>
+        frustum.Intersects(min, max)
+        && (float.IsPositiveInfinity(reach) || Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max)) <= reach * reach);
+
+    /// <summary>At night, the lamps' light where a moving mesh is (a standing one carries its own in its vertices).</summary>
+    private Vector3 MovingProbe(bool standing, Vector3 min, Vector3 max) =>
+        !_night || standing ? Vector3.Zero : _lampMap.Light(new Vector3((min.X + max.X) * 0.5f, min.Y + 0.5f, (min.Z + max.Z) * 0.5f), Vector3.UnitY);
 
     private void DrawGpuMesh(MeshCache.GpuMesh gpu, Engine.Material material, in Matrix4x4 world, Vector3 probe)
     {
-        _shader.SetMaterial(material, _textures.Get(material.Texture));
-        _shader.SetLampProbe(probe);
+        BeginMesh(gpu, material, world);
+        foreach (ref readonly var part in gpu.Parts.AsSpan()) DrawPiece(part, world, probe);
+        _stats.MeshesDrawn++;
+    }
+
+    private void BeginMesh(MeshCache.GpuMesh gpu, Engine.Material material, in Matrix4x4 world)
+    {
         // A mirroring matrix turns the winding round; transparent meshes show their far side through the near one.
         var facing = material.Transparent ? 0 : Determinant3(world) < 0 ? -gpu.Facing : gpu.Facing;
         SetCulling(facing);
+        _material = material;
+        _texture = _textures.Get(material.Texture);
+    }
+
+    private Engine.Material _material = Engine.Material.Default;
+    private GeneratedTextures.Entry _texture;
+
+    /// <summary>
+    /// One draw of a piece, straight to rlgl rather than through raylib's DrawMesh, which switches the program,
+    /// the textures and the vertex array on and off again and sends every matrix for every draw: on the
+    /// software renderer that costs more than the few thousand vertices of a piece. Here only what changed
+    /// from the draw before is sent. <see cref="EndMeshPass"/> hands the state back to raylib.
+    /// </summary>
+    private void DrawPiece(in MeshCache.Piece piece, in Matrix4x4 world, Vector3 probe)
+    {
+        // The shader may change from piece to piece (near the car or not): each keeps the uniforms it was sent last.
+        var shader = _shader;
+        if (!ReferenceEquals(shader, _boundShader))
+        {
+            Rlgl.EnableShader(shader.Shader.Id);
+            _boundShader = shader;
+        }
+        var texture = shader.SetMaterial(_material, _texture);
+        if (texture != 0 && texture != _boundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture);
+            _boundTexture = texture;
+        }
+        shader.SetLampProbe(probe);
         // raylib's matrices are the transpose of System.Numerics' row-vector ones.
         var m = Matrix4x4.Transpose(world);
-        foreach (var part in gpu.Parts)
+        shader.SetModel(m, _viewProjection);
+        var mesh = piece.Mesh;
+        if (mesh.VaoId != _boundVertexArray)
         {
-            Raylib.DrawMesh(part, _shader.Material, m);
-            _stats.DrawCalls++;
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            _boundVertexArray = mesh.VaoId;
         }
-        _stats.MeshesDrawn++;
+        unsafe { Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null); }
+        DrawLog?.Add((mesh, m));
+        _stats.DrawCalls++;
+    }
+
+    private LitShader? _boundShader;
+    private uint _boundTexture, _boundVertexArray;
+    private Matrix4x4 _viewProjection;
+
+    /// <summary>Before a pass of mesh draws: nothing of ours is bound yet, and the view is raylib's current one.</summary>
+    private void BeginMeshPass()
+    {
+        _boundShader = null;
+        _boundTexture = 0;
+        _boundVertexArray = 0;
+        _viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+    }
+
+    /// <summary>After a pass of mesh draws: unbinds what <see cref="DrawPiece"/> bound, as raylib's own draws expect.</summary>
+    private void EndMeshPass()
+    {
+        if (_boundVertexArray != 0) Rlgl.DisableVertexArray();
+        if (_boundTexture != 0) Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _boundShader = null;
+        _boundTexture = 0;
+        _boundVertexArray = 0;
     }
 
     private void AddTransparent(MeshCache.GpuMesh gpu, Engine.Material material, in Matrix4x4 world, float distanceSquared, Vector3 probe)
@@ -203,6 +348,7 @@ internal sealed partial class SceneRenderer : IDisposable
         Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        BeginMeshPass();
         for (var i = 0; i < _transparentCount; i++)
         {
             ref var item = ref _transparent[i];
@@ -212,6 +358,7 @@ internal sealed partial class SceneRenderer : IDisposable
             item.Material = null!;
             item.Shader = null!;
         }
+        EndMeshPass();
         Rlgl.EnableDepthMask();
     }
 

@@ -86,6 +86,11 @@ public sealed class MeshDrawable : Component
     /// <summary>A soft blob shadow under the object (moving objects: cars, people).</summary>
     public bool BlobShadow { get; set; }
     public float BlobShadowRadius { get; set; } = 1f;
+    /// <summary>
+    /// Small things (a city's props and street furniture): a renderer with a short draw distance may leave
+    /// them out before the rest, where the fog all but hides them.
+    /// </summary>
+    public bool Detail { get; set; }
 }
 
 /// <summary>Merges meshes with their matrices into one mesh of one sub-mesh.</summary>

@@ -65,7 +65,7 @@ public sealed partial class CityBuilder
         level.Furniture = _furniture;
         _furnitureMesh = new MeshData { Name = "furniture" };
         _furnitureLights = new MeshData { Name = "furniture lights" };
-        MeshObject("Standing", _furnitureMesh, new Material(), root);
+        MeshObject("Standing", _furnitureMesh, new Material(), root).Get<MeshDrawable>()!.Detail = true;
         MeshObject("Standing lights", _furnitureLights, new Material { Emission = _look.LampEmission }, root);
         for (int phase = 0; phase < SignalPhases; phase++)
         {

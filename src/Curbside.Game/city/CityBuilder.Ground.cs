@@ -13,8 +13,12 @@ public sealed partial class CityBuilder
     private const float WaterBed = -1.5f;
     private const float WaterLevel = -0.35f;
 
-    /// <summary>The ground is cut into pieces this size, for the lamps' light, read per vertex, to show in pools.</summary>
-    private const float GroundStep = 3f;
+    /// <summary>
+    /// The ground is cut into pieces this size where lamps are lit, for their light, read per vertex, to show
+    /// in pools; by day nothing on flat ground changes within a cell, and whole cells spare the software
+    /// renderer three quarters of a day level's triangles of ground.
+    /// </summary>
+    private float GroundStep => _look.NightLight > 0f ? 3f : Cell;
 
     /// <summary>Yields the share of the grid's rows done, row by row, so that a background load builds it in slices.</summary>
     private IEnumerable<float> BuildGround()

@@ -97,25 +97,26 @@ public sealed partial class CityBuilder
         return obj;
     }
 
-    private SceneObject Combiner(string name, float emission)
+    private SceneObject Combiner(string name, float emission, bool detail = false)
     {
         var obj = MeshObject(name, new MeshData { Name = name }, new Material { Emission = emission });
+        obj.Get<MeshDrawable>()!.Detail = detail;
         _level._combiners.Add(obj);
         return obj;
     }
 
     /// <summary>Decorative props are merged square by square of the grid (see <see cref="Chunks"/>).</summary>
-    private SceneObject PropsAt(Vector3 position) => CombinerAt(_propCombiners, "Props", 0f, position);
+    private SceneObject PropsAt(Vector3 position) => CombinerAt(_propCombiners, "Props", 0f, position, detail: true);
 
     /// <summary>The glowing parts of props (lamp heads, traffic lenses), merged square by square.</summary>
     private SceneObject LightsAt(Vector3 position) => CombinerAt(_lightCombiners, "Lights", _look.LampEmission, position);
 
-    private SceneObject CombinerAt(Dictionary<(int, int), SceneObject> combiners, string name, float emission, Vector3 position)
+    private SceneObject CombinerAt(Dictionary<(int, int), SceneObject> combiners, string name, float emission, Vector3 position, bool detail = false)
     {
         var key = Chunks.KeyOf(position);
         if (!combiners.TryGetValue(key, out var combiner))
         {
-            combiner = Combiner(name + " " + key.Item1.ToString(CultureInfo.InvariantCulture) + " " + key.Item2.ToString(CultureInfo.InvariantCulture), emission);
+            combiner = Combiner(name + " " + key.Item1.ToString(CultureInfo.InvariantCulture) + " " + key.Item2.ToString(CultureInfo.InvariantCulture), emission, detail);
             combiners[key] = combiner;
         }
         return combiner;

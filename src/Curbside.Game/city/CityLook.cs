@@ -78,6 +78,15 @@ public sealed class CityLook
 
     public LevelPalette Palette { get; }
     public TimeOfDay TimeOfDay { get; }
+
+    /// <summary>How strongly the lamps and the car's lights shine (0 by clear or overcast day).</summary>
+    public float NightLight => TimeOfDay switch
+    {
+        TimeOfDay.Night => 1f,
+        TimeOfDay.Sunset => 0.6f,
+        TimeOfDay.Dawn => 0.45f,
+        _ => Weather == Weather.Fog ? 0.3f : 0f,
+    };
     public Weather Weather { get; }
     public Color[] Walls { get; }
     public Color Roof { get; }
@@ -152,13 +161,7 @@ public sealed class CityLook
         render.ClearColor = render.SkyHorizon;
 
         bool overcast = Weather is Weather.Fog or Weather.Rain or Weather.Snow;
-        render.NightLight = TimeOfDay switch
-        {
-            TimeOfDay.Night => 1f,
-            TimeOfDay.Sunset => 0.6f,
-            TimeOfDay.Dawn => 0.45f,
-            _ => Weather == Weather.Fog ? 0.3f : 0f,
-        };
+        render.NightLight = NightLight;
         render.Stars = overcast ? 0f : TimeOfDay switch
         {
             TimeOfDay.Night => 1f,

@@ -140,3 +140,94 @@ public class MeshWindingTests
         Assert.Equal(0, MeshCache.Winding(noNormals));
     }
 }
+
+public class MeshTileTests
+{
+    /// <summary>A row of 1 m ground quads along x from 0 to <paramref name="length"/> metres, each vertex its own.</summary>
+    private static MeshData Row(int length)
+    {
+        var mesh = new MeshData { Name = "row" };
+        for (var q = 0; q < length; q++)
+        {
+            var a = mesh.AddVertex(new Vector3(q, 0, 0), Vector3.UnitY, Color.White);
+            var b = mesh.AddVertex(new Vector3(q, 0, 1), Vector3.UnitY, Color.White);
+            var c = mesh.AddVertex(new Vector3(q + 1, q % 3, 1), Vector3.UnitY, Color.White);
+            var d = mesh.AddVertex(new Vector3(q + 1, 0, 0), Vector3.UnitY, Color.White);
+            mesh.AddTriangle(a, b, c);
+            mesh.AddTriangle(a, c, d);
+        }
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    private static List<(Vector3, Vector3, Vector3)> Triangles(MeshSplitter.Part p)
+    {
+        var list = new List<(Vector3, Vector3, Vector3)>();
+        for (var i = 0; i < p.Indices.Count; i += 3)
+            list.Add((p.Positions[p.Indices[i]], p.Positions[p.Indices[i + 1]], p.Positions[p.Indices[i + 2]]));
+        return list;
+    }
+
+    [Fact]
+    public void SplitTiles_AWideMesh_PutsEachTriangleWholeInTheSquareOfItsCentre()
+    {
+        var mesh = Row(100);
+
+        var parts = MeshSplitter.SplitTiles(mesh, 36f);
+
+        Assert.Equal(3, parts.Count); // 0..36, 36..72, 72..100
+        var all = parts.SelectMany(Triangles).ToList();
+        Assert.Equal(mesh.TriangleCount, all.Count);
+        Assert.Equal(mesh.TriangleCount, all.Distinct().Count());
+        for (var i = 0; i < parts.Count; i++)
+        {
+            foreach (var (a, b, c) in Triangles(parts[i]))
+                Assert.Equal(i, (int)MathF.Floor((a.X + b.X + c.X) / 3f / 36f));
+            // The bounds are those of the part's own vertices, height included.
+            Assert.Equal(parts[i].Positions.Aggregate(Vector3.Min), parts[i].Min);
+            Assert.Equal(parts[i].Positions.Aggregate(Vector3.Max), parts[i].Max);
+            Assert.Equal(2f, parts[i].Max.Y);
+        }
+        Assert.Equal(new Vector3(36, 0, 0), parts[1].Min);
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(54)] // one and a half squares: still one piece
+    public void SplitTiles_ANarrowMesh_StaysOneWholePart(int length)
+    {
+        var mesh = Row(length);
+
+        var parts = MeshSplitter.SplitTiles(mesh, 36f);
+
+        Assert.Single(parts);
+        Assert.Equal(Triangles(MeshSplitter.Split(mesh)[0]), Triangles(parts[0]));
+        Assert.Equal(new Vector3(length, 2, 1), parts[0].Max);
+    }
+
+    [Fact]
+    public void SplitTiles_ASquareWithMoreVerticesThanIndicesReach_IsSplitAgain()
+    {
+        var mesh = Row(80);
+
+        var parts = MeshSplitter.SplitTiles(mesh, 40f, maxVertices: 60);
+
+        Assert.All(parts, p => Assert.InRange(p.Positions.Count, 1, 60));
+        Assert.Equal(mesh.TriangleCount, parts.Sum(p => p.Indices.Count / 3));
+        Assert.Equal(6, parts.Count); // each 40 m square holds 160 vertices: three parts of at most 60
+    }
+
+    [Fact]
+    public void PieceShows_LeavesOutWhatIsOutOfViewAndDetailBeyondItsReach()
+    {
+        var view = new CameraView(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, 0.1f, 500f, 16f / 9f);
+        var frustum = view.Frustum;
+        Vector3 Ahead(float d) => new(0, 0, -d);
+
+        Assert.True(SceneRenderer.PieceShows(frustum, view.Position, float.PositiveInfinity, Ahead(300) - Vector3.One, Ahead(300) + Vector3.One));
+        Assert.False(SceneRenderer.PieceShows(frustum, view.Position, float.PositiveInfinity, new Vector3(-1, -1, 50), new Vector3(1, 1, 52)));
+        Assert.False(SceneRenderer.PieceShows(frustum, view.Position, 196f, Ahead(300) - Vector3.One, Ahead(300) + Vector3.One));
+        // The nearest point of the piece counts, not its centre: a long piece reaching back within range shows.
+        Assert.True(SceneRenderer.PieceShows(frustum, view.Position, 196f, Ahead(300), Ahead(150)));
+    }
+}

@@ -233,6 +233,38 @@ public class CityBuilderTests
         Assert.InRange(draws, 1, 300);
     }
 
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Level_AsphaltIsCutFinelyOnlyWhereLampsShine(int level)
+    {
+        var (host, city) = BuildLevel(level);
+        using var _ = host;
+        var layout = LevelFile.LoadLevel(level);
+        var look = CityLook.Of(layout);
+
+        // The longest side of the road surface's triangles: the lamps' pools are read per vertex and need a vertex every
+        // 3 m; by day a whole cell is one piece.
+        var longest = 0f;
+        var renderers = new List<MeshDrawable>();
+        city.Root.FindAllInChildren(renderers);
+        foreach (var r in renderers)
+        {
+            if (!r.SceneObject.Name.StartsWith("Streets ", StringComparison.Ordinal) || r.Mesh is not { } mesh) continue;
+            for (var i = 0; i < mesh.Indices.Count; i += 3)
+            {
+                int a = mesh.Indices[i], b = mesh.Indices[i + 1], c = mesh.Indices[i + 2];
+                if (mesh.Colors[a] != look.Asphalt || mesh.Positions[a].Y != 0f || mesh.Positions[b].Y != 0f || mesh.Positions[c].Y != 0f) continue;
+                var edges = MathF.Max(Vector3.Distance(mesh.Positions[a], mesh.Positions[b]), Vector3.Distance(mesh.Positions[b], mesh.Positions[c]));
+                longest = MathF.Max(longest, MathF.Max(edges, Vector3.Distance(mesh.Positions[c], mesh.Positions[a])));
+            }
+        }
+
+        Assert.True(longest > 0f, "no asphalt found");
+        // A piece's diagonal is its longest side: 3 m pieces have 4.24 m, whole cells (12 m less the pavements) far more.
+        if (look.NightLight > 0f) Assert.InRange(longest, 0.1f, 3f * MathF.Sqrt(2f) + 0.01f);
+        else Assert.True(longest > 8f, $"day asphalt cut into pieces of {longest} m");
+    }
+
     private static bool IsUnder(SceneObject obj, IReadOnlyList<SceneObject> ancestors)
     {
         for (var o = obj; o is not null; o = o.Parent)
