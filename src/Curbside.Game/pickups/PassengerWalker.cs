@@ -39,12 +39,10 @@ public sealed class PassengerWalker : Component, IFrameUpdate
     {
         SceneObject.Get<Animation>()?.BlendTo("walk", 0.3f);
         Go = 1;
-        if (SceneObject.Get<RigidBody>() is null)
-        {
-            var body = SceneObject.Add<RigidBody>();
-            body.Kind = BodyKind.Kinematic;
-            body.AffectedByGravity = false;
-        }
+        // The level gives each passenger its body, static while it stands; one made elsewhere gets one here.
+        var body = SceneObject.Get<RigidBody>() ?? SceneObject.Add<RigidBody>();
+        body.AffectedByGravity = false;
+        body.Kind = BodyKind.Kinematic;
     }
 
     public void PlayIdle() => SceneObject.Get<Animation>()?.BlendTo("idle", 0.3f);

@@ -36,28 +36,14 @@ public sealed class PickupHint : Component, IFrameUpdate
         if (say == _said && seconds == _saidSeconds) return;
         _said = say;
         _saidSeconds = seconds;
+        var numbers = GameContext.Of(Host).NumberTexts;
         Text.Text = say switch
         {
             Say.Boarding => Texts.Get(Host, "boarding"),
             Say.Stop => Texts.Get(Host, "stop_here"),
-            Say.Hold => GameContext.Of(Host).NumberTexts.Of(HoldStillHead(), seconds),
+            Say.Hold => numbers.Of(numbers.WithGap(Texts.Get(Host, "hold_still")), seconds),
             _ => "",
         };
         Plate?.IsActive = say != Say.Nothing;
-    }
-
-    private string? _holdWords;
-    private string _holdHead = "";
-
-    /// <summary>"hold still" in the player's language and the gap before the seconds, remade only when the language changes.</summary>
-    private string HoldStillHead()
-    {
-        var words = Texts.Get(Host, "hold_still");
-        if (!ReferenceEquals(words, _holdWords))
-        {
-            _holdWords = words;
-            _holdHead = words + "  ";
-        }
-        return _holdHead;
     }
 }

@@ -17,6 +17,23 @@ public sealed class NumberTexts
     /// <summary><paramref name="a"/>, <paramref name="middle"/>, <paramref name="b"/> ("4/7").</summary>
     public string Of(int a, string middle, int b) => Of("", a, middle, b, pair: true);
 
+    private string? _gapWords;
+    private string _gapped = "";
+
+    /// <summary>
+    /// <paramref name="words"/> and the two-space gap before a number ("hold still  "), remade only when the
+    /// words change (another language): kept here, for the run, so a new play of a level does not make it again.
+    /// </summary>
+    public string WithGap(string words)
+    {
+        if (!ReferenceEquals(words, _gapWords))
+        {
+            _gapWords = words;
+            _gapped = words + "  ";
+        }
+        return _gapped;
+    }
+
     private string Of(string head, int a, string middle, int b, bool pair)
     {
         var key = (head, a, middle, b, pair);

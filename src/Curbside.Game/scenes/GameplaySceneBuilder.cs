@@ -125,6 +125,11 @@ public static class GameplaySceneBuilder
             visual.Fill = fill.Transform;
             foreach (var passenger in (ReadOnlySpan<SceneObject>)[p.Passenger1, p.Passenger2])
             {
+                // The body the passenger walks with, made now and static while it stands (a trigger like any
+                // marker): made at the pick-up, it cost a new physics body in the middle of play.
+                var body = passenger.Add<RigidBody>();
+                body.Kind = BodyKind.Static;
+                body.AffectedByGravity = false;
                 passenger.Add<PassengerWalker>().Speed = PassengerStep;
                 passenger.Add<BoardingHandler>().OwnPickPointPanel = controlsPanel;
             }
