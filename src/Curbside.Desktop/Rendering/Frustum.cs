@@ -62,6 +62,24 @@ public readonly struct Frustum
 /// <summary>The view and projection the renderer draws with, built the way OpenGL (and raylib) expects them.</summary>
 public readonly record struct CameraView(Vector3 Position, Vector3 Forward, Vector3 Up, float FieldOfViewDegrees, float Near, float Far, float Aspect)
 {
+    /// <summary>The widest a window narrower than the reference shape may open the vertical field, in degrees.</summary>
+    public const float WidestNarrowField = 90f;
+
+    /// <summary>
+    /// The vertical field a camera of <paramref name="fieldOfViewDegrees"/> (set for a 16:9 window) draws with
+    /// in a window of <paramref name="aspect"/>: wider windows keep it and see more at the sides; narrower ones
+    /// (4:3, a tall window) open it so they keep the 16:9 view's width of the street, up to
+    /// <see cref="WidestNarrowField"/>, so a tall window does not show the car filling a slot of road.
+    /// </summary>
+    public static float FieldFor(float fieldOfViewDegrees, float aspect)
+    {
+        const float reference = 16f / 9f;
+        if (!(aspect > 0) || aspect >= reference) return fieldOfViewDegrees;
+        var halfTan = MathF.Tan(fieldOfViewDegrees * MathF.PI / 360f) * reference / aspect;
+        var widened = 360f / MathF.PI * MathF.Atan(halfTan);
+        return MathF.Max(fieldOfViewDegrees, MathF.Min(widened, WidestNarrowField));
+    }
+
     /// <summary>Right-handed look-at, the same as raylib's MatrixLookAt (row-vector form).</summary>
     public Matrix4x4 View => Matrix4x4.CreateLookAt(Position, Position + Forward, Up);
 

@@ -88,7 +88,8 @@ internal sealed partial class SceneRenderer : IDisposable
         var near = MathF.Max(0.01f, camera.Near);
         var shortened = quality.Reach < camera.Far;
         var far = MathF.Max(near + 0.1f, shortened ? quality.Reach : camera.Far);
-        var view = new CameraView(t.Position, t.Forward, t.Up, Math.Clamp(camera.FieldOfView, 5f, 170f), near, far, width / (float)Math.Max(1, height));
+        var aspect = width / (float)Math.Max(1, height);
+        var view = new CameraView(t.Position, t.Forward, t.Up, CameraView.FieldFor(Math.Clamp(camera.FieldOfView, 5f, 170f), aspect), near, far, aspect);
         ClearToHaze(settings);
 
         Rlgl.SetClipPlanes(view.Near, view.Far);

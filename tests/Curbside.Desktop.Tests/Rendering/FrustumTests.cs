@@ -86,4 +86,22 @@ public class FrustumTests
         Assert.Equal(-1f, near.Z / near.W, 3);
         Assert.Equal(1f, far.Z / far.W, 3);
     }
+
+    [Theory]
+    [InlineData(1920, 1080, 60)]      // the reference shape keeps its field
+    [InlineData(3440, 1440, 60)]      // wider: the same field, more at the sides
+    [InlineData(1024, 768, 75.2)]     // 4:3 keeps the 16:9 view's width of the street
+    [InlineData(720, 1280, 90)]       // tall: opened as far as it may go
+    public void NarrowWindows_OpenTheVerticalField_ToKeepTheStreetsWidth(int width, int height, float expected)
+    {
+        var field = CameraView.FieldFor(60, width / (float)height);
+
+        Assert.Equal(expected, field, 0.1f);
+        if (width / (float)height < 16f / 9f && expected < CameraView.WidestNarrowField)
+        {
+            // The horizontal field of the narrow window equals the reference window's.
+            static float Horizontal(float vertical, float aspect) => 2 * MathF.Atan(MathF.Tan(vertical * MathF.PI / 360) * aspect);
+            Assert.Equal(Horizontal(60, 16f / 9f), Horizontal(field, width / (float)height), 0.001f);
+        }
+    }
 }
