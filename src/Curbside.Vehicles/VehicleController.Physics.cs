@@ -351,7 +351,7 @@ public sealed partial class VehicleController : IPhysicsStep
         return false;
     }
 
-    /// <summary>Stability control and roll damping: act on the body's turn rates directly.</summary>
+    /// <summary>Stability control and roll damping: the body's turn rates after them (handed to the body with the impulses).</summary>
     private Vector3 Stabilize(HandlingProfile p, Vector3 up, Vector3 omega, float forwardSpeed, float dt)
     {
         if (p.StabilityControl <= 0 && p.BodyRollDamping <= 0 && p.SlideAngleLimit <= 0) return omega;
