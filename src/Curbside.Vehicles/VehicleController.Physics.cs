@@ -26,6 +26,10 @@ public sealed partial class VehicleController : IPhysicsStep
     /// <summary>Layers the wheels stand on; triggers are never hit.</summary>
     public int WheelRayMask { get; set; } = ~0;
 
+    // The step's tyre and air impulses, in the order they are applied: two a wheel, then the air's.
+    private readonly Vector3[] _impulses = new Vector3[2 * WheelCount + 1];
+    private readonly Vector3[] _impulsePoints = new Vector3[2 * WheelCount + 1];
+
     public void OnPhysicsStep()
     {
         var body = _body;
@@ -88,6 +92,8 @@ public sealed partial class VehicleController : IPhysicsStep
         // as they are applied, and a wheel must not see the kick of the wheel before it.
         _velocity = body.Velocity;
         var omega = body.AngularVelocity;
+        // The aids below change the turn rate; it is handed to the body with the impulses at the end.
+        var startOmega = omega;
         var forwardSpeed = Vector3.Dot(_velocity, forward);
         var mass = MathF.Max(1f, body.Mass);
 
@@ -203,9 +209,8 @@ public sealed partial class VehicleController : IPhysicsStep
             _settleTime -= dt;
             var yawRate = Vector3.Dot(omega, up);
             omega = up * yawRate + (omega - up * yawRate) * MathF.Max(0f, 1f - LandingSettleRate * dt);
-            body.AngularVelocity = omega;
         }
-        if (grounded >= 2) omega = Stabilize(body, p, up, omega, forwardSpeed, dt);
+        if (grounded >= 2) omega = Stabilize(p, up, omega, forwardSpeed, dt);
         else if (grounded == 0 && p.AirAttitudeDamping > 0)
         {
             // Airborne: keep the turn about the vertical (a spin stays a spin), and bring the pitch and roll
@@ -216,7 +221,6 @@ public sealed partial class VehicleController : IPhysicsStep
             var levelling = sinTilt > 1e-4f && up.Y > 0f ? tilt / sinTilt * (MathF.Asin(MathF.Min(1f, sinTilt)) * p.AirLevelling) : Vector3.Zero;
             levelling -= Vector3.UnitY * levelling.Y;
             omega = yawPart + levelling + (omega - yawPart - levelling) * MathF.Max(0f, 1f - p.AirAttitudeDamping * dt);
-            body.AngularVelocity = omega;
         }
 
         // ---- engine ----
@@ -227,6 +231,7 @@ public sealed partial class VehicleController : IPhysicsStep
         var cosSteer = MathF.Cos(_steerAngle);
         var sinSteer = MathF.Sin(_steerAngle);
         var brakeTotal = BrakeDeceleration * mass * brake;
+        var pushes = 0;
         for (var i = 0; i < WheelCount; i++)
         {
             ref var w = ref _wheels[i];
@@ -311,8 +316,10 @@ public sealed partial class VehicleController : IPhysicsStep
 
             var forcePoint = w.ContactPoint + up * p.TyreForceLift;
             var tyreForce = fwd * longForce + side * latForce;
-            body.ApplyImpulse(tyreForce * dt, forcePoint);
-            body.ApplyImpulse(up * (load * dt), w.ContactPoint);
+            _impulses[pushes] = tyreForce * dt;
+            _impulsePoints[pushes++] = forcePoint;
+            _impulses[pushes] = up * (load * dt);
+            _impulsePoints[pushes++] = w.ContactPoint;
 
             w.SpinRate = w.Locked ? 0f : w.Spinning ? MathF.Sign(driveForce) * 40f : vLong / WheelRadius;
         }
@@ -320,7 +327,10 @@ public sealed partial class VehicleController : IPhysicsStep
         // ---- air: drag and downforce ----
         var airDrag = -_velocity * (speed * AeroDrag);
         var down = -up * (p.Downforce * forwardSpeed * forwardSpeed);
-        body.ApplyImpulse((airDrag + down) * dt, origin);
+        _impulses[pushes] = (airDrag + down) * dt;
+        _impulsePoints[pushes++] = origin;
+        // All at once: applied one by one, each would refit the car's broad-phase bounds again.
+        body.ApplyImpulses(_impulses.AsSpan(0, pushes), _impulsePoints.AsSpan(0, pushes), omega != startOmega ? omega : null);
     }
 
     private static void AntiRoll(ref WheelState left, ref WheelState right, float stiffness)
@@ -341,8 +351,8 @@ public sealed partial class VehicleController : IPhysicsStep
         return false;
     }
 
-    /// <summary>Stability control and roll damping: act on the body's turn rates directly.</summary>
-    private Vector3 Stabilize(RigidBody body, HandlingProfile p, Vector3 up, Vector3 omega, float forwardSpeed, float dt)
+    /// <summary>Stability control and roll damping: the body's turn rates after them (handed to the body with the impulses).</summary>
+    private Vector3 Stabilize(HandlingProfile p, Vector3 up, Vector3 omega, float forwardSpeed, float dt)
     {
         if (p.StabilityControl <= 0 && p.BodyRollDamping <= 0 && p.SlideAngleLimit <= 0) return omega;
         var yaw = Vector3.Dot(omega, up);
@@ -382,8 +392,6 @@ public sealed partial class VehicleController : IPhysicsStep
             changed = true;
         }
         if (!changed) return omega;
-        omega = rollPitch + up * yaw;
-        body.AngularVelocity = omega;
-        return omega;
+        return rollPitch + up * yaw;
     }
 }

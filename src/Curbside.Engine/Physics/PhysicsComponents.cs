@@ -70,6 +70,17 @@ public sealed class RigidBody : Component
     /// <summary>An impulse (newton-seconds) at a world point, acting at once.</summary>
     public void ApplyImpulse(Vector3 impulse, Vector3 worldPoint) => Scene.Physics.ApplyImpulse(this, impulse, worldPoint);
 
+    /// <summary>
+    /// Several impulses at world points, in order, with the same effect as one <see cref="ApplyImpulse"/> each,
+    /// after setting the angular velocity to <paramref name="angularVelocity"/> if one is given; a body with
+    /// continuous collision refits its broad-phase bounds once instead of after every change.
+    /// </summary>
+    public void ApplyImpulses(ReadOnlySpan<Vector3> impulses, ReadOnlySpan<Vector3> worldPoints, Vector3? angularVelocity = null)
+    {
+        if (angularVelocity is { } w) _angularVelocity = w;
+        if (Handle is not null) Scene.Physics.ApplyImpulses(this, impulses, worldPoints, angularVelocity);
+    }
+
     /// <summary>A torque (newton-metres) for this step.</summary>
     public void AddTorque(Vector3 torque) => Scene.Physics.AddTorque(this, torque);
 

@@ -164,6 +164,39 @@ public sealed partial class PhysicsWorld
         e.Jitter.ApplyImpulse(ji, jp);
     }
 
+    internal void ApplyImpulses(RigidBody b, ReadOnlySpan<Vector3> impulses, ReadOnlySpan<Vector3> points, Vector3? angularVelocity)
+    {
+        if (impulses.Length != points.Length) throw new ArgumentException("one point for each impulse", nameof(points));
+        if (Entry(b) is not { Kind: BodyKind.Dynamic } e) return;
+        var jb = e.Jitter;
+        // Jitter's own impulse call refits the bounds of a body with continuous collision every time its
+        // velocity changes, a walk of the broad-phase tree each. The same sums are done here for all but the
+        // last impulse that counts, and that one goes through Jitter, which wakes the body and refits once.
+        var last = impulses.Length - 1;
+        while (last >= 0 && MathHelper.CloseToZero(impulses[last].ToJ())) last--;
+        if (angularVelocity is { } w)
+        {
+            // A body with locked turning axes needs Jitter's own setter, as does one whose bounds no impulse refits.
+            if (last < 0 || jb.AllowedMotion != Jitter2.Dynamics.MotionAxes.All) jb.AngularVelocity = w.ToJ();
+            else jb.Data.AngularVelocity = w.ToJ();
+        }
+        if (last < 0) return;
+        ref var data = ref jb.Data;
+        for (var i = 0; i < last; i++)
+        {
+            var impulse = impulses[i].ToJ();
+            if (MathHelper.CloseToZero(impulse)) continue;
+            var position = points[i].ToJ();
+            JVector.Subtract(position, data.Position, out var angularImpulse);
+            JVector.Cross(angularImpulse, impulse, out angularImpulse);
+            data.Velocity += JVector.Multiply(impulse, data.InverseMassVector);
+            data.AngularVelocity += JVector.Transform(angularImpulse, data.InverseInertiaWorld);
+        }
+        var ji = impulses[last].ToJ();
+        var jp = points[last].ToJ();
+        jb.ApplyImpulse(ji, jp);
+    }
+
     internal void AddTorque(RigidBody b, Vector3 torque)
     {
         if (Entry(b) is not { Kind: BodyKind.Dynamic } e) return;

@@ -123,6 +123,45 @@ public class BodyBehaviourTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ImpulsesTogether_MatchOneByOne_ToTheBit(bool onlyATurn)
+    {
+        using var host = Scene(s =>
+        {
+            foreach (var name in (ReadOnlySpan<string>)["OneByOne", "Together"])
+            {
+                var o = DynamicBox(s, name, new Vector3(name == "Together" ? -5 : 5, 5, 0), new Vector3(1.8f, 1.2f, 4.2f), 1200f);
+                o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.1f, -0.2f);
+                o.Get<RigidBody>()!.ContinuousCollision = true;
+            }
+        });
+        host.Frames(2);
+        var one = host.Get<RigidBody>("OneByOne");
+        var together = host.Get<RigidBody>("Together");
+        var offset = new Vector3(10, 0, 0);
+        // Zero impulses mixed in, one of them last: the last one that counts carries the refit.
+        Vector3[] impulses = onlyATurn ? [Vector3.Zero, Vector3.Zero]
+            : [new(30, 400, -12), Vector3.Zero, new(-55, 380, 70), new(4, 0.5f, -900), Vector3.Zero];
+        Vector3[] points = onlyATurn ? [new(-5, 5, 0), new(-5, 5, 0)]
+            : [new(-5.8f, 4.4f, 1.9f), new(-5, 5, 0), new(-4.1f, 4.5f, -1.7f), new(-5, 5.2f, 0.3f), new(-5, 5, 0)];
+        var turn = new Vector3(0.3f, -1.1f, 0.05f);
+
+        one.AngularVelocity = turn;
+        for (var i = 0; i < impulses.Length; i++) one.ApplyImpulse(impulses[i], points[i] + offset);
+        together.ApplyImpulses(impulses, points, turn);
+
+        Assert.Equal(one.Velocity, together.Velocity);
+        Assert.Equal(one.AngularVelocity, together.AngularVelocity);
+        if (onlyATurn) Assert.Equal(turn, together.AngularVelocity);
+        host.Frames(3);
+        Assert.Equal(one.Velocity, together.Velocity);
+        Assert.Equal(one.AngularVelocity, together.AngularVelocity);
+        Assert.Equal(one.Transform.Position - offset, together.Transform.Position);
+        Assert.Throws<ArgumentException>(() => together.ApplyImpulses(impulses, points.AsSpan(1)));
+    }
+
+    [Theory]
     [InlineData(0f, 10f)]
     [InlineData(1f, 3.68f)]
     [InlineData(2f, 1.35f)]
