@@ -7,19 +7,18 @@ namespace Curbside.Engine;
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly Func<float[]>? _render;
-    private readonly Lock _gate = new();
-    private float[]? _samples;
-    private Task? _rendering;
+    private readonly Lazy<float[]> _samples;
     private int _renderCount;
+    private int _backgroundStarted;
 
     public AudioClip(string name, float[] samples, int sampleRate)
     {
         ArgumentNullException.ThrowIfNull(samples);
         Name = name;
-        _samples = samples;
         SampleCount = samples.Length;
         SampleRate = sampleRate;
+        _samples = new Lazy<float[]>(() => samples);
+        _ = _samples.Value;
     }
 
     /// <summary>A clip of <paramref name="sampleCount"/> samples that <paramref name="render"/> makes the first time they are needed.</summary>
@@ -30,7 +29,15 @@ public sealed class AudioClip
         Name = name;
         SampleCount = sampleCount;
         SampleRate = sampleRate;
-        _render = render;
+        // One thread makes them; any other asking meanwhile waits for its result.
+        _samples = new Lazy<float[]>(() =>
+        {
+            var samples = render();
+            if (samples.Length != SampleCount)
+                throw new InvalidOperationException($"the clip {Name} was to be {SampleCount} samples long but was made {samples.Length} long");
+            Interlocked.Increment(ref _renderCount);
+            return samples;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public string Name { get; }
@@ -39,51 +46,19 @@ public sealed class AudioClip
     public float Length => SampleCount / (float)SampleRate;
 
     /// <summary>Whether the samples exist yet (always for a clip given its samples).</summary>
-    public bool IsRendered => Volatile.Read(ref _samples) is not null;
+    public bool IsRendered => _samples.IsValueCreated;
 
     /// <summary>How often this clip's samples were made: 0 until something needs them, then 1 for good.</summary>
     public int RenderCount => Volatile.Read(ref _renderCount);
 
     /// <summary>The samples; made here and now (or waited for, when a worker is making them) the first time.</summary>
-    public float[] Samples
-    {
-        get
-        {
-            if (Volatile.Read(ref _samples) is { } ready) return ready;
-            Task? running;
-            lock (_gate)
-            {
-                running = _rendering;
-                if (running is null) RenderNow();
-            }
-            running?.Wait();
-            return _samples!;
-        }
-    }
+    public float[] Samples => _samples.Value;
 
-    /// <summary>Starts making the samples on the thread pool, if they are not made or being made.</summary>
+    /// <summary>Starts making the samples on the thread pool, once, if they are not made yet.</summary>
     public void RenderInBackground()
     {
-        if (IsRendered) return;
-        lock (_gate)
-        {
-            if (_samples is not null || _rendering is not null) return;
-            _rendering = Task.Run(() =>
-            {
-                lock (_gate) RenderNow();
-            });
-        }
-    }
-
-    // Under the gate: a second caller finds the samples made and returns.
-    private void RenderNow()
-    {
-        if (_samples is not null) return;
-        var samples = _render!();
-        if (samples.Length != SampleCount)
-            throw new InvalidOperationException($"the clip {Name} was to be {SampleCount} samples long but was made {samples.Length} long");
-        Interlocked.Increment(ref _renderCount);
-        Volatile.Write(ref _samples, samples);
+        if (IsRendered || Interlocked.Exchange(ref _backgroundStarted, 1) == 1) return;
+        Task.Run(() => _samples.Value);
     }
 }
 
