@@ -88,8 +88,12 @@ internal static class GameplayBench
         Console.WriteLine($"gameplay benchmark: levels {from}–{to}, {frames} frames of play each, the autopilot driving, {(ghost ? "the best run's ghost beside it once there is one" : "no ghost (--ghost: with the best run's ghost)")} ({(Warmup.TiersOff ? "tiered compilation off" : "tiered compilation on")})");
         Console.WriteLine("| level | p50 (ms) | p99 (ms) | max (ms) | bytes/frame | warm-up |");
         Console.WriteLine("|---|---|---|---|---|---|");
+        // --list: each measured frame that allocated, with its parts, to find what allocates.
+        var list = rest.Contains("--list");
         var heaviest = (Level: 0, Median: 0.0);
         long totalBytes = 0;
+        // One profiler for the pass, its sums started again for each level.
+        var cause = new FrameCause();
         for (var level = from; level <= to; level++)
         {
             using var host = Host(level, ghost: ghost);
@@ -124,7 +128,7 @@ internal static class GameplayBench
                 driver.Drive();
             }
             var warm = Warmup.Run(() => { Frame(); host.RunFrame(); });
-            var cause = new FrameCause();
+            cause.Clear();
             host.Profiler = cause;
             var ms = new double[frames];
             long bytes = 0;
@@ -136,7 +140,9 @@ internal static class GameplayBench
                 var t0 = Stopwatch.GetTimestamp();
                 host.RunFrame();
                 ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                bytes += GC.GetAllocatedBytesForCurrentThread() - m0;
+                var frameBytes = GC.GetAllocatedBytesForCurrentThread() - m0;
+                bytes += frameBytes;
+                if (list && frameBytes > 0) Console.WriteLine($"  frame {i}: {frameBytes} B ({cause.DescribeBytes()}), {GameContext.Of(host).PickupCount} pick-ups{(InPlay(host) ? "" : ", level over")}");
             }
             host.Profiler = null;
             Array.Sort(ms);

@@ -17,6 +17,8 @@ public sealed class AdService : Component, IUiOverlay, IFrameUpdate
     private readonly List<AdUnit> _loading = [];
     private readonly List<BannerAd> _banners = [];
     private readonly List<AdScreen> _screens = [];
+    // Released banners whose views the next banners take over (a run replaces its banner at every moment).
+    private readonly Stack<BannerAd> _spareBannerViews = new();
     private int _bannerCount;
     private int _interstitials;
     private int _nextCreative;
@@ -156,6 +158,13 @@ public sealed class AdService : Component, IUiOverlay, IFrameUpdate
 
     internal void Present(AdScreen screen)
     {
+        // A screen shown again goes back on top of the ones shown since it was built.
+        var layer = _screenLayer.Children;
+        if (layer.Count > 0 && layer[^1] != screen.Root)
+        {
+            screen.Root.SetParent(null);
+            screen.Root.SetParent(_screenLayer);
+        }
         _screens.Add(screen);
         _lastFullScreenAt = Clock.UnscaledTime;
     }
@@ -163,7 +172,7 @@ public sealed class AdService : Component, IUiOverlay, IFrameUpdate
     internal void Dismissed(AdScreen screen)
     {
         _screens.Remove(screen);
-        screen.Root.Scene.Remove(screen.Root);
+        screen.Closed();
         _lastFullScreenAt = Clock.UnscaledTime;
     }
 
@@ -181,4 +190,14 @@ public sealed class AdService : Component, IUiOverlay, IFrameUpdate
     }
 
     internal void Forget(BannerAd banner) => _banners.Remove(banner);
+
+    internal void KeepBannerView(BannerAd released) => _spareBannerViews.Push(released);
+
+    /// <summary>A released banner whose view a new banner may take over, or null.</summary>
+    internal BannerAd? TakeBannerView()
+    {
+        while (_spareBannerViews.TryPop(out var spare))
+            if (spare.View.IsAlive && !spare.View.IsBeingRemoved) return spare;
+        return null;
+    }
 }

@@ -29,21 +29,57 @@ public sealed class BannerAd : AdUnit
         Size = size;
         Position = position;
         var anchor = AdPositions.Anchor(position);
-        _panel = AdViews.Panel(layer, $"adBanner{number}", anchor, Vector2.Zero, size.AsVector, new Color(30, 34, 44), radius: 6);
-        _panel.BlocksPointer = false;
-        var root = _panel.SceneObject;
-        root.IsActive = false;
         var h = size.Height;
-        _icon = AdViews.Image(root, "adIcon", new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(h - 12, h - 12));
-        _badge = AdViews.Panel(root, "adBadge", new Vector2(1, 0), new Vector2(-4, 4), new Vector2(24, 15), new Color(250, 196, 40), radius: 3);
-        _badge.BlocksPointer = false;
-        _badgeText = AdViews.Text(_badge.SceneObject, "adBadgeText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24, 15), 11, new Color(20, 22, 28), TextAlign.Center, bold: true);
-        _badgeText.MinFontSize = 8;
-        _product = AdViews.Text(root, "adProduct", Vector2.Zero, new Vector2(h, 4), new Vector2(size.Width - h - 34, h * 0.46f), 18, Color.White, bold: true);
-        _slogan = AdViews.Text(root, "adSlogan", new Vector2(0, 1), new Vector2(h, -4), new Vector2(size.Width - h - 8, h * 0.36f), 13, Color.White);
+        // A view a replaced banner left behind is refilled; the first banners build theirs.
+        if (service.TakeBannerView() is { } spare)
+        {
+            _panel = spare._panel;
+            _icon = spare._icon;
+            _badge = spare._badge;
+            _badgeText = spare._badgeText;
+            _product = spare._product;
+            _slogan = spare._slogan;
+            var view = _panel.SceneObject;
+            view.Name = $"adBanner{number}";
+            // Drawn above the banners made before it, as a new view would be.
+            if (layer.Children[^1] != view)
+            {
+                view.SetParent(null);
+                view.SetParent(layer);
+            }
+            _panel.Place(anchor, Vector2.Zero, size.AsVector);
+            _panel.Color = BlankColor;
+            _panel.BorderColor = Color.Transparent;
+            _panel.BorderWidth = 0;
+            _icon.Place(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(h - 12, h - 12));
+            _icon.Sprite = null;
+            _icon.Color = Color.White;
+            _product.Place(Vector2.Zero, new Vector2(h, 4), new Vector2(size.Width - h - 34, h * 0.46f));
+            _product.Text = "";
+            _slogan.Place(new Vector2(0, 1), new Vector2(h, -4), new Vector2(size.Width - h - 8, h * 0.36f));
+            _slogan.Text = "";
+            _slogan.Color = Color.White;
+        }
+        else
+        {
+            _panel = AdViews.Panel(layer, $"adBanner{number}", anchor, Vector2.Zero, size.AsVector, BlankColor, radius: 6);
+            _panel.BlocksPointer = false;
+            _panel.SceneObject.IsActive = false;
+            var root = _panel.SceneObject;
+            _icon = AdViews.Image(root, "adIcon", new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(h - 12, h - 12));
+            _badge = AdViews.Panel(root, "adBadge", new Vector2(1, 0), new Vector2(-4, 4), new Vector2(24, 15), new Color(250, 196, 40), radius: 3);
+            _badge.BlocksPointer = false;
+            _badgeText = AdViews.Text(_badge.SceneObject, "adBadgeText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24, 15), 11, new Color(20, 22, 28), TextAlign.Center, bold: true);
+            _badgeText.MinFontSize = 8;
+            _product = AdViews.Text(root, "adProduct", Vector2.Zero, new Vector2(h, 4), new Vector2(size.Width - h - 34, h * 0.46f), 18, Color.White, bold: true);
+            _slogan = AdViews.Text(root, "adSlogan", new Vector2(0, 1), new Vector2(h, -4), new Vector2(size.Width - h - 8, h * 0.36f), 13, Color.White);
+        }
         Relabel(service.Labels);
         service.Record($"{Name} created ({unitId}, {size.Width}x{size.Height}, {AdPositions.Name(position)})");
     }
+
+    /// <summary>The banner's colour before an ad has arrived.</summary>
+    private static readonly Color BlankColor = new(30, 34, 44);
 
     /// <summary>
     /// The badge in the words given: as wide as its word needs (a little wider than a letter for each),
@@ -113,7 +149,8 @@ public sealed class BannerAd : AdUnit
 
     /// <summary>
     /// Frees a banner its owner has replaced. One that is not shown goes without an entry in the ad log,
-    /// since nothing on screen changes; one that is shown is removed as by <see cref="Remove"/>.
+    /// since nothing on screen changes, and hands its view on to the next banner made (its
+    /// <see cref="View"/> is then that banner's); one that is shown is removed as by <see cref="Remove"/>.
     /// </summary>
     public void Release()
     {
@@ -124,8 +161,10 @@ public sealed class BannerAd : AdUnit
             return;
         }
         _destroyed = true;
-        View.Scene.Remove(View);
         Service.Forget(this);
+        // Unseen and unlogged: its view waits, switched off, for the next banner made.
+        View.IsActive = false;
+        Service.KeepBannerView(this);
     }
 
     /// <summary>Asks again when a shown banner's retry or refresh is due.</summary>
