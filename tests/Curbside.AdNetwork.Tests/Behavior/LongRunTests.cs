@@ -1,5 +1,5 @@
-using Curbside.Engine;
 using Curbside.AdNetwork.Tests.Support;
+using Curbside.Engine;
 
 namespace Curbside.AdNetwork.Tests.Behavior;
 
