@@ -140,6 +140,28 @@ public sealed class AdService : Component, IUiOverlay, IFrameUpdate
 
     internal void Record(string text) => Events.Add(Host.Frame, text);
 
+    /// <summary>An ad's entry ("banner 3 shown"), recorded in its parts: no string is made for it.</summary>
+    internal void Record(AdUnit unit, string what) => Events.Add(Host.Frame, unit.Kind, unit.Number, what);
+
+    private readonly Dictionary<(string? UnitId, AdSize Size, AdPosition Position), string> _bannerCreated = [];
+    private readonly Dictionary<string, string> _interstitialCreated = [];
+
+    /// <summary>"created (unit, 320x50, top)": made once per unit id, size and position in a run.</summary>
+    internal string BannerCreatedText(string? unitId, AdSize size, AdPosition position)
+    {
+        if (!_bannerCreated.TryGetValue((unitId, size, position), out var text))
+            _bannerCreated[(unitId, size, position)] = text = $"created ({unitId}, {size.Width}x{size.Height}, {AdPositions.Name(position)})";
+        return text;
+    }
+
+    /// <summary>"created (unit)": made once per unit id in a run.</summary>
+    internal string InterstitialCreatedText(string? unitId)
+    {
+        if (!_interstitialCreated.TryGetValue(unitId ?? "", out var text))
+            _interstitialCreated[unitId ?? ""] = text = $"created ({unitId})";
+        return text;
+    }
+
     internal void Track(AdUnit unit)
     {
         if (!_loading.Contains(unit)) _loading.Add(unit);

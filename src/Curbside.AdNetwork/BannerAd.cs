@@ -75,7 +75,7 @@ public sealed class BannerAd : AdUnit
             _slogan = AdViews.Text(root, "adSlogan", new Vector2(0, 1), new Vector2(h, -4), new Vector2(size.Width - h - 8, h * 0.36f), 13, Color.White);
         }
         Relabel(service.Labels);
-        service.Record($"{Name} created ({unitId}, {size.Width}x{size.Height}, {AdPositions.Name(position)})");
+        service.Record(this, service.BannerCreatedText(unitId, size, position));
     }
 
     /// <summary>The banner's colour before an ad has arrived.</summary>
@@ -125,7 +125,7 @@ public sealed class BannerAd : AdUnit
     {
         if (_destroyed) return;
         IsShown = true;
-        Service.Record($"{Name} shown");
+        Service.Record(this, "shown");
         Refresh();
     }
 
@@ -133,7 +133,7 @@ public sealed class BannerAd : AdUnit
     {
         if (_destroyed) return;
         IsShown = false;
-        Service.Record($"{Name} hidden");
+        Service.Record(this, "hidden");
         Refresh();
     }
 
@@ -142,7 +142,7 @@ public sealed class BannerAd : AdUnit
     {
         if (_destroyed) return;
         _destroyed = true;
-        Service.Record($"{Name} destroyed");
+        Service.Record(this, "destroyed");
         View.Scene.Remove(View);
         Service.Forget(this);
     }
@@ -172,7 +172,7 @@ public sealed class BannerAd : AdUnit
     {
         if (_destroyed || !IsShown || State == AdLoadState.Loading || now + 1e-6 < _nextLoadAt) return;
         _nextLoadAt = double.MaxValue;
-        BeginLoad(AdRequest.Default, State == AdLoadState.Failed ? "retry" : "refresh");
+        BeginLoad(AdRequest.Default, State == AdLoadState.Failed ? RequestedRetry : RequestedRefresh);
         Refresh();
     }
 

@@ -61,7 +61,7 @@ public sealed class VideoAds
         if (_screen is null) _screen = new VideoScreen(this, video, video.Creative, _service.Clock.UnscaledTime);
         else _screen.Play(video, video.Creative, _service.Clock.UnscaledTime);
         _service.Present(_screen);
-        _service.Record($"{video.Name} shown");
+        _service.Record(video, "shown");
     }
 
     internal void Tick(double now)
@@ -73,7 +73,9 @@ public sealed class VideoAds
 
     private void LoadNext()
     {
-        _current = new VideoAd(this, _service, ++_videos);
+        // The service's one video unit is nobody else's: the next video reuses it under its new number.
+        if (_current is { State: not AdLoadState.Loading } used) used.Next(++_videos);
+        else _current = new VideoAd(this, _service, ++_videos);
         _current.LoadAd(AdRequest.Default);
     }
 
@@ -91,6 +93,8 @@ public sealed class VideoAds
         public void LoadAd(AdRequest request) => BeginLoad(request);
 
         public void Used() => MarkUsed();
+
+        public void Next(int number) => Renumber(number);
 
         private protected override void Arrived(HouseAd creative) { }
 
@@ -212,7 +216,7 @@ public sealed class VideoAds
             {
                 _finished = true;
                 _buttonLabel.Text = _closeText;
-                Service.Record($"{_video.Name} finished");
+                Service.Record(_video, "finished");
             }
             var canDismiss = CanDismiss;
             _button.SceneObject.IsActive = canDismiss;
@@ -227,7 +231,7 @@ public sealed class VideoAds
 
         private protected override void Dismiss()
         {
-            Service.Record(_finished ? $"{_video.Name} closed" : $"{_video.Name} skipped");
+            Service.Record(_video, _finished ? "closed" : "skipped");
             _owner.Ended(this);
         }
     }

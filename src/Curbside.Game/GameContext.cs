@@ -57,6 +57,9 @@ public sealed class GameContext
     /// <summary>The run's HUD texts with numbers in them, made once each.</summary>
     public NumberTexts NumberTexts { get; } = new();
 
+    /// <summary>The results card's times ("1:05.3"), kept for the run.</summary>
+    public Gameplay.TimeText.Kept TimeTexts { get; } = new();
+
     /// <summary>Pick-ups completed so far: one counter for all pick points of the run, reset when a pick point is created.</summary>
     public int PickupCount { get; set; }
 
