@@ -59,7 +59,8 @@ public sealed class AdLog
     /// <summary>Entries kept; a level's worth of ads is a few dozen.</summary>
     public const int MaxKept = 1000;
 
-    private readonly List<AdLogEntry> _entries = [];
+    // At its full size from the start: grown by doubling, it would make garbage at some ad of a long run.
+    private readonly List<AdLogEntry> _entries = new(MaxKept);
     private int _dropped;
 
     /// <summary>The kept entries, oldest first.</summary>

@@ -17,8 +17,8 @@ public sealed class AdService : Component, IUiOverlay, IFrameUpdate
     private readonly List<AdUnit> _loading = [];
     private readonly List<BannerAd> _banners = [];
     private readonly List<AdScreen> _screens = [];
-    // Released banners whose views the next banners take over (a run replaces its banner at every moment).
-    private readonly Stack<BannerAd> _spareBannerViews = new();
+    // Banners released unseen, which the next banners are made of.
+    private readonly Stack<BannerAd> _released = new();
     private int _bannerCount;
     private int _interstitials;
     private int _nextCreative;
@@ -91,7 +91,14 @@ public sealed class AdService : Component, IUiOverlay, IFrameUpdate
     /// <summary>A new banner with its unit id, size and position; it shows nothing until loaded and shown.</summary>
     public BannerAd CreateBanner(string? adUnitId, AdSize size, AdPosition position)
     {
-        var banner = new BannerAd(this, ++_bannerCount, adUnitId, size, position, _bannerLayer);
+        // A banner released unseen is made into the new one: a run replaces its banner at every moment of play.
+        BannerAd banner;
+        if (TakeReleased() is { } spare)
+        {
+            banner = spare;
+            banner.Reuse(++_bannerCount, adUnitId, size, position, _bannerLayer);
+        }
+        else banner = new BannerAd(this, ++_bannerCount, adUnitId, size, position, _bannerLayer);
         _banners.Add(banner);
         return banner;
     }
@@ -213,12 +220,12 @@ public sealed class AdService : Component, IUiOverlay, IFrameUpdate
 
     internal void Forget(BannerAd banner) => _banners.Remove(banner);
 
-    internal void KeepBannerView(BannerAd released) => _spareBannerViews.Push(released);
+    internal void KeepReleased(BannerAd released) => _released.Push(released);
 
-    /// <summary>A released banner whose view a new banner may take over, or null.</summary>
-    internal BannerAd? TakeBannerView()
+    /// <summary>A banner released unseen whose view is still there, or null.</summary>
+    private BannerAd? TakeReleased()
     {
-        while (_spareBannerViews.TryPop(out var spare))
+        while (_released.TryPop(out var spare))
             if (spare.View.IsAlive && !spare.View.IsBeingRemoved) return spare;
         return null;
     }

@@ -22,7 +22,7 @@ public abstract class AdUnit
     /// <summary>Counts from 1 per kind within a run.</summary>
     public int Number { get; private set; }
 
-    public string? UnitId { get; }
+    public string? UnitId { get; private set; }
 
     /// <summary>"banner 3": how the log names this ad.</summary>
     public string Name => _name ??= $"{Kind} {Number}";
@@ -78,9 +78,12 @@ public abstract class AdUnit
     /// The object stands for the next ad of its kind from now on (a unit nobody else holds, reused rather
     /// than made anew): its new number, nothing loaded. What the log recorded under the old number stays.
     /// </summary>
-    private protected void Renumber(int number)
+    private protected void Renumber(int number) => Renumber(number, UnitId);
+
+    private protected void Renumber(int number, string? unitId)
     {
         Number = number;
+        UnitId = unitId;
         _name = null;
         Creative = null;
         State = AdLoadState.NotRequested;

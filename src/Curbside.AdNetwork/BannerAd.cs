@@ -28,54 +28,57 @@ public sealed class BannerAd : AdUnit
     {
         Size = size;
         Position = position;
-        var anchor = AdPositions.Anchor(position);
         var h = size.Height;
-        // A view a replaced banner left behind is refilled; the first banners build theirs.
-        if (service.TakeBannerView() is { } spare)
-        {
-            _panel = spare._panel;
-            _icon = spare._icon;
-            _badge = spare._badge;
-            _badgeText = spare._badgeText;
-            _product = spare._product;
-            _slogan = spare._slogan;
-            var view = _panel.SceneObject;
-            view.Name = $"adBanner{number}";
-            // Drawn above the banners made before it, as a new view would be.
-            if (layer.Children[^1] != view)
-            {
-                view.SetParent(null);
-                view.SetParent(layer);
-            }
-            _panel.Place(anchor, Vector2.Zero, size.AsVector);
-            _panel.Color = BlankColor;
-            _panel.BorderColor = Color.Transparent;
-            _panel.BorderWidth = 0;
-            _icon.Place(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(h - 12, h - 12));
-            _icon.Sprite = null;
-            _icon.Color = Color.White;
-            _product.Place(Vector2.Zero, new Vector2(h, 4), new Vector2(size.Width - h - 34, h * 0.46f));
-            _product.Text = "";
-            _slogan.Place(new Vector2(0, 1), new Vector2(h, -4), new Vector2(size.Width - h - 8, h * 0.36f));
-            _slogan.Text = "";
-            _slogan.Color = Color.White;
-        }
-        else
-        {
-            _panel = AdViews.Panel(layer, $"adBanner{number}", anchor, Vector2.Zero, size.AsVector, BlankColor, radius: 6);
-            _panel.BlocksPointer = false;
-            _panel.SceneObject.IsActive = false;
-            var root = _panel.SceneObject;
-            _icon = AdViews.Image(root, "adIcon", new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(h - 12, h - 12));
-            _badge = AdViews.Panel(root, "adBadge", new Vector2(1, 0), new Vector2(-4, 4), new Vector2(24, 15), new Color(250, 196, 40), radius: 3);
-            _badge.BlocksPointer = false;
-            _badgeText = AdViews.Text(_badge.SceneObject, "adBadgeText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24, 15), 11, new Color(20, 22, 28), TextAlign.Center, bold: true);
-            _badgeText.MinFontSize = 8;
-            _product = AdViews.Text(root, "adProduct", Vector2.Zero, new Vector2(h, 4), new Vector2(size.Width - h - 34, h * 0.46f), 18, Color.White, bold: true);
-            _slogan = AdViews.Text(root, "adSlogan", new Vector2(0, 1), new Vector2(h, -4), new Vector2(size.Width - h - 8, h * 0.36f), 13, Color.White);
-        }
+        _panel = AdViews.Panel(layer, $"adBanner{number}", AdPositions.Anchor(position), Vector2.Zero, size.AsVector, BlankColor, radius: 6);
+        _panel.BlocksPointer = false;
+        _panel.SceneObject.IsActive = false;
+        var root = _panel.SceneObject;
+        _icon = AdViews.Image(root, "adIcon", new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(h - 12, h - 12));
+        _badge = AdViews.Panel(root, "adBadge", new Vector2(1, 0), new Vector2(-4, 4), new Vector2(24, 15), new Color(250, 196, 40), radius: 3);
+        _badge.BlocksPointer = false;
+        _badgeText = AdViews.Text(_badge.SceneObject, "adBadgeText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24, 15), 11, new Color(20, 22, 28), TextAlign.Center, bold: true);
+        _badgeText.MinFontSize = 8;
+        _product = AdViews.Text(root, "adProduct", Vector2.Zero, new Vector2(h, 4), new Vector2(size.Width - h - 34, h * 0.46f), 18, Color.White, bold: true);
+        _slogan = AdViews.Text(root, "adSlogan", new Vector2(0, 1), new Vector2(h, -4), new Vector2(size.Width - h - 8, h * 0.36f), 13, Color.White);
         Relabel(service.Labels);
         service.Record(this, service.BannerCreatedText(unitId, size, position));
+    }
+
+    /// <summary>
+    /// A released banner made into a new one: its new number, unit id, size and edge, nothing loaded, not
+    /// shown, its view emptied, renamed and put above the banners made before it, as a new view would be.
+    /// </summary>
+    internal void Reuse(int number, string? unitId, AdSize size, AdPosition position, SceneObject layer)
+    {
+        Renumber(number, unitId);
+        Size = size;
+        Position = position;
+        IsShown = false;
+        _destroyed = false;
+        _nextLoadAt = double.MaxValue;
+        var h = size.Height;
+        var view = _panel.SceneObject;
+        view.Name = $"adBanner{number}";
+        if (layer.Children[^1] != view)
+        {
+            view.SetParent(null);
+            view.SetParent(layer);
+        }
+        view.IsActive = false;
+        _panel.Place(AdPositions.Anchor(position), Vector2.Zero, size.AsVector);
+        _panel.Color = BlankColor;
+        _panel.BorderColor = Color.Transparent;
+        _panel.BorderWidth = 0;
+        _icon.Place(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(h - 12, h - 12));
+        _icon.Sprite = null;
+        _icon.Color = Color.White;
+        _product.Place(Vector2.Zero, new Vector2(h, 4), new Vector2(size.Width - h - 34, h * 0.46f));
+        _product.Text = "";
+        _slogan.Place(new Vector2(0, 1), new Vector2(h, -4), new Vector2(size.Width - h - 8, h * 0.36f));
+        _slogan.Text = "";
+        _slogan.Color = Color.White;
+        Relabel(Service.Labels);
+        Service.Record(this, Service.BannerCreatedText(unitId, size, position));
     }
 
     /// <summary>The banner's colour before an ad has arrived.</summary>
@@ -95,8 +98,8 @@ public sealed class BannerAd : AdUnit
         _product.Size = _product.Size with { X = Size.Width - Size.Height - width - 14 };
     }
 
-    public AdSize Size { get; }
-    public AdPosition Position { get; }
+    public AdSize Size { get; private set; }
+    public AdPosition Position { get; private set; }
 
     /// <summary>Asked to be visible (by the last show or hide).</summary>
     public bool IsShown { get; private set; }
@@ -148,9 +151,10 @@ public sealed class BannerAd : AdUnit
     }
 
     /// <summary>
-    /// Frees a banner its owner has replaced. One that is not shown goes without an entry in the ad log,
-    /// since nothing on screen changes, and hands its view on to the next banner made (its
-    /// <see cref="View"/> is then that banner's); one that is shown is removed as by <see cref="Remove"/>.
+    /// Frees a banner its owner has replaced; keep no reference to it afterwards. One that is not shown goes
+    /// without an entry in the ad log, since nothing on screen changes, and unless it is still loading the
+    /// network makes the next banner out of it (the same object and view, under the new banner's number);
+    /// one that is shown is removed as by <see cref="Remove"/>.
     /// </summary>
     public void Release()
     {
@@ -162,9 +166,15 @@ public sealed class BannerAd : AdUnit
         }
         _destroyed = true;
         Service.Forget(this);
-        // Unseen and unlogged: its view waits, switched off, for the next banner made.
+        // One still loading goes for good: its load comes in all the same (the log and the creatives' turn as ever).
+        if (State == AdLoadState.Loading)
+        {
+            View.Scene.Remove(View);
+            return;
+        }
+        // Unseen and unlogged: it waits, switched off, to be the next banner made.
         View.IsActive = false;
-        Service.KeepBannerView(this);
+        Service.KeepReleased(this);
     }
 
     /// <summary>Asks again when a shown banner's retry or refresh is due.</summary>

@@ -48,10 +48,15 @@ public sealed class LongRunTests
         Assert.True(shown.View.IsRemovedForGood);
         Assert.Equal(["banner 2 destroyed"], t.Log.EventsSince(count));
 
-        // The next banner takes the hidden one's view over, under its own name and at its own edge.
+        // The next banner is made of the hidden one, under its own number and name and at its own edge.
         var view = hidden.View;
         var next = t.Network.CreateBanner("unit-b", AdSize.Banner, AdPosition.Top);
+        Assert.Same(hidden, next);
         Assert.Same(view, next.View);
+        Assert.Equal(3, next.Number);
+        Assert.Equal("banner 3", next.Name);
+        Assert.False(next.IsShown);
+        Assert.Single(t.Network.Banners);
         Assert.Equal("adBanner3", view.Name);
         Assert.False(view.IsActiveInTree);
         next.LoadAd(AdRequest.Default);
@@ -61,6 +66,21 @@ public sealed class LongRunTests
         Assert.True(view.IsActiveInTree);
         Assert.Equal(top, next.Rect);
         Assert.Equal(next.Creative!.Product, view.FindPath("adProduct")!.Get<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void Release_WhileLoading_RemovesItForGood_AndItsLoadStillComesIn()
+    {
+        using var t = new AdHost();
+        var loading = t.Network.CreateBanner("unit-b", AdSize.Banner, AdPosition.Bottom);
+        loading.LoadAd(AdRequest.Default);
+        loading.Release();
+        var next = t.Network.CreateBanner("unit-b", AdSize.Banner, AdPosition.Bottom);
+        t.Seconds(1.5);
+
+        Assert.NotSame(loading, next);
+        Assert.True(loading.View.IsRemovedForGood);
+        Assert.True(t.Log.Contains("banner 1 loaded") || t.Log.Contains("banner 1 failed (no fill)"));
     }
 
     [Fact]

@@ -7,9 +7,8 @@ namespace Curbside.Game.Tests.Results;
 
 /// <summary>
 /// A level's end after the first one makes next to no garbage: the wait, the panel, the results counting
-/// up, the video ad and the banner put up at the top, and the ad closed. What is left is each new ad's
-/// own: the banner a level's end asks for (the holder replaces it, under a new number) and the names of
-/// the new banner's and video's views.
+/// up, the video ad and the banner put up at the top, and the ad closed. What is left is the names of the
+/// new banner's and video's views, which carry the ads' running numbers.
 /// </summary>
 public class LevelEndAllocationTests
 {
@@ -45,7 +44,7 @@ public class LevelEndAllocationTests
     }
 
     [Fact]
-    public void ASecondLevelEnd_ThroughItsPanelAndAds_LeavesOnlyTheNewAdsNames()
+    public void ASecondLevelEnd_ThroughItsPanelAndAds_LeavesOnlyTheNewAdViewsNames()
     {
         using var run = new RealRun(level: 2);
         var first = PlayToTheEnd(run);
@@ -53,7 +52,8 @@ public class LevelEndAllocationTests
         var second = PlayToTheEnd(run);
 
         Assert.True(first > 4096, $"the first end made {first} B: is it measured at all?");
-        // The new banner (its object, about 140 B, and its view's new name) and the video view's new name.
-        Assert.InRange(second, 0, 512);
+        // The new banner's and the video's views take their new numbered names: about 90 B in a Release build,
+        // 256 B in a Debug one. The first end made the panel, the video player and the banners (about 25 KB).
+        Assert.InRange(second, 0, 384);
     }
 }
