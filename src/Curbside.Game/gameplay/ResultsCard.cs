@@ -1,4 +1,3 @@
-using System.Globalization;
 using Curbside.Engine;
 
 namespace Curbside.Game.Gameplay;
