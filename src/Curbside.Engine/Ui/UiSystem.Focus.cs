@@ -63,9 +63,9 @@ public sealed partial class UiSystem
     }
 
     /// <summary>Fills the candidate list with the focusable controls of the top screen; the scope is its blocker.</summary>
-    private void CollectCandidates(Scene scene, out UiElement? scope)
+    private void CollectCandidates(Scene scene, out UiElement? scope, List<UiElement>? gathered = null)
     {
-        var elements = VisibleElements(scene);
+        var elements = gathered ?? VisibleElements(scene);
         var blocker = TopBlockerIndex(elements);
         scope = blocker >= 0 ? elements[blocker] : null;
         _candidates.Clear();
@@ -76,9 +76,10 @@ public sealed partial class UiSystem
         }
     }
 
-    private void UpdateFocus(Scene scene, InputState input, UiElement? hovered)
+    /// <param name="gathered">The visible elements, when they were gathered this frame and nothing has changed the screen since.</param>
+    private void UpdateFocus(Scene scene, InputState input, UiElement? hovered, List<UiElement>? gathered)
     {
-        CollectCandidates(scene, out var scope);
+        CollectCandidates(scene, out var scope, gathered);
         if (!_scopeKnown || scope != _focusScope)
         {
             if (_scopeKnown && _focused is not null) Remember(_focusScope, _focused);
