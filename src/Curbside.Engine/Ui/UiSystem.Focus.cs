@@ -63,9 +63,9 @@ public sealed partial class UiSystem
     }
 
     /// <summary>Fills the candidate list with the focusable controls of the top screen; the scope is its blocker.</summary>
-    private void CollectCandidates(Scene scene, out UiElement? scope, List<UiElement>? gathered = null)
+    private void CollectCandidates(Scene scene, out UiElement? scope)
     {
-        var elements = gathered ?? VisibleElements(scene);
+        var elements = VisibleElements(scene);
         var blocker = TopBlockerIndex(elements);
         scope = blocker >= 0 ? elements[blocker] : null;
         _candidates.Clear();
@@ -76,10 +76,9 @@ public sealed partial class UiSystem
         }
     }
 
-    /// <param name="gathered">The visible elements, when they were gathered this frame and nothing has changed the screen since.</param>
-    private void UpdateFocus(Scene scene, InputState input, UiElement? hovered, List<UiElement>? gathered)
+    private void UpdateFocus(Scene scene, InputState input, UiElement? hovered)
     {
-        CollectCandidates(scene, out var scope, gathered);
+        CollectCandidates(scene, out var scope);
         if (!_scopeKnown || scope != _focusScope)
         {
             if (_scopeKnown && _focused is not null) Remember(_focusScope, _focused);

@@ -243,29 +243,23 @@ public sealed partial class UiSystem(GameHost host)
         var elements = VisibleElements(scene);
         var hit = HitTest(elements, p);
         SetHovered(hit);
-        // The focus below looks at the screen again only when something here may have changed it: a list
-        // opened, a slider's handler or a click's. Otherwise the elements just gathered are the screen as it is.
-        var screenAsGathered = true;
         if (_openOnPress is { } toOpen)
         {
             _openOnPress = null;
             if (toOpen.AcceptsPointer) OpenList(toOpen);
-            screenAsGathered = false;
         }
         if (_captured[0] is UiSlider slider && input.PointerDown && slider.AcceptsPointer)
         {
             var r = slider.Rect;
             slider.Value = r.Width > 0 ? (p.X - r.X) / r.Width : 0;
-            screenAsGathered = false;
         }
-        if (_clicks.Count > 0) screenAsGathered = false;
         for (var i = 0; i < _clicks.Count; i++)
         {
             _clicks[i].Click();
         }
         _clicks.Clear();
         if (hit is not null) input.ConsumePointer();
-        UpdateFocus(scene, input, hit, screenAsGathered ? elements : null);
+        UpdateFocus(scene, input, hit);
     }
 
     private void SetHovered(UiElement? hit)
