@@ -18,7 +18,7 @@ public sealed class GhostRecorder : Component, IFrameUpdate
     public RunResults? Results { get; set; }
     public string? LevelFingerprint { get; set; }
 
-    private List<GhostFrames> _frames = new(4096);
+    private List<GhostFrames> _frames = [];
     private InputSnapshot _start;
     private bool _startCovered;
     private double _carry;
@@ -31,6 +31,15 @@ public sealed class GhostRecorder : Component, IFrameUpdate
 
     protected override void OnCreate()
     {
+        // The last play's buffer, emptied (its best run was copied out when it was kept).
+        var context = GameContext.Of(Host);
+        if (context.SpareGhostFrames is { } spare)
+        {
+            context.SpareGhostFrames = null;
+            spare.Clear();
+            _frames = spare;
+        }
+        else _frames = new List<GhostFrames>(4096);
         // Made when the scene goes live: the input is still the last frame's, the frame clock's carry is what the first frame starts from.
         _start = Host.Input.Capture();
         _startCovered = Host.Input.Suppressed;
@@ -38,7 +47,14 @@ public sealed class GhostRecorder : Component, IFrameUpdate
         Results?.LevelFinished += OnLevelFinished;
     }
 
-    protected override void OnRemove() => Results?.LevelFinished -= OnLevelFinished;
+    protected override void OnRemove()
+    {
+        Results?.LevelFinished -= OnLevelFinished;
+        _stopped = true;
+        // Handed back for the next play's recorder; the larger of two buffers is the one worth keeping.
+        if (Host.Services.Find<GameContext>() is not { } context) return;
+        if (context.SpareGhostFrames is not { } other || other.Capacity < _frames.Capacity) context.SpareGhostFrames = _frames;
+    }
 
     public void OnUpdate()
     {

@@ -142,6 +142,27 @@ public sealed class GhostTests : IDisposable
     }
 
     [Fact]
+    public void ALongPlay_RecordsIntoTheBufferTheLastPlayGrew()
+    {
+        // Every frame a little different from the last (its length), so each is an entry of its own: past 4096
+        // of them a fresh buffer doubles, about 330 KB at once.
+        using var run = new RealRun(1, dataDirectory: _dir);
+        void Frames(int from, int to)
+        {
+            for (var i = from; i < to; i++) run.Host.RunFrame(i % 2 == 0 ? 1 / 60f : 1 / 61f);
+        }
+        Frames(0, 5000);
+        run.Host.LoadSceneNow(CurbsideGame.GameplayScene);
+        Frames(0, 4000);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(4000, 5000);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(5000, run.Host.Scene.FindByType<GhostRecorder>()!.FrameCount);
+        Assert.InRange(bytes, 0, 64 * 1024);
+    }
+
+    [Fact]
     public void ARunOnACopyOfTheStore_KeepsItsGhostInMemory_NotInThePlayersFolder()
     {
         // A replay or the demo: its best runs are not the player's.
