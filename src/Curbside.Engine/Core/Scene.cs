@@ -42,7 +42,6 @@ public sealed class Scene
     public (int FrameUpdates, int PhysicsSteps, int AfterUpdates, int WaitingToStart) CallCounts =>
         (Lifecycle.Updaters.Count, Lifecycle.PhysicsSteppers.Count, Lifecycle.LateUpdaters.Count, Lifecycle.WaitingToStart);
 
-    /// <summary>Creates a new, active object (a root unless <paramref name="parent"/> is given).</summary>
     /// <summary>
     /// Moves on whenever what is live in the scene or the shape of its tree may have changed: an object switched
     /// on or off, created, moved under another, removed; a component added, created, switched or removed; a
@@ -51,6 +50,7 @@ public sealed class Scene
     /// </summary>
     internal int StructureVersion;
 
+    /// <summary>Creates a new, active object (a root unless <paramref name="parent"/> is given).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
         var o = new SceneObject(this, name);
