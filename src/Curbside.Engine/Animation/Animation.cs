@@ -6,6 +6,13 @@ namespace Curbside.Engine;
 /// Plays named clips that move the parts of its object. Play stops the other clips of the clip's layer;
 /// a cross-fade blends the new clip in over a fade time while the others of its layer fade out. Clips
 /// advance with game time.
+/// <para>
+/// With <see cref="LessDetailFar"/> set, an animation far from the viewpoint (the scene's camera) poses its parts
+/// less often: every frame within <see cref="NearDistance"/>, every 2nd frame within <see cref="FarDistance"/>,
+/// every 4th beyond. Its clips' time, weights and fades still move on every frame, so a pose when it is made is the
+/// pose of that moment, and everything read from the animation is the same on every frame; a pose still owed is made
+/// before a play, a cross-fade or a stop changes the clips, and while a fade runs it poses every frame.
+/// </para>
 /// </summary>
 public sealed class Animation : Component, IFrameUpdate
 {
@@ -24,6 +31,35 @@ public sealed class Animation : Component, IFrameUpdate
     }
 
     private List<State> _states = [];
+
+    // Spreads the frames that far animations pose over the four frames of the slowest rate, so their cost is even.
+    [ThreadStatic] private static int s_nextStagger;
+    private readonly int _stagger = s_nextStagger++ & 3;
+    private bool _poseOwed;
+    private Camera? _viewer;
+    private long _nextViewerSearch;
+
+    /// <summary>Poses less often far from the viewpoint (for looks only: parts nothing else reads or collides with).</summary>
+    public bool LessDetailFar { get; set; }
+
+    /// <summary>Within this many metres of the viewpoint the parts are posed every frame.</summary>
+    public float NearDistance { get; set; } = 40f;
+
+    /// <summary>Within this many metres every 2nd frame; beyond, every 4th.</summary>
+    public float FarDistance { get; set; } = 90f;
+
+    /// <summary>Frames between poses for where the object is now: 1, 2 or 4.</summary>
+    public int PoseInterval
+    {
+        get
+        {
+            if (!LessDetailFar || !IsCreated) return 1;
+            var viewer = Viewer();
+            if (viewer is null) return 1;
+            var d2 = Vector3.DistanceSquared(Transform.Position, viewer.Transform.Position);
+            return d2 <= NearDistance * NearDistance ? 1 : d2 <= FarDistance * FarDistance ? 2 : 4;
+        }
+    }
 
     /// <summary>The clip that <see cref="Play()"/> starts.</summary>
     public string? DefaultClip { get; set; }
@@ -64,6 +100,7 @@ public sealed class Animation : Component, IFrameUpdate
     {
         var s = Find(name);
         if (s is null) return false;
+        PoseOwed();
         foreach (var o in _states)
             if (o != s && o.Clip.Layer == s.Clip.Layer) Halt(o);
         s.Time = 0;
@@ -78,6 +115,7 @@ public sealed class Animation : Component, IFrameUpdate
     {
         var s = Find(name);
         if (s is null) return false;
+        PoseOwed();
         var speed = fadeTime > 0 ? 1f / fadeTime : float.PositiveInfinity;
         foreach (var o in _states)
         {
@@ -96,11 +134,14 @@ public sealed class Animation : Component, IFrameUpdate
     public void Stop(string name)
     {
         var s = Find(name);
-        if (s is not null) Halt(s);
+        if (s is null) return;
+        PoseOwed();
+        Halt(s);
     }
 
     public void Stop()
     {
+        PoseOwed();
         foreach (var s in _states) Halt(s);
     }
 
@@ -126,16 +167,21 @@ public sealed class Animation : Component, IFrameUpdate
 
     public void OnUpdate() => Advance(Clock.DeltaTime);
 
-    /// <summary>Moves every playing clip on by <paramref name="dt"/> seconds and poses the parts.</summary>
+    /// <summary>
+    /// Moves every playing clip on by <paramref name="dt"/> seconds and poses the parts (far from the viewpoint,
+    /// with <see cref="LessDetailFar"/>, on the frames of its rate only).
+    /// </summary>
     public void Advance(float dt)
     {
         var any = false;
+        var fading = false;
         foreach (var s in _states)
         {
             if (!s.Playing) continue;
             any = true;
             if (s.Weight != s.TargetWeight)
             {
+                fading = true;
                 var step = float.IsInfinity(s.FadeSpeed) ? 1f : s.FadeSpeed * dt;
                 s.Weight = s.Weight < s.TargetWeight ? MathF.Min(s.TargetWeight, s.Weight + step) : MathF.Max(s.TargetWeight, s.Weight - step);
                 if (s.Weight <= 0 && s.TargetWeight <= 0) { Halt(s); continue; }
@@ -148,7 +194,32 @@ public sealed class Animation : Component, IFrameUpdate
                 Halt(s);
             }
         }
-        if (!any) return;
+        if (!any)
+        {
+            _poseOwed = false;
+            return;
+        }
+        if (LessDetailFar && !fading)
+        {
+            var interval = PoseInterval;
+            if (interval > 1 && (Clock.FrameCount + _stagger) % interval != 0)
+            {
+                _poseOwed = true;
+                return;
+            }
+        }
+        PosePlaying();
+    }
+
+    /// <summary>Makes a pose still owed, so that a change of clips starts from the parts where they would be.</summary>
+    private void PoseOwed()
+    {
+        if (_poseOwed) PosePlaying();
+    }
+
+    private void PosePlaying()
+    {
+        _poseOwed = false;
         // Lower layers first, so higher layers are posed over them; within a layer blend by weight.
         for (var layer = MinLayer(); layer <= MaxLayer(); layer++)
         {
@@ -165,6 +236,19 @@ public sealed class Animation : Component, IFrameUpdate
                 Pose(s, LocalTime(s), s.Weight / accumulated);
             }
         }
+    }
+
+    /// <summary>The scene's camera while it is live; looked for again now and then while there is none.</summary>
+    private Camera? Viewer()
+    {
+        if (_viewer is { IsLive: true }) return _viewer;
+        _viewer = null;
+        var frame = Clock.FrameCount;
+        if (frame < _nextViewerSearch) return null;
+        _nextViewerSearch = frame + 30;
+        var camera = Scene.FindByType<Camera>();
+        if (camera is { IsLive: true }) _viewer = camera;
+        return _viewer;
     }
 
     private int MinLayer()

@@ -32,6 +32,7 @@ public static class Figures
         anim.DefaultClip = "idle";
         anim.LoopMode = LoopMode.Loop;
         anim.PlayOnStart = true;
+        anim.LessDetailFar = true;
         var trigger = figure.Add<CapsuleCollider>();
         trigger.IsTrigger = true;
         trigger.Radius = 0.35f;
@@ -50,6 +51,7 @@ public static class Figures
         anim.DefaultClip = "wave";
         anim.LoopMode = LoopMode.Loop;
         anim.PlayOnStart = true;
+        anim.LessDetailFar = true;
         var body = figure.Add<CapsuleCollider>();
         body.Radius = 0.3f;
         body.Height = Height;

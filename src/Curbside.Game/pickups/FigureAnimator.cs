@@ -31,7 +31,12 @@ public sealed class FigureAnimator : Component, IFrameUpdate
 
     public void PlayWalk()
     {
-        SceneObject.Get<Animation>()?.Play();
+        var anim = SceneObject.Get<Animation>();
+        if (anim is not null)
+        {
+            anim.LessDetailFar = false;
+            anim.Play();
+        }
         Go = 1;
     }
 

@@ -37,7 +37,13 @@ public sealed class PassengerWalker : Component, IFrameUpdate
 
     public void PlayWalk()
     {
-        SceneObject.Get<Animation>()?.BlendTo("walk", 0.3f);
+        var anim = SceneObject.Get<Animation>();
+        if (anim is not null)
+        {
+            // Walking to the car, close to the player: every frame, wherever the camera is.
+            anim.LessDetailFar = false;
+            anim.BlendTo("walk", 0.3f);
+        }
         Go = 1;
         // The level gives each passenger its body, static while it stands; one made elsewhere gets one here.
         var body = SceneObject.Get<RigidBody>() ?? SceneObject.Add<RigidBody>();
