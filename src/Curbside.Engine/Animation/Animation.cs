@@ -9,7 +9,7 @@ namespace Curbside.Engine;
 /// <para>
 /// With <see cref="LessDetailFar"/> set, an animation far from the viewpoint (the scene's camera) poses its parts
 /// less often: every frame within <see cref="NearDistance"/>, every 2nd frame within <see cref="FarDistance"/>,
-/// every 4th beyond. Its clips' time, weights and fades still move on every frame, so a pose when it is made is the
+/// every 4th beyond or behind the camera. Its clips' time, weights and fades still move on every frame, so a pose when it is made is the
 /// pose of that moment, and everything read from the animation is the same on every frame; a pose still owed is made
 /// before a play, a cross-fade or a stop changes the clips, and while a fade runs it poses every frame.
 /// </para>
@@ -48,7 +48,10 @@ public sealed class Animation : Component, IFrameUpdate
     /// <summary>Within this many metres every 2nd frame; beyond, every 4th.</summary>
     public float FarDistance { get; set; } = 90f;
 
-    /// <summary>Frames between poses for where the object is now: 1, 2 or 4.</summary>
+    // How far behind the camera's plane an object is out of sight whichever way its parts swing (a figure is 2 m tall).
+    private const float BehindMargin = 4f;
+
+    /// <summary>Frames between poses for where the object is now: 1, 2 or 4 (4 too while well behind the camera).</summary>
     public int PoseInterval
     {
         get
@@ -56,8 +59,13 @@ public sealed class Animation : Component, IFrameUpdate
             if (!LessDetailFar || !IsCreated) return 1;
             var viewer = Viewer();
             if (viewer is null) return 1;
-            var d2 = Vector3.DistanceSquared(Transform.Position, viewer.Transform.Position);
-            return d2 <= NearDistance * NearDistance ? 1 : d2 <= FarDistance * FarDistance ? 2 : 4;
+            var view = viewer.Transform;
+            var offset = Transform.Position - view.Position;
+            var d2 = offset.LengthSquared();
+            if (d2 > FarDistance * FarDistance) return 4;
+            // Well behind the camera it is out of the picture at any distance.
+            if (Vector3.Dot(offset, view.Forward) < -BehindMargin) return 4;
+            return d2 <= NearDistance * NearDistance ? 1 : 2;
         }
     }
 

@@ -18,11 +18,13 @@ public sealed class FarAnimationTests
         public SceneObject FarArm { get; }
         public SceneObject FullArm { get; }
 
+        /// <summary>The camera looks along −Z from <paramref name="distance"/> metres along +Z (a negative distance: past the figures, its back to them).</summary>
         public Pair(float distance)
         {
             Camera = Host.Scene.CreateObject("camera");
             Camera.Add<Camera>();
             Camera.Transform.LocalPosition = new Vector3(0, 2, distance);
+            Camera.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
             (Far, FarArm) = Figure("far");
             (Full, FullArm) = Figure("full");
             Far.LessDetailFar = true;
@@ -68,7 +70,8 @@ public sealed class FarAnimationTests
         public void Dispose() => Host.Dispose();
     }
 
-    // Within 40 m every frame, within 90 m every 2nd, beyond every 4th; between its poses the far arm stays put.
+    // Within 40 m every frame, within 90 m every 2nd, beyond or well behind the camera every 4th; between its poses
+    // the far arm stays put.
     [Theory]
     [InlineData(0f, 1)]
     [InlineData(39f, 1)]
@@ -76,6 +79,9 @@ public sealed class FarAnimationTests
     [InlineData(89f, 2)]
     [InlineData(91f, 4)]
     [InlineData(400f, 4)]
+    [InlineData(-3f, 1)]
+    [InlineData(-20f, 4)]
+    [InlineData(-60f, 4)]
     public void FarAnimation_PosesOnEveryNthFrame_TheSamePoseAsAtFullRate(float distance, int interval)
     {
         using var pair = new Pair(distance);
