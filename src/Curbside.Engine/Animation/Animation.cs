@@ -9,7 +9,7 @@ namespace Curbside.Engine;
 /// <para>
 /// With <see cref="LessDetailFar"/> set, an animation far from the viewpoint (the scene's camera) poses its parts
 /// less often: every frame within <see cref="NearDistance"/>, every 2nd frame within <see cref="FarDistance"/>,
-/// every 4th beyond or behind the camera. Its clips' time, weights and fades still move on every frame, so a pose when it is made is the
+/// every 4th beyond or behind the camera, every 8th past <see cref="VeryFarDistance"/>. Its clips' time, weights and fades still move on every frame, so a pose when it is made is the
 /// pose of that moment, and everything read from the animation is the same on every frame; a pose still owed is made
 /// before a play, a cross-fade or a stop changes the clips, and while a fade runs it poses every frame.
 /// </para>
@@ -32,9 +32,9 @@ public sealed class Animation : Component, IFrameUpdate
 
     private List<State> _states = [];
 
-    // Spreads the frames that far animations pose over the four frames of the slowest rate, so their cost is even.
+    // Spreads the frames that far animations pose over the eight frames of the slowest rate, so their cost is even.
     [ThreadStatic] private static int s_nextStagger;
-    private readonly int _stagger = s_nextStagger++ & 3;
+    private readonly int _stagger = s_nextStagger++ & 7;
     private bool _poseOwed;
     private Camera? _viewer;
     private long _nextViewerSearch;
@@ -48,10 +48,13 @@ public sealed class Animation : Component, IFrameUpdate
     /// <summary>Within this many metres every 2nd frame; beyond, every 4th.</summary>
     public float FarDistance { get; set; } = 90f;
 
+    /// <summary>Past this many metres (a figure a few pixels tall) every 8th frame.</summary>
+    public float VeryFarDistance { get; set; } = 150f;
+
     // How far behind the camera's plane an object is out of sight whichever way its parts swing (a figure is 2 m tall).
     private const float BehindMargin = 4f;
 
-    /// <summary>Frames between poses for where the object is now: 1, 2 or 4 (4 too while well behind the camera).</summary>
+    /// <summary>Frames between poses for where the object is now: 1, 2, 4 or 8 (at least 4 while well behind the camera).</summary>
     public int PoseInterval
     {
         get
@@ -62,7 +65,7 @@ public sealed class Animation : Component, IFrameUpdate
             var view = viewer.Transform;
             var offset = Transform.Position - view.Position;
             var d2 = offset.LengthSquared();
-            if (d2 > FarDistance * FarDistance) return 4;
+            if (d2 > FarDistance * FarDistance) return d2 > VeryFarDistance * VeryFarDistance ? 8 : 4;
             // Well behind the camera it is out of the picture at any distance.
             if (Vector3.Dot(offset, view.Forward) < -BehindMargin) return 4;
             return d2 <= NearDistance * NearDistance ? 1 : 2;

@@ -70,18 +70,21 @@ public sealed class FarAnimationTests
         public void Dispose() => Host.Dispose();
     }
 
-    // Within 40 m every frame, within 90 m every 2nd, beyond or well behind the camera every 4th; between its poses
-    // the far arm stays put.
+    // Within 40 m every frame, within 90 m every 2nd, beyond or well behind the camera every 4th, past 150 m every
+    // 8th; between its poses the far arm stays put.
     [Theory]
     [InlineData(0f, 1)]
     [InlineData(39f, 1)]
     [InlineData(60f, 2)]
     [InlineData(89f, 2)]
     [InlineData(91f, 4)]
-    [InlineData(400f, 4)]
+    [InlineData(149f, 4)]
+    [InlineData(151f, 8)]
+    [InlineData(400f, 8)]
     [InlineData(-3f, 1)]
     [InlineData(-20f, 4)]
     [InlineData(-60f, 4)]
+    [InlineData(-200f, 8)]
     public void FarAnimation_PosesOnEveryNthFrame_TheSamePoseAsAtFullRate(float distance, int interval)
     {
         using var pair = new Pair(distance);
