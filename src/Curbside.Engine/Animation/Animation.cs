@@ -9,9 +9,10 @@ namespace Curbside.Engine;
 /// <para>
 /// With <see cref="LessDetailFar"/> set, an animation far from the viewpoint (the scene's camera) poses its parts
 /// less often: every frame within <see cref="NearDistance"/>, every 2nd frame within <see cref="FarDistance"/>,
-/// every 4th beyond or behind the camera, every 8th past <see cref="VeryFarDistance"/>. Its clips' time, weights and fades still move on every frame, so a pose when it is made is the
-/// pose of that moment, and everything read from the animation is the same on every frame; a pose still owed is made
-/// before a play, a cross-fade or a stop changes the clips, and while a fade runs it poses every frame.
+/// every 4th beyond or behind the camera, every 8th past <see cref="VeryFarDistance"/>. Its clips' time, weights
+/// and fades still move on every frame, so a pose when it is made is the pose of that moment, and everything read
+/// from the animation is the same on every frame; a pose still owed is made before a play, a cross-fade or a stop
+/// changes the clips, and while a fade runs it poses every frame.
 /// </para>
 /// </summary>
 public sealed class Animation : Component, IFrameUpdate
@@ -45,7 +46,7 @@ public sealed class Animation : Component, IFrameUpdate
     /// <summary>Within this many metres of the viewpoint the parts are posed every frame.</summary>
     public float NearDistance { get; set; } = 40f;
 
-    /// <summary>Within this many metres every 2nd frame; beyond, every 4th.</summary>
+    /// <summary>Within this many metres every 2nd frame (every 4th while well behind the camera); beyond, every 4th.</summary>
     public float FarDistance { get; set; } = 90f;
 
     /// <summary>Past this many metres (a figure a few pixels tall) every 8th frame.</summary>

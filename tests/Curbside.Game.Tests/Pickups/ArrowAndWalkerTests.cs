@@ -125,4 +125,24 @@ public class ArrowAndWalkerTests
         for (var i = 0; i < 60; i++) host.RunFrame();
         Assert.Equal(new Vector3(0, 0, 12), walker.Transform.Position);
     }
+
+    // Standing far from the camera a passenger poses now and then; once it walks to the car it poses every frame.
+    [Fact]
+    public void Passenger_FarFromTheCamera_PosesLessOften_UntilItWalks()
+    {
+        using var host = Host(1);
+        var scene = host.Scene;
+        var camera = scene.CreateObject("camera", new Vector3(0, 2, 300));
+        camera.Add<Camera>();
+        var figure = Curbside.Game.City.Figures.Passenger(scene, scene.CreateObject("passengers"), "passenger", Vector3.Zero, default, new Random(3));
+        var walker = figure.Add<PassengerWalker>();
+        host.RunFrame();
+        var anim = figure.Get<Animation>()!;
+        Assert.True(anim.LessDetailFar);
+        Assert.Equal(8, anim.PoseInterval);
+
+        walker.PlayWalk();
+        Assert.Equal(1, anim.PoseInterval);
+        Assert.True(anim.IsPlaying("walk"));
+    }
 }
