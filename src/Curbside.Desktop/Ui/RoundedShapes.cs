@@ -6,9 +6,9 @@ using RlColor = Raylib_cs.Color;
 namespace Curbside.Desktop.Ui;
 
 /// <summary>
-/// Filled rounded rectangles straight into raylib's batch, and the strip of a drop shadow that shows
-/// below one. Both are built from the same outline points, so a face and its strip meet on a shared edge
-/// with no pixel drawn twice and none left out. A face over a see-through shadow then costs one layer
+/// Filled rounded rectangles straight into raylib's batch, and a face over its own drop shadow in one
+/// layer. The parts are built from the same outline points, so they meet on shared edges with no pixel
+/// drawn twice and none left out. A face over a see-through shadow then costs one layer
 /// of pixels instead of two: the face takes the colour the two layers make together.
 /// </summary>
 internal static class RoundedShapes
@@ -44,11 +44,22 @@ internal static class RoundedShapes
             for (var i = 0; i <= segments; i++)
             {
                 var angle = start - i * step;
-                points[n++] = centres[k] + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+                // The ends of each corner exactly on the axes, so the straight edges run exactly along them.
+                var unit = i == 0 ? Quarter(4 - k) : i == segments ? Quarter(3 - k) : new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                points[n++] = centres[k] + unit * radius;
             }
         }
         return n;
     }
+
+    /// <summary>The unit vector at a multiple of 90° (screen y down).</summary>
+    private static Vector2 Quarter(int quarters) => (quarters & 3) switch
+    {
+        0 => new Vector2(1, 0),
+        1 => new Vector2(0, 1),
+        2 => new Vector2(-1, 0),
+        _ => new Vector2(0, -1),
+    };
 
     /// <summary>
     /// Whether <see cref="FillOverShadow"/> draws exactly a face over its shadow moved down by <paramref name="drop"/>: true while each column of the face is at least the drop high between its corners.
@@ -59,28 +70,59 @@ internal static class RoundedShapes
         return drop >= 0 && r.Height - 2 * radius >= drop;
     }
 
-    /// <summary>Fills a rounded rectangle as a fan of triangles around its centre.</summary>
+    /// <summary>The most corners <see cref="Body"/> or a strip writes: four to a quad.</summary>
+    public const int MaxQuadCorners = 4 * (3 + 4 * ((MaxSegments + 1) / 2)) + 4;
+
+    /// <summary>Fills a rounded rectangle, cut as raylib cuts one: three rectangles and a fan in each corner.</summary>
     public static void Fill(UiRect r, float radius, int segments, RlColor color)
     {
-        Span<Vector2> p = stackalloc Vector2[MaxPoints];
-        var n = Outline(r, radius, segments, p);
-        FillFan(p[..n], new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), color);
+        Span<Vector2> quads = stackalloc Vector2[MaxQuadCorners];
+        EmitQuads(quads[..Body(r, radius, segments, 0, quads)], color);
     }
 
-    /// <summary>Fills a convex outline of an even number of points, counter-clockwise on the screen, around a point inside it.</summary>
-    private static void FillFan(ReadOnlySpan<Vector2> p, Vector2 c, RlColor color)
+    /// <summary>
+    /// A rounded rectangle as quads of four corners (counter-clockwise on screen; a corner's last triangle may be a
+    /// quad with two equal corners): the middle column from top to bottom, the two sides between the corners, and a
+    /// fan in each corner. With <paramref name="topDrop"/> its top edge and upper corners are moved down by that much
+    /// (the part of a face that its shadow lies under). Returns how many corners it wrote.
+    /// </summary>
+    public static int Body(UiRect r, float radius, int segments, float topDrop, Span<Vector2> quads)
     {
-        var n = p.Length;
-        Begin(n / 2 * 4, color);
-        // Each quad is two triangles of the fan: centre, p[i], p[i+1] and centre, p[i+1], p[i+2].
-        for (var i = 0; i < n; i += 2)
+        segments = Math.Clamp(segments, 1, MaxSegments);
+        radius = Math.Clamp(radius, 0f, MathF.Min(r.Width, r.Height) / 2);
+        Span<Vector2> p = stackalloc Vector2[MaxPoints];
+        var n = Outline(r, radius, segments, p);
+        float x0 = r.X, x1 = r.Right, y0 = r.Y + topDrop, y1 = r.Bottom;
+        float xl = x0 + radius, xr = x1 - radius, yt = y0 + radius, yb = y1 - radius;
+        var k = 0;
+        void Quad(Span<Vector2> q, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
         {
-            Vertex(c);
-            Vertex(p[i]);
-            Vertex(p[i + 1]);
-            Vertex(p[(i + 2) % n]);
+            q[k++] = a;
+            q[k++] = b;
+            q[k++] = c;
+            q[k++] = d;
         }
-        End();
+        Quad(quads, new(xr, y0), new(xl, y0), new(xl, y1), new(xr, y1));
+        if (radius > 0)
+        {
+            Quad(quads, new(xl, yt), new(x0, yt), new(x0, yb), new(xl, yb));
+            Quad(quads, new(x1, yt), new(xr, yt), new(xr, yb), new(x1, yb));
+            var down = new Vector2(0, topDrop);
+            var corners = n / 4;
+            for (var c = 0; c < 4; c++)
+            {
+                var centre = c switch { 0 => new Vector2(xr, yt), 1 => new Vector2(xl, yt), 2 => new Vector2(xl, yb), _ => new Vector2(xr, yb) };
+                var shift = c < 2 ? down : Vector2.Zero;
+                var first = c * corners;
+                // Two triangles of the fan to a quad: centre, p[i], p[i+1] and centre, p[i+1], p[i+2].
+                for (var i = 0; i < segments; i += 2)
+                {
+                    var last = Math.Min(i + 2, segments);
+                    Quad(quads, centre, p[first + i] + shift, p[first + i + 1] + shift, p[first + last] + shift);
+                }
+            }
+        }
+        return k;
     }
 
     /// <summary>
@@ -92,12 +134,12 @@ internal static class RoundedShapes
     public static void FillOverShadow(UiRect r, float radius, int segments, float drop, RlColor face, RlColor merged, RlColor shadow)
     {
         Span<Vector2> outline = stackalloc Vector2[MaxPoints];
-        Span<Vector2> quads = stackalloc Vector2[MaxPoints * 2];
+        Span<Vector2> quads = stackalloc Vector2[MaxQuadCorners];
         var n = Outline(r, radius, segments, outline);
         EmitQuads(quads[..TopStrip(outline[..n], drop, quads)], face);
         EmitQuads(quads[..BottomStrip(outline[..n], drop, quads)], shadow);
-        var c = OverShadowMiddle(outline[..n], r, drop);
-        FillFan(outline[..n], c, merged);
+        // Between the two strips: the shadow's top edge and upper corners, the face's lower ones.
+        EmitQuads(quads[..Body(r, radius, segments, drop, quads)], merged);
     }
 
     /// <summary>
@@ -133,17 +175,6 @@ internal static class RoundedShapes
             quads[k++] = outline[i + 1];
         }
         return k;
-    }
-
-    /// <summary>
-    /// Turns a face's outline into that of the part of it its shadow lies under (the shadow's upper half, the face's
-    /// lower half) and returns a point inside it.
-    /// </summary>
-    public static Vector2 OverShadowMiddle(Span<Vector2> outline, UiRect r, float drop)
-    {
-        var down = new Vector2(0, drop);
-        for (var i = 0; i < outline.Length / 2; i++) outline[i] += down;
-        return new Vector2(r.X + r.Width / 2, r.Y + (r.Height + drop) / 2);
     }
 
     /// <summary>

@@ -28,11 +28,31 @@ public class RoundedShapesTests
     {
         var r = new UiRect(x, y, w, h);
         Assert.True(RoundedShapes.StripIsExact(r, radius, drop));
-        var parts = Parts(r, radius, segments, drop, out var face, out var shadow, out var centre);
-        // The middle part is drawn as a fan around this point.
-        Assert.True(Inside(parts.Middle, centre));
+        var parts = Parts(r, radius, segments, drop, out var face, out var shadow);
         var wrong = FirstWrongPoint(r, drop, parts, face, shadow);
         Assert.True(wrong is null, $"at {wrong}");
+    }
+
+    /// <summary>A plain box, cut into its middle, sides and corner fans, covers its outline once.</summary>
+    [Theory]
+    [MemberData(nameof(ExactCases))]
+    public void Body_CoversTheOutlineOnce(float x, float y, float w, float h, float radius, int segments, float drop)
+    {
+        _ = drop;
+        var r = new UiRect(x, y, w, h);
+        var outline = new Vector2[RoundedShapes.MaxPoints];
+        var face = outline[..RoundedShapes.Outline(r, radius, segments, outline)];
+        var quads = new Vector2[RoundedShapes.MaxQuadCorners];
+        var body = Chunk(quads[..RoundedShapes.Body(r, radius, segments, 0, quads)]);
+        const float step = 0.23f;
+        for (var py = r.Y - 1 + 0.0137f; py < r.Bottom + 1; py += step)
+        {
+            for (var px = r.X - 1 + 0.0071f; px < r.Right + 1; px += step)
+            {
+                var p = new Vector2(px, py);
+                Assert.True(body.Count(q => Inside(q, p)) == (Inside(face, p) ? 1 : 0), $"at {p}");
+            }
+        }
     }
 
     [Fact]
@@ -42,7 +62,7 @@ public class RoundedShapesTests
         var r = new UiRect(0, 0, 80, 30);
         Assert.False(RoundedShapes.StripIsExact(r, 15, 3));
         // And the strips would be wrong there: that is why the guard sends it the two-layer way.
-        var parts = Parts(r, 15, 7, 3, out var face, out var shadow, out _);
+        var parts = Parts(r, 15, 7, 3, out var face, out var shadow);
         Assert.NotNull(FirstWrongPoint(r, 3, parts, face, shadow));
     }
 
@@ -89,19 +109,18 @@ public class RoundedShapesTests
         Assert.Equal(0, RoundedShapes.Over(default, default).A);
     }
 
-    /// <summary>The three parts as lists of convex polygons, and the face's and the shadow's outlines.</summary>
-    private static (List<Vector2[]> Top, Vector2[] Middle, List<Vector2[]> Bottom) Parts(UiRect r, float radius, int segments, float drop,
-        out Vector2[] face, out Vector2[] shadow, out Vector2 centre)
+    /// <summary>The three parts as lists of convex quads, and the face's and the shadow's outlines.</summary>
+    private static (List<Vector2[]> Top, List<Vector2[]> Middle, List<Vector2[]> Bottom) Parts(UiRect r, float radius, int segments, float drop,
+        out Vector2[] face, out Vector2[] shadow)
     {
         var outline = new Vector2[RoundedShapes.MaxPoints];
         var n = RoundedShapes.Outline(r, radius, segments, outline);
         face = outline[..n];
         shadow = [.. face.Select(v => v + new Vector2(0, drop))];
-        var quads = new Vector2[RoundedShapes.MaxPoints * 2];
+        var quads = new Vector2[RoundedShapes.MaxQuadCorners];
         var top = Chunk(quads[..RoundedShapes.TopStrip(face, drop, quads)]);
         var bottom = Chunk(quads[..RoundedShapes.BottomStrip(face, drop, quads)]);
-        var middle = (Vector2[])face.Clone();
-        centre = RoundedShapes.OverShadowMiddle(middle, r, drop);
+        var middle = Chunk(quads[..RoundedShapes.Body(r, radius, segments, drop, quads)]);
         return (top, middle, bottom);
     }
 
@@ -111,7 +130,7 @@ public class RoundedShapesTests
     /// Samples a fine grid (off the pixel lattice, so no sample sits on an edge) and returns the first point that is
     /// in the wrong number of parts, or in a part where it does not belong.
     /// </summary>
-    private static Vector2? FirstWrongPoint(UiRect r, float drop, (List<Vector2[]> Top, Vector2[] Middle, List<Vector2[]> Bottom) parts,
+    private static Vector2? FirstWrongPoint(UiRect r, float drop, (List<Vector2[]> Top, List<Vector2[]> Middle, List<Vector2[]> Bottom) parts,
         Vector2[] face, Vector2[] shadow)
     {
         const float step = 0.23f;
@@ -123,7 +142,7 @@ public class RoundedShapesTests
                 var inFace = Inside(face, p);
                 var inShadow = Inside(shadow, p);
                 var top = parts.Top.Count(q => Inside(q, p));
-                var middle = Inside(parts.Middle, p) ? 1 : 0;
+                var middle = parts.Middle.Count(q => Inside(q, p));
                 var bottom = parts.Bottom.Count(q => Inside(q, p));
                 var expectTop = inFace && !inShadow ? 1 : 0;
                 var expectMiddle = inFace && inShadow ? 1 : 0;
