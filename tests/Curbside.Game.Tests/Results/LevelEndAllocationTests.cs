@@ -10,6 +10,7 @@ namespace Curbside.Game.Tests.Results;
 /// up, the video ad and the banner put up at the top, and the ad closed. What is left is the names of the
 /// new banner's and video's views, which carry the ads' running numbers.
 /// </summary>
+[Collection(QuietRun.Name)]
 public class LevelEndAllocationTests
 {
     private static long PlayToTheEnd(RealRun run)
