@@ -12,6 +12,7 @@ namespace Curbside.Bench;
 internal sealed class FrameCause : IFrameProfiler
 {
     private readonly long[] _ends = new long[(int)FramePhase.Count];
+    private readonly long[] _frameBytes = new long[(int)FramePhase.Count];
     private long _bytesMark;
 
     /// <summary>Bytes allocated on this thread in each part of the frame, summed over the frames since the last <see cref="ClearBytes"/>.</summary>
@@ -20,7 +21,8 @@ internal sealed class FrameCause : IFrameProfiler
     /// <summary>Time spent in each part of the frame (stopwatch ticks), summed like <see cref="BytesByPhase"/>.</summary>
     public long[] TicksByPhase { get; } = new long[(int)FramePhase.Count];
 
-    public void ClearBytes()
+    /// <summary>Starts the sums of <see cref="BytesByPhase"/> and <see cref="TicksByPhase"/> again (a new level of a pass).</summary>
+    public void Clear()
     {
         Array.Clear(BytesByPhase);
         Array.Clear(TicksByPhase);
@@ -35,6 +37,7 @@ internal sealed class FrameCause : IFrameProfiler
     {
         _begin = _last = Stopwatch.GetTimestamp();
         Array.Clear(_ends);
+        Array.Clear(_frameBytes);
         _jitBefore = JitInfo.GetCompiledMethodCount(currentThread: true);
         _jitTimeBefore = JitInfo.GetCompilationTime(currentThread: true);
         _gcBefore = GC.CollectionCount(0);
@@ -49,6 +52,7 @@ internal sealed class FrameCause : IFrameProfiler
         _last = now;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         BytesByPhase[(int)phase] += bytes - _bytesMark;
+        _frameBytes[(int)phase] = bytes - _bytesMark;
         _bytesMark = bytes;
     }
 
@@ -66,6 +70,15 @@ internal sealed class FrameCause : IFrameProfiler
         var gcs = GC.CollectionCount(0) - _gcBefore;
         if (gcs > 0) text += $"; {gcs} collections";
         return text;
+    }
+
+    /// <summary>The bytes of the frame that just ran by part ("Routines 9120, Updates 56"), or "" when it allocated nothing.</summary>
+    public string DescribeBytes()
+    {
+        var parts = new List<string>();
+        for (var i = 0; i < _frameBytes.Length; i++)
+            if (_frameBytes[i] > 0) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{(FramePhase)i} {_frameBytes[i]}"));
+        return string.Join(", ", parts);
     }
 
     public double Elapsed => (_last - _begin) * 1000.0 / Stopwatch.Frequency;

@@ -86,23 +86,40 @@ internal static class GameplayBench
         // The replays of a level would otherwise bring the ghost of the best run, a second game in the frame.
         var ghost = rest.Contains("--ghost");
         Console.WriteLine($"gameplay benchmark: levels {from}–{to}, {frames} frames of play each, the autopilot driving, {(ghost ? "the best run's ghost beside it once there is one" : "no ghost (--ghost: with the best run's ghost)")} ({(Warmup.TiersOff ? "tiered compilation off" : "tiered compilation on")})");
-        Console.WriteLine("| level | p50 (ms) | p99 (ms) | max (ms) | bytes/frame | warm-up |");
-        Console.WriteLine("|---|---|---|---|---|---|");
+        Console.WriteLine("| level | p50 (ms) | p99 (ms) | max (ms) | bytes/frame | level ends | bytes/end | warm-up |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        // --list: each measured frame that allocated, with its parts, to find what allocates.
+        var list = rest.Contains("--list");
         var heaviest = (Level: 0, Median: 0.0);
         long totalBytes = 0;
+        // One profiler for the pass, its sums started again for each level.
+        var cause = new FrameCause();
         for (var level = from; level <= to; level++)
         {
             using var host = Host(level, ghost: ghost);
             var driver = new AutopilotDriver(host, GameContext.Of(host).CurrentLayout!);
             var scene = host.Scene;
+            // The frames after a level's end (the panel counting up, the ads over it until closed): their bytes
+            // are counted, their times are not (a frozen frame behind a panel is no frame of play).
+            long endBytes = 0;
+            var ends = 0;
             void Frame()
             {
                 // A new play: after the end panel, or when the game itself loaded the level again (a retry).
                 if (!InPlay(host) || host.Scene != scene)
                 {
-                    // Untimed: the player closes the end panel's ad and plays the level again.
                     var profiler = host.Profiler;
                     host.Profiler = null;
+                    if (!InPlay(host) && host.Scene == scene)
+                    {
+                        var e0 = GC.GetAllocatedBytesForCurrentThread();
+                        CloseAds(host);
+                        // The card's count-up takes half a second, ad or no ad.
+                        for (var i = 0; i < 60; i++) host.RunFrame();
+                        endBytes += GC.GetAllocatedBytesForCurrentThread() - e0;
+                        ends++;
+                    }
+                    // Untimed: the player plays the level again.
                     if (!InPlay(host)) host.LoadSceneNow(CurbsideGame.GameplayScene);
                     CloseAds(host);
                     scene = host.Scene;
@@ -124,10 +141,12 @@ internal static class GameplayBench
                 driver.Drive();
             }
             var warm = Warmup.Run(() => { Frame(); host.RunFrame(); });
-            var cause = new FrameCause();
+            cause.Clear();
             host.Profiler = cause;
             var ms = new double[frames];
             long bytes = 0;
+            endBytes = 0;
+            ends = 0;
             GC.Collect();
             for (var i = 0; i < frames; i++)
             {
@@ -136,8 +155,12 @@ internal static class GameplayBench
                 var t0 = Stopwatch.GetTimestamp();
                 host.RunFrame();
                 ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                bytes += GC.GetAllocatedBytesForCurrentThread() - m0;
+                var frameBytes = GC.GetAllocatedBytesForCurrentThread() - m0;
+                bytes += frameBytes;
+                if (list && frameBytes > 0) Console.WriteLine($"  frame {i}: {frameBytes} B ({cause.DescribeBytes()}), {GameContext.Of(host).PickupCount} pick-ups{(InPlay(host) ? "" : ", level over")}");
             }
+            // The last play's end, when it came in the measured frames.
+            if (!InPlay(host)) Frame();
             host.Profiler = null;
             Array.Sort(ms);
             var median = ms[frames / 2];
@@ -146,13 +169,13 @@ internal static class GameplayBench
             Console.WriteLine("  time by part of the frame (µs a frame): " + string.Join(", ", cause.TicksByPhase.Select((t, i) => (t, i)).Where(p => p.t * 1e6 / Stopwatch.Frequency / frames >= 0.5)
                 .Select(p => string.Create(CultureInfo.InvariantCulture, $"{(FramePhase)p.i} {p.t * 1e6 / Stopwatch.Frequency / frames:0.0}"))));
             if (median > heaviest.Median) heaviest = (level, median);
-            totalBytes += bytes;
+            totalBytes += bytes + endBytes;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {level} | {median:0.0000} | {ms[(int)(frames * 0.99)]:0.0000} | {ms[^1]:0.000} | {bytes / (double)frames:0.00} | {warm.Seconds:0.0} s |"));
+                $"| {level} | {median:0.0000} | {ms[(int)(frames * 0.99)]:0.0000} | {ms[^1]:0.000} | {bytes / (double)frames:0.00} | {ends} | {(ends > 0 ? (endBytes / ends).ToString(CultureInfo.InvariantCulture) : "-")} | {warm.Seconds:0.0} s |"));
         }
         var ok = heaviest.Median <= HeaviestMedianBudgetMs && totalBytes == 0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{(ok ? "within budget" : "OVER BUDGET")}: heaviest level {heaviest.Level}, median {heaviest.Median:0.0000} ms (budget {HeaviestMedianBudgetMs} ms); {totalBytes} bytes over all measured frames (budget 0)"));
+            $"{(ok ? "within budget" : "OVER BUDGET")}: heaviest level {heaviest.Level}, median {heaviest.Median:0.0000} ms (budget {HeaviestMedianBudgetMs} ms); {totalBytes} bytes over all measured frames and level ends (budget 0)"));
         return ok ? 0 : 1;
     }
 

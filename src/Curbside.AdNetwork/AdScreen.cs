@@ -32,6 +32,14 @@ public abstract class AdScreen
     /// <summary>Closes or skips, writing which to the log.</summary>
     private protected abstract void Dismiss();
 
+    /// <summary>Takes the closed screen off: removed for good, unless the screen is kept for the next ad of its kind.</summary>
+    private protected virtual void Close() => Root.Scene.Remove(Root);
+
+    internal void Closed() => Close();
+
+    /// <summary>Forgets a press begun on an earlier showing (a screen shown again).</summary>
+    private protected void ResetPointer() => _pressedOnButton = false;
+
     internal void HandleInput(InputState input)
     {
         var button = DismissButton;

@@ -17,6 +17,8 @@ public sealed class AdService : Component, IUiOverlay, IFrameUpdate
     private readonly List<AdUnit> _loading = [];
     private readonly List<BannerAd> _banners = [];
     private readonly List<AdScreen> _screens = [];
+    // Banners released unseen, which the next banners are made of.
+    private readonly Stack<BannerAd> _released = new();
     private int _bannerCount;
     private int _interstitials;
     private int _nextCreative;
@@ -89,7 +91,14 @@ public sealed class AdService : Component, IUiOverlay, IFrameUpdate
     /// <summary>A new banner with its unit id, size and position; it shows nothing until loaded and shown.</summary>
     public BannerAd CreateBanner(string? adUnitId, AdSize size, AdPosition position)
     {
-        var banner = new BannerAd(this, ++_bannerCount, adUnitId, size, position, _bannerLayer);
+        // A banner released unseen is made into the new one: a run replaces its banner at every moment of play.
+        BannerAd banner;
+        if (TakeReleased() is { } spare)
+        {
+            banner = spare;
+            banner.Reuse(++_bannerCount, adUnitId, size, position, _bannerLayer);
+        }
+        else banner = new BannerAd(this, ++_bannerCount, adUnitId, size, position, _bannerLayer);
         _banners.Add(banner);
         return banner;
     }
@@ -138,6 +147,28 @@ public sealed class AdService : Component, IUiOverlay, IFrameUpdate
 
     internal void Record(string text) => Events.Add(Host.Frame, text);
 
+    /// <summary>An ad's entry ("banner 3 shown"), recorded in its parts: no string is made for it.</summary>
+    internal void Record(AdUnit unit, string what) => Events.Add(Host.Frame, unit.Kind, unit.Number, what);
+
+    private readonly Dictionary<(string? UnitId, AdSize Size, AdPosition Position), string> _bannerCreated = [];
+    private readonly Dictionary<string, string> _interstitialCreated = [];
+
+    /// <summary>"created (unit, 320x50, top)": made once per unit id, size and position in a run.</summary>
+    internal string BannerCreatedText(string? unitId, AdSize size, AdPosition position)
+    {
+        if (!_bannerCreated.TryGetValue((unitId, size, position), out var text))
+            _bannerCreated[(unitId, size, position)] = text = $"created ({unitId}, {size.Width}x{size.Height}, {AdPositions.Name(position)})";
+        return text;
+    }
+
+    /// <summary>"created (unit)": made once per unit id in a run.</summary>
+    internal string InterstitialCreatedText(string? unitId)
+    {
+        if (!_interstitialCreated.TryGetValue(unitId ?? "", out var text))
+            _interstitialCreated[unitId ?? ""] = text = $"created ({unitId})";
+        return text;
+    }
+
     internal void Track(AdUnit unit)
     {
         if (!_loading.Contains(unit)) _loading.Add(unit);
@@ -156,6 +187,13 @@ public sealed class AdService : Component, IUiOverlay, IFrameUpdate
 
     internal void Present(AdScreen screen)
     {
+        // A screen shown again goes back on top of the ones shown since it was built.
+        var layer = _screenLayer.Children;
+        if (layer.Count > 0 && layer[^1] != screen.Root)
+        {
+            screen.Root.SetParent(null);
+            screen.Root.SetParent(_screenLayer);
+        }
         _screens.Add(screen);
         _lastFullScreenAt = Clock.UnscaledTime;
     }
@@ -163,7 +201,7 @@ public sealed class AdService : Component, IUiOverlay, IFrameUpdate
     internal void Dismissed(AdScreen screen)
     {
         _screens.Remove(screen);
-        screen.Root.Scene.Remove(screen.Root);
+        screen.Closed();
         _lastFullScreenAt = Clock.UnscaledTime;
     }
 
@@ -181,4 +219,14 @@ public sealed class AdService : Component, IUiOverlay, IFrameUpdate
     }
 
     internal void Forget(BannerAd banner) => _banners.Remove(banner);
+
+    internal void KeepReleased(BannerAd released) => _released.Push(released);
+
+    /// <summary>A banner released unseen whose view is still there, or null.</summary>
+    private BannerAd? TakeReleased()
+    {
+        while (_released.TryPop(out var spare))
+            if (spare.View.IsAlive && !spare.View.IsBeingRemoved) return spare;
+        return null;
+    }
 }

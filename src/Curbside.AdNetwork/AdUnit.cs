@@ -9,35 +9,44 @@ public abstract class AdUnit
     private protected AdUnit(AdService service, string kind, int number, string? unitId)
     {
         Service = service;
+        Kind = kind;
         Number = number;
         UnitId = unitId;
-        Name = $"{kind} {number}";
     }
+
+    /// <summary>"banner", "interstitial" or "video".</summary>
+    public string Kind { get; }
 
     public AdService Service { get; }
 
     /// <summary>Counts from 1 per kind within a run.</summary>
-    public int Number { get; }
+    public int Number { get; private set; }
 
-    public string? UnitId { get; }
+    public string? UnitId { get; private set; }
 
     /// <summary>"banner 3": how the log names this ad.</summary>
-    public string Name { get; }
+    public string Name => _name ??= $"{Kind} {Number}";
+
+    private string? _name;
 
     public AdLoadState State { get; private set; }
 
     /// <summary>The creative that arrived with the last filled load.</summary>
     public HouseAd? Creative { get; private set; }
 
+    private protected const string Requested = "requested";
+    private protected const string RequestedRetry = "requested (retry)";
+    private protected const string RequestedRefresh = "requested (refresh)";
+
     internal double DueAt { get; private set; }
     internal bool WillFill { get; private set; }
 
     /// <param name="request">what the load asks for</param>
-    /// <param name="why">said in the log after "requested" ("retry", "refresh"); null for a first request</param>
-    private protected void BeginLoad(AdRequest request, string? why = null)
+    /// <param name="what">the log's words: "requested", or with the reason (<see cref="RequestedRetry"/>, <see cref="RequestedRefresh"/>)</param>
+    private protected void BeginLoad(AdRequest request, string what = Requested)
     {
         ArgumentNullException.ThrowIfNull(request);
-        Service.Record(why is null ? $"{Name} requested" : $"{Name} requested ({why})");
+        Service.Record(this, what);
         State = AdLoadState.Loading;
         // An ad with no unit id can never fill; the dice are still thrown so that outcomes do not
         // depend on which ids happen to be configured.
@@ -54,15 +63,30 @@ public abstract class AdUnit
         {
             Creative = Service.NextCreative();
             State = AdLoadState.Loaded;
-            Service.Record($"{Name} loaded");
+            Service.Record(this, "loaded");
             Arrived(Creative);
         }
         else
         {
             State = AdLoadState.Failed;
-            Service.Record(string.IsNullOrWhiteSpace(UnitId) ? $"{Name} failed (no ad unit id)" : $"{Name} failed (no fill)");
+            Service.Record(this, string.IsNullOrWhiteSpace(UnitId) ? "failed (no ad unit id)" : "failed (no fill)");
             Failed();
         }
+    }
+
+    /// <summary>
+    /// The object stands for the next ad of its kind from now on (a unit nobody else holds, reused rather
+    /// than made anew): its new number, nothing loaded. What the log recorded under the old number stays.
+    /// </summary>
+    private protected void Renumber(int number) => Renumber(number, UnitId);
+
+    private protected void Renumber(int number, string? unitId)
+    {
+        Number = number;
+        UnitId = unitId;
+        _name = null;
+        Creative = null;
+        State = AdLoadState.NotRequested;
     }
 
     /// <summary>The ad has been used up (an interstitial or video that was shown): a new load is needed.</summary>

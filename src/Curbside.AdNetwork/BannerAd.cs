@@ -28,12 +28,11 @@ public sealed class BannerAd : AdUnit
     {
         Size = size;
         Position = position;
-        var anchor = AdPositions.Anchor(position);
-        _panel = AdViews.Panel(layer, $"adBanner{number}", anchor, Vector2.Zero, size.AsVector, new Color(30, 34, 44), radius: 6);
-        _panel.BlocksPointer = false;
-        var root = _panel.SceneObject;
-        root.IsActive = false;
         var h = size.Height;
+        _panel = AdViews.Panel(layer, $"adBanner{number}", AdPositions.Anchor(position), Vector2.Zero, size.AsVector, BlankColor, radius: 6);
+        _panel.BlocksPointer = false;
+        _panel.SceneObject.IsActive = false;
+        var root = _panel.SceneObject;
         _icon = AdViews.Image(root, "adIcon", new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(h - 12, h - 12));
         _badge = AdViews.Panel(root, "adBadge", new Vector2(1, 0), new Vector2(-4, 4), new Vector2(24, 15), new Color(250, 196, 40), radius: 3);
         _badge.BlocksPointer = false;
@@ -42,8 +41,48 @@ public sealed class BannerAd : AdUnit
         _product = AdViews.Text(root, "adProduct", Vector2.Zero, new Vector2(h, 4), new Vector2(size.Width - h - 34, h * 0.46f), 18, Color.White, bold: true);
         _slogan = AdViews.Text(root, "adSlogan", new Vector2(0, 1), new Vector2(h, -4), new Vector2(size.Width - h - 8, h * 0.36f), 13, Color.White);
         Relabel(service.Labels);
-        service.Record($"{Name} created ({unitId}, {size.Width}x{size.Height}, {AdPositions.Name(position)})");
+        service.Record(this, service.BannerCreatedText(unitId, size, position));
     }
+
+    /// <summary>
+    /// A released banner made into a new one: its new number, unit id, size and edge, nothing loaded, not
+    /// shown, its view emptied, renamed and put above the banners made before it, as a new view would be.
+    /// </summary>
+    internal void Reuse(int number, string? unitId, AdSize size, AdPosition position, SceneObject layer)
+    {
+        Renumber(number, unitId);
+        Size = size;
+        Position = position;
+        IsShown = false;
+        _destroyed = false;
+        _nextLoadAt = double.MaxValue;
+        var h = size.Height;
+        var view = _panel.SceneObject;
+        view.Name = $"adBanner{number}";
+        if (layer.Children[^1] != view)
+        {
+            view.SetParent(null);
+            view.SetParent(layer);
+        }
+        view.IsActive = false;
+        _panel.Place(AdPositions.Anchor(position), Vector2.Zero, size.AsVector);
+        _panel.Color = BlankColor;
+        _panel.BorderColor = Color.Transparent;
+        _panel.BorderWidth = 0;
+        _icon.Place(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(h - 12, h - 12));
+        _icon.Sprite = null;
+        _icon.Color = Color.White;
+        _product.Place(Vector2.Zero, new Vector2(h, 4), new Vector2(size.Width - h - 34, h * 0.46f));
+        _product.Text = "";
+        _slogan.Place(new Vector2(0, 1), new Vector2(h, -4), new Vector2(size.Width - h - 8, h * 0.36f));
+        _slogan.Text = "";
+        _slogan.Color = Color.White;
+        Relabel(Service.Labels);
+        Service.Record(this, Service.BannerCreatedText(unitId, size, position));
+    }
+
+    /// <summary>The banner's colour before an ad has arrived.</summary>
+    private static readonly Color BlankColor = new(30, 34, 44);
 
     /// <summary>
     /// The badge in the words given: as wide as its word needs (a little wider than a letter for each),
@@ -59,8 +98,8 @@ public sealed class BannerAd : AdUnit
         _product.Size = _product.Size with { X = Size.Width - Size.Height - width - 14 };
     }
 
-    public AdSize Size { get; }
-    public AdPosition Position { get; }
+    public AdSize Size { get; private set; }
+    public AdPosition Position { get; private set; }
 
     /// <summary>Asked to be visible (by the last show or hide).</summary>
     public bool IsShown { get; private set; }
@@ -89,7 +128,7 @@ public sealed class BannerAd : AdUnit
     {
         if (_destroyed) return;
         IsShown = true;
-        Service.Record($"{Name} shown");
+        Service.Record(this, "shown");
         Refresh();
     }
 
@@ -97,7 +136,7 @@ public sealed class BannerAd : AdUnit
     {
         if (_destroyed) return;
         IsShown = false;
-        Service.Record($"{Name} hidden");
+        Service.Record(this, "hidden");
         Refresh();
     }
 
@@ -106,14 +145,16 @@ public sealed class BannerAd : AdUnit
     {
         if (_destroyed) return;
         _destroyed = true;
-        Service.Record($"{Name} destroyed");
+        Service.Record(this, "destroyed");
         View.Scene.Remove(View);
         Service.Forget(this);
     }
 
     /// <summary>
-    /// Frees a banner its owner has replaced. One that is not shown goes without an entry in the ad log,
-    /// since nothing on screen changes; one that is shown is removed as by <see cref="Remove"/>.
+    /// Frees a banner its owner has replaced; keep no reference to it afterwards. One that is not shown goes
+    /// without an entry in the ad log, since nothing on screen changes, and unless it is still loading the
+    /// network makes the next banner out of it (the same object and view, under the new banner's number);
+    /// one that is shown is removed as by <see cref="Remove"/>.
     /// </summary>
     public void Release()
     {
@@ -124,8 +165,16 @@ public sealed class BannerAd : AdUnit
             return;
         }
         _destroyed = true;
-        View.Scene.Remove(View);
         Service.Forget(this);
+        // One still loading goes for good: its load comes in all the same (the log and the creatives' turn as ever).
+        if (State == AdLoadState.Loading)
+        {
+            View.Scene.Remove(View);
+            return;
+        }
+        // Unseen and unlogged: it waits, switched off, to be the next banner made.
+        View.IsActive = false;
+        Service.KeepReleased(this);
     }
 
     /// <summary>Asks again when a shown banner's retry or refresh is due.</summary>
@@ -133,7 +182,7 @@ public sealed class BannerAd : AdUnit
     {
         if (_destroyed || !IsShown || State == AdLoadState.Loading || now + 1e-6 < _nextLoadAt) return;
         _nextLoadAt = double.MaxValue;
-        BeginLoad(AdRequest.Default, State == AdLoadState.Failed ? "retry" : "refresh");
+        BeginLoad(AdRequest.Default, State == AdLoadState.Failed ? RequestedRetry : RequestedRefresh);
         Refresh();
     }
 

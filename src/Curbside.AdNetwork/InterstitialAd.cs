@@ -11,7 +11,7 @@ public sealed class InterstitialAd : AdUnit
 {
     internal InterstitialAd(AdService service, int number, string? unitId)
         : base(service, "interstitial", number, unitId) =>
-        service.Record($"{Name} created ({unitId})");
+        service.Record(this, service.InterstitialCreatedText(unitId));
 
     /// <summary>True only when the ad can be shown now (loaded and not yet shown).</summary>
     public bool IsLoaded() => State == AdLoadState.Loaded;
@@ -26,17 +26,17 @@ public sealed class InterstitialAd : AdUnit
     {
         if (!IsLoaded() || Creative is null)
         {
-            Service.Record($"{Name} not shown (not loaded)");
+            Service.Record(this, "not shown (not loaded)");
             return;
         }
         if (Service.InterstitialCapped() is { } why)
         {
-            Service.Record($"{Name} skipped ({why})");
+            Service.Record(this, $"skipped ({why})");
             return;
         }
         MarkUsed();
         Service.Present(new InterstitialScreen(this, Creative));
-        Service.Record($"{Name} shown");
+        Service.Record(this, "shown");
     }
 
     private protected override void Arrived(HouseAd creative) { }
@@ -77,7 +77,7 @@ public sealed class InterstitialAd : AdUnit
 
         private protected override void Dismiss()
         {
-            Service.Record($"{_ad.Name} closed");
+            Service.Record(_ad, "closed");
             Service.Dismissed(this);
         }
     }

@@ -13,6 +13,7 @@ public sealed class VideoAds
 {
     private readonly AdService _service;
     private VideoAd? _current;
+    private VideoScreen? _screen;
     private int _videos;
     private double _retryAt = double.MaxValue;
 
@@ -56,9 +57,11 @@ public sealed class VideoAds
         }
         var video = _current;
         video.Used();
-        var screen = new VideoScreen(this, video, video.Creative, _service.Clock.UnscaledTime);
-        _service.Present(screen);
-        _service.Record($"{video.Name} shown");
+        // One player for the run: built for the first video, refilled for each later one.
+        if (_screen is null) _screen = new VideoScreen(this, video, video.Creative, _service.Clock.UnscaledTime);
+        else _screen.Play(video, video.Creative, _service.Clock.UnscaledTime);
+        _service.Present(_screen);
+        _service.Record(video, "shown");
     }
 
     internal void Tick(double now)
@@ -70,7 +73,9 @@ public sealed class VideoAds
 
     private void LoadNext()
     {
-        _current = new VideoAd(this, _service, ++_videos);
+        // The service's one video unit is nobody else's: the next video reuses it under its new number.
+        if (_current is { State: not AdLoadState.Loading } used) used.Next(++_videos);
+        else _current = new VideoAd(this, _service, ++_videos);
         _current.LoadAd(AdRequest.Default);
     }
 
@@ -89,27 +94,38 @@ public sealed class VideoAds
 
         public void Used() => MarkUsed();
 
+        public void Next(int number) => Renumber(number);
+
         private protected override void Arrived(HouseAd creative) { }
 
         private protected override void Failed() => owner.LoadFailed();
     }
 
-    /// <summary>The player: the creative, a progress bar over the video's length, a countdown and then a skip button.</summary>
+    /// <summary>
+    /// The player: the creative, a progress bar over the video's length, a countdown and then a skip button.
+    /// Built once and refilled for each video (<see cref="Play"/>); a closed one is switched off, not removed.
+    /// </summary>
     private sealed class VideoScreen : AdScreen
     {
         private readonly UiPanel _backdrop;
         private readonly UiPanel _track;
         private readonly VideoAds _owner;
-        private readonly VideoAd _video;
-        private readonly double _startedAt;
+        private readonly UiPanel _stage;
+        private readonly UiText _label;
+        private readonly UiText _product;
+        private readonly UiText _slogan;
+        private readonly UiText _body;
         private readonly UiPanel _progress;
         private readonly UiImage _picture;
         private readonly UiText _countdown;
         private readonly UiButton _button;
         private readonly UiText _buttonLabel;
-        private readonly string _closeText;
-        // "Skip in 5", "Skip in 4", ...: made once so that the countdown allocates nothing per frame.
-        private readonly string[] _countdownTexts;
+        private VideoAd _video;
+        private double _startedAt;
+        private AdLabels? _labels;
+        private string _closeText = "";
+        // "Skip in 5", "Skip in 4", ...: made once per set of words so that the countdown allocates nothing per frame.
+        private string[] _countdownTexts = [];
         private int _shownCount = -1;
         private bool _finished;
 
@@ -118,25 +134,18 @@ public sealed class VideoAds
         {
             _owner = owner;
             _video = video;
-            _startedAt = startedAt;
-            var options = video.Service.Options;
             var labels = video.Service.Labels;
-            _closeText = labels.Close;
             _backdrop = AdViews.Backdrop(Root, "adBackdrop", Color.Black);
             var backdrop = _backdrop.SceneObject;
-            var stagePanel = AdViews.Panel(backdrop, "adStage", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1040, 585), c.Background, radius: 0);
-            stagePanel.FitsScreen = true;
-            var stage = stagePanel.SceneObject;
-            AdViews.Text(backdrop, "adLabel", Vector2.Zero, new Vector2(24, 12), new Vector2(400, 26), 18, Color.White).Text =
-                owner.TestMode ? labels.TestVideoAd : labels.VideoAd;
+            _stage = AdViews.Panel(backdrop, "adStage", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1040, 585), c.Background, radius: 0);
+            _stage.FitsScreen = true;
+            var stage = _stage.SceneObject;
+            _label = AdViews.Text(backdrop, "adLabel", Vector2.Zero, new Vector2(24, 12), new Vector2(400, 26), 18, Color.White);
             _picture = AdViews.Image(stage, "adPicture", new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(220, 220));
-            _picture.Sprite = c.Sprite;
-            _picture.Color = c.Accent;
-            AdViews.Text(stage, "adProduct", new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(960, 70), 60, Color.White, TextAlign.Center, bold: true).Text = c.Product;
-            AdViews.Text(stage, "adSlogan", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(960, 40), 30, c.Accent, TextAlign.Center).Text = c.Slogan;
-            var body = AdViews.Text(stage, "adBody", new Vector2(0.5f, 0.5f), new Vector2(0, 210), new Vector2(900, 60), 22, Color.White, TextAlign.Center);
-            body.Text = c.Body;
-            body.Wrap = true;
+            _product = AdViews.Text(stage, "adProduct", new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(960, 70), 60, Color.White, TextAlign.Center, bold: true);
+            _slogan = AdViews.Text(stage, "adSlogan", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(960, 40), 30, c.Accent, TextAlign.Center);
+            _body = AdViews.Text(stage, "adBody", new Vector2(0.5f, 0.5f), new Vector2(0, 210), new Vector2(900, 60), 22, Color.White, TextAlign.Center);
+            _body.Wrap = true;
             // Across the whole window, whatever its shape (sized each frame).
             _track = AdViews.Panel(backdrop, "adProgressTrack", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(Canvas.ReferenceWidth, 8), new Color(255, 255, 255, 70), radius: 0);
             _progress = AdViews.Panel(_track.SceneObject, "adProgress", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 8), c.Accent, radius: 0);
@@ -144,11 +153,47 @@ public sealed class VideoAds
             _countdown.OutlineWidth = 2;
             _button = AdViews.Button(backdrop, "adSkip", labels.Skip, new Vector2(1, 1), new Vector2(-24, -28), new Vector2(220, 52));
             _buttonLabel = _button.SceneObject.FindInChildren<UiText>()!;
-            var seconds = (int)Math.Ceiling(Math.Max(0, options.VideoSkipSeconds));
-            _countdownTexts = new string[seconds + 1];
-            for (var i = 0; i <= seconds; i++) _countdownTexts[i] = labels.SkipInSeconds(i);
+            Fill(video, c, startedAt);
+        }
+
+        /// <summary>Shows another video in the same player: named for it, its creative and the words of the moment, the clock from zero.</summary>
+        public void Play(VideoAd video, HouseAd c, double startedAt)
+        {
+            _video = video;
+            Root.Name = $"adVideo{video.Number}";
+            Fill(video, c, startedAt);
+            Root.IsActive = true;
+        }
+
+        private void Fill(VideoAd video, HouseAd c, double startedAt)
+        {
+            _startedAt = startedAt;
+            _finished = false;
+            _shownCount = -1;
+            ResetPointer();
+            var labels = video.Service.Labels;
+            if (!ReferenceEquals(labels, _labels))
+            {
+                _labels = labels;
+                _closeText = labels.Close;
+                var seconds = (int)Math.Ceiling(Math.Max(0, video.Service.Options.VideoSkipSeconds));
+                _countdownTexts = new string[seconds + 1];
+                for (var i = 0; i <= seconds; i++) _countdownTexts[i] = labels.SkipInSeconds(i);
+            }
+            _label.Text = _owner.TestMode ? labels.TestVideoAd : labels.VideoAd;
+            _buttonLabel.Text = labels.Skip;
+            _stage.Color = c.Background;
+            _picture.Sprite = c.Sprite;
+            _picture.Color = c.Accent;
+            _product.Text = c.Product;
+            _slogan.Text = c.Slogan;
+            _slogan.Color = c.Accent;
+            _body.Text = c.Body;
+            _progress.Color = c.Accent;
             Tick(startedAt);
         }
+
+        private protected override void Close() => Root.IsActive = false;
 
         public override UiButton DismissButton => _button;
 
@@ -171,7 +216,7 @@ public sealed class VideoAds
             {
                 _finished = true;
                 _buttonLabel.Text = _closeText;
-                Service.Record($"{_video.Name} finished");
+                Service.Record(_video, "finished");
             }
             var canDismiss = CanDismiss;
             _button.SceneObject.IsActive = canDismiss;
@@ -186,7 +231,7 @@ public sealed class VideoAds
 
         private protected override void Dismiss()
         {
-            Service.Record(_finished ? $"{_video.Name} closed" : $"{_video.Name} skipped");
+            Service.Record(_video, _finished ? "closed" : "skipped");
             _owner.Ended(this);
         }
     }

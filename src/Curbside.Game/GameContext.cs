@@ -57,6 +57,15 @@ public sealed class GameContext
     /// <summary>The run's HUD texts with numbers in them, made once each.</summary>
     public NumberTexts NumberTexts { get; } = new();
 
+    /// <summary>The results card's times ("1:05.3"), kept for the run.</summary>
+    public Gameplay.TimeText.Kept TimeTexts { get; } = new();
+
+    /// <summary>
+    /// The recording buffer the last play's ghost recorder handed back: the next one records into it, so
+    /// that a long level grows it once in a run rather than in the middle of every play.
+    /// </summary>
+    internal List<Ghost.GhostFrames>? SpareGhostFrames { get; set; }
+
     /// <summary>Pick-ups completed so far: one counter for all pick points of the run, reset when a pick point is created.</summary>
     public int PickupCount { get; set; }
 

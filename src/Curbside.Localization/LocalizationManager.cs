@@ -78,6 +78,21 @@ public sealed class LocalizationManager
     public Language? Resolve(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
+        // The device's language is asked for each time a text is enabled: the last answer is kept until the sources change.
+        if (_sourcesResolved == _sources.Count && string.Equals(name, _resolvedName, StringComparison.Ordinal)) return _resolved;
+        var found = ResolveAnew(name);
+        _resolvedName = name;
+        _resolved = found;
+        _sourcesResolved = _sources.Count;
+        return found;
+    }
+
+    private string? _resolvedName;
+    private Language? _resolved;
+    private int _sourcesResolved = -1;
+
+    private Language? ResolveAnew(string name)
+    {
         foreach (var s in _sources)
             if (s.FindExact(name) is { } exact) return exact;
         if (Language.ScriptOfName(name) is { } script)

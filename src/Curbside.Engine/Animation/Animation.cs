@@ -19,6 +19,8 @@ public sealed class Animation : Component, IFrameUpdate
         public bool Playing;
         // Made with the state (when the clip is added, at load), so the first play makes no garbage.
         public SceneObject?[] Targets = new SceneObject?[clip.Tracks.Count];
+        // The arc between the rotation keys each track is between, kept from frame to frame.
+        public RotationSegment[] Segments = new RotationSegment[clip.Tracks.Count];
     }
 
     private List<State> _states = [];
@@ -194,6 +196,7 @@ public sealed class Animation : Component, IFrameUpdate
     private void Pose(State s, float t, float blend)
     {
         if (s.Targets.Length != s.Clip.Tracks.Count) s.Targets = new SceneObject?[s.Clip.Tracks.Count];
+        if (s.Segments.Length != s.Clip.Tracks.Count) s.Segments = new RotationSegment[s.Clip.Tracks.Count];
         for (var i = 0; i < s.Clip.Tracks.Count; i++)
         {
             var track = s.Clip.Tracks[i];
@@ -203,7 +206,11 @@ public sealed class Animation : Component, IFrameUpdate
             if (track.Positions.Count > 0)
                 tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, AnimationTrack.Sample(track.Positions, t), blend);
             if (track.Rotations.Count > 0)
-                tr.LocalRotation = Quaternion.Slerp(tr.LocalRotation, AnimationTrack.Sample(track.Rotations, t), blend);
+            {
+                var sample = AnimationTrack.Sample(track.Rotations, t, ref s.Segments[i]);
+                // A clip posed at full weight (the usual case) takes the cheaper way to the same bits.
+                tr.LocalRotation = blend == 1f ? RotationSegment.ToEnd(tr.LocalRotation, sample) : Quaternion.Slerp(tr.LocalRotation, sample, blend);
+            }
             if (track.Scales.Count > 0)
                 tr.LocalScale = Vector3.Lerp(tr.LocalScale, AnimationTrack.Sample(track.Scales, t), blend);
         }

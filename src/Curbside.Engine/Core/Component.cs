@@ -39,6 +39,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (SceneObject is not null) SceneObject.Scene.StructureVersion++;
             if (SceneObject is not null) SceneLifecycle.EnabledChanged(this);
         }
     }

@@ -11,8 +11,9 @@ public sealed class DebugLog : IDisposable
     /// <summary>Lines kept in memory (both the history and the unread lines); older ones are dropped.</summary>
     public const int MaxKeptLines = 2000;
 
-    private readonly List<string> _lines = [];
-    private readonly List<string> _unread = [];
+    // Made at their full size: grown by doubling, they would make garbage at some moment of a long run.
+    private readonly List<string> _lines = new(MaxKeptLines);
+    private readonly List<string> _unread = new(MaxKeptLines);
     private StreamWriter? _file;
     private readonly Func<long> _frame;
     private readonly TimeProvider? _time;

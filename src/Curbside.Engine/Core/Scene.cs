@@ -42,6 +42,14 @@ public sealed class Scene
     public (int FrameUpdates, int PhysicsSteps, int AfterUpdates, int WaitingToStart) CallCounts =>
         (Lifecycle.Updaters.Count, Lifecycle.PhysicsSteppers.Count, Lifecycle.LateUpdaters.Count, Lifecycle.WaitingToStart);
 
+    /// <summary>
+    /// Moves on whenever what is live in the scene or the shape of its tree may have changed: an object switched
+    /// on or off, created, moved under another, removed; a component added, created, switched or removed; a
+    /// canvas reordered. Whatever is gathered from the live tree (the interface's visible elements) holds while
+    /// it stands still.
+    /// </summary>
+    internal int StructureVersion;
+
     /// <summary>Creates a new, active object (a root unless <paramref name="parent"/> is given).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
@@ -83,6 +91,7 @@ public sealed class Scene
 
     private static void MarkDestroying(SceneObject o)
     {
+        o.Scene.StructureVersion++;
         o.IsBeingRemoved = true;
         foreach (var c in o.ChildList) MarkDestroying(c);
     }
@@ -102,6 +111,7 @@ public sealed class Scene
     internal void RemoveNow(SceneObject o)
     {
         if (o.IsRemovedForGood) return;
+        StructureVersion++;
         o.IsBeingRemoved = true;
         for (var i = o.ChildList.Count - 1; i >= 0; i--) RemoveNow(o.ChildList[i]);
         var comps = o.Components;

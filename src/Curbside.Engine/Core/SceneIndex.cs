@@ -50,6 +50,14 @@ internal sealed class SceneIndex
     public void Renamed(SceneObject o, string oldName)
     {
         if (o.IsRemovedForGood) return;
+        // The only object of its old name taking a name nobody has: its entry moves with it, so that a
+        // renamed object leaves no empty entry behind (and a rename makes no garbage).
+        if (_byName.TryGetValue(oldName, out var alone) && alone.Count == 1 && alone[0] == o && !_byName.ContainsKey(o.Name))
+        {
+            _byName.Remove(oldName);
+            _byName[o.Name] = alone;
+            return;
+        }
         Remove(_byName, oldName, o);
         Insert(_byName, o.Name, o);
     }

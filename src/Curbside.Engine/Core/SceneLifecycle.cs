@@ -117,6 +117,7 @@ internal sealed class SceneLifecycle(Scene scene)
     private void Create(Component c)
     {
         c.IsCreated = true;
+        scene.StructureVersion++;
         c.CreationOrder = Interlocked.Increment(ref s_creationOrder);
         scene.Index.ComponentCreated(c);
         c.OnCreate();
@@ -183,6 +184,7 @@ internal sealed class SceneLifecycle(Scene scene)
     {
         if (c.IsEnabledNotified) NotifyDisabled(c);
         c.IsRemoved = true;
+        scene.StructureVersion++;
         if (c.IsCreated) scene.Index.ComponentRemoved(c);
     }
 

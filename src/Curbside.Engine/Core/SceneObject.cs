@@ -99,7 +99,12 @@ public sealed class SceneObject
     /// <summary>Computes the active-in-hierarchy flag from the parent's, without running callbacks.</summary>
     internal bool ComputeActiveInTree() => _isActive && (Parent is null || Parent.IsActiveInTree) && !IsRemovedForGood;
 
-    internal void MarkActiveInTree(bool value) => IsActiveInTree = value;
+    internal void MarkActiveInTree(bool value)
+    {
+        if (IsActiveInTree == value) return;
+        IsActiveInTree = value;
+        Scene.StructureVersion++;
+    }
 
     public void SetParent(SceneObject? parent, bool keepWorldPose = false)
     {
@@ -114,6 +119,7 @@ public sealed class SceneObject
         Parent = parent;
         if (parent is null) Scene.RootList.Add(this);
         else parent._children.Add(this);
+        Scene.StructureVersion++;
         if (keepWorldPose) Transform.SetPositionAndRotation(pos, rot);
         Transform.MarkDirty();
         Scene.Lifecycle.RefreshActivation(this);
@@ -129,6 +135,7 @@ public sealed class SceneObject
         if (component.SceneObject is not null) throw new InvalidOperationException("Component already belongs to an object.");
         component.Attach(this);
         _components.Add(component);
+        Scene.StructureVersion++;
         Scene.Lifecycle.ComponentAdded(component);
         return component;
     }
@@ -220,6 +227,7 @@ public sealed class SceneObject
         if (Parent is null) Scene.RootList.Remove(this);
         else Parent._children.Remove(this);
         Parent = null;
+        Scene.StructureVersion++;
     }
 
     public override string ToString() => $"{Name} ({Tag})";

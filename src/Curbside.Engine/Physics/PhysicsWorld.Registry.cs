@@ -9,8 +9,16 @@ namespace Curbside.Engine;
 // Joining and leaving: bodies, colliders and the shapes built for them.
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Kinematic and dynamic rigid bodies: the ones each step pushes, snapshots and writes back.</summary>
     private readonly List<BodyEntry> _bodies = [];
+    /// <summary>
+    /// Static bodies, looked at only in a step after one of their transforms moved: those of lone colliders
+    /// and static rigid bodies (street furniture standing, passengers waiting), so that a level's hundreds of
+    /// bodies made ahead cost the step nothing until they move.
+    /// </summary>
     private readonly List<BodyEntry> _loneBodies = [];
+    /// <summary>Static rigid bodies among <see cref="_loneBodies"/>.</summary>
+    private int _restingCount;
     private readonly List<ColliderEntry> _waiting = [];
     private readonly Dictionary<ulong, ColliderEntry> _byShapeId = [];
     private readonly List<Collider> _colliderScratch = [];
@@ -39,9 +47,8 @@ public sealed partial class PhysicsWorld
         jb.Tag = entry;
         HookContactEvents(entry);
         body.Handle = entry;
-        entry.ListIndex = _bodies.Count;
-        _bodies.Add(entry);
         ApplySettings(entry);
+        Enlist(entry);
         PlaceBody(entry);
         if (entry.Kind == BodyKind.Dynamic)
         {
@@ -66,7 +73,46 @@ public sealed partial class PhysicsWorld
             _waiting.Add(c);
         }
         entry.Colliders.Clear();
-        RemoveBody(entry, _bodies);
+        Delist(entry);
+    }
+
+    /// <summary>Puts a rigid body on the list of its kind: moving ones on the step's, static ones with the resting.</summary>
+    private void Enlist(BodyEntry entry)
+    {
+        entry.Resting = entry.Kind == BodyKind.Static;
+        var list = entry.Resting ? _loneBodies : _bodies;
+        entry.ListIndex = list.Count;
+        list.Add(entry);
+        if (!entry.Resting) return;
+        _restingCount++;
+        entry.Transform.LoneBodies++;
+    }
+
+    /// <summary>Takes a rigid body out of the world.</summary>
+    private void Delist(BodyEntry entry)
+    {
+        RemoveBody(entry, entry.Resting ? _loneBodies : _bodies);
+        Unrest(entry);
+    }
+
+    private void Unrest(BodyEntry entry)
+    {
+        if (!entry.Resting) return;
+        entry.Resting = false;
+        _restingCount--;
+        entry.Transform.LoneBodies--;
+    }
+
+    /// <summary>A rigid body's kind changed: it moves to the other list if it started or stopped being static.</summary>
+    private void Relist(BodyEntry entry)
+    {
+        if (entry.Resting == (entry.Kind == BodyKind.Static)) return;
+        TakeOff(entry, entry.Resting ? _loneBodies : _bodies);
+        Unrest(entry);
+        Enlist(entry);
+        // Whatever moved its transform while it rested is now the step's to push.
+        entry.SyncedVersion = entry.Transform.Version;
+        PlaceBody(entry);
     }
 
     /// <summary>Takes over the colliders below a body that joined: those waiting for it and lone ones that are now its own.</summary>
@@ -89,6 +135,7 @@ public sealed partial class PhysicsWorld
     {
         if (Entry(body) is not { } entry) return;
         ApplySettings(entry);
+        Relist(entry);
         if (shapesToo && entry.Anchor != body.CenterOfMass)
         {
             entry.Anchor = body.CenterOfMass;
@@ -114,7 +161,12 @@ public sealed partial class PhysicsWorld
             BodyKind.Kinematic => MotionType.Kinematic,
             _ => MotionType.Dynamic,
         };
-        if (jb.MotionType != motion) jb.MotionType = motion;
+        if (jb.MotionType != motion)
+        {
+            jb.MotionType = motion;
+            // A static body sleeps; one that starts moving is woken, or it would hang where it stood.
+            if (motion != MotionType.Static) jb.SetActivationState(true);
+        }
         jb.AffectedByGravity = body.AffectedByGravity;
         jb.Damping = (StepDamping(body.LinearDamping), StepDamping(body.AngularDamping));
         jb.DeactivationTime = body.AllowSleep ? TimeSpan.FromSeconds(1) : TimeSpan.MaxValue;
@@ -293,6 +345,11 @@ public sealed partial class PhysicsWorld
         body.Removed = true;
         ForgetTouching(body);
         _world?.Remove(body.Jitter);
+        TakeOff(body, list);
+    }
+
+    private static void TakeOff(BodyEntry body, List<BodyEntry> list)
+    {
         var last = list[^1];
         list[body.ListIndex] = last;
         last.ListIndex = body.ListIndex;

@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Rigid bodies in the world.</summary>
-    public int BodyCount => _bodies.Count;
+    public int BodyCount => _bodies.Count + _restingCount;
     /// <summary>Colliders in the world (a collider waiting for its disabled rigid body is not).</summary>
     public int ColliderCount { get; private set; }
     /// <summary>World steps run so far.</summary>

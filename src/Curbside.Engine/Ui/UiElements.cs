@@ -20,7 +20,18 @@ public sealed class Canvas : Component
     public const float ReferenceHeight = 720f;
 
     /// <summary>Canvases are drawn in ascending order; the highest takes the pointer first.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value) return;
+            _sortOrder = value;
+            if (SceneObject is not null) SceneObject.Scene.StructureVersion++;
+        }
+    }
+
+    private int _sortOrder;
 }
 
 /// <summary>

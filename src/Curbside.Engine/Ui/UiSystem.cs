@@ -90,15 +90,41 @@ public sealed partial class UiSystem(GameHost host)
         return _canvases;
     }
 
-    /// <summary>Every visible UI element in drawing order (later ones are on top).</summary>
+    /// <summary>
+    /// Every visible UI element in drawing order (later ones are on top). The list is gathered again only after
+    /// something in the scene's live tree changed (<see cref="Scene.StructureVersion"/>); the frame's several
+    /// looks (the pointers, the clicks, the focus, the drawing) share one walk of the tree otherwise.
+    /// </summary>
     public List<UiElement> VisibleElements(Scene scene)
     {
-        _drawOrder.Clear();
-        foreach (var canvas in VisibleCanvases(scene)) Collect(canvas.SceneObject, canvas);
+        if (ReferenceEquals(scene, _gatheredScene) && scene.StructureVersion == _gatheredVersion)
+        {
+#if DEBUG
+            // Tests run this build: every look checks that nothing that changes the tree slipped past the version.
+            Gather(scene, _checkOrder);
+            if (!_checkOrder.SequenceEqual(_drawOrder)) throw new InvalidOperationException("the visible elements changed without the scene's structure version moving on");
+#endif
+            return _drawOrder;
+        }
+        Gather(scene, _drawOrder);
+        _gatheredScene = scene;
+        _gatheredVersion = scene.StructureVersion;
         return _drawOrder;
     }
 
-    private void Collect(SceneObject o, Canvas canvas)
+    private Scene? _gatheredScene;
+    private int _gatheredVersion;
+#if DEBUG
+    private readonly List<UiElement> _checkOrder = [];
+#endif
+
+    private void Gather(Scene scene, List<UiElement> into)
+    {
+        into.Clear();
+        foreach (var canvas in VisibleCanvases(scene)) Collect(canvas.SceneObject, canvas, into);
+    }
+
+    private static void Collect(SceneObject o, Canvas canvas, List<UiElement> into)
     {
         if (!o.IsActiveInTree || o.IsBeingRemoved) return;
         var comps = o.Components;
@@ -108,9 +134,9 @@ public sealed partial class UiSystem(GameHost host)
             if (comps[i] is Canvas inner && inner != canvas) return;
         }
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is UiElement e && e.IsLive) _drawOrder.Add(e);
+            if (comps[i] is UiElement e && e.IsLive) into.Add(e);
         var children = o.Children;
-        for (var i = 0; i < children.Count; i++) Collect(children[i], canvas);
+        for (var i = 0; i < children.Count; i++) Collect(children[i], canvas, into);
     }
 
     /// <summary>The topmost element that takes the pointer at <paramref name="p"/>, or null.</summary>

@@ -12,6 +12,7 @@ namespace Curbside.Game.Gameplay;
 /// by time-out, wreck or completion, records progress and carries out the panel buttons' commands.
 /// It keeps no phase variable: the time scale, the visible panel and the routines in flight are the phase.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "The kept routines hold nothing to free; the routine scheduler disposes each one when it ends.")]
 public sealed class GameplayController : Component, IFrameUpdate
 {
     public int CurrentLevel { get; set; }
@@ -47,8 +48,14 @@ public sealed class GameplayController : Component, IFrameUpdate
     /// <summary>Set when the stored level cannot be played in this scene (no entry or no start marker).</summary>
     public bool LevelMissing { get; private set; }
 
+    // The end routines, made once with the controller and started again whenever idle (see WaitThen).
+    private WaitThen? _levelComplete;
+    private WaitThen? _gameOver;
+
     protected override void OnCreate()
     {
+        _levelComplete = new WaitThen(3f, LevelCompleteStarts, CompleteLevel);
+        _gameOver = new WaitThen(3f, null, EndInGameOver);
         Clock.TimeScale = 0;
         CurrentLevel = Host.Store.GetInt(StoredKeys.CurrentLevel, 1);
         InitBehavior();
@@ -71,6 +78,22 @@ public sealed class GameplayController : Component, IFrameUpdate
             CameraRig.Transform.Position = StartPose.Position;
             CameraRig.Transform.Rotation = StartPose.Rotation;
         }
+    }
+
+    // The end and pause panels are made ready while the level starts: their parts are created (and their
+    // words looked up) here, so that opening one later only switches it on and makes no garbage mid-run.
+    protected override void OnStart()
+    {
+        Ready(LevelCompletePanel);
+        Ready(GameOverPanel);
+        Ready(PausePanel);
+    }
+
+    private static void Ready(SceneObject? panel)
+    {
+        if (panel is null || panel.IsActive) return;
+        panel.IsActive = true;
+        panel.IsActive = false;
     }
 
     // Without a level there is nothing to play: say so and return to the level select.
@@ -166,12 +189,16 @@ public sealed class GameplayController : Component, IFrameUpdate
     {
         CarHealth -= damagefactor;
         Hits++;
+#pragma warning disable CA2000 // the routine scheduler disposes a routine when it ends
         if (!(CarHealth > 0)) StartRoutine(GameOver());
+#pragma warning restore CA2000
     }
 
-    public IEnumerator<float> GameOver()
+    /// <summary>Three seconds of game time, then the game-over panel.</summary>
+    public IEnumerator<float> GameOver() => (_gameOver ??= new WaitThen(3f, null, EndInGameOver)).Again();
+
+    private void EndInGameOver()
     {
-        yield return 3f;
         Clock.TimeScale = 0;
         Scene.FindByType<AdsController>()?.ShowInterstitial();
         if (GameOverReason is not null) GameOverReason.Text = Texts.Get(Host, "wrecked");
@@ -179,10 +206,13 @@ public sealed class GameplayController : Component, IFrameUpdate
         Scene.FindByType<RunResults>()?.GameOver();
     }
 
-    public IEnumerator<float> LevelComplete()
+    /// <summary>With the car still whole when it starts: three seconds of game time, then the level-complete panel and its ads.</summary>
+    public IEnumerator<float> LevelComplete() => (_levelComplete ??= new WaitThen(3f, LevelCompleteStarts, CompleteLevel)).Again();
+
+    private bool LevelCompleteStarts() => CarHealth > 0;
+
+    private void CompleteLevel()
     {
-        if (!(CarHealth > 0)) yield break;
-        yield return 3f;
         var canvas = Scene.FindByType<Canvas>();
         if (canvas is { Enabled: false }) canvas.Enabled = true;
         Clock.TimeScale = 0;
@@ -211,6 +241,57 @@ public sealed class GameplayController : Component, IFrameUpdate
         Scene.FindByType<AdsController>()?.ShowVideoAd();
         Clock.TimeScale = 0;
         PausePanel?.IsActive = true;
+    }
+
+    /// <summary>
+    /// A routine that waits, then acts: a reusable object in place of an iterator, so that ending a level
+    /// makes no garbage. Started again only once idle (the scheduler disposes it when it ends); a start
+    /// while it runs gets a fresh one, so routines started together still run side by side.
+    /// </summary>
+    private sealed class WaitThen(float seconds, Func<bool>? startsIf, Action act) : IEnumerator<float>
+    {
+        private int _step;
+        private bool _inUse;
+
+        /// <summary>This routine from its start, or a fresh copy of it while this one runs.</summary>
+        public WaitThen Again() => _inUse ? new WaitThen(seconds, startsIf, act).Begin() : Begin();
+
+        private WaitThen Begin()
+        {
+            _inUse = true;
+            _step = 0;
+            return this;
+        }
+
+        public float Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    if (startsIf is not null && !startsIf()) return false;
+                    Current = seconds;
+                    return true;
+                case 1:
+                    _step = 2;
+                    act();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
+
+        public void Dispose()
+        {
+            _step = 2;
+            _inUse = false;
+        }
     }
 
     /// <summary>Remembers the last number shown so the HUD string is rebuilt only when it changes.</summary>

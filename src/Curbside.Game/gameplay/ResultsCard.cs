@@ -1,4 +1,3 @@
-using System.Globalization;
 using Curbside.Engine;
 
 namespace Curbside.Game.Gameplay;
@@ -53,19 +52,20 @@ public sealed class ResultsCard : Component, IFrameUpdate
         // Ease out: fast at first, settling on the final numbers.
         var k = 1f - (1f - _progress) * (1f - _progress);
         if (_progress >= 1f) k = 1f;
-        SetTime(TimeUsedText, _result.TimeUsed * k, ref _shownTenthsUsed);
-        SetTime(TimeLeftText, _result.TimeLeft * k, ref _shownTenthsLeft);
+        var times = GameContext.Of(Host).TimeTexts;
+        SetTime(times, TimeUsedText, _result.TimeUsed * k, ref _shownTenthsUsed);
+        SetTime(times, TimeLeftText, _result.TimeLeft * k, ref _shownTenthsLeft);
         var health = (int)MathF.Round(_result.Health * k);
         if (HealthText is not null && health != _shownHealth)
         {
             _shownHealth = health;
-            HealthText.Text = health.ToString(CultureInfo.InvariantCulture) + "%";
+            HealthText.Text = GameContext.Of(Host).NumberTexts.Of("", health, "%");
         }
         var pickups = (int)MathF.Round(_result.Pickups * k);
         if (PassengersText is not null && pickups != _shownPickups)
         {
             _shownPickups = pickups;
-            PassengersText.Text = pickups.ToString(CultureInfo.InvariantCulture) + "/" + _result.PickupsNeeded.ToString(CultureInfo.InvariantCulture);
+            PassengersText.Text = GameContext.Of(Host).NumberTexts.Of(pickups, "/", _result.PickupsNeeded);
         }
         var lit = Math.Min(_stars, (int)MathF.Floor(_progress * StarImages.Length + 1e-4f));
         if (_progress >= 1f) lit = _stars;
@@ -77,11 +77,11 @@ public sealed class ResultsCard : Component, IFrameUpdate
         }
     }
 
-    private static void SetTime(UiText? text, float seconds, ref int shownTenths)
+    private static void SetTime(TimeText.Kept times, UiText? text, float seconds, ref int shownTenths)
     {
         var tenths = (int)MathF.Floor(seconds * 10f + 1e-3f);
         if (text is null || tenths == shownTenths) return;
         shownTenths = tenths;
-        text.Text = TimeText.Format(seconds);
+        text.Text = times.Of(seconds);
     }
 }

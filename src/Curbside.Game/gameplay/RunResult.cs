@@ -29,11 +29,33 @@ public readonly record struct RunResult(int Level, float TimeLimit, float TimeLe
 /// <summary>How times read on the results card, the level select and the stats page: minutes, seconds and tenths ("1:05.3").</summary>
 public static class TimeText
 {
-    public static string Format(float seconds)
+    public static string Format(float seconds) => OfTenths(Tenths(seconds));
+
+    /// <summary>The tenths of a second <see cref="Format"/> shows for <paramref name="seconds"/>.</summary>
+    public static long Tenths(float seconds)
     {
         if (!float.IsFinite(seconds) || seconds < 0) seconds = 0;
-        var tenths = (long)Math.Floor(seconds * 10.0 + 1e-6);
-        return string.Create(CultureInfo.InvariantCulture, $"{tenths / 600}:{tenths / 10 % 60:00}.{tenths % 10}");
+        return (long)Math.Floor(seconds * 10.0 + 1e-6);
+    }
+
+    public static string OfTenths(long tenths) => string.Create(CultureInfo.InvariantCulture, $"{tenths / 600}:{tenths / 10 % 60:00}.{tenths % 10}");
+
+    /// <summary>
+    /// <see cref="Format"/>'s texts, each made once and kept for the run (the results card counts its times
+    /// up through the tenths a level's limit spans).
+    /// </summary>
+    public sealed class Kept
+    {
+        private const int MaxKept = 8192;
+        private readonly Dictionary<long, string> _made = [];
+
+        public string Of(float seconds)
+        {
+            var tenths = Tenths(seconds);
+            if (_made.TryGetValue(tenths, out var text)) return text;
+            if (_made.Count >= MaxKept) _made.Clear();
+            return _made[tenths] = OfTenths(tenths);
+        }
     }
 
     public static string FromMs(int ms) => Format(ms / 1000f);

@@ -15,10 +15,20 @@ public sealed class GhostRecorder : Component, IFrameUpdate
     /// <summary>Half an hour of frames at most; a longer run is not kept.</summary>
     public const int MaxFrames = 60 * 60 * 30;
 
+    /// <summary>The frames a play of the level may take, the buffer's size from the start (at least 4096).</summary>
+    public int ExpectedFrames { get; set; } = 4096;
+
+    /// <summary>
+    /// A play's frames for a level with <paramref name="timeLimit"/> seconds: the limit and a minute more (the
+    /// tap-to-start card, pauses, ads) at 60 a second, so that a first play does not grow its buffer mid-play.
+    /// </summary>
+    public static int FramesFor(float timeLimit) =>
+        timeLimit > 0f && float.IsFinite(timeLimit) ? (int)Math.Clamp((timeLimit + 60f) * 60f, 4096f, MaxFrames) : 4096;
+
     public RunResults? Results { get; set; }
     public string? LevelFingerprint { get; set; }
 
-    private List<GhostFrames> _frames = new(4096);
+    private List<GhostFrames> _frames = [];
     private InputSnapshot _start;
     private bool _startCovered;
     private double _carry;
@@ -31,6 +41,16 @@ public sealed class GhostRecorder : Component, IFrameUpdate
 
     protected override void OnCreate()
     {
+        // The last play's buffer, emptied (its best run was copied out when it was kept).
+        var context = GameContext.Of(Host);
+        if (context.SpareGhostFrames is { } spare)
+        {
+            context.SpareGhostFrames = null;
+            spare.Clear();
+            spare.EnsureCapacity(ExpectedFrames);
+            _frames = spare;
+        }
+        else _frames = new List<GhostFrames>(ExpectedFrames);
         // Made when the scene goes live: the input is still the last frame's, the frame clock's carry is what the first frame starts from.
         _start = Host.Input.Capture();
         _startCovered = Host.Input.Suppressed;
@@ -38,7 +58,14 @@ public sealed class GhostRecorder : Component, IFrameUpdate
         Results?.LevelFinished += OnLevelFinished;
     }
 
-    protected override void OnRemove() => Results?.LevelFinished -= OnLevelFinished;
+    protected override void OnRemove()
+    {
+        Results?.LevelFinished -= OnLevelFinished;
+        _stopped = true;
+        // Handed back for the next play's recorder; the larger of two buffers is the one worth keeping.
+        if (Host.Services.Find<GameContext>() is not { } context) return;
+        if (context.SpareGhostFrames is not { } other || other.Capacity < _frames.Capacity) context.SpareGhostFrames = _frames;
+    }
 
     public void OnUpdate()
     {

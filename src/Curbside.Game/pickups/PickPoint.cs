@@ -61,7 +61,9 @@ public sealed class PickPoint : Component, IFrameUpdate, IOverlapStay
         if (currentLevel is >= LevelTable.FirstLevel and <= LevelTable.LastLevel && LevelTable.IsComplete(currentLevel, count))
         {
             var gm = Scene.FindByType<GameplayController>();
+#pragma warning disable CA2000 // the routine scheduler disposes a routine when it ends
             gm?.StartRoutine(gm.LevelComplete());
+#pragma warning restore CA2000
         }
         var vehicle = Scene.FindByType<VehicleController>();
         if (vehicle is not null) vehicle.CanControl = false;

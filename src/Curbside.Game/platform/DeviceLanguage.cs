@@ -74,8 +74,9 @@ public static class DeviceLanguage
     public static string? LanguageFor(string? locale)
     {
         if (locale is null) return null;
-        foreach (var (code, language) in Table)
-            if (locale.Contains(code, StringComparison.Ordinal)) return language;
+        // By index: a panel's texts ask on every opening, and an enumerator of the list would be garbage each time.
+        for (var i = 0; i < Table.Count; i++)
+            if (locale.Contains(Table[i].Code, StringComparison.Ordinal)) return Table[i].Language;
         return null;
     }
 

@@ -60,7 +60,10 @@ public static class LanguageSetup
     /// <summary>The same with the tables at hand, the main one first.</summary>
     public static LocalizationManager Install(GameHost host, IReadOnlyList<TranslationTable> tables, Func<string>? deviceLocale = null)
     {
-        var locale = deviceLocale ?? DeviceLocale.GetSystemDefaultLanguage;
+        // The system's locale (the process's environment and UI culture) stays as it was at start: read once,
+        // rather than each time a text is enabled (every opening of a panel would make garbage otherwise).
+        string? system = null;
+        var locale = deviceLocale ?? (() => system ??= DeviceLocale.GetSystemDefaultLanguage());
         var device = host.Services.Find<DeviceLocaleSource>() ?? host.Services.Add(new DeviceLocaleSource(locale));
         device.Read = locale;
         var manager = host.Services.Find<LocalizationManager>()

@@ -111,4 +111,40 @@ public sealed class VideoTests
         t.Network.Video.Show();
         Assert.Single(t.Log.Entries, e => e.Event == "video 1 shown");
     }
+
+    [Fact]
+    public void SecondVideo_PlaysInTheSamePlayer_AsIfNew()
+    {
+        using var t = ReadyVideo(skip: 5, length: 6);
+        t.Network.Video.Show();
+        var first = t.Network.Covering!;
+        var root = first.Root;
+        t.Seconds(6.1);
+        Assert.Equal("Close", first.DismissButton.SceneObject.FindInChildren<UiText>()!.Text);
+        t.Press(Key.Escape);
+        Assert.False(root.IsActiveInTree);
+        t.Seconds(1.5);
+        Assert.True(t.Network.Video.IsReady());
+
+        var mark = t.Log.Count;
+        t.Network.Video.Show();
+        var second = t.Network.Covering!;
+        Assert.Same(root, second.Root);
+        Assert.True(root.IsActiveInTree);
+        Assert.Equal("adVideo2", root.Name);
+        // The second creative, the countdown from the start, the skip button hidden and worded "Skip" again.
+        var c = HouseAds.All[1];
+        Assert.Equal(c.Product, root.FindPath("adBackdrop/adStage/adProduct")!.Get<UiText>()!.Text);
+        Assert.Equal(c.Background, root.FindPath("adBackdrop/adStage")!.Get<UiPanel>()!.Color);
+        Assert.Equal("Skip in 5", root.FindPath("adBackdrop/adCountdown")!.Get<UiText>()!.Text);
+        Assert.False(second.CanDismiss);
+        Assert.False(second.DismissButton.SceneObject.IsActiveInTree);
+        Assert.Equal("Skip", second.DismissButton.SceneObject.FindInChildren<UiText>(includeInactive: true)!.Text);
+        Assert.Equal(0, root.FindPath("adBackdrop/adProgressTrack/adProgress")!.Get<UiPanel>()!.Size.X, 3);
+
+        t.Seconds(5.1);
+        t.Press(Key.Escape);
+        Assert.False(t.Network.IsCovering);
+        Assert.Equal(["video 2 shown", "video 2 skipped", "video 3 requested"], t.Log.EventsSince(mark));
+    }
 }

@@ -99,6 +99,31 @@ public sealed class FindTests
     }
 
     [Fact]
+    public void Rename_IntoAndOutOfASharedName_KeepsCreationOrder_AndARenameOfALoneNameMakesNoGarbage()
+    {
+        using var host = TestHost.WithScene(_ => { });
+        var a = host.Scene.CreateObject("a");
+        var b = host.Scene.CreateObject("b");
+        var c = host.Scene.CreateObject("c");
+
+        c.Name = "a";
+        Assert.Same(a, host.Scene.FindByName("a"));
+        a.Name = "z";
+        Assert.Same(c, host.Scene.FindByName("a"));
+        Assert.Same(a, host.Scene.FindByName("z"));
+
+        // Each a name no object had before (as "adBanner7" after "adBanner6"): the entry moves, none is made.
+        var names = Enumerable.Range(1, 10).Select(i => "n" + i).ToArray();
+        b.Name = "n0";
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var name in names) b.Name = name;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(b, host.Scene.FindByName("n10"));
+        Assert.Null(host.Scene.FindByName("n9"));
+        Assert.Null(host.Scene.FindByName("b"));
+    }
+
+    [Fact]
     public void FindByType_FindsSubclasses_FirstCreatedFirst_AndOnlyCreatedComponentsOfActiveObjects()
     {
         using var host = TestHost.WithScene(_ => { });

@@ -203,6 +203,27 @@ public sealed class UiFocusTests : IDisposable
     }
 
     [Fact]
+    public void ClickThatOpensAPanel_MovesTheFocusIntoItInTheSameFrame()
+    {
+        var grid = Grid();
+        var panel = _host.Scene.CreateObject("panel", _canvas);
+        panel.Add<UiPanel>().Stretch = true;
+        Button("ok", 300, 300, panel);
+        panel.IsActive = false;
+        grid[0].OnClick = _ => panel.IsActive = true;
+        _host.RunFrame();
+        Assert.Equal("a", Focused);
+
+        _host.Input.SetPointer(grid[0].Rect.Center, true);
+        _host.RunFrame();
+        _host.Input.SetPointer(grid[0].Rect.Center, false);
+        _host.RunFrame();
+
+        Assert.True(panel.IsActiveInTree);
+        Assert.Equal("ok", Focused);
+    }
+
+    [Fact]
     public void FocusedButtonThatHides_PassesTheFocusToTheNearestOne()
     {
         // A switch is a pair of buttons in one place, of which one shows.

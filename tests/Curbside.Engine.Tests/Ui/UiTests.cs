@@ -112,6 +112,47 @@ public sealed class UiTests
         Assert.Equal(2, dd.Value);
     }
 
+    public enum TreeChange { ObjectOff, ElementDisabled, CanvasDisabled, ElementAdded, ObjectRemoved, MovedToAnotherCanvas, CanvasReordered, ObjectCreated }
+
+    /// <summary>
+    /// The visible elements are gathered once and kept while the tree stands still: every kind of change to
+    /// the live tree shows in the next look, in the same frame, as a fresh walk of the tree would list it.
+    /// </summary>
+    [Theory]
+    [InlineData(TreeChange.ObjectOff, "b")]
+    [InlineData(TreeChange.ElementDisabled, "b")]
+    [InlineData(TreeChange.CanvasDisabled, "b")]
+    [InlineData(TreeChange.ElementAdded, "a,extra,b")]
+    [InlineData(TreeChange.ObjectRemoved, "b")]
+    [InlineData(TreeChange.MovedToAnotherCanvas, "b,a")]
+    [InlineData(TreeChange.CanvasReordered, "b,a")]
+    [InlineData(TreeChange.ObjectCreated, "a,b,new")]
+    public void VisibleElements_FollowEveryChangeOfTheTree(TreeChange change, string expected)
+    {
+        using var menu = new Menu();
+        var first = menu.Canvas("first", sortOrder: 0);
+        var second = menu.Canvas("second", sortOrder: 1);
+        var a = menu.Button(first, "a");
+        menu.Button(second, "b");
+        string Names() => string.Join(",", menu.Host.Ui.VisibleElements(menu.Host.Scene).Select(e => e.SceneObject.Name));
+        menu.Host.RunFrame();
+        Assert.Equal("a,b", Names());
+
+        switch (change)
+        {
+            case TreeChange.ObjectOff: a.SceneObject.IsActive = false; break;
+            case TreeChange.ElementDisabled: a.Enabled = false; break;
+            case TreeChange.CanvasDisabled: first.Get<Canvas>()!.Enabled = false; break;
+            case TreeChange.ElementAdded: menu.Host.Scene.CreateObject("extra", a.SceneObject).Add<UiButton>(); break;
+            case TreeChange.ObjectRemoved: menu.Host.Scene.Remove(a.SceneObject); break;
+            case TreeChange.MovedToAnotherCanvas: a.SceneObject.SetParent(second); break;
+            case TreeChange.CanvasReordered: first.Get<Canvas>()!.SortOrder = 2; break;
+            case TreeChange.ObjectCreated: menu.Button(second, "new"); break;
+        }
+
+        Assert.Equal(expected, Names());
+    }
+
     [Fact]
     public void OverlappingButtons_TheLaterDrawnOneWins()
     {

@@ -142,6 +142,44 @@ public sealed class GhostTests : IDisposable
     }
 
     [Fact]
+    public void ALongPlay_RecordsIntoTheBufferTheLastPlayGrew()
+    {
+        // Every frame a little different from the last (its length), so each is an entry of its own: past 4096
+        // of them a fresh buffer doubles, about 330 KB at once.
+        using var run = new RealRun(1, dataDirectory: _dir);
+        void Frames(int from, int to)
+        {
+            for (var i = from; i < to; i++) run.Host.RunFrame(i % 2 == 0 ? 1 / 60f : 1 / 61f);
+        }
+        Frames(0, 5000);
+        run.Host.LoadSceneNow(CurbsideGame.GameplayScene);
+        Frames(0, 4000);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(4000, 5000);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(5000, run.Host.Scene.FindByType<GhostRecorder>()!.FrameCount);
+        Assert.InRange(bytes, 0, 64 * 1024);
+    }
+
+    [Fact]
+    public void AFirstPlay_AsLongAsTheLevelsTimeLimit_GrowsNoBuffer()
+    {
+        // Every frame an entry of its own, as above, for the whole of level 1's time and half a minute more.
+        using var run = new RealRun(1, dataDirectory: _dir);
+        Assert.True(LevelTable.TryGetRow(1, out var row));
+        var frames = (int)((row.TimeLimit + 30f) * 60f);
+        Assert.True(frames > 4096);
+        for (var i = 0; i < 200; i++) run.Host.RunFrame(i % 2 == 0 ? 1 / 60f : 1 / 61f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 200; i < frames; i++) run.Host.RunFrame(i % 2 == 0 ? 1 / 60f : 1 / 61f);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(frames, run.Host.Scene.FindByType<GhostRecorder>()!.FrameCount);
+        Assert.InRange(bytes, 0, 64 * 1024);
+    }
+
+    [Fact]
     public void ARunOnACopyOfTheStore_KeepsItsGhostInMemory_NotInThePlayersFolder()
     {
         // A replay or the demo: its best runs are not the player's.

@@ -5,6 +5,7 @@ using Curbside.Vehicles;
 namespace Curbside.Game.Tests.Pickups;
 
 /// <summary>A pick-up after the first one makes no garbage: the stop, the count-down hint, the chime, the counter and the walk's start.</summary>
+[Collection(QuietRun.Name)]
 public class PickupAllocationTests
 {
     [Fact]
