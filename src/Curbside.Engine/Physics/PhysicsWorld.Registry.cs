@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Curbside.Engine;
 
@@ -42,7 +43,8 @@ public sealed partial class PhysicsWorld
     {
         if (_disposed || body.Handle is not null) return;
         var world = Jitter;
-        var jb = world.CreateRigidBody();
+        JBody jb;
+        using (PhysicsGate.Enter()) jb = world.CreateRigidBody();
         var entry = new BodyEntry(this, jb, body, body.Transform, ++_nextId) { Anchor = body.CenterOfMass };
         jb.Tag = entry;
         HookContactEvents(entry);
@@ -163,7 +165,7 @@ public sealed partial class PhysicsWorld
         };
         if (jb.MotionType != motion)
         {
-            jb.MotionType = motion;
+            using (PhysicsGate.Enter()) jb.MotionType = motion;
             // A static body sleeps; one that starts moving is woken, or it would hang where it stood.
             if (motion != MotionType.Static) jb.SetActivationState(true);
         }
@@ -299,8 +301,13 @@ public sealed partial class PhysicsWorld
     private void AttachLone(ColliderEntry entry)
     {
         var collider = entry.Collider;
-        var jb = Jitter.CreateRigidBody();
-        jb.MotionType = MotionType.Static;
+        var world = Jitter;
+        JBody jb;
+        using (PhysicsGate.Enter())
+        {
+            jb = world.CreateRigidBody();
+            jb.MotionType = MotionType.Static;
+        }
         var body = new BodyEntry(this, jb, null, collider.Transform, ++_nextId)
         {
             Kind = BodyKind.Static,
@@ -344,7 +351,8 @@ public sealed partial class PhysicsWorld
     {
         body.Removed = true;
         ForgetTouching(body);
-        _world?.Remove(body.Jitter);
+        if (_world is { } world)
+            using (PhysicsGate.Enter()) world.Remove(body.Jitter);
         TakeOff(body, list);
     }
 
@@ -362,8 +370,11 @@ public sealed partial class PhysicsWorld
         foreach (var s in entry.Shapes) _byShapeId.Remove(s.ShapeId);
         if (removeFromBody && entry.Body is { Removed: false } body)
         {
-            if (entry.Shapes.Count == 1) body.Jitter.RemoveShape(entry.Shapes[0], MassInertiaUpdateMode.Preserve);
-            else body.Jitter.RemoveShapes(entry.Shapes, MassInertiaUpdateMode.Preserve);
+            using (PhysicsGate.Enter())
+            {
+                if (entry.Shapes.Count == 1) body.Jitter.RemoveShape(entry.Shapes[0], MassInertiaUpdateMode.Preserve);
+                else body.Jitter.RemoveShapes(entry.Shapes, MassInertiaUpdateMode.Preserve);
+            }
         }
         entry.Shapes.Clear();
     }
@@ -409,7 +420,7 @@ public sealed partial class PhysicsWorld
         var shape = offset
             ? new ColliderOffsetShape(MakePrimitive(entry, null), localPos.ToJ(), JMatrix.CreateFromQuaternion(localRot.ToJ()), entry)
             : MakePrimitive(entry, entry);
-        body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        using (PhysicsGate.Enter()) body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         entry.Shapes.Add(shape);
         _byShapeId[shape.ShapeId] = entry;
     }
@@ -462,7 +473,7 @@ public sealed partial class PhysicsWorld
         if (count == 0) return;
         _shapeScratch.Clear();
         for (var i = 0; i < count; i++) _shapeScratch.Add(new ColliderTriangleShape(triangles, i, entry));
-        body.Jitter.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+        using (PhysicsGate.Enter()) body.Jitter.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
         foreach (var s in _shapeScratch)
         {
             entry.Shapes.Add(s);

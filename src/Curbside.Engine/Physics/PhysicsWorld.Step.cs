@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
         if (_disposed || _world is null || !(dt > 0)) return;
         PushTransforms(dt);
         SnapshotVelocities();
-        _world.Step(dt, multiThread: false);
+        using (PhysicsGate.Enter()) _world.Step(dt, multiThread: false);
         WriteBack();
         FindTriggerPairs();
         DispatchCollisions();

@@ -25,6 +25,7 @@ public sealed class ContactCounter : Component, IContactBegin
     }
 }
 
+[Collection(QuietRun.Name)]
 public class AllocationTests
 {
     [Fact]
