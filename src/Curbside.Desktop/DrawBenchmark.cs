@@ -159,6 +159,7 @@ internal static class DrawBenchmark
                 bares[i] = (oursFirst ? t2 - t1 : t1 - t0) * 1000;
             }
             var (mainCpu, allCpu) = CpuPerFrame(() => OurFrame(host, renderer, ui));
+            var (uiTime, uiCpu) = InterfaceAlone(host, ui);
             var play = PlayFrames(host, renderer, ui);
 
             var c = CultureInfo.InvariantCulture;
@@ -173,11 +174,13 @@ internal static class DrawBenchmark
                 bare.Length, Median(bares), Quantile(bares, 0.99), Median(times) / Median(bares)));
             Console.WriteLine(string.Format(c, "  processor time per frame drawn with the interface: {0:0.00} ms on the drawing thread, {1:0.00} ms on all threads (the software renderer's own included)",
                 mainCpu, allCpu));
+            Console.WriteLine(string.Format(c, "  the interface alone (over a cleared window, against frames that only clear): {0:0.000} ms median, {1:0.00} ms of processor time on all threads",
+                uiTime, uiCpu));
             Console.WriteLine(string.Format(c, "  play, {0} frames with the interface: {1:0.000} ms median, {2:0.000} ms at the 99th percentile: {3:0} frames a second (median)",
                 play.Length, Median(play), Quantile(play, 0.99), 1000 / Median(play)));
-            Console.WriteLine(string.Format(c, "draw-table level={0} quality={1} draw_p50={2:0.00} draw_p99={3:0.00} bare_p50={4:0.00} ratio={5:0.00} play_p50={6:0.00} play_p99={7:0.00} cpu_main={10:0.00} cpu_all={11:0.00} vertices={8} calls={9}",
+            Console.WriteLine(string.Format(c, "draw-table level={0} quality={1} draw_p50={2:0.00} draw_p99={3:0.00} bare_p50={4:0.00} ratio={5:0.00} play_p50={6:0.00} play_p99={7:0.00} cpu_main={10:0.00} cpu_all={11:0.00} vertices={8} calls={9} ui={12:0.00} ui_cpu={13:0.00}",
                 level, quality.ToString().ToLowerInvariant(), Median(times), Quantile(times, 0.99), Median(bares), Median(times) / Median(bares),
-                Median(play), Quantile(play, 0.99), vertices, stats.DrawCalls, mainCpu, allCpu));
+                Median(play), Quantile(play, 0.99), vertices, stats.DrawCalls, mainCpu, allCpu, uiTime, uiCpu));
             return DesktopRun.ExitOk;
         }
         finally
@@ -188,6 +191,49 @@ internal static class DrawBenchmark
             renderer.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// What the interface costs by itself: frames that clear the window and draw the level's interface, frame about
+    /// with frames that only clear it, so both see the same machine; the difference of their medians, and of their
+    /// processor time on all threads.
+    /// </summary>
+    private static (double Median, double Cpu) InterfaceAlone(GameHost host, UiRenderer ui)
+    {
+        var clear = new Raylib_cs.Color(186, 206, 226, 255);
+        void WithInterface()
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(clear);
+            ui.Draw(host, GameWindow.Scaler);
+            Raylib.EndDrawing();
+        }
+        void ClearOnly()
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(clear);
+            Raylib.EndDrawing();
+        }
+        for (var i = 0; i < WarmUpFrames; i++)
+        {
+            WithInterface();
+            ClearOnly();
+        }
+        var with = new double[LevelFrames];
+        var without = new double[LevelFrames];
+        for (var i = 0; i < LevelFrames; i++)
+        {
+            var t0 = Raylib.GetTime();
+            WithInterface();
+            var t1 = Raylib.GetTime();
+            ClearOnly();
+            var t2 = Raylib.GetTime();
+            with[i] = (t1 - t0) * 1000;
+            without[i] = (t2 - t1) * 1000;
+        }
+        var (_, withCpu) = CpuPerFrame(WithInterface);
+        var (_, withoutCpu) = CpuPerFrame(ClearOnly);
+        return (Median(with) - Median(without), withCpu - withoutCpu);
     }
 
     /// <summary>

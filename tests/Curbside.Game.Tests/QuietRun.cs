@@ -2,8 +2,9 @@ namespace Curbside.Game.Tests;
 
 /// <summary>
 /// Tests that count the bytes a stretch of whole game frames allocates run here, one at a time and after the
-/// parallel tests: with other games running beside them in the same process, they measured several kilobytes
-/// now and then that a run of their own never shows.
+/// parallel tests: the physics library's pools of contact records and islands are shared by every world of the
+/// process, so beside other games a world now and then finds them emptied and makes its own (several kilobytes
+/// that a run of its own never shows).
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class QuietRun

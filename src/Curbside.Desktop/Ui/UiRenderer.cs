@@ -82,10 +82,24 @@ internal sealed class UiRenderer(TextDrawer text)
         var radius = b.CornerRadius * s;
         // A pressed button sinks onto its shadow; a raised one stands above it.
         var lift = pressed ? 1f * s : 3f * s;
-        if (!disabled && fill.A > 0)
-            Box(new UiRect(r.X, r.Y + 3f * s, r.Width, r.Height), radius, new Engine.Color(0, 0, 0, (byte)(70 * fill.A / 255)), 0, default);
         var face = new UiRect(r.X, r.Y + 3f * s - lift, r.Width, r.Height);
-        Box(face, radius, fill, fill.A > 0 ? 1.5f * s : 0, disabled ? border.WithAlpha((byte)(border.A / 2)) : border);
+        var faceBorder = fill.A > 0 ? 1.5f * s : 0;
+        var borderColor = disabled ? border.WithAlpha((byte)(border.A / 2)) : border;
+        var shadow = new Engine.Color(0, 0, 0, (byte)(70 * fill.A / 255));
+        var effective = EffectiveRadius(face, radius);
+        if (disabled || fill.A == 0) Box(face, radius, fill, faceBorder, borderColor);
+        else if (RoundedShapes.StripIsExact(face, effective, lift))
+        {
+            // The shadow is the face moved down by the lift: drawn as one layer, the face where it covers the shadow in the
+            // colour the two make together, instead of the whole shadow and the whole face over it.
+            RoundedShapes.FillOverShadow(face, effective, Segments(radius), lift, ToRl(fill), ToRl(RoundedShapes.Over(fill, shadow)), ToRl(shadow));
+            Box(face, radius, default, faceBorder, borderColor);
+        }
+        else
+        {
+            Box(new UiRect(r.X, r.Y + 3f * s, r.Width, r.Height), radius, shadow, 0, default);
+            Box(face, radius, fill, faceBorder, borderColor);
+        }
         if (!disabled && fill.A > 0)
         {
             // A soft highlight on the upper half reads as a rounded, pressable surface.
@@ -210,14 +224,12 @@ internal sealed class UiRenderer(TextDrawer text)
     internal static void Box(UiRect r, float radius, Engine.Color fill, float borderWidth, Engine.Color border)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
-        var rect = ToRl(r);
-        var shortest = MathF.Min(r.Width, r.Height);
-        var roundness = shortest > 0 ? Math.Clamp(2 * radius / shortest, 0f, 1f) : 0f;
-        var segments = Math.Clamp((int)(radius / 2), 4, 16);
+        var segments = Segments(radius);
         if (fill.A > 0)
         {
-            if (roundness > 0) Raylib.DrawRectangleRounded(rect, roundness, segments, ToRl(fill));
-            else Raylib.DrawRectangleRec(rect, ToRl(fill));
+            var effective = EffectiveRadius(r, radius);
+            if (effective > 0) RoundedShapes.Fill(r, effective, segments, ToRl(fill));
+            else Raylib.DrawRectangleRec(ToRl(r), ToRl(fill));
         }
         if (borderWidth > 0 && border.A > 0)
         {
@@ -230,6 +242,11 @@ internal sealed class UiRenderer(TextDrawer text)
             else Raylib.DrawRectangleLinesEx(ToRl(r), borderWidth, ToRl(border));
         }
     }
+
+    /// <summary>The corner radius a box is drawn with: no more than half its shorter side.</summary>
+    private static float EffectiveRadius(UiRect r, float radius) => Math.Clamp(radius, 0f, MathF.Min(r.Width, r.Height) / 2);
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 2), 4, 16);
 
     internal static Rectangle ToRl(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
 

@@ -129,7 +129,7 @@ public sealed class Transform
         return current + delta / dist * maxDistance;
     }
 
-    /// <summary>Bodies of lone colliders (no rigid body) that the physics world placed from this transform.</summary>
+    /// <summary>Static bodies (of lone colliders, or static rigid bodies) that the physics world placed from this transform.</summary>
     internal int LoneBodies;
 
     internal void MarkDirty()

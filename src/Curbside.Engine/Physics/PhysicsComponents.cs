@@ -198,10 +198,19 @@ public sealed class MeshCollider : Collider
     public void Refresh() => ShapeChanged();
 }
 
-/// <summary>What a contact-begin notification carries: the two colliders, the touching points, how fast they met and which way.</summary>
-public sealed class Contact
+/// <summary>
+/// What a contact-begin notification carries: the two colliders, the touching points, how fast they met and
+/// which way. A value, made on the stack for each delivery, so that a collision costs no garbage; a receiver
+/// that keeps one keeps its own copy.
+/// </summary>
+public readonly struct Contact
 {
-    public Contact(Collider thisCollider, Collider other, Vector3[] points, Vector3 relativeVelocity, Vector3 normal = default)
+    public Contact(Collider thisCollider, Collider other, ReadOnlySpan<Vector3> points, Vector3 relativeVelocity, Vector3 normal = default)
+        : this(thisCollider, other, new ContactPoints(points), relativeVelocity, normal)
+    {
+    }
+
+    internal Contact(Collider thisCollider, Collider other, ContactPoints points, Vector3 relativeVelocity, Vector3 normal)
     {
         ThisCollider = thisCollider;
         OtherCollider = other;
@@ -217,9 +226,9 @@ public sealed class Contact
     /// <summary>The other side's object: that of its rigid body, or of the collider itself when it has none.</summary>
     public SceneObject Other => OtherCollider.BodyObject;
     public RigidBody? OtherBody => OtherCollider.AttachedBody;
-    /// <summary>World contact points; the first is the main one.</summary>
-    public Vector3[] Points { get; }
-    public int PointCount => Points.Length;
+    /// <summary>World contact points (up to <see cref="ContactPoints.Capacity"/>); the first is the main one.</summary>
+    public ContactPoints Points { get; }
+    public int PointCount => Points.Count;
     /// <summary>
     /// Linear velocity of the other body relative to this one, before the solver acted (a static side counts
     /// as still). The bodies' spin is not in it: it is how fast the two bodies meet, not how fast their
@@ -236,6 +245,68 @@ public sealed class Contact
 
     /// <summary>How fast the two close along the normal: the part of the relative velocity that is an impact, not a scrape.</summary>
     public float ClosingSpeed => Vector3.Dot(RelativeVelocity, Normal);
+}
+
+/// <summary>The up to four points of a contact, held in place (no array behind them).</summary>
+public readonly struct ContactPoints : IReadOnlyList<Vector3>
+{
+    /// <summary>The most points a contact holds: those of the physics library's contact manifold.</summary>
+    public const int Capacity = 4;
+
+    private readonly Vector3 _p0, _p1, _p2, _p3;
+
+    public ContactPoints(ReadOnlySpan<Vector3> points)
+    {
+        if (points.Length > Capacity)
+            throw new ArgumentException($"A contact holds at most {Capacity} points, not {points.Length}.", nameof(points));
+        Count = points.Length;
+        if (Count > 0) _p0 = points[0];
+        if (Count > 1) _p1 = points[1];
+        if (Count > 2) _p2 = points[2];
+        if (Count > 3) _p3 = points[3];
+    }
+
+    internal ContactPoints(int count, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3)
+    {
+        Count = Math.Clamp(count, 0, Capacity);
+        _p0 = p0;
+        _p1 = p1;
+        _p2 = p2;
+        _p3 = p3;
+    }
+
+    public int Count { get; }
+
+    public Vector3 this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"The contact has {Count} points.");
+            return index switch { 0 => _p0, 1 => _p1, 2 => _p2, _ => _p3 };
+        }
+    }
+
+    public Enumerator GetEnumerator() => new(this);
+    IEnumerator<Vector3> IEnumerable<Vector3>.GetEnumerator() => GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public struct Enumerator : IEnumerator<Vector3>
+    {
+        private readonly ContactPoints _points;
+        private int _index;
+
+        internal Enumerator(ContactPoints points)
+        {
+            _points = points;
+            _index = -1;
+        }
+
+        public readonly Vector3 Current => _points[_index];
+        readonly object System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext() => ++_index < _points.Count;
+        public void Reset() => _index = -1;
+        public readonly void Dispose() { }
+    }
 }
 
 /// <summary>Where a ray or sphere cast hit.</summary>

@@ -36,6 +36,11 @@ internal sealed class BodyEntry
     public int SyncedVersion;
     /// <summary>Place in the world's list of bodies of its group (for removal by swapping).</summary>
     public int ListIndex;
+    /// <summary>
+    /// A static rigid body, kept with the lone colliders' bodies (looked at only after a transform moved)
+    /// instead of with the moving bodies that every step walks.
+    /// </summary>
+    public bool Resting;
     public bool Removed;
 
     /// <summary>Velocity before the world step, for the impact speed of new contacts.</summary>

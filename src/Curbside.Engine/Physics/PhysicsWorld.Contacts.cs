@@ -189,20 +189,23 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// To the receiving collider's object and its body's object. The notification is only made for a
-    /// component that implements <see cref="IContactBegin"/>, so that a plain wall or road slab costs no allocation.
+    /// To the receiving collider's object and its body's object. The notification is a value made here, so a
+    /// collision costs no garbage, and only components that implement <see cref="IContactBegin"/> hear it.
     /// </summary>
     private void DeliverCollision(in PendingCollision p, bool sideB)
     {
         var receiver = sideB ? p.B : p.A;
-        Contact? collision = null;
+        var points = new ContactPoints(p.Count, p.P0, p.P1, p.P2, p.P3);
+        var contact = sideB
+            ? new Contact(p.B.Collider, p.A.Collider, points, -p.RelativeVelocity, p.Normal)
+            : new Contact(p.A.Collider, p.B.Collider, points, p.RelativeVelocity, -p.Normal);
         var own = receiver.Collider.SceneObject;
-        DeliverCollisionTo(own, p, sideB, ref collision);
+        DeliverCollisionTo(own, contact);
         var bodyObject = receiver.Collider.BodyObject;
-        if (bodyObject != own && IsLive(receiver)) DeliverCollisionTo(bodyObject, p, sideB, ref collision);
+        if (bodyObject != own && IsLive(receiver)) DeliverCollisionTo(bodyObject, contact);
     }
 
-    private void DeliverCollisionTo(SceneObject obj, in PendingCollision p, bool sideB, ref Contact? collision)
+    private void DeliverCollisionTo(SceneObject obj, in Contact contact)
     {
         var receivers = _receivers;
         receivers.Clear();
@@ -213,22 +216,9 @@ public sealed partial class PhysicsWorld
         {
             var c = receivers[i];
             if (!c.IsLive) continue;
-            collision ??= sideB
-                ? new Contact(p.B.Collider, p.A.Collider, Contacts(p), -p.RelativeVelocity, p.Normal)
-                : new Contact(p.A.Collider, p.B.Collider, Contacts(p), p.RelativeVelocity, -p.Normal);
-            ((IContactBegin)c).OnContactBegin(collision);
+            ((IContactBegin)c).OnContactBegin(contact);
         }
         receivers.Clear();
-    }
-
-    private static Vector3[] Contacts(in PendingCollision p)
-    {
-        var result = new Vector3[p.Count];
-        if (p.Count > 0) result[0] = p.P0;
-        if (p.Count > 1) result[1] = p.P1;
-        if (p.Count > 2) result[2] = p.P2;
-        if (p.Count > 3) result[3] = p.P3;
-        return result;
     }
 
     /// <summary>In the world and not on its way out: only such colliders hear about contacts.</summary>

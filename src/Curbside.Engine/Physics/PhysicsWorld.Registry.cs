@@ -3,14 +3,23 @@ using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Curbside.Engine;
 
 // Joining and leaving: bodies, colliders and the shapes built for them.
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Kinematic and dynamic rigid bodies: the ones each step pushes, snapshots and writes back.</summary>
     private readonly List<BodyEntry> _bodies = [];
+    /// <summary>
+    /// Static bodies, looked at only in a step after one of their transforms moved: those of lone colliders
+    /// and static rigid bodies (street furniture standing, passengers waiting), so that a level's hundreds of
+    /// bodies made ahead cost the step nothing until they move.
+    /// </summary>
     private readonly List<BodyEntry> _loneBodies = [];
+    /// <summary>Static rigid bodies among <see cref="_loneBodies"/>.</summary>
+    private int _restingCount;
     private readonly List<ColliderEntry> _waiting = [];
     private readonly Dictionary<ulong, ColliderEntry> _byShapeId = [];
     private readonly List<Collider> _colliderScratch = [];
@@ -34,14 +43,14 @@ public sealed partial class PhysicsWorld
     {
         if (_disposed || body.Handle is not null) return;
         var world = Jitter;
-        var jb = world.CreateRigidBody();
+        JBody jb;
+        using (PhysicsGate.Enter()) jb = world.CreateRigidBody();
         var entry = new BodyEntry(this, jb, body, body.Transform, ++_nextId) { Anchor = body.CenterOfMass };
         jb.Tag = entry;
         HookContactEvents(entry);
         body.Handle = entry;
-        entry.ListIndex = _bodies.Count;
-        _bodies.Add(entry);
         ApplySettings(entry);
+        Enlist(entry);
         PlaceBody(entry);
         if (entry.Kind == BodyKind.Dynamic)
         {
@@ -66,7 +75,46 @@ public sealed partial class PhysicsWorld
             _waiting.Add(c);
         }
         entry.Colliders.Clear();
-        RemoveBody(entry, _bodies);
+        Delist(entry);
+    }
+
+    /// <summary>Puts a rigid body on the list of its kind: moving ones on the step's, static ones with the resting.</summary>
+    private void Enlist(BodyEntry entry)
+    {
+        entry.Resting = entry.Kind == BodyKind.Static;
+        var list = entry.Resting ? _loneBodies : _bodies;
+        entry.ListIndex = list.Count;
+        list.Add(entry);
+        if (!entry.Resting) return;
+        _restingCount++;
+        entry.Transform.LoneBodies++;
+    }
+
+    /// <summary>Takes a rigid body out of the world.</summary>
+    private void Delist(BodyEntry entry)
+    {
+        RemoveBody(entry, entry.Resting ? _loneBodies : _bodies);
+        Unrest(entry);
+    }
+
+    private void Unrest(BodyEntry entry)
+    {
+        if (!entry.Resting) return;
+        entry.Resting = false;
+        _restingCount--;
+        entry.Transform.LoneBodies--;
+    }
+
+    /// <summary>A rigid body's kind changed: it moves to the other list if it started or stopped being static.</summary>
+    private void Relist(BodyEntry entry)
+    {
+        if (entry.Resting == (entry.Kind == BodyKind.Static)) return;
+        TakeOff(entry, entry.Resting ? _loneBodies : _bodies);
+        Unrest(entry);
+        Enlist(entry);
+        // Whatever moved its transform while it rested is now the step's to push.
+        entry.SyncedVersion = entry.Transform.Version;
+        PlaceBody(entry);
     }
 
     /// <summary>Takes over the colliders below a body that joined: those waiting for it and lone ones that are now its own.</summary>
@@ -89,6 +137,7 @@ public sealed partial class PhysicsWorld
     {
         if (Entry(body) is not { } entry) return;
         ApplySettings(entry);
+        Relist(entry);
         if (shapesToo && entry.Anchor != body.CenterOfMass)
         {
             entry.Anchor = body.CenterOfMass;
@@ -114,7 +163,12 @@ public sealed partial class PhysicsWorld
             BodyKind.Kinematic => MotionType.Kinematic,
             _ => MotionType.Dynamic,
         };
-        if (jb.MotionType != motion) jb.MotionType = motion;
+        if (jb.MotionType != motion)
+        {
+            using (PhysicsGate.Enter()) jb.MotionType = motion;
+            // A static body sleeps; one that starts moving is woken, or it would hang where it stood.
+            if (motion != MotionType.Static) jb.SetActivationState(true);
+        }
         jb.AffectedByGravity = body.AffectedByGravity;
         jb.Damping = (StepDamping(body.LinearDamping), StepDamping(body.AngularDamping));
         jb.DeactivationTime = body.AllowSleep ? TimeSpan.FromSeconds(1) : TimeSpan.MaxValue;
@@ -247,8 +301,13 @@ public sealed partial class PhysicsWorld
     private void AttachLone(ColliderEntry entry)
     {
         var collider = entry.Collider;
-        var jb = Jitter.CreateRigidBody();
-        jb.MotionType = MotionType.Static;
+        var world = Jitter;
+        JBody jb;
+        using (PhysicsGate.Enter())
+        {
+            jb = world.CreateRigidBody();
+            jb.MotionType = MotionType.Static;
+        }
         var body = new BodyEntry(this, jb, null, collider.Transform, ++_nextId)
         {
             Kind = BodyKind.Static,
@@ -292,7 +351,13 @@ public sealed partial class PhysicsWorld
     {
         body.Removed = true;
         ForgetTouching(body);
-        _world?.Remove(body.Jitter);
+        if (_world is { } world)
+            using (PhysicsGate.Enter()) world.Remove(body.Jitter);
+        TakeOff(body, list);
+    }
+
+    private static void TakeOff(BodyEntry body, List<BodyEntry> list)
+    {
         var last = list[^1];
         list[body.ListIndex] = last;
         last.ListIndex = body.ListIndex;
@@ -305,8 +370,11 @@ public sealed partial class PhysicsWorld
         foreach (var s in entry.Shapes) _byShapeId.Remove(s.ShapeId);
         if (removeFromBody && entry.Body is { Removed: false } body)
         {
-            if (entry.Shapes.Count == 1) body.Jitter.RemoveShape(entry.Shapes[0], MassInertiaUpdateMode.Preserve);
-            else body.Jitter.RemoveShapes(entry.Shapes, MassInertiaUpdateMode.Preserve);
+            using (PhysicsGate.Enter())
+            {
+                if (entry.Shapes.Count == 1) body.Jitter.RemoveShape(entry.Shapes[0], MassInertiaUpdateMode.Preserve);
+                else body.Jitter.RemoveShapes(entry.Shapes, MassInertiaUpdateMode.Preserve);
+            }
         }
         entry.Shapes.Clear();
     }
@@ -352,7 +420,7 @@ public sealed partial class PhysicsWorld
         var shape = offset
             ? new ColliderOffsetShape(MakePrimitive(entry, null), localPos.ToJ(), JMatrix.CreateFromQuaternion(localRot.ToJ()), entry)
             : MakePrimitive(entry, entry);
-        body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        using (PhysicsGate.Enter()) body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         entry.Shapes.Add(shape);
         _byShapeId[shape.ShapeId] = entry;
     }
@@ -405,7 +473,7 @@ public sealed partial class PhysicsWorld
         if (count == 0) return;
         _shapeScratch.Clear();
         for (var i = 0; i < count; i++) _shapeScratch.Add(new ColliderTriangleShape(triangles, i, entry));
-        body.Jitter.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+        using (PhysicsGate.Enter()) body.Jitter.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
         foreach (var s in _shapeScratch)
         {
             entry.Shapes.Add(s);

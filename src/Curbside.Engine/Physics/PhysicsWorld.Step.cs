@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
         if (_disposed || _world is null || !(dt > 0)) return;
         PushTransforms(dt);
         SnapshotVelocities();
-        _world.Step(dt, multiThread: false);
+        using (PhysicsGate.Enter()) _world.Step(dt, multiThread: false);
         WriteBack();
         FindTriggerPairs();
         DispatchCollisions();
@@ -37,10 +37,11 @@ public sealed partial class PhysicsWorld
         {
             var b = lone[i];
             if (b.Transform.Version == b.SyncedVersion) continue;
-            var c = b.Colliders[0];
-            if (JitterMath.LossyScale(b.Transform) != c.BuiltScale)
+            // A lone collider's new scale means new shapes; its body is rebuilt (and the list reordered, so look
+            // at this slot again). A static rigid body resting here is placed, as a moving one is.
+            if (b.Component is null && JitterMath.LossyScale(b.Transform) != b.Colliders[0].BuiltScale)
             {
-                // A new scale means new shapes; the body is rebuilt (and the list reordered, so look at this slot again).
+                var c = b.Colliders[0];
                 Detach(c);
                 Place(c);
                 i--;

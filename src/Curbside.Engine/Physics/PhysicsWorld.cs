@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Rigid bodies in the world.</summary>
-    public int BodyCount => _bodies.Count;
+    public int BodyCount => _bodies.Count + _restingCount;
     /// <summary>Colliders in the world (a collider waiting for its disabled rigid body is not).</summary>
     public int ColliderCount { get; private set; }
     /// <summary>World steps run so far.</summary>
@@ -150,15 +150,16 @@ internal sealed class PhysicsWorldPool : IDisposable
     /// <summary>Empties <paramref name="world"/> and keeps it with its own narrow-phase filter, or disposes of it when enough are kept.</summary>
     public void GiveBack(World world, INarrowPhaseFilter? filter)
     {
-        world.Clear();
+        using (PhysicsGate.Enter()) world.Clear();
         world.BroadPhaseFilter = null;
         world.NarrowPhaseFilter = filter;
         if (_kept.Count < Kept) _kept.Push((world, filter));
-        else world.Dispose();
+        else using (PhysicsGate.Enter()) world.Dispose();
     }
 
     public void Dispose()
     {
-        while (_kept.TryPop(out var kept)) kept.World.Dispose();
+        while (_kept.TryPop(out var kept))
+            using (PhysicsGate.Enter()) kept.World.Dispose();
     }
 }

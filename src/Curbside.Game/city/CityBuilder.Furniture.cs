@@ -39,7 +39,7 @@ public sealed class FurnitureObjects
 }
 
 // Street furniture: lamps, traffic lights, the taxi-stand signs, bins, hydrants and benches. Each piece
-// is its own object with a static box, so that a car that hits it hard can knock it over; while it stands,
+// is its own object with a static body and box, so that a car that hits it hard can knock it over; while it stands,
 // its look is part of a few merged meshes (one draw for all of them), and its own copy waits, hidden, for
 // the moment it falls.
 public sealed partial class CityBuilder
@@ -125,6 +125,9 @@ public sealed partial class CityBuilder
         var root = _scene.CreateObject(kind.ToString() + " " + (_furnitureCount++).ToString(System.Globalization.CultureInfo.InvariantCulture), _furniture.Root);
         root.Transform.LocalPosition = at;
         root.Transform.LocalRotation = facing;
+        // Its body is made now, static while it stands, so that knocking it over only switches it to moving:
+        // a knock in play makes no body (and no garbage).
+        root.Add(new RigidBody { Kind = BodyKind.Static, CenterOfMass = new Vector3(0f, size.Y / 2f, 0f), AngularDamping = 0.3f });
         var box = root.Add<BoxCollider>();
         box.Size = size;
         box.Center = new Vector3(0f, size.Y / 2f, 0f);

@@ -15,6 +15,16 @@ public sealed class GhostRecorder : Component, IFrameUpdate
     /// <summary>Half an hour of frames at most; a longer run is not kept.</summary>
     public const int MaxFrames = 60 * 60 * 30;
 
+    /// <summary>The frames a play of the level may take, the buffer's size from the start (at least 4096).</summary>
+    public int ExpectedFrames { get; set; } = 4096;
+
+    /// <summary>
+    /// A play's frames for a level with <paramref name="timeLimit"/> seconds: the limit and a minute more (the
+    /// tap-to-start card, pauses, ads) at 60 a second, so that a first play does not grow its buffer mid-play.
+    /// </summary>
+    public static int FramesFor(float timeLimit) =>
+        timeLimit > 0f && float.IsFinite(timeLimit) ? (int)Math.Clamp((timeLimit + 60f) * 60f, 4096f, MaxFrames) : 4096;
+
     public RunResults? Results { get; set; }
     public string? LevelFingerprint { get; set; }
 
@@ -37,9 +47,10 @@ public sealed class GhostRecorder : Component, IFrameUpdate
         {
             context.SpareGhostFrames = null;
             spare.Clear();
+            spare.EnsureCapacity(ExpectedFrames);
             _frames = spare;
         }
-        else _frames = new List<GhostFrames>(4096);
+        else _frames = new List<GhostFrames>(ExpectedFrames);
         // Made when the scene goes live: the input is still the last frame's, the frame clock's carry is what the first frame starts from.
         _start = Host.Input.Capture();
         _startCovered = Host.Input.Suppressed;

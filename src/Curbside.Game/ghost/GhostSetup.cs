@@ -14,6 +14,7 @@ public static class GhostSetup
         var recorder = scene.CreateObject("ghostRecorder").Add<GhostRecorder>();
         recorder.Results = results;
         recorder.LevelFingerprint = fingerprint;
+        if (LevelTable.TryGetRow(level, out var row)) recorder.ExpectedFrames = GhostRecorder.FramesFor(row.TimeLimit);
 
         // A level file that cannot be read has no ghost to match (and its loader has said why).
         if (fingerprint is null || !LevelRecords.GhostEnabled(host.Store)) return;

@@ -6,7 +6,7 @@ using Curbside.Vehicles;
 namespace Curbside.Game.Pickups;
 
 /// <summary>
-/// A piece of street furniture that gives way. Standing, it is a static box that a car brushing past, or
+/// A piece of street furniture that gives way. Standing, it is a static body that a car brushing past, or
 /// pushing at walking pace, cannot move. Hit harder, it breaks off: it becomes a light body thrown clear
 /// of the car, which drives on, and it lies where it falls until the level starts again. Knocking it over
 /// costs the car a small fixed damage instead of its speed; touching it otherwise costs nothing.
@@ -44,10 +44,12 @@ public sealed class StreetFurniture : Component, IContactBegin
         if (IsDown || Piece is null) return;
         IsDown = true;
         var box = SceneObject.Get<BoxCollider>();
-        var body = SceneObject.Add<RigidBody>();
+        // The level gives each piece its body, static while it stands; one made elsewhere gets one here.
+        var body = SceneObject.Get<RigidBody>() ?? SceneObject.Add(new RigidBody { Kind = BodyKind.Static });
         body.Mass = Mass;
         if (box is not null) body.CenterOfMass = box.Center;
         body.AngularDamping = 0.3f;
+        body.Kind = BodyKind.Dynamic;
         Piece.Look.IsActive = true;
 
         var flat = new Vector3(hitBy.X, 0f, hitBy.Z);

@@ -32,6 +32,8 @@ public static class WarmUpRun
     public static void Begin(string contentDirectory)
     {
         if (s_run is not null) return;
+        // The hidden run's physics world steps beside the player's: from here the two take turns inside the physics library.
+        PhysicsGate.BeginSideBySide();
         s_run = Task.Run(() =>
         {
             t_inside = true;
@@ -42,6 +44,7 @@ public static class WarmUpRun
             finally
             {
                 t_inside = false;
+                PhysicsGate.EndSideBySide();
             }
         });
     }

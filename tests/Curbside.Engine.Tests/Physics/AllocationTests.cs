@@ -12,8 +12,61 @@ public sealed class StayCounter : Component, IOverlapStay
     public void OnOverlapStay(Collider other) => Stays++;
 }
 
+/// <summary>Counts contact begins and keeps the last one, without allocating.</summary>
+public sealed class ContactCounter : Component, IContactBegin
+{
+    public int Begins { get; private set; }
+    public Contact Last { get; private set; }
+
+    public void OnContactBegin(Contact contact)
+    {
+        Begins++;
+        Last = contact;
+    }
+}
+
+[Collection(QuietRun.Name)]
 public class AllocationTests
 {
+    [Fact]
+    public void ASecondCollisionOnALiveReceiver_AllocatesNothing()
+    {
+        using var host = Scene(s =>
+        {
+            var wall = s.CreateObject("Wall", new Vector3(6, 5, 0));
+            wall.Add<BoxCollider>().Size = new Vector3(1, 6, 6);
+            wall.Add<ContactCounter>();
+            var box = DynamicBox(s, "Box", new Vector3(0, 5, 0));
+            box.Get<RigidBody>()!.AffectedByGravity = false;
+            box.Add<ContactCounter>();
+        });
+        var physics = host.Scene.Physics;
+        var box = host.Get<RigidBody>("Box");
+        var counter = host.Get<ContactCounter>("Box");
+        void Throw(int expectedBegins)
+        {
+            box.Teleport(new Vector3(0, 5, 0), Quaternion.Identity);
+            box.AngularVelocity = Vector3.Zero;
+            box.Velocity = new Vector3(10, 0, 0);
+            for (var i = 0; i < 60 && counter.Begins < expectedBegins; i++) physics.Step(Clock.FixedStep);
+            box.Velocity = new Vector3(-10, 0, 0);
+            for (var i = 0; i < 30; i++) physics.Step(Clock.FixedStep);
+        }
+        Throw(1);
+        Assert.Equal(1, counter.Begins);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Throw(2);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(2, counter.Begins);
+        Assert.Equal(2, host.Get<ContactCounter>("Wall").Begins);
+        Assert.Equal(0, allocated);
+        // What the receiver kept is its own copy, whole after the call.
+        Assert.Same(host.ObjectNamed("Wall"), counter.Last.Other);
+        Assert.InRange(counter.Last.ClosingSpeed, 9f, 11f);
+        Assert.InRange(counter.Last.Points[0].X, 5f, 6f);
+    }
+
     [Fact]
     public void SteadySteps_AndCasts_AllocateNothing()
     {

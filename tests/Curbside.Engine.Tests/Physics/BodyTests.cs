@@ -216,6 +216,47 @@ public class BodyBehaviourTests
     }
 
     [Fact]
+    public void StaticBody_MovedByTheGame_FollowsIt_AndFallsOnceSwitchedToDynamic()
+    {
+        using var host = Scene(s =>
+        {
+            Ground(s);
+            var post = s.CreateObject("Post", new Vector3(0, 0, 0));
+            post.Add(new RigidBody { Kind = BodyKind.Static, CenterOfMass = new Vector3(0, 1.5f, 0) });
+            var box = post.Add<BoxCollider>();
+            box.Size = new Vector3(0.3f, 3f, 0.3f);
+            box.Center = new Vector3(0, 1.5f, 0);
+        });
+        var physics = host.Scene.Physics;
+        var post = host.ObjectNamed("Post");
+        var rb = post.Get<RigidBody>()!;
+        bool HitsPostAt(float x) => physics.CastRay(new Vector3(x, 2, -5), Vector3.UnitZ, 10, out var h) && h.Collider.SceneObject == post;
+        host.Frames(5);
+        Assert.Equal(1, physics.BodyCount);
+        Assert.True(HitsPostAt(0));
+
+        post.Transform.Position = new Vector3(4, 0, 0);
+        host.Frames(1);
+        Assert.True(HitsPostAt(4));
+        Assert.False(HitsPostAt(0));
+
+        rb.Kind = BodyKind.Dynamic;
+        rb.Velocity = new Vector3(3, 0, 0);
+        rb.AngularVelocity = new Vector3(0, 0, -2);
+        host.Frames(90);
+        Assert.True(post.Transform.Up.Y < 0.5f, $"the post still stands (up {post.Transform.Up})");
+
+        rb.Kind = BodyKind.Static;
+        var lying = post.Transform.Position;
+        host.Frames(30);
+        Assert.Equal(lying, post.Transform.Position);
+        Assert.Equal(1, physics.BodyCount);
+        host.Scene.Remove(post);
+        host.Frames(1);
+        Assert.Equal(0, physics.BodyCount);
+    }
+
+    [Fact]
     public void VelocitySetBeforeJoining_IsKept()
     {
         using var host = Scene(s =>

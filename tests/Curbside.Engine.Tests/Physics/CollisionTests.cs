@@ -39,7 +39,7 @@ public class CollisionTests
         Assert.True(Vector3.Distance(hit.Normal, -Vector3.UnitX) < 0.05f, $"A's normal {hit.Normal}");
         Assert.True(Vector3.Distance(b.Hits[0].Normal, Vector3.UnitX) < 0.05f, $"B's normal {b.Hits[0].Normal}");
         Assert.InRange(hit.ClosingSpeed, 28f, 31f);
-        Assert.NotEmpty(hit.Points);
+        Assert.NotEqual(0, hit.PointCount);
         Assert.InRange(hit.Points[0].Y, 4.4f, 5.6f);
         Assert.Same(host.ObjectNamed("B"), hit.Other);
         Assert.Same(host.ObjectNamed("A"), b.Hits[0].Other);

@@ -163,6 +163,23 @@ public sealed class GhostTests : IDisposable
     }
 
     [Fact]
+    public void AFirstPlay_AsLongAsTheLevelsTimeLimit_GrowsNoBuffer()
+    {
+        // Every frame an entry of its own, as above, for the whole of level 1's time and half a minute more.
+        using var run = new RealRun(1, dataDirectory: _dir);
+        Assert.True(LevelTable.TryGetRow(1, out var row));
+        var frames = (int)((row.TimeLimit + 30f) * 60f);
+        Assert.True(frames > 4096);
+        for (var i = 0; i < 200; i++) run.Host.RunFrame(i % 2 == 0 ? 1 / 60f : 1 / 61f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 200; i < frames; i++) run.Host.RunFrame(i % 2 == 0 ? 1 / 60f : 1 / 61f);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(frames, run.Host.Scene.FindByType<GhostRecorder>()!.FrameCount);
+        Assert.InRange(bytes, 0, 64 * 1024);
+    }
+
+    [Fact]
     public void ARunOnACopyOfTheStore_KeepsItsGhostInMemory_NotInThePlayersFolder()
     {
         // A replay or the demo: its best runs are not the player's.

@@ -47,7 +47,7 @@ public class FurnitureTests
         track.Frames(120);
 
         Assert.False(lamp.IsDown);
-        Assert.Null(lamp.SceneObject.Get<RigidBody>());
+        Assert.Equal(BodyKind.Static, lamp.SceneObject.Get<RigidBody>()!.Kind);
         Assert.True(car.Transform.Position.X < lamp.Transform.Position.X - 2f, "the car went through the lamp");
         Assert.Empty(track.Hits);
     }
@@ -95,8 +95,30 @@ public class FurnitureTests
         var again = host.Scene.FindByName("Furniture")!.Children.First(c => c.Name == name);
         Assert.NotSame(piece, again);
         Assert.False(again.Get<StreetFurniture>()!.IsDown);
-        Assert.Null(again.Get<RigidBody>());
+        Assert.Equal(BodyKind.Static, again.Get<RigidBody>()!.Kind);
         Assert.False(again.FindChild("Look")!.IsActive);
+    }
+
+    [Fact]
+    public void AKnockAfterTheFirst_MakesNoGarbage_AndThePieceStillFalls()
+    {
+        using var track = new CityTrack(s_street);
+        var lamps = track.City.Furniture.Pieces.Where(p => p.Kind == FurnitureKind.Lamp).Select(p => p.Root.Get<StreetFurniture>()!).Take(2).ToList();
+        track.Frames(10);
+        lamps[0].Knock(new Vector3(10f, 0f, 0f));
+        track.Frames(60);
+
+        // The knock itself: the piece's body is there already and only starts moving. (Its first touches of
+        // the pavement then grow the physics library's own per-body contact sets, which it offers no way to size.)
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        lamps[1].Knock(new Vector3(10f, 0f, 0f));
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        track.Frames(60);
+
+        Assert.True(lamps[1].IsDown);
+        Assert.Equal(BodyKind.Dynamic, lamps[1].SceneObject.Get<RigidBody>()!.Kind);
+        Assert.True(lamps[1].Transform.Up.Y < 0.9f, $"the lamp still stands (up {lamps[1].Transform.Up})");
+        Assert.Equal(0, bytes);
     }
 
     [Fact]
