@@ -28,18 +28,18 @@ public sealed class BannerAd : AdUnit
     {
         Size = size;
         Position = position;
-        var h = size.Height;
-        _panel = AdViews.Panel(layer, $"adBanner{number}", AdPositions.Anchor(position), Vector2.Zero, size.AsVector, BlankColor, radius: 6);
+        _panel = AdViews.Panel(layer, ViewName(number), Vector2.Zero, Vector2.Zero, Vector2.Zero, BlankColor, radius: 6);
         _panel.BlocksPointer = false;
         _panel.SceneObject.IsActive = false;
         var root = _panel.SceneObject;
-        _icon = AdViews.Image(root, "adIcon", new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(h - 12, h - 12));
+        _icon = AdViews.Image(root, "adIcon", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         _badge = AdViews.Panel(root, "adBadge", new Vector2(1, 0), new Vector2(-4, 4), new Vector2(24, 15), new Color(250, 196, 40), radius: 3);
         _badge.BlocksPointer = false;
         _badgeText = AdViews.Text(_badge.SceneObject, "adBadgeText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24, 15), 11, new Color(20, 22, 28), TextAlign.Center, bold: true);
         _badgeText.MinFontSize = 8;
-        _product = AdViews.Text(root, "adProduct", Vector2.Zero, new Vector2(h, 4), new Vector2(size.Width - h - 34, h * 0.46f), 18, Color.White, bold: true);
-        _slogan = AdViews.Text(root, "adSlogan", new Vector2(0, 1), new Vector2(h, -4), new Vector2(size.Width - h - 8, h * 0.36f), 13, Color.White);
+        _product = AdViews.Text(root, "adProduct", Vector2.Zero, Vector2.Zero, Vector2.Zero, 18, Color.White, bold: true);
+        _slogan = AdViews.Text(root, "adSlogan", Vector2.Zero, Vector2.Zero, Vector2.Zero, 13, Color.White);
+        Lay(size, position);
         Relabel(service.Labels);
         service.Record(this, service.BannerCreatedText(unitId, size, position));
     }
@@ -56,29 +56,37 @@ public sealed class BannerAd : AdUnit
         IsShown = false;
         _destroyed = false;
         _nextLoadAt = double.MaxValue;
-        var h = size.Height;
         var view = _panel.SceneObject;
-        view.Name = $"adBanner{number}";
+        view.Name = ViewName(number);
         if (layer.Children[^1] != view)
         {
             view.SetParent(null);
             view.SetParent(layer);
         }
         view.IsActive = false;
-        _panel.Place(AdPositions.Anchor(position), Vector2.Zero, size.AsVector);
+        Lay(size, position);
         _panel.Color = BlankColor;
         _panel.BorderColor = Color.Transparent;
         _panel.BorderWidth = 0;
-        _icon.Place(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(h - 12, h - 12));
         _icon.Sprite = null;
         _icon.Color = Color.White;
-        _product.Place(Vector2.Zero, new Vector2(h, 4), new Vector2(size.Width - h - 34, h * 0.46f));
         _product.Text = "";
-        _slogan.Place(new Vector2(0, 1), new Vector2(h, -4), new Vector2(size.Width - h - 8, h * 0.36f));
         _slogan.Text = "";
         _slogan.Color = Color.White;
         Relabel(Service.Labels);
         Service.Record(this, Service.BannerCreatedText(unitId, size, position));
+    }
+
+    private static string ViewName(int number) => $"adBanner{number}";
+
+    /// <summary>The view's parts placed for a banner of <paramref name="size"/> on <paramref name="position"/>'s edge (the badge keeps its own).</summary>
+    private void Lay(AdSize size, AdPosition position)
+    {
+        var h = size.Height;
+        _panel.Place(AdPositions.Anchor(position), Vector2.Zero, size.AsVector);
+        _icon.Place(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(h - 12, h - 12));
+        _product.Place(Vector2.Zero, new Vector2(h, 4), new Vector2(size.Width - h - 34, h * 0.46f));
+        _slogan.Place(new Vector2(0, 1), new Vector2(h, -4), new Vector2(size.Width - h - 8, h * 0.36f));
     }
 
     /// <summary>The banner's colour before an ad has arrived.</summary>

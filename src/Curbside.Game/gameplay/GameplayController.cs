@@ -49,13 +49,17 @@ public sealed class GameplayController : Component, IFrameUpdate
     public bool LevelMissing { get; private set; }
 
     // The end routines, made once with the controller and started again whenever idle (see WaitThen).
-    private WaitThen? _levelComplete;
-    private WaitThen? _gameOver;
+    private readonly WaitThen _levelComplete;
+    private readonly WaitThen _gameOver;
 
-    protected override void OnCreate()
+    public GameplayController()
     {
         _levelComplete = new WaitThen(3f, LevelCompleteStarts, CompleteLevel);
         _gameOver = new WaitThen(3f, null, EndInGameOver);
+    }
+
+    protected override void OnCreate()
+    {
         Clock.TimeScale = 0;
         CurrentLevel = Host.Store.GetInt(StoredKeys.CurrentLevel, 1);
         InitBehavior();
@@ -195,7 +199,7 @@ public sealed class GameplayController : Component, IFrameUpdate
     }
 
     /// <summary>Three seconds of game time, then the game-over panel.</summary>
-    public IEnumerator<float> GameOver() => (_gameOver ??= new WaitThen(3f, null, EndInGameOver)).Again();
+    public IEnumerator<float> GameOver() => _gameOver.Again();
 
     private void EndInGameOver()
     {
@@ -207,7 +211,7 @@ public sealed class GameplayController : Component, IFrameUpdate
     }
 
     /// <summary>With the car still whole when it starts: three seconds of game time, then the level-complete panel and its ads.</summary>
-    public IEnumerator<float> LevelComplete() => (_levelComplete ??= new WaitThen(3f, LevelCompleteStarts, CompleteLevel)).Again();
+    public IEnumerator<float> LevelComplete() => _levelComplete.Again();
 
     private bool LevelCompleteStarts() => CarHealth > 0;
 
