@@ -131,9 +131,12 @@ internal static class DrawBenchmark
             for (var i = 0; i < WarmUpFrames; i++) OurFrame(host, renderer, ui);
             var stats = renderer.Stats;
             var drawn = new List<(Mesh Mesh, Matrix4x4 Matrix)>();
+            var drawnNames = new List<string>();
             renderer.DrawLog = drawn;
+            renderer.DrawLogNames = drawnNames;
             OurFrame(host, renderer, ui);
             renderer.DrawLog = null;
+            renderer.DrawLogNames = null;
             var bare = drawn.ToArray();
             var camera = BareCamera(host.Scene, renderer);
             long vertices = 0, triangles = 0;
@@ -168,6 +171,7 @@ internal static class DrawBenchmark
                 detail.AntiAliasing ? "4x" : "off", Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), LevelFrames));
             Console.WriteLine(string.Format(c, "  {0} meshes drawn ({1} culled, {2} squares of wide meshes left out), {3} draw calls, {4} vertices, {5} triangles, {6} particles",
                 stats.MeshesDrawn, stats.MeshesCulled, stats.PiecesCulled, stats.DrawCalls, vertices, triangles, stats.Particles));
+            Console.WriteLine("  vertices by kind of mesh: " + VerticesByKind(drawn, drawnNames));
             Console.WriteLine(string.Format(c, "  draw with the interface: {0:0.000} ms median, {1:0.000} ms at the 99th percentile (quartiles {2:0.000} .. {3:0.000})",
                 Median(times), Quantile(times, 0.99), Quantile(times, 0.25), Quantile(times, 0.75)));
             Console.WriteLine(string.Format(c, "  bare raylib loop, the same {0} draws: {1:0.000} ms median, {2:0.000} ms at the 99th percentile; ratio {3:0.00} (budget 1.25)",
@@ -356,6 +360,30 @@ internal static class DrawBenchmark
             o.Add<MeshDrawable>().Mesh = DemoScene.BoxMesh("box" + i, new Vector3(1.8f, height, 1.8f), color);
         }
         yield break;
+    }
+
+    /// <summary>The vertices drawn per kind of mesh (its name without the numbers of its square), most first.</summary>
+    internal static string VerticesByKind(IReadOnlyList<(Mesh Mesh, Matrix4x4 Matrix)> drawn, IReadOnlyList<string> names)
+    {
+        var kinds = new Dictionary<string, (long Vertices, int Draws)>();
+        for (var i = 0; i < drawn.Count; i++)
+        {
+            var kind = Kind(i < names.Count ? names[i] : "");
+            kinds.TryGetValue(kind, out var k);
+            kinds[kind] = (k.Vertices + drawn[i].Mesh.VertexCount, k.Draws + 1);
+        }
+        return string.Join(", ", kinds.OrderByDescending(k => k.Value.Vertices).ThenBy(k => k.Key, StringComparer.Ordinal)
+            .Select(k => string.Create(CultureInfo.InvariantCulture, $"{k.Key} {k.Value.Vertices} ({k.Value.Draws})")));
+    }
+
+    /// <summary>A mesh's name without its trailing numbers: "buildings 2 -1" is of kind "buildings".</summary>
+    internal static string Kind(string name)
+    {
+        var words = name.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var n = words.Length;
+        while (n > 1 && int.TryParse(words[n - 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) n--;
+        var kind = string.Join(' ', words, 0, n);
+        return kind.Length == 0 ? "(unnamed)" : kind;
     }
 
     private static double Median(double[] values) => Quantile(values, 0.5);

@@ -20,13 +20,23 @@ internal sealed unsafe class MeshCache : IDisposable
     /// </summary>
     public const float TileSize = 36f;
 
-    /// <summary>One drawable piece of a mesh with the box around its vertices (in the mesh's own space).</summary>
-    public readonly record struct Piece(Mesh Mesh, Vector3 Min, Vector3 Max);
+    /// <summary>
+    /// Things of a wide mesh smaller than this on every side (windows, awnings, roof huts, fences, road
+    /// markings) go to pieces of their own in each square, which the renderer leaves out past the detail distance.
+    /// </summary>
+    public const float SmallSize = 4f;
+
+    /// <summary>
+    /// One drawable piece of a mesh with the box around its vertices (in the mesh's own space); a small piece
+    /// holds only small things of its square (see <see cref="SmallSize"/>).
+    /// </summary>
+    public readonly record struct Piece(Mesh Mesh, Vector3 Min, Vector3 Max, bool Small = false);
 
     /// <summary>A mesh on the GPU: its pieces and its bounds as uploaded.</summary>
     public sealed class GpuMesh
     {
         public Piece[] Parts = [];
+        public string Name = "";
         public int Version;
         public int VertexCount;
         public int IndexCount;
@@ -96,6 +106,7 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private void Upload(MeshData mesh, GpuMesh gpu)
     {
+        gpu.Name = mesh.Name;
         gpu.Version = mesh.Version;
         gpu.VertexCount = mesh.VertexCount;
         gpu.IndexCount = mesh.Indices.Count;
@@ -111,9 +122,9 @@ internal sealed unsafe class MeshCache : IDisposable
         gpu.Max = mesh.VertexCount > 0 ? max : Vector3.Zero;
 
         gpu.Facing = Winding(mesh);
-        var parts = MeshSplitter.SplitTiles(mesh, TileSize);
+        var parts = MeshSplitter.SplitTiles(mesh, TileSize, smallSize: SmallSize);
         gpu.Parts = new Piece[parts.Count];
-        for (var i = 0; i < parts.Count; i++) gpu.Parts[i] = new Piece(UploadPart(parts[i]), parts[i].Min, parts[i].Max);
+        for (var i = 0; i < parts.Count; i++) gpu.Parts[i] = new Piece(UploadPart(parts[i]), parts[i].Min, parts[i].Max, parts[i].Small);
     }
 
     /// <summary>

@@ -24,6 +24,9 @@ public static class MeshSplitter
         /// <summary>The corners of the box around the part's vertices.</summary>
         public Vector3 Min { get; internal set; }
         public Vector3 Max { get; internal set; }
+
+        /// <summary>Whether the part holds only small things (see <see cref="SplitTiles"/>): a renderer may leave it out far away.</summary>
+        public bool Small { get; internal set; }
     }
 
     /// <summary>
@@ -31,8 +34,12 @@ public static class MeshSplitter
     /// going whole to the square its centre lies in, then each square into parts as <see cref="Split"/> does;
     /// squares in order of z, then x, triangles in their order. A mesh no wider than one and a half squares
     /// stays whole. Every part knows its bounds.
+    /// With <paramref name="smallSize"/> above 0, each square's triangles are parted further: those of things
+    /// (surfaces joined by shared corners) that fit in a box of that side go to parts of their own after the
+    /// square's other parts, marked <see cref="Part.Small"/>; a thing is never cut between the two, so leaving
+    /// the small parts out opens no hole in a larger surface.
     /// </summary>
-    public static List<Part> SplitTiles(MeshData mesh, float tileSize, int maxVertices = MaxVertices)
+    public static List<Part> SplitTiles(MeshData mesh, float tileSize, int maxVertices = MaxVertices, float smallSize = 0f)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(tileSize);
@@ -58,8 +65,88 @@ public static class MeshSplitter
         var slot = new int[mesh.VertexCount];
         var stamp = new int[mesh.VertexCount];
         var partNumber = 0;
-        foreach (var list in tiles.Values) partNumber = Fill(mesh, list, maxVertices, parts, slot, stamp, partNumber);
+        var small = smallSize > 0f ? SmallVertices(mesh, smallSize) : null;
+        var large = new List<int>();
+        var little = new List<int>();
+        foreach (var list in tiles.Values)
+        {
+            if (small is null)
+            {
+                partNumber = Fill(mesh, list, maxVertices, parts, slot, stamp, partNumber);
+                continue;
+            }
+            large.Clear();
+            little.Clear();
+            foreach (var t in list) (small[indices[t * 3]] ? little : large).Add(t);
+            if (large.Count > 0) partNumber = Fill(mesh, large, maxVertices, parts, slot, stamp, partNumber);
+            var first = parts.Count;
+            if (little.Count > 0) partNumber = Fill(mesh, little, maxVertices, parts, slot, stamp, partNumber);
+            for (var i = first; i < parts.Count; i++) parts[i].Small = true;
+        }
         return parts;
+    }
+
+    /// <summary>
+    /// For each vertex, whether the thing it belongs to fits in a box of <paramref name="size"/>: a thing being the
+    /// triangles joined through shared vertices or through corners at the very same position (a box's faces
+    /// are separate quads meeting at their corners).
+    /// </summary>
+    internal static bool[] SmallVertices(MeshData mesh, float size)
+    {
+        var n = mesh.VertexCount;
+        var parent = new int[n];
+        for (var i = 0; i < n; i++) parent[i] = i;
+        var indices = mesh.Indices;
+        for (var t = 0; t + 2 < indices.Count; t += 3)
+        {
+            Union(parent, indices[t], indices[t + 1]);
+            Union(parent, indices[t], indices[t + 2]);
+        }
+        var firstAt = new Dictionary<Vector3, int>(n);
+        for (var i = 0; i < n; i++)
+        {
+            if (firstAt.TryGetValue(mesh.Positions[i], out var other)) Union(parent, i, other);
+            else firstAt[mesh.Positions[i]] = i;
+        }
+        var min = new Vector3[n];
+        var max = new Vector3[n];
+        for (var i = 0; i < n; i++)
+        {
+            min[i] = new Vector3(float.MaxValue);
+            max[i] = new Vector3(float.MinValue);
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var root = Find(parent, i);
+            min[root] = Vector3.Min(min[root], mesh.Positions[i]);
+            max[root] = Vector3.Max(max[root], mesh.Positions[i]);
+        }
+        var small = new bool[n];
+        for (var i = 0; i < n; i++)
+        {
+            var root = Find(parent, i);
+            var extent = max[root] - min[root];
+            small[i] = MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)) < size;
+        }
+        return small;
+    }
+
+    private static int Find(int[] parent, int i)
+    {
+        while (parent[i] != i)
+        {
+            parent[i] = parent[parent[i]];
+            i = parent[i];
+        }
+        return i;
+    }
+
+    private static void Union(int[] parent, int a, int b)
+    {
+        if ((uint)a >= (uint)parent.Length || (uint)b >= (uint)parent.Length) return;
+        a = Find(parent, a);
+        b = Find(parent, b);
+        if (a != b) parent[Math.Max(a, b)] = Math.Min(a, b);
     }
 
     public static List<Part> Split(MeshData mesh, int maxVertices = MaxVertices)

@@ -66,6 +66,9 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>When set, every mesh piece drawn is added with its (raylib) matrix: the draw benchmark's bare loop draws the same.</summary>
     public List<(Mesh Mesh, Matrix4x4 Matrix)>? DrawLog { get; set; }
 
+    /// <summary>With <see cref="DrawLog"/>, the name of the engine mesh each logged piece was cut from.</summary>
+    public List<string>? DrawLogNames { get; set; }
+
     /// <summary>How much of the optional detail is drawn (the graphics quality setting).</summary>
     public RenderQuality Quality { get; set; } = RenderQuality.Full;
 
@@ -168,19 +171,26 @@ internal sealed partial class SceneRenderer : IDisposable
             }
             if (gpu.Parts.Length == 1)
             {
+                // A small thing on its own (a figure, a loose prop) goes where the small things of the city go.
+                if ((r.Detail || IsSmall(min, max)) && !PieceShows(frustum, view.Position, Quality.DetailReach, min, max))
+                {
+                    _stats.MeshesCulled++;
+                    continue;
+                }
                 if (_night) _shader = NearCar(min, max) ? _carShader : _nightShader;
                 AddOpaque(gpu, gpu.Parts[0], material, world, MovingProbe(standing, min, max), view.Position, min, max);
                 _stats.MeshesDrawn++;
                 continue;
             }
             // A wide mesh in squares: only those in view, and of small things only those within the detail distance.
-            var reach = r.Detail ? Quality.DetailReach : float.PositiveInfinity;
+            var detailReach = Quality.DetailReach;
+            var reach = r.Detail ? detailReach : float.PositiveInfinity;
             var drawn = 0;
             foreach (ref readonly var piece in gpu.Parts.AsSpan())
             {
                 Vector3 pieceMin = piece.Min, pieceMax = piece.Max;
                 if (!standing) Frustum.TransformBounds(piece.Min, piece.Max, world, out pieceMin, out pieceMax);
-                if (!PieceShows(frustum, view.Position, reach, pieceMin, pieceMax))
+                if (!PieceShows(frustum, view.Position, piece.Small ? detailReach : reach, pieceMin, pieceMax))
                 {
                     _stats.PiecesCulled++;
                     continue;
@@ -246,6 +256,13 @@ internal sealed partial class SceneRenderer : IDisposable
         frustum.Intersects(min, max)
         && (float.IsPositiveInfinity(reach) || Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max)) <= reach * reach);
 
+    /// <summary>Whether a box is smaller than <see cref="MeshCache.SmallSize"/> on every side.</summary>
+    internal static bool IsSmall(Vector3 min, Vector3 max)
+    {
+        var size = max - min;
+        return MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < MeshCache.SmallSize;
+    }
+
     /// <summary>At night, the lamps' light where a moving mesh is (a standing one carries its own in its vertices).</summary>
     private Vector3 MovingProbe(bool standing, Vector3 min, Vector3 max) =>
         !_night || standing ? Vector3.Zero : _lampMap.Light(new Vector3((min.X + max.X) * 0.5f, min.Y + 0.5f, (min.Z + max.Z) * 0.5f), Vector3.UnitY);
@@ -264,7 +281,10 @@ internal sealed partial class SceneRenderer : IDisposable
         SetCulling(facing);
         _material = material;
         _texture = _textures.Get(material.Texture);
+        _meshName = gpu.Name;
     }
+
+    private string _meshName = "";
 
     private Engine.Material _material = Engine.Material.Default;
     private GeneratedTextures.Entry _texture;
@@ -303,6 +323,7 @@ internal sealed partial class SceneRenderer : IDisposable
         }
         unsafe { Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null); }
         DrawLog?.Add((mesh, m));
+        DrawLogNames?.Add(_meshName);
         _stats.DrawCalls++;
     }
 

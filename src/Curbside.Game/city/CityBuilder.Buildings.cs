@@ -92,7 +92,8 @@ public sealed partial class CityBuilder
         MeshObjects("Outskirts", outskirts, new Material());
         MeshObjects("Outskirts windows", outskirtsWindows, new Material { Emission = _look.WindowEmission });
         MeshObjects("Buildings", walls, new Material());
-        MeshObjects("Windows", windows, new Material { Emission = _look.WindowEmission });
+        // The windows are facade detail: far away, where the fog has all but covered them, a renderer may leave them out.
+        MeshObjects("Windows", windows, new Material { Emission = _look.WindowEmission }, detail: true);
     }
 
     /// <summary>The style a cell builds in: a mixed district puts towers on its tall blocks and terraces on the rest.</summary>

@@ -123,10 +123,11 @@ public sealed partial class CityBuilder
     }
 
     /// <summary>One drawn object per square of a chunked mesh.</summary>
-    private void MeshObjects(string name, Chunks chunks, Material material)
+    private void MeshObjects(string name, Chunks chunks, Material material, bool detail = false)
     {
         foreach (var (key, builder) in chunks.Parts)
-            MeshObject(name + " " + key.X.ToString(CultureInfo.InvariantCulture) + " " + key.Z.ToString(CultureInfo.InvariantCulture), Finish(builder), material);
+            MeshObject(name + " " + key.X.ToString(CultureInfo.InvariantCulture) + " " + key.Z.ToString(CultureInfo.InvariantCulture), Finish(builder), material)
+                .Get<MeshDrawable>()!.Detail = detail;
     }
 
     /// <summary>A decorative prop under a combiner: its own object so the combiner can gather it.</summary>
