@@ -102,11 +102,31 @@ public static class MeshSplitter
             Union(parent, indices[t], indices[t + 1]);
             Union(parent, indices[t], indices[t + 2]);
         }
-        var firstAt = new Dictionary<Vector3, int>(n);
+        // Vertices at the same position, through an open-addressed table of vertex numbers (a dictionary
+        // keyed by position costs several times more on a city's hundred thousand vertices, at upload).
+        var positions = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.Positions);
+        var mask = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(2, n * 2)) - 1;
+        var table = new int[mask + 1];
+        Array.Fill(table, -1);
         for (var i = 0; i < n; i++)
         {
-            if (firstAt.TryGetValue(mesh.Positions[i], out var other)) Union(parent, i, other);
-            else firstAt[mesh.Positions[i]] = i;
+            var p = positions[i];
+            var slot = Hash(p) & mask;
+            while (true)
+            {
+                var other = table[slot];
+                if (other < 0)
+                {
+                    table[slot] = i;
+                    break;
+                }
+                if (positions[other] == p)
+                {
+                    Union(parent, i, other);
+                    break;
+                }
+                slot = (slot + 1) & mask;
+            }
         }
         var min = new Vector3[n];
         var max = new Vector3[n];
@@ -117,18 +137,27 @@ public static class MeshSplitter
         }
         for (var i = 0; i < n; i++)
         {
-            var root = Find(parent, i);
-            min[root] = Vector3.Min(min[root], mesh.Positions[i]);
-            max[root] = Vector3.Max(max[root], mesh.Positions[i]);
+            var root = parent[i] = Find(parent, i);
+            min[root] = Vector3.Min(min[root], positions[i]);
+            max[root] = Vector3.Max(max[root], positions[i]);
         }
         var small = new bool[n];
         for (var i = 0; i < n; i++)
         {
-            var root = Find(parent, i);
+            var root = parent[i];
             var extent = max[root] - min[root];
             small[i] = MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)) < size;
         }
         return small;
+    }
+
+    // Equal positions hash alike (0 and -0 too: both are 0 once 0 is added).
+    private static int Hash(Vector3 p)
+    {
+        var h = (uint)BitConverter.SingleToInt32Bits(p.X + 0f) * 0x9E3779B1u;
+        h = (h ^ (uint)BitConverter.SingleToInt32Bits(p.Y + 0f)) * 0x85EBCA77u;
+        h = (h ^ (uint)BitConverter.SingleToInt32Bits(p.Z + 0f)) * 0xC2B2AE3Du;
+        return (int)(h ^ (h >> 15));
     }
 
     private static int Find(int[] parent, int i)

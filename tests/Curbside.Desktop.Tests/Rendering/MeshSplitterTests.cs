@@ -217,6 +217,47 @@ public class MeshTileTests
         Assert.Equal(6, parts.Count); // each 40 m square holds 160 vertices: three parts of at most 60
     }
 
+    /// <summary>
+    /// A street of 100 m: a long wall (one big quad), a 1 m box made as six separate quads that meet at their
+    /// corners, a 1 m quad alone, and a fence of 1 m quads from x 30 to 42 (across two squares) that share
+    /// their edges' positions but no vertex.
+    /// </summary>
+    private static MeshData Street()
+    {
+        var b = new MeshBuilder("street");
+        b.Quad(new(0, 0, 5), new(100, 0, 5), new(100, 10, 5), new(0, 10, 5), -Vector3.UnitZ, Color.White);
+        b.Box(new Vector3(10, 0, 0), new Vector3(11, 1, 1), new Color(200, 40, 40));
+        b.Quad(new(80, 0, 0), new(81, 0, 0), new(81, 1, 0), new(80, 1, 0), -Vector3.UnitZ, new Color(40, 40, 200));
+        for (var x = 30; x < 42; x++)
+            b.Quad(new(x, 0, 2), new(x + 1, 0, 2), new(x + 1, 1, 2), new(x, 1, 2), -Vector3.UnitZ, new Color(40, 200, 40));
+        return b.Mesh;
+    }
+
+    [Fact]
+    public void SplitTiles_WithASmallSize_PutsSmallThingsWholeInPiecesOfTheirOwn()
+    {
+        var mesh = Street();
+
+        var parts = MeshSplitter.SplitTiles(mesh, 36f, smallSize: 4f);
+
+        // Nothing lost or doubled.
+        var all = parts.SelectMany(Triangles).ToList();
+        Assert.Equal(mesh.TriangleCount, all.Count);
+        Assert.Equal(mesh.TriangleCount, all.Distinct().Count());
+        // The box (all six faces) and the lone quad are small; the wall and the fence, each bigger as a whole, are not,
+        // though the fence is made of small quads and lies across two squares.
+        Assert.All(parts.Where(p => p.Small), p => Assert.All(p.Positions, v => Assert.True(v.X is >= 10 and <= 11 or >= 80 and <= 81, $"{v}")));
+        Assert.Equal(12 + 2, parts.Where(p => p.Small).Sum(p => p.Indices.Count / 3));
+        Assert.Equal(2, parts.Count(p => p.Small));
+        // In each square the small piece comes after the others.
+        var squares = parts.GroupBy(p => Triangles(p).Select(t => (int)MathF.Floor((t.Item1.X + t.Item2.X + t.Item3.X) / 3f / 36f)).First()).ToList();
+        Assert.Equal(3, squares.Count);
+        Assert.All(squares, g => Assert.DoesNotContain(g.SkipWhile(p => !p.Small), p => !p.Small));
+
+        // Without a small size, no piece is marked.
+        Assert.DoesNotContain(MeshSplitter.SplitTiles(mesh, 36f), p => p.Small);
+    }
+
     [Fact]
     public void PieceShows_LeavesOutWhatIsOutOfViewAndDetailBeyondItsReach()
     {
