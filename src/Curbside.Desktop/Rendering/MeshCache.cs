@@ -50,7 +50,15 @@ internal sealed unsafe class MeshCache : IDisposable
         public int Facing;
         /// <summary>The lamp map the vertices carry the light of (its stamp), 0 for none.</summary>
         public int LampStamp;
+        /// <summary>Whether the squares keep their small things in pieces of their own (<see cref="MeshCache.SmallPieces"/> at upload).</summary>
+        public bool SmallPieces;
     }
+
+    /// <summary>
+    /// Whether wide meshes keep their small things in pieces of their own: only worth it for a renderer that
+    /// leaves them out far away; otherwise they would be extra draws. A change uploads each mesh again when next drawn.
+    /// </summary>
+    public bool SmallPieces { get; set; } = true;
 
     /// <summary>Frames a mesh may go undrawn before it is unloaded.</summary>
     public const int KeepFrames = 600;
@@ -70,7 +78,7 @@ internal sealed unsafe class MeshCache : IDisposable
         if (_meshes.TryGetValue(mesh, out var gpu))
         {
             if (gpu.Version == mesh.Version && gpu.VertexCount == mesh.VertexCount && gpu.IndexCount == mesh.Indices.Count
-                && (lamps is null || gpu.LampStamp == lamps.Stamp))
+                && (lamps is null || gpu.LampStamp == lamps.Stamp) && gpu.SmallPieces == SmallPieces)
             {
                 gpu.LastUsed = _frame;
                 return gpu.Parts.Length == 0 ? null : gpu;
@@ -122,7 +130,8 @@ internal sealed unsafe class MeshCache : IDisposable
         gpu.Max = mesh.VertexCount > 0 ? max : Vector3.Zero;
 
         gpu.Facing = Winding(mesh);
-        var parts = MeshSplitter.SplitTiles(mesh, TileSize, smallSize: SmallSize);
+        gpu.SmallPieces = SmallPieces;
+        var parts = MeshSplitter.SplitTiles(mesh, TileSize, smallSize: SmallPieces ? SmallSize : 0f);
         gpu.Parts = new Piece[parts.Count];
         for (var i = 0; i < parts.Count; i++) gpu.Parts[i] = new Piece(UploadPart(parts[i]), parts[i].Min, parts[i].Max, parts[i].Small);
     }

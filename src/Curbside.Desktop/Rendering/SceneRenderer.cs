@@ -77,6 +77,8 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         _stats = default;
         _weatherTime += realDelta;
+        // Small pieces pay only where the small things are left out far away.
+        _meshes.SmallPieces = !float.IsPositiveInfinity(Quality.DetailReach);
         var settings = scene.Atmosphere;
         var camera = FirstCamera(scene);
         if (camera is null)
