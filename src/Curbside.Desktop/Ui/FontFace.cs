@@ -155,13 +155,31 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
 
     private const int Padding = 4;
 
-    /// <summary>Packs rendered glyphs into one image; pure CPU work, safe to run off the main thread.</summary>
+    /// <summary>
+    /// Packs rendered glyphs into one image; pure CPU work, safe to run off the main thread. Where the GL
+    /// library lets a texture's channels be remapped, the image keeps only the glyphs' coverage, a byte a
+    /// pixel: the texture reads white with the coverage as its alpha, as raylib's two-byte atlas does, and
+    /// half the bytes go to the driver (a Latin atlas is 4096×2048).
+    /// </summary>
     public static PackedGlyphs PackAtlas(RenderedGlyphs rendered, int size)
     {
         Rectangle* recs = null;
         // Skyline packing (method 1) fits a few thousand glyphs far tighter than raylib's row packing.
         var atlas = Raylib.GenImageFontAtlas((GlyphInfo*)rendered.Glyphs, &recs, rendered.Count, size, Padding, 1);
+        if (TextureSwizzle.Available) atlas = CoverageOnly(atlas);
         return new PackedGlyphs(rendered, atlas, (nint)recs);
+    }
+
+    /// <summary>raylib's atlas is white with the coverage in the alpha byte; this keeps the alpha bytes alone.</summary>
+    internal static Image CoverageOnly(Image grayAlpha)
+    {
+        if (grayAlpha.Format != PixelFormat.UncompressedGrayAlpha || grayAlpha.Data is null) return grayAlpha;
+        var n = grayAlpha.Width * grayAlpha.Height;
+        var coverage = (byte*)Raylib.MemAlloc((uint)n);
+        var source = (byte*)grayAlpha.Data;
+        for (var i = 0; i < n; i++) coverage[i] = source[2 * i + 1];
+        Raylib.UnloadImage(grayAlpha);
+        return new Image { Data = coverage, Width = grayAlpha.Width, Height = grayAlpha.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
     }
 
     /// <summary>
@@ -187,6 +205,8 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     private void MakeTexture()
     {
         _font.Texture = Raylib.LoadTextureFromImage(_pendingAtlas);
+        // A coverage-only atlas reads as white with the coverage as alpha (raylib would show it grey and opaque).
+        if (_pendingAtlas.Format == PixelFormat.UncompressedGrayscale) TextureSwizzle.WhiteWithRedAsAlpha(_font.Texture.Id);
         Raylib.UnloadImage(_pendingAtlas);
         _pendingAtlas = default;
         // No mipmaps: on a software renderer making them cost a tenth of a second of every start.
