@@ -166,8 +166,21 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         Rectangle* recs = null;
         // Skyline packing (method 1) fits a few thousand glyphs far tighter than raylib's row packing.
         var atlas = Raylib.GenImageFontAtlas((GlyphInfo*)rendered.Glyphs, &recs, rendered.Count, size, Padding, 1);
+        // raylib sizes the atlas in powers of two and fills it from the top; the rows below the last glyph
+        // (more than half of a Latin atlas) are left out, which moves no glyph (their rectangles are in pixels).
+        var used = UsedHeight(recs, rendered.Count, atlas.Height);
+        if (used < atlas.Height) Raylib.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, used));
         if (TextureSwizzle.Available) atlas = CoverageOnly(atlas);
         return new PackedGlyphs(rendered, atlas, (nint)recs);
+    }
+
+    /// <summary>The rows that the glyphs and the padding below the lowest one take, at most the whole height.</summary>
+    internal static int UsedHeight(Rectangle* recs, int count, int height)
+    {
+        if (recs is null || count == 0) return height;
+        var bottom = 0f;
+        for (var i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        return Math.Clamp((int)MathF.Ceiling(bottom) + Padding, 1, height);
     }
 
     /// <summary>raylib's atlas is white with the coverage in the alpha byte; this keeps the alpha bytes alone.</summary>

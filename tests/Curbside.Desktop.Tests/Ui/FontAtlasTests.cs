@@ -48,4 +48,20 @@ public unsafe class FontAtlasTests
             Raylib.UnloadImage(same);
         }
     }
+
+    [Theory]
+    // The lowest glyph's bottom, rounded up, and its padding (4) below it; never more than the atlas.
+    [InlineData(100.3f, 2048, 105)]
+    [InlineData(2046f, 2048, 2048)]
+    [InlineData(0f, 64, 4)]
+    public void UsedHeight_KeepsTheLowestGlyphAndItsPadding(float lowestBottom, int height, int expected)
+    {
+        var recs = stackalloc Rectangle[3];
+        recs[0] = new Rectangle(0, 0, 30, Math.Min(lowestBottom, 5));
+        recs[1] = new Rectangle(40, lowestBottom - 20, 30, 20);
+        recs[2] = new Rectangle(80, 0, 30, Math.Min(lowestBottom, 10));
+
+        Assert.Equal(expected, FontFace.UsedHeight(recs, 3, height));
+        Assert.Equal(height, FontFace.UsedHeight(null, 0, height));
+    }
 }
