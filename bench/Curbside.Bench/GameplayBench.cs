@@ -209,6 +209,9 @@ internal static class GameplayBench
             host.Profiler = cause;
             if (!first)
             {
+                // The scene the load starts from has had its first frame (a player picks the level in a level
+                // select that has been running): that frame's starts are not the load's.
+                host.RunFrame();
                 var op = host.LoadSceneInBackground(CurbsideGame.GameplayScene);
                 var scene = host.Scene;
                 // As the desktop does: chunks of the build while the frame has had under 4 ms.

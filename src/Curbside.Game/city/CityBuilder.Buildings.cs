@@ -68,8 +68,8 @@ public sealed partial class CityBuilder
     /// <summary>Yields the share done, a row of the grid at a time, then the colliders and the outskirts.</summary>
     private IEnumerable<float> BuildBuildings()
     {
-        var walls = new Chunks("buildings");
-        var windows = new Chunks("windows");
+        var walls = new Chunks(_map, "buildings");
+        var windows = new Chunks(_map, "windows");
         for (int r = 0; r < _map.Rows; r++)
         {
             for (int c = 0; c < _map.Columns; c++)
@@ -84,11 +84,12 @@ public sealed partial class CityBuilder
         BuildingColliders();
         yield return (float)_map.Rows / (_map.Rows + 2);
         var horizon = new MeshBuilder("horizon");
-        var outskirts = new Chunks("outskirts", Chunks.OutskirtsSize);
-        var outskirtsWindows = new Chunks("outskirts windows", Chunks.OutskirtsSize);
+        MeshSizes.Reserve(_map, horizon.Mesh);
+        var outskirts = new Chunks(_map, "outskirts", Chunks.OutskirtsSize);
+        var outskirtsWindows = new Chunks(_map, "outskirts windows", Chunks.OutskirtsSize);
         BuildOutskirts(horizon, outskirts, outskirtsWindows);
         yield return (_map.Rows + 1f) / (_map.Rows + 2);
-        MeshObject("Horizon", Finish(horizon), new Material());
+        MeshObject("Horizon", FinishMerged(horizon), new Material());
         MeshObjects("Outskirts", outskirts, new Material());
         MeshObjects("Outskirts windows", outskirtsWindows, new Material { Emission = _look.WindowEmission });
         MeshObjects("Buildings", walls, new Material());
