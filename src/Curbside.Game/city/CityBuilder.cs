@@ -80,7 +80,7 @@ public sealed partial class CityBuilder
         lamplight.MarkChanged();
         FinishFurniture();
         yield return 0.75f;
-        BuildMarkers(level);
+        foreach (var share in BuildMarkers(level)) yield return 0.75f + 0.25f * share;
         yield return 1f;
         _result = level;
     }
