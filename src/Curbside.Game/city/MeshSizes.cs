@@ -29,10 +29,6 @@ internal static class MeshSizes
     public static void Remember(LevelLayout layout, MeshData mesh) =>
         s_sizes[Key(layout, mesh)] = (mesh.VertexCount, mesh.Indices.Count);
 
-    /// <summary>The room kept for a mesh, if any (tests).</summary>
-    internal static bool TryGet(LevelLayout layout, string mesh, out (int Vertices, int Indices) size) =>
-        s_sizes.TryGetValue((layout.LevelNumber, layout.Seed, layout.Columns, layout.Rows, mesh), out size);
-
     private static (int, int, int, int, string) Key(LevelLayout layout, MeshData mesh) =>
         (layout.LevelNumber, layout.Seed, layout.Columns, layout.Rows, mesh.Name);
 }
