@@ -112,7 +112,7 @@ public sealed class FindTests
         Assert.Same(c, host.Scene.FindByName("a"));
         Assert.Same(a, host.Scene.FindByName("z"));
 
-        // Each a name no object had before (as "adBanner7" after "adBanner6"): the entry moves, none is made.
+        // Each a name no object had before (as a numbered label after the last): the entry moves, none is made.
         var names = Enumerable.Range(1, 10).Select(i => "n" + i).ToArray();
         b.Name = "n0";
         var before = GC.GetAllocatedBytesForCurrentThread();
