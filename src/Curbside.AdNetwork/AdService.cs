@@ -24,6 +24,8 @@ public sealed class AdService : Component, IUiOverlay, IFrameUpdate
     private int _nextCreative;
     private double _lastFullScreenAt = double.NegativeInfinity;
     private SceneObject _bannerLayer = null!;
+    // Views made for banners: a view is named for its own number and keeps it when it carries the next banner.
+    private int _bannerViewCount;
     private SceneObject _screenLayer = null!;
 
     private AdService(AdNetworkOptions options)
@@ -98,7 +100,7 @@ public sealed class AdService : Component, IUiOverlay, IFrameUpdate
             banner = spare;
             banner.Reuse(++_bannerCount, adUnitId, size, position, _bannerLayer);
         }
-        else banner = new BannerAd(this, ++_bannerCount, adUnitId, size, position, _bannerLayer);
+        else banner = new BannerAd(this, ++_bannerCount, ++_bannerViewCount, adUnitId, size, position, _bannerLayer);
         _banners.Add(banner);
         return banner;
     }

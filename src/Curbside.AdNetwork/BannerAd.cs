@@ -23,12 +23,12 @@ public sealed class BannerAd : AdUnit
     // When the shown banner next asks the network again (unscaled seconds); set by each outcome.
     private double _nextLoadAt = double.MaxValue;
 
-    internal BannerAd(AdService service, int number, string? unitId, AdSize size, AdPosition position, SceneObject layer)
+    internal BannerAd(AdService service, int number, int viewNumber, string? unitId, AdSize size, AdPosition position, SceneObject layer)
         : base(service, "banner", number, unitId)
     {
         Size = size;
         Position = position;
-        _panel = AdViews.Panel(layer, ViewName(number), Vector2.Zero, Vector2.Zero, Vector2.Zero, BlankColor, radius: 6);
+        _panel = AdViews.Panel(layer, $"adBanner{viewNumber}", Vector2.Zero, Vector2.Zero, Vector2.Zero, BlankColor, radius: 6);
         _panel.BlocksPointer = false;
         _panel.SceneObject.IsActive = false;
         var root = _panel.SceneObject;
@@ -46,7 +46,8 @@ public sealed class BannerAd : AdUnit
 
     /// <summary>
     /// A released banner made into a new one: its new number, unit id, size and edge, nothing loaded, not
-    /// shown, its view emptied, renamed and put above the banners made before it, as a new view would be.
+    /// shown, its view emptied and put above the banners made before it, as a new view would be. The view
+    /// keeps its name (that of the view, not of the banner it carries), so that a reuse makes no new text.
     /// </summary>
     internal void Reuse(int number, string? unitId, AdSize size, AdPosition position, SceneObject layer)
     {
@@ -57,7 +58,6 @@ public sealed class BannerAd : AdUnit
         _destroyed = false;
         _nextLoadAt = double.MaxValue;
         var view = _panel.SceneObject;
-        view.Name = ViewName(number);
         if (layer.Children[^1] != view)
         {
             view.SetParent(null);
@@ -76,8 +76,6 @@ public sealed class BannerAd : AdUnit
         Relabel(Service.Labels);
         Service.Record(this, Service.BannerCreatedText(unitId, size, position));
     }
-
-    private static string ViewName(int number) => $"adBanner{number}";
 
     /// <summary>The view's parts placed for a banner of <paramref name="size"/> on <paramref name="position"/>'s edge (the badge keeps its own).</summary>
     private void Lay(AdSize size, AdPosition position)

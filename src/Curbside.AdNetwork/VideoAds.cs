@@ -130,7 +130,7 @@ public sealed class VideoAds
         private bool _finished;
 
         public VideoScreen(VideoAds owner, VideoAd video, HouseAd c, double startedAt)
-            : base(video.Service, video.Service.NewScreenRoot($"adVideo{video.Number}"))
+            : base(video.Service, video.Service.NewScreenRoot("adVideo"))
         {
             _owner = owner;
             _video = video;
@@ -156,11 +156,10 @@ public sealed class VideoAds
             Fill(video, c, startedAt);
         }
 
-        /// <summary>Shows another video in the same player: named for it, its creative and the words of the moment, the clock from zero.</summary>
+        /// <summary>Shows another video in the same player: its creative and the words of the moment, the clock from zero.</summary>
         public void Play(VideoAd video, HouseAd c, double startedAt)
         {
             _video = video;
-            Root.Name = $"adVideo{video.Number}";
             Fill(video, c, startedAt);
             Root.IsActive = true;
         }

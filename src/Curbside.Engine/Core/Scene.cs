@@ -9,8 +9,9 @@ namespace Curbside.Engine;
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = [];
-    private readonly List<SceneObject> _toRemove = [];
-    private readonly List<SceneObject> _removeBatch = [];
+    // Room for a frame's removals from the start: the first object a level removes (a boarded passenger) grows no list.
+    private readonly List<SceneObject> _toRemove = new(16);
+    private readonly List<SceneObject> _removeBatch = new(16);
 
     internal Scene(GameHost host, int buildIndex, string name)
     {

@@ -165,7 +165,11 @@ public sealed partial class PhysicsWorld
         };
         if (jb.MotionType != motion)
         {
-            using (PhysicsGate.Enter()) jb.MotionType = motion;
+            using (PhysicsGate.Enter())
+            {
+                jb.MotionType = motion;
+                if (motion == MotionType.Dynamic) PairTable.BecameDynamic(jb);
+            }
             // A static body sleeps; one that starts moving is woken, or it would hang where it stood.
             if (motion != MotionType.Static) jb.SetActivationState(true);
         }

@@ -42,6 +42,8 @@ public sealed partial class PhysicsWorld : IDisposable
     public int BodyCount => _bodies.Count + _restingCount;
     /// <summary>Colliders in the world (a collider waiting for its disabled rigid body is not).</summary>
     public int ColliderCount { get; private set; }
+    /// <summary>The broad phase's candidate-pair table: its slots and the pairs in it (none before the world is made).</summary>
+    internal (int Slots, int Pairs) PairTableInfo => _world?.DynamicTree.HashSetInfo ?? (0, 0);
     /// <summary>World steps run so far.</summary>
     public long StepCount { get; private set; }
 
@@ -65,6 +67,7 @@ public sealed partial class PhysicsWorld : IDisposable
             ObjectDisposedException.ThrowIf(_disposed, this);
             (_world, _defaultNarrowFilter) = TakeWorld();
             _world.Gravity = _gravity.ToJ();
+            _world.DynamicTree.Filter = PairTable.Filter;
             _world.BroadPhaseFilter = new PairFilter(this);
             _world.NarrowPhaseFilter = new SeamFilter(this, _defaultNarrowFilter);
             return _world;
@@ -75,8 +78,14 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private (World, INarrowPhaseFilter?) TakeWorld()
     {
-        if (_scene.Host.PhysicsPool.TryTake(out var kept)) return kept;
+        if (_scene.Host.PhysicsPool.TryTake(out var kept))
+        {
+            // A crowded scene before may have grown it back to the library's size.
+            PairTable.Shrink(kept.World);
+            return kept;
+        }
         var world = new World();
+        PairTable.Shrink(world);
         return (world, world.NarrowPhaseFilter);
     }
 

@@ -48,7 +48,8 @@ public sealed class LongRunTests
         Assert.True(shown.View.IsRemovedForGood);
         Assert.Equal(["banner 2 destroyed"], t.Log.EventsSince(count));
 
-        // The next banner is made of the hidden one, under its own number and name and at its own edge.
+        // The next banner is made of the hidden one, under its own number and name and at its own edge; the view
+        // keeps the name of the view (the first made), the third banner's name is the ad's.
         var view = hidden.View;
         var next = t.Network.CreateBanner("unit-b", AdSize.Banner, AdPosition.Top);
         Assert.Same(hidden, next);
@@ -57,7 +58,7 @@ public sealed class LongRunTests
         Assert.Equal("banner 3", next.Name);
         Assert.False(next.IsShown);
         Assert.Single(t.Network.Banners);
-        Assert.Equal("adBanner3", view.Name);
+        Assert.Equal("adBanner1", view.Name);
         Assert.False(view.IsActiveInTree);
         next.LoadAd(AdRequest.Default);
         next.Show();

@@ -131,7 +131,7 @@ public sealed class VideoTests
         var second = t.Network.Covering!;
         Assert.Same(root, second.Root);
         Assert.True(root.IsActiveInTree);
-        Assert.Equal("adVideo2", root.Name);
+        Assert.Equal("adVideo", root.Name);
         // The second creative, the countdown from the start, the skip button hidden and worded "Skip" again.
         var c = HouseAds.All[1];
         Assert.Equal(c.Product, root.FindPath("adBackdrop/adStage/adProduct")!.Get<UiText>()!.Text);

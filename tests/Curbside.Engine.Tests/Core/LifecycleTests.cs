@@ -19,6 +19,23 @@ public sealed class LifecycleTests
         Assert.Equal(["a.Create", "a.Enable"], _journal.Entries);
     }
 
+    [Fact]
+    public void TheFirstRemovalsOfAScene_GrowNoList()
+    {
+        using var host = TestHost.WithScene(_ => { });
+        var objects = Enumerable.Range(0, 6).Select(i => host.Scene.CreateObject("o" + i)).ToArray();
+        foreach (var o in objects) o.Transform.Position = default;
+        // The removal path itself, run once, so that what it needs the first time is there.
+        var warm = host.Scene.CreateObject("warm");
+        host.Scene.Remove(warm);
+        host.Scene.FlushRemovals();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var o in objects) host.Scene.Remove(o);
+        host.Scene.FlushRemovals();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(objects, o => Assert.True(o.IsRemovedForGood));
+    }
+
     public enum Activation { SwitchedOffItself, SwitchedOffWithItsParent, MovedUnderAnActiveParent }
 
     [Theory]
