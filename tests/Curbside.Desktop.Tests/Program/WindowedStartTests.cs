@@ -34,4 +34,17 @@ public class WindowedStartTests
         Assert.True(awake > 0 && drawn > awake, string.Join('\n', log));
         Assert.Equal(1, log.Count(line => line.Contains("GL llvmpipe", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void StartWithoutADisplay_StopsWithASentence_InsteadOfCrashing()
+    {
+        using var temp = new DesktopProgram.TempFolder();
+        // Not a first run, so the game is being set up beside the window that cannot open.
+        File.WriteAllText(temp.File("settings.json"), "{ \"quality\": \"medium\" }\n");
+
+        var r = DesktopProgram.Run(["--frames", "5", "--data-dir", temp.Path], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Error}");
+        Assert.Contains("Curbside stopped: the window cannot be opened: there is no display", r.Error, StringComparison.Ordinal);
+    }
 }
