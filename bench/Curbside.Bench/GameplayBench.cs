@@ -209,13 +209,23 @@ internal static class GameplayBench
             host.Profiler = cause;
             if (!first)
             {
-                host.LoadSceneInBackground(CurbsideGame.GameplayScene);
+                // The scene the load starts from has had its first frame (a player picks the level in a level
+                // select that has been running): that frame's starts are not the load's.
+                host.RunFrame();
+                var op = host.LoadSceneInBackground(CurbsideGame.GameplayScene);
                 var scene = host.Scene;
                 // As the desktop does: chunks of the build while the frame has had under 4 ms.
                 var t0 = 0L;
-                host.ContinueLoading = () => Stopwatch.GetElapsedTime(t0).TotalMilliseconds < LoadSliceMs;
+                var chunks = 0;
+                host.ContinueLoading = () =>
+                {
+                    chunks++;
+                    return Stopwatch.GetElapsedTime(t0).TotalMilliseconds < LoadSliceMs;
+                };
                 while (host.Scene == scene)
                 {
+                    var before = op.Progress;
+                    chunks = 1;
                     t0 = Stopwatch.GetTimestamp();
                     host.RunFrame();
                     var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -223,7 +233,9 @@ internal static class GameplayBench
                     if (ms > loadWorst)
                     {
                         loadWorst = ms;
-                        loadCause = cause.Describe();
+                        // Where in the build the frame was: the switch to the built scene, or its chunks between two shares.
+                        var where = host.Scene != scene ? "switch-in" : string.Create(CultureInfo.InvariantCulture, $"{chunks} chunks {before:0.000}→{op.Progress:0.000}");
+                        loadCause = where + ": " + cause.Describe();
                     }
                 }
             }

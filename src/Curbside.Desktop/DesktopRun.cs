@@ -153,8 +153,8 @@ internal static class DesktopRun
         public void StartLog(DebugLog log, string header)
         {
             CrashReport.LogPath = log.FilePath;
-            log.Write(header);
-            foreach (var line in EarlyLog) log.Write(line);
+            // A log held back while the game was set up beside the window gets its opening lines first.
+            log.Release([header, .. EarlyLog]);
             EarlyLog.Clear();
         }
     }
@@ -306,21 +306,43 @@ internal static class DesktopRun
         var content = AppContext.BaseDirectory;
         var fontsReady = FontSet.PrepareInBackground(Path.Combine(content, "assets", "fonts"), Game.Platform.LanguageSetup.TranslationFiles(content));
         var icon = WindowIcon.PaintInBackground();
-        GameWindow.OpenRaw(WindowSetup.From(settings, args.Fullscreen, paced, run.Loaded.QualityStored), icon);
+        var web = new ForwardingWebOpener();
+        // The player's own play sets the game up on a worker thread meanwhile too (see SetUpWhileWindowOpens).
+        var gameReady = SetsUpWhileWindowOpens(run) ? Task.Run(() => SetUpWhileWindowOpens(run, web)) : null;
+        try
+        {
+            GameWindow.OpenRaw(WindowSetup.From(settings, args.Fullscreen, paced, run.Loaded.QualityStored), icon);
+        }
+        catch (Exception) when (gameReady is not null)
+        {
+            // No window, no game: the half-made run is put away before the error goes on.
+            EndQuietly(gameReady);
+            throw;
+        }
         StartTimes.Mark("window");
         GameWindow? window = null;
         GameHost? host = null;
         SettingsKeeper? keeper = null;
         try
         {
-            var audio = RaylibAudioBackend.TryOpen();
-            StartTimes.Mark("sound device");
-            var web = new ForwardingWebOpener();
-            host = run.CreateHost(audio is null ? new SilentAudioBackend() : audio, web);
+            RaylibAudioBackend? audio;
+            if (gameReady is not null)
+            {
+                (audio, host) = gameReady.GetAwaiter().GetResult();
+                StartTimes.Mark("sound, host, game (beside)");
+            }
+            else
+            {
+                audio = RaylibAudioBackend.TryOpen();
+                StartTimes.Mark("sound device");
+#pragma warning disable CA2000 // the finally below disposes the host
+                host = run.CreateHost(audio is null ? new SilentAudioBackend() : audio, web);
+#pragma warning restore CA2000
+            }
             run.StartLog(host.Log, LogHeader.Line(AppVersion.Text, RaylibLog.Renderer, RaylibLog.GlVersion,
                 Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), headless: false));
-            web.Target = new SystemWebOpener(host.Log);
-            if (audio is null) host.Log.Write("no sound device: the game runs silent");
+            web.Target ??= new SystemWebOpener(host.Log);
+            if (gameReady is null && audio is null) host.Log.Write(NoSoundDevice);
             keeper = run.CreateKeeper(host.Log);
             if (!run.Loaded.QualityStored) ChooseFirstQuality(settings, host.Log, keeper);
             StartTimes.Mark("host and log");
@@ -337,8 +359,11 @@ internal static class DesktopRun
             host.Ui.TextFitter = fonts.Fitter();
             GameWindow.ApplyScreen(host);
             var recording = args.RecordFile is not null ? StartRecording(host, args) : null;
-            SetUpScenes(host, run);
-            StartTimes.Mark("game set up");
+            if (gameReady is null)
+            {
+                SetUpScenes(host, run);
+                StartTimes.Mark("game set up");
+            }
 
             if (args.GalleryDirectory is { } gallery)
             {
@@ -411,6 +436,66 @@ internal static class DesktopRun
             host?.Dispose();
             if (window is not null) window.Dispose();
             else Raylib_cs.Raylib.CloseWindow();
+        }
+    }
+
+    private const string NoSoundDevice = "no sound device: the game runs silent";
+
+    /// <summary>
+    /// Whether the run's game is set up on a worker thread while the main thread opens the window (it
+    /// needs no GL): only a player's plain play, whose start is the one to be quick. A first run picks its
+    /// quality from the renderer first; a recording reads the store before the set-up; a script, a replay,
+    /// the gallery and the demo keep their steps in the order they always had.
+    /// </summary>
+    private static bool SetsUpWhileWindowOpens(RunSetup run) =>
+        RunIsolation.IsPlayersRun(run.Args) && run.Loaded.QualityStored && run.Args.RecordFile is null && run.Script is null
+        && run.Replay is null && run.Args.GalleryDirectory is null && !run.Args.Demo && !run.Args.DemoScene;
+
+    /// <summary>
+    /// The sound device, the host and the game set up, off the main thread. The log holds its lines back
+    /// until the main thread has written the header (which names the renderer, known once the window is
+    /// open), so the log reads as it always did. The host's UI is laid out for the window asked for; the
+    /// first frame lays it out again for the window made.
+    /// </summary>
+    private static (RaylibAudioBackend? Audio, GameHost Host) SetUpWhileWindowOpens(RunSetup run, ForwardingWebOpener web)
+    {
+        var audio = RaylibAudioBackend.TryOpen();
+        var host = run.CreateHost(audio is null ? new SilentAudioBackend() : audio, web);
+        try
+        {
+            host.Log.Hold();
+            CrashReport.LogPath = host.Log.FilePath;
+            web.Target = new SystemWebOpener(host.Log);
+            if (audio is null) host.Log.Write(NoSoundDevice);
+            if (!run.Args.Fullscreen && !run.Settings.Fullscreen)
+            {
+                var size = run.Settings.Window is { } p ? (p.Width, p.Height) : (GameWindow.DefaultWidth, GameWindow.DefaultHeight);
+                host.Ui.Screen = UiScreen.For(size.Item1, size.Item2);
+            }
+            SetUpScenes(host, run);
+            return (audio, host);
+        }
+        catch
+        {
+            host.Log.Release([]);
+            host.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Waits for the set-up beside a window that failed to open and puts its host away; its own error is the lesser one.</summary>
+    private static void EndQuietly(Task<(RaylibAudioBackend? Audio, GameHost Host)> gameReady)
+    {
+        try
+        {
+            var (_, host) = gameReady.GetAwaiter().GetResult();
+            host.Log.Release([]);
+            host.Dispose();
+        }
+#pragma warning disable CA1031 // the window's error is the one to report
+        catch (Exception)
+#pragma warning restore CA1031
+        {
         }
     }
 

@@ -155,13 +155,44 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
 
     private const int Padding = 4;
 
-    /// <summary>Packs rendered glyphs into one image; pure CPU work, safe to run off the main thread.</summary>
+    /// <summary>
+    /// Packs rendered glyphs into one image; pure CPU work, safe to run off the main thread. Where the GL
+    /// library lets a texture's channels be remapped, the image keeps only the glyphs' coverage, a byte a
+    /// pixel: the texture reads white with the coverage as its alpha, as raylib's two-byte atlas does, and
+    /// half the bytes go to the driver (a Latin atlas is 4096×2048).
+    /// </summary>
     public static PackedGlyphs PackAtlas(RenderedGlyphs rendered, int size)
     {
         Rectangle* recs = null;
         // Skyline packing (method 1) fits a few thousand glyphs far tighter than raylib's row packing.
         var atlas = Raylib.GenImageFontAtlas((GlyphInfo*)rendered.Glyphs, &recs, rendered.Count, size, Padding, 1);
+        // raylib sizes the atlas in powers of two and fills it from the top; the rows below the last glyph
+        // (more than half of a Latin atlas) are left out, which moves no glyph (their rectangles are in pixels).
+        var used = UsedHeight(recs, rendered.Count, atlas.Height);
+        if (used < atlas.Height) Raylib.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, used));
+        if (TextureSwizzle.Available) atlas = CoverageOnly(atlas);
         return new PackedGlyphs(rendered, atlas, (nint)recs);
+    }
+
+    /// <summary>The rows that the glyphs and the padding below the lowest one take, at most the whole height.</summary>
+    internal static int UsedHeight(Rectangle* recs, int count, int height)
+    {
+        if (recs is null || count == 0) return height;
+        var bottom = 0f;
+        for (var i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        return Math.Clamp((int)MathF.Ceiling(bottom) + Padding, 1, height);
+    }
+
+    /// <summary>raylib's atlas is white with the coverage in the alpha byte; this keeps the alpha bytes alone.</summary>
+    internal static Image CoverageOnly(Image grayAlpha)
+    {
+        if (grayAlpha.Format != PixelFormat.UncompressedGrayAlpha || grayAlpha.Data is null) return grayAlpha;
+        var n = grayAlpha.Width * grayAlpha.Height;
+        var coverage = (byte*)Raylib.MemAlloc((uint)n);
+        var source = (byte*)grayAlpha.Data;
+        for (var i = 0; i < n; i++) coverage[i] = source[2 * i + 1];
+        Raylib.UnloadImage(grayAlpha);
+        return new Image { Data = coverage, Width = grayAlpha.Width, Height = grayAlpha.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
     }
 
     /// <summary>
@@ -187,6 +218,8 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     private void MakeTexture()
     {
         _font.Texture = Raylib.LoadTextureFromImage(_pendingAtlas);
+        // A coverage-only atlas reads as white with the coverage as alpha (raylib would show it grey and opaque).
+        if (_pendingAtlas.Format == PixelFormat.UncompressedGrayscale) TextureSwizzle.WhiteWithRedAsAlpha(_font.Texture.Id);
         Raylib.UnloadImage(_pendingAtlas);
         _pendingAtlas = default;
         // No mipmaps: on a software renderer making them cost a tenth of a second of every start.

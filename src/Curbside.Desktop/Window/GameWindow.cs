@@ -76,6 +76,9 @@ internal sealed class GameWindow : IDisposable
         if (setup.HiDpi) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
         var size = setup.Placement is { } p ? (p.Width, p.Height) : (DefaultWidth, DefaultHeight);
+        // raylib's GLFW opens X11 windows; without a display it goes on after GLFW fails and crashes inside.
+        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("the window cannot be opened: there is no display (DISPLAY is not set); --headless runs without one");
         RaylibLog.BeginListening();
         Raylib.InitWindow(size.Item1, size.Item2, Title);
         RaylibLog.EndListening();

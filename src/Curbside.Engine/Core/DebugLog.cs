@@ -17,6 +17,8 @@ public sealed class DebugLog : IDisposable
     private StreamWriter? _file;
     private readonly Func<long> _frame;
     private readonly TimeProvider? _time;
+    // Lines written while the log is held, in order; null while lines go straight out.
+    private List<string>? _held;
 
     /// <param name="time">With a time source, every line of the file starts with the local date and time.</param>
     public DebugLog(string? filePath = null, bool toStandardError = true, Func<long>? frame = null, IFileSystem? files = null, TimeProvider? time = null)
@@ -44,9 +46,35 @@ public sealed class DebugLog : IDisposable
     /// <summary>The latest lines written in this run (at most <see cref="MaxKeptLines"/>), oldest first.</summary>
     public IReadOnlyList<string> Lines => _lines;
 
+    /// <summary>
+    /// Keeps the lines written from now on back (from memory, standard error and the file alike) until
+    /// <see cref="Release"/>: work done before the log's opening lines are known (while the window opens)
+    /// logs in the order it happened, after them. Not for use from two threads at once, as for the rest.
+    /// </summary>
+    public void Hold() => _held ??= [];
+
+    /// <summary>Whether lines are being held back (<see cref="Hold"/>).</summary>
+    public bool IsHeld => _held is not null;
+
+    /// <summary>Writes <paramref name="first"/>, then the lines held back, and lets lines through again.</summary>
+    public void Release(IEnumerable<string> first)
+    {
+        ArgumentNullException.ThrowIfNull(first);
+        var held = _held;
+        _held = null;
+        foreach (var line in first) Write(line);
+        if (held is null) return;
+        foreach (var line in held) Write(line);
+    }
+
     public void Write(string message)
     {
         message = message.Replace('\n', ' ').Replace('\r', ' ');
+        if (_held is not null)
+        {
+            _held.Add(message);
+            return;
+        }
         Keep(_lines, message);
         Keep(_unread, message);
         if (ToStandardError) ToStandardErrorStream(message);

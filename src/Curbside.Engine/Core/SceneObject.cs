@@ -114,8 +114,10 @@ public sealed class SceneObject
             if (p == this) throw new InvalidOperationException("An object cannot be its own ancestor.");
         var pos = Transform.Position;
         var rot = Transform.Rotation;
-        if (Parent is null) Scene.RootList.Remove(this);
-        else Parent._children.Remove(this);
+        // Removals go from the last child to the first: look from the end, or a parent of thousands costs its square.
+        var siblings = Parent is null ? Scene.RootList : Parent._children;
+        var at = siblings.LastIndexOf(this);
+        if (at >= 0) siblings.RemoveAt(at);
         Parent = parent;
         if (parent is null) Scene.RootList.Add(this);
         else parent._children.Add(this);
@@ -142,10 +144,25 @@ public sealed class SceneObject
 
     public T? Get<T>() where T : class
     {
-        for (var i = 0; i < _components.Count; i++)
+        // Components are only ever appended, so a type missed at this count is still missing: a level's
+        // collider holder, thousands of boxes strong, is asked for a body once per box while it goes live.
+        var count = _components.Count;
+        if (count == _missCount && _missType == typeof(T)) return null;
+        for (var i = 0; i < count; i++)
             if (_components[i] is T t) return t;
+        if (count >= MissCacheFrom)
+        {
+            _missType = typeof(T);
+            _missCount = count;
+        }
         return null;
     }
+
+    /// <summary>Objects with fewer components than this scan them again; the last miss is kept from here on.</summary>
+    private const int MissCacheFrom = 8;
+
+    private Type? _missType;
+    private int _missCount = -1;
 
     public void GetAll<T>(List<T> results) where T : class
     {
@@ -224,8 +241,10 @@ public sealed class SceneObject
 
     internal void DetachFromParentForRemoval()
     {
-        if (Parent is null) Scene.RootList.Remove(this);
-        else Parent._children.Remove(this);
+        // Removals go from the last child to the first: look from the end, or a parent of thousands costs its square.
+        var siblings = Parent is null ? Scene.RootList : Parent._children;
+        var at = siblings.LastIndexOf(this);
+        if (at >= 0) siblings.RemoveAt(at);
         Parent = null;
         Scene.StructureVersion++;
     }

@@ -142,7 +142,8 @@ public sealed partial class PhysicsWorld
     {
         if (_touching.Count == 0) return;
         _keyScratch.Clear();
-        foreach (var key in _touching.Keys)
+        // The pairs themselves, not the table's key view: that view is an object of its own, made on first use.
+        foreach (var (key, _) in _touching)
             if ((int)(key >> 32) == body.Id || (int)key == body.Id) _keyScratch.Add(key);
         foreach (var key in _keyScratch) _touching.Remove(key);
         _keyScratch.Clear();

@@ -10,8 +10,11 @@ namespace Curbside.Engine;
 // Joining and leaving: bodies, colliders and the shapes built for them.
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Kinematic and dynamic rigid bodies: the ones each step pushes, snapshots and writes back.</summary>
-    private readonly List<BodyEntry> _bodies = [];
+    /// <summary>
+    /// Kinematic and dynamic rigid bodies: the ones each step pushes, snapshots and writes back. Room for a
+    /// level's moving bodies from the start: a passenger set walking or a lamp knocked over joins without growing it.
+    /// </summary>
+    private readonly List<BodyEntry> _bodies = new(64);
     /// <summary>
     /// Static bodies, looked at only in a step after one of their transforms moved: those of lone colliders
     /// and static rigid bodies (street furniture standing, passengers waiting), so that a level's hundreds of
@@ -45,6 +48,7 @@ public sealed partial class PhysicsWorld
         var world = Jitter;
         JBody jb;
         using (PhysicsGate.Enter()) jb = world.CreateRigidBody();
+        ContactRoom.Ready(jb, ContactRoom.MovingBody);
         var entry = new BodyEntry(this, jb, body, body.Transform, ++_nextId) { Anchor = body.CenterOfMass };
         jb.Tag = entry;
         HookContactEvents(entry);
@@ -312,6 +316,7 @@ public sealed partial class PhysicsWorld
             jb = world.CreateRigidBody();
             jb.MotionType = MotionType.Static;
         }
+        ContactRoom.Ready(jb, ContactRoom.StillBody);
         var body = new BodyEntry(this, jb, null, collider.Transform, ++_nextId)
         {
             Kind = BodyKind.Static,

@@ -86,6 +86,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         var world = new World();
         PairTable.Shrink(world);
+        ContactRoom.Ready(world);
         return (world, world.NarrowPhaseFilter);
     }
 

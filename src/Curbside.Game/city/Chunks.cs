@@ -19,10 +19,12 @@ internal sealed class Chunks
 
     private readonly string _name;
     private readonly int _size;
+    private readonly LevelLayout _layout;
     private readonly SortedDictionary<(int X, int Z), MeshBuilder> _parts = [];
 
-    public Chunks(string name, int size = CitySize)
+    public Chunks(LevelLayout layout, string name, int size = CitySize)
     {
+        _layout = layout;
         _name = name;
         _size = size;
     }
@@ -34,6 +36,7 @@ internal sealed class Chunks
         if (!_parts.TryGetValue(key, out var builder))
         {
             builder = new MeshBuilder($"{_name} {key.Item1} {key.Item2}");
+            MeshSizes.Reserve(_layout, builder.Mesh);
             _parts[key] = builder;
         }
         return builder;

@@ -68,8 +68,8 @@ public sealed partial class CityBuilder
     /// <summary>Yields the share done, a row of the grid at a time, then the colliders and the outskirts.</summary>
     private IEnumerable<float> BuildBuildings()
     {
-        var walls = new Chunks("buildings");
-        var windows = new Chunks("windows");
+        var walls = new Chunks(_map, "buildings");
+        var windows = new Chunks(_map, "windows");
         for (int r = 0; r < _map.Rows; r++)
         {
             for (int c = 0; c < _map.Columns; c++)
@@ -81,16 +81,19 @@ public sealed partial class CityBuilder
             }
             yield return (r + 1f) / (_map.Rows + 2);
         }
-        BuildingColliders();
+        foreach (var _ in BuildingColliders()) yield return (float)_map.Rows / (_map.Rows + 2);
         yield return (float)_map.Rows / (_map.Rows + 2);
         var horizon = new MeshBuilder("horizon");
-        var outskirts = new Chunks("outskirts", Chunks.OutskirtsSize);
-        var outskirtsWindows = new Chunks("outskirts windows", Chunks.OutskirtsSize);
-        BuildOutskirts(horizon, outskirts, outskirtsWindows);
+        MeshSizes.Reserve(_map, horizon.Mesh);
+        var outskirts = new Chunks(_map, "outskirts", Chunks.OutskirtsSize);
+        var outskirtsWindows = new Chunks(_map, "outskirts windows", Chunks.OutskirtsSize);
+        foreach (var share in BuildOutskirts(horizon, outskirts, outskirtsWindows)) yield return (_map.Rows + share) / (_map.Rows + 2);
         yield return (_map.Rows + 1f) / (_map.Rows + 2);
-        MeshObject("Horizon", Finish(horizon), new Material());
+        // Finishing a mesh walks all its vertices for its bounds: a slice for each kind.
+        MeshObject("Horizon", FinishMerged(horizon), new Material());
         MeshObjects("Outskirts", outskirts, new Material());
         MeshObjects("Outskirts windows", outskirtsWindows, new Material { Emission = _look.WindowEmission });
+        yield return (_map.Rows + 1.5f) / (_map.Rows + 2);
         MeshObjects("Buildings", walls, new Material());
         // The windows are facade detail: far away, where the fog has all but covered them, a renderer may leave them out.
         MeshObjects("Windows", windows, new Material { Emission = _look.WindowEmission }, detail: true);
@@ -380,11 +383,12 @@ public sealed partial class CityBuilder
         _ => (new Vector3(x1, 0f, z1), -Vector3.UnitZ, z1 - z0, Vector3.UnitX),
     };
 
-    /// <summary>One box collider per run of equal-height buildings along a row.</summary>
-    private void BuildingColliders()
+    /// <summary>One box collider per run of equal-height buildings along a row; yields every few rows.</summary>
+    private IEnumerable<int> BuildingColliders()
     {
         for (int r = 0; r < _map.Rows; r++)
         {
+            if (r % 8 == 7) yield return r;
             int c = 0;
             while (c < _map.Columns)
             {

@@ -65,6 +65,8 @@ public sealed partial class CityBuilder
         level.Furniture = _furniture;
         _furnitureMesh = new MeshData { Name = "furniture" };
         _furnitureLights = new MeshData { Name = "furniture lights" };
+        MeshSizes.Reserve(_map, _furnitureMesh);
+        MeshSizes.Reserve(_map, _furnitureLights);
         MeshObject("Standing", _furnitureMesh, new Material(), root).Get<MeshDrawable>()!.Detail = true;
         MeshObject("Standing lights", _furnitureLights, new Material { Emission = _look.LampEmission }, root);
         for (int phase = 0; phase < SignalPhases; phase++)
@@ -84,6 +86,8 @@ public sealed partial class CityBuilder
     {
         _furnitureMesh.MarkChanged();
         _furnitureLights.MarkChanged();
+        MeshSizes.Remember(_map, _furnitureMesh);
+        MeshSizes.Remember(_map, _furnitureLights);
         foreach (var m in _lenses) m.MarkChanged();
     }
 

@@ -23,8 +23,8 @@ public sealed partial class CityBuilder
     /// <summary>Yields the share of the grid's rows done, row by row, so that a background load builds it in slices.</summary>
     private IEnumerable<float> BuildGround()
     {
-        var ground = new Chunks("streets");
-        var water = new Chunks("water");
+        var ground = new Chunks(_map, "streets");
+        var water = new Chunks(_map, "water");
 
         Solid(new Vector3(-20f, -1f, -20f), new Vector3(_map.Width + 20f, 0f, _map.Depth + 20f));
         BoundaryWalls();
@@ -242,5 +242,12 @@ public sealed partial class CityBuilder
     {
         builder.Mesh.MarkChanged();
         return builder.Mesh;
+    }
+
+    /// <summary>Finishes one of the level's merged meshes, noting its size for the level's next build.</summary>
+    private MeshData FinishMerged(MeshBuilder builder)
+    {
+        MeshSizes.Remember(_map, builder.Mesh);
+        return Finish(builder);
     }
 }

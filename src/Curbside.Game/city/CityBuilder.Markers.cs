@@ -9,8 +9,10 @@ public sealed partial class CityBuilder
 {
     private static readonly Color ZoneColor = new(255, 214, 40, 190);
 
-    private void BuildMarkers(CityLevel level)
+    /// <summary>Yields the share done after each pick point, figure, barrel, ramp and trap: a figure is several meshes and clips.</summary>
+    private IEnumerable<float> BuildMarkers(CityLevel level)
     {
+        float pieces = _map.PickPoints.Count + _map.Civilians.Count + _map.Explosives.Count + _map.Ramps.Count + _map.Traps.Count + 1, done = 0;
         var zones = _scene.CreateObject("PickPoints", _root);
         var passengers = _scene.CreateObject("Passengers", _root);
         var ring = ZoneRing();
@@ -29,6 +31,7 @@ public sealed partial class CityBuilder
             var a = Figures.Passenger(_scene, passengers, Name("Passenger", spot.Index) + "a", spot.Passenger1, spot.PassengerFacing, _random);
             var b = Figures.Passenger(_scene, passengers, Name("Passenger", spot.Index) + "b", spot.Passenger2, spot.PassengerFacing, _random);
             level._pickPoints.Add(new PickPointObjects(spot, zone, a, b));
+            yield return ++done / pieces;
         }
 
         var civilians = _scene.CreateObject("Civilians", _root);
@@ -37,6 +40,7 @@ public sealed partial class CityBuilder
             var spot = _map.Civilians[i];
             var position = spot.InPark ? spot.Position + new Vector3(0f, KerbTop, 0f) : spot.Position;
             level._civilians.Add(Figures.Civilian(_scene, civilians, Name("Civilian", i), position, spot.Facing, _random));
+            yield return ++done / pieces;
         }
 
         var explosives = _scene.CreateObject("Explosives", _root);
@@ -53,15 +57,22 @@ public sealed partial class CityBuilder
             // The barrels stay when they blow, so their look can join the merged props.
             AddProp("Barrels", _models.Barrels, spot.Position, rotation);
             level._explosives.Add(barrel);
+            yield return ++done / pieces;
         }
 
         var ramps = _scene.CreateObject("Ramps", _root);
         for (int i = 0; i < _map.Ramps.Count; i++)
+        {
             level._ramps.Add(Ramp(ramps, i, _map.Ramps[i]));
+            yield return ++done / pieces;
+        }
 
         var traps = _scene.CreateObject("Traps", _root);
         for (int i = 0; i < _map.Traps.Count; i++)
+        {
             level._traps.Add(Trap(traps, i, _map.Traps[i]));
+            yield return ++done / pieces;
+        }
     }
 
     /// <summary>The pick point's marker: a glowing ring on the road with a low band of light standing on it.</summary>

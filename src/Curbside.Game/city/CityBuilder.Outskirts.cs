@@ -28,7 +28,8 @@ public sealed partial class CityBuilder
 
     private Beyond _north, _south, _west, _east;
 
-    private void BuildOutskirts(MeshBuilder ground, Chunks walls, Chunks windows)
+    /// <summary>Yields the share done: the rings of ground, then the band of blocks a few rows at a time.</summary>
+    private IEnumerable<float> BuildOutskirts(MeshBuilder ground, Chunks walls, Chunks windows)
     {
         _north = SideKind(Heading.North);
         _south = SideKind(Heading.South);
@@ -46,8 +47,10 @@ public sealed partial class CityBuilder
             Strip(ground, w + e0, -e0, w + e1, d + e0, _east, e0);
         }
 
+        int rows = _map.Rows + 2 * OutskirtsCells;
         for (int r = -OutskirtsCells; r < _map.Rows + OutskirtsCells; r++)
         {
+            if ((r + OutskirtsCells) % 6 == 0) yield return (r + OutskirtsCells + 1f) / (rows + 1);
             for (int c = -OutskirtsCells; c < _map.Columns + OutskirtsCells; c++)
             {
                 if (_map.InBounds(c, r))

@@ -68,7 +68,7 @@ public sealed partial class CityBuilder
         BeginFurniture(level);
         yield return 0.05f;
 
-        _landmarks = new Chunks("landmarks");
+        _landmarks = new Chunks(_map, "landmarks");
         // Row by row: each slice of a background load stays a few milliseconds.
         foreach (var share in BuildGround()) yield return 0.05f + 0.25f * share;
         yield return 0.3f;
@@ -80,7 +80,7 @@ public sealed partial class CityBuilder
         lamplight.MarkChanged();
         FinishFurniture();
         yield return 0.75f;
-        BuildMarkers(level);
+        foreach (var share in BuildMarkers(level)) yield return 0.75f + 0.25f * share;
         yield return 1f;
         _result = level;
     }
@@ -126,7 +126,7 @@ public sealed partial class CityBuilder
     private void MeshObjects(string name, Chunks chunks, Material material, bool detail = false)
     {
         foreach (var (key, builder) in chunks.Parts)
-            MeshObject(name + " " + key.X.ToString(CultureInfo.InvariantCulture) + " " + key.Z.ToString(CultureInfo.InvariantCulture), Finish(builder), material)
+            MeshObject(name + " " + key.X.ToString(CultureInfo.InvariantCulture) + " " + key.Z.ToString(CultureInfo.InvariantCulture), FinishMerged(builder), material)
                 .Get<MeshDrawable>()!.Detail = detail;
     }
 

@@ -39,4 +39,38 @@ public sealed class DebugLogTests : IDisposable
         Assert.Equal(["before", "while the disk is full", "after"], log.Lines);
         Assert.Equal(["[0] before"], File.ReadAllLines(path));
     }
+
+    [Fact]
+    public void HeldLines_WaitEverywhere_ThenFollowTheOpeningLines_InTheOrderWritten()
+    {
+        var path = _folder.File("curbside.log");
+        using var log = new DebugLog(path, toStandardError: false);
+        log.Write("before the hold");
+        log.Hold();
+        log.Write("set up 1");
+        log.Write("set up 2\nin two lines");
+
+        Assert.True(log.IsHeld);
+        Assert.Equal(["before the hold"], log.Lines);
+        Assert.Equal(["[0] before the hold"], File.ReadAllLines(path));
+
+        log.Release(["header", "early"]);
+        log.Write("after");
+
+        Assert.False(log.IsHeld);
+        string[] expected = ["before the hold", "header", "early", "set up 1", "set up 2 in two lines", "after"];
+        Assert.Equal(expected, log.Lines);
+        Assert.Equal(expected.Select(line => "[0] " + line), File.ReadAllLines(path));
+        Assert.Equal(expected, log.TakeUnread());
+    }
+
+    [Fact]
+    public void Release_WithoutAHold_WritesTheOpeningLinesOnly()
+    {
+        using var log = new DebugLog(toStandardError: false);
+        log.Release(["header"]);
+        log.Release([]);
+
+        Assert.Equal(["header"], log.Lines);
+    }
 }

@@ -152,4 +152,43 @@ public sealed class FindTests
         Assert.Same(wheel, root.FindPath("Body/Wheel"));
         Assert.Null(root.FindPath("Body/Nothing"));
     }
+    [Fact]
+    public void Get_OnAnObjectOfManyComponents_SeesAComponentAddedAfterAMiss()
+    {
+        using var host = TestHost.WithScene(_ => { });
+        var holder = host.Scene.CreateObject("holder");
+        for (var i = 0; i < 20; i++) holder.Add(new Probe(_journal, "p" + i));
+
+        // Misses asked again and again (what a holder of many boxes sees), for two types in turn.
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Null(holder.Get<OtherProbe>());
+            Assert.Null(holder.Get<Canvas>());
+        }
+        Assert.Null(holder.Get<OtherProbe>());
+        holder.Add(new OtherProbe(_journal, "late"));
+        Assert.Equal("late", holder.Get<OtherProbe>()!.Name);
+        Assert.Equal("p0", holder.Get<Probe>()!.Name);
+        Assert.Null(holder.Get<Canvas>());
+    }
+
+    [Fact]
+    public void RemovingAParentOfManyChildren_LeavesTheSiblingsAndRootsInOrder()
+    {
+        using var host = TestHost.WithScene(_ => { });
+        var before = host.Scene.CreateObject("before");
+        var parent = host.Scene.CreateObject("parent");
+        var after = host.Scene.CreateObject("after");
+        for (var i = 0; i < 50; i++) host.Scene.CreateObject("c" + i, parent);
+        var keep = parent.Children[10];
+        host.Scene.Remove(keep);
+        host.RunFrame();
+        Assert.Equal(49, parent.Children.Count);
+        Assert.DoesNotContain(keep, parent.Children);
+        Assert.Equal("c11", parent.Children[10].Name);
+
+        host.Scene.Remove(parent);
+        host.RunFrame();
+        Assert.Equal([before, after], host.Scene.Roots.Where(r => r.Name is "before" or "parent" or "after"));
+    }
 }
