@@ -21,20 +21,15 @@ public static class MenuBackdrop
         new(220, 210, 196), new(150, 120, 104), new(182, 190, 170), new(108, 118, 136),
     ];
 
-    /// <summary>Builds the city and the circling camera; returns the camera's object.</summary>
-    public static SceneObject Build(Scene scene, float startAngle = 0.6f, float orbitSpeed = 0.05f)
-    {
-        var r = scene.Atmosphere;
-        r.SunDirection = Vector3.Normalize(new Vector3(-0.5f, -0.8f, -0.35f));
-        r.SunColor = new Color(255, 236, 208);
-        r.AmbientColor = new Color(116, 126, 150);
-        r.SkyTop = new Color(70, 128, 206);
-        r.SkyHorizon = new Color(236, 206, 170);
-        r.FogColor = new Color(214, 206, 196);
-        r.ClearColor = r.FogColor;
-        r.FogDensity = 0.005f;
+    /// <summary>
+    /// The backdrop's meshes, made once a run: the menu and the level select show the same city, so the second
+    /// scene's first frame finds them uploaded instead of sending 19,000 vertices to the driver again. Nothing
+    /// changes them after they are made.
+    /// </summary>
+    private static readonly Lazy<MeshData[]> s_meshes = new(MakeMeshes);
 
-        var root = scene.CreateObject("backdrop");
+    private static MeshData[] MakeMeshes()
+    {
         var ground = new MeshBuilder("backdropGround");
         var roads = new MeshBuilder("backdropRoads");
         var walks = new MeshBuilder("backdropSidewalks");
@@ -69,12 +64,37 @@ public static class MenuBackdrop
             }
         }
 
-        Add(scene, root, ground, "grass");
-        Add(scene, root, roads, "asphalt");
-        Add(scene, root, walks, "sidewalk");
-        Add(scene, root, towers, "windows");
-        Add(scene, root, roofs, "concrete");
-        var markObj = Add(scene, root, marks, null);
+        MeshBuilder[] builders = [ground, roads, walks, towers, roofs, marks];
+        var meshes = new MeshData[builders.Length];
+        for (var i = 0; i < builders.Length; i++)
+        {
+            meshes[i] = builders[i].Mesh;
+            meshes[i].MarkChanged();
+        }
+        return meshes;
+    }
+
+    /// <summary>Builds the city and the circling camera; returns the camera's object.</summary>
+    public static SceneObject Build(Scene scene, float startAngle = 0.6f, float orbitSpeed = 0.05f)
+    {
+        var r = scene.Atmosphere;
+        r.SunDirection = Vector3.Normalize(new Vector3(-0.5f, -0.8f, -0.35f));
+        r.SunColor = new Color(255, 236, 208);
+        r.AmbientColor = new Color(116, 126, 150);
+        r.SkyTop = new Color(70, 128, 206);
+        r.SkyHorizon = new Color(236, 206, 170);
+        r.FogColor = new Color(214, 206, 196);
+        r.ClearColor = r.FogColor;
+        r.FogDensity = 0.005f;
+
+        var root = scene.CreateObject("backdrop");
+        var meshes = s_meshes.Value;
+        Add(scene, root, meshes[0], "grass");
+        Add(scene, root, meshes[1], "asphalt");
+        Add(scene, root, meshes[2], "sidewalk");
+        Add(scene, root, meshes[3], "windows");
+        Add(scene, root, meshes[4], "concrete");
+        var markObj = Add(scene, root, meshes[5], null);
         markObj.Get<MeshDrawable>()!.Material = new Material { Unlit = true };
 
         var cam = scene.CreateObject("Camera");
@@ -126,10 +146,8 @@ public static class MenuBackdrop
         }
     }
 
-    private static SceneObject Add(Scene scene, SceneObject root, MeshBuilder builder, string? texture)
+    private static SceneObject Add(Scene scene, SceneObject root, MeshData mesh, string? texture)
     {
-        var mesh = builder.Mesh;
-        mesh.MarkChanged();
         var o = scene.CreateObject(mesh.Name, root);
         o.Add(new MeshDrawable
         {
