@@ -530,8 +530,6 @@ internal static class DesktopRun
 
     /// <summary>The share of a frame's logic a background load may take before it waits for the next frame.</summary>
     private const double LoadSliceSeconds = 0.004;
-    /// <summary>The share of a loading frame its level's finished meshes may take going to the driver (one started is finished).</summary>
-    private const double UploadSliceSeconds = 0.005;
     /// <summary>Frames of the menu drawn before the warm-up run starts (it would slow the start).</summary>
     private const int WarmUpAfterFrames = 10;
 
@@ -566,8 +564,6 @@ internal static class DesktopRun
             var started = frameStarted = Raylib_cs.Raylib.GetTime();
             host.RunFrame(dt);
             window.NoteLogicTime(Raylib_cs.Raylib.GetTime() - started);
-            // A level being built behind the loading bar sends its finished meshes to the driver a slice a frame.
-            if (recording is null && host.LoadingScene is { } loading) window.Scene.Preload(loading, Raylib_cs.Raylib.GetTime() + UploadSliceSeconds);
             if (picture) window.DrawFrameWithScreenshot(host, dt);
             else window.DrawFrame(host, dt);
             frame++;

@@ -97,11 +97,6 @@ internal sealed unsafe class MeshCache : IDisposable
         return gpu.Parts.Length == 0 ? null : gpu;
     }
 
-    /// <summary>Whether <paramref name="mesh"/> is uploaded as it stands, with no lamps' light (drawing it so uploads nothing).</summary>
-    public bool IsReady(MeshData mesh) =>
-        _meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version && gpu.VertexCount == mesh.VertexCount
-        && gpu.IndexCount == mesh.Indices.Count && gpu.LampStamp == 0 && gpu.SmallPieces == SmallPieces;
-
     /// <summary>Called once a frame: lets go of meshes not drawn for <see cref="KeepFrames"/> frames.</summary>
     public void EndFrame()
     {

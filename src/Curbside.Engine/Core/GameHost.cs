@@ -127,9 +127,6 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public Func<bool>? ContinueLoading { get; set; }
 
-    /// <summary>The scene being built in the background, until it switches in; null when none is.</summary>
-    public Scene? LoadingScene => _background?.Scene;
-
     /// <summary>Called after each frame's logic (the desktop draws then); also handy for test probes.</summary>
     public event Action? FrameEnded;
 

@@ -108,12 +108,7 @@ public sealed class SceneLoadTests
         host.RegisterScene(2, "level", s => Chunked(s, 100, 25, n => built = n));
         host.LoadSceneNow(0);
 
-        Assert.Null(host.LoadingScene);
         var op = host.LoadSceneInBackground(2);
-        // The scene being built is there to look at (the desktop uploads its meshes meanwhile) until it switches in.
-        var building = host.LoadingScene;
-        Assert.NotNull(building);
-        Assert.NotSame(host.Scene, building);
         var progress = new List<float>();
         var builtSeen = new List<int>();
         for (var i = 0; i < 10 && host.CurrentSceneIndex != 2; i++)
@@ -122,9 +117,7 @@ public sealed class SceneLoadTests
             progress.Add(op.Progress);
             builtSeen.Add(built);
             if (host.CurrentSceneIndex != 2) Assert.NotNull(host.Scene.FindByName("menu"));
-            Assert.Same(host.CurrentSceneIndex == 2 ? null : building, host.LoadingScene);
         }
-        Assert.Same(building, host.Scene);
 
         Assert.Equal([25, 50, 75, 100], builtSeen);
         Assert.Equal([0.25f, 0.5f, 0.75f, 1f], progress);
