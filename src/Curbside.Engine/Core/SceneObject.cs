@@ -114,10 +114,7 @@ public sealed class SceneObject
             if (p == this) throw new InvalidOperationException("An object cannot be its own ancestor.");
         var pos = Transform.Position;
         var rot = Transform.Rotation;
-        // Removals go from the last child to the first: look from the end, or a parent of thousands costs its square.
-        var siblings = Parent is null ? Scene.RootList : Parent._children;
-        var at = siblings.LastIndexOf(this);
-        if (at >= 0) siblings.RemoveAt(at);
+        LeaveSiblings();
         Parent = parent;
         if (parent is null) Scene.RootList.Add(this);
         else parent._children.Add(this);
@@ -239,12 +236,18 @@ public sealed class SceneObject
 
     internal void SwitchQuietly(bool active) => _isActive = active;
 
-    internal void DetachFromParentForRemoval()
+    /// <summary>Takes the object out of its parent's children (or the scene's roots); <see cref="Parent"/> is left to the caller.</summary>
+    private void LeaveSiblings()
     {
         // Removals go from the last child to the first: look from the end, or a parent of thousands costs its square.
         var siblings = Parent is null ? Scene.RootList : Parent._children;
         var at = siblings.LastIndexOf(this);
         if (at >= 0) siblings.RemoveAt(at);
+    }
+
+    internal void DetachFromParentForRemoval()
+    {
+        LeaveSiblings();
         Parent = null;
         Scene.StructureVersion++;
     }
