@@ -190,12 +190,7 @@ public sealed class AdService : Component, IUiOverlay, IFrameUpdate
     internal void Present(AdScreen screen)
     {
         // A screen shown again goes back on top of the ones shown since it was built.
-        var layer = _screenLayer.Children;
-        if (layer.Count > 0 && layer[^1] != screen.Root)
-        {
-            screen.Root.SetParent(null);
-            screen.Root.SetParent(_screenLayer);
-        }
+        AdViews.PutOnTop(screen.Root, _screenLayer);
         _screens.Add(screen);
         _lastFullScreenAt = Clock.UnscaledTime;
     }

@@ -6,6 +6,15 @@ namespace Curbside.AdNetwork;
 /// <summary>Small builders for the ads' UI trees: one element per object, placed in its parent's rectangle.</summary>
 internal static class AdViews
 {
+    /// <summary>Puts <paramref name="view"/> last under <paramref name="layer"/>, so that it is drawn over the views made since it was.</summary>
+    public static void PutOnTop(SceneObject view, SceneObject layer)
+    {
+        var children = layer.Children;
+        if (children.Count > 0 && children[^1] == view) return;
+        view.SetParent(null);
+        view.SetParent(layer);
+    }
+
     public static UiPanel Panel(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color color, float radius = 8)
     {
         var p = parent.Scene.CreateObject(name, parent).Add<UiPanel>();

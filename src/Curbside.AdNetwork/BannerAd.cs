@@ -58,11 +58,7 @@ public sealed class BannerAd : AdUnit
         _destroyed = false;
         _nextLoadAt = double.MaxValue;
         var view = _panel.SceneObject;
-        if (layer.Children[^1] != view)
-        {
-            view.SetParent(null);
-            view.SetParent(layer);
-        }
+        AdViews.PutOnTop(view, layer);
         view.IsActive = false;
         Lay(size, position);
         _panel.Color = BlankColor;
