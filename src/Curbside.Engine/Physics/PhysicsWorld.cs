@@ -90,7 +90,10 @@ public sealed partial class PhysicsWorld : IDisposable
         return (world, world.NarrowPhaseFilter);
     }
 
-    /// <summary>Keeps trigger shapes and ignored layer pairs out of the contact solver.</summary>
+    /// <summary>
+    /// Keeps trigger shapes and ignored layer pairs out of the contact solver. Pairs with neither side dynamic (a
+    /// trap's kinematic arm against the street) never get here: the tree does not record them (<see cref="PairTable.Keeps"/>).
+    /// </summary>
     private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -99,8 +102,6 @@ public sealed partial class PhysicsWorld : IDisposable
             var ea = a.Entry;
             var eb = b.Entry;
             if (ea.IsTrigger || eb.IsTrigger) return false;
-            // Neither side dynamic (a trap's kinematic arm against the street): nothing to solve, nothing reported.
-            if (ea.Body is not { Kind: BodyKind.Dynamic } && eb.Body is not { Kind: BodyKind.Dynamic }) return false;
             return !owner._layerIgnored[ea.Layer * 32 + eb.Layer];
         }
     }
