@@ -426,7 +426,20 @@ internal static class DesktopRun
                 return RunScript(runner, script, args.ScriptFile!);
             }
             if (args.Frames is int frames) return RunFrames(host, window, frames, args.ScreenshotFile);
-            Play(host, window, gate);
+            var times = args.FrameTimesFile is null ? null : new FrameTimes();
+            Play(host, window, gate, times: times);
+            if (times is not null && args.FrameTimesFile is { } timesFile)
+            {
+                try
+                {
+                    times.Save(timesFile);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"the frame times could not be written to {timesFile}: {e.Message}");
+                    return ExitFailed;
+                }
+            }
             return ExitOk;
         }
         finally
@@ -538,13 +551,18 @@ internal static class DesktopRun
     /// quits, a signal stops it or <paramref name="frames"/> have run. While the window is not in front the
     /// game is held (see <see cref="Input.FocusGate"/>): those turns run no frame and count none.
     /// </summary>
-    private static void Play(GameHost host, GameWindow window, Input.FocusGate gate, Replay? recording = null, int? frames = null)
+    private static void Play(GameHost host, GameWindow window, Input.FocusGate gate, Replay? recording = null, int? frames = null, FrameTimes? times = null)
     {
         var frame = 0;
         // A background load builds chunks while the frame's logic has had under LoadSliceSeconds. A recorded run
         // keeps to one chunk a frame and no warm-up run, as its replay does: the same frames, whatever the clock.
         var frameStarted = 0.0;
-        if (recording is null) host.ContinueLoading = () => Raylib_cs.Raylib.GetTime() - frameStarted < LoadSliceSeconds;
+        if (recording is null)
+        {
+            host.ContinueLoading = () => Raylib_cs.Raylib.GetTime() - frameStarted < LoadSliceSeconds;
+            // A level built behind the loading bar sends its meshes to the driver in the same slices.
+            host.ReadyForDrawing = scene => window.Scene.Preload(scene, frameStarted + LoadSliceSeconds);
+        }
         while (!GameWindow.CloseRequested && !RunSignals.StopRequested && !host.QuitRequested && (frames is not int n || frame < n))
         {
             if (!gate.MayRun(Raylib_cs.Raylib.IsWindowFocused(), Raylib_cs.Raylib.IsWindowMinimized(), out var resumed))
@@ -564,8 +582,15 @@ internal static class DesktopRun
             var started = frameStarted = Raylib_cs.Raylib.GetTime();
             host.RunFrame(dt);
             window.NoteLogicTime(Raylib_cs.Raylib.GetTime() - started);
+            var drawStarted = Raylib_cs.Raylib.GetTime();
             if (picture) window.DrawFrameWithScreenshot(host, dt);
             else window.DrawFrame(host, dt);
+            if (times is not null)
+            {
+                var meshes = window.Scene.Meshes;
+                times.Note(started, drawStarted - started, Raylib_cs.Raylib.GetTime() - drawStarted, meshes.Uploads, meshes.UploadedVertices, meshes.UploadSeconds,
+                    host.CurrentSceneIndex, host.IsLoadingInBackground);
+            }
             frame++;
             // After the first menu frames, the hidden warm-up run compiles the game's play on a worker thread.
             if (frame == WarmUpAfterFrames && recording is null) Curbside.Game.Platform.WarmUpRun.Begin(AppContext.BaseDirectory);

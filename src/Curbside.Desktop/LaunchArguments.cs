@@ -45,6 +45,8 @@ public sealed class LaunchArguments
     public string? WriteIconsDirectory { get; private set; }
     /// <summary>The seed of the run's random numbers (ad fills among them); by default a script or replay has a fixed one, a player's run one from the clock.</summary>
     public int? Seed { get; private set; }
+    /// <summary>Writes every frame's times (logic, drawing, meshes uploaded, collections) of a player's run to this file when it ends.</summary>
+    public string? FrameTimesFile { get; private set; }
 
     /// <summary>Frames run before a picture when only <c>--screenshot</c> is given: enough for the scene to settle.</summary>
     public const int DefaultScreenshotFrames = 60;
@@ -70,6 +72,7 @@ public sealed class LaunchArguments
         public readonly Option<GraphicsQuality?> Quality = QualityOption();
         public readonly Option<string?> WriteIcons = Text("--write-icons", "DIR", "write the program's icons (PNG 16..512 and an .ico) into DIR, then exit", "a folder");
         public readonly Option<int?> Seed = Whole("--seed", "N", "seed the run's random numbers (which ads fill) with N", 0, int.MaxValue);
+        public readonly Option<string?> FrameTimes = Text("--frame-times", "FILE", "write every frame's times of your run to FILE (CSV) when it ends", "a file name");
         public readonly RootCommand Root;
         public readonly HelpOption HelpOption;
         public readonly VersionOption VersionOption;
@@ -77,7 +80,7 @@ public sealed class LaunchArguments
         public Options()
         {
             Root = new RootCommand("Curbside: a city driving game. Pick up the passengers before the time runs out.");
-            Option[] all = [Level, Fullscreen, DataDirectory, Screenshot, Frames, Script, Headless, DemoScene, BenchDraw, Demo, Record, Replay, Gallery, Quality, WriteIcons, Seed];
+            Option[] all = [Level, Fullscreen, DataDirectory, Screenshot, Frames, Script, Headless, DemoScene, BenchDraw, Demo, Record, Replay, Gallery, Quality, WriteIcons, Seed, FrameTimes];
             foreach (var o in all) Root.Options.Add(o);
             HelpOption = Root.Options.OfType<HelpOption>().Single();
             VersionOption = Root.Options.OfType<VersionOption>().Single();
@@ -133,6 +136,7 @@ public sealed class LaunchArguments
             Quality = result.GetValue(o.Quality),
             WriteIconsDirectory = result.GetValue(o.WriteIcons),
             Seed = result.GetValue(o.Seed),
+            FrameTimesFile = result.GetValue(o.FrameTimes),
         };
         if (a.Help || a.Version) return a;
         if (a.ScreenshotFile is { } shot && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
@@ -171,7 +175,7 @@ public sealed class LaunchArguments
     private string? CheckCombination()
     {
         if (WriteIconsDirectory is not null && (Level is not null || Headless || Fullscreen || DataDirectory is not null || ScreenshotFile is not null || Frames is not null
-            || ScriptFile is not null || DemoScene || BenchDraw || Demo || RecordFile is not null || ReplayFile is not null || GalleryDirectory is not null))
+            || ScriptFile is not null || DemoScene || BenchDraw || Demo || RecordFile is not null || ReplayFile is not null || GalleryDirectory is not null || FrameTimesFile is not null))
             return "--write-icons only writes the icons: give it alone";
         if (Headless && ScreenshotFile is not null) return "--screenshot needs a window: it cannot be combined with --headless";
         if (Headless && Fullscreen) return "--fullscreen needs a window: it cannot be combined with --headless";
@@ -186,6 +190,8 @@ public sealed class LaunchArguments
         if (modes > 1) return "--script, --replay, --demo, --gallery and --bench-draw each run the game their own way: give one of them";
         if (RecordFile is not null && (ReplayFile is not null || ScriptFile is not null || Demo || GalleryDirectory is not null))
             return "--record records a player's run: it cannot be combined with --script, --replay, --demo or --gallery";
+        if (FrameTimesFile is not null && (Headless || Frames is not null || modes > 0 || DemoScene || RecordFile is not null))
+            return "--frame-times times a player's run in the window: it takes no --headless, --frames, --script, --replay, --demo, --gallery, --bench-draw, --demo-scene or --record";
         if (Headless && (Demo || GalleryDirectory is not null)) return "--demo and --gallery need a window: they cannot be combined with --headless";
         if (DemoScene && (Demo || GalleryDirectory is not null || ReplayFile is not null || RecordFile is not null))
             return "--demo-scene shows the renderer's own scene: it takes no --demo, --gallery, --record or --replay";

@@ -63,6 +63,15 @@ internal sealed unsafe class MeshCache : IDisposable
     /// <summary>Frames a mesh may go undrawn before it is unloaded.</summary>
     public const int KeepFrames = 600;
 
+    /// <summary>Meshes uploaded since the cache was made (each upload again counted), for the frame log.</summary>
+    public long Uploads { get; private set; }
+
+    /// <summary>Vertices uploaded since the cache was made.</summary>
+    public long UploadedVertices { get; private set; }
+
+    /// <summary>Seconds spent uploading since the cache was made (cutting the meshes up included).</summary>
+    public double UploadSeconds { get; private set; }
+
     private readonly Dictionary<MeshData, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshData> _stale = [];
     private long _frame;
@@ -91,7 +100,9 @@ internal sealed unsafe class MeshCache : IDisposable
             _meshes[mesh] = gpu;
         }
         _lamps = lamps;
+        var started = Raylib.GetTime();
         Upload(mesh, gpu);
+        UploadSeconds += Raylib.GetTime() - started;
         gpu.LampStamp = lamps?.Stamp ?? 0;
         gpu.LastUsed = _frame;
         return gpu.Parts.Length == 0 ? null : gpu;
@@ -114,6 +125,8 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private void Upload(MeshData mesh, GpuMesh gpu)
     {
+        Uploads++;
+        UploadedVertices += mesh.VertexCount;
         gpu.Name = mesh.Name;
         gpu.Version = mesh.Version;
         gpu.VertexCount = mesh.VertexCount;

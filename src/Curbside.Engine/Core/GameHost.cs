@@ -127,6 +127,19 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public Func<bool>? ContinueLoading { get; set; }
 
+    /// <summary>
+    /// Asked by a scene's build, near its end, to ready the scene for its first drawn frame a slice at a time (the
+    /// desktop sends its meshes to the driver behind the loading bar); true once it is ready. Null (the default,
+    /// and what headless runs keep) has nothing to ready.
+    /// </summary>
+    public Func<Scene, bool>? ReadyForDrawing { get; set; }
+
+    /// <summary>One slice of readying <paramref name="scene"/> for its first drawn frame (see <see cref="ReadyForDrawing"/>); true when it is ready.</summary>
+    public bool ReadyScene(Scene scene) => ReadyForDrawing is not { } ready || ready(scene);
+
+    /// <summary>Whether a scene is being built in the background (it has not switched in yet).</summary>
+    public bool IsLoadingInBackground => _background is not null;
+
     /// <summary>Called after each frame's logic (the desktop draws then); also handy for test probes.</summary>
     public event Action? FrameEnded;
 

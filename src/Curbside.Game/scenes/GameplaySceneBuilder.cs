@@ -84,7 +84,7 @@ public static class GameplaySceneBuilder
             if (layout is not null)
             {
                 var builder = new CityBuilder(scene, layout);
-                foreach (var share in builder.Steps()) yield return 0.1f + 0.85f * share;
+                foreach (var share in builder.Steps()) yield return BuiltShare(share);
                 var city = builder.Result;
                 city.Root.IsActive = false;
                 Attach(city, controlsPanel, explosion);
@@ -98,10 +98,22 @@ public static class GameplaySceneBuilder
         gm.Levels = levels;
         Ghost.GhostSetup.AddTo(scene, context, level, results);
         scene.CreateObject("GameManager").Add(gm);
+        // Behind the loading bar the drawing side readies what the first frame will draw, a slice a frame.
+        while (!host.ReadyScene(scene)) yield return LastSteps;
         // The first level of a run waits here for the hidden warm-up run, so that its frames find the code compiled.
-        while (WarmUpRun.Running && !context.IsShadow) yield return 0.95f;
+        while (WarmUpRun.Running && !context.IsShadow) yield return LastSteps;
         yield return 1f;
     }
+
+    /// <summary>
+    /// The progress of the build's last steps (after the city): the loading bar switches at once above it, so the
+    /// steps up to here stay in the background's slices.
+    /// </summary>
+    private const float LastSteps = Frontend.LoadingPanel.DirectLoadAbove;
+
+    // The city's share of the bar, from 0.1 to LastSteps: 0.1f + 0.85f alone rounds to just above 0.95f, which
+    // would make the loading bar finish the rest of the build in one frame.
+    private static float BuiltShare(float share) => MathF.Min(0.1f + 0.85f * share, LastSteps);
 
     /// <summary>Puts the game's components on the city's markers.</summary>
     public static void Attach(CityLevel city, SceneObject controlsPanel, ObjectTemplate explosion)

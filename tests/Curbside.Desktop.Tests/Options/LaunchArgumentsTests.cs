@@ -112,8 +112,17 @@ public class LaunchArgumentsTests
         var usage = LaunchArguments.Usage;
 
         foreach (var option in new[] { "--level <N>", "--fullscreen", "--data-dir <DIR>", "--screenshot <FILE>", "--frames <N>", "--script <FILE>",
-                     "--headless", "--demo-scene", "--bench-draw", "--demo", "--record <FILE>", "--replay <FILE>", "--gallery <DIR>", "--quality", "--help", "--version" })
+                     "--headless", "--demo-scene", "--bench-draw", "--demo", "--record <FILE>", "--replay <FILE>", "--gallery <DIR>", "--quality", "--frame-times <FILE>", "--help", "--version" })
             Assert.Contains(option, usage, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Parse_FrameTimes_GoWithAPlayersRun()
+    {
+        var a = LaunchArguments.Parse(["--frame-times", "/tmp/t.csv", "--level", "3", "--data-dir", "/tmp/x"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal(("/tmp/t.csv", 3), (a!.FrameTimesFile, a.Level));
     }
 
     [Fact]
@@ -156,6 +165,11 @@ public class LaunchArgumentsTests
     [InlineData(new[] { "--seed", "-1" }, "--seed expects a whole number from 0 to 2147483647")]
     [InlineData(new[] { "--seed", "2147483648" }, "got \"2147483648\"")]
     [InlineData(new[] { "--seed", "x" }, "--seed expects")]
+    [InlineData(new[] { "--frame-times", "t.csv", "--headless" }, "--frame-times times a player's run in the window")]
+    [InlineData(new[] { "--frame-times", "t.csv", "--script", "s.txt" }, "--frame-times times a player's run")]
+    [InlineData(new[] { "--frame-times", "t.csv", "--frames", "10" }, "--frame-times times a player's run")]
+    [InlineData(new[] { "--frame-times", "t.csv", "--record", "r.txt" }, "--frame-times times a player's run")]
+    [InlineData(new[] { "--frame-times" }, "--frame-times expects a file name")]
     public void Parse_BadCommandLine_IsRefusedWithAMessage(string[] args, string expected)
     {
         var a = LaunchArguments.Parse(args, out var error);

@@ -100,6 +100,20 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
+    public void ReadyScene_AsksTheDrawingSide_OrIsReadyWithoutOne()
+    {
+        using var host = TestHost.Create();
+        var scene = host.Scene;
+        Assert.True(host.ReadyScene(scene));
+
+        var asked = 0;
+        host.ReadyForDrawing = s => s == scene && ++asked >= 2;
+        Assert.False(host.ReadyScene(scene));
+        Assert.True(host.ReadyScene(scene));
+        Assert.Equal(2, asked);
+    }
+
+    [Fact]
     public void BackgroundLoad_ReportsTheRealShareBuilt_AndSwitchesByItself()
     {
         using var host = TestHost.Create();
@@ -117,6 +131,7 @@ public sealed class SceneLoadTests
             progress.Add(op.Progress);
             builtSeen.Add(built);
             if (host.CurrentSceneIndex != 2) Assert.NotNull(host.Scene.FindByName("menu"));
+            Assert.Equal(host.CurrentSceneIndex != 2, host.IsLoadingInBackground);
         }
 
         Assert.Equal([25, 50, 75, 100], builtSeen);

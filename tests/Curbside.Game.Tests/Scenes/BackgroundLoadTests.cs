@@ -108,4 +108,38 @@ public class BackgroundLoadTests
         // Built at its size, nothing was grown and thrown away.
         Assert.All(merged, m => Assert.True(m.Positions.Capacity == m.VertexCount && m.Indices.Capacity == m.Indices.Count, $"{m.Name}: {m.Positions.Capacity} for {m.VertexCount} vertices, {m.Indices.Capacity} for {m.Indices.Count} indices"));
     }
+
+    [Fact]
+    public void ALevelBehindTheLoadingBar_WaitsInSlicesForTheDrawingSide_WithoutPassingTheBarsDirectLoad()
+    {
+        using var host = PlaythroughRun.Open(3);
+        host.RunFrame();
+        host.ContinueLoading = () => false;
+        var asked = new List<Scene>();
+        var wholeWhenAsked = true;
+        // The drawing side needs four slices to ready the level.
+        host.ReadyForDrawing = scene =>
+        {
+            asked.Add(scene);
+            wholeWhenAsked &= scene.FindByName("GameManager") is not null;
+            return asked.Count == 4;
+        };
+        var before = host.Scene;
+        var op = host.LoadSceneInBackground(CurbsideGame.GameplayScene);
+        var progress = new List<float>();
+        while (host.Scene == before && progress.Count < 10_000)
+        {
+            host.RunFrame();
+            progress.Add(op.Progress);
+        }
+
+        Assert.Equal(4, asked.Count);
+        Assert.All(asked, s => Assert.NotSame(before, s));
+        Assert.Same(host.Scene, asked[0]);
+        Assert.True(wholeWhenAsked, "the drawing side was asked before the level was whole");
+        // Until its last step the bar stays at or below the mark where the loading panel would finish the rest in one frame.
+        var beforeLast = progress.Take(progress.Count - 2).ToList();
+        Assert.All(beforeLast, p => Assert.True(p <= Curbside.Game.Frontend.LoadingPanel.DirectLoadAbove, $"progress {p:R} before the build's last step"));
+        Assert.True(beforeLast.Count(p => p == Curbside.Game.Frontend.LoadingPanel.DirectLoadAbove) >= 4, "the slices that wait for the drawing side are not at the bar's last mark");
+    }
 }

@@ -1,0 +1,65 @@
+using Curbside.Engine;
+using Raylib_cs;
+
+namespace Curbside.Desktop.Rendering;
+
+// Readying a scene that is still being built: its meshes go to the driver a slice a frame, behind the loading
+// bar, instead of all in the scene's first drawn frame.
+internal sealed partial class SceneRenderer
+{
+    private readonly Stack<SceneObject> _walk = new();
+    private readonly List<MeshData> _toUpload = [];
+    private readonly HashSet<MeshData> _listed = new(ReferenceEqualityComparer.Instance);
+    private Scene? _preloading;
+    private int _nextUpload;
+
+    /// <summary>
+    /// Uploads meshes of <paramref name="scene"/> (being built) until raylib's clock passes <paramref name="until"/>
+    /// (one at least), as their first draw would upload them; true when none is left. The whole tree counts, the
+    /// parts still switched off too: a level is built switched off and switched on when it goes live. A mesh
+    /// changed afterwards is uploaded again when drawn. At night the meshes that carry the lamps' light are left
+    /// to the first draw (their light comes from the lamps, which only a drawn scene has gathered).
+    /// </summary>
+    public bool Preload(Scene scene, double until)
+    {
+        if (!ReferenceEquals(scene, _preloading))
+        {
+            _preloading = scene;
+            _nextUpload = 0;
+            _toUpload.Clear();
+            _listed.Clear();
+            MeshesToPreload(scene, _toUpload, _listed, _walk);
+        }
+        _meshes.SmallPieces = !float.IsPositiveInfinity(Quality.DetailReach);
+        var first = true;
+        while (_nextUpload < _toUpload.Count)
+        {
+            if (!first && Raylib.GetTime() >= until) return false;
+            first = false;
+            _meshes.Get(_toUpload[_nextUpload++]);
+        }
+        _toUpload.Clear();
+        _listed.Clear();
+        return true;
+    }
+
+    /// <summary>
+    /// The meshes a scene's first drawn frame will upload, each once, in the order of its tree: every object's
+    /// first mesh drawable, switched on, with vertices; objects switched off count (a level is built switched off).
+    /// At night not those drawn where they were built (they carry the lamps' light).
+    /// </summary>
+    internal static void MeshesToPreload(Scene scene, List<MeshData> into, HashSet<MeshData> seen, Stack<SceneObject> walk)
+    {
+        var night = scene.Atmosphere.NightLight > 0.001f;
+        var roots = scene.Roots;
+        for (var i = roots.Count - 1; i >= 0; i--) walk.Push(roots[i]);
+        while (walk.TryPop(out var o))
+        {
+            var children = o.Children;
+            for (var i = children.Count - 1; i >= 0; i--) walk.Push(children[i]);
+            if (o.Get<MeshDrawable>() is not { Enabled: true, Mesh: { VertexCount: > 0 } mesh } r) continue;
+            if (night && r.Transform.LocalToWorld.IsIdentity) continue;
+            if (seen.Add(mesh)) into.Add(mesh);
+        }
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Curbside.Desktop.Rendering;
+using Curbside.Engine;
+
+namespace Curbside.Desktop.Tests.Rendering;
+
+public class PreloadTests
+{
+    private static MeshData Mesh(string name, int triangles = 1)
+    {
+        var mesh = new MeshData { Name = name };
+        for (var i = 0; i < triangles * 3; i++)
+        {
+            mesh.Positions.Add(new Vector3(i, 0, i % 3));
+            mesh.Normals.Add(Vector3.UnitY);
+            mesh.Colors.Add(new Color(200, 200, 200, 255));
+            mesh.Indices.Add(i);
+        }
+        return mesh;
+    }
+
+    private static List<string> Listed(Scene scene)
+    {
+        var into = new List<MeshData>();
+        SceneRenderer.MeshesToPreload(scene, into, new HashSet<MeshData>(ReferenceEqualityComparer.Instance), new Stack<SceneObject>());
+        return into.Select(m => m.Name).ToList();
+    }
+
+    [Fact]
+    public void TheMeshesToUpload_AreEveryObjectsFirstMesh_OnceEach_SwitchedOffObjectsIncluded()
+    {
+        using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        var scene = host.Scene;
+        var shared = Mesh("shared");
+        // A level is built switched off and switched on when it goes live: its meshes count.
+        var level = scene.CreateObject("level");
+        level.IsActive = false;
+        level.Add(new MeshDrawable { Mesh = Mesh("ground") });
+        var street = scene.CreateObject("street", level);
+        street.Add(new MeshDrawable { Mesh = shared });
+        street.Add(new MeshDrawable { Mesh = Mesh("second drawable") });
+        scene.CreateObject("lamp", level).Add(new MeshDrawable { Mesh = shared });
+        scene.CreateObject("empty", level).Add(new MeshDrawable { Mesh = new MeshData { Name = "no vertices" } });
+        scene.CreateObject("off", level).Add(new MeshDrawable { Mesh = Mesh("disabled"), Enabled = false });
+        scene.CreateObject("hud").Add(new MeshDrawable { Mesh = Mesh("arrow") });
+
+        Assert.Equal(["ground", "shared", "arrow"], Listed(scene));
+    }
+
+    [Fact]
+    public void AtNight_TheMeshesStandingWhereTheyWereBuilt_AreLeftToTheFirstDraw()
+    {
+        using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        var scene = host.Scene;
+        scene.CreateObject("city").Add(new MeshDrawable { Mesh = Mesh("city") });
+        var car = scene.CreateObject("car");
+        car.Transform.LocalPosition = new Vector3(4, 0, 9);
+        car.Add(new MeshDrawable { Mesh = Mesh("car") });
+
+        Assert.Equal(["city", "car"], Listed(scene));
+        scene.Atmosphere.NightLight = 1f;
+        Assert.Equal(["car"], Listed(scene));
+    }
+}
