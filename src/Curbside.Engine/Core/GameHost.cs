@@ -157,7 +157,7 @@ public sealed class GameHost : IDisposable
     {
         if (!_builders.TryGetValue(buildIndex, out var b)) throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene with build index {buildIndex}");
         var scene = new Scene(this, buildIndex, b.Name);
-        _background = new SceneLoadOperation(scene, b.Build(scene).GetEnumerator());
+        _background = new SceneLoadOperation(scene, b.Build(scene).GetEnumerator()) { StartFrame = Clock.FrameCount };
         return _background;
     }
 
@@ -257,6 +257,9 @@ public sealed class GameHost : IDisposable
     {
         var op = _background;
         if (op is null || _pendingImmediate is not null) return;
+        // A load started by this frame's own work (the click that asked for it also saved the progress) waits
+        // for the next frame when this one has no time left: its first chunk would only add to that work.
+        if (op.StartFrame == Clock.FrameCount && ContinueLoading is { } hasTime && !hasTime()) return;
         var more = op.Advance();
         var chunks = 1;
         while (more && ContinueLoading is { } goOn && goOn())
@@ -319,6 +322,10 @@ public sealed class SceneLoadOperation
     }
 
     internal Scene Scene { get; }
+
+    /// <summary>The frame the load was asked for in.</summary>
+    internal long StartFrame { get; init; }
+
     public float Progress { get; private set; }
     public bool IsDone { get; private set; }
 

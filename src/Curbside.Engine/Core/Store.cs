@@ -4,8 +4,8 @@ using System.Text;
 namespace Curbside.Engine;
 
 /// <summary>
-/// The persistent store: 32-bit integers (and strings, for packages) by key. Every write is on disk
-/// before the call returns: the whole store goes to a temporary file of a fresh name, created only if
+/// The persistent store: 32-bit integers (and strings, for packages) by key. Every change is on disk
+/// before the call returns (setting the value a key already has writes nothing): the whole store goes to a temporary file of a fresh name, created only if
 /// nothing is there, flushed, renamed over the old one, and the folder flushed after it; so a crash or
 /// a killed process leaves either the old or the new file, never a mix.
 /// <para>
@@ -76,6 +76,9 @@ public sealed class Store
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        // The value it already has changes nothing on disk, and a save flushes to the disk (milliseconds in the
+        // middle of a frame): no write. After a failed save every change is tried again.
+        if (SaveProblem is null && _ints.TryGetValue(key, out var held) && held == value) return;
         _strings.Remove(key);
         _ints[key] = value;
         Save();
@@ -85,6 +88,7 @@ public sealed class Store
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
+        if (SaveProblem is null && _strings.TryGetValue(key, out var held) && held == value) return;
         _ints.Remove(key);
         _strings[key] = value;
         Save();

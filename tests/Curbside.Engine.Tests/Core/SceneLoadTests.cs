@@ -99,6 +99,41 @@ public sealed class SceneLoadTests
         }
     }
 
+    /// <summary>Asks for a background load from inside a frame, as a clicked button does.</summary>
+    private sealed class LoadAsker : Component, IFrameUpdate
+    {
+        public bool Ask;
+
+        public void OnUpdate()
+        {
+            if (!Ask) return;
+            Ask = false;
+            Host.LoadSceneInBackground(2);
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 10)]
+    public void BackgroundLoad_AskedForByAFrameWithNoTimeLeft_StartsBuildingInTheNext(bool frameHasTime, int builtInThatFrame)
+    {
+        using var host = TestHost.Create();
+        var built = 0;
+        host.RegisterScene(0, "menu", s => TestHost.Built(s, sc => sc.CreateObject("menu").Add<LoadAsker>()));
+        host.RegisterScene(2, "level", s => Chunked(s, 100, 10, n => built = n));
+        host.LoadSceneNow(0);
+        host.ContinueLoading = () => frameHasTime;
+        host.Frames(1);
+
+        host.Scene.FindByType<LoadAsker>()!.Ask = true;
+        host.ContinueLoading = () => frameHasTime && built < 10;
+        host.RunFrame();
+        Assert.Equal(builtInThatFrame, built);
+
+        host.RunFrame();
+        Assert.Equal(builtInThatFrame + 10, built);
+    }
+
     [Fact]
     public void ReadyScene_AsksTheDrawingSide_OrIsReadyWithoutOne()
     {

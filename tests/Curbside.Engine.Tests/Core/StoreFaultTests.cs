@@ -109,6 +109,35 @@ public sealed class StoreFaultTests : IDisposable
     }
 
     [Fact]
+    public void TheValueAKeyAlreadyHas_IsNotWrittenAgain_UnlessTheLastSaveFailed()
+    {
+        var store = Open();
+        store.SetInt("currentLevel", 3);
+        store.SetString("language", "de");
+        var writes = store.WriteCount;
+        var stamp = File.GetLastWriteTimeUtc(StorePath);
+        File.SetLastWriteTimeUtc(StorePath, stamp.AddMinutes(-5));
+
+        store.SetInt("currentLevel", 3);
+        store.SetString("language", "de");
+
+        Assert.Equal(writes, store.WriteCount);
+        Assert.Equal(stamp.AddMinutes(-5), File.GetLastWriteTimeUtc(StorePath));
+
+        // A value that did not reach the disk is written again when set again, even to the same value.
+        _files.WriteFailure = new IOException("No space left on device", 28);
+        store.SetInt("currentLevel", 4);
+        _files.WriteFailure = null;
+        store.SetInt("currentLevel", 4);
+
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(4, new Store(StorePath).GetInt("currentLevel", 0));
+        // A key that changes kind is a change too.
+        store.SetString("currentLevel", "4");
+        Assert.Equal("4", new Store(StorePath).GetString("currentLevel", ""));
+    }
+
+    [Fact]
     public void FailedRename_RemovesItsTemporaryFile()
     {
         var store = Open();
