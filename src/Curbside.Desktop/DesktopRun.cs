@@ -326,9 +326,10 @@ internal static class DesktopRun
         try
         {
             RaylibAudioBackend? audio;
+            List<(MeshData Mesh, Rendering.MeshCache.PreparedMesh Cut)> firstMeshes = [];
             if (gameReady is not null)
             {
-                (audio, host) = gameReady.GetAwaiter().GetResult();
+                (audio, host, firstMeshes) = gameReady.GetAwaiter().GetResult();
                 StartTimes.Mark("sound, host, game (beside)");
             }
             else
@@ -355,6 +356,7 @@ internal static class DesktopRun
             window = GameWindow.Create(host.Log, fonts, () => DataFolders.ScreenshotPath(screenshots, DateTime.Now, File.Exists),
                 new DisplaySettings(settings, host.Log, paced), realDelta => k?.Tick(realDelta));
 #pragma warning restore CA2000
+            foreach (var (mesh, cut) in firstMeshes) window.Scene.Meshes.Adopt(mesh, cut);
             StartTimes.Mark("renderer");
             host.Ui.TextFitter = fonts.Fitter();
             GameWindow.ApplyScreen(host);
@@ -470,7 +472,7 @@ internal static class DesktopRun
     /// open), so the log reads as it always did. The host's UI is laid out for the window asked for; the
     /// first frame lays it out again for the window made.
     /// </summary>
-    private static (RaylibAudioBackend? Audio, GameHost Host) SetUpWhileWindowOpens(RunSetup run, ForwardingWebOpener web)
+    private static (RaylibAudioBackend? Audio, GameHost Host, List<(MeshData Mesh, Rendering.MeshCache.PreparedMesh Cut)> FirstMeshes) SetUpWhileWindowOpens(RunSetup run, ForwardingWebOpener web)
     {
         var audio = RaylibAudioBackend.TryOpen();
         var host = run.CreateHost(audio is null ? new SilentAudioBackend() : audio, web);
@@ -486,7 +488,7 @@ internal static class DesktopRun
                 host.Ui.Screen = UiScreen.For(size.Item1, size.Item2);
             }
             SetUpScenes(host, run);
-            return (audio, host);
+            return (audio, host, CutFirstMeshes(host.Scene, run.Settings));
         }
         catch
         {
@@ -497,11 +499,25 @@ internal static class DesktopRun
     }
 
     /// <summary>Waits for the set-up beside a window that failed to open and puts its host away; its own error is the lesser one.</summary>
-    private static void EndQuietly(Task<(RaylibAudioBackend? Audio, GameHost Host)> gameReady)
+    /// <summary>
+    /// The first scene's meshes cut into their pieces for the driver (the menu's backdrop: 7–9 ms of the first frame
+    /// on the drawing thread), beside the window's opening; the renderer takes them over.
+    /// </summary>
+    private static List<(MeshData Mesh, Rendering.MeshCache.PreparedMesh Cut)> CutFirstMeshes(Scene scene, Game.Settings.UserSettings settings)
+    {
+        var meshes = new List<MeshData>();
+        Rendering.SceneRenderer.MeshesToPreload(scene, meshes, new HashSet<MeshData>(ReferenceEqualityComparer.Instance), new Stack<SceneObject>());
+        var smallPieces = !float.IsPositiveInfinity(Rendering.RenderQuality.From(settings.Detail).DetailReach);
+        var cut = new List<(MeshData, Rendering.MeshCache.PreparedMesh)>(meshes.Count);
+        foreach (var mesh in meshes) cut.Add((mesh, Rendering.MeshCache.Prepare(mesh, smallPieces)));
+        return cut;
+    }
+
+    private static void EndQuietly(Task<(RaylibAudioBackend? Audio, GameHost Host, List<(MeshData Mesh, Rendering.MeshCache.PreparedMesh Cut)> FirstMeshes)> gameReady)
     {
         try
         {
-            var (_, host) = gameReady.GetAwaiter().GetResult();
+            var (_, host, _) = gameReady.GetAwaiter().GetResult();
             host.Log.Release([]);
             host.Dispose();
         }

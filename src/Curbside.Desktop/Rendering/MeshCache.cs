@@ -74,6 +74,7 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private readonly Dictionary<MeshData, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshData> _stale = [];
+    private readonly Dictionary<MeshData, PreparedMesh> _prepared = new(ReferenceEqualityComparer.Instance);
     private long _frame;
     private LampMap? _lamps;
 
@@ -113,6 +114,7 @@ internal sealed unsafe class MeshCache : IDisposable
     {
         _frame++;
         if (_frame % 120 != 0) return;
+        _prepared.Clear();
         _stale.Clear();
         foreach (var (mesh, gpu) in _meshes)
             if (_frame - gpu.LastUsed > KeepFrames) _stale.Add(mesh);
@@ -123,14 +125,30 @@ internal sealed unsafe class MeshCache : IDisposable
         }
     }
 
-    private void Upload(MeshData mesh, GpuMesh gpu)
+    /// <summary>
+    /// A mesh cut up for the driver ahead of its upload: its bounds, winding and pieces, as <see cref="Get"/> would
+    /// make them. Made by <see cref="Prepare"/> on any thread, while nothing changes the mesh; handed over with
+    /// <see cref="Adopt"/>.
+    /// </summary>
+    public sealed class PreparedMesh
     {
-        Uploads++;
-        UploadedVertices += mesh.VertexCount;
-        gpu.Name = mesh.Name;
-        gpu.Version = mesh.Version;
-        gpu.VertexCount = mesh.VertexCount;
-        gpu.IndexCount = mesh.Indices.Count;
+        internal int Version, VertexCount, IndexCount;
+        internal bool SmallPieces;
+        internal Vector3 Min, Max;
+        internal int Facing;
+        internal List<MeshSplitter.Part> Parts = [];
+
+        internal bool Fits(MeshData mesh, bool smallPieces) =>
+            Version == mesh.Version && VertexCount == mesh.VertexCount && IndexCount == mesh.Indices.Count && SmallPieces == smallPieces;
+    }
+
+    /// <summary>
+    /// Cuts <paramref name="mesh"/> up as its upload would, touching no GPU state: safe on a worker thread while
+    /// nothing changes the mesh. <paramref name="smallPieces"/> is <see cref="SmallPieces"/> as it will be at the upload.
+    /// </summary>
+    public static PreparedMesh Prepare(MeshData mesh, bool smallPieces)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
         // Bounds from the positions themselves: a mesh filled without MarkChanged has none of its own.
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -139,12 +157,39 @@ internal sealed unsafe class MeshCache : IDisposable
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
-        gpu.Min = mesh.VertexCount > 0 ? min : Vector3.Zero;
-        gpu.Max = mesh.VertexCount > 0 ? max : Vector3.Zero;
+        return new PreparedMesh
+        {
+            Version = mesh.Version,
+            VertexCount = mesh.VertexCount,
+            IndexCount = mesh.Indices.Count,
+            SmallPieces = smallPieces,
+            Min = mesh.VertexCount > 0 ? min : Vector3.Zero,
+            Max = mesh.VertexCount > 0 ? max : Vector3.Zero,
+            Facing = Winding(mesh),
+            Parts = MeshSplitter.SplitTiles(mesh, TileSize, smallSize: smallPieces ? SmallSize : 0f),
+        };
+    }
 
-        gpu.Facing = Winding(mesh);
-        gpu.SmallPieces = SmallPieces;
-        var parts = MeshSplitter.SplitTiles(mesh, TileSize, smallSize: SmallPieces ? SmallSize : 0f);
+    /// <summary>
+    /// Takes the pieces of <paramref name="mesh"/> cut ahead (<see cref="Prepare"/>) for its next upload; they are
+    /// used if the mesh is still as it was then, else it is cut again. Pieces not used are let go within seconds.
+    /// </summary>
+    public void Adopt(MeshData mesh, PreparedMesh prepared) => _prepared[mesh] = prepared;
+
+    private void Upload(MeshData mesh, GpuMesh gpu)
+    {
+        Uploads++;
+        UploadedVertices += mesh.VertexCount;
+        var prepared = _prepared.Remove(mesh, out var ahead) && ahead.Fits(mesh, SmallPieces) ? ahead : Prepare(mesh, SmallPieces);
+        gpu.Name = mesh.Name;
+        gpu.Version = prepared.Version;
+        gpu.VertexCount = prepared.VertexCount;
+        gpu.IndexCount = prepared.IndexCount;
+        gpu.Min = prepared.Min;
+        gpu.Max = prepared.Max;
+        gpu.Facing = prepared.Facing;
+        gpu.SmallPieces = prepared.SmallPieces;
+        var parts = prepared.Parts;
         gpu.Parts = new Piece[parts.Count];
         for (var i = 0; i < parts.Count; i++) gpu.Parts[i] = new Piece(UploadPart(parts[i]), parts[i].Min, parts[i].Max, parts[i].Small);
     }

@@ -12,16 +12,21 @@ internal sealed partial class SceneRenderer
     private readonly HashSet<MeshData> _listed = new(ReferenceEqualityComparer.Instance);
     private Scene? _preloading;
     private int _nextUpload;
+    private MeshCache.PreparedMesh?[] _cut = [];
+    private Task? _cutting;
 
     /// <summary>
-    /// Uploads meshes of <paramref name="scene"/> (being built) until raylib's clock passes <paramref name="until"/>
-    /// (one at least), as their first draw would upload them; true when none is left. The whole tree counts, the
-    /// parts still switched off too: a level is built switched off and switched on when it goes live. A mesh
-    /// changed afterwards is uploaded again when drawn. At night the meshes that carry the lamps' light are left
-    /// to the first draw (their light comes from the lamps, which only a drawn scene has gathered).
+    /// Uploads meshes of <paramref name="scene"/> (built, not yet live) until raylib's clock passes
+    /// <paramref name="until"/>, as their first draw would upload them; true when none is left. The whole tree
+    /// counts, the parts still switched off too: a level is built switched off and switched on when it goes live.
+    /// The meshes are cut into their pieces on a worker thread meanwhile (nothing changes a built scene's meshes
+    /// before it goes live), so a slice only hands pieces to the driver. A mesh changed afterwards is uploaded
+    /// again when drawn. At night the meshes that carry the lamps' light are left to the first draw (their light
+    /// comes from the lamps, which only a drawn scene has gathered).
     /// </summary>
     public bool Preload(Scene scene, double until)
     {
+        var smallPieces = !float.IsPositiveInfinity(Quality.DetailReach);
         if (!ReferenceEquals(scene, _preloading))
         {
             _preloading = scene;
@@ -29,17 +34,31 @@ internal sealed partial class SceneRenderer
             _toUpload.Clear();
             _listed.Clear();
             MeshesToPreload(scene, _toUpload, _listed, _walk);
+            var meshes = _toUpload.ToArray();
+            var cut = _cut = new MeshCache.PreparedMesh?[meshes.Length];
+            _cutting = Task.Run(() =>
+            {
+                for (var i = 0; i < meshes.Length; i++) Volatile.Write(ref cut[i], MeshCache.Prepare(meshes[i], smallPieces));
+            });
         }
-        _meshes.SmallPieces = !float.IsPositiveInfinity(Quality.DetailReach);
+        _meshes.SmallPieces = smallPieces;
         var first = true;
         while (_nextUpload < _toUpload.Count)
         {
             if (!first && Raylib.GetTime() >= until) return false;
+            var mesh = _toUpload[_nextUpload];
+            if (Volatile.Read(ref _cut[_nextUpload]) is { } prepared) _meshes.Adopt(mesh, prepared);
+            // Not cut yet: wait for the worker, unless it stopped (the upload then cuts the mesh itself, as a draw would).
+            else if (_cutting is { IsFaulted: false }) return false;
             first = false;
-            _meshes.Get(_toUpload[_nextUpload++]);
+            _nextUpload++;
+            _meshes.Get(mesh);
         }
         _toUpload.Clear();
         _listed.Clear();
+        _cut = [];
+        _cutting = null;
+        _preloading = null;
         return true;
     }
 
