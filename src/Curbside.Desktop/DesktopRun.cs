@@ -505,11 +505,11 @@ internal static class DesktopRun
     /// </summary>
     private static List<(MeshData Mesh, Rendering.MeshCache.PreparedMesh Cut)> CutFirstMeshes(Scene scene, Game.Settings.UserSettings settings)
     {
-        var meshes = new List<MeshData>();
+        var meshes = new List<Rendering.SceneRenderer.MeshToUpload>();
         Rendering.SceneRenderer.MeshesToPreload(scene, meshes, new HashSet<MeshData>(ReferenceEqualityComparer.Instance), new Stack<SceneObject>());
         var smallPieces = !float.IsPositiveInfinity(Rendering.RenderQuality.From(settings.Detail).DetailReach);
         var cut = new List<(MeshData, Rendering.MeshCache.PreparedMesh)>(meshes.Count);
-        foreach (var mesh in meshes) cut.Add((mesh, Rendering.MeshCache.Prepare(mesh, smallPieces)));
+        foreach (var (mesh, _) in meshes) cut.Add((mesh, Rendering.MeshCache.Prepare(mesh, smallPieces)));
         return cut;
     }
 

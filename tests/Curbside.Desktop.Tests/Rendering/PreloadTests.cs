@@ -19,11 +19,14 @@ public class PreloadTests
         return mesh;
     }
 
-    private static List<string> Listed(Scene scene)
+    private static List<string> Listed(Scene scene) => Listed(scene, out _);
+
+    // Each mesh's name, with " (lit)" for one that carries the lamps' light.
+    private static List<string> Listed(Scene scene, out LightField? lamps)
     {
-        var into = new List<MeshData>();
-        SceneRenderer.MeshesToPreload(scene, into, new HashSet<MeshData>(ReferenceEqualityComparer.Instance), new Stack<SceneObject>());
-        return into.Select(m => m.Name).ToList();
+        var into = new List<SceneRenderer.MeshToUpload>();
+        lamps = SceneRenderer.MeshesToPreload(scene, into, new HashSet<MeshData>(ReferenceEqualityComparer.Instance), new Stack<SceneObject>());
+        return into.Select(m => m.Mesh.Name + (m.Lit ? " (lit)" : "")).ToList();
     }
 
     [Fact]
@@ -48,18 +51,25 @@ public class PreloadTests
     }
 
     [Fact]
-    public void AtNight_TheMeshesStandingWhereTheyWereBuilt_AreLeftToTheFirstDraw()
+    public void AtNight_TheMeshesStandingWhereTheyWereBuilt_CarryTheLampsOfTheFirstLightField()
     {
         using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
         var scene = host.Scene;
-        scene.CreateObject("city").Add(new MeshDrawable { Mesh = Mesh("city") });
-        var car = scene.CreateObject("car");
+        var level = scene.CreateObject("level");
+        level.IsActive = false;
+        scene.CreateObject("city", level).Add(new MeshDrawable { Mesh = Mesh("city") });
+        var car = scene.CreateObject("car", level);
         car.Transform.LocalPosition = new Vector3(4, 0, 9);
         car.Add(new MeshDrawable { Mesh = Mesh("car") });
+        var off = scene.CreateObject("old lamps", level).Add<LightField>();
+        off.Enabled = false;
+        var lamps = scene.CreateObject("lamps", level).Add<LightField>();
+        scene.CreateObject("more lamps", level).Add<LightField>();
 
         Assert.Equal(["city", "car"], Listed(scene));
         scene.Atmosphere.NightLight = 1f;
-        Assert.Equal(["car"], Listed(scene));
+        Assert.Equal(["city (lit)", "car"], Listed(scene, out var found));
+        Assert.Same(lamps, found);
     }
 
     [Fact]
