@@ -40,7 +40,7 @@ public readonly record struct GraphicsDetail(bool Shadows, DetailLevel Particles
     public static float Reach(DrawDistance distance) => distance switch
     {
         DrawDistance.Near => 110f,
-        DrawDistance.Medium => 220f,
+        DrawDistance.Medium => 185f,
         _ => float.PositiveInfinity,
     };
 }
