@@ -137,6 +137,9 @@ internal sealed unsafe class MeshCache : IDisposable
         internal Vector3 Min, Max;
         internal int Facing;
         internal List<MeshSplitter.Part> Parts = [];
+        /// <summary>The lamps' light on each part's vertices (four floats a vertex), baked against the map of <see cref="LampStamp"/>; null for none.</summary>
+        internal float[][]? Light;
+        internal int LampStamp;
 
         internal bool Fits(MeshData mesh, bool smallPieces) =>
             Version == mesh.Version && VertexCount == mesh.VertexCount && IndexCount == mesh.Indices.Count && SmallPieces == smallPieces;
@@ -144,9 +147,10 @@ internal sealed unsafe class MeshCache : IDisposable
 
     /// <summary>
     /// Cuts <paramref name="mesh"/> up as its upload would, touching no GPU state: safe on a worker thread while
-    /// nothing changes the mesh. <paramref name="smallPieces"/> is <see cref="SmallPieces"/> as it will be at the upload.
+    /// nothing changes the mesh (nor <paramref name="lamps"/>). <paramref name="smallPieces"/> is <see cref="SmallPieces"/>
+    /// as it will be at the upload; with <paramref name="lamps"/> the pieces' vertices get the lamps' light as well.
     /// </summary>
-    public static PreparedMesh Prepare(MeshData mesh, bool smallPieces)
+    public static PreparedMesh Prepare(MeshData mesh, bool smallPieces, LampMap? lamps = null)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         // Bounds from the positions themselves: a mesh filled without MarkChanged has none of its own.
@@ -167,7 +171,26 @@ internal sealed unsafe class MeshCache : IDisposable
             Max = mesh.VertexCount > 0 ? max : Vector3.Zero,
             Facing = Winding(mesh),
             Parts = MeshSplitter.SplitTiles(mesh, TileSize, smallSize: smallPieces ? SmallSize : 0f),
-        };
+        } is var prepared && lamps is not null ? WithLight(prepared, lamps) : prepared;
+    }
+
+    private static PreparedMesh WithLight(PreparedMesh prepared, LampMap lamps)
+    {
+        prepared.LampStamp = lamps.Stamp;
+        prepared.Light = new float[prepared.Parts.Count][];
+        for (var p = 0; p < prepared.Parts.Count; p++)
+        {
+            var part = prepared.Parts[p];
+            var light = prepared.Light[p] = new float[part.Positions.Count * 4];
+            for (var i = 0; i < part.Positions.Count; i++)
+            {
+                var l = lamps.Light(part.Positions[i], part.Normals[i]);
+                light[i * 4] = l.X;
+                light[i * 4 + 1] = l.Y;
+                light[i * 4 + 2] = l.Z;
+            }
+        }
+        return prepared;
     }
 
     /// <summary>
@@ -190,8 +213,10 @@ internal sealed unsafe class MeshCache : IDisposable
         gpu.Facing = prepared.Facing;
         gpu.SmallPieces = prepared.SmallPieces;
         var parts = prepared.Parts;
+        // The light baked ahead serves only the map it was baked against.
+        var light = _lamps is { } lamps && prepared.Light is { } baked && prepared.LampStamp == lamps.Stamp ? baked : null;
         gpu.Parts = new Piece[parts.Count];
-        for (var i = 0; i < parts.Count; i++) gpu.Parts[i] = new Piece(UploadPart(parts[i]), parts[i].Min, parts[i].Max, parts[i].Small);
+        for (var i = 0; i < parts.Count; i++) gpu.Parts[i] = new Piece(UploadPart(parts[i], light?[i]), parts[i].Min, parts[i].Max, parts[i].Small);
     }
 
     /// <summary>
@@ -223,7 +248,7 @@ internal sealed unsafe class MeshCache : IDisposable
         return 0;
     }
 
-    private Mesh UploadPart(MeshSplitter.Part part)
+    private Mesh UploadPart(MeshSplitter.Part part, float[]? bakedLight)
     {
         var n = part.Positions.Count;
         var m = new Mesh { VertexCount = n, TriangleCount = part.Indices.Count / 3 };
@@ -252,7 +277,13 @@ internal sealed unsafe class MeshCache : IDisposable
         m.Normals = normals;
         m.Colors = colors;
         m.Indices = indices;
-        if (_lamps is { } lamps)
+        if (bakedLight is not null)
+        {
+            var light = (float*)Raylib.MemAlloc((uint)(n * 4 * sizeof(float)));
+            bakedLight.AsSpan().CopyTo(new Span<float>(light, n * 4));
+            m.Tangents = light;
+        }
+        else if (_lamps is { } lamps)
         {
             // The lamps' light on each vertex rides in the tangent slot, which nothing else uses.
             var light = (float*)Raylib.MemAlloc((uint)(n * 4 * sizeof(float)));

@@ -24,7 +24,8 @@ internal sealed partial class SceneRenderer
     /// counts, the parts still switched off too: a level is built switched off and switched on when it goes live.
     /// The meshes are cut into their pieces on a worker thread meanwhile (nothing changes a built scene's meshes
     /// before it goes live), so a slice only hands pieces to the driver. At night the meshes that stand where they
-    /// were built get the light of the scene's lamps, baked from its light field as the first draw will find it.
+    /// were built get the light of the scene's lamps (baked on the worker too), from its light field as the first
+    /// draw will find it.
     /// A mesh changed afterwards (or lamps changed) is uploaded again when drawn.
     /// </summary>
     public bool Preload(Scene scene, double until)
@@ -38,11 +39,14 @@ internal sealed partial class SceneRenderer
             _listed.Clear();
             var lamps = MeshesToPreload(scene, _toUpload, _listed, _walk);
             if (_toUpload.Exists(m => m.Lit)) _lampMap.Update(lamps);
-            var meshes = _toUpload.ConvertAll(m => m.Mesh).ToArray();
+            var meshes = _toUpload.ToArray();
             var cut = _cut = new MeshCache.PreparedMesh?[meshes.Length];
+            // The lamp map is baked above, before the worker starts, and left alone until the last mesh is uploaded.
+            var lampMap = _lampMap;
             _cutting = Task.Run(() =>
             {
-                for (var i = 0; i < meshes.Length; i++) Volatile.Write(ref cut[i], MeshCache.Prepare(meshes[i], smallPieces));
+                for (var i = 0; i < meshes.Length; i++)
+                    Volatile.Write(ref cut[i], MeshCache.Prepare(meshes[i].Mesh, smallPieces, meshes[i].Lit ? lampMap : null));
             });
         }
         _meshes.SmallPieces = smallPieces;

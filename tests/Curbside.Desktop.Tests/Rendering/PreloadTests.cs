@@ -97,4 +97,33 @@ public class PreloadTests
         mesh.MarkChanged();
         Assert.False(cut.Fits(mesh, smallPieces: true));
     }
+
+    [Fact]
+    public void AMeshCutAheadAtNight_CarriesTheLightOfTheLampMapItWasBakedAgainst()
+    {
+        var mesh = new MeshData { Name = "street" };
+        new MeshBuilder(mesh).FlatGrid(-60, -20, 60, 20, 0, new Color(90, 90, 90, 255), 4);
+        mesh.MarkChanged();
+        using var host = new GameHost(new GameHostOptions { LogToStandardError = false });
+        var field = host.Scene.CreateObject("lamps").Add<LightField>();
+        field.Lights.Add(new FixedLight(new Vector3(10, 5, 0), new Color(255, 220, 160, 255), 12f));
+        field.MarkChanged();
+        var lamps = new LampMap();
+        lamps.Update(field);
+
+        var cut = MeshCache.Prepare(mesh, smallPieces: true, lamps);
+
+        Assert.Equal(lamps.Stamp, cut.LampStamp);
+        Assert.Equal(cut.Parts.Count, cut.Light!.Length);
+        var lit = 0;
+        for (var p = 0; p < cut.Parts.Count; p++)
+            for (var i = 0; i < cut.Parts[p].Positions.Count; i++)
+            {
+                var expected = lamps.Light(cut.Parts[p].Positions[i], cut.Parts[p].Normals[i]);
+                Assert.Equal(expected, new Vector3(cut.Light[p][i * 4], cut.Light[p][i * 4 + 1], cut.Light[p][i * 4 + 2]));
+                if (expected.X > 0) lit++;
+            }
+        Assert.True(lit > 0, "no vertex is lit: the lamp is not under the mesh");
+        Assert.Null(MeshCache.Prepare(mesh, smallPieces: true).Light);
+    }
 }
