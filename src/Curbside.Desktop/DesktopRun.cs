@@ -509,7 +509,7 @@ internal static class DesktopRun
         Rendering.SceneRenderer.MeshesToPreload(scene, meshes, new HashSet<MeshData>(ReferenceEqualityComparer.Instance), new Stack<SceneObject>());
         var smallPieces = !float.IsPositiveInfinity(Rendering.RenderQuality.From(settings.Detail).DetailReach);
         var cut = new List<(MeshData, Rendering.MeshCache.PreparedMesh)>(meshes.Count);
-        foreach (var (mesh, _) in meshes) cut.Add((mesh, Rendering.MeshCache.Prepare(mesh, smallPieces)));
+        foreach (var (mesh, _, _) in meshes) cut.Add((mesh, Rendering.MeshCache.Prepare(mesh, smallPieces)));
         return cut;
     }
 
