@@ -13,6 +13,12 @@ public static class MeshSplitter
 {
     public const int MaxVertices = 65_535;
 
+    /// <summary>
+    /// Fewer vertices than this in a square on average, and the squares are four times wider instead (a ring of far
+    /// silhouettes cut into 36 m squares came out as 490 pieces of three vertices: a draw and a vertex array each).
+    /// </summary>
+    public const int MinAverageTileVertices = 24;
+
     /// <summary>One drawable piece: its own vertex arrays and indices into them.</summary>
     public sealed class Part
     {
@@ -33,7 +39,7 @@ public static class MeshSplitter
     /// Cuts a mesh into squares of <paramref name="tileSize"/> metres on the ground (x, z), each triangle
     /// going whole to the square its centre lies in, then each square into parts as <see cref="Split"/> does;
     /// squares in order of z, then x, triangles in their order. A mesh no wider than one and a half squares
-    /// stays whole. Every part knows its bounds.
+    /// stays whole; a sparse one (see <see cref="MinAverageTileVertices"/>) is cut into wider squares. Every part knows its bounds.
     /// With <paramref name="smallSize"/> above 0, each square's triangles are parted further: those of things
     /// (surfaces joined by shared corners) that fit in a box of that side go to parts of their own after the
     /// square's other parts, marked <see cref="Part.Small"/>; a thing is never cut between the two, so leaving
@@ -61,6 +67,8 @@ public static class MeshSplitter
             if (!tiles.TryGetValue(key, out var list)) tiles[key] = list = [];
             list.Add(t);
         }
+        if (tiles.Count > 1 && mesh.VertexCount < tiles.Count * MinAverageTileVertices)
+            return SplitTiles(mesh, tileSize * 4, maxVertices, smallSize);
         var parts = new List<Part>();
         var slot = new int[mesh.VertexCount];
         var stamp = new int[mesh.VertexCount];

@@ -191,6 +191,29 @@ public class MeshTileTests
         Assert.Equal(new Vector3(36, 0, 0), parts[1].Min);
     }
 
+    [Fact]
+    public void SplitTiles_ASparseWideMesh_IsCutIntoWiderSquares()
+    {
+        // A small triangle every 40 m along 1,000 m: 25 squares of 36 m with three vertices each.
+        var mesh = new MeshData { Name = "silhouettes" };
+        for (var x = 0; x < 1000; x += 40)
+        {
+            var a = mesh.AddVertex(new Vector3(x, 0, 0), Vector3.UnitY, Color.White);
+            var b = mesh.AddVertex(new Vector3(x + 2, 0, 2), Vector3.UnitY, Color.White);
+            var c = mesh.AddVertex(new Vector3(x + 2, 0, 0), Vector3.UnitY, Color.White);
+            mesh.AddTriangle(a, b, c);
+        }
+        mesh.MarkChanged();
+
+        var parts = MeshSplitter.SplitTiles(mesh, 36f);
+
+        // 36 m squares would hold 3 vertices each, 144 m ones 9–12, 576 m ones 39 and 36: two pieces.
+        Assert.Equal(2, parts.Count);
+        Assert.Equal(mesh.TriangleCount, parts.Sum(p => p.Indices.Count / 3));
+        Assert.All(parts[0].Positions, p => Assert.True(p.X < 576));
+        Assert.All(parts[1].Positions, p => Assert.True(p.X >= 576));
+    }
+
     [Theory]
     [InlineData(10)]
     [InlineData(54)] // one and a half squares: still one piece

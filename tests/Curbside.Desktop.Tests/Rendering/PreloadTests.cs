@@ -81,7 +81,8 @@ public class PreloadTests
         for (var x = 0; x < 4; x++)
         {
             builder.Box(new Vector3(x * 40 - 15, -0.1f, -15), new Vector3(x * 40 + 15, 0.1f, 15), new Color(90, 90, 90, 255));
-            builder.Box(new Vector3(x * 40 + 5, 0, 5), new Vector3(x * 40 + 5.5f, 2, 5.5f), new Color(40, 40, 40, 255));
+            for (var post = 0; post < 6; post++)
+                builder.Box(new Vector3(x * 40 + post * 4, 0, 5), new Vector3(x * 40 + post * 4 + 0.5f, 2, 5.5f), new Color(40, 40, 40, 255));
         }
         mesh.MarkChanged();
 
@@ -91,7 +92,7 @@ public class PreloadTests
         Assert.Equal(expected.Select(p => (p.Positions.Count, p.Indices.Count, p.Small, p.Min, p.Max)), cut.Parts.Select(p => (p.Positions.Count, p.Indices.Count, p.Small, p.Min, p.Max)));
         Assert.Contains(cut.Parts, p => p.Small);
         Assert.Equal(MeshCache.Winding(mesh), cut.Facing);
-        Assert.Equal((new Vector3(-15, -0.1f, -15), new Vector3(135, 2, 15)), (cut.Min, cut.Max));
+        Assert.Equal((new Vector3(-15, -0.1f, -15), new Vector3(140.5f, 2, 15)), (cut.Min, cut.Max));
         Assert.True(cut.Fits(mesh, smallPieces: true));
         Assert.False(cut.Fits(mesh, smallPieces: false));
         mesh.MarkChanged();
