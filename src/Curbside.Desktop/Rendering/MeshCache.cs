@@ -181,16 +181,22 @@ internal sealed unsafe class MeshCache : IDisposable
         for (var p = 0; p < prepared.Parts.Count; p++)
         {
             var part = prepared.Parts[p];
-            var light = prepared.Light[p] = new float[part.Positions.Count * 4];
-            for (var i = 0; i < part.Positions.Count; i++)
-            {
-                var l = lamps.Light(part.Positions[i], part.Normals[i]);
-                light[i * 4] = l.X;
-                light[i * 4 + 1] = l.Y;
-                light[i * 4 + 2] = l.Z;
-            }
+            BakeLight(lamps, part, prepared.Light[p] = new float[part.Positions.Count * 4]);
         }
         return prepared;
+    }
+
+    /// <summary>The lamps' light on each vertex of <paramref name="part"/>, four floats a vertex (the fourth 0): it rides in the tangent slot, which nothing else uses.</summary>
+    private static void BakeLight(LampMap lamps, MeshSplitter.Part part, Span<float> into)
+    {
+        for (var i = 0; i < part.Positions.Count; i++)
+        {
+            var l = lamps.Light(part.Positions[i], part.Normals[i]);
+            into[i * 4] = l.X;
+            into[i * 4 + 1] = l.Y;
+            into[i * 4 + 2] = l.Z;
+            into[i * 4 + 3] = 0f;
+        }
     }
 
     /// <summary>
@@ -277,24 +283,12 @@ internal sealed unsafe class MeshCache : IDisposable
         m.Normals = normals;
         m.Colors = colors;
         m.Indices = indices;
-        if (bakedLight is not null)
+        if (bakedLight is not null || _lamps is not null)
         {
             var light = (float*)Raylib.MemAlloc((uint)(n * 4 * sizeof(float)));
-            bakedLight.AsSpan().CopyTo(new Span<float>(light, n * 4));
-            m.Tangents = light;
-        }
-        else if (_lamps is { } lamps)
-        {
-            // The lamps' light on each vertex rides in the tangent slot, which nothing else uses.
-            var light = (float*)Raylib.MemAlloc((uint)(n * 4 * sizeof(float)));
-            for (var i = 0; i < n; i++)
-            {
-                var l = lamps.Light(part.Positions[i], part.Normals[i]);
-                light[i * 4] = l.X;
-                light[i * 4 + 1] = l.Y;
-                light[i * 4 + 2] = l.Z;
-                light[i * 4 + 3] = 0f;
-            }
+            var into = new Span<float>(light, n * 4);
+            if (bakedLight is not null) bakedLight.AsSpan().CopyTo(into);
+            else BakeLight(_lamps!, part, into);
             m.Tangents = light;
         }
         Raylib.UploadMesh(ref m, false);
