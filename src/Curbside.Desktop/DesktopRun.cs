@@ -507,7 +507,7 @@ internal static class DesktopRun
     {
         var meshes = new List<Rendering.SceneRenderer.MeshToUpload>();
         Rendering.SceneRenderer.MeshesToPreload(scene, meshes, new HashSet<MeshData>(ReferenceEqualityComparer.Instance), new Stack<SceneObject>());
-        var smallPieces = !float.IsPositiveInfinity(Rendering.RenderQuality.From(settings.Detail).DetailReach);
+        var smallPieces = Rendering.RenderQuality.From(settings.Detail).SmallPieces;
         var cut = new List<(MeshData, Rendering.MeshCache.PreparedMesh)>(meshes.Count);
         foreach (var (mesh, _, _) in meshes) cut.Add((mesh, Rendering.MeshCache.Prepare(mesh, smallPieces)));
         return cut;

@@ -16,6 +16,9 @@ internal readonly record struct RenderQuality(bool Shadows, float ParticleShare,
     /// </summary>
     public float DetailReach => Reach * 0.7f;
 
+    /// <summary>Whether small things are left out far away, so that wide meshes keep them in pieces of their own (<see cref="MeshCache.SmallPieces"/>).</summary>
+    public bool SmallPieces => !float.IsPositiveInfinity(DetailReach);
+
     public static RenderQuality Full { get; } = new(true, 1f, 1f, float.PositiveInfinity);
 
     public static RenderQuality From(in GraphicsDetail detail) =>

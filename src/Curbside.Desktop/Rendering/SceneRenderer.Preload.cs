@@ -9,7 +9,7 @@ namespace Curbside.Desktop.Rendering;
 internal sealed partial class SceneRenderer
 {
     /// <summary>A mesh the first drawn frame will upload; <see cref="Lit"/> when it carries the lamps' light (night, drawn where it was built).</summary>
-    internal readonly record struct MeshToUpload(MeshData Mesh, bool Lit, Engine.Material? Material = null);
+    internal readonly record struct MeshToUpload(MeshData Mesh, bool Lit, Engine.Material Material);
 
     private readonly Stack<SceneObject> _walk = new();
     private readonly List<MeshToUpload> _toUpload = [];
@@ -34,7 +34,7 @@ internal sealed partial class SceneRenderer
     /// </summary>
     public bool Preload(Scene scene, double until)
     {
-        var smallPieces = !float.IsPositiveInfinity(Quality.DetailReach);
+        var smallPieces = Quality.SmallPieces;
         if (!ReferenceEquals(scene, _preloading))
         {
             _preloading = scene;
@@ -86,7 +86,7 @@ internal sealed partial class SceneRenderer
     /// </summary>
     internal static LightField? MeshesToPreload(Scene scene, List<MeshToUpload> into, HashSet<MeshData> seen, Stack<SceneObject> walk)
     {
-        var night = scene.Atmosphere.NightLight > 0.001f;
+        var night = IsNight(scene.Atmosphere);
         LightField? lamps = null;
         var roots = scene.Roots;
         for (var i = roots.Count - 1; i >= 0; i--) walk.Push(roots[i]);
@@ -111,14 +111,14 @@ internal sealed partial class SceneRenderer
     private bool WarmNext(Scene scene)
     {
         var settings = scene.Atmosphere;
-        var night = settings.NightLight > 0.001f;
+        var night = IsNight(settings);
         var forms = night ? 2 : 1;
         for (; _warmAt < _toUpload.Count * forms; _warmAt++)
         {
             var (mesh, lit, material) = _toUpload[_warmAt / forms];
             var form = _warmAt % forms;
-            var kind = form * 8 + (lit ? 4 : 0) + (material is { Transparent: true } ? 2 : 0) + (material?.Texture is null ? 0 : 1);
-            if (material is null || (_warmed & (1 << kind)) != 0) continue;
+            var kind = form * 8 + (lit ? 4 : 0) + (material.Transparent ? 2 : 0) + (material.Texture is null ? 0 : 1);
+            if ((_warmed & (1 << kind)) != 0) continue;
             if (_meshes.Get(mesh, lit ? _lampMap : null) is not { Parts.Length: > 0 } gpu) continue;
             _warmed |= 1 << kind;
             _warmAt++;

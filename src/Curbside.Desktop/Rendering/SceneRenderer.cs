@@ -77,8 +77,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         _stats = default;
         _weatherTime += realDelta;
-        // Small pieces pay only where the small things are left out far away.
-        _meshes.SmallPieces = !float.IsPositiveInfinity(Quality.DetailReach);
+        _meshes.SmallPieces = Quality.SmallPieces;
         var settings = scene.Atmosphere;
         var camera = FirstCamera(scene);
         if (camera is null)
@@ -101,7 +100,7 @@ internal sealed partial class SceneRenderer : IDisposable
         var rlCamera = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfViewDegrees, CameraProjection.Perspective);
         Raylib.BeginMode3D(rlCamera);
         _cull = CullUnknown;
-        _night = settings.NightLight > 0.001f;
+        _night = IsNight(settings);
         _shader = _dayShader;
         var minimumFog = shortened ? RenderQuality.FogToHide(far) : 0f;
         if (_night)
@@ -129,6 +128,9 @@ internal sealed partial class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         _meshes.EndFrame();
     }
+
+    /// <summary>Whether a scene's light is the night's: its meshes are drawn by the night shaders, the standing ones lamp-lit.</summary>
+    internal static bool IsNight(Atmosphere settings) => settings.NightLight > 0.001f;
 
     private Camera? FirstCamera(Scene scene)
     {
