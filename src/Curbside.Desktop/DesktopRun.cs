@@ -11,6 +11,11 @@ using Curbside.Game;
 using Curbside.Game.Modes;
 using Curbside.Game.Settings;
 
+// What the set-up beside the window's opening hands the main thread, and a mesh of the first scene with its pieces cut for the driver.
+using FirstMesh = (Curbside.Engine.MeshData Mesh, Curbside.Desktop.Rendering.MeshCache.PreparedMesh Cut);
+using SetUpBeside = (Curbside.Desktop.Audio.RaylibAudioBackend? Audio, Curbside.Engine.GameHost Host,
+    System.Collections.Generic.List<(Curbside.Engine.MeshData Mesh, Curbside.Desktop.Rendering.MeshCache.PreparedMesh Cut)> FirstMeshes);
+
 namespace Curbside.Desktop;
 
 /// <summary>
@@ -326,7 +331,7 @@ internal static class DesktopRun
         try
         {
             RaylibAudioBackend? audio;
-            List<(MeshData Mesh, Rendering.MeshCache.PreparedMesh Cut)> firstMeshes = [];
+            List<FirstMesh> firstMeshes = [];
             if (gameReady is not null)
             {
                 (audio, host, firstMeshes) = gameReady.GetAwaiter().GetResult();
@@ -472,7 +477,7 @@ internal static class DesktopRun
     /// open), so the log reads as it always did. The host's UI is laid out for the window asked for; the
     /// first frame lays it out again for the window made.
     /// </summary>
-    private static (RaylibAudioBackend? Audio, GameHost Host, List<(MeshData Mesh, Rendering.MeshCache.PreparedMesh Cut)> FirstMeshes) SetUpWhileWindowOpens(RunSetup run, ForwardingWebOpener web)
+    private static SetUpBeside SetUpWhileWindowOpens(RunSetup run, ForwardingWebOpener web)
     {
         var audio = RaylibAudioBackend.TryOpen();
         var host = run.CreateHost(audio is null ? new SilentAudioBackend() : audio, web);
@@ -498,26 +503,24 @@ internal static class DesktopRun
         }
     }
 
-    /// <summary>Waits for the set-up beside a window that failed to open and puts its host away; its own error is the lesser one.</summary>
     /// <summary>
     /// The first scene's meshes cut into their pieces for the driver (the menu's backdrop: 7–9 ms of the first frame
     /// on the drawing thread), beside the window's opening; the renderer takes them over.
     /// </summary>
-    private static List<(MeshData Mesh, Rendering.MeshCache.PreparedMesh Cut)> CutFirstMeshes(Scene scene, Game.Settings.UserSettings settings)
+    private static List<FirstMesh> CutFirstMeshes(Scene scene, Game.Settings.UserSettings settings)
     {
         var meshes = new List<Rendering.SceneRenderer.MeshToUpload>();
         Rendering.SceneRenderer.MeshesToPreload(scene, meshes, new HashSet<MeshData>(ReferenceEqualityComparer.Instance), new Stack<SceneObject>());
         var smallPieces = Rendering.RenderQuality.From(settings.Detail).SmallPieces;
-        var cut = new List<(MeshData, Rendering.MeshCache.PreparedMesh)>(meshes.Count);
-        foreach (var (mesh, _, _) in meshes) cut.Add((mesh, Rendering.MeshCache.Prepare(mesh, smallPieces)));
-        return cut;
+        return meshes.ConvertAll(m => (m.Mesh, Rendering.MeshCache.Prepare(m.Mesh, smallPieces)));
     }
 
-    private static void EndQuietly(Task<(RaylibAudioBackend? Audio, GameHost Host, List<(MeshData Mesh, Rendering.MeshCache.PreparedMesh Cut)> FirstMeshes)> gameReady)
+    /// <summary>Waits for the set-up beside a window that failed to open and puts its host away; its own error is the lesser one.</summary>
+    private static void EndQuietly(Task<SetUpBeside> gameReady)
     {
         try
         {
-            var (_, host, _) = gameReady.GetAwaiter().GetResult();
+            var host = gameReady.GetAwaiter().GetResult().Host;
             host.Log.Release([]);
             host.Dispose();
         }

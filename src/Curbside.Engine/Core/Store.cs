@@ -5,9 +5,10 @@ namespace Curbside.Engine;
 
 /// <summary>
 /// The persistent store: 32-bit integers (and strings, for packages) by key. Every change is on disk
-/// before the call returns (setting the value a key already has writes nothing): the whole store goes to a temporary file of a fresh name, created only if
-/// nothing is there, flushed, renamed over the old one, and the folder flushed after it; so a crash or
-/// a killed process leaves either the old or the new file, never a mix.
+/// before the call returns (setting the value a key already has writes nothing): the whole store goes to
+/// a temporary file of a fresh name, created only if nothing is there, flushed, renamed over the old one,
+/// and the folder flushed after it; so a crash or a killed process leaves either the old or the new file,
+/// never a mix.
 /// <para>
 /// Nothing that goes wrong with the file ends the game. A write that fails keeps the value in memory,
 /// says why in <see cref="SaveProblem"/> and is tried again at the next change. A store that cannot be
