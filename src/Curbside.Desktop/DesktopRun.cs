@@ -600,8 +600,8 @@ internal static class DesktopRun
             var picture = window.HandleDesktopKeys(host.Input, host.Bindings);
             var started = frameStarted = Raylib_cs.Raylib.GetTime();
             host.RunFrame(dt);
-            window.NoteLogicTime(Raylib_cs.Raylib.GetTime() - started);
             var drawStarted = Raylib_cs.Raylib.GetTime();
+            window.NoteLogicTime(drawStarted - started);
             if (picture) window.DrawFrameWithScreenshot(host, dt);
             else window.DrawFrame(host, dt);
             if (times is not null)
